@@ -1,0 +1,603 @@
+using System.Reflection;
+
+namespace Hoverhawk.Platform;
+
+/// <summary>Options of one engine instance.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the stored settings file; null takes the user's data folder.</summary>
+    public string DataFolder;
+    /// <summary>Seed of the shared random generator; null seeds it from the clock.</summary>
+    public int? RandomSeed;
+    /// <summary>Most physics steps one frame may run, so that a slow frame cannot spiral.</summary>
+    public int MaxStepsPerFrame = 8;
+    /// <summary>Longest frame time the engine accepts; longer frames are clamped.</summary>
+    public float MaxFrameTime = 0.25f;
+}
+
+/// <summary>A part of the engine with hooks into the frame (physics, effects, sound).</summary>
+public abstract class EngineService
+{
+    public Engine Engine { get; internal set; }
+    /// <summary>Runs once per physics step, after the behaviours' physics-step callbacks and routines.</summary>
+    protected internal virtual void PhysicsStep(float dt) { }
+    /// <summary>Runs once per frame after the behaviours' frame callbacks, routines and delayed calls.</summary>
+    protected internal virtual void Frame(float dt) { }
+    /// <summary>Runs after the after-frame callbacks.</summary>
+    protected internal virtual void AfterFrame() { }
+    /// <summary>Runs when a scene load is carried out, after the old objects are gone.</summary>
+    protected internal virtual void SceneLoaded(Scene scene) { }
+}
+
+[Flags]
+internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
+
+/// <summary>
+/// The engine: scene objects, behaviours, time and the frame. One frame, as
+/// <see cref="RunFrame"/> runs it, is in this order:
+/// <list type="number">
+/// <item>Input: the input source samples the devices into this frame's state (held, pressed, released).</item>
+/// <item>A scene load requested earlier is carried out.</item>
+/// <item>Physics: while the accumulated game time allows, and at most <see cref="EngineOptions.MaxStepsPerFrame"/>
+/// times, one step of 0.02 s: every behaviour's physics-step callback, routines waiting for the
+/// physics step, then the services' step (the rigid-body step, then trigger, collision and
+/// particle-hit callbacks).</item>
+/// <item>First-frame callbacks of live behaviours that have not had theirs.</item>
+/// <item>Every behaviour's frame callback; routines waiting for seconds, a frame or a condition;
+/// delayed calls; then the services' frame work (particles, visibility).</item>
+/// <item>After-frame callbacks (the pools' timed releases run here), then the services' after-frame work.</item>
+/// <item>Destructions requested this frame (or due now) take effect.</item>
+/// <item>The backend draws (outside this method) and writes requested screenshots.</item>
+/// </list>
+/// An exception thrown by a callback is caught, logged with the object's and the
+/// behaviour's names, and the frame goes on with the next callback.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine current;
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current;
+
+    public readonly EngineOptions Options;
+    public readonly AppSettings App = new();
+    public readonly SettingsStore Settings;
+    /// <summary>The engine's own input (named axes, buttons, keys, pointer).</summary>
+    public readonly InputState Input = new();
+    /// <summary>The touch-control layer's input (axes, keys, buttons by name).</summary>
+    public readonly InputState Touch = new();
+    /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
+    public IInputSource InputSource;
+    public readonly Random Random;
+    internal readonly List<LogLine> logLines = new();
+
+    // clocks
+    internal float time, deltaTime, realTime, realDelta, timeScale = 1f, accumulator;
+    internal readonly float stepTime = Time.FixedStep;
+    internal long frameCount, stepCount;
+    internal bool inPhysicsStep;
+
+    // registry
+    internal readonly List<SceneObject> objects = new();
+    readonly Dictionary<string, List<SceneObject>> tagged = new();
+    readonly List<EngineService> services = new();
+
+    // behaviour lists (null = removed, compacted after the frame)
+    readonly List<Behaviour> frameList = new(), stepList = new(), afterList = new();
+    int holes;
+    readonly List<Behaviour> firstFrameQueue = new();
+    internal readonly List<Routine> routines = new();
+    internal readonly List<DelayedCall> calls = new();
+
+    // destruction
+    readonly List<object> destroyNow = new();
+    readonly List<(object target, float due)> destroyLater = new();
+
+    // scenes and building
+    Scene activeScene;
+    Scene buildingScene;
+    string pendingLoad;
+    int deferDepth;
+    List<Component> deferred = new();
+
+    static readonly Dictionary<Type, HookSet> hookCache = new();
+
+    public Engine(EngineOptions options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
+        Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
+        MakeCurrent();
+        activeScene = new Scene("Untitled");
+    }
+
+    /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public Scene ActiveScene => activeScene;
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    // ---- services ----
+
+    /// <summary>The service of that type, created and attached on first use.</summary>
+    public T Service<T>() where T : EngineService, new()
+    {
+        foreach (var s in services) if (s is T t) return t;
+        var n = new T { Engine = this };
+        services.Add(n);
+        return n;
+    }
+
+    public T FindService<T>() where T : EngineService
+    {
+        foreach (var s in services) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds. See the class comment for the order.</summary>
+    public void RunFrame(float frameSeconds)
+    {
+        MakeCurrent();
+        if (frameSeconds < 0) frameSeconds = 0;
+        if (frameSeconds > Options.MaxFrameTime) frameSeconds = Options.MaxFrameTime;
+        frameCount++;
+        realDelta = frameSeconds;
+        realTime += frameSeconds;
+        deltaTime = frameSeconds * timeScale;
+        time += deltaTime;
+
+        // 1. input
+        try { InputSource?.Sample(this); }
+        catch (Exception ex) { Log.Error($"Input source failed: {ex}"); }
+        Input.Latch();
+        Touch.Latch();
+
+        // 2. scene load
+        if (pendingLoad != null)
+        {
+            var name = pendingLoad;
+            pendingLoad = null;
+            CarryOutLoad(name);
+        }
+
+        // 3. physics
+        accumulator += deltaTime;
+        int steps = 0;
+        while (accumulator >= stepTime - 1e-6f && steps < Options.MaxStepsPerFrame)
+        {
+            accumulator -= stepTime;
+            steps++;
+            stepCount++;
+            inPhysicsStep = true;
+            CallList(stepList, HookSet.Step);
+            Routines.ResumePhysics(this);
+            foreach (var s in services)
+            {
+                try { s.PhysicsStep(stepTime); }
+                catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the physics step: {ex}"); }
+            }
+            inPhysicsStep = false;
+        }
+        if (steps == Options.MaxStepsPerFrame && accumulator > stepTime) accumulator = 0; // drop what cannot be caught up
+
+        // 4. first frame
+        RunFirstFrames();
+
+        // 5. frame
+        CallList(frameList, HookSet.Frame);
+        Routines.ResumeFrame(this);
+        DelayedCalls.Run(this);
+        foreach (var s in services)
+        {
+            try { s.Frame(deltaTime); }
+            catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the frame: {ex}"); }
+        }
+
+        // 6. after frame
+        CallList(afterList, HookSet.After);
+        foreach (var s in services)
+        {
+            try { s.AfterFrame(); }
+            catch (Exception ex) { Log.Error($"{s.GetType().Name} failed after the frame: {ex}"); }
+        }
+
+        // 7. destruction
+        CarryOutDestructions();
+        if (holes > 0) Compact();
+    }
+
+    void RunFirstFrames()
+    {
+        for (int i = 0; i < firstFrameQueue.Count; i++)
+        {
+            var b = firstFrameQueue[i];
+            b.firstFrameQueued = false;
+            if (!b.live || b.firstFrameDone) continue;
+            b.firstFrameDone = true;
+            try { b.FirstFrame(); }
+            catch (Exception ex) { ReportException(b, nameof(Behaviour.FirstFrame), ex); }
+        }
+        firstFrameQueue.Clear();
+    }
+
+    void CallList(List<Behaviour> list, HookSet which)
+    {
+        int n = list.Count;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                switch (which)
+                {
+                    case HookSet.Frame:
+                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.Frame(); }
+                        break;
+                    case HookSet.Step:
+                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.PhysicsStep(); }
+                        break;
+                    default:
+                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.AfterFrame(); }
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportException(list[i], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                i++;
+            }
+        }
+    }
+
+    void Compact()
+    {
+        CompactList(frameList, b => b.frameIndex, (b, i) => b.frameIndex = i);
+        CompactList(stepList, b => b.stepIndex, (b, i) => b.stepIndex = i);
+        CompactList(afterList, b => b.afterIndex, (b, i) => b.afterIndex = i);
+        holes = 0;
+    }
+
+    static void CompactList(List<Behaviour> list, Func<Behaviour, int> get, Action<Behaviour, int> set)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            list[w] = b; set(b, w); w++;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Logs an exception thrown by a callback with the object's and the behaviour's names.</summary>
+    public void ReportException(Component c, string callback, Exception ex)
+    {
+        if (ex is TargetInvocationException tie && tie.InnerException != null) ex = tie.InnerException;
+        Log.Error($"Exception in '{c?.SceneObject?.Name}' {c?.GetType().Name}.{callback}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        ExceptionLogged?.Invoke(ex);
+    }
+
+    /// <summary>Raised for every exception the engine caught (tests use it to fail fast).</summary>
+    public event Action<Exception> ExceptionLogged;
+
+    // ---- registry ----
+
+    internal void Register(SceneObject o, Scene scene)
+    {
+        o.Scene = scene ?? buildingScene ?? activeScene;
+        o.registryIndex = objects.Count;
+        objects.Add(o);
+    }
+
+    void Unregister(SceneObject o)
+    {
+        int i = o.registryIndex;
+        if (i < 0) return;
+        int last = objects.Count - 1;
+        if (i != last) { objects[i] = objects[last]; objects[i].registryIndex = i; }
+        objects.RemoveAt(last);
+        o.registryIndex = -1;
+        if (o.Tag != SceneObject.Untagged && tagged.TryGetValue(o.Tag, out var l)) l.Remove(o);
+    }
+
+    internal void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        if (oldTag != SceneObject.Untagged && tagged.TryGetValue(oldTag, out var l)) l.Remove(o);
+        if (newTag != SceneObject.Untagged)
+        {
+            if (!tagged.TryGetValue(newTag, out var n)) tagged[newTag] = n = new List<SceneObject>();
+            n.Add(o);
+        }
+    }
+
+    internal void RootsChanged(SceneObject o) { }
+
+    public SceneObject FindByName(string name)
+    {
+        foreach (var o in objects) if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject FindWithTag(string tag)
+    {
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return null;
+        foreach (var o in l) if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return Array.Empty<SceneObject>();
+        return l.Where(o => o.ActiveInHierarchy).ToArray();
+    }
+
+    /// <summary>The first live behaviour (or component) of a type in the loaded scenes.</summary>
+    public T FindFirst<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && c.live) return t;
+        }
+        return null;
+    }
+
+    /// <summary>All live components of a type in the loaded scenes.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && c.live) list.Add(t);
+        }
+        return list;
+    }
+
+    // ---- lifecycle ----
+
+    internal void ComponentAdded(Component c)
+    {
+        if (deferDepth > 0) { deferred.Add(c); return; }
+        Create(c);
+        RefreshLive(c);
+    }
+
+    void Create(Component c)
+    {
+        if (c.created || c.destroyed) return;
+        c.created = true;
+        try { c.Created(); }
+        catch (Exception ex) { ReportException(c, nameof(Component.Created), ex); }
+    }
+
+    /// <summary>Holds back lifecycle callbacks of components added until the matching <see cref="EndBuild"/>,
+    /// so that code building objects can set their fields first (scene builders and instantiation do).</summary>
+    public void BeginBuild() => deferDepth++;
+
+    public void EndBuild()
+    {
+        if (deferDepth == 0) return;
+        if (--deferDepth > 0) return;
+        while (deferred.Count > 0)
+        {
+            var batch = deferred;
+            deferred = new List<Component>();
+            foreach (var c in batch) Create(c);
+            foreach (var c in batch) RefreshLive(c);
+        }
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        bool want = c.created && !c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
+        if (want == c.live) return;
+        c.live = want;
+        var b = c as Behaviour;
+        if (want)
+        {
+            if (b != null) AddToLists(b);
+            try { c.WhenEnabled(); }
+            catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+            if (b != null && !b.firstFrameDone && !b.firstFrameQueued && b.live)
+            {
+                b.firstFrameQueued = true;
+                firstFrameQueue.Add(b);
+            }
+        }
+        else
+        {
+            if (b != null) RemoveFromLists(b);
+            try { c.WhenDisabled(); }
+            catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+        }
+    }
+
+    void AddToLists(Behaviour b)
+    {
+        var h = Hooks(b.GetType());
+        if ((h & HookSet.Frame) != 0 && b.frameIndex < 0) { b.frameIndex = frameList.Count; frameList.Add(b); }
+        if ((h & HookSet.Step) != 0 && b.stepIndex < 0) { b.stepIndex = stepList.Count; stepList.Add(b); }
+        if ((h & HookSet.After) != 0 && b.afterIndex < 0) { b.afterIndex = afterList.Count; afterList.Add(b); }
+    }
+
+    void RemoveFromLists(Behaviour b)
+    {
+        if (b.frameIndex >= 0) { frameList[b.frameIndex] = null; b.frameIndex = -1; holes++; }
+        if (b.stepIndex >= 0) { stepList[b.stepIndex] = null; b.stepIndex = -1; holes++; }
+        if (b.afterIndex >= 0) { afterList[b.afterIndex] = null; b.afterIndex = -1; holes++; }
+    }
+
+    static HookSet Hooks(Type t)
+    {
+        lock (hookCache)
+        {
+            if (hookCache.TryGetValue(t, out var h)) return h;
+            h = HookSet.None;
+            if (Overrides(t, nameof(Behaviour.Frame))) h |= HookSet.Frame;
+            if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
+            if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
+            hookCache[t] = h;
+            return h;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    internal void ActiveChanged(SceneObject o, bool nowActive)
+    {
+        // Index loop: callbacks may add components.
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            RefreshLive(c);
+            if (!nowActive && c is Behaviour b) Routines.StopAll(b);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(object target, float delay)
+    {
+        if (delay > 0) { destroyLater.Add((target, time + delay)); return; }
+        if (target is SceneObject o) { if (o.destroyQueued) return; o.destroyQueued = true; }
+        destroyNow.Add(target);
+    }
+
+    void CarryOutDestructions()
+    {
+        for (int i = destroyLater.Count - 1; i >= 0; i--)
+        {
+            if (destroyLater[i].due <= time)
+            {
+                var t = destroyLater[i].target;
+                destroyLater.RemoveAt(i);
+                QueueDestroy(t, 0);
+            }
+        }
+        // Destroying may queue more (a behaviour's destroyed callback); take them this frame too.
+        for (int i = 0; i < destroyNow.Count; i++)
+        {
+            switch (destroyNow[i])
+            {
+                case SceneObject o: DestroyObjectNow(o); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyNow.Clear();
+    }
+
+    /// <summary>Destroys a scene object and its descendants at once (used by scene loads and shut-down).</summary>
+    public void DestroyObjectNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        // Deactivate first so every live component gets its disabled callback and routines end.
+        o.destroyed = true;
+        o.RecomputeActive();
+        DestroyTree(o);
+        o.Transform.Parent?.children.Remove(o.Transform);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        o.destroyed = true;
+        foreach (var ch in o.Transform.children.ToArray()) { ch.SceneObject.destroyed = true; ch.SceneObject.RecomputeActive(); DestroyTree(ch.SceneObject); }
+        foreach (var c in o.components.ToArray()) FinishComponent(c);
+        Unregister(o);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        RefreshLive(c);
+        FinishComponent(c);
+        c.SceneObject.components.Remove(c);
+    }
+
+    void FinishComponent(Component c)
+    {
+        c.destroyed = true;
+        if (c.live) RefreshLive(c);
+        if (c is Behaviour b) { Routines.StopAll(b); DelayedCalls.Cancel(b, null); }
+        if (c.created)
+        {
+            try { c.WhenDestroyed(); }
+            catch (Exception ex) { ReportException(c, nameof(Component.WhenDestroyed), ex); }
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Asks for a scene to be loaded at the start of the next frame. Unknown names are logged and ignored.</summary>
+    public bool RequestLoad(string sceneName)
+    {
+        if (!Scenes.Exists(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' does not exist; the current scene '{activeScene?.Name}' keeps running");
+            return false;
+        }
+        pendingLoad = sceneName;
+        return true;
+    }
+
+    /// <summary>Destroys every object that does not survive scene loads and builds the named scene now.</summary>
+    public void LoadNow(string sceneName)
+    {
+        if (!Scenes.Exists(sceneName)) { RequestLoad(sceneName); return; }
+        CarryOutLoad(sceneName);
+    }
+
+    void CarryOutLoad(string name)
+    {
+        MakeCurrent();
+        foreach (var o in objects.ToArray())
+            if (!o.destroyed && o.Transform.Parent == null && !o.SurvivesSceneLoads) DestroyObjectNow(o);
+        destroyNow.Clear();
+        destroyLater.RemoveAll(d => d.target is SceneObject so ? so.destroyed : d.target is Component c && c.destroyed);
+        var scene = new Scene(name);
+        activeScene = scene;
+        Build(scene, Scenes.Builder(name));
+        foreach (var s in services)
+        {
+            try { s.SceneLoaded(scene); }
+            catch (Exception ex) { Log.Error($"{s.GetType().Name} failed on scene load: {ex}"); }
+        }
+        Log.Info($"Scene '{name}' loaded");
+    }
+
+    /// <summary>Runs a scene builder into a scene with lifecycle callbacks held until it is done.</summary>
+    internal void Build(Scene scene, Action<Scene> builder)
+    {
+        var previous = buildingScene;
+        buildingScene = scene;
+        BeginBuild();
+        try { builder(scene); }
+        catch (Exception ex) { Log.Error($"Building scene '{scene.Name}' failed: {ex}"); }
+        finally
+        {
+            buildingScene = previous;
+            EndBuild();
+        }
+    }
+
+    /// <summary>Makes a scene the active one (new objects go there); used by the loading-screen loader.</summary>
+    public void SetActiveScene(Scene scene) { if (scene != null) activeScene = scene; }
+
+    /// <summary>Destroys every object, as when the application ends.</summary>
+    public void Shutdown()
+    {
+        foreach (var o in objects.ToArray()) if (!o.destroyed && o.Transform.Parent == null) DestroyObjectNow(o);
+    }
+}
+
+/// <summary>Something that fills the engine's input states at the start of a frame.</summary>
+public interface IInputSource
+{
+    void Sample(Engine engine);
+}

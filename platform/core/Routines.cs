@@ -1,0 +1,255 @@
+using System.Collections;
+
+namespace Hoverhawk.Platform;
+
+/// <summary>Wait for an amount of game time (stands still at a time scale of 0).</summary>
+public sealed class WaitSeconds
+{
+    public readonly float Seconds;
+    public WaitSeconds(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Wait for an amount of real (unscaled) time.</summary>
+public sealed class WaitRealSeconds
+{
+    public readonly float Seconds;
+    public WaitRealSeconds(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Wait until the next physics step (resumed after the behaviours' physics-step callbacks).</summary>
+public sealed class WaitPhysicsStep
+{
+    public static readonly WaitPhysicsStep Instance = new();
+    WaitPhysicsStep() { }
+}
+
+/// <summary>Wait until a condition holds, tested once a frame.</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) { Condition = condition; }
+}
+
+/// <summary>
+/// A resumable routine: a C# iterator that yields waits. <c>yield return null</c> waits
+/// one frame; <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>,
+/// <see cref="WaitPhysicsStep"/>, <see cref="WaitUntil"/>, another routine or an iterator
+/// (run as a nested routine) wait as they say.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Seconds, RealSeconds, Physics, Until, Routine }
+
+    internal readonly Behaviour owner;
+    internal readonly string name;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind kind;
+    internal float resumeAt;
+    internal long readyFrame;
+    internal Func<bool> until;
+    internal Routine waitingFor;
+    internal bool queuedPhysics;
+
+    public bool Finished { get; internal set; }
+    public string Name => name;
+
+    internal Routine(Behaviour owner, IEnumerator it, string name)
+    {
+        this.owner = owner; this.name = name; stack.Push(it);
+    }
+}
+
+static class Routines
+{
+    internal static Routine Start(Behaviour b, IEnumerator it, string name)
+    {
+        var e = b.SceneObject.engine;
+        if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return null; }
+        if (!b.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
+            return null;
+        }
+        var r = new Routine(b, it, name);
+        (b.routines ??= new List<Routine>()).Add(r);
+        e.routines.Add(r);
+        Advance(e, r);
+        return r;
+    }
+
+    internal static void Stop(Behaviour b, Routine r)
+    {
+        if (r.Finished) return;
+        r.Finished = true;
+        b.routines?.Remove(r);
+    }
+
+    internal static void StopByName(Behaviour b, string name)
+    {
+        if (b.routines == null) return;
+        for (int i = b.routines.Count - 1; i >= 0; i--)
+            if (b.routines[i].name == name) { b.routines[i].Finished = true; b.routines.RemoveAt(i); }
+    }
+
+    internal static void StopAll(Behaviour b)
+    {
+        if (b.routines == null) return;
+        foreach (var r in b.routines) r.Finished = true;
+        b.routines.Clear();
+    }
+
+    /// <summary>Runs the routine up to its next wait and records what it waits for.</summary>
+    internal static void Advance(Engine e, Routine r)
+    {
+        while (!r.Finished)
+        {
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                e.ReportException(r.owner, "routine " + (r.name ?? "?"), ex);
+                Finish(r);
+                return;
+            }
+            if (r.Finished) return; // stopped from inside
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { Finish(r); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.kind = Routine.WaitKind.Frame; r.readyFrame = e.frameCount + 1; return;
+                case WaitSeconds w:
+                    r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + w.Seconds; return;
+                case WaitRealSeconds w:
+                    r.kind = Routine.WaitKind.RealSeconds; r.resumeAt = e.realTime + w.Seconds; return;
+                case WaitPhysicsStep:
+                    r.kind = Routine.WaitKind.Physics; r.readyFrame = e.stepCount + 1; return;
+                case WaitUntil w:
+                    if (SafeTest(e, r, w.Condition)) continue;
+                    r.kind = Routine.WaitKind.Until; r.until = w.Condition; return;
+                case Routine other:
+                    if (other.Finished) continue;
+                    r.kind = Routine.WaitKind.Routine; r.waitingFor = other; return;
+                case IEnumerator nested:
+                    r.stack.Push(nested); continue;
+                default:
+                    r.kind = Routine.WaitKind.Frame; r.readyFrame = e.frameCount + 1; return;
+            }
+        }
+    }
+
+    static bool SafeTest(Engine e, Routine r, Func<bool> f)
+    {
+        try { return f(); }
+        catch (Exception ex) { e.ReportException(r.owner, "routine condition", ex); Finish(r); return true; }
+    }
+
+    static void Finish(Routine r)
+    {
+        r.Finished = true;
+        r.owner.routines?.Remove(r);
+    }
+
+    /// <summary>Resumes routines that wait for the physics step.</summary>
+    internal static void ResumePhysics(Engine e)
+    {
+        var list = e.routines;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            if (r.Finished || r.kind != Routine.WaitKind.Physics || e.stepCount < r.readyFrame) continue;
+            Advance(e, r);
+        }
+    }
+
+    /// <summary>Resumes routines that wait for a frame, seconds, a condition or another routine.</summary>
+    internal static void ResumeFrame(Engine e)
+    {
+        var list = e.routines;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            if (r.Finished) continue;
+            bool ready = r.kind switch
+            {
+                Routine.WaitKind.Frame => e.frameCount >= r.readyFrame,
+                Routine.WaitKind.Seconds => e.time >= r.resumeAt,
+                Routine.WaitKind.RealSeconds => e.realTime >= r.resumeAt,
+                Routine.WaitKind.Until => SafeTest(e, r, r.until),
+                Routine.WaitKind.Routine => r.waitingFor.Finished,
+                _ => false,
+            };
+            if (ready && !r.Finished) Advance(e, r);
+        }
+        // Drop finished routines without allocating.
+        int w = 0;
+        for (int i = 0; i < list.Count; i++) if (!list[i].Finished) list[w++] = list[i];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+}
+
+internal sealed class DelayedCall
+{
+    public Behaviour owner;
+    public string operation;
+    public float dueAt;
+    public float interval; // < 0: once
+    public bool cancelled;
+}
+
+static class DelayedCalls
+{
+    internal static void Add(Behaviour b, string op, float delay, float interval)
+    {
+        var e = b.SceneObject.engine;
+        if (e == null) return;
+        if (!Messages.HasOperation(b.GetType(), op))
+        {
+            Log.Error($"'{b.Name}': {b.GetType().Name} has no operation named '{op}' to call later");
+            return;
+        }
+        var c = new DelayedCall { owner = b, operation = op, dueAt = e.time + Math.Max(0, delay), interval = interval };
+        (b.calls ??= new List<DelayedCall>()).Add(c);
+        e.calls.Add(c);
+    }
+
+    internal static void Cancel(Behaviour b, string op)
+    {
+        if (b.calls == null) return;
+        for (int i = b.calls.Count - 1; i >= 0; i--)
+            if (op == null || b.calls[i].operation == op) { b.calls[i].cancelled = true; b.calls.RemoveAt(i); }
+    }
+
+    internal static bool IsPending(Behaviour b, string op)
+    {
+        if (b.calls == null) return false;
+        foreach (var c in b.calls) if (!c.cancelled && (op == null || c.operation == op)) return true;
+        return false;
+    }
+
+    internal static void Run(Engine e)
+    {
+        var list = e.calls;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.cancelled || e.time < c.dueAt) continue;
+            if (c.owner.destroyed) { c.cancelled = true; continue; }
+            if (c.interval < 0) { c.cancelled = true; c.owner.calls?.Remove(c); }
+            else c.dueAt += Math.Max(c.interval, 1e-4f);
+            try { Messages.InvokeByName(c.owner, c.operation); }
+            catch (Exception ex) { e.ReportException(c.owner, c.operation, ex); }
+        }
+        int w = 0;
+        for (int i = 0; i < list.Count; i++) if (!list[i].cancelled) list[w++] = list[i];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+}

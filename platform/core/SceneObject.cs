@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Hoverhawk.Platform;
+
+/// <summary>
+/// An entity of a scene: a transform, a name, a tag, a layer, an active flag and
+/// components. A scene object built under a template root belongs to no scene and runs
+/// no callbacks; instantiating the template makes live copies.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    string name;
+    string tag = Untagged;
+    int layer;
+    bool activeSelf = true;
+    bool activeInHierarchy;
+    internal readonly List<Component> components = new();
+    internal Engine engine;          // null for template objects
+    internal int registryIndex = -1;
+    internal bool destroyed;
+    internal bool destroyQueued;
+
+    public Transform Transform { get; }
+    /// <summary>The scene this object lives in; null for templates.</summary>
+    public Scene Scene { get; internal set; }
+    /// <summary>True for objects of a template tree, kept out of every scene.</summary>
+    public bool IsTemplate { get; private set; }
+    /// <summary>Objects marked so are kept when another scene is loaded.</summary>
+    public bool SurvivesSceneLoads { get; private set; }
+
+    /// <summary>Creates a live scene object in the scene being built or the active scene.</summary>
+    public SceneObject(string name, SceneObject parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
+
+    SceneObject(string name, SceneObject parent, bool template)
+    {
+        this.name = name ?? "";
+        Transform = new Transform(this);
+        IsTemplate = template;
+        if (!template)
+        {
+            engine = parent?.engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running");
+            engine.Register(this, parent?.Scene);
+        }
+        if (parent != null) Transform.SetParent(parent.Transform, false);
+        else RecomputeActive();
+    }
+
+    /// <summary>Creates the root of a template: kept out of the scene, copied by instantiation.</summary>
+    public static SceneObject CreateTemplate(string name) => new SceneObject(name, null, true);
+
+    /// <summary>A child object at a local position (handy for building scenes and templates).</summary>
+    public SceneObject AddChild(string childName, Vector3 localPosition = default)
+    {
+        var c = new SceneObject(childName, this, IsTemplate);
+        c.Transform.LocalPosition = localPosition;
+        return c;
+    }
+
+    public string Name { get => name; set => name = value ?? ""; }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= Untagged;
+            if (value == tag) return;
+            engine?.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>The layer index, 0..31 (names are in <see cref="Layers"/>).</summary>
+    public int Layer { get => layer; set => layer = Math.Clamp(value, 0, 31); }
+
+    /// <summary>Sets the layer of this object and all its descendants.</summary>
+    public void SetLayerRecursively(int value)
+    {
+        Layer = value;
+        foreach (var c in Transform.children) c.SceneObject.SetLayerRecursively(value);
+    }
+
+    /// <summary>This object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+    /// <summary>Active and all parents active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+    /// <summary>True once the object has been destroyed (see also the Alive() extension).</summary>
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Activates or deactivates this object; descendants follow.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        RecomputeActive();
+    }
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        var newScene = Transform.Parent?.SceneObject.Scene;
+        if (newScene != null && Scene != newScene && !IsTemplate) MoveToScene(newScene);
+        engine?.RootsChanged(this);
+        RecomputeActive();
+    }
+
+    void MoveToScene(Scene s)
+    {
+        Scene = s;
+        foreach (var c in Transform.children) c.SceneObject.MoveToScene(s);
+    }
+
+    internal void RecomputeActive()
+    {
+        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
+        bool now = !IsTemplate && !destroyed && activeSelf && parentActive;
+        if (now == activeInHierarchy)
+        {
+            // The parent chain may have changed without changing our state; children follow theirs.
+            return;
+        }
+        activeInHierarchy = now;
+        engine?.ActiveChanged(this, now);
+        foreach (var c in Transform.children.ToArray()) c.SceneObject.RecomputeActive();
+    }
+
+    /// <summary>Keeps this object (it must be a root) when another scene is loaded.</summary>
+    public void SurviveSceneLoads()
+    {
+        if (Transform.Parent != null) { Log.Warning($"'{name}' is not a root object and cannot survive scene loads"); return; }
+        SetSurvives(true);
+    }
+
+    void SetSurvives(bool v)
+    {
+        SurvivesSceneLoads = v;
+        foreach (var c in Transform.children) c.SceneObject.SetSurvives(v);
+    }
+
+    // ---- components ----
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type));
+
+    internal Component AddComponentInstance(Component c) => AddComponent(c);
+
+    Component AddComponent(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"'{name}' has been destroyed");
+        c.Attach(this);
+        components.Add(c);
+        if (engine != null) engine.ComponentAdded(c);
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public Component GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of that type on this object or a descendant (depth first).</summary>
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in Transform.children)
+        {
+            var r = ch.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return;
+        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var ch in Transform.children) ch.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of that type on this object or one of its parents.</summary>
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var r = t.SceneObject.GetComponent<T>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    // ---- messages ----
+
+    /// <summary>
+    /// Calls the public operation of that name on every behaviour of this object that has
+    /// one, converting an int or float argument as the receiver needs. No receiver is fine.
+    /// </summary>
+    public void SendMessage(string operation, object argument = null) => Messages.Send(this, operation, argument, false);
+
+    /// <summary>Like <see cref="SendMessage"/>, then the same on every descendant.</summary>
+    public void BroadcastMessage(string operation, object argument = null) => Messages.Send(this, operation, argument, true);
+
+    // ---- finding ----
+
+    /// <summary>The first active scene object with that name, or null.</summary>
+    public static SceneObject Find(string name) => Engine.Current.FindByName(name);
+    /// <summary>One active scene object with that tag, or null.</summary>
+    public static SceneObject FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+    /// <summary>All active scene objects with that tag (a new array).</summary>
+    public static SceneObject[] FindAllWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+
+    // ---- destruction ----
+
+    /// <summary>Destroys this object and its descendants at the end of the frame, or after a delay in game time.</summary>
+    public void Destroy(float delay = 0)
+    {
+        if (destroyed) return;
+        if (engine == null) { destroyed = true; return; }
+        engine.QueueDestroy(this, delay);
+    }
+
+    internal void MarkTemplateFree() { IsTemplate = false; }
+
+    public override string ToString() => $"SceneObject({name})";
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a scene object that exists and has not been destroyed.</summary>
+    public static bool Alive(this SceneObject o) => o != null && !o.destroyed;
+    /// <summary>True for a component that exists, has not been removed and whose object is not destroyed.</summary>
+    public static bool Alive(this Component c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
+    public static bool Alive(this Transform t) => t != null && !t.SceneObject.destroyed;
+}

@@ -1,0 +1,88 @@
+namespace Hoverhawk.Platform;
+
+/// <summary>A loaded scene: a name and the objects created into it.</summary>
+public sealed class Scene
+{
+    public string Name { get; }
+    public Scene(string name) { Name = name; }
+
+    /// <summary>The root objects of this scene that are not destroyed.</summary>
+    public List<SceneObject> Roots()
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in Engine.Current.objects)
+            if (o.Scene == this && o.Transform.Parent == null && !o.IsDestroyed) list.Add(o);
+        return list;
+    }
+
+    public override string ToString() => $"Scene({Name})";
+}
+
+/// <summary>
+/// The scenes of the game, registered by name with a builder that creates their objects.
+/// Loading happens at the start of the next frame and destroys every object that is not
+/// marked to survive scene loads.
+/// </summary>
+public static class Scenes
+{
+    static readonly Dictionary<string, Action<Scene>> builders = new();
+    static readonly object gate = new();
+
+    public static void Register(string name, Action<Scene> builder)
+    {
+        lock (gate) builders[name] = builder;
+    }
+
+    public static bool Exists(string name)
+    {
+        if (name == null) return false;
+        lock (gate) return builders.ContainsKey(name);
+    }
+
+    public static IReadOnlyCollection<string> Names { get { lock (gate) return builders.Keys.ToArray(); } }
+
+    internal static Action<Scene> Builder(string name) { lock (gate) return builders[name]; }
+
+    /// <summary>Loads the named scene at the start of the next frame. An unknown name is logged; the current scene goes on.</summary>
+    public static bool Load(string name) => Engine.Current.RequestLoad(name);
+
+    /// <summary>The name of the active scene.</summary>
+    public static string ActiveName => Engine.Current.ActiveScene?.Name;
+
+    /// <summary>Quits the application (headless: sets the flag the runner watches).</summary>
+    public static void Quit() => Engine.Current.App.Quit();
+}
+
+/// <summary>Templates registered under a path, built on first use and kept for the run.</summary>
+public static class TemplateStore
+{
+    static readonly Dictionary<string, Func<SceneObject>> factories = new();
+    static readonly Dictionary<string, SceneObject> built = new();
+    static readonly object gate = new();
+
+    public static void Register(string path, Func<SceneObject> factory)
+    {
+        lock (gate) { factories[path] = factory; built.Remove(path); }
+    }
+
+    public static void Register(string path, SceneObject template)
+    {
+        lock (gate) { factories[path] = () => template; built[path] = template; }
+    }
+
+    public static bool Exists(string path) { lock (gate) return factories.ContainsKey(path); }
+
+    /// <summary>The template at that path, or null with an error line when there is none.</summary>
+    public static SceneObject Load(string path)
+    {
+        Func<SceneObject> f;
+        lock (gate)
+        {
+            if (built.TryGetValue(path, out var t)) return t;
+            if (!factories.TryGetValue(path, out f)) { Log.Error($"No template is registered at '{path}'"); return null; }
+        }
+        var made = f();
+        lock (gate) built[path] = made;
+        return made;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Hoverhawk.Bench;
+
+/// <summary>
+/// Benchmarks of the headless game. Each prints its figures and a ratio against a baseline
+/// measured in the same run; nothing here is asserted. Run with
+/// <c>dotnet run -c Release --project tests/bench [name…]</c>.
+/// </summary>
+public static class Program
+{
+    static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase);
+
+    public static void Add(string name, Action run) => benches[name] = run;
+
+    public static int Main(string[] args)
+    {
+        Hoverhawk.Platform.Log.ToConsole = false;
+        CoreBench.Register();
+        var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
+        foreach (var name in chosen)
+        {
+            if (!benches.TryGetValue(name, out var run)) { Console.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benches.Keys)}"); continue; }
+            Console.WriteLine($"== {name}");
+            var sw = Stopwatch.StartNew();
+            run();
+            Console.WriteLine($"   ({sw.Elapsed.TotalSeconds:F1} s)");
+        }
+        return 0;
+    }
+}
