@@ -41,7 +41,10 @@ static class PoolBench
     {
         var t = SceneObject.CreateTemplate("Bullet");
         t.AddComponent<BenchBullet>();
-        t.AddChild("trail", new Vector3(0, 0, -0.5f)).AddComponent<Trail>();
+        t.AddComponent<MeshRenderer>().Use(PrimitiveKind.Sphere);
+        var trail = t.AddChild("trail", new Vector3(0, 0, -0.5f));
+        trail.AddComponent<Trail>();
+        trail.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
         return t;
     }
 
