@@ -11,7 +11,7 @@ namespace Hoverhawk.Platform.Raylib;
 /// source's pitch, looped where it should, panned and faded by what the listener hears, with
 /// its loudness ramped over each buffer so that changes do not click. After each frame the
 /// voices are matched with the audio system's list by id: new ones start, gone ones stop.
-/// Without an audio device the game runs silent and says so once.
+/// The window loop opens the audio device; without one the game runs silent and says so once.
 /// </summary>
 public sealed unsafe class AudioLayer : IBackendLayer
 {
@@ -36,13 +36,13 @@ public sealed unsafe class AudioLayer : IBackendLayer
 
     readonly Dictionary<long, MixVoice> byId = new();
     AudioStream stream;
-    bool ready, openedDevice;
+    bool ready;
+    readonly HashSet<long> seen = new();
 
     public void Init()
     {
         try
         {
-            if (!RL.IsAudioDeviceReady()) { RL.InitAudioDevice(); openedDevice = RL.IsAudioDeviceReady(); }
             if (!RL.IsAudioDeviceReady())
             {
                 Log.Info("No audio device: the game runs silent");
@@ -67,7 +67,7 @@ public sealed unsafe class AudioLayer : IBackendLayer
     {
         if (!ready) return;
         var system = engine.FindService<AudioSystem>();
-        var seen = new HashSet<long>();
+        seen.Clear();
         lock (gate)
         {
             bool paused = Time.Scale <= 0;
@@ -121,7 +121,6 @@ public sealed unsafe class AudioLayer : IBackendLayer
         RL.UnloadAudioStream(stream);
         lock (gate) { mixing.Clear(); }
         byId.Clear();
-        if (openedDevice) RL.CloseAudioDevice();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
