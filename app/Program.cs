@@ -1,17 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
 using Hoverhawk.Content;
 using Hoverhawk.Platform;
+using Hoverhawk.Platform.Raylib;
 
 namespace Hoverhawk.App;
 
+/// <summary>Options of the command line.</summary>
+public sealed class AppOptions
+{
+    public string Scene = GameContent.StartScene;
+    public int Width = 1280, Height = 720;
+    public bool FullScreen;
+    /// <summary>Run the engine without a window for this many seconds.</summary>
+    public double? HeadlessSeconds;
+    public string ScreenshotPath;
+    public double ScreenshotAfter = 2;
+
+    public const string Usage =
+        "usage: Hoverhawk [--scene NAME] [--size WxH] [--fullscreen | --windowed]\n" +
+        "                 [--headless SECONDS] [--screenshot PATH [--after SECONDS]]";
+
+    /// <summary>Reads the options; returns null and an error text for bad input.</summary>
+    public static AppOptions Parse(string[] args, out string error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            double Seconds(string v) =>
+                double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && !double.IsInfinity(s)
+                    ? s : throw new FormatException($"{a} needs a number of seconds, not '{v}'");
+            try
+            {
+                switch (a)
+                {
+                    case "--scene": o.Scene = Next(); break;
+                    case "--size":
+                    {
+                        var v = Next();
+                        var parts = v.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height)
+                            || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                            throw new FormatException($"--size needs WIDTHxHEIGHT (64 to 16384 each), not '{v}'");
+                        break;
+                    }
+                    case "--fullscreen": o.FullScreen = true; break;
+                    case "--windowed": o.FullScreen = false; break;
+                    case "--headless": o.HeadlessSeconds = Seconds(Next()); break;
+                    case "--screenshot": o.ScreenshotPath = Next(); break;
+                    case "--after": o.ScreenshotAfter = Seconds(Next()); break;
+                    case "-h": case "--help": error = ""; return null;
+                    default: throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException ex) { error = ex.Message; return null; }
+        }
+        return o;
+    }
+}
+
 public static class Program
 {
+    /// <summary>
+    /// The layers joined to the window's loop, in the order they run each frame: input
+    /// first (it feeds the frame), then the UI and the sound.
+    /// </summary>
+    static List<IBackendLayer> CreateLayers(Engine engine) => new()
+    {
+    };
+
     public static int Main(string[] args)
     {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            if (error != "") Console.Error.WriteLine($"Hoverhawk: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return error == "" ? 0 : 2;
+        }
+
         GameContent.RegisterAll();
         var engine = new Engine();
-        engine.LoadNow(GameContent.StartScene);
-        Log.Info("Hoverhawk is running headless for 2 seconds (the window backend is not built yet)");
-        for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f);
+        string scene = options.Scene;
+        if (!Scenes.Exists(scene))
+        {
+            Log.Error($"Scene '{scene}' does not exist; starting with '{GameContent.StartScene}'");
+            scene = GameContent.StartScene;
+        }
+
+        if (options.HeadlessSeconds is double seconds) return RunHeadless(engine, scene, seconds);
+
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Log.Error("No display to open the window on (DISPLAY is not set); use --headless SECONDS to run without one");
+            return 1;
+        }
+        using var backend = new RaylibBackend(engine, new BackendOptions
+        {
+            Width = options.Width, Height = options.Height, FullScreen = options.FullScreen,
+        });
+        backend.Layers.AddRange(CreateLayers(engine));
+        backend.Open();
+        engine.LoadNow(scene);
+
+        if (options.ScreenshotPath == null) { backend.Run(); }
+        else
+        {
+            var clock = Stopwatch.StartNew();
+            bool requested = false;
+            while (backend.Frame())
+            {
+                if (requested) break; // the frame just drawn wrote the screenshot
+                if (clock.Elapsed.TotalSeconds >= options.ScreenshotAfter)
+                {
+                    ScreenCapture.Request(options.ScreenshotPath);
+                    requested = true;
+                }
+            }
+        }
+        engine.Shutdown();
+        return 0;
+    }
+
+    static int RunHeadless(Engine engine, string scene, double seconds)
+    {
+        engine.LoadNow(scene);
+        const float dt = 1f / 60f;
+        int frames = (int)Math.Ceiling(seconds / dt);
+        Log.Info($"Running '{scene}' headless for {seconds:0.##} s ({frames} frames)");
+        for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.RunFrame(dt);
         engine.Shutdown();
         return 0;
     }

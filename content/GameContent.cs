@@ -1,6 +1,17 @@
+using System.Numerics;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content;
+
+/// <summary>
+/// Marks a static class of content with a public static <c>Register()</c> that registers its
+/// scenes and templates; modules run in <see cref="Order"/>, then by name.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ContentModuleAttribute : Attribute
+{
+    public int Order { get; init; }
+}
 
 /// <summary>Registers every scene and template of the game.</summary>
 public static class GameContent
@@ -14,6 +25,130 @@ public static class GameContent
     {
         if (registered) return;
         registered = true;
-        Scenes.Register("MainMenu", scene => { new SceneObject("Main Camera"); });
+        Scenes.Register("MainMenu", BuildMainMenu);
+        Scenes.Register("Showcase", BuildMainMenu);
+        // Every content module registers its own scenes and templates; a module may replace
+        // a scene registered above under the same name.
+        foreach (var t in typeof(GameContent).Assembly.GetTypes()
+                     .Where(t => t.IsDefined(typeof(ContentModuleAttribute), false))
+                     .OrderBy(t => t.GetCustomAttributes(typeof(ContentModuleAttribute), false).Cast<ContentModuleAttribute>().First().Order)
+                     .ThenBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            var register = t.GetMethod("Register", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            if (register == null) { Log.Error($"Content module {t.Name} has no public static Register()"); continue; }
+            register.Invoke(null, null);
+        }
+    }
+
+    /// <summary>
+    /// The first scene until the menus exist: a lit ground, a few coloured primitives on a
+    /// plinth, a fountain of sparks with its glow, and a camera slowly circling them.
+    /// </summary>
+    static void BuildMainMenu(Scene scene)
+    {
+        var look = RenderSettings.Current;
+        look.SkyTop = Color.FromHex("2E64B8");
+        look.SkyBottom = Color.FromHex("BCD3E6");
+        look.FogColor = Color.FromHex("BCD3E6");
+        look.FogDensity = 0.018f;
+        look.Ambient = new Color(0.36f, 0.40f, 0.48f);
+
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.Transform.Position = new Vector3(0, 4.2f, -11f);
+        cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
+        var orbit = cam.AddComponent<ShowcaseOrbit>();
+        orbit.centre = new Vector3(0, 1.1f, 0);
+
+        var sun = new SceneObject("Sun");
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Kind = LightKind.Directional;
+        sunLight.Color = new Color(1f, 0.95f, 0.86f);
+        sunLight.Intensity = 0.95f;
+        sun.Transform.EulerAngles = new Vector3(48, -35, 0);
+
+        var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), Color.FromHex("6E8F5A"));
+        var gr = ground.GetComponent<MeshRenderer>();
+        gr.Texture = TextureKind.Grid;
+        gr.TextureScale = new Vector2(60, 60);
+
+        var plinth = Primitive("Plinth", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(9, 0.15f, 9), Color.FromHex("C9C2B4"));
+        plinth.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+
+        Primitive("Red Box", PrimitiveKind.Box, new Vector3(-3.2f, 1.05f, 0.6f), new Vector3(1.5f), Color.FromHex("D9453B")).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Primitive("Blue Sphere", PrimitiveKind.Sphere, new Vector3(-1.2f, 0.95f, -1.6f), new Vector3(1.3f), Color.FromHex("3A7BD5"));
+        Primitive("Yellow Cylinder", PrimitiveKind.Cylinder, new Vector3(1.6f, 1.05f, 1.8f), new Vector3(1.1f, 0.75f, 1.1f), Color.FromHex("F2C230"));
+        Primitive("Green Capsule", PrimitiveKind.Capsule, new Vector3(3.3f, 1.3f, -0.4f), new Vector3(0.9f), Color.FromHex("4CB86A"));
+        var cone = Primitive("Orange Cone", PrimitiveKind.Cone, new Vector3(0.9f, 0.85f, -2.9f), new Vector3(1.1f, 1.1f, 1.1f), Color.FromHex("F08A2C"));
+        cone.AddComponent<ShowcaseSpin>().degreesPerSecond = 40f;
+        var crate = Primitive("Crate", PrimitiveKind.Box, new Vector3(-2.6f, 0.6f, -3.0f), new Vector3(0.8f), Color.FromHex("B98A55"));
+        crate.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        crate.Transform.EulerAngles = new Vector3(0, -15, 0);
+        var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), Color.FromHex("9B59D0"));
+        spinner.AddComponent<ShowcaseSpin>().degreesPerSecond = 70f;
+
+        // Distant blocks give the fog something to swallow.
+        var rnd = new Random(7);
+        for (int i = 0; i < 18; i++)
+        {
+            float a = i / 18f * MathF.PI * 2 + (float)rnd.NextDouble() * 0.2f;
+            float d = 22 + (float)rnd.NextDouble() * 14;
+            float hgt = 2 + (float)rnd.NextDouble() * 7;
+            var b = Primitive("Block", PrimitiveKind.Box, new Vector3(MathF.Cos(a) * d, hgt / 2, MathF.Sin(a) * d), new Vector3(3 + (float)rnd.NextDouble() * 3, hgt, 3 + (float)rnd.NextDouble() * 3),
+                Color.Lerp(Color.FromHex("8D99A6"), Color.FromHex("C4B9A8"), (float)rnd.NextDouble()));
+            b.Transform.EulerAngles = new Vector3(0, (float)rnd.NextDouble() * 90, 0);
+        }
+
+        // A fountain of sparks with a warm glow beneath it.
+        var fountain = new SceneObject("Spark Fountain");
+        fountain.Transform.Position = new Vector3(0, 0.35f, 0.4f);
+        fountain.Transform.EulerAngles = new Vector3(-90, 0, 0); // forward points up
+        var ps = fountain.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 90;
+        ps.Lifetime = new MinMax(1.2f, 1.8f);
+        ps.StartSpeed = new MinMax(4.5f, 6.5f);
+        ps.StartSize = new MinMax(0.12f, 0.24f);
+        ps.SpreadAngle = 14;
+        ps.Gravity = 0.7f;
+        ps.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
+        ps.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        ps.EndSize = 0.4f;
+        ps.Blend = BlendKind.Additive;
+        var glow = new SceneObject("Glow");
+        glow.Transform.Position = new Vector3(0, 1.4f, 0.4f);
+        var gl = glow.AddComponent<Light>();
+        gl.Kind = LightKind.Point;
+        gl.Color = new Color(1f, 0.6f, 0.25f);
+        gl.Intensity = 1.6f;
+        gl.Range = 6f;
+    }
+
+    static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>().Use(kind);
+        r.Color = color;
+        return o;
+    }
+
+    /// <summary>Turns its object about the world's up axis.</summary>
+    sealed class ShowcaseSpin : Behaviour
+    {
+        public float degreesPerSecond = 45f;
+        public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Platform.Space.World);
+    }
+
+    /// <summary>Circles the camera slowly around a point, looking at it.</summary>
+    sealed class ShowcaseOrbit : Behaviour
+    {
+        public Vector3 centre;
+        public float degreesPerSecond = 6f;
+        public override void Frame()
+        {
+            Transform.RotateAround(centre, Vector3.UnitY, degreesPerSecond * Time.Delta);
+            Transform.LookAt(centre);
+        }
     }
 }

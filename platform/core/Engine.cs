@@ -105,8 +105,8 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
+        MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
-        MakeCurrent();
         activeScene = new Scene("Untitled");
     }
 
@@ -473,7 +473,7 @@ public sealed class Engine
     {
         for (int i = destroyLater.Count - 1; i >= 0; i--)
         {
-            if (destroyLater[i].due <= time)
+            if (destroyLater[i].due <= time + Routines.TimeEpsilon)
             {
                 var t = destroyLater[i].target;
                 destroyLater.RemoveAt(i);

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using Flags = Raylib_cs.ConfigFlags;
+
+namespace Hoverhawk.Platform.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class BackendOptions
+{
+    public string Title = "Hoverhawk";
+    public int Width = 1280, Height = 720;
+    public bool FullScreen;
+    /// <summary>Open the sound device (layers may play sound after <see cref="IBackendLayer.Init"/>).</summary>
+    public bool Audio = true;
+    /// <summary>Smooth edges with four samples per pixel.</summary>
+    public bool Antialias = true;
+    /// <summary>Keep the window hidden (drawing still works; tests and benchmarks use it).</summary>
+    public bool Hidden;
+}
+
+/// <summary>
+/// The desktop backend: the window, the frame loop and drawing. Each frame:
+/// every layer's <see cref="IBackendLayer.Sample"/>, <see cref="Engine.RunFrame"/> with the
+/// frame time, then drawing — the 3D view of each live camera in depth order, the image
+/// pass, every layer's <see cref="IBackendLayer.DrawOverlay"/>, requested screenshots — then
+/// the frame is shown and every layer's <see cref="IBackendLayer.Update"/> runs.
+/// F11 toggles full screen; the window size is kept in <see cref="Screen"/>.
+/// </summary>
+public sealed class RaylibBackend : IDisposable
+{
+    public readonly Engine Engine;
+    public readonly BackendOptions Options;
+    /// <summary>The layers joined to the loop, called in list order.</summary>
+    public readonly List<IBackendLayer> Layers = new();
+    SceneRenderer renderer;
+    ImagePassRenderer passes;
+    bool open, fullScreen;
+    int appliedFps = int.MinValue; bool? appliedVsync;
+
+    /// <summary>True once the sound device was opened successfully.</summary>
+    public static bool AudioDeviceReady { get; private set; }
+    public bool IsOpen => open;
+    public SceneRenderer Renderer => renderer;
+
+    public RaylibBackend(Engine engine, BackendOptions options = null)
+    {
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Options = options ?? new BackendOptions();
+    }
+
+    /// <summary>Whether a window can be opened here (a display is set on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and the sound device, then initialises the layers.</summary>
+    public void Open()
+    {
+        if (open) return;
+        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set)");
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Flags.ResizableWindow;
+        if (Options.Antialias) flags |= Flags.Msaa4xHint;
+        if (Engine.App.VerticalSync) flags |= Flags.VSyncHint;
+        if (Options.Hidden) flags |= Flags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        open = true;
+        RL.SetWindowMinSize(320, 180);
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape belongs to the game
+        ApplyFrameSettings();
+        if (Options.FullScreen) SetFullScreen(true);
+        UpdateScreenSize();
+        if (Options.Audio && !AudioDeviceReady)
+        {
+            RL.InitAudioDevice();
+            AudioDeviceReady = RL.IsAudioDeviceReady();
+        }
+        renderer = new SceneRenderer();
+        passes = new ImagePassRenderer();
+        foreach (var l in Layers)
+        {
+            try { l.Init(); }
+            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to start: {ex}"); }
+        }
+    }
+
+    void ApplyFrameSettings()
+    {
+        var app = Engine.App;
+        if (appliedFps != app.TargetFrameRate)
+        {
+            appliedFps = app.TargetFrameRate;
+            RL.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+        }
+        if (appliedVsync != app.VerticalSync)
+        {
+            appliedVsync = app.VerticalSync;
+            if (app.VerticalSync) RL.SetWindowState(Flags.VSyncHint); else RL.ClearWindowState(Flags.VSyncHint);
+        }
+    }
+
+    void SetFullScreen(bool on)
+    {
+        if (on == fullScreen) return;
+        fullScreen = on;
+        // Borderless full screen keeps the desktop's mode; it is the gentler switch on every desktop.
+        RL.ToggleBorderlessWindowed();
+        Screen.FullScreen = on;
+    }
+
+    void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        Screen.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits, or <paramref name="seconds"/> of real time pass.</summary>
+    public void Run(double? seconds = null)
+    {
+        Open();
+        var clock = Stopwatch.StartNew();
+        while (Frame())
+        {
+            if (seconds is double s && clock.Elapsed.TotalSeconds >= s) break;
+        }
+    }
+
+    /// <summary>One turn of the loop; false when the loop should end.</summary>
+    public bool Frame()
+    {
+        if (!open) Open();
+        if (RL.WindowShouldClose() || Engine.App.QuitRequested) return false;
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) SetFullScreen(!fullScreen);
+        else if (Screen.FullScreen != fullScreen) SetFullScreen(Screen.FullScreen);
+        ApplyFrameSettings();
+        UpdateScreenSize();
+
+        foreach (var l in Layers)
+        {
+            try { l.Sample(Engine); }
+            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to sample input: {ex.Message}"); }
+        }
+        Engine.RunFrame(RL.GetFrameTime());
+        UpdateScreenSize();
+        Draw();
+        foreach (var l in Layers)
+        {
+            try { l.Update(Engine); }
+            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to update: {ex.Message}"); }
+        }
+        return !Engine.App.QuitRequested;
+    }
+
+    /// <summary>Draws the engine's current state into the window and shows it (no engine frame is run).</summary>
+    public void Draw()
+    {
+        Engine.MakeCurrent();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        var rs = Engine.FindService<RenderService>();
+        bool pass = rs != null && passes.Active(rs);
+        if (pass) passes.Begin(w, h);
+        renderer.DrawCameras(Engine, w, h);
+        if (pass) passes.End(rs, w, h);
+        foreach (var l in Layers)
+        {
+            try { l.DrawOverlay(Engine, w, h); }
+            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to draw: {ex.Message}"); }
+        }
+        WriteScreenshots();
+        RL.EndDrawing();
+    }
+
+    void WriteScreenshots()
+    {
+        if (ScreenCapture.PendingCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var req in ScreenCapture.TakeRequests())
+        {
+            try
+            {
+                var img = RL.LoadImageFromScreen();
+                if (req.Scale > 1) RL.ImageResize(ref img, img.Width * req.Scale, img.Height * req.Scale);
+                var full = Path.GetFullPath(req.Path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                bool ok = RL.ExportImage(img, full);
+                RL.UnloadImage(img);
+                if (ok) Log.Info($"Screenshot written to {full}");
+                else Log.Error($"Screenshot could not be written to {full}");
+            }
+            catch (Exception ex) { Log.Error($"Screenshot '{req.Path}' failed: {ex.Message}"); }
+        }
+    }
+
+    /// <summary>Closes the layers, the sound device and the window.</summary>
+    public void Close()
+    {
+        if (!open) return;
+        foreach (var l in Layers)
+        {
+            try { l.Shutdown(); }
+            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to shut down: {ex.Message}"); }
+        }
+        passes?.Dispose();
+        renderer?.Dispose();
+        if (AudioDeviceReady) { RL.CloseAudioDevice(); AudioDeviceReady = false; }
+        RL.CloseWindow();
+        open = false;
+    }
+
+    public void Dispose() => Close();
+}

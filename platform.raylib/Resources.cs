@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Hoverhawk.Platform.Raylib;
+
+/// <summary>GPU copies of meshes and the procedural textures, made on first use.</summary>
+sealed unsafe class Resources : IDisposable
+{
+    readonly Dictionary<Mesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, Raylib_cs.Texture2D> textures = new();
+    readonly HashSet<Mesh> failed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The uploaded copy of a mesh, uploaded again when the mesh changed; false when it cannot be drawn.</summary>
+    public bool TryGet(Mesh mesh, out RMesh gpu)
+    {
+        if (meshes.TryGetValue(mesh, out gpu) && mesh.backendVersion == mesh.Version) return true;
+        if (gpu.VaoId != 0) { RL.UnloadMesh(gpu); meshes.Remove(mesh); }
+        if (mesh.Vertices.Length == 0 || mesh.Indices.Length == 0) { gpu = default; return false; }
+        if (mesh.Vertices.Length > ushort.MaxValue)
+        {
+            if (failed.Add(mesh)) Log.Error($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; at most {ushort.MaxValue} can be drawn");
+            gpu = default; return false;
+        }
+        gpu = Upload(mesh);
+        meshes[mesh] = gpu;
+        mesh.backendVersion = mesh.Version;
+        return true;
+    }
+
+    static RMesh Upload(Mesh m)
+    {
+        int n = m.Vertices.Length;
+        var g = new RMesh { VertexCount = n, TriangleCount = m.Indices.Length / 3 };
+        g.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        g.Normals = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        g.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2 * sizeof(float)));
+        g.Indices = (ushort*)NativeMemory.Alloc((nuint)(m.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var v = m.Vertices[i]; var nn = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY; var t = i < m.UV.Length ? m.UV[i] : default;
+            g.Vertices[i * 3] = v.X; g.Vertices[i * 3 + 1] = v.Y; g.Vertices[i * 3 + 2] = v.Z;
+            g.Normals[i * 3] = nn.X; g.Normals[i * 3 + 1] = nn.Y; g.Normals[i * 3 + 2] = nn.Z;
+            g.TexCoords[i * 2] = t.X; g.TexCoords[i * 2 + 1] = t.Y;
+        }
+        for (int i = 0; i < m.Indices.Length; i++) g.Indices[i] = (ushort)m.Indices[i];
+        RL.UploadMesh(ref g, false);
+        return g;
+    }
+
+    /// <summary>A procedural surface texture (white where untextured), or a particle/sprite shape.</summary>
+    public Raylib_cs.Texture2D Texture(TextureKind kind) => Make((int)kind, 128, (x, y, s) => Surface(kind, x, y, s), true);
+
+    public Raylib_cs.Texture2D Shape(SpriteShape shape) => Make(100 + (int)shape, 64, (x, y, s) => ShapePixel(shape, x, y, s), false);
+
+    /// <summary>A soft round spot for particles.</summary>
+    public Raylib_cs.Texture2D Particle => Make(200, 64, (x, y, s) =>
+    {
+        float dx = (x + 0.5f) / s * 2 - 1, dy = (y + 0.5f) / s * 2 - 1;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float a = Math.Clamp(1 - d, 0, 1);
+        return new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a * a * (3 - 2 * a)));
+    }, false);
+
+    Raylib_cs.Texture2D Make(int key, int size, Func<int, int, int, RColor> pixel, bool mipmaps)
+    {
+        if (textures.TryGetValue(key, out var t)) return t;
+        var data = (RColor*)NativeMemory.Alloc((nuint)(size * size * 4));
+        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++) data[y * size + x] = pixel(x, y, size);
+        var img = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        t = RL.LoadTextureFromImage(img);
+        NativeMemory.Free(data);
+        if (mipmaps) { RL.GenTextureMipmaps(ref t); RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear); }
+        else RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        textures[key] = t;
+        return t;
+    }
+
+    static RColor Grey(float v) { byte b = (byte)Math.Clamp(v * 255, 0, 255); return new RColor(b, b, b, (byte)255); }
+
+    static float Hash(int x, int y) { uint h = (uint)(x * 374761393 + y * 668265263); h = (h ^ (h >> 13)) * 1274126177; return (h & 0xffff) / 65535f; }
+
+    static RColor Surface(TextureKind kind, int x, int y, int s)
+    {
+        switch (kind)
+        {
+            case TextureKind.Checker: return Grey(((x / (s / 2)) + (y / (s / 2))) % 2 == 0 ? 1f : 0.78f);
+            case TextureKind.Grid:
+            {
+                int c = s / 4;
+                bool line = x % c < 2 || y % c < 2;
+                bool major = x < 3 || y < 3;
+                return Grey(major ? 0.66f : line ? 0.82f : 1f - Hash(x, y) * 0.03f);
+            }
+            case TextureKind.Stripes: return Grey((x / (s / 8)) % 2 == 0 ? 1f : 0.75f);
+            case TextureKind.Noise:
+            {
+                // Two octaves of smoothed value noise, wrapping at the edge.
+                float v = 0;
+                foreach (var (cell, w) in new[] { (16, 0.6f), (4, 0.4f) })
+                {
+                    int n = s / cell;
+                    float fx = x / (float)cell, fy = y / (float)cell;
+                    int x0 = (int)fx, y0 = (int)fy; float tx = fx - x0, ty = fy - y0;
+                    tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+                    float a = Hash(x0 % n, y0 % n), b = Hash((x0 + 1) % n, y0 % n), c = Hash(x0 % n, (y0 + 1) % n), d = Hash((x0 + 1) % n, (y0 + 1) % n);
+                    v += w * (a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty);
+                }
+                return Grey(0.72f + v * 0.28f);
+            }
+            case TextureKind.Bricks:
+            {
+                int bh = s / 8, bw = s / 4;
+                int row = y / bh;
+                int xx = (x + (row % 2) * bw / 2) % s;
+                bool mortar = y % bh < 2 || xx % bw < 2;
+                return Grey(mortar ? 0.55f : 0.92f + Hash(xx / bw, row) * 0.08f);
+            }
+            default: return Grey(1f);
+        }
+    }
+
+    static RColor ShapePixel(SpriteShape shape, int x, int y, int s)
+    {
+        if (shape == SpriteShape.Square) return new RColor((byte)255, (byte)255, (byte)255, (byte)255);
+        float dx = (x + 0.5f) / s * 2 - 1, dy = (y + 0.5f) / s * 2 - 1;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float edge = 2f / s;
+        float a = Math.Clamp((1 - d) / edge, 0, 1);
+        if (shape == SpriteShape.Ring) a *= Math.Clamp((d - 0.7f) / edge, 0, 1);
+        return new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a));
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+        foreach (var t in textures.Values) RL.UnloadTexture(t);
+        meshes.Clear(); textures.Clear();
+    }
+}

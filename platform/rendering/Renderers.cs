@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Hoverhawk.Platform;
+
+/// <summary>Procedural textures a mesh renderer may carry, tinted by its colour.</summary>
+public enum TextureKind { None, Checker, Grid, Stripes, Noise, Bricks }
+
+/// <summary>How a transparent surface is mixed with what lies behind it.</summary>
+public enum BlendKind { Alpha, Additive }
+
+/// <summary>
+/// Something drawn in the 3D view. It is drawn while it is live and <see cref="Visible"/>;
+/// when it comes into the view of any camera, every live behaviour of its object gets
+/// <see cref="Behaviour.BecameVisible"/>.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Whether the renderer is drawn (independent of the component's enabled flag).</summary>
+    public bool Visible = true;
+    [NotCopied] internal bool seen;
+    [NotCopied] internal int serviceIndex = -1;
+
+    /// <summary>True while the renderer was within some camera's view at the last check.</summary>
+    public bool IsVisible => seen;
+
+    /// <summary>Drawn this frame: live and <see cref="Visible"/>.</summary>
+    public bool IsDrawn => IsLive && Visible;
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    public override void WhenEnabled() => SceneObject.engine?.Service<RenderService>().Add(this);
+    public override void WhenDisabled() { seen = false; SceneObject.engine?.FindService<RenderService>()?.Remove(this); }
+}
+
+/// <summary>A mesh drawn with the lit shader in a flat colour, optionally with a procedural texture.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh Mesh;
+    public Color Color = Color.White;
+    public TextureKind Texture = TextureKind.None;
+    /// <summary>Repeats of the texture across the mesh's texture coordinates.</summary>
+    public Vector2 TextureScale = Vector2.One;
+    /// <summary>Light added regardless of the lights (glowing parts).</summary>
+    public Color Emission = Color.Black;
+    /// <summary>Drawn in its colour without lighting or fog.</summary>
+    public bool Unlit;
+
+    /// <summary>Gives the renderer the shared mesh of a primitive.</summary>
+    public MeshRenderer Use(PrimitiveKind kind) { Mesh = Mesh.Primitive(kind); return this; }
+
+    public override Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+}
+
+/// <summary>A flat quad on its object's local XY plane (a sign, a marker), in a colour with opacity.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Color Color = Color.White;
+    public Vector2 Size = Vector2.One;
+    public SpriteShape Shape = SpriteShape.Square;
+    public BlendKind Blend = BlendKind.Alpha;
+    /// <summary>Turned towards the camera instead of lying on the object's plane.</summary>
+    public bool FaceCamera;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            float r = MathF.Max(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+            return new Bounds(Transform.Position, new Vector3(r));
+        }
+    }
+}
+
+public enum SpriteShape { Square, Circle, Ring }
+
+/// <summary>A line through points, drawn as a ribbon of a width that faces the camera.</summary>
+public sealed class LineRenderer : Renderer
+{
+    public Vector3[] Positions = { Vector3.Zero, Vector3.UnitZ };
+    public float Width = 0.1f;
+    /// <summary>Width at the last point; negative uses <see cref="Width"/>.</summary>
+    public float EndWidth = -1f;
+    public Color Color = Color.White;
+    /// <summary>Colour at the last point; null uses <see cref="Color"/>.</summary>
+    public Color? EndColor;
+    /// <summary>Points are world positions (true) or local to the object (false).</summary>
+    public bool UseWorldSpace = true;
+    public BlendKind Blend = BlendKind.Alpha;
+
+    public int PositionCount
+    {
+        get => Positions.Length;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value == Positions.Length) return;
+            var p = new Vector3[value];
+            Array.Copy(Positions, p, Math.Min(value, Positions.Length));
+            Positions = p;
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if (index < 0 || index >= Positions.Length) { Log.Error($"'{Name}': line point {index} is outside its {Positions.Length} points"); return; }
+        Positions[index] = position;
+    }
+
+    public Vector3 GetPosition(int index) => Positions[index];
+
+    public void SetPositions(Vector3[] points) => Positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+
+    /// <summary>Point i in world space.</summary>
+    public Vector3 WorldPoint(int i) => UseWorldSpace ? Positions[i] : Transform.TransformPoint(Positions[i]);
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (Positions.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var min = WorldPoint(0); var max = min;
+            for (int i = 1; i < Positions.Length; i++) { var p = WorldPoint(i); min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            float w = MathF.Max(Width, EndWidth);
+            return Bounds.FromMinMax(min - new Vector3(w), max + new Vector3(w));
+        }
+    }
+}
