@@ -24,7 +24,8 @@ public static class Messages
     static Op[] Lookup(Type t, string name, bool publicOnly)
     {
         var cache = publicOnly ? publicOps : anyOps;
-        return cache.GetOrAdd((t, name), key => Build(key.Item1, key.Item2, publicOnly));
+        // The static factory with an argument keeps cached look-ups free of allocations.
+        return cache.GetOrAdd((t, name), static (key, pub) => Build(key.Item1, key.Item2, pub), publicOnly);
     }
 
     static Op[] Build(Type t, string name, bool publicOnly)
@@ -104,6 +105,9 @@ public static class Messages
             if (o.components[i] is not Behaviour b || b.destroyed) continue;
             var ops = Lookup(b.GetType(), operation, true);
             if (!TryPick(ops, argument, out var op, out var arg)) continue;
+            // A first-frame routine delivered by message to a live behaviour counts as its
+            // first frame, so the engine does not run it a second time at the next frame.
+            if (b.live && operation == Behaviour.FirstFrameName) b.firstFrameDone = true;
             try { op.Call(b, arg); }
             catch (Exception ex)
             {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -21,8 +22,11 @@ public sealed class SceneObject
     internal int registryIndex = -1;
     internal bool destroyed;
     internal bool destroyQueued;
+    static int lastInstanceId;
 
     public Transform Transform { get; }
+    /// <summary>A number unique to this object among all objects made in this run (templates included).</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
     /// <summary>The scene this object lives in; null for templates.</summary>
     public Scene Scene { get; internal set; }
     /// <summary>True for objects of a template tree, kept out of every scene.</summary>
@@ -124,7 +128,17 @@ public sealed class SceneObject
         }
         activeInHierarchy = now;
         engine?.ActiveChanged(this, now);
-        foreach (var c in Transform.children.ToArray()) c.SceneObject.RecomputeActive();
+        // Callbacks may reparent children, so walk a snapshot; a rented array keeps
+        // activation and deactivation free of allocations (pooled objects do both all the time).
+        int n = Transform.children.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+        Transform.children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].SceneObject.RecomputeActive();
+        }
+        finally { ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true); }
     }
 
     /// <summary>Keeps this object (it must be a root) when another scene is loaded.</summary>

@@ -129,7 +129,12 @@ public sealed class InputState
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+/// <summary>A contact on the screen. The mouse counts as one touch, with <see cref="MouseId"/>,
+/// while its left button is held; a touch screen's contacts have ids from 1.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase)
+{
+    public const int MouseId = 0;
+}
 
 /// <summary>
 /// The engine's own input, read by the game: named axes ("Horizontal", "Vertical", "Jump",
@@ -155,6 +160,15 @@ public static class Input
     public static bool PointerButtonReleased(int index) => S.KeyReleased(KeyCode.Mouse0 + index);
     public static IReadOnlyList<Touch> Touches => S.Touches;
     public static int TouchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static float ScrollDelta => S.ScrollDelta;
+    /// <summary>The gyroscope: reports nothing on the desktop unless emulated from the mouse.</summary>
+    public static Gyroscope Gyro => Engine.Current.Service<MotionSensors>().Gyro;
+    /// <summary>The device's acceleration in g (zero on the desktop unless emulated from the mouse).</summary>
+    public static Vector3 Acceleration => Engine.Current.Service<MotionSensors>().Acceleration;
+    /// <summary>Whether the pointer is locked to the window centre (mouse look).</summary>
+    public static bool CursorLocked { get => Screen.CursorLocked; set => Screen.CursorLocked = value; }
+    public static bool CursorVisible { get => Screen.CursorVisible; set => Screen.CursorVisible = value; }
 }
 
 /// <summary>

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Hoverhawk.Platform;
+
+namespace Murmur;
+
+/// <summary>
+/// One pool: a fixed number of copies of a template, all named like the pool, parked
+/// inactive under the pool's container while they are not handed out.
+/// </summary>
+[Serializable]
+public class PoolLibraryNode
+{
+    int m_maximum;
+    string m_name;
+    SceneObject m_template;
+    [NotCopied, NonSerialized] SceneObject m_hierarchyNode;
+    [NotCopied, NonSerialized] List<PooledSceneObject> m_instances;
+
+    public PoolLibraryNode(int maximum, string name, SceneObject template)
+    {
+        m_maximum = maximum;
+        m_name = name;
+        m_template = template;
+    }
+
+    /// <summary>Number of copies made at set-up; the pool never holds more.</summary>
+    public int Maximum { get => m_maximum; set => m_maximum = value; }
+    /// <summary>The pool's key, also the name of its container and of every copy.</summary>
+    public string Name { get => m_name; set => m_name = value; }
+    public SceneObject Template { get => m_template; set => m_template = value; }
+    /// <summary>The pool's container: parent of the parked copies.</summary>
+    public SceneObject HierarchyNode { get => m_hierarchyNode; set => m_hierarchyNode = value; }
+    /// <summary>The copies in the order they were made; null before set-up and after shut-down.</summary>
+    public IReadOnlyList<PooledSceneObject> Instances => m_instances;
+
+    /// <summary>Makes the copies: inactive, named like the pool, children of the container.</summary>
+    public void Initialize()
+    {
+        m_instances = new List<PooledSceneObject>(Math.Max(0, m_maximum));
+        if (!m_template.Alive())
+        {
+            if (m_maximum > 0) Log.Error($"Pool '{m_name}' has no template; it stays empty");
+            return;
+        }
+        for (int i = 0; i < m_maximum; i++)
+        {
+            // The copy is active for a moment here: its creation and when-enabled routines run once.
+            var copy = Templates.Instantiate(m_template);
+            copy.Name = m_name;
+            copy.SetActive(false);
+            copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
+            m_instances.Add(new PooledSceneObject(copy));
+        }
+    }
+
+    /// <summary>Destroys every copy, handed out or parked, wherever it is, and forgets them.</summary>
+    public void Shutdown()
+    {
+        if (m_instances == null) return;
+        for (int i = 0; i < m_instances.Count; i++) m_instances[i].SceneObject?.Destroy();
+        m_instances = null;
+    }
+
+    /// <summary>
+    /// Hands out the first parked copy (in creation order) at a world position and rotation:
+    /// activated, placed, rotated, every behaviour enabled, its first-frame routine run again.
+    /// Null when every copy is in use (or the pool is not set up).
+    /// </summary>
+    public SceneObject Acquire(Vector3 position, Quaternion rotation)
+    {
+        if (m_instances == null) return null;
+        for (int i = 0; i < m_instances.Count; i++)
+        {
+            var entry = m_instances[i];
+            if (entry.Acquired) continue;
+            var go = entry.SceneObject;
+            // A copy destroyed by other code stays in the list but is never handed out.
+            if (!go.Alive()) continue;
+
+            entry.RestoreSwitchedOff();
+            go.SetActive(true);                     // when-enabled routines run here, still at the parked place
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            entry.SetBehavioursEnabled(true);       // also those that the template disabled
+            go.SendMessage(Behaviour.FirstFrameName);
+            entry.Acquired = true;
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Parks <paramref name="go"/> if it is one of this pool's copies (whatever its flag says):
+    /// deactivated, placed, rotated, back under the container, every behaviour disabled.
+    /// False when it is not one of them.
+    /// </summary>
+    public bool Release(SceneObject go, Vector3 position, Quaternion rotation)
+    {
+        if (m_instances == null) return false;
+        for (int i = 0; i < m_instances.Count; i++)
+        {
+            var entry = m_instances[i];
+            if (!ReferenceEquals(entry.SceneObject, go)) continue;
+            go.SetActive(false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            if (m_hierarchyNode.Alive()) go.Transform.SetParent(m_hierarchyNode.Transform, true);
+            entry.SetBehavioursEnabled(false);
+            entry.Acquired = false;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,57 @@
+using Hoverhawk.Platform;
+
+namespace Murmur;
+
+/// <summary>One copy of a pool and whether it is handed out.</summary>
+[Serializable]
+public class PooledSceneObject
+{
+    bool m_acquired;
+    SceneObject m_sceneObject;
+
+    // The behaviours that the pool's release switched off, switched back on just before the
+    // copy is activated again, so that a re-acquired copy wakes up (when-enabled routines at
+    // its parked place) exactly as a fresh one does. Grows once, then reused.
+    [NotCopied, NonSerialized] List<Behaviour> m_switchedOff;
+
+    public PooledSceneObject(SceneObject obj)
+    {
+        m_sceneObject = obj;
+        m_acquired = false;
+    }
+
+    /// <summary>True while the copy is handed out, false while it is parked in its pool.</summary>
+    public bool Acquired { get => m_acquired; set => m_acquired = value; }
+
+    /// <summary>The pooled copy.</summary>
+    public SceneObject SceneObject { get => m_sceneObject; set => m_sceneObject = value; }
+
+    /// <summary>Enables (or disables) every behaviour of the copy and of all its descendants, active or not.</summary>
+    internal void SetBehavioursEnabled(bool on) => SetBehavioursEnabled(m_sceneObject, on);
+
+    void SetBehavioursEnabled(SceneObject o, bool on)
+    {
+        // Index loops: no enumerators, and callbacks may add components or children.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b) continue;
+            if (!on && b.Enabled) (m_switchedOff ??= new List<Behaviour>()).Add(b);
+            b.Enabled = on;
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetBehavioursEnabled(t.GetChild(i).SceneObject, on);
+    }
+
+    /// <summary>Switches back on, while the copy is still inactive (so without callbacks), what the last release switched off.</summary>
+    internal void RestoreSwitchedOff()
+    {
+        if (m_switchedOff == null || m_switchedOff.Count == 0) return;
+        for (int i = 0; i < m_switchedOff.Count; i++)
+        {
+            var b = m_switchedOff[i];
+            if (b.Alive()) b.Enabled = true;
+        }
+        m_switchedOff.Clear();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Hoverhawk.Platform.Raylib;
+
+public sealed class UiLayer : IBackendLayer
+{
+    public void Init() { }
+    public void Sample(Engine engine) { }
+    public void DrawOverlay(Engine engine, int width, int height) { }
+    public void Update(Engine engine) { }
+    public void Shutdown() { }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Hoverhawk.Platform;
+
+/// <summary>What the touch-control layer is to hold in one frame: axes, keys and named buttons.</summary>
+public sealed class TouchLayerState
+{
+    public readonly Dictionary<string, float> Axes = new();
+    public readonly HashSet<KeyCode> Keys = new();
+    public readonly HashSet<string> Buttons = new();
+
+    public float Axis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Adds to an axis; the sum is kept within -1..1.</summary>
+    public void AddAxis(string name, float v) { if (name != null && v != 0) Axes[name] = Math.Clamp(Axis(name) + v, -1f, 1f); }
+
+    /// <summary>Writes this state into the layer's input, releasing what is not held.</summary>
+    public void ApplyTo(InputState touch)
+    {
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) touch.SetKey(k, Keys.Contains(k));
+        foreach (var name in TouchLayerMapping.AxisNames) touch.SetAxis(name, Axis(name));
+        foreach (var (name, v) in Axes) touch.SetAxis(name, v);
+        foreach (var name in TouchLayerMapping.ButtonNames) touch.SetButton(name, Buttons.Contains(name));
+        foreach (var name in Buttons) touch.SetButton(name, true);
+    }
+}
+
+/// <summary>
+/// The touch-control layer's mapping: a pure function from what the devices report (a
+/// snapshot and the on-screen controls' state) to what the layer holds. The three feeders
+/// add up (axes clamped to -1..1; keys and buttons held if any feeder holds them):
+/// <list type="bullet">
+/// <item>Keyboard (and mouse buttons): every key as itself (so I, J, K, L, Space, Z, X and any
+/// other); W/S → "Vertical", A/D → "Horizontal", R/F → "Trigger", E/Q → "Horizontal2";
+/// Left Shift → "Boost"; M → "AiMove".</item>
+/// <item>Gamepad: left stick → "Vertical"/"Horizontal"; right stick → I/K (up/down) and J/L
+/// (left/right) past half way, its x also → "Horizontal2"; right minus left trigger →
+/// "Trigger"; lower face button or right shoulder → Space; left face button → Z; right face
+/// button → X; left shoulder → "Boost"; upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
+/// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick →
+/// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/>; each button → its key and/or button.</item>
+/// </list>
+/// </summary>
+public static class TouchLayerMapping
+{
+    public static readonly string[] AxisNames = { "Vertical", "Horizontal", "Trigger", "Horizontal2" };
+    public static readonly string[] ButtonNames = { "Boost", "AiMove" };
+    public const float DeadZone = 0.15f;
+
+    public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls controls)
+    {
+        var s = new TouchLayerState();
+        Keyboard(dev, s);
+        if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, s);
+        if (controls != null && controls.Visible) OnScreen(controls, s);
+        return s;
+    }
+
+    static void Keyboard(DeviceSnapshot dev, TouchLayerState s)
+    {
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (dev.Key(k)) s.Keys.Add(k);
+        float Pair(KeyCode plus, KeyCode minus) => (dev.Key(plus) ? 1f : 0f) - (dev.Key(minus) ? 1f : 0f);
+        s.AddAxis("Vertical", Pair(KeyCode.W, KeyCode.S));
+        s.AddAxis("Horizontal", Pair(KeyCode.D, KeyCode.A));
+        s.AddAxis("Trigger", Pair(KeyCode.R, KeyCode.F));
+        s.AddAxis("Horizontal2", Pair(KeyCode.E, KeyCode.Q));
+        if (dev.Key(KeyCode.LeftShift)) s.Buttons.Add("Boost");
+        if (dev.Key(KeyCode.M)) s.Buttons.Add("AiMove");
+    }
+
+    static void Gamepad(GamepadState pad, TouchLayerState s)
+    {
+        var left = EngineInputMapping.DeadZoned(pad.LeftStick, DeadZone);
+        var right = EngineInputMapping.DeadZoned(pad.RightStick, DeadZone);
+        s.AddAxis("Vertical", left.Y);
+        s.AddAxis("Horizontal", left.X);
+        s.AddAxis("Horizontal2", right.X);
+        s.AddAxis("Trigger", pad.RightTrigger - pad.LeftTrigger);
+        KeysFromStick(right, 0.5f, s);
+        if (pad.Has(GamepadButtons.DpadUp)) s.Keys.Add(KeyCode.I);
+        if (pad.Has(GamepadButtons.DpadDown)) s.Keys.Add(KeyCode.K);
+        if (pad.Has(GamepadButtons.DpadLeft)) s.Keys.Add(KeyCode.J);
+        if (pad.Has(GamepadButtons.DpadRight)) s.Keys.Add(KeyCode.L);
+        if (pad.Has(GamepadButtons.South) || pad.Has(GamepadButtons.RightShoulder)) s.Keys.Add(KeyCode.Space);
+        if (pad.Has(GamepadButtons.West)) s.Keys.Add(KeyCode.Z);
+        if (pad.Has(GamepadButtons.East)) s.Keys.Add(KeyCode.X);
+        if (pad.Has(GamepadButtons.LeftShoulder)) s.Buttons.Add("Boost");
+        if (pad.Has(GamepadButtons.North)) s.Buttons.Add("AiMove");
+    }
+
+    static void OnScreen(OnScreenControls c, TouchLayerState s)
+    {
+        foreach (var stick in c.Sticks)
+        {
+            if (stick.Name == OnScreenControls.KeyStickName) { KeysFromStick(stick.Value, c.KeyStickThreshold, s); continue; }
+            s.AddAxis(stick.HorizontalAxis, stick.Value.X);
+            s.AddAxis(stick.VerticalAxis, stick.Value.Y);
+        }
+        foreach (var b in c.Buttons)
+        {
+            if (!b.Held) continue;
+            if (b.Key != KeyCode.None) s.Keys.Add(b.Key);
+            if (!string.IsNullOrEmpty(b.Button)) s.Buttons.Add(b.Button);
+        }
+    }
+
+    static void KeysFromStick(Vector2 v, float threshold, TouchLayerState s)
+    {
+        if (v.Y > threshold) s.Keys.Add(KeyCode.I);
+        if (v.Y < -threshold) s.Keys.Add(KeyCode.K);
+        if (v.X < -threshold) s.Keys.Add(KeyCode.J);
+        if (v.X > threshold) s.Keys.Add(KeyCode.L);
+    }
+}
+
+/// <summary>
+/// Feeds both input states from device snapshots: the engine input through
+/// <see cref="EngineInputMapping"/>, the on-screen controls from the pointer and touches, and
+/// the touch-control layer through <see cref="TouchLayerMapping"/>. The backend calls
+/// <see cref="Feed"/> before every frame; a test can drive it with hand-made snapshots.
+/// </summary>
+public sealed class DeviceFeed
+{
+    public readonly EngineInputMapping EngineMapping = new();
+    readonly List<(int, Vector2)> held = new();
+
+    public void Feed(Engine engine, DeviceSnapshot dev, float dt)
+    {
+        EngineMapping.Apply(dev, engine.Input, dt);
+        var controls = engine.Service<OnScreenControls>();
+        held.Clear();
+        if (dev.Key(KeyCode.Mouse0)) held.Add((Touch.MouseId, dev.Pointer));
+        foreach (var c in dev.Contacts) held.Add(c);
+        controls.Update(held);
+        TouchLayerMapping.Map(dev, controls).ApplyTo(engine.Touch);
+        engine.Service<MotionSensors>().Sample(dev, dt);
+    }
+}

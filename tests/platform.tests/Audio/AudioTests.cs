@@ -1,0 +1,115 @@
+using System.Numerics;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Platform.Tests.Audio;
+
+public class AudioTests
+{
+    static AudioClip Clip(float seconds) => new("tone", new float[(int)(seconds * 1000)], 1000, 1);
+
+    static AudioSource Source(GameHarness h)
+    {
+        AudioSource s = null;
+        h.Build("audio", scene => s = new SceneObject("speaker").AddComponent<AudioSource>());
+        return s;
+    }
+
+    [Theory]
+    // clip seconds, pitch, loop, seconds run, still playing?
+    [InlineData(1.0f, 1f, false, 0.9f, true)]
+    [InlineData(1.0f, 1f, false, 1.1f, false)]
+    [InlineData(1.0f, 2f, false, 0.4f, true)]
+    [InlineData(1.0f, 2f, false, 0.6f, false)]   // twice as fast: over after half a second
+    [InlineData(1.0f, 0.5f, false, 1.8f, true)]  // half speed: two seconds
+    [InlineData(1.0f, 1f, true, 5.0f, true)]     // loops go on
+    [InlineData(1.0f, 0f, false, 3.0f, true)]    // a pitch of 0 holds the sound
+    public void PlaybackFollowsGameTimeAtThePitch(float length, float pitch, bool loop, float run, bool playing)
+    {
+        using var h = new GameHarness();
+        var s = Source(h);
+        s.Clip = Clip(length);
+        s.Pitch = pitch;
+        s.Loop = loop;
+        s.Play();
+        Assert.True(s.IsPlaying);
+        h.Seconds(run);
+        Assert.Equal(playing, s.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotsOverlapAndStopEndsEverything()
+    {
+        using var h = new GameHarness();
+        var s = Source(h);
+        s.Clip = Clip(0.5f);
+        var shot = Clip(2f);
+        s.Play();
+        s.PlayOneShot(shot, 0.5f);
+        s.PlayOneShot(shot);
+        var sys = h.Engine.Service<AudioSystem>();
+        Assert.Equal(3, sys.Voices.Count);
+        h.Seconds(1f);
+        Assert.True(s.IsPlaying);          // the main clip ended, the one-shots play on
+        Assert.Equal(2, sys.Voices.Count);
+        s.Play();
+        s.Play();                          // restarting replaces the main voice
+        Assert.Equal(3, sys.Voices.Count);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+
+        s.Play();
+        s.SceneObject.SetActive(false);    // a source that goes inactive falls silent
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void ClipAtPointPlaysFromATemporaryObjectThatRemovesItself()
+    {
+        using var h = new GameHarness();
+        Source(h);
+        var s = AudioSource.PlayClipAtPoint(Clip(0.3f), new Vector3(4, 0, 0), 0.7f);
+        Assert.True(s.Spatial);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(new Vector3(4, 0, 0), s.Transform.Position);
+        h.Seconds(0.5f);
+        Assert.False(s.IsPlaying);
+        Assert.True(s.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void SpatialSoundsFadeWithDistanceAndPanTowardsTheirSide()
+    {
+        using var h = new GameHarness();
+        AudioSource s = null;
+        h.Build("ears", scene =>
+        {
+            new SceneObject("Main Camera").AddComponent<AudioListener>();
+            s = new SceneObject("speaker").AddComponent<AudioSource>();
+        });
+        s.Clip = Clip(5);
+        s.Spatial = true;
+        s.MinDistance = 2;
+        s.MaxDistance = 100;
+        s.Play();
+        var sys = h.Engine.Service<AudioSystem>();
+        var rows = new (Vector3 at, float gain, int side)[]
+        {
+            (new(0, 0, 1), 1f, 0),      // inside the near distance
+            (new(8, 0, 0), 0.25f, 1),   // to the right, 2/8
+            (new(-20, 0, 0), 0.1f, -1), // to the left
+            (new(0, 0, 150), 0f, 0),    // beyond the far distance
+        };
+        foreach (var (at, gain, side) in rows)
+        {
+            s.Transform.Position = at;
+            var (g, pan) = sys.Hearing(sys.Voices[0]);
+            Assert.Equal(gain, g, 3);
+            Assert.Equal(side, Math.Sign(MathF.Round(pan, 3)));
+        }
+        s.Spatial = false;
+        Assert.Equal(1f, sys.Hearing(sys.Voices[0]).Gain);
+        s.Mute = true;
+        Assert.Equal(0f, sys.Hearing(sys.Voices[0]).Gain);
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Platform.Tests.Ui;
+
+/// <summary>The window size is process-wide: tests that change it run one at a time and put it back.</summary>
+[CollectionDefinition("Screen", DisableParallelization = true)]
+public class ScreenCollection { }
+
+[Collection("Screen")]
+public class UiTests
+{
+    sealed class Counter : Behaviour
+    {
+        public int clicks;
+        public void Clicked() => clicks++;
+    }
+
+    static void WithScreen(int w, int h, Action body)
+    {
+        int ow = Screen.Width, oh = Screen.Height;
+        Screen.Width = w; Screen.Height = h;
+        try { body(); } finally { Screen.Width = ow; Screen.Height = oh; }
+    }
+
+    /// <summary>A canvas with a 200×80 button anchored to the bottom-right corner, 20 units in from both edges.</summary>
+    static (Button button, Counter counter) BuildCorner(GameHarness h, bool interactable = true)
+    {
+        Button button = null; Counter counter = null;
+        h.Build("ui", scene =>
+        {
+            var root = new SceneObject("Canvas");
+            root.AddComponent<Canvas>();
+            counter = root.AddComponent<Counter>();
+            var b = new SceneObject("Fire", root);
+            b.AddComponent<UiRect>().Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 80));
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+            button.Interactable = interactable;
+            button.OnClick.Add(root, "Clicked");
+        });
+        return (button, counter);
+    }
+
+    static void Click(GameHarness h, Vector2 at)
+    {
+        h.Input.SetPointer(at);
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        h.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frame();
+    }
+
+    [Theory]
+    // window, point in window pixels (origin bottom left), over the button?
+    [InlineData(1280, 720, 1160, 60, true)]     // reference size: the button spans x 1060..1260, y 20..100
+    [InlineData(1280, 720, 1000, 60, false)]
+    [InlineData(1920, 1080, 1740, 90, true)]    // ×1.5: x 1590..1890, y 30..150
+    [InlineData(1920, 1080, 1560, 90, false)]   // left of it
+    [InlineData(1920, 1080, 1740, 160, false)]  // above it
+    [InlineData(1920, 1080, 1160, 60, false)]   // where it would be unscaled
+    [InlineData(2560, 720, 2440, 60, true)]     // wider window, same height: it keeps to the right edge
+    [InlineData(640, 360, 580, 30, true)]       // ×0.5: x 530..630, y 10..50
+    public void HitTestAndClickFollowTheCanvasScale(int w, int hgt, float x, float y, bool over)
+    {
+        WithScreen(w, hgt, () =>
+        {
+            using var h = new GameHarness();
+            var (_, counter) = BuildCorner(h);
+            h.Input.SetPointer(new Vector2(x, y));
+            h.Frame();
+            Assert.Equal(over, UiSystem.IsPointerOverUi());
+            Assert.Equal(over, UiSystem.IsPointerOverUi(new Vector2(x, y)));
+            Click(h, new Vector2(x, y));
+            Assert.Equal(over ? 1 : 0, counter.clicks);
+        });
+    }
+
+    [Fact]
+    public void ClickNeedsPressAndReleaseOnTheSameButton()
+    {
+        WithScreen(1280, 720, () =>
+        {
+            using var h = new GameHarness();
+            var (button, counter) = BuildCorner(h);
+            h.Input.SetPointer(new Vector2(1160, 60));
+            h.Input.SetKey(KeyCode.Mouse0, true);
+            h.Frame();
+            Assert.True(button.IsPressed);
+            Assert.Equal(0, counter.clicks);          // not on the press
+            h.Input.SetPointer(new Vector2(300, 300)); // dragged off
+            h.Input.SetKey(KeyCode.Mouse0, false);
+            h.Frame();
+            Assert.Equal(0, counter.clicks);
+            Assert.False(button.IsPressed);
+        });
+    }
+
+    [Fact]
+    public void NonInteractableButtonIgnoresClicksAndLooksGrey()
+    {
+        WithScreen(1920, 1080, () =>
+        {
+            using var h = new GameHarness();
+            var (button, counter) = BuildCorner(h, interactable: false);
+            var at = new Vector2(1740, 90);
+            Click(h, at);
+            Assert.Equal(0, counter.clicks);
+            Assert.False(button.Click());
+            Assert.Equal(0, counter.clicks);
+            Assert.Equal(button.DisabledColor, button.CurrentTint);
+            Assert.True(UiSystem.IsPointerOverUi(at)); // still over the UI: it blocks the world below
+
+            button.Interactable = true;
+            Click(h, at);
+            Assert.Equal(1, counter.clicks);
+        });
+    }
+
+    [Fact]
+    public void CanvasGroupsAndOverlapsDecideWhoGetsTheClick()
+    {
+        WithScreen(1280, 720, () =>
+        {
+            using var h = new GameHarness();
+            var (button, counter) = BuildCorner(h);
+            var at = new Vector2(1160, 60);
+            var root = h.Find("Canvas");
+
+            // a code listener is called as well as the scene call
+            int heard = 0;
+            button.OnClick.AddListener(() => heard++);
+
+            var group = button.SceneObject.AddComponent<CanvasGroup>();
+            group.Interactable = false;
+            Click(h, at);
+            Assert.Equal(0, counter.clicks);
+
+            group.Interactable = true;
+            group.Alpha = 0.5f;
+            Assert.Equal(0.5f, button.GetComponent<Image>().DrawColor.A, 3);
+            Click(h, at);
+            Assert.Equal(1, counter.clicks);
+            Assert.Equal(1, heard);
+
+            // a panel on a canvas drawn later covers the button
+            var top = new SceneObject("Top");
+            top.AddComponent<Canvas>().SortOrder = 5;
+            var panel = new SceneObject("Panel", top);
+            panel.AddComponent<UiRect>().Stretch();
+            panel.AddComponent<Image>();
+            h.Frame();
+            Click(h, at);
+            Assert.Equal(1, counter.clicks);
+
+            // ... unless it lets the pointer through
+            top.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            Click(h, at);
+            Assert.Equal(2, counter.clicks);
+
+            // a hidden canvas takes nothing
+            top.GetComponent<CanvasGroup>().BlocksRaycasts = true;
+            top.SetActive(false);
+            h.Frame();
+            Click(h, at);
+            Assert.Equal(3, counter.clicks);
+            Assert.Empty(h.Errors);
+        });
+    }
+
+    [Fact]
+    public void TabFocusesAndEnterClicks()
+    {
+        WithScreen(1280, 720, () =>
+        {
+            using var h = new GameHarness();
+            var (button, counter) = BuildCorner(h);
+            h.Input.SetKey(KeyCode.Tab, true); h.Frame();
+            h.Input.SetKey(KeyCode.Tab, false); h.Frame();
+            Assert.True(button.HasFocus);
+            h.Input.SetKey(KeyCode.Enter, true); h.Frame();
+            h.Input.SetKey(KeyCode.Enter, false); h.Frame();
+            Assert.Equal(1, counter.clicks);
+        });
+    }
+
+    [Fact]
+    public void AnchoredRectsNestInsideTheirParents()
+    {
+        WithScreen(1920, 1080, () =>
+        {
+            using var h = new GameHarness();
+            UiRect panel = null, bar = null, stretched = null;
+            h.Build("rects", scene =>
+            {
+                var root = new SceneObject("Canvas");
+                root.AddComponent<Canvas>();
+                var p = new SceneObject("Panel", root);
+                panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
+                bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
+                stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
+            });
+            // canvas: 1280×720 units at ×1.5
+            Assert.Equal(new UiRectangle(10, 510, 400, 200), panel.CanvasRect);
+            Assert.Equal(new UiRectangle(160, 600, 100, 20), bar.CanvasRect);
+            Assert.Equal(new UiRectangle(20, 520, 380, 180), stretched.CanvasRect);
+            Assert.Equal(new UiRectangle(15, 765, 600, 300), panel.ScreenRect);
+        });
+    }
+
+    [Fact]
+    public void SlidersScrollbarsAndImagesKeepTheirRanges()
+    {
+        WithScreen(1280, 720, () =>
+        {
+            using var h = new GameHarness();
+            Slider slider = null; Scrollbar bar = null; Image image = null;
+            h.Build("values", scene =>
+            {
+                var root = new SceneObject("Canvas");
+                root.AddComponent<Canvas>();
+                var s = new SceneObject("Slider", root);
+                s.AddComponent<UiRect>().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(200, 20));
+                slider = s.AddComponent<Slider>();
+                slider.Max = 100;
+                var b = new SceneObject("Scroll", root);
+                b.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(0, 100), new Vector2(200, 20));
+                bar = b.AddComponent<Scrollbar>();
+                bar.HandleSize = 0.2f;
+                image = new SceneObject("Health", root).AddComponent<Image>();
+            });
+            int changes = 0;
+            slider.OnValueChanged.AddListener(() => changes++);
+            slider.Value = 150;
+            Assert.Equal(100, slider.Value);
+            slider.Value = 100;   // unchanged: no event
+            Assert.Equal(1, changes);
+            slider.Value = -5;
+            Assert.Equal(0, slider.Value);
+            Assert.Equal(2, changes);
+
+            // dragging on the slider sets the value from the pointer
+            h.Input.SetPointer(new Vector2(150, 10));
+            h.Input.SetKey(KeyCode.Mouse0, true);
+            h.Frame();
+            Assert.Equal(75, slider.Value, 3);
+            h.Input.SetKey(KeyCode.Mouse0, false);
+            h.Frame();
+
+            int scrolled = 0;
+            bar.OnValueChanged.AddListener(() => scrolled++);
+            h.Input.SetPointer(new Vector2(180, 110)); // handle centre can reach 20..180
+            h.Input.SetKey(KeyCode.Mouse0, true);
+            h.Frame();
+            Assert.Equal(1f, bar.Value, 3);
+            h.Input.SetPointer(new Vector2(100, 110));
+            h.Frame();
+            Assert.Equal(0.5f, bar.Value, 3);
+            Assert.Equal(2, scrolled);
+
+            image.Fill = ImageFill.LeftToRight;
+            image.FillAmount = 1.7f;
+            Assert.Equal(1f, image.FillAmount);
+            image.FillAmount = 0.25f;
+            var cut = image.Filled(new UiRectangle(0, 0, 200, 10));
+            Assert.Equal(new UiRectangle(0, 0, 50, 10), cut);
+        });
+    }
+}
