@@ -78,6 +78,9 @@ public static class Program
     /// </summary>
     static List<IBackendLayer> CreateLayers(Engine engine) => new()
     {
+        new InputLayer(),
+        new UiLayer(),
+        new AudioLayer(),
     };
 
     public static int Main(string[] args)

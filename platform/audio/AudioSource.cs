@@ -31,9 +31,17 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the main voice's clip (0 when not playing).</summary>
     public float Time => Engine.Current?.FindService<AudioSystem>()?.MainTime(this) ?? 0f;
 
+    [NotCopied] bool playWhenLive;
+
+    /// <summary>Starts <see cref="Clip"/> from its beginning. Called while the scene is still being
+    /// built, it starts as soon as the source becomes live; on an inactive object it does nothing.</summary>
     public void Play()
     {
-        if (!IsLive) return;
+        if (!IsLive)
+        {
+            if (Enabled && SceneObject.ActiveInHierarchy && Clip != null) playWhenLive = true;
+            return;
+        }
         if (Clip == null) { Log.Warning($"Audio source on '{Name}' has no clip to play"); return; }
         Engine.Current.Service<AudioSystem>().Start(this, Clip, 1f, main: true);
     }
@@ -44,9 +52,18 @@ public sealed class AudioSource : Component
         Engine.Current.Service<AudioSystem>().Start(this, clip, volume, main: false);
     }
 
-    public void Stop() => Engine.Current?.FindService<AudioSystem>()?.StopSource(this);
+    public void Stop()
+    {
+        playWhenLive = false;
+        Engine.Current?.FindService<AudioSystem>()?.StopSource(this);
+    }
 
-    public override void WhenEnabled() { if (PlayOnEnable && Clip != null) Play(); }
+    public override void WhenEnabled()
+    {
+        bool start = (PlayOnEnable || playWhenLive) && Clip != null;
+        playWhenLive = false;
+        if (start) Play();
+    }
     public override void WhenDisabled() => Stop();
 
     /// <summary>Plays a clip once at a world point from a temporary object that removes itself when the clip ends.</summary>

@@ -20,6 +20,15 @@ public readonly struct Color : IEquatable<Color>
     public static Color Magenta => new(1, 0, 1);
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
     public static Color Clear => new(0, 0, 0, 0);
+    public static Color Orange => new(1, 0.55f, 0.1f);
+
+    /// <summary>A colour from a hex text such as "#3A7BD5" or "3A7BD5CC".</summary>
+    public static Color FromHex(string hex)
+    {
+        hex = hex.TrimStart('#');
+        byte P(int i) => Convert.ToByte(hex.Substring(i, 2), 16);
+        return hex.Length >= 8 ? FromBytes(P(0), P(2), P(4), P(6)) : FromBytes(P(0), P(2), P(4));
+    }
 
     /// <summary>A colour from bytes 0..255.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -47,6 +56,7 @@ public readonly struct Color : IEquatable<Color>
     }
 
     public Vector4 ToVector4() => new(R, G, B, A);
+    public Vector3 ToVector3() => new(R, G, B);
 
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override bool Equals(object obj) => obj is Color c && Equals(c);

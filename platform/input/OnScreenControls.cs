@@ -62,7 +62,7 @@ public sealed class OnScreenControls : EngineService
         Buttons.Add(new VirtualButton { Label = "ZOOM", Key = KeyCode.Z, Offset = new(-250, 90) });
         Buttons.Add(new VirtualButton { Label = "BOOST", Button = "Boost", Offset = new(-110, 270) });
         Buttons.Add(new VirtualButton { Label = "X", Key = KeyCode.X, Offset = new(-230, 215), Radius = 38 });
-        Buttons.Add(new VirtualButton { Label = "AI", Button = "AiMove", Anchor = new(1, 1), Offset = new(-70, -70), Radius = 36 });
+        Buttons.Add(new VirtualButton { Label = "AI", Button = "AiMove", Offset = new(-350, 300), Radius = 34 });
     }
 
     /// <summary>Whether the controls are shown and used.</summary>

@@ -72,6 +72,10 @@ public class ObjectPoolManagerTests
                 Assert.Null(fourth.Transform.Parent);
                 Assert.Equal(at, fourth.Transform.Position);
                 Assert.NotNull(fourth.GetComponent<PoolProbe>());
+                // Without a place: at the manager's, and the extra copy keeps the name instantiation gives it.
+                var fifth = m.Acquire(pool);
+                Assert.Equal("Bullet" + Templates.CopySuffix, fifth.Name);
+                Assert.Equal(PoolPlace, fifth.Transform.Position);
                 break;
             case "stored":
                 Assert.NotNull(fourth);

@@ -113,3 +113,31 @@ public class AudioTests
         Assert.Equal(0f, sys.Hearing(sys.Voices[0]).Gain);
     }
 }
+
+public class AudioStartTests
+{
+    [Fact]
+    public void PlayWhileBuildingStartsWhenLiveAndPlayOnEnableRestarts()
+    {
+        using var h = new GameHarness();
+        AudioSource built = null, auto = null;
+        var clip = new AudioClip("hum", new float[1000], 1000, 1);
+        h.Build("start", scene =>
+        {
+            built = new SceneObject("hum").AddComponent<AudioSource>();
+            built.Clip = clip;
+            built.Loop = true;
+            built.Play();
+            auto = new SceneObject("auto").AddComponent<AudioSource>();
+            auto.Clip = clip;
+            auto.PlayOnEnable = true;
+        });
+        Assert.True(built.IsPlaying);
+        Assert.True(auto.IsPlaying);
+        auto.SceneObject.SetActive(false);
+        Assert.False(auto.IsPlaying);
+        auto.Play();                       // inactive: nothing
+        auto.SceneObject.SetActive(true);  // but enabling plays it again
+        Assert.True(auto.IsPlaying);
+    }
+}
