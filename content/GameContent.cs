@@ -85,7 +85,9 @@ public static class GameContent
         crate.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         crate.Transform.EulerAngles = new Vector3(0, -15, 0);
         var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), RenderMath.ColorFromHex("9B59D0"));
-        spinner.AddComponent<ShowcaseSpin>().degreesPerSecond = 70f;
+        var spin = spinner.AddComponent<ShowcaseSpin>();
+        spin.degreesPerSecond = 70f;
+        BuildShowcasePanel(spin);
 
         // Distant blocks give the fog something to swallow.
         var rnd = new Random(7);
@@ -138,6 +140,40 @@ public static class GameContent
     {
         public float degreesPerSecond = 45f;
         public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Platform.Space.World);
+        /// <summary>Reverses the spin (the panel's button calls it).</summary>
+        public void Reverse() => degreesPerSecond = -degreesPerSecond;
+    }
+
+    /// <summary>A small panel over the showcase: a title, a line of help and a button.</summary>
+    static void BuildShowcasePanel(ShowcaseSpin spin)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var panel = canvasObject.AddChild("Panel");
+        panel.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(320, 150));
+        var bg = panel.AddComponent<Image>();
+        bg.Color = new Color(0.08f, 0.1f, 0.14f, 0.72f);
+        bg.Shape = ImageShape.RoundedRectangle;
+        var title = panel.AddChild("Title");
+        title.AddComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(300, 36), new Vector2(0.5f, 1));
+        var t = title.AddComponent<Text>();
+        t.Content = "HOVERHAWK"; t.Size = 30; t.Color = new Color(1f, 0.85f, 0.35f);
+        var help = panel.AddChild("Help");
+        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(300, 24), new Vector2(0.5f, 1));
+        var ht = help.AddComponent<Text>();
+        ht.Content = "engine showcase"; ht.Size = 18; ht.Color = new Color(0.8f, 0.85f, 0.9f);
+        var buttonObject = panel.AddChild("Reverse Button");
+        buttonObject.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 44), new Vector2(0.5f, 0));
+        var look = buttonObject.AddComponent<Image>();
+        look.Color = new Color(0.23f, 0.48f, 0.84f);
+        look.Shape = ImageShape.RoundedRectangle;
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = look;
+        button.OnClick.Add(spin, nameof(ShowcaseSpin.Reverse));
+        var label = buttonObject.AddChild("Label");
+        label.AddComponent<UiRect>().Stretch();
+        var lt = label.AddComponent<Text>();
+        lt.Content = "Reverse the spin"; lt.Size = 20; lt.RaycastTarget = false;
     }
 
     /// <summary>Circles the camera slowly around a point, looking at it.</summary>
