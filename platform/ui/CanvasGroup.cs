@@ -18,8 +18,11 @@ public sealed class CanvasGroup : Component
     {
         float a = 1f;
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-                if (g.Enabled) a *= Math.Clamp(g.Alpha, 0f, 1f);
+        {
+            var cs = t.SceneObject.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is CanvasGroup { destroyed: false, Enabled: true } g) a *= Math.Clamp(g.Alpha, 0f, 1f);
+        }
         return a;
     }
 
@@ -27,8 +30,11 @@ public sealed class CanvasGroup : Component
     public static bool InteractableOf(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.Interactable) return false;
+        {
+            var cs = t.SceneObject.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is CanvasGroup { destroyed: false, Enabled: true, Interactable: false }) return false;
+        }
         return true;
     }
 
@@ -36,8 +42,11 @@ public sealed class CanvasGroup : Component
     public static bool BlocksRaycastsOf(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.BlocksRaycasts) return false;
+        {
+            var cs = t.SceneObject.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is CanvasGroup { destroyed: false, Enabled: true, BlocksRaycasts: false }) return false;
+        }
         return true;
     }
 }

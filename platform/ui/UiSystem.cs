@@ -19,6 +19,8 @@ public sealed class UiSystem : EngineService
     bool sorted = true;
     readonly Dictionary<int, Selectable> pressedBy = new();
     Selectable hovered;
+    // the hit test's list of a canvas's elements, kept between calls so that it allocates nothing
+    readonly List<Component> hitItems = new();
 
     /// <summary>The element with the keyboard focus, or null.</summary>
     public Selectable Focused { get; private set; }
@@ -66,38 +68,50 @@ public sealed class UiSystem : EngineService
     public static List<Component> DrawOrder(Canvas canvas)
     {
         var list = new List<Component>();
-        if (canvas != null && canvas.IsLive) Walk(canvas.SceneObject, canvas, list);
+        DrawOrder(canvas, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the elements of a canvas in drawing order, as <see cref="DrawOrder(Canvas)"/> lists them.</summary>
+    public static void DrawOrder(Canvas canvas, List<Component> into)
+    {
+        into.Clear();
+        if (canvas != null && canvas.IsLive) Walk(canvas.SceneObject, canvas, into);
     }
 
     static void Walk(SceneObject o, Canvas root, List<Component> list)
     {
         if (!o.ActiveSelf) return;
         if (o != root.SceneObject && o.GetComponent<Canvas>() is { Enabled: true }) return;
-        foreach (var c in o.Components)
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is Slider or Scrollbar or UiGraphic) list.Add(c);
         }
-        foreach (var child in o.Transform.Children) Walk(child.SceneObject, root, list);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, root, list);
     }
 
     /// <summary>The topmost element that takes the pointer at a screen point (pixels, origin bottom left), or null.</summary>
     public Component Raycast(Vector2 screen)
     {
         var cs = Canvases;
+        var items = hitItems;
         for (int i = cs.Count - 1; i >= 0; i--)
         {
-            var items = DrawOrder(cs[i]);
+            DrawOrder(cs[i], items);
             for (int j = items.Count - 1; j >= 0; j--)
             {
                 var c = items[j];
                 bool target = c is Selectable || (c is UiGraphic g && g.RaycastTarget);
                 if (!target || !CanvasGroup.BlocksRaycastsOf(c.SceneObject)) continue;
                 var rect = c.GetComponent<UiRect>();
-                if (rect != null && rect.ScreenRect.Contains(screen)) return c;
+                if (rect != null && rect.ScreenRect.Contains(screen)) { items.Clear(); return c; }
             }
         }
+        items.Clear();
         return null;
     }
 
@@ -194,8 +208,10 @@ public sealed class UiSystem : EngineService
         if (input.KeyReleased(KeyCode.Mouse0)) Release(Touch.MouseId, mouse);
 
         // touches of a touch screen
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Id == Touch.MouseId) continue;
             switch (t.Phase)
             {
