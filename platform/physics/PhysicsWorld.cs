@@ -251,8 +251,9 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     void GatherCollisions()
     {
         collisionEvents.Clear();
-        foreach (var key in newContacts)
+        for (int e = 0; e < newContacts.Count; e++)
         {
+            var key = newContacts[e];
             if (!world.GetArbiter(key.Key1, key.Key2, out var arb)) continue;
             if (!shapeById.TryGetValue(key.Key1, out var s1) || !shapeById.TryGetValue(key.Key2, out var s2)) continue;
             if (s1 is not IOwnedShape o1 || s2 is not IOwnedShape o2) continue;
@@ -262,8 +263,11 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
             // Jitter2's normal pushes the second body along it: it points from the first toward the second.
             bool flipped = arb.Body1 != s1.RigidBody;
             var p1 = Conv.V(arb.Body1.Position); var p2 = Conv.V(arb.Body2.Position);
-            var list = new List<(Vector3 point, Vector3 normal, float sep)>(4);
-            uint mask = cd.UsageMask;
+            uint mask = cd.UsageMask & 0xFu;
+            int count = System.Numerics.BitOperations.PopCount(mask);
+            var toAContacts = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
+            var toBContacts = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
+            int j = 0;
             for (int k = 0; k < 4; k++)
             {
                 if ((mask & (1u << k)) == 0) continue;
@@ -272,19 +276,15 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
                 var b = p2 + Conv.V(ct.RelativePosition2);
                 var n = Conv.V(ct.Normal);
                 if (flipped) n = -n;
-                list.Add(((a + b) * 0.5f, n, MathF.Max(0, Vector3.Dot(b - a, n))));
+                var point = (a + b) * 0.5f;
+                float sep = MathF.Max(0, Vector3.Dot(b - a, n));
+                toAContacts[j] = new ContactPoint(point, -n, sep, ca, cb);
+                toBContacts[j] = new ContactPoint(point, n, sep, cb, ca);
+                j++;
             }
             var va = ca.link.preVelocity; var vb = cb.link.preVelocity;
-            var toA = new Collision
-            {
-                Collider = cb, ThisCollider = ca, RelativeVelocity = vb - va,
-                Contacts = list.Select(x => new ContactPoint(x.point, -x.normal, x.sep, ca, cb)).ToArray(),
-            };
-            var toB = new Collision
-            {
-                Collider = ca, ThisCollider = cb, RelativeVelocity = va - vb,
-                Contacts = list.Select(x => new ContactPoint(x.point, x.normal, x.sep, cb, ca)).ToArray(),
-            };
+            var toA = new Collision { Collider = cb, ThisCollider = ca, RelativeVelocity = vb - va, Contacts = toAContacts };
+            var toB = new Collision { Collider = ca, ThisCollider = cb, RelativeVelocity = va - vb, Contacts = toBContacts };
             collisionEvents.Add((toA, toB));
         }
     }
