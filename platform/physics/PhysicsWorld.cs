@@ -318,7 +318,26 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     readonly List<TriggerPair> pairList = new();
     readonly List<(TriggerPair pair, CallbackKind kind)> triggerEvents = new();
     readonly List<IDynamicTreeProxy> candidates = new();
+    // Pairs that ended wait here until the next overlap search (the events of their step may
+    // still name them), then are taken again for new overlaps instead of allocating.
+    readonly List<TriggerPair> endedPairs = new();
+    readonly Stack<TriggerPair> sparePairs = new();
     int stamp;
+
+    void EndPair(TriggerPair p)
+    {
+        p.dead = true;
+        pairs.Remove(p.key);
+        endedPairs.Add(p);
+    }
+
+    TriggerPair NewPair(Collider a, Collider b, long key)
+    {
+        if (!sparePairs.TryPop(out var p)) p = new TriggerPair();
+        p.a = a; p.b = b; p.key = key; p.stamp = 0;
+        p.isNew = true; p.toldA = p.toldB = p.dead = false;
+        return p;
+    }
 
     static long PairKey(Collider x, Collider y)
     {
@@ -328,6 +347,13 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
 
     void FindTriggerOverlaps()
     {
+        for (int i = 0; i < endedPairs.Count; i++)
+        {
+            var p = endedPairs[i];
+            p.a = p.b = null;
+            sparePairs.Push(p);
+        }
+        endedPairs.Clear();
         stamp++;
         for (int t = 0; t < triggers.Count; t++)
         {
@@ -352,7 +378,7 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
                     if (!Overlap(st, sb)) continue;
                     if (p == null)
                     {
-                        p = new TriggerPair { a = trig, b = other, key = key, isNew = true };
+                        p = NewPair(trig, other, key);
                         pairs.Add(key, p);
                         pairList.Add(p);
                     }
@@ -380,8 +406,7 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
             if (p.dead) continue;
             if (p.stamp != stamp)
             {
-                p.dead = true;
-                pairs.Remove(p.key);
+                EndPair(p);
                 triggerEvents.Add((p, CallbackKind.Left));
                 continue;
             }
@@ -422,19 +447,20 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     /// <summary>A collider stops being live: it leaves every trigger pair, and the other side hears of it.</summary>
     void ReportDeparture(Collider c)
     {
-        List<TriggerPair> gone = null;
+        int first = endedPairs.Count;
         for (int i = 0; i < pairList.Count; i++)
         {
             var p = pairList[i];
             if (p.dead || (p.a != c && p.b != c)) continue;
-            p.dead = true;
-            pairs.Remove(p.key);
-            (gone ??= new()).Add(p);
+            EndPair(p);
         }
-        if (gone == null) return;
-        pairList.RemoveAll(p => p.dead && gone.Contains(p));
-        foreach (var p in gone)
+        int last = endedPairs.Count;
+        if (last == first) return;
+        pairList.RemoveAll(p => p.dead);
+        // Index range: a left callback may end more pairs, which are added after these.
+        for (int i = first; i < last; i++)
         {
+            var p = endedPairs[i];
             if (p.a == c) { if (p.toldB) Deliver(p.b, CallbackKind.Left, c, null); }
             else if (p.toldA) Deliver(p.a, CallbackKind.Left, c, null);
         }

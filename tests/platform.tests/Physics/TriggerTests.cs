@@ -134,6 +134,53 @@ public class TriggerTests
     }
 
     [Fact]
+    public void OverlapsThatEndAndBeginAgainKeepEachPairsOwnEvents()
+    {
+        // Two bodies take turns in the volume, leaving by moving out or by being deactivated,
+        // so that ended overlaps and new ones follow each other step after step.
+        using var h = new GameHarness();
+        Recorder vol = null;
+        var movers = new SceneObject[2];
+        h.Build("turns", s =>
+        {
+            var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            vol = v.AddComponent<Recorder>();
+            for (int i = 0; i < 2; i++)
+            {
+                var (m, _) = Scene3D.Box("m" + i, new Vector3(10 + i * 3, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
+                m.AddComponent<Recorder>();
+                movers[i] = m;
+            }
+        });
+        var world = h.Engine.Service<PhysicsWorld>();
+        var volume = vol.GetComponent<Collider>();
+        for (int turn = 0; turn < 12; turn++)
+        {
+            var inside = movers[turn % 2];
+            var outside = movers[1 - turn % 2];
+            if (turn % 3 == 2) outside.SetActive(false);
+            else outside.GetComponent<RigidBody>().Position = new Vector3(10 + (1 - turn % 2) * 3, 0, 0);
+            inside.SetActive(true);
+            inside.GetComponent<RigidBody>().Position = Vector3.Zero;
+            h.Frames(3);
+            Assert.Equal(new[] { inside.GetComponent<Collider>() }, world.OverlapsOf(volume));
+            Assert.Equal(new[] { volume }, world.OverlapsOf(inside.GetComponent<Collider>()));
+            Assert.Empty(world.OverlapsOf(outside.GetComponent<Collider>()));
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            var name = movers[k].Name;
+            var seen = Collapse(vol.Events.Where(e => e.EndsWith(" " + name)).ToList());
+            // m0 goes in six times and out six times; m1 is still inside at the end
+            Assert.Equal(k == 0 ? 18 : 17, seen.Count);
+            for (int i = 0; i < seen.Count; i++)
+                Assert.Equal(new[] { "enter ", "stay ", "leave " }[i % 3] + name + (i % 3 == 1 ? "*" : ""), seen[i]);
+            Assert.Equal(6, movers[k].GetComponent<Recorder>().Events.Count(e => e == "enter volume"));
+        }
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public void StaticTriggerSeesStaticColliderOnlyOnceEitherMoves()
     {
         using var h = new GameHarness();
