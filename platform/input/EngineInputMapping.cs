@@ -26,7 +26,7 @@ public sealed class EngineInputMapping
 
     readonly Dictionary<string, float> smoothed = new();
     bool mouseWasDown;
-    readonly HashSet<int> contactsBefore = new();
+    HashSet<int> contactsBefore = new(); // the contacts of the last frame (swaps with contactsNow)
 
     /// <summary>Writes the engine input wanted for this frame from a snapshot; dt is the frame's real time.</summary>
     public void Apply(DeviceSnapshot dev, InputState input, float dt)
@@ -58,7 +58,8 @@ public sealed class EngineInputMapping
         input.SetPointer(dev.Pointer);
 
         // touches: the mouse while its left button is held, then the touch screen's contacts
-        var touches = new List<Touch>();
+        var touches = touchBuffer;
+        touches.Clear();
         bool mouseDown = dev.Key(KeyCode.Mouse0);
         if (mouseDown || mouseWasDown)
         {
@@ -68,7 +69,8 @@ public sealed class EngineInputMapping
             touches.Add(new Touch(Touch.MouseId, dev.Pointer, phase));
         }
         mouseWasDown = mouseDown;
-        var now = new HashSet<int>();
+        var now = contactsNow;
+        now.Clear();
         foreach (var (id, pos) in dev.Contacts)
         {
             now.Add(id);
@@ -76,12 +78,16 @@ public sealed class EngineInputMapping
         }
         foreach (var id in contactsBefore)
             if (!now.Contains(id)) touches.Add(new Touch(id, lastContact.TryGetValue(id, out var p) ? p : Vector2.Zero, TouchPhase.Ended));
-        contactsBefore.Clear();
-        contactsBefore.UnionWith(now);
+        (contactsBefore, contactsNow) = (now, contactsBefore);
         lastContact.Clear();
         foreach (var (id, pos) in dev.Contacts) lastContact[id] = pos;
         input.SetTouches(touches);
+        touches.Clear();
     }
+
+    // this frame's touches and contacts, kept between frames so that mapping allocates nothing
+    readonly List<Touch> touchBuffer = new();
+    HashSet<int> contactsNow = new();
 
     readonly Dictionary<int, Vector2> lastContact = new();
 

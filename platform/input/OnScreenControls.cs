@@ -48,7 +48,8 @@ public sealed class OnScreenControls : EngineService
     bool visible = true;
     public readonly List<VirtualStick> Sticks = new();
     public readonly List<VirtualButton> Buttons = new();
-    readonly HashSet<int> downBefore = new();
+    // pointers held at the last update, and this update's (the two sets swap roles each time)
+    HashSet<int> downBefore = new(), downNow = new();
 
     /// <summary>Deflection past which the key stick presses its keys.</summary>
     public float KeyStickThreshold = 0.5f;
@@ -105,9 +106,11 @@ public sealed class OnScreenControls : EngineService
     public void Update(IReadOnlyList<(int Id, Vector2 Position)> held)
     {
         if (!visible) { downBefore.Clear(); return; }
-        var now = new HashSet<int>();
-        foreach (var (id, pos) in held)
+        var now = downNow;
+        now.Clear();
+        for (int i = 0; i < held.Count; i++)
         {
+            var (id, pos) = held[i];
             now.Add(id);
             bool began = !downBefore.Contains(id);
             if (began && !Owns(id)) Capture(id, pos);
@@ -121,8 +124,7 @@ public sealed class OnScreenControls : EngineService
         }
         foreach (var s in Sticks) if (s.Pointer is int p && !now.Contains(p)) { s.Pointer = null; s.Value = Vector2.Zero; }
         foreach (var b in Buttons) if (b.Pointer is int p && !now.Contains(p)) b.Pointer = null;
-        downBefore.Clear();
-        downBefore.UnionWith(now);
+        (downBefore, downNow) = (now, downBefore);
     }
 
     void Capture(int id, Vector2 pos)

@@ -13,6 +13,9 @@ public sealed class TouchLayerState
     /// <summary>Adds to an axis; the sum is kept within -1..1.</summary>
     public void AddAxis(string name, float v) { if (name != null && v != 0) Axes[name] = Math.Clamp(Axis(name) + v, -1f, 1f); }
 
+    /// <summary>Holds nothing again.</summary>
+    public void Clear() { Axes.Clear(); Keys.Clear(); Buttons.Clear(); }
+
     /// <summary>Writes this state into the layer's input, releasing what is not held.</summary>
     public void ApplyTo(InputState touch)
     {
@@ -49,10 +52,17 @@ public static class TouchLayerMapping
     public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls controls)
     {
         var s = new TouchLayerState();
-        Keyboard(dev, s);
-        if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, s);
-        if (controls != null && controls.Visible) OnScreen(controls, s);
+        Map(dev, controls, s);
         return s;
+    }
+
+    /// <summary>Maps into a state that is cleared first (a feeder keeps one for every frame).</summary>
+    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into)
+    {
+        into.Clear();
+        Keyboard(dev, into);
+        if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, into);
+        if (controls != null && controls.Visible) OnScreen(controls, into);
     }
 
     static void Keyboard(DeviceSnapshot dev, TouchLayerState s)
@@ -122,6 +132,7 @@ public sealed class DeviceFeed
 {
     public readonly EngineInputMapping EngineMapping = new();
     readonly List<(int, Vector2)> held = new();
+    readonly TouchLayerState layer = new();
 
     public void Feed(Engine engine, DeviceSnapshot dev, float dt)
     {
@@ -131,7 +142,8 @@ public sealed class DeviceFeed
         if (dev.Key(KeyCode.Mouse0)) held.Add((Touch.MouseId, dev.Pointer));
         foreach (var c in dev.Contacts) held.Add(c);
         controls.Update(held);
-        TouchLayerMapping.Map(dev, controls).ApplyTo(engine.Touch);
+        TouchLayerMapping.Map(dev, controls, layer);
+        layer.ApplyTo(engine.Touch);
         engine.Service<MotionSensors>().Sample(dev, dt);
     }
 }

@@ -181,6 +181,37 @@ public class TouchLayerTests
     }
 
     [Fact]
+    public void TouchScreenContactsBeginMoveAndEndFrameByFrame()
+    {
+        var (h, dev) = Fed();
+        using var _ = h;
+        var c = h.Engine.Service<OnScreenControls>();
+        var centre = StickCentre(h);
+        var up = centre + new Vector2(0, c.Sticks[0].Radius * OnScreenControls.Scale);
+        var away = new Vector2(600, 600);
+        // contacts held in each frame -> the engine's touches, the stick's owner and its "Vertical"
+        var table = new (string held, string touches, int? owner, float vertical)[]
+        {
+            ("1c", "1Began", 1, 0),
+            ("1u 2a", "1Moved 2Began", 1, 1),
+            ("2a", "2Moved 1Ended", null, 0),
+            ("", "2Ended", null, 0),
+            ("1c", "1Began", 1, 0),
+            ("", "1Ended", null, 0),
+            ("", "", null, 0),
+        };
+        foreach (var (held, touches, owner, vertical) in table)
+        {
+            dev.Contacts.Clear();
+            foreach (var e in held.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                dev.Contacts.Add((e[0] - '0', e[1] switch { 'c' => centre, 'u' => up, _ => away }));
+            h.Frame();
+            var seen = string.Join(" ", Platform.Input.Touches.Select(t => $"{t.Id}{t.Phase}"));
+            Assert.Equal((touches, owner, vertical), (seen, c.Sticks[0].Pointer, TouchControls.Axis("Vertical")));
+        }
+    }
+
+    [Fact]
     public void MotionSensorsReportNothingUnlessEmulated()
     {
         var (h, dev) = Fed();
