@@ -45,16 +45,50 @@ public sealed class AudioSystem : EngineService
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    // Voices that ended are kept for the next ones (the mixer knows a voice by its id, never by the object).
+    readonly Stack<Voice> spare = new();
+
     internal Voice Start(AudioSource source, AudioClip clip, float volume, bool main)
     {
-        if (main) voices.RemoveAll(v => v.Source == source && v.IsMain);
-        var voice = new Voice { Id = nextId++, Source = source, Clip = clip, VolumeScale = volume, IsMain = main };
-        if (clip.Length <= 0) return voice; // nothing to hear
+        if (main) RemoveVoices(source, mainOnly: true);
+        if (clip.Length <= 0) return new Voice { Id = nextId++, Source = source, Clip = clip, VolumeScale = volume, IsMain = main }; // nothing to hear
+        if (!spare.TryPop(out var voice)) voice = new Voice();
+        voice.Id = nextId++;
+        voice.Source = source;
+        voice.Clip = clip;
+        voice.VolumeScale = volume;
+        voice.IsMain = main;
+        voice.Time = 0;
         voices.Add(voice);
         return voice;
     }
 
-    internal void StopSource(AudioSource source) => voices.RemoveAll(v => v.Source == source);
+    internal void StopSource(AudioSource source) => RemoveVoices(source, mainOnly: false);
+
+    void RemoveVoices(AudioSource source, bool mainOnly)
+    {
+        int w = 0;
+        for (int r = 0; r < voices.Count; r++)
+        {
+            var v = voices[r];
+            if (v.Source == source && (!mainOnly || v.IsMain)) { Retire(v); continue; }
+            voices[w++] = v;
+        }
+        voices.RemoveRange(w, voices.Count - w);
+    }
+
+    void RemoveVoiceAt(int i)
+    {
+        Retire(voices[i]);
+        voices.RemoveAt(i);
+    }
+
+    void Retire(Voice v)
+    {
+        v.Source = null;
+        v.Clip = null;
+        spare.Push(v);
+    }
 
     public bool IsPlaying(AudioSource source)
     {
@@ -73,13 +107,13 @@ public sealed class AudioSystem : EngineService
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
-            if (!v.Source.Alive() || !v.Source.IsLive) { voices.RemoveAt(i); continue; }
+            if (!v.Source.Alive() || !v.Source.IsLive) { RemoveVoiceAt(i); continue; }
             double len = v.Clip.Length;
             v.Time += dt * Math.Max(0f, v.Source.Pitch);
             if (v.Time >= len)
             {
                 if (v.Looping && len > 0) v.Time %= len;
-                else voices.RemoveAt(i);
+                else RemoveVoiceAt(i);
             }
         }
     }

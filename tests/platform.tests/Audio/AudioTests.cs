@@ -64,6 +64,38 @@ public class AudioTests
     }
 
     [Fact]
+    public void VoicesStartedAfterOthersEndedBeginAfreshWithNewIds()
+    {
+        using var h = new GameHarness();
+        var a = Source(h);
+        var b = new SceneObject("other").AddComponent<AudioSource>();
+        var shortClip = Clip(0.1f);
+        var longClip = Clip(5f);
+        var sys = h.Engine.Service<AudioSystem>();
+        var ids = new HashSet<long>();
+        for (int round = 0; round < 5; round++)
+        {
+            a.PlayOneShot(shortClip, 0.25f);
+            b.Clip = longClip;
+            b.Play();
+            h.Seconds(0.2f);                 // the one-shot is over, the main voice plays on
+            a.PlayOneShot(longClip, 0.5f);   // takes up what the ended one-shot left
+            var voices = sys.Voices.ToList();
+            Assert.Equal(2, voices.Count);
+            var onA = voices.Single(v => v.Source == a);
+            Assert.Equal((longClip, 0.5f, false, 0.0), (onA.Clip, onA.VolumeScale, onA.IsMain, onA.Time));
+            var onB = voices.Single(v => v.Source == b);
+            Assert.Equal((longClip, true), (onB.Clip, onB.IsMain));
+            Assert.InRange(onB.Time, 0.19, 0.21);
+            foreach (var v in voices) ids.Add(v.Id);
+            a.Stop();
+            b.Stop();
+            Assert.Empty(sys.Voices);
+        }
+        Assert.Equal(10, ids.Count);
+    }
+
+    [Fact]
     public void ClipAtPointPlaysFromATemporaryObjectThatRemovesItself()
     {
         using var h = new GameHarness();
