@@ -109,12 +109,18 @@ public class Timer : Behaviour
         DisplayTime(timeValue);
     }
 
+    /// <summary>
+    /// Writes minutes, seconds and thousandths ("{0:00}:{1:00}:{2:000}"). The time is first
+    /// rounded to whole thousandths, so that a time a hair under a whole second (summed frame
+    /// times) reads "01:01:000" rather than "01:00:1000".
+    /// </summary>
     public void DisplayTime(float timeToDisplay)
     {
-        float t = MathF.Max(timeToDisplay, 0f);
-        float minutes = MathF.Floor(t / 60f);
-        float seconds = MathF.Floor(t % 60f);
-        float thousandths = t % 1f * 1000f;
+        double t = Math.Max(timeToDisplay, 0f);
+        long ms = (long)Math.Round(t * 1000.0, MidpointRounding.AwayFromZero);
+        long minutes = ms / 60000;
+        long seconds = ms / 1000 % 60;
+        long thousandths = ms % 1000;
         if (timerText != null)
             timerText.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", minutes, seconds, thousandths);
     }
