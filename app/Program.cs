@@ -16,10 +16,13 @@ public sealed class AppOptions
     public double? HeadlessSeconds;
     public string ScreenshotPath;
     public double ScreenshotAfter = 2;
+    /// <summary>Check that a PNG holds a drawn picture (not one flat colour) and exit.</summary>
+    public string CheckImagePath;
 
     public const string Usage =
         "usage: Hoverhawk [--scene NAME] [--size WxH] [--fullscreen | --windowed]\n" +
-        "                 [--headless SECONDS] [--screenshot PATH [--after SECONDS]]";
+        "                 [--headless SECONDS] [--screenshot PATH [--after SECONDS]]\n" +
+        "       Hoverhawk --check-image PATH";
 
     /// <summary>Reads the options; returns null and an error text for bad input.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -56,6 +59,7 @@ public sealed class AppOptions
                     case "--headless": o.HeadlessSeconds = Seconds(Next()); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--after": o.ScreenshotAfter = Seconds(Next()); break;
+                    case "--check-image": o.CheckImagePath = Next(); break;
                     case "-h": case "--help": error = ""; return null;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
@@ -88,6 +92,8 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return error == "" ? 0 : 2;
         }
+
+        if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
 
         GameContent.RegisterAll();
         var engine = new Engine();

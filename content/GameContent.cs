@@ -47,9 +47,9 @@ public static class GameContent
     static void BuildMainMenu(Scene scene)
     {
         var look = RenderSettings.Current;
-        look.SkyTop = Color.FromHex("2E64B8");
-        look.SkyBottom = Color.FromHex("BCD3E6");
-        look.FogColor = Color.FromHex("BCD3E6");
+        look.SkyTop = RenderMath.ColorFromHex("2E64B8");
+        look.SkyBottom = RenderMath.ColorFromHex("BCD3E6");
+        look.FogColor = RenderMath.ColorFromHex("BCD3E6");
         look.FogDensity = 0.018f;
         look.Ambient = new Color(0.36f, 0.40f, 0.48f);
 
@@ -67,25 +67,27 @@ public static class GameContent
         sunLight.Intensity = 0.95f;
         sun.Transform.EulerAngles = new Vector3(48, -35, 0);
 
-        var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), Color.FromHex("6E8F5A"));
+        var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), RenderMath.ColorFromHex("6E8F5A"));
         var gr = ground.GetComponent<MeshRenderer>();
         gr.Texture = TextureKind.Grid;
         gr.TextureScale = new Vector2(60, 60);
 
-        var plinth = Primitive("Plinth", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(9, 0.15f, 9), Color.FromHex("C9C2B4"));
+        var plinth = Primitive("Plinth", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(9, 0.15f, 9), RenderMath.ColorFromHex("C9C2B4"));
         plinth.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
 
-        Primitive("Red Box", PrimitiveKind.Box, new Vector3(-3.2f, 1.05f, 0.6f), new Vector3(1.5f), Color.FromHex("D9453B")).Transform.EulerAngles = new Vector3(0, 25, 0);
-        Primitive("Blue Sphere", PrimitiveKind.Sphere, new Vector3(-1.2f, 0.95f, -1.6f), new Vector3(1.3f), Color.FromHex("3A7BD5"));
-        Primitive("Yellow Cylinder", PrimitiveKind.Cylinder, new Vector3(1.6f, 1.05f, 1.8f), new Vector3(1.1f, 0.75f, 1.1f), Color.FromHex("F2C230"));
-        Primitive("Green Capsule", PrimitiveKind.Capsule, new Vector3(3.3f, 1.3f, -0.4f), new Vector3(0.9f), Color.FromHex("4CB86A"));
-        var cone = Primitive("Orange Cone", PrimitiveKind.Cone, new Vector3(0.9f, 0.85f, -2.9f), new Vector3(1.1f, 1.1f, 1.1f), Color.FromHex("F08A2C"));
+        Primitive("Red Box", PrimitiveKind.Box, new Vector3(-3.2f, 1.05f, 0.6f), new Vector3(1.5f), RenderMath.ColorFromHex("D9453B")).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Primitive("Blue Sphere", PrimitiveKind.Sphere, new Vector3(-1.2f, 0.95f, -1.6f), new Vector3(1.3f), RenderMath.ColorFromHex("3A7BD5"));
+        Primitive("Yellow Cylinder", PrimitiveKind.Cylinder, new Vector3(1.6f, 1.05f, 1.8f), new Vector3(1.1f, 0.75f, 1.1f), RenderMath.ColorFromHex("F2C230"));
+        Primitive("Green Capsule", PrimitiveKind.Capsule, new Vector3(3.3f, 1.3f, -0.4f), new Vector3(0.9f), RenderMath.ColorFromHex("4CB86A"));
+        var cone = Primitive("Orange Cone", PrimitiveKind.Cone, new Vector3(0.9f, 0.85f, -2.9f), new Vector3(1.1f, 1.1f, 1.1f), RenderMath.ColorFromHex("F08A2C"));
         cone.AddComponent<ShowcaseSpin>().degreesPerSecond = 40f;
-        var crate = Primitive("Crate", PrimitiveKind.Box, new Vector3(-2.6f, 0.6f, -3.0f), new Vector3(0.8f), Color.FromHex("B98A55"));
+        var crate = Primitive("Crate", PrimitiveKind.Box, new Vector3(-2.6f, 0.6f, -3.0f), new Vector3(0.8f), RenderMath.ColorFromHex("B98A55"));
         crate.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         crate.Transform.EulerAngles = new Vector3(0, -15, 0);
-        var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), Color.FromHex("9B59D0"));
-        spinner.AddComponent<ShowcaseSpin>().degreesPerSecond = 70f;
+        var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), RenderMath.ColorFromHex("9B59D0"));
+        var spin = spinner.AddComponent<ShowcaseSpin>();
+        spin.degreesPerSecond = 70f;
+        BuildShowcasePanel(spin);
 
         // Distant blocks give the fog something to swallow.
         var rnd = new Random(7);
@@ -95,7 +97,7 @@ public static class GameContent
             float d = 22 + (float)rnd.NextDouble() * 14;
             float hgt = 2 + (float)rnd.NextDouble() * 7;
             var b = Primitive("Block", PrimitiveKind.Box, new Vector3(MathF.Cos(a) * d, hgt / 2, MathF.Sin(a) * d), new Vector3(3 + (float)rnd.NextDouble() * 3, hgt, 3 + (float)rnd.NextDouble() * 3),
-                Color.Lerp(Color.FromHex("8D99A6"), Color.FromHex("C4B9A8"), (float)rnd.NextDouble()));
+                Color.Lerp(RenderMath.ColorFromHex("8D99A6"), RenderMath.ColorFromHex("C4B9A8"), (float)rnd.NextDouble()));
             b.Transform.EulerAngles = new Vector3(0, (float)rnd.NextDouble() * 90, 0);
         }
 
@@ -138,6 +140,40 @@ public static class GameContent
     {
         public float degreesPerSecond = 45f;
         public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Platform.Space.World);
+        /// <summary>Reverses the spin (the panel's button calls it).</summary>
+        public void Reverse() => degreesPerSecond = -degreesPerSecond;
+    }
+
+    /// <summary>A small panel over the showcase: a title, a line of help and a button.</summary>
+    static void BuildShowcasePanel(ShowcaseSpin spin)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var panel = canvasObject.AddChild("Panel");
+        panel.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(320, 150));
+        var bg = panel.AddComponent<Image>();
+        bg.Color = new Color(0.08f, 0.1f, 0.14f, 0.72f);
+        bg.Shape = ImageShape.RoundedRectangle;
+        var title = panel.AddChild("Title");
+        title.AddComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(300, 36), new Vector2(0.5f, 1));
+        var t = title.AddComponent<Text>();
+        t.Content = "HOVERHAWK"; t.Size = 30; t.Color = new Color(1f, 0.85f, 0.35f);
+        var help = panel.AddChild("Help");
+        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(300, 24), new Vector2(0.5f, 1));
+        var ht = help.AddComponent<Text>();
+        ht.Content = "engine showcase"; ht.Size = 18; ht.Color = new Color(0.8f, 0.85f, 0.9f);
+        var buttonObject = panel.AddChild("Reverse Button");
+        buttonObject.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 44), new Vector2(0.5f, 0));
+        var look = buttonObject.AddComponent<Image>();
+        look.Color = new Color(0.23f, 0.48f, 0.84f);
+        look.Shape = ImageShape.RoundedRectangle;
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = look;
+        button.OnClick.Add(spin, nameof(ShowcaseSpin.Reverse));
+        var label = buttonObject.AddChild("Label");
+        label.AddComponent<UiRect>().Stretch();
+        var lt = label.AddComponent<Text>();
+        lt.Content = "Reverse the spin"; lt.Size = 20; lt.RaycastTarget = false;
     }
 
     /// <summary>Circles the camera slowly around a point, looking at it.</summary>

@@ -879,6 +879,13 @@ internal sealed class BodyLink
     public void BeforeStep(float dt)
     {
         var rb = rigidBody;
+        ref var data = ref body.Data;
+        // Resting and untouched: nothing to do (most bodies of a settled level).
+        if (!data.IsActive && !hasTarget && frame.Version == seenVersion && (rb == null || !rb.hasPending))
+        {
+            preVelocity = Vector3.Zero;
+            return;
+        }
         if (frame.Version != seenVersion) SyncFromTransform(teleport: false);
         else if (hasTarget)
         {
@@ -893,8 +900,7 @@ internal sealed class BodyLink
             rb?.ClearPending();
             return;
         }
-        bool forces = rb.pendingForce != Vector3.Zero || rb.pendingImpulse != Vector3.Zero
-                   || rb.pendingTorque != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero;
+        bool forces = rb.hasPending;
         ref var d = ref body.Data;
         if (!forces && !d.IsActive) { preVelocity = Vector3.Zero; return; }
         var v = Conv.V(d.Velocity);
@@ -916,6 +922,7 @@ internal sealed class BodyLink
 
     public void AfterStep()
     {
+        if (!hasTarget && !body.Data.IsActive) return;
         if (hasTarget)
         {
             // Land exactly where the transform is.

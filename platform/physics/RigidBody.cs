@@ -57,6 +57,7 @@ public sealed class RigidBody : Component
     // runtime
     [NotCopied] internal BodyLink link;
     [NotCopied] internal Vector3 pendingForce, pendingImpulse, pendingTorque, pendingAngularImpulse;
+    [NotCopied] internal bool hasPending;
     [NotCopied] Vector3 velocityBeforeLive, angularVelocityBeforeLive;
 
     public float Mass
@@ -171,6 +172,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!Finite(force)) { Log.Warning($"'{Name}': ignored a force that is not finite"); return; }
+        hasPending = true;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -201,6 +203,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!Finite(torque)) { Log.Warning($"'{Name}': ignored a torque that is not finite"); return; }
+        hasPending = true;
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;
@@ -265,7 +268,7 @@ public sealed class RigidBody : Component
         velocityBeforeLive = angularVelocityBeforeLive = Vector3.Zero;
     }
 
-    internal void ClearPending() { pendingForce = pendingImpulse = pendingTorque = pendingAngularImpulse = Vector3.Zero; }
+    internal void ClearPending() { hasPending = false; pendingForce = pendingImpulse = pendingTorque = pendingAngularImpulse = Vector3.Zero; }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

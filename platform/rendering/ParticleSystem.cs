@@ -69,8 +69,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles keep their world positions when the object moves (true) or ride along with it.</summary>
     public bool WorldSpace = true;
     public bool Collision;
-    /// <summary>Layers a colliding particle can strike (bit per layer; -1 = all).</summary>
-    public int CollisionMask = -1;
+    /// <summary>Layers a colliding particle can strike.</summary>
+    public LayerMask CollisionMask = LayerMask.Everything;
     /// <summary>A colliding particle dies on its first hit (true) or bounces on (false).</summary>
     public bool KillOnCollision = true;
     /// <summary>Speed kept by a bouncing particle.</summary>
@@ -216,10 +216,8 @@ public sealed class ParticleSystem : Component
 
     void SortBursts() { if (Bursts.Count > 1) Bursts.Sort((a, b) => a.Time.CompareTo(b.Time)); }
 
-    internal delegate bool RayCast(Vector3 from, Vector3 dir, float distance, int mask, out Vector3 point, out Vector3 normal, out SceneObject struck);
-
     /// <summary>Motion of colliding particles for one physics step, ray-cast against the mask.</summary>
-    internal void StepCollisions(float dt, RayCast cast, List<SceneObject> hits)
+    internal void StepCollisions(float dt, List<SceneObject> hits)
     {
         var g = new Vector3(0, -9.81f * Gravity, 0);
         float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1;
@@ -230,9 +228,10 @@ public sealed class ParticleSystem : Component
             var from = WorldPosition(p);
             var move = (WorldSpace ? p.Velocity : Transform.TransformDirection(p.Velocity)) * dt;
             float len = move.Length();
-            if (len > 1e-6f && cast != null && cast(from, move / len, len, CollisionMask, out var point, out var normal, out var struck))
+            if (len > 1e-6f && Physics.Raycast(from, move / len, out var hit, len, CollisionMask) && hit.SceneObject != null)
             {
-                hits.Add(struck);
+                hits.Add(hit.SceneObject);
+                var point = hit.Point; var normal = hit.Normal;
                 if (KillOnCollision) { particles[i] = particles[--count]; i--; continue; }
                 var v = Vector3.Reflect(p.Velocity, WorldSpace ? normal : Transform.InverseTransformDirection(normal)) * Bounce;
                 p.Velocity = v;
@@ -249,9 +248,6 @@ public sealed class ParticleService : EngineService
 {
     readonly List<ParticleSystem> systems = new();
     readonly List<SceneObject> hits = new();
-
-    /// <summary>Casts a particle's motion; set by the physics layer (null: particles pass through everything).</summary>
-    internal ParticleSystem.RayCast Caster;
 
     public IReadOnlyList<ParticleSystem> Systems => systems;
 
@@ -279,13 +275,12 @@ public sealed class ParticleService : EngineService
 
     protected internal override void PhysicsStep(float dt)
     {
-        var cast = Caster ?? DefaultCaster;
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
             if (!s.Collision || s.ParticleCount == 0) continue;
             hits.Clear();
-            s.StepCollisions(dt, cast, hits);
+            s.StepCollisions(dt, hits);
             foreach (var struck in hits) Report(struck, s.SceneObject);
         }
     }
@@ -301,6 +296,4 @@ public sealed class ParticleService : EngineService
             catch (Exception ex) { Engine.ReportException(b, nameof(Behaviour.ParticleHit), ex); }
         }
     }
-
-    internal static ParticleSystem.RayCast DefaultCaster;
 }

@@ -17,7 +17,9 @@ public static class Program
     {
         Hoverhawk.Platform.Log.ToConsole = false;
         CoreBench.Register();
+        PhysicsBench.Register();
         PoolBench.Register();
+        RenderBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+using Hoverhawk.Platform.Raylib;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Hoverhawk.Bench;
+
+/// <summary>
+/// Frame time of a scene of 2,000 primitive renderers and 2,000 particles drawn through
+/// our renderer, beside a plain Raylib-cs loop drawing the same shapes in the same window,
+/// and the ratio of the two (target ≤ 1.3). Needs a display (run under Xvfb).
+/// </summary>
+static class RenderBench
+{
+    public static void Register() => Program.Add("render", Run);
+
+    const int Objects = 2000, ParticleCount = 2000, Frames = 200, Warmup = 30;
+
+    static void Run()
+    {
+        if (!RaylibBackend.DisplayAvailable) { Console.WriteLine("   skipped: no display (run under Xvfb: xvfb-run dotnet run -c Release --project tests/bench render)"); return; }
+        using var h = new GameHarness(1f / 60f);
+        var placements = new List<(PrimitiveKind kind, Matrix4x4 world, Color color)>();
+        ParticleSystem ps = null;
+        h.Build("render bench", s =>
+        {
+            var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>().Far = 500;
+            cam.Transform.Position = new Vector3(0, 30, -60);
+            cam.Transform.LookAt(new Vector3(0, 0, 20));
+            var sun = new SceneObject("sun");
+            sun.AddComponent<Light>().Kind = LightKind.Directional;
+            sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+            var kinds = new[] { PrimitiveKind.Box, PrimitiveKind.Sphere, PrimitiveKind.Cylinder };
+            for (int i = 0; i < Objects; i++)
+            {
+                var o = new SceneObject("p" + i);
+                o.Transform.Position = new Vector3((i % 50 - 25) * 2f, 0.5f, (i / 50) * 2f);
+                var r = o.AddComponent<MeshRenderer>().Use(kinds[i % 3]);
+                r.Color = new Color((i % 7) / 7f, (i % 5) / 5f, (i % 3) / 3f);
+                placements.Add((kinds[i % 3], o.Transform.LocalToWorld, r.Color));
+            }
+            var fx = new SceneObject("fx");
+            fx.Transform.Position = new Vector3(0, 2, 20);
+            ps = fx.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false; ps.MaxParticles = ParticleCount; ps.Lifetime = 1e6f; ps.StartSpeed = 0; ps.ShapeRadius = 30; ps.StartSize = 0.5f;
+        });
+        ps.Emit(ParticleCount);
+        h.Engine.App.TargetFrameRate = -1;
+        h.Engine.App.VerticalSync = false;
+
+        using var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Antialias = false });
+        backend.Open();
+        RL.SetTargetFPS(0);
+        RL.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+
+        // Ours: the engine's frame and our drawing of it.
+        h.Frame();
+        for (int i = 0; i < Warmup; i++) backend.Draw();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) backend.Draw();
+        double ours = sw.Elapsed.TotalMilliseconds / Frames;
+        int drawnMeshes = backend.Renderer.DrawnMeshes, drawnParticles = backend.Renderer.DrawnParticles;
+        sw.Restart();
+        for (int i = 0; i < Frames; i++) h.Engine.RunFrame(1f / 60f);
+        double sim = sw.Elapsed.TotalMilliseconds / Frames;
+
+        // Raw: Raylib's own meshes and default material, matrices computed up front.
+        var meshes = new Dictionary<PrimitiveKind, Raylib_cs.Mesh>
+        {
+            [PrimitiveKind.Box] = RL.GenMeshCube(1, 1, 1),
+            [PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 18, 32),
+            [PrimitiveKind.Cylinder] = RL.GenMeshCylinder(0.5f, 2, 32),
+        };
+        var material = RL.LoadMaterialDefault();
+        var raw = placements.Select(p => (meshes[p.kind], Matrix4x4.Transpose(p.world * SceneRenderer.Mirror), p.color)).ToArray();
+        var parts = ps.Particles.ToArray();
+        var camT = h.Engine.FindFirst<Camera>().Transform;
+        var view = new Raylib_cs.Camera3D
+        {
+            Position = M(camT.Position), Target = M(camT.Position + camT.Forward), Up = M(camT.Up), FovY = 60, Projection = Raylib_cs.CameraProjection.Perspective,
+        };
+        void RawFrame()
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color((byte)120, (byte)160, (byte)200, (byte)255));
+            RL.BeginMode3D(view);
+            unsafe
+            {
+                foreach (var (mesh, m, c) in raw)
+                {
+                    material.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+                    RL.DrawMesh(mesh, material, m);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            var right = camT.Right * 0.25f; var up = camT.Up * 0.25f;
+            for (int start = 0; start < parts.Length; start += 1024)
+            {
+                int end = Math.Min(parts.Length, start + 1024);
+                Rlgl.CheckRenderBatchLimit((end - start) * 4);
+                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                for (int k = start; k < end; k++)
+                {
+                    var p = parts[k].Position;
+                    Rlgl.Color4ub(255, 255, 255, 255);
+                    V(p - right - up); V(p + right - up); V(p + right + up); V(p - right + up);
+                }
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
+        for (int i = 0; i < Warmup; i++) RawFrame();
+        sw.Restart();
+        for (int i = 0; i < Frames; i++) RawFrame();
+        double plain = sw.Elapsed.TotalMilliseconds / Frames;
+        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+
+        Console.WriteLine($"   our renderer: {ours:F2} ms per frame ({drawnMeshes} meshes, {drawnParticles} particles drawn)");
+        Console.WriteLine($"   raw Raylib-cs loop: {plain:F2} ms per frame ({raw.Length} meshes, {parts.Length} particles)");
+        Console.WriteLine($"   ratio ours/raw: {ours / plain:F2} (target <= 1.3)");
+        Console.WriteLine($"   engine frame of the same scene (simulation, particles, visibility): {sim:F2} ms");
+    }
+
+    static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Platform.Tests.Physics;
+
+public class CollisionTests
+{
+    /// <summary>Explodes on a collision faster than its strength, strictly (as the player's receiver does).</summary>
+    sealed class Fragile : Behaviour
+    {
+        public float strength = 0.5f;
+        public bool exploded;
+        public float lastSpeed = -1;
+        public override void Collided(Collision c)
+        {
+            lastSpeed = c.RelativeVelocity.Length();
+            if (lastSpeed > strength) exploded = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.49f, false)]
+    [InlineData(0.51f, true)]
+    [InlineData(3f, true)]
+    public void ImpactSpeedAgainstThreshold(float speed, bool explodes)
+    {
+        using var h = new GameHarness();
+        Fragile f = null;
+        h.Build("impact", s =>
+        {
+            Scene3D.StaticBox("wall", new Vector3(0, 0, 2), new Vector3(4, 4, 1));
+            var (o, rb) = Scene3D.Box("drone", Vector3.Zero, gravity: false);
+            rb.Velocity = new Vector3(0, 0, speed);
+            f = o.AddComponent<Fragile>();
+        });
+        h.Seconds(4);
+        Assert.True(f.lastSpeed >= 0, "no collision reported");
+        Assert.Equal(speed, f.lastSpeed, 3);
+        Assert.Equal(explodes, f.exploded);
+    }
+
+    [Fact]
+    public void BothSidesHearWithContactsPointingAwayFromTheOther()
+    {
+        using var h = new GameHarness();
+        Recorder ball = null, ground = null;
+        h.Build("drop", s =>
+        {
+            ground = Scene3D.Ground().AddComponent<Recorder>();
+            var b = new SceneObject("ball");
+            b.Transform.Position = new Vector3(1, 2, 0);
+            b.AddComponent<SphereCollider>().Radius = 0.5f;
+            b.AddComponent<RigidBody>();
+            ball = b.AddComponent<Recorder>();
+        });
+        h.Seconds(2);
+        Assert.Equal(new[] { "hit ground" }, ball.Events);
+        Assert.Equal(new[] { "hit ball" }, ground.Events);
+        var c = ball.Collisions[0];
+        Assert.Equal("ground", c.SceneObject.Name);
+        Assert.Null(c.RigidBody);
+        Assert.NotEmpty(c.Contacts);
+        foreach (var p in c.Contacts)
+        {
+            Assert.True(p.Normal.Y > 0.9f, $"normal {p.Normal}");
+            Assert.Equal(0f, p.Point.Y, 1);
+            Assert.Equal(1f, p.Point.X, 1);
+        }
+        Assert.True(ground.Collisions[0].Contacts[0].Normal.Y < -0.9f);
+        // The ball fell about 1.5 units: about 5.4 units per second at impact.
+        Assert.InRange(c.RelativeVelocity.Length(), 5f, 5.8f);
+        Assert.Same(ball.GetComponent<RigidBody>(), ground.Collisions[0].RigidBody);
+    }
+}
