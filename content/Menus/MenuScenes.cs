@@ -106,16 +106,18 @@ public static class MenuScenes
         for (int i = 0; i < LevelCount; i++)
         {
             int n = i + 1;
-            int row = i / 3, col = i % 3;
+            int row = i / 4, col = i % 4;
             bool exists = n <= built;
             bool open = exists && n <= reached;
-            var pos = new Vector2(-120 + col * 120, -100 - row * 110);
-            var b = UiKit.Button(levels, "Level " + n, n.ToString(), new Vector2(0.5f, 1), pos, new Vector2(100, 96),
+            // Four on the first row, three centred below.
+            float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
+            var pos = new Vector2(x, -100 - row * 112);
+            var b = UiKit.Button(levels, "Level " + n, n.ToString(), new Vector2(0.5f, 1), pos, new Vector2(84, 96),
                 open ? UiKit.ButtonColor : UiKit.QuietButtonColor, 40);
             b.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
             b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
             UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : "LOCKED") : "SOON", 13,
-                new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(96, 18), open ? UiKit.TextColor : UiKit.DimText);
+                new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(84, 18), open ? UiKit.TextColor : UiKit.DimText);
             if (!exists) b.Interactable = false; // not built yet
             else b.OnClick.Add(loads, "Loadlevel_" + n);
             buttons[i] = b;
