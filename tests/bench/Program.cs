@@ -20,6 +20,7 @@ public static class Program
         PhysicsBench.Register();
         PoolBench.Register();
         RenderBench.Register();
+        WeaponsBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
