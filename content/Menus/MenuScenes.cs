@@ -122,6 +122,9 @@ public static class MenuScenes
             else b.OnClick.Add(loads, "Loadlevel_" + n);
             buttons[i] = b;
         }
+        // The flight range is always open: no targets, just flying.
+        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 50))
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;

@@ -123,23 +123,46 @@ public static class MissionFlow
         else clock.SetActive(false);
 
         // Pause.
+        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart => restart.OnClick.Add(loads, retry), timeUp, complete, over);
+        parts.PausePanel = pause.panel;
+        parts.Pause = pause;
+        var pauseOverlay = pause.panel;
+
+        foreach (var p in new[] { timeUp, complete, over, pauseOverlay }) p.SetActive(false);
+        return parts;
+    }
+
+    /// <summary>
+    /// The Escape pause menu (resume, restart, menu) on a canvas of panels; game time stands
+    /// still while it shows. <paramref name="wireRestart"/> adds what Restart does; the menu
+    /// button fades to <paramref name="menuScene"/>. Blockers are panels during which Escape
+    /// does nothing (the mission's end panels). The panel starts hidden.
+    /// </summary>
+    public static PauseMenu AddPauseMenu(SceneObject panels, SceneFader fader, string menuScene, Action<Button> wireRestart, params SceneObject[] blockers)
+    {
         var pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 340), out var pp);
         var pause = panels.AddComponent<PauseMenu>();
         pause.panel = pauseOverlay;
-        pause.blockers = new[] { timeUp, complete, over };
+        pause.blockers = blockers;
         UiKit.Label(pp, "Heading", "PAUSED", 40, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(360, 50), UiKit.Accent);
         UiKit.Button(pp, "Resume", "RESUME", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(260, 54)).OnClick.Add(pause, nameof(PauseMenu.Resume));
         var restart = UiKit.Button(pp, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(0, -186), new Vector2(260, 54), UiKit.QuietButtonColor);
         restart.OnClick.Add(pause, nameof(PauseMenu.Resume));
-        restart.OnClick.Add(loads, retry);
+        wireRestart(restart);
         var menu = UiKit.Button(pp, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(260, 54), UiKit.QuietButtonColor);
         menu.OnClick.Add(pause, nameof(PauseMenu.Resume));
-        menu.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
-        parts.PausePanel = pauseOverlay;
-        parts.Pause = pause;
+        menu.OnClick.Add(fader, nameof(SceneFader.FadeTo), menuScene);
+        pauseOverlay.SetActive(false);
+        return pause;
+    }
 
-        foreach (var p in new[] { timeUp, complete, over, pauseOverlay }) p.SetActive(false);
-        return parts;
+    /// <summary>A fader and the pause menu for a scene without a mission (the flight range).</summary>
+    public static PauseMenu AddFreePlayMenu(string sceneName)
+    {
+        var fader = UiKit.Fader();
+        var panels = UiKit.Canvas("Pause Panels", 20);
+        return AddPauseMenu(panels, fader, MenuScenes.MainMenuScene,
+            restart => restart.OnClick.Add(fader, nameof(SceneFader.FadeTo), sceneName));
     }
 
     static void Heading(SceneObject panel, string heading, string line, Color color)
