@@ -913,7 +913,14 @@ internal sealed class BodyLink
             w += Conv.V(JVector.Transform(ang, d.InverseInertiaWorld));
             rb.ClearPending();
         }
-        if (rb.Drag > 0) v *= Math.Clamp(1f - rb.Drag * dt, 0f, 1f);
+        if (rb.Drag > 0)
+        {
+            // Drag acts on the whole velocity of the step, gravity included (Jitter2 adds the
+            // gravity in its step): a body whose forces balance its weight then holds still,
+            // instead of sinking because only the forces' share was damped.
+            var g = body.AffectedByGravity ? Conv.V(owner.world.Gravity) * dt : Vector3.Zero;
+            v = (v + g) * Math.Clamp(1f - rb.Drag * dt, 0f, 1f) - g;
+        }
         if (rb.AngularDrag > 0) w *= Math.Clamp(1f - rb.AngularDrag * dt, 0f, 1f);
         if (forces || rb.Drag > 0) body.Velocity = Conv.J(v);
         if (forces || rb.AngularDrag > 0) body.AngularVelocity = Conv.J(w);

@@ -84,7 +84,6 @@ public sealed class ParticleSystem : Component
     [NotCopied] bool playing, emitting;
     [NotCopied] float cycleTime, emitDebt;
     [NotCopied] int nextBurst;
-    [NotCopied] bool started;
     [NotCopied] internal int serviceIndex = -1;
 
     public int ParticleCount => count;
@@ -99,7 +98,9 @@ public sealed class ParticleSystem : Component
     public override void WhenEnabled()
     {
         SceneObject.engine?.Service<ParticleService>().Add(this);
-        if (!started) { started = true; if (PlayOnAwake) Play(); }
+        // Every wake-up starts a fresh cycle, not only the first: a pooled effect that is
+        // switched off and on again to be shown elsewhere must play again, from nothing.
+        if (PlayOnAwake) { count = 0; playing = emitting = false; Play(); }
     }
 
     public override void WhenDisabled() => SceneObject.engine?.FindService<ParticleService>()?.Remove(this);
@@ -110,7 +111,6 @@ public sealed class ParticleSystem : Component
         if (playing && emitting) return;
         playing = emitting = true;
         cycleTime = 0; emitDebt = 0; nextBurst = 0;
-        started = true;
         SortBursts();
     }
 

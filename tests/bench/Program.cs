@@ -19,6 +19,7 @@ public static class Program
         CoreBench.Register();
         PhysicsBench.Register();
         PoolBench.Register();
+        DroneBench.Register();
         RenderBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Hoverhawk.Game;
+using Hoverhawk.Platform;
+using Murmur;
+
+namespace Hoverhawk.Content;
+
+/// <summary>
+/// The player's gun and what it fires: the pooled tracer bullet, its hit and miss effects,
+/// the muzzle flash and the shot sound. Levels call <see cref="AddPools"/> on their "pool"
+/// object and <see cref="AddPlayerGun"/> on the drone while they build.
+/// </summary>
+[ContentModule]
+public static class WeaponsContent
+{
+    /// <summary>Name of the player's bullet template, which is also the name of its pool.</summary>
+    public const string BulletName = "PlayerBullet";
+    public const string HitEffectName = "BulletHit";
+    public const string MissEffectName = "BulletMiss";
+    /// <summary>Bullets in the pool: enough for the gun's rate over a bullet's lifetime, with room to spare.</summary>
+    public const int BulletPoolSize = 60;
+    public const int HitEffectCopies = 12;
+    public const int MissEffectCopies = 16;
+    /// <summary>Seconds between two shots of the player's gun.</summary>
+    public const float PlayerFireRate = 0.09f;
+    /// <summary>Speed of the tracer, slower than a real round so the eye can follow it.</summary>
+    public const float BulletSpeed = 320f;
+
+    /// <summary>Layers the player's bullets strike: everything solid but the player, bullets and effects.</summary>
+    public static readonly int BulletMask =
+        Physics.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Bullet) & ~(1 << Layers.Effects) & ~(1 << Layers.UI);
+
+    static readonly Lazy<SceneObject> hitEffect = new(BuildHitEffect);
+    static readonly Lazy<SceneObject> missEffect = new(BuildMissEffect);
+    static readonly Lazy<SceneObject> bullet = new(BuildBullet);
+
+    /// <summary>The pooled tracer bullet (a <see cref="Bulletfrompool"/>, friendly to "Player").</summary>
+    public static SceneObject Bullet => bullet.Value;
+    /// <summary>Sparks and a red puff, shown where a bullet strikes something tagged "HitBox".</summary>
+    public static SceneObject HitEffect => hitEffect.Value;
+    /// <summary>A dust puff with a few sparks, shown where a bullet strikes anything else.</summary>
+    public static SceneObject MissEffect => missEffect.Value;
+
+    public static void Register()
+    {
+        TemplateStore.Register("Weapons/" + BulletName, () => Bullet);
+        TemplateStore.Register("Weapons/" + HitEffectName, () => HitEffect);
+        TemplateStore.Register("Weapons/" + MissEffectName, () => MissEffect);
+        Scenes.Register(GunRange.SceneName, GunRange.Build);
+    }
+
+    /// <summary>
+    /// Gives a level's pool object (it must be named "pool") the player's bullets: an
+    /// <see cref="ObjectPoolManager"/> with a pool of <paramref name="bullets"/> tracers
+    /// (added when missing), the link that lets weapon launchers take from it, and the queue
+    /// pool with its creators for the hit and miss effects. Call it while the level is built;
+    /// called twice, it adds nothing more.
+    /// </summary>
+    public static ObjectPoolManager AddPools(SceneObject poolObject, int bullets = BulletPoolSize)
+    {
+        if (poolObject == null) { Log.Error("WeaponsContent.AddPools was given no pool object"); return null; }
+        if (poolObject.Name != ObjectPoolManager.PoolObjectName)
+            Log.Warning($"The pool object is named '{poolObject.Name}'; bullets find their pool manager on an object named '{ObjectPoolManager.PoolObjectName}'");
+
+        var manager = poolObject.GetComponent<ObjectPoolManager>() ?? poolObject.AddComponent<ObjectPoolManager>();
+        if (manager.PoolLibrary.Find(BulletName) == null)
+        {
+            // Before the manager's first frame the node joins its library; after it, the pool is filled at once.
+            if (manager.PoolLibrary.Pool == null) manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(bullets, BulletName, Bullet));
+            else manager.Add(Bullet, BulletName, bullets);
+        }
+        if (poolObject.GetComponent<LauncherPool>() == null) poolObject.AddComponent<LauncherPool>();
+
+        if (poolObject.GetComponent<PoolManager>() == null) poolObject.AddComponent<PoolManager>();
+        AddQueuePool(poolObject, HitEffect, HitEffectCopies);
+        AddQueuePool(poolObject, MissEffect, MissEffectCopies);
+        return manager;
+    }
+
+    static void AddQueuePool(SceneObject poolObject, SceneObject template, int copies)
+    {
+        foreach (var c in poolObject.GetComponents<Pool2>()) if (c.tank == template) return;
+        var creator = poolObject.AddComponent<Pool2>();
+        creator.tank = template;
+        creator.count = copies;
+    }
+
+    /// <summary>
+    /// Arms a drone (a live object or a template): its child "gun" (made, with a small
+    /// barrel, when missing) gets a <see cref="gun1Tz2"/> that fires tracers from the pool
+    /// while Space is held, a muzzle with its flash, and the shot sound.
+    /// </summary>
+    public static gun1Tz2 AddPlayerGun(SceneObject drone)
+    {
+        if (drone == null) { Log.Error("WeaponsContent.AddPlayerGun was given no drone"); return null; }
+        var gun = drone.Transform.Find("gun")?.SceneObject;
+        if (gun == null)
+        {
+            gun = drone.AddChild("gun", new Vector3(0, -0.18f, 0.35f));
+            AddBarrel(gun);
+        }
+        var muzzle = gun.Transform.Find("muzzle")?.SceneObject ?? gun.AddChild("muzzle", new Vector3(0, 0, 0.55f));
+
+        var shooter = gun.AddComponent<gun1Tz2>();
+        shooter.shot = Bullet;
+        shooter.shotSpawn = muzzle.Transform;
+        shooter.fireRate = PlayerFireRate;
+
+        var flash = AddMuzzleFlash(muzzle);
+        var sound = gun.AddComponent<AudioSource>();
+        sound.Clip = Sounds.Gunshot;
+        sound.Volume = 0.55f;
+
+        var feedback = gun.AddComponent<GunFeedback>();
+        feedback.gun = shooter;
+        feedback.muzzleFlash = flash;
+        feedback.shotSound = sound;
+        return shooter;
+    }
+
+    /// <summary>A short bright burst that rides with the muzzle, restarted by each shot.</summary>
+    public static ParticleSystem AddMuzzleFlash(SceneObject muzzle)
+    {
+        var ps = muzzle.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.05f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0, 7));
+        ps.Lifetime = new MinMax(0.04f, 0.08f);
+        ps.StartSpeed = new MinMax(1.5f, 4f);
+        ps.StartSize = new MinMax(0.18f, 0.34f);
+        ps.EndSize = 0.3f;
+        ps.SpreadAngle = 18;
+        ps.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
+        ps.EndColor = new Color(1f, 0.55f, 0.15f, 0f);
+        ps.Blend = BlendKind.Additive;
+        ps.WorldSpace = false;
+        ps.MaxParticles = 32;
+        return ps;
+    }
+
+    static void AddBarrel(SceneObject gun)
+    {
+        var body = gun.AddChild("gun body");
+        body.Transform.LocalScale = new Vector3(0.14f, 0.12f, 0.34f);
+        var br = body.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
+        br.Color = new Color(0.16f, 0.17f, 0.19f);
+        var barrel = gun.AddChild("barrel", new Vector3(0, 0.01f, 0.32f));
+        barrel.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        barrel.Transform.LocalScale = new Vector3(0.05f, 0.13f, 0.05f);
+        var rr = barrel.AddComponent<MeshRenderer>().Use(PrimitiveKind.Cylinder);
+        rr.Color = new Color(0.1f, 0.1f, 0.11f);
+    }
+
+    // ---- templates ----
+
+    static SceneObject BuildBullet()
+    {
+        var t = SceneObject.CreateTemplate(BulletName);
+        t.Layer = Layers.Bullet;
+        t.Tag = "Bullet";
+        var b = t.AddComponent<Bulletfrompool>();
+        b.speed = BulletSpeed;
+        b.layerMask = BulletMask;
+        b.friendlyTag = "Player";
+        b.hitEffect = HitEffect;
+        b.missEffect = MissEffect;
+
+        // A glowing slug with a fading streak behind it.
+        var slug = t.AddChild("tracer", new Vector3(0, 0, -0.45f));
+        slug.Layer = Layers.Bullet;
+        slug.Transform.LocalScale = new Vector3(0.06f, 0.06f, 0.9f);
+        var r = slug.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
+        r.Color = new Color(1f, 0.93f, 0.6f);
+        r.Emission = new Color(1f, 0.8f, 0.4f);
+        r.Unlit = true;
+
+        var streak = t.AddChild("streak");
+        streak.Layer = Layers.Bullet;
+        var line = streak.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.Positions = new[] { new Vector3(0, 0, -0.7f), new Vector3(0, 0, -4.5f) };
+        line.Width = 0.05f;
+        line.EndWidth = 0.005f;
+        line.Color = new Color(1f, 0.75f, 0.3f, 0.8f);
+        line.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
+        line.Blend = BlendKind.Additive;
+        return t;
+    }
+
+    static SceneObject BuildHitEffect()
+    {
+        var t = SceneObject.CreateTemplate(HitEffectName);
+        t.Layer = Layers.Effects;
+        // The effect takes the bullet's rotation, so its forward points into the target:
+        // the bursts are turned to fly back out towards the shooter.
+        var sparks = t.AddChild("sparks");
+        sparks.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Burst(sparks, count: 16, life: new MinMax(0.18f, 0.42f), speed: new MinMax(4f, 10f), size: new MinMax(0.05f, 0.11f),
+            spread: 65, gravity: 1.4f, start: new Color(1f, 0.9f, 0.45f, 1f), end: new Color(1f, 0.3f, 0.05f, 0f), additive: true, endSize: 0.5f);
+        var puff = t.AddChild("puff");
+        puff.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Burst(puff, count: 8, life: new MinMax(0.3f, 0.55f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.22f, 0.4f),
+            spread: 50, gravity: 0.3f, start: new Color(0.75f, 0.08f, 0.06f, 0.9f), end: new Color(0.35f, 0.05f, 0.04f, 0f), additive: false, endSize: 2f);
+        var s = t.AddComponent<AudioSource>();
+        s.Clip = Sounds.Hit;
+        s.PlayOnEnable = true;
+        s.Spatial = true;
+        s.Volume = 0.8f;
+        return t;
+    }
+
+    static SceneObject BuildMissEffect()
+    {
+        var t = SceneObject.CreateTemplate(MissEffectName);
+        t.Layer = Layers.Effects;
+        var dust = t.AddChild("dust");
+        dust.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Burst(dust, count: 10, life: new MinMax(0.5f, 0.9f), speed: new MinMax(0.8f, 2.6f), size: new MinMax(0.25f, 0.45f),
+            spread: 55, gravity: 0.15f, start: new Color(0.62f, 0.56f, 0.46f, 0.85f), end: new Color(0.55f, 0.5f, 0.42f, 0f), additive: false, endSize: 2.6f, drag: 1.5f);
+        var sparks = t.AddChild("sparks");
+        sparks.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Burst(sparks, count: 6, life: new MinMax(0.12f, 0.3f), speed: new MinMax(3f, 7f), size: new MinMax(0.04f, 0.08f),
+            spread: 70, gravity: 1.2f, start: new Color(1f, 0.85f, 0.5f, 1f), end: new Color(1f, 0.4f, 0.1f, 0f), additive: true, endSize: 0.4f);
+        var s = t.AddComponent<AudioSource>();
+        s.Clip = Sounds.Hit;
+        s.PlayOnEnable = true;
+        s.Spatial = true;
+        s.Volume = 0.35f;
+        s.Pitch = 0.8f;
+        return t;
+    }
+
+    static ParticleSystem Burst(SceneObject o, int count, MinMax life, MinMax speed, MinMax size, float spread, float gravity,
+        Color start, Color end, bool additive, float endSize, float drag = 0)
+    {
+        o.Layer = Layers.Effects;
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = true;
+        ps.Looping = false;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0, count));
+        ps.Lifetime = life;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
+        ps.SpreadAngle = spread;
+        ps.Gravity = gravity;
+        ps.Drag = drag;
+        ps.StartColor = start;
+        ps.EndColor = end;
+        ps.EndSize = endSize;
+        ps.Blend = additive ? BlendKind.Additive : BlendKind.Alpha;
+        ps.MaxParticles = count * 2;
+        return ps;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Game;
+
+/// <summary>
+/// Flight controller of the player's drone, the variant the chase camera reads: like
+/// <see cref="dronemovement"/>, but the drone stays level in forward flight (the pitch is
+/// smoothed toward 0), hovers with the same thrust while the stick is pushed, and is braked
+/// toward rest when both stick axes are let go.
+/// </summary>
+public class dronemovementtz2 : Behaviour
+{
+    internal static readonly ThrustTable Table = new(stickNoKeys: 98.1f, sidewaysOnly: 150f, climb: 450f, climbWithSideways: 500f, sink: -200f);
+
+    RigidBody ourDrone;
+    public float upForce;
+    float movementForwardSpeed = 300f;
+    float tiltAmountForward;
+    float tiltVelocityForward;
+    float wantedYRotation;
+    public float currentYRotation;
+    float rotateAmountByKeys = 2.5f;
+    float rotationYVelocity;
+    Vector3 velocityToSmoothDampToZero;
+    float sideMovementAmount = 300f;
+    float tiltAmountSideways;
+    float tiltAmountVelocy;
+    AudioSource droneSound;
+
+    [NotCopied] FlightInput input;
+    [NotCopied] bool reported;
+
+    public override void Created()
+    {
+        ourDrone = GetComponent<RigidBody>();
+        droneSound = Transform.Find(DroneParts.SoundChild)?.SceneObject.GetComponent<AudioSource>();
+        // A drone placed turned in a level keeps its heading instead of snapping to 0.
+        wantedYRotation = currentYRotation = FlightRules.Heading(Transform);
+        DroneParts.CheckParts(this, ourDrone, droneSound);
+    }
+
+    public override void PhysicsStep()
+    {
+        if (!DroneParts.CanFly(this, ourDrone, ref reported)) return;
+        input = FlightInput.Read();
+        MovementUpDown();
+        MovementForwaed();
+        Rotation();
+        ClampingSpeedValues();
+        Swerve();
+        DroneSound();
+        ourDrone.AddRelativeForce(new Vector3(0, upForce, 0));
+        ourDrone.Rotation = GameMath.FromEuler(tiltAmountForward, currentYRotation, tiltAmountSideways);
+    }
+
+    void MovementUpDown()
+    {
+        upForce = FlightRules.ChooseThrust(input, Table, upForce, out bool brake);
+        if (brake) FlightRules.BrakeVertical(ourDrone, FlightRules.BrakeFraction(Time.Delta));
+    }
+
+    void MovementForwaed()
+    {
+        if (input.V == 0f) return;
+        ourDrone.AddRelativeForce(new Vector3(0, 0, input.V * movementForwardSpeed));
+        tiltAmountForward = GameMath.SmoothDamp(tiltAmountForward, 0f, ref tiltVelocityForward, 0.1f, Time.Delta);
+    }
+
+    void Rotation()
+    {
+        if (input.J) wantedYRotation -= rotateAmountByKeys;
+        if (input.L) wantedYRotation += rotateAmountByKeys;
+        currentYRotation = GameMath.SmoothDamp(currentYRotation, wantedYRotation, ref rotationYVelocity, 0.25f, Time.Delta);
+    }
+
+    void ClampingSpeedValues()
+    {
+        float f = FlightRules.BrakeFraction(Time.Delta);
+        if (input.VActive && input.HActive) FlightRules.CapSpeed(ourDrone, f);
+        if (input.VActive && input.HCentred) FlightRules.CapSpeed(ourDrone, f);
+        if (input.VCentred && input.HActive) FlightRules.CapSpeed(ourDrone, f);
+        if (input.VCentred && input.HCentred) FlightRules.BrakeToRest(ourDrone, ref velocityToSmoothDampToZero, Time.Delta);
+    }
+
+    void Swerve()
+    {
+        float rollTarget = 0f;
+        if (input.HActive)
+        {
+            ourDrone.AddRelativeForce(new Vector3(input.H * sideMovementAmount, 0, 0));
+            rollTarget = -10f * input.H;
+        }
+        tiltAmountSideways = GameMath.SmoothDamp(tiltAmountSideways, rollTarget, ref tiltAmountVelocy, 0.1f, Time.Delta);
+    }
+
+    void DroneSound()
+    {
+        if (droneSound != null) droneSound.Pitch = FlightRules.EnginePitch(ourDrone.Velocity);
+    }
+}
