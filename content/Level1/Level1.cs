@@ -131,8 +131,8 @@ public static class Level1
         Level1Kit.Part(null, "Pad H left", PrimitiveKind.Box, new Vector3(-0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         Level1Kit.Part(null, "Pad H right", PrimitiveKind.Box, new Vector3(0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         Level1Kit.Hut("Control hut", new Vector3(-9, 0, -40), 90, new Vector3(4, 2.6f, 3), Color.FromHex("B8B2A0"));
-        Level1Kit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(8, 2, -34), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
-        Level1Kit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(8.7f, 3.8f, -34), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), new Vector3(0, 0, 90));
+        Level1Kit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(13, 2, -44), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
+        Level1Kit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), new Vector3(0, 0, 90));
 
         var beacon = new SceneObject("Home base");
         beacon.Transform.Position = new Vector3(0, 0.3f, -38);

@@ -5,7 +5,7 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Content;
 
 /// <summary>The first mission's HUD: the target counter, the score line with its record, the completion panel.</summary>
-static class Level1Hud
+public static class Level1Hud
 {
     public const string CompletePanelName = "Mission Complete";
 
@@ -44,8 +44,8 @@ static class Level1Hud
         var scoreText = Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), TextAlignment.MiddleLeft, Color.White);
         var recordText = Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), TextAlignment.MiddleLeft, new Color(0.75f, 0.8f, 0.85f));
 
-        // Controls, bottom centre.
-        Label(hud, "Help", "W/S A/D fly   I/K climb/sink   J/L turn   Space fire", 18, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(700, 24), TextAlignment.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        // The task and the keys, top centre.
+        Label(hud, "Help", "Shoot the four terrorists in the camp   (Space fires)", 17, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(640, 22), TextAlignment.MiddleCenter, new Color(1, 1, 1, 0.75f));
 
         // Completion panel, centre, hidden until the fourth target falls.
         var complete = Panel(hud, CompletePanelName, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(520, 170), new Color(0.05f, 0.12f, 0.08f, 0.82f)).SceneObject;

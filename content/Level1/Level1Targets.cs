@@ -10,7 +10,7 @@ namespace Hoverhawk.Content;
 /// smoke and explode, a pooled supply cache that the camp restocks, the explosion effects of
 /// the object pools and the score template of a kill.
 /// </summary>
-static class Level1Targets
+public static class Level1Targets
 {
     public const string ExplosionName = "Explosion";
     public const string BurstName = "TargetBurst";

@@ -59,3 +59,9 @@ public class Instance_UI_Score_Up1 : Behaviour
         counter.updateCanvas();
     }
 }
+
+/// <summary>Counts one loss on the <see cref="DeadPlayerUi"/>.</summary>
+public class D_ : Behaviour
+{
+    public override void FirstFrame() => Counters.Live(DeadPlayerUi.instance, this)?.findPayer();
+}
