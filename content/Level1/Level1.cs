@@ -16,6 +16,8 @@ public static class Level1
 {
     public const string SceneName = "l1";
     public const int TargetCount = 4;
+    /// <summary>Seconds on the mission clock.</summary>
+    public const float TimeLimit = 180f;
 
     public static readonly Vector3 DroneStart = new(0, 1.2f, -38);
 
@@ -78,7 +80,13 @@ public static class Level1
         spawner.timeSpawn = 4;
         spawner.spawnPoints = CacheSpots.Select((p, i) => { var o = restock.AddChild("Cache spot " + (i + 1)); o.Transform.Position = p; return o.Transform; }).ToArray();
 
-        Level1Hud.Build(homeBase, TargetCount);
+        var flow = MissionFlow.AddTo(scene, new MissionFlowOptions
+        {
+            Level = 1,
+            TimeLimit = TimeLimit,
+            CompleteText = "All four terrorists are down. The camp is finished.",
+        });
+        Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         Level1Player.Spawn(DroneStart, 0);
     }
 

@@ -4,10 +4,11 @@ using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content;
 
-/// <summary>The first mission's HUD: the target counter, the score line with its record, the completion panel.</summary>
+/// <summary>The first mission's counters on its HUD: the target counter and the score line with its record.</summary>
 public static class Level1Hud
 {
-    public const string CompletePanelName = "Mission Complete";
+    /// <summary>The mission's completion panel (made by the mission flow).</summary>
+    public const string CompletePanelName = "Complete Panel";
 
     static Text Label(SceneObject parent, string name, string content, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment align, Color color)
     {
@@ -27,37 +28,33 @@ public static class Level1Hud
         return i;
     }
 
-    /// <summary>Builds the HUD; <paramref name="homeBase"/> comes on with the completion panel.</summary>
-    public static Instance_UI_Canvas Build(SceneObject homeBase, int targets)
+    /// <summary>
+    /// Adds the counters to the mission's HUD canvas: the target counter (top left), the
+    /// score line with its record (top right, under the pause hint) and the objective under
+    /// the clock. The fourth target brings up the mission's completion panel and lights
+    /// <paramref name="homeBase"/>.
+    /// </summary>
+    public static Instance_UI_Canvas Build(SceneObject hud, SceneObject completePanel, SceneObject gameOverPanel, SceneObject homeBase, int targets)
     {
-        var hud = new SceneObject("HUD") { Layer = Layers.UI };
-        hud.AddComponent<Canvas>().SortOrder = 10;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var amber = Color.FromHex("F2C14E");
 
-        // Target counter, top left.
-        var box = Panel(hud, "Target panel", new Vector2(0, 1), new Vector2(20, -20), new Vector2(270, 56), dark).SceneObject;
+        var box = Panel(hud, "Target panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark).SceneObject;
+        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
         var targetText = Label(box, "Targets", "Target : 0 / " + targets, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44), TextAlignment.MiddleCenter, amber);
 
-        // Score line and record, top right.
-        var scoreBox = Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(240, 76), dark).SceneObject;
+        var scoreBox = Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark).SceneObject;
+        scoreBox.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
         var scoreText = Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), TextAlignment.MiddleLeft, Color.White);
         var recordText = Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), TextAlignment.MiddleLeft, new Color(0.75f, 0.8f, 0.85f));
 
-        // The task and the keys, top centre.
-        Label(hud, "Help", "Shoot the four terrorists in the camp   (Space fires)", 17, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(640, 22), TextAlignment.MiddleCenter, new Color(1, 1, 1, 0.75f));
-
-        // Completion panel, centre, hidden until the fourth target falls.
-        var complete = Panel(hud, CompletePanelName, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(520, 170), new Color(0.05f, 0.12f, 0.08f, 0.82f)).SceneObject;
-        complete.GetComponent<Image>().Outline = 3;
-        complete.GetComponent<Image>().OutlineColor = Color.FromHex("6FD08C");
-        Label(complete, "Title", "MISSION COMPLETE", 44, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(480, 56), TextAlignment.MiddleCenter, Color.FromHex("8CF0A8"));
-        Label(complete, "Line", "All " + targets + " targets are down. Fly back to the landing pad.", 20, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(480, 30), TextAlignment.MiddleCenter, Color.White);
-        complete.SetActive(false);
+        Label(hud, "Objective", "Shoot the four terrorists in the camp   (Space fires)", 18, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 24), TextAlignment.MiddleCenter, new Color(1, 1, 1, 0.8f));
 
         var counter = hud.AddComponent<Instance_UI_Canvas>();
         counter.txtPages = targetText;
-        counter.completeUi = complete;
+        counter.completeUi = completePanel;
+        counter.completeLevelUi = completePanel;
+        counter.gameOverUi = gameOverPanel;
         counter.homeBase = homeBase;
         counter.pagesTotal = targets;
 
