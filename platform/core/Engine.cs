@@ -334,6 +334,15 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The number of active scene objects with that tag (counts without making an array).</summary>
+    public int CountWithTag(string tag)
+    {
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return 0;
+        int n = 0;
+        foreach (var o in l) if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
     public SceneObject[] FindAllWithTag(string tag)
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return Array.Empty<SceneObject>();

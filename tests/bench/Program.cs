@@ -22,6 +22,7 @@ public static class Program
         DroneBench.Register();
         RenderBench.Register();
         WeaponsBench.Register();
+        Level1Bench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
