@@ -17,7 +17,7 @@ public static class Level1
     public const string SceneName = "l1";
     public const int TargetCount = 4;
     /// <summary>Seconds on the mission clock.</summary>
-    public const float TimeLimit = 180f;
+    public const float TimeLimit = 90f;
 
     public static readonly Vector3 DroneStart = new(0, 1.2f, -38);
 

@@ -127,6 +127,8 @@ public class Level1Tests
         }
         Assert.True(panel.ActiveInHierarchy);
         Assert.True(home.ActiveInHierarchy);
+        Assert.False(h.FindAny("Time Up Panel").ActiveSelf); // won inside the mission clock
+        Assert.True(Time.Now < Level1.TimeLimit, $"the win took {Time.Now:0.0} s");
         Assert.Empty(h.Errors);
     }
 

@@ -79,10 +79,14 @@ public class JourneyTests
             Click(h, "Levels Panel", "Level 1");
             ThroughLoadingScene(h, "load1", "l1");
 
-            // The mission is won: its completion panel comes up.
+            // The mission is won: every terrorist takes bullets until the counter shows the completion panel.
             var complete = h.FindAny("Complete Panel");
-            complete.SetActive(true);
-            h.Frame();
+            for (int i = 1; i <= 4; i++)
+            {
+                var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
+                Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
+            }
+            Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
             Click(h, "Complete Panel", "Continue");
             Assert.Equal(2, StoredSettings.GetInt("levelReached"));
             Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
