@@ -21,10 +21,21 @@ public static class GameContent
     /// <summary>The scene the app opens with.</summary>
     public const string StartScene = "MainMenu";
 
+    static readonly object registering = new();
+
+    /// <summary>Registers everything once; callers on other threads (parallel tests) wait until it is done.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        lock (registering)
+        {
+            if (registered) return;
+            registered = true; // a module that asks again while registering gets no second round
+            RegisterOnce();
+        }
+    }
+
+    static void RegisterOnce()
+    {
         Scenes.Register("MainMenu", BuildMainMenu);
         Scenes.Register("Showcase", BuildMainMenu);
         // Every content module registers its own scenes and templates; a module may replace

@@ -55,7 +55,7 @@ void main() {
     // Soft wrap keeps the shadowed sides readable.
     float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
     vec3 light = amb + sunColor * mix(ndl, wrap, 0.35);
-    vec3 spec = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.22 * step(0.0001, ndl);
+    vec3 shine = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.22 * step(0.0001, ndl);
     for (int i = 0; i < 8; i++) {
         if (i >= pointCount) break;
         vec3 d = pointPos[i] - fragPos;
@@ -64,9 +64,9 @@ void main() {
         att *= att;
         vec3 pl = d / max(dist, 0.0001);
         light += pointColor[i] * max(dot(n, pl), 0.0) * att;
-        spec += pointColor[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 40.0) * 0.2 * att;
+        shine += pointColor[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 40.0) * 0.2 * att;
     }
-    vec3 col = base * light + spec + emission;
+    vec3 col = base * light + shine + emission;
     float dist = length(viewPos - fragPos);
     float f = exp(-pow(fogDensity * dist, 2.0));
     col = mix(fogColor, col, clamp(f, 0.0, 1.0));

@@ -58,6 +58,7 @@ public static class FlightRange
         Towers();
         Trees();
         Hud(rings);
+        MissionFlow.AddFreePlayMenu(SceneName);
 
         PlayerRig.Spawn(Start, 0f);
     }
@@ -268,7 +269,7 @@ public static class FlightRange
 
         var help = canvasObj.AddChild("Help");
         var hx = help.AddComponent<Text>();
-        hx.Content = "W/S A/D: fly   I/K: climb/sink   J/L: turn   Shift: boost";
+        hx.Content = "W/S A/D: fly   I/K: climb/sink   J/L: turn   Shift: boost   Esc: pause";
         hx.Size = 18;
         hx.Color = new Color(1f, 1f, 1f, 0.8f);
         hx.Alignment = TextAlignment.UpperLeft;

@@ -29,8 +29,8 @@ static class GunRange
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<AudioListener>();
-        cam.Transform.Position = new Vector3(0.6f, 2.6f, -4.2f);
-        cam.Transform.LookAt(new Vector3(0, 1.2f, 14f));
+        cam.Transform.Position = new Vector3(0.4f, 2.6f, -3.5f);
+        cam.Transform.LookAt(new Vector3(-0.6f, 1.2f, 18f));
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -45,7 +45,7 @@ static class GunRange
         gr.TextureScale = new Vector2(20, 30);
         // Lane stripes on the ground.
         for (int i = -1; i <= 1; i += 2)
-            Decor("Lane line", new Vector3(i * 3.2f, 0.01f, 18), new Vector3(0.12f, 0.02f, 40), new Color(0.92f, 0.9f, 0.82f));
+            Decor("Lane line", new Vector3(i * 3.2f, 0.01f, 18), new Vector3(0.08f, 0.02f, 40), new Color(0.78f, 0.76f, 0.66f));
 
         var wall = Solid("Back wall", new Vector3(0, 3f, 36), new Vector3(20, 6, 1), RenderMath.ColorFromHex("A59C8A"), Layers.Default);
         wall.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
@@ -81,10 +81,10 @@ static class GunRange
         var stand = Stand("Player stand", new Vector3(-0.6f, 0, 0));
         WeaponsContent.AddPlayerGun(stand);
 
-        // A sentry launcher beside it, firing by itself at the crates with its crosshair shown.
+        // A sentry launcher beside it, firing by itself at the target board with its crosshair shown.
         var sentry = Stand("Sentry stand", new Vector3(1.8f, 0, 0.4f));
         var sentryGun = sentry.AddChild("sentry gun", new Vector3(0, -0.18f, 0.35f));
-        sentryGun.Transform.LookAt(new Vector3(1.6f, 0.8f, 14.5f));
+        sentryGun.Transform.LookAt(new Vector3(-2.1f, 1.9f, 24f));
         var muzzle = sentryGun.AddChild("muzzle", new Vector3(0, 0, 0.55f));
         var body2 = sentryGun.AddChild("gun body");
         body2.Transform.LocalScale = new Vector3(0.16f, 0.14f, 0.7f);
@@ -92,10 +92,10 @@ static class GunRange
         var launcher = sentryGun.AddComponent<WeaponLauncher>();
         launcher.Projectile = WeaponsContent.Bullet;
         launcher.Muzzle = muzzle.Transform;
-        launcher.FireRate = 0.25f;
+        launcher.FireRate = 0.12f;
         launcher.AutoFire = true;
-        launcher.Ammo = launcher.MaxAmmo = 12;
-        launcher.ReloadTime = 1.2f;
+        launcher.Ammo = launcher.MaxAmmo = 24;
+        launcher.ReloadTime = 0.8f;
         launcher.MuzzleFlash = WeaponsContent.AddMuzzleFlash(muzzle);
         var sound = sentryGun.AddComponent<AudioSource>();
         sound.Clip = Sounds.Gunshot;

@@ -25,6 +25,8 @@ public static class WeaponsContent
     public const float PlayerFireRate = 0.09f;
     /// <summary>Speed of the tracer, slower than a real round so the eye can follow it.</summary>
     public const float BulletSpeed = 320f;
+    /// <summary>Impulse given to a struck rigid body (N·s).</summary>
+    public const float BulletForce = 14f;
 
     /// <summary>Layers the player's bullets strike: everything solid but the player, bullets and effects.</summary>
     public static readonly int BulletMask =
@@ -162,15 +164,17 @@ public static class WeaponsContent
         t.Tag = "Bullet";
         var b = t.AddComponent<Bulletfrompool>();
         b.speed = BulletSpeed;
+        // A push a crate feels without being flung across the level.
+        b.bulletForce = BulletForce;
         b.layerMask = BulletMask;
         b.friendlyTag = "Player";
         b.hitEffect = HitEffect;
         b.missEffect = MissEffect;
 
         // A glowing slug with a fading streak behind it.
-        var slug = t.AddChild("tracer", new Vector3(0, 0, -0.45f));
+        var slug = t.AddChild("tracer", new Vector3(0, 0, -0.6f));
         slug.Layer = Layers.Bullet;
-        slug.Transform.LocalScale = new Vector3(0.06f, 0.06f, 0.9f);
+        slug.Transform.LocalScale = new Vector3(0.09f, 0.09f, 1.2f);
         var r = slug.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
         r.Color = new Color(1f, 0.93f, 0.6f);
         r.Emission = new Color(1f, 0.8f, 0.4f);
@@ -180,8 +184,8 @@ public static class WeaponsContent
         streak.Layer = Layers.Bullet;
         var line = streak.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.Positions = new[] { new Vector3(0, 0, -0.7f), new Vector3(0, 0, -4.5f) };
-        line.Width = 0.05f;
+        line.Positions = new[] { new Vector3(0, 0, -1.1f), new Vector3(0, 0, -5.5f) };
+        line.Width = 0.08f;
         line.EndWidth = 0.005f;
         line.Color = new Color(1f, 0.75f, 0.3f, 0.8f);
         line.EndColor = new Color(1f, 0.45f, 0.1f, 0f);

@@ -37,7 +37,7 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
 /// <see cref="RunFrame"/> runs it, is in this order:
 /// <list type="number">
 /// <item>Input: the input source samples the devices into this frame's state (held, pressed, released).</item>
-/// <item>A scene load requested earlier is carried out.</item>
+/// <item>A scene load (or the swap-in of a staged scene) requested earlier is carried out.</item>
 /// <item>Physics: while the accumulated game time allows, and at most <see cref="EngineOptions.MaxStepsPerFrame"/>
 /// times, one step of 0.02 s: every behaviour's physics-step callback, routines waiting for the
 /// physics step, then the services' step (the rigid-body step, then trigger, collision and
@@ -96,6 +96,8 @@ public sealed class Engine
     Scene activeScene;
     Scene buildingScene;
     string pendingLoad;
+    StagedScene pendingActivation;
+    readonly List<StagedScene> staged = new();
     int deferDepth;
     List<Component> deferred = new();
 
@@ -154,7 +156,13 @@ public sealed class Engine
         Touch.Latch();
 
         // 2. scene load
-        if (pendingLoad != null)
+        if (pendingActivation != null)
+        {
+            var st = pendingActivation;
+            pendingActivation = null;
+            CarryOutActivation(st);
+        }
+        else if (pendingLoad != null)
         {
             var name = pendingLoad;
             pendingLoad = null;
@@ -326,6 +334,15 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The number of active scene objects with that tag (counts without making an array).</summary>
+    public int CountWithTag(string tag)
+    {
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return 0;
+        int n = 0;
+        foreach (var o in l) if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
     public SceneObject[] FindAllWithTag(string tag)
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return Array.Empty<SceneObject>();
@@ -359,6 +376,9 @@ public sealed class Engine
 
     internal void ComponentAdded(Component c)
     {
+        // A scene built out of sight holds every lifecycle callback until it is swapped in.
+        var scene = c.SceneObject.Scene;
+        if (scene != null && scene.IsStaged) { scene.held.Add(c); return; }
         if (deferDepth > 0) { deferred.Add(c); return; }
         Create(c);
         RefreshLive(c);
@@ -543,6 +563,7 @@ public sealed class Engine
             return false;
         }
         pendingLoad = sceneName;
+        pendingActivation = null;
         return true;
     }
 
@@ -556,28 +577,39 @@ public sealed class Engine
     void CarryOutLoad(string name)
     {
         MakeCurrent();
-        foreach (var o in objects.ToArray())
-            if (!o.destroyed && o.Transform.Parent == null && !o.SurvivesSceneLoads) DestroyObjectNow(o);
-        destroyNow.Clear();
-        destroyLater.RemoveAll(d => d.target is SceneObject so ? so.destroyed : d.target is Component c && c.destroyed);
+        ClearLoadedScenes();
         var scene = new Scene(name);
         activeScene = scene;
         Build(scene, Scenes.Builder(name));
+        AnnounceLoaded(scene);
+    }
+
+    /// <summary>Destroys every root object that neither survives scene loads nor belongs to a staged scene.</summary>
+    void ClearLoadedScenes()
+    {
+        foreach (var o in objects.ToArray())
+            if (!o.destroyed && o.Transform.Parent == null && !o.SurvivesSceneLoads && !(o.Scene?.IsStaged ?? false)) DestroyObjectNow(o);
+        destroyNow.Clear();
+        destroyLater.RemoveAll(d => d.target is SceneObject so ? so.destroyed : d.target is Component c && c.destroyed);
+    }
+
+    void AnnounceLoaded(Scene scene)
+    {
         foreach (var s in services)
         {
             try { s.SceneLoaded(scene); }
             catch (Exception ex) { Log.Error($"{s.GetType().Name} failed on scene load: {ex}"); }
         }
-        Log.Info($"Scene '{name}' loaded");
+        Log.Info($"Scene '{scene.Name}' loaded");
     }
 
-    /// <summary>Runs a scene builder into a scene with lifecycle callbacks held until it is done.</summary>
-    internal void Build(Scene scene, Action<Scene> builder)
+    /// <summary>Runs every stage of a scene builder into a scene with lifecycle callbacks held until it is done.</summary>
+    internal void Build(Scene scene, Func<Scene, IEnumerable<float>> builder)
     {
         var previous = buildingScene;
         buildingScene = scene;
         BeginBuild();
-        try { builder(scene); }
+        try { foreach (var _ in builder(scene)) { } }
         catch (Exception ex) { Log.Error($"Building scene '{scene.Name}' failed: {ex}"); }
         finally
         {
@@ -586,12 +618,95 @@ public sealed class Engine
         }
     }
 
+    /// <summary>The scene a builder is filling right now (a load or a stage of a staged scene), or null.</summary>
+    public Scene SceneInBuild => buildingScene;
+
+    // ---- staged scenes ----
+
+    /// <summary>
+    /// Starts building the named scene out of sight while the active scene goes on: each
+    /// <see cref="StagedScene.Step"/> runs one stage of its builder. Its objects stay inactive and
+    /// their callbacks are held until <see cref="RequestActivation"/> swaps it in. Unknown names are
+    /// logged and give null.
+    /// </summary>
+    public StagedScene StageScene(string sceneName)
+    {
+        if (!Scenes.Exists(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' does not exist and cannot be built; the current scene '{activeScene?.Name}' keeps running");
+            return null;
+        }
+        var scene = new Scene(sceneName) { IsStaged = true, held = new List<Component>() };
+        var st = new StagedScene(this, scene, Scenes.Builder(sceneName));
+        staged.Add(st);
+        return st;
+    }
+
+    internal void RunStage(StagedScene st)
+    {
+        MakeCurrent();
+        var previous = buildingScene;
+        buildingScene = st.Scene;
+        try { st.Advance(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Building scene '{st.Scene.Name}' failed: {ex}");
+            st.MarkBuilt();
+        }
+        finally { buildingScene = previous; }
+    }
+
+    /// <summary>
+    /// Swaps a staged scene in at the start of the next frame: the rest of its stages are built,
+    /// the loaded scenes are cleared as by a load, and its objects come alive.
+    /// </summary>
+    public void RequestActivation(StagedScene st)
+    {
+        if (st == null || st.IsDiscarded || st.IsActivated) return;
+        pendingActivation = st;
+        pendingLoad = null;
+    }
+
+    void CarryOutActivation(StagedScene st)
+    {
+        MakeCurrent();
+        if (st.IsDiscarded || st.IsActivated) return;
+        while (!st.IsBuilt) RunStage(st);
+        ClearLoadedScenes();
+        var scene = st.Scene;
+        staged.Remove(st);
+        st.IsActivated = true;
+        scene.IsStaged = false;
+        activeScene = scene;
+        // The objects become active first (nothing is created yet, so no callbacks), then every
+        // held component is created and comes alive as at the end of a plain build.
+        foreach (var o in objects.ToArray())
+            if (o.Scene == scene && o.Transform.Parent == null && !o.destroyed) o.RecomputeActive();
+        deferDepth++;
+        deferred.AddRange(scene.held);
+        scene.held = null;
+        EndBuild();
+        AnnounceLoaded(scene);
+    }
+
+    internal void Discard(StagedScene st)
+    {
+        MakeCurrent();
+        staged.Remove(st);
+        if (pendingActivation == st) pendingActivation = null;
+        foreach (var o in objects.ToArray())
+            if (o.Scene == st.Scene && o.Transform.Parent == null && !o.destroyed) DestroyObjectNow(o);
+        st.Scene.held?.Clear();
+    }
+
     /// <summary>Makes a scene the active one (new objects go there); used by the loading-screen loader.</summary>
     public void SetActiveScene(Scene scene) { if (scene != null) activeScene = scene; }
 
     /// <summary>Destroys every object, as when the application ends.</summary>
     public void Shutdown()
     {
+        pendingActivation = null;
+        staged.Clear();
         foreach (var o in objects.ToArray()) if (!o.destroyed && o.Transform.Parent == null) DestroyObjectNow(o);
     }
 }

@@ -120,7 +120,7 @@ public sealed class SceneObject
     internal void RecomputeActive()
     {
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
-        bool now = !IsTemplate && !destroyed && activeSelf && parentActive;
+        bool now = !IsTemplate && !destroyed && activeSelf && parentActive && !(Scene?.IsStaged ?? false);
         if (now == activeInHierarchy)
         {
             // The parent chain may have changed without changing our state; children follow theirs.

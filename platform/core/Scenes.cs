@@ -6,6 +6,14 @@ public sealed class Scene
     public string Name { get; }
     public Scene(string name) { Name = name; }
 
+    /// <summary>
+    /// True while the scene is being built out of sight (see <see cref="StagedScene"/>): its
+    /// objects are inactive in the hierarchy and their components are held back until the
+    /// scene is swapped in.
+    /// </summary>
+    public bool IsStaged { get; internal set; }
+    internal List<Component> held;
+
     /// <summary>The root objects of this scene that are not destroyed.</summary>
     public List<SceneObject> Roots()
     {
@@ -25,12 +33,31 @@ public sealed class Scene
 /// </summary>
 public static class Scenes
 {
-    static readonly Dictionary<string, Action<Scene>> builders = new();
+    static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> builders = new();
     static readonly object gate = new();
 
+    /// <summary>Registers a scene whose builder creates all its objects in one go.</summary>
     public static void Register(string name, Action<Scene> builder)
     {
+        ArgumentNullException.ThrowIfNull(builder);
+        lock (gate) builders[name] = scene => OneStage(builder, scene);
+    }
+
+    /// <summary>
+    /// Registers a scene built in stages: the builder yields after each part with the
+    /// fraction done (0..1). A plain load runs every stage at once; a staged load (the
+    /// loading-screen loader) runs a few stages per frame while another scene is shown.
+    /// </summary>
+    public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
         lock (gate) builders[name] = builder;
+    }
+
+    static IEnumerable<float> OneStage(Action<Scene> builder, Scene scene)
+    {
+        builder(scene);
+        yield break;
     }
 
     public static bool Exists(string name)
@@ -41,7 +68,7 @@ public static class Scenes
 
     public static IReadOnlyCollection<string> Names { get { lock (gate) return builders.Keys.ToArray(); } }
 
-    internal static Action<Scene> Builder(string name) { lock (gate) return builders[name]; }
+    internal static Func<Scene, IEnumerable<float>> Builder(string name) { lock (gate) return builders[name]; }
 
     /// <summary>Loads the named scene at the start of the next frame. An unknown name is logged; the current scene goes on.</summary>
     public static bool Load(string name) => Engine.Current.RequestLoad(name);

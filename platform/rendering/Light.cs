@@ -36,8 +36,8 @@ public sealed class RenderSettings
     public Color SkyTop = new(0.22f, 0.45f, 0.80f);
     public Color SkyBottom = new(0.72f, 0.80f, 0.88f);
 
-    /// <summary>The settings of the active scene (each scene starts with the defaults).</summary>
-    public static RenderSettings Current => Engine.Current.Service<RenderService>().SettingsOf(Engine.Current.ActiveScene);
+    /// <summary>The settings of the scene being built, else of the active scene (each scene starts with the defaults).</summary>
+    public static RenderSettings Current => Engine.Current.Service<RenderService>().SettingsOf(Engine.Current.SceneInBuild ?? Engine.Current.ActiveScene);
 }
 
 /// <summary>

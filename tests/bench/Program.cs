@@ -21,6 +21,8 @@ public static class Program
         PoolBench.Register();
         DroneBench.Register();
         RenderBench.Register();
+        WeaponsBench.Register();
+        Level1Bench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

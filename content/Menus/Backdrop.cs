@@ -1,0 +1,139 @@
+using System.Numerics;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content;
+
+/// <summary>The menus' 3D backdrop: rolling hills at dusk, a few buildings and trees, and a drone hovering in front of them.</summary>
+public static class Backdrop
+{
+    public static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, SceneObject parent = null)
+    {
+        var o = parent == null ? new SceneObject(name) : parent.AddChild(name);
+        if (parent == null) o.Transform.Position = position; else o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshRenderer>().Use(kind).Color = color;
+        return o;
+    }
+
+    /// <summary>A quad-rotor drone model (body, arms, spinning rotors, navigation lights), unit scale about 1.6 m across.</summary>
+    public static SceneObject Drone(string name, Vector3 position, float rotorSpeed = 1440f)
+    {
+        var root = new SceneObject(name);
+        root.Transform.Position = position;
+        var dark = Color.FromHex("2A2F36");
+        var accent = Color.FromHex("F2B33D");
+        Primitive("Body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.55f, 0.18f, 0.75f), dark, root);
+        Primitive("Canopy", PrimitiveKind.Sphere, new Vector3(0, 0.1f, 0.12f), new Vector3(0.36f, 0.2f, 0.42f), Color.FromHex("3C6E9E"), root);
+        Primitive("Stripe", PrimitiveKind.Box, new Vector3(0, 0.095f, -0.2f), new Vector3(0.56f, 0.02f, 0.12f), accent, root);
+        Primitive("Gun", PrimitiveKind.Cylinder, new Vector3(0, -0.14f, 0.35f), new Vector3(0.06f, 0.2f, 0.06f), dark, root).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (45 + 90 * i) * MathF.PI / 180f;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var arm = Primitive("Arm" + i, PrimitiveKind.Box, dir * 0.42f, new Vector3(0.08f, 0.06f, 0.7f), dark, root);
+            arm.Transform.LocalEulerAngles = new Vector3(0, 45 + 90 * i, 0);
+            var hub = Primitive("Motor" + i, PrimitiveKind.Cylinder, dir * 0.78f + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.08f, 0.12f), Color.FromHex("1B1E22"), root);
+            var rotor = root.AddChild("Rotor" + i, dir * 0.78f + new Vector3(0, 0.13f, 0));
+            Primitive("BladeA", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.62f, 0.015f, 0.07f), Color.FromHex("C9CDD2"), rotor);
+            Primitive("BladeB", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.07f, 0.015f, 0.62f), Color.FromHex("C9CDD2"), rotor);
+            rotor.AddComponent<MenuSpin>().degreesPerSecond = (i % 2 == 0 ? 1 : -1) * rotorSpeed;
+            var lamp = Primitive("Lamp" + i, PrimitiveKind.Sphere, dir * 0.78f - new Vector3(0, 0.02f, 0), new Vector3(0.07f), i < 2 ? Color.FromHex("FF5040") : Color.FromHex("40FF80"), root);
+            var r = lamp.GetComponent<MeshRenderer>();
+            r.Emission = r.Color;
+            r.Unlit = true;
+        }
+        return root;
+    }
+
+    /// <summary>Hills, buildings, trees and sky of the menu, around the origin.</summary>
+    public static void Landscape(int seed = 11)
+    {
+        var look = RenderSettings.Current;
+        look.SkyTop = Color.FromHex("1D3A6B");
+        look.SkyBottom = Color.FromHex("F0A56A");
+        look.FogColor = Color.FromHex("D99A72");
+        look.FogDensity = 0.012f;
+        look.Ambient = new Color(0.38f, 0.36f, 0.42f);
+
+        var sun = new SceneObject("Sun");
+        var l = sun.AddComponent<Light>();
+        l.Kind = LightKind.Directional;
+        l.Color = new Color(1f, 0.82f, 0.62f);
+        l.Intensity = 1.0f;
+        sun.Transform.EulerAngles = new Vector3(22, 160, 0);
+
+        var ground = Primitive("Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.FromHex("5E7D4A"));
+        var gr = ground.GetComponent<MeshRenderer>();
+        gr.Texture = TextureKind.Noise;
+        gr.TextureScale = new Vector2(80, 80);
+
+        var rnd = new Random(seed);
+        float R(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
+        for (int i = 0; i < 26; i++)
+        {
+            float a = R(0, MathF.PI * 2), d = R(45, 120);
+            var hill = Primitive("Hill", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * d, -R(2, 6), MathF.Sin(a) * d),
+                new Vector3(R(30, 60), R(14, 30), R(30, 60)), Color.Lerp(Color.FromHex("4F6E3E"), Color.FromHex("7A8F55"), R(0, 1)));
+            hill.Transform.EulerAngles = new Vector3(0, R(0, 360), 0);
+        }
+        for (int i = 0; i < 14; i++)
+        {
+            float a = R(0, MathF.PI * 2), d = R(30, 60), h = R(4, 14);
+            var b = Primitive("Building", PrimitiveKind.Box, new Vector3(MathF.Cos(a) * d, h / 2, MathF.Sin(a) * d), new Vector3(R(4, 8), h, R(4, 8)),
+                Color.Lerp(Color.FromHex("8E8A84"), Color.FromHex("C8B8A0"), R(0, 1)));
+            b.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+            b.Transform.EulerAngles = new Vector3(0, R(0, 90), 0);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            float a = R(0, MathF.PI * 2), d = R(12, 50), h = R(2.5f, 5f);
+            var p = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+            Primitive("Trunk", PrimitiveKind.Cylinder, p + new Vector3(0, h * 0.2f, 0), new Vector3(0.3f, h * 0.2f, 0.3f), Color.FromHex("5A4030"));
+            Primitive("Crown", PrimitiveKind.Cone, p + new Vector3(0, h * 0.65f, 0), new Vector3(h * 0.45f, h * 0.6f, h * 0.45f), Color.Lerp(Color.FromHex("2F5A34"), Color.FromHex("4C7A3A"), R(0, 1)));
+        }
+    }
+}
+
+/// <summary>Turns its object about its own up axis (rotors, props of the menus).</summary>
+public sealed class MenuSpin : Behaviour
+{
+    public float degreesPerSecond = 90f;
+    public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Space.Local);
+}
+
+/// <summary>Bobs and sways its object gently about where it started (a hovering drone).</summary>
+public sealed class MenuHover : Behaviour
+{
+    public float height = 0.18f, period = 2.6f, sway = 4f;
+    [NotCopied] Vector3 home;
+    [NotCopied] float t;
+    public override void FirstFrame() => home = Transform.Position;
+    public override void Frame()
+    {
+        t += Time.Delta;
+        float w = MathF.PI * 2 / period;
+        Transform.Position = home + new Vector3(0, MathF.Sin(t * w) * height, 0);
+        Transform.EulerAngles = new Vector3(MathF.Sin(t * w * 0.7f) * sway * 0.5f + 4, MathF.Sin(t * 0.2f) * 20f, MathF.Cos(t * w * 0.5f) * sway);
+    }
+}
+
+/// <summary>Circles the camera slowly around a point, looking at it with a sideways offset (so the panel does not hide it).</summary>
+public sealed class MenuOrbit : Behaviour
+{
+    public Vector3 centre;
+    public float degreesPerSecond = 4f;
+    public float lookOffsetDegrees = -14f;
+    public override void Frame()
+    {
+        Transform.RotateAround(centre, Vector3.UnitY, degreesPerSecond * Time.Delta);
+        Transform.LookAt(centre);
+        Transform.Rotate(Vector3.UnitY, lookOffsetDegrees, Space.World);
+    }
+}
+
+/// <summary>Shows or hides the on-screen controls while its scene is live (menus hide them, levels show them).</summary>
+public sealed class OnScreenControlsShown : Behaviour
+{
+    public bool shown;
+    public override void WhenEnabled() => Engine.Current.Service<OnScreenControls>().Visible = shown;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Hoverhawk.Game;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content;
+
+/// <summary>
+/// The loading scenes: "load1" to "load7" (one per level) and "retry". Each shows the
+/// mission's name and a tip over a drone turning in a dark hangar with a pulsing beacon,
+/// and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
+/// player (any key or the START button); the even ones and "retry" go on by themselves.
+/// </summary>
+[ContentModule(Order = 10)]
+public static class LoadingScenes
+{
+    public const string RetryScene = "retry";
+
+    static readonly string[] Tips =
+    {
+        "Hold Space to keep the guns firing; Z zooms the scope for long shots.",
+        "Left Shift boosts. Use it to get out of a turret's line of fire.",
+        "Explosive tanks take everything near them along when they go.",
+        "Civilians run from gunfire. Mind where your shots land.",
+        "Turrets lead their shots: change height and direction often.",
+        "Enemies come in waves. Clear one before the next arrives.",
+        "The mission clock is always running. Do not linger.",
+    };
+
+    public static void Register()
+    {
+        for (int n = 1; n <= MenuScenes.LevelCount; n++)
+        {
+            int level = n;
+            bool waitsForPlayer = level % 2 == 1;
+            Scenes.Register("load" + level, s => Build($"MISSION {level}", Tips[level - 1], waitsForPlayer));
+        }
+        Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false));
+    }
+
+    static void Build(string title, string tip, bool waitsForPlayer)
+    {
+        var look = RenderSettings.Current;
+        look.SkyTop = Color.FromHex("06080D");
+        look.SkyBottom = Color.FromHex("141B26");
+        look.FogColor = Color.FromHex("0B0F16");
+        look.FogDensity = 0.03f;
+        look.Ambient = new Color(0.22f, 0.25f, 0.32f);
+
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().FieldOfView = 36f;
+        cam.AddComponent<AudioListener>();
+        cam.Transform.Position = new Vector3(0, 3.0f, -8.5f);
+        cam.Transform.LookAt(new Vector3(0, 0.95f, 0));
+
+        var key = new SceneObject("Key Light");
+        var kl = key.AddComponent<Light>();
+        kl.Kind = LightKind.Directional;
+        kl.Color = new Color(0.75f, 0.85f, 1f);
+        kl.Intensity = 0.9f;
+        key.Transform.EulerAngles = new Vector3(35, 30, 0);
+        var warm = new SceneObject("Beacon Light");
+        warm.Transform.Position = new Vector3(0, 2.2f, 0);
+        var wl = warm.AddComponent<Light>();
+        wl.Kind = LightKind.Point;
+        wl.Color = new Color(1f, 0.7f, 0.3f);
+        wl.Intensity = 1.4f;
+        wl.Range = 6;
+
+        var floor = Backdrop.Primitive("Floor", PrimitiveKind.Plane, Vector3.Zero, new Vector3(40, 1, 40), Color.FromHex("1E242C"));
+        floor.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;
+        floor.GetComponent<MeshRenderer>().TextureScale = new Vector2(20, 20);
+        Backdrop.Primitive("Pad", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(1.8f, 0.05f, 1.8f), Color.FromHex("3A4250"));
+        Backdrop.Primitive("Pad Ring", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(1.5f, 0.05f, 1.5f), UiKit.Accent);
+        Backdrop.Primitive("Pad Centre", PrimitiveKind.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(1.35f, 0.05f, 1.35f), Color.FromHex("3A4250"));
+
+        var turntable = new SceneObject("Turntable");
+        turntable.Transform.Position = new Vector3(0, 1.2f, 0);
+        turntable.AddComponent<MenuSpin>().degreesPerSecond = 24f;
+        var drone = Backdrop.Drone("Loading Drone", Vector3.Zero);
+        drone.Transform.SetParent(turntable.Transform, false);
+        drone.Transform.LocalScale = new Vector3(1.3f);
+        drone.AddComponent<MenuHover>().sway = 2f;
+
+        var beacon = drone.AddChild("Beacon", new Vector3(0, 0.2f, -0.3f));
+        var sr = beacon.AddComponent<SpriteRenderer>();
+        sr.Shape = SpriteShape.Circle;
+        sr.Size = new Vector2(0.14f, 0.14f);
+        sr.Color = new Color(1f, 0.6f, 0.2f, 1f);
+        sr.Blend = BlendKind.Additive;
+        sr.FaceCamera = true;
+        beacon.AddComponent<blinkPulse>();
+
+        UiKit.Fader();
+        var canvas = UiKit.Canvas("Loading Canvas");
+        canvas.AddComponent<OnScreenControlsShown>().shown = false;
+        UiKit.Label(canvas, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 70), UiKit.Accent);
+        UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(1000, 30), UiKit.DimText);
+
+        var bar = canvas.AddChild("Progress Bar");
+        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));
+        var slider = bar.AddComponent<Slider>();
+        slider.Min = 0;
+        slider.Max = 100;
+        slider.ShowHandle = false;
+        slider.Interactable = false;
+        slider.DisabledColor = Color.White;
+        slider.FillColor = UiKit.Accent;
+        slider.BackgroundColor = new Color(1, 1, 1, 0.12f);
+        bar.AddComponent<ProgressBar1>();
+
+        var loadText = UiKit.Label(canvas, "Loading Text", "LOADING...", 22, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(400, 30)).SceneObject;
+        if (waitsForPlayer)
+        {
+            var start = canvas.AddChild("Start");
+            start.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(500, 90));
+            var press = canvas.AddComponent<PressAnyKeyToContinue>();
+            press.start = start;
+            press.loadText = loadText;
+            var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
+            go.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+            go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
+            UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
+            start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));
+        }
+        else canvas.AddComponent<PressAnyKeyToContinue1>();
+    }
+}

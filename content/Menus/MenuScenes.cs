@@ -1,0 +1,166 @@
+using System.Numerics;
+using Hoverhawk.Game;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content;
+
+/// <summary>
+/// The main menu ("MainMenu"): a drone hovering over a landscape at dusk behind a panel
+/// with Play, Levels, Controls, Reset progress and Quit. "LevelSelect" is the same menu
+/// opened at its level-selection panel (where a finished level continues to while the next
+/// level does not exist).
+/// </summary>
+[ContentModule(Order = 10)]
+public static class MenuScenes
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string LevelSelectScene = "LevelSelect";
+    /// <summary>How many level buttons the selection shows ("l1" to "l7").</summary>
+    public const int LevelCount = 7;
+
+    public static void Register()
+    {
+        Scenes.Register(MainMenuScene, s => Build(false));
+        Scenes.Register(LevelSelectScene, s => Build(true));
+    }
+
+    /// <summary>The scene name of level n (1-based).</summary>
+    public static string LevelScene(int n) => "l" + n;
+
+    /// <summary>The highest level n whose scene exists, counting from 1 without gaps (0 when none).</summary>
+    public static int LevelsBuilt()
+    {
+        int n = 0;
+        while (n < LevelCount && Scenes.Exists(LevelScene(n + 1))) n++;
+        return n;
+    }
+
+    /// <summary>Where a finished level n goes on: the next level when it exists, else the level selection.</summary>
+    public static string NextAfter(int n) => Scenes.Exists(LevelScene(n + 1)) ? LevelScene(n + 1) : LevelSelectScene;
+
+    static void Build(bool openLevels)
+    {
+        Backdrop.Landscape();
+        var drone = Backdrop.Drone("Menu Drone", new Vector3(0, 3.2f, 0));
+        drone.Transform.LocalScale = new Vector3(1.9f);
+        drone.AddComponent<MenuHover>();
+
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.AddComponent<AudioListener>();
+        cam.Transform.Position = new Vector3(4.5f, 4.4f, -7.5f);
+        cam.AddComponent<MenuOrbit>().centre = new Vector3(0, 3.2f, 0);
+
+        var fader = UiKit.Fader();
+        var canvas = UiKit.Canvas("Menu Canvas");
+        canvas.AddComponent<OnScreenControlsShown>().shown = false;
+        var menu = canvas.AddComponent<MainMenu>();
+        canvas.AddComponent<ResetPlayerPrefs>();
+        var loads = canvas.AddComponent<LoadLevel_Kv2>();
+
+        int reached = LevelProgress.LevelReached;
+        int built = LevelsBuilt();
+
+        // Title block, above every panel.
+        var title = canvas.AddChild("Title");
+        title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(60, -40), new Vector2(520, 120));
+        UiKit.Label(title, "Name", "HOVERHAWK", 76, new Vector2(0, 1), Vector2.Zero, new Vector2(520, 84), UiKit.Accent, TextAlignment.UpperLeft);
+        UiKit.Label(title, "Tagline", "ARMED DRONE OPERATIONS", 20, new Vector2(0, 0), new Vector2(4, 6), new Vector2(520, 26), UiKit.DimText, TextAlignment.LowerLeft);
+
+        var anchor = new Vector2(0, 0.5f);
+        var at = new Vector2(60, -50);
+        var size = new Vector2(420, 470);
+
+        var main = UiKit.Panel(canvas, "Main Panel", anchor, at, size);
+        var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
+        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
+        var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
+        var all = new[] { main, levels, controls, reset };
+        void Show(Button b, SceneObject panel)
+        {
+            foreach (var p in all) b.OnClick.Add(p, nameof(SceneObject.SetActive), p == panel);
+        }
+
+        // Main panel.
+        float y = -40;
+        Button Item(string name, string label, Color? color = null)
+        {
+            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 58), color, 24);
+            y -= 74;
+            return b;
+        }
+        int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
+        var play = Item("Play", built > 0 ? (playLevel > 1 ? $"PLAY  -  MISSION {playLevel}" : "PLAY") : "PLAY");
+        if (built > 0) play.OnClick.Add(loads, "Loadlevel_" + playLevel);
+        else play.OnClick.Add(menu, nameof(MainMenu.Play));
+        Show(Item("Levels", "LEVELS"), levels);
+        Show(Item("Controls", "CONTROLS"), controls);
+        Show(Item("Reset", "RESET PROGRESS", UiKit.QuietButtonColor), reset);
+        Item("Quit", "QUIT", UiKit.QuietButtonColor).OnClick.Add(menu, nameof(MainMenu.Quit));
+        UiKit.Label(main, "Progress", $"Missions unlocked: {Math.Min(reached, LevelCount)} of {LevelCount}", 17,
+            new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(360, 24), UiKit.DimText);
+
+        // Level selection: a grid of seven missions, the ones above the level reached locked.
+        UiKit.Label(levels, "Heading", "SELECT MISSION", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(380, 40), UiKit.Accent);
+        var buttons = new Button[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            int n = i + 1;
+            int row = i / 4, col = i % 4;
+            bool exists = n <= built;
+            bool open = exists && n <= reached;
+            // Four on the first row, three centred below.
+            float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
+            var pos = new Vector2(x, -100 - row * 112);
+            var b = UiKit.Button(levels, "Level " + n, n.ToString(), new Vector2(0.5f, 1), pos, new Vector2(84, 96),
+                open ? UiKit.ButtonColor : UiKit.QuietButtonColor, 40);
+            b.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+            b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
+            UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : "LOCKED") : "SOON", 13,
+                new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(84, 18), open ? UiKit.TextColor : UiKit.DimText);
+            if (!exists) b.Interactable = false; // not built yet
+            else b.OnClick.Add(loads, "Loadlevel_" + n);
+            buttons[i] = b;
+        }
+        // The flight range is always open: no targets, just flying.
+        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 50))
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
+        var selector = levels.AddComponent<LevelSelector>();
+        selector.fader = fader;
+        selector.levelButtons = buttons;
+        Show(UiKit.Button(levels, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 50), UiKit.QuietButtonColor), main);
+
+        // Controls help.
+        UiKit.Label(controls, "Heading", "CONTROLS", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(500, 40), UiKit.Accent);
+        var rows = new (string keys, string what)[]
+        {
+            ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
+            ("J / L", "turn left / right"), ("R / F", "rotor drone: climb / sink"), ("Q / E", "rotor drone: turn"),
+            ("Space", "fire"), ("Z", "zoom the scope"), ("X", "hold to show the extra view"), ("Left Shift", "boost"),
+            ("M", "call the AI wingman"), ("Mouse", "look; left button or Left Ctrl fires"), ("Esc", "pause"),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float ry = -84 - i * 28;
+            UiKit.Label(controls, "Keys" + i, rows[i].keys, 19, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
+                .Rect.Pivot = new Vector2(0, 0.5f);
+            UiKit.Label(controls, "What" + i, rows[i].what, 19, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
+                .Rect.Pivot = new Vector2(0, 0.5f);
+        }
+        UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,
+            new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(500, 22), UiKit.DimText);
+        Show(UiKit.Button(controls, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 50), UiKit.QuietButtonColor), main);
+
+        // Reset with a confirmation; the menu is built again so the level buttons show the reset.
+        UiKit.Label(reset, "Question", "Erase all progress\nand the high score?", 24, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(380, 80));
+        var yes = UiKit.Button(reset, "Yes", "ERASE", new Vector2(0.5f, 0), new Vector2(-90, 30), new Vector2(160, 54), UiKit.DangerColor);
+        yes.OnClick.Add(canvas.GetComponent<ResetPlayerPrefs>(), nameof(ResetPlayerPrefs.resetPlayerPrefs));
+        yes.OnClick.Add(fader, nameof(SceneFader.FadeTo), MainMenuScene);
+        Show(UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor), main);
+
+        foreach (var p in all) p.SetActive(p == (openLevels ? levels : main));
+
+        UiKit.Label(canvas, "Version", "Hoverhawk  -  desktop build", 14, new Vector2(1, 0), new Vector2(-20, 14), new Vector2(300, 20), UiKit.DimText, TextAlignment.LowerRight)
+            .Rect.Pivot = new Vector2(1, 0);
+    }
+}

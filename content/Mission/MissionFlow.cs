@@ -1,0 +1,173 @@
+using System.Numerics;
+using Hoverhawk.Game;
+using Hoverhawk.Platform;
+using Timer = Hoverhawk.Game.Timer;
+
+namespace Hoverhawk.Content;
+
+/// <summary>What a level asks of its mission flow.</summary>
+public sealed class MissionFlowOptions
+{
+    /// <summary>The level's number n (its scene is "l" + n).</summary>
+    public int Level = 1;
+    /// <summary>Seconds on the mission clock; 0 or less leaves the clock out.</summary>
+    public float TimeLimit = 90f;
+    /// <summary>The level stored as reached when this one is completed (n + 1 when 0).</summary>
+    public int LevelToUnlock;
+    /// <summary>Where Continue goes; null takes the next level when it exists, else the level selection.</summary>
+    public string NextScene;
+    public string MenuScene = MenuScenes.MainMenuScene;
+    /// <summary>Line under the mission-complete heading.</summary>
+    public string CompleteText = "All targets down.";
+    /// <summary>Losses that end the mission (the loss counter's goal).</summary>
+    public int LossesToFail = 1;
+}
+
+/// <summary>The parts of a level's mission flow that the level wires to its own objects.</summary>
+public sealed class MissionFlowParts
+{
+    public SceneFader Fader;
+    /// <summary>The HUD canvas (the level may add its counters to it).</summary>
+    public SceneObject Hud;
+    public Timer Timer;
+    /// <summary>Shown when the clock runs out.</summary>
+    public SceneObject TimeUpPanel;
+    /// <summary>The level-complete panel: activate it (a counter's completion panel) to win.</summary>
+    public SceneObject CompletePanel;
+    public CompleteLevel CompleteLevel;
+    /// <summary>The game-over panel: activate it (a counter's or the loss counter's panel) to lose.</summary>
+    public SceneObject GameOverPanel;
+    public DeadPlayerUi LossCounter;
+    public SceneObject PausePanel;
+    public PauseMenu Pause;
+    public LoadLevel_Kv2 Loads;
+}
+
+/// <summary>
+/// The mission flow of a level: the HUD clock with its time-up panel, the level-complete
+/// panel (Continue unlocks and goes on, Menu returns), the game-over panel whose retry goes
+/// through the "retry" loading scene, the loss counter, a pause menu on Escape that stops
+/// game time, and the scene fader. A level's builder calls <see cref="AddTo"/> and wires the
+/// returned panels to its counters.
+/// </summary>
+public static class MissionFlow
+{
+    public static MissionFlowParts AddTo(Scene scene, MissionFlowOptions o = null)
+    {
+        o ??= new MissionFlowOptions();
+        var parts = new MissionFlowParts();
+        int n = Math.Clamp(o.Level, 1, MenuScenes.LevelCount);
+        string retry = n <= 6 ? "retry" + n : "Loadlevel_" + n; // "l7" has no retry through "retry"
+
+        parts.Fader = UiKit.Fader();
+
+        // HUD: the clock at the top and the pause hint.
+        var hud = UiKit.Canvas("HUD", 10);
+        hud.AddComponent<OnScreenControlsShown>().shown = true;
+        parts.Hud = hud;
+        var clock = UiKit.Panel(hud, "Clock", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 56));
+        clock.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+        var clockText = UiKit.Label(clock, "Time", "", 32, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 50), UiKit.TextColor);
+        UiKit.Label(hud, "Pause Hint", "Esc  pause", 15, new Vector2(1, 1), new Vector2(-18, -14), new Vector2(160, 20), UiKit.DimText, TextAlignment.UpperRight)
+            .Rect.Pivot = new Vector2(1, 1);
+
+        var panels = UiKit.Canvas("Mission Panels", 20);
+        var loads = panels.AddComponent<LoadLevel_Kv2>();
+        parts.Loads = loads;
+
+        // Time up.
+        var timeUp = UiKit.Overlay(panels, "Time Up Panel", new Vector2(460, 280), out var tp);
+        Heading(tp, "TIME'S UP", "The mission clock ran out.", UiKit.DangerColor);
+        UiKit.Button(tp, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
+        UiKit.Button(tp, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
+            .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
+        parts.TimeUpPanel = timeUp;
+
+        // Level complete.
+        var complete = UiKit.Overlay(panels, "Complete Panel", new Vector2(480, 300), out var cp);
+        Heading(cp, "MISSION COMPLETE", o.CompleteText, UiKit.Accent);
+        var cl = complete.AddComponent<CompleteLevel>();
+        cl.menuSceneName = o.MenuScene;
+        cl.nextLevel = o.NextScene ?? MenuScenes.NextAfter(n);
+        cl.levelToUnlock = o.LevelToUnlock > 0 ? o.LevelToUnlock : n + 1;
+        cl.sceneFader = parts.Fader;
+        UiKit.Button(cp, "Continue", "CONTINUE", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(180, 56)).OnClick.Add(cl, nameof(CompleteLevel.Continue));
+        UiKit.Button(cp, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(180, 56), UiKit.QuietButtonColor).OnClick.Add(cl, nameof(CompleteLevel.Menu));
+        parts.CompletePanel = complete;
+        parts.CompleteLevel = cl;
+
+        // Game over.
+        var over = UiKit.Overlay(panels, "Game Over Panel", new Vector2(460, 280), out var gp);
+        Heading(gp, "GAME OVER", "Your drone went down.", UiKit.DangerColor);
+        UiKit.Button(gp, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
+        UiKit.Button(gp, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
+            .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
+        parts.GameOverPanel = over;
+
+        var losses = panels.AddComponent<DeadPlayerUi>();
+        losses.playerUi_ = over;
+        losses.pagesTotal = Math.Max(1, o.LossesToFail);
+        parts.LossCounter = losses;
+
+        // The clock stops (and hides) once the mission has ended one way or the other.
+        if (o.TimeLimit > 0)
+        {
+            var timer = clock.AddComponent<Timer>();
+            timer.timeValue = o.TimeLimit;
+            timer.timerText = clockText;
+            timer.loose = timeUp;
+            parts.Timer = timer;
+            foreach (var end in new[] { complete, over })
+                end.AddComponent<WinOnStart>().myEvent.Add(clock, nameof(SceneObject.SetActive), false);
+        }
+        else clock.SetActive(false);
+
+        // Pause.
+        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart => restart.OnClick.Add(loads, retry), timeUp, complete, over);
+        parts.PausePanel = pause.panel;
+        parts.Pause = pause;
+        var pauseOverlay = pause.panel;
+
+        foreach (var p in new[] { timeUp, complete, over, pauseOverlay }) p.SetActive(false);
+        return parts;
+    }
+
+    /// <summary>
+    /// The Escape pause menu (resume, restart, menu) on a canvas of panels; game time stands
+    /// still while it shows. <paramref name="wireRestart"/> adds what Restart does; the menu
+    /// button fades to <paramref name="menuScene"/>. Blockers are panels during which Escape
+    /// does nothing (the mission's end panels). The panel starts hidden.
+    /// </summary>
+    public static PauseMenu AddPauseMenu(SceneObject panels, SceneFader fader, string menuScene, Action<Button> wireRestart, params SceneObject[] blockers)
+    {
+        var pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 340), out var pp);
+        var pause = panels.AddComponent<PauseMenu>();
+        pause.panel = pauseOverlay;
+        pause.blockers = blockers;
+        UiKit.Label(pp, "Heading", "PAUSED", 40, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(360, 50), UiKit.Accent);
+        UiKit.Button(pp, "Resume", "RESUME", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(260, 54)).OnClick.Add(pause, nameof(PauseMenu.Resume));
+        var restart = UiKit.Button(pp, "Restart", "RESTART", new Vector2(0.5f, 1), new Vector2(0, -186), new Vector2(260, 54), UiKit.QuietButtonColor);
+        restart.OnClick.Add(pause, nameof(PauseMenu.Resume));
+        wireRestart(restart);
+        var menu = UiKit.Button(pp, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(260, 54), UiKit.QuietButtonColor);
+        menu.OnClick.Add(pause, nameof(PauseMenu.Resume));
+        menu.OnClick.Add(fader, nameof(SceneFader.FadeTo), menuScene);
+        pauseOverlay.SetActive(false);
+        return pause;
+    }
+
+    /// <summary>A fader and the pause menu for a scene without a mission (the flight range).</summary>
+    public static PauseMenu AddFreePlayMenu(string sceneName)
+    {
+        var fader = UiKit.Fader();
+        var panels = UiKit.Canvas("Pause Panels", 20);
+        return AddPauseMenu(panels, fader, MenuScenes.MainMenuScene,
+            restart => restart.OnClick.Add(fader, nameof(SceneFader.FadeTo), sceneName));
+    }
+
+    static void Heading(SceneObject panel, string heading, string line, Color color)
+    {
+        UiKit.Label(panel, "Heading", heading, 40, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(440, 50), color);
+        UiKit.Label(panel, "Line", line, 20, new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(420, 28), UiKit.DimText);
+    }
+}

@@ -1,0 +1,196 @@
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Game;
+
+/// <summary>
+/// The target counter of a mission's HUD: "Target : found / total". Counting up to the goal
+/// activates the completion panel and the home base. Score markers reach the counter
+/// through <see cref="instance"/>, the counter created last.
+/// </summary>
+public class Instance_UI_Canvas : Behaviour
+{
+    /// <summary>The counter that was created last (one engine runs per thread, so one per thread).</summary>
+    [ThreadStatic] public static Instance_UI_Canvas instance;
+
+    public SceneObject completeLevelUi;
+    public SceneObject completeUi;
+    public SceneObject homeBase;
+    public SceneObject gameOverUi;
+    public Text txtPages;
+    public string pagesString = "";
+    public int pagesFound = 0;
+    public int pagesTotal = 4;
+
+    public override void Created() => instance = this;
+
+    public override void FirstFrame() => updateCanvas();
+
+    public void updateCanvas()
+    {
+        pagesString = "Target : " + pagesFound + " / " + pagesTotal;
+        if (txtPages != null) txtPages.Content = pagesString;
+    }
+
+    /// <summary>Counts one target up; at or past the goal the completion panel and the home base come on.</summary>
+    public void addScore()
+    {
+        pagesFound += 1;
+        updateCanvas();
+        if (pagesFound >= pagesTotal)
+        {
+            Counters.Activate(completeUi);
+            Counters.Activate(homeBase);
+        }
+    }
+
+    /// <summary>Counts one down; at or below the goal the completion panel comes on.</summary>
+    public void takeScore()
+    {
+        pagesFound -= 1;
+        updateCanvas();
+        if (pagesFound <= pagesTotal) Counters.Activate(completeUi);
+    }
+
+    public void completeLevel() => Counters.Activate(completeLevelUi);
+
+    public void gameOver() => Counters.Activate(gameOverUi);
+}
+
+/// <summary>
+/// A counter of terrorists, "Terrorist n", counted down by score markers; reaching the goal
+/// from above switches <see cref="directionalLight"/> off.
+/// </summary>
+public class Instance_UI_Canvas_Count_Up_Down : Behaviour
+{
+    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down instance;
+
+    public SceneObject directionalLight;
+    public Text txtPages;
+    public string pagesString = "";
+    public int pagesFound = 3;
+    public int pagesTotal = 4;
+
+    public override void Created() => instance = this;
+
+    public override void FirstFrame() => updateCanvas();
+
+    public void updateCanvas()
+    {
+        pagesString = "Terrorist " + pagesFound;
+        if (txtPages != null) txtPages.Content = pagesString;
+    }
+
+    /// <summary>Counts one down; at or below the goal <see cref="directionalLight"/> goes off.</summary>
+    public void findPage()
+    {
+        pagesFound -= 1;
+        updateCanvas();
+        if (pagesFound <= pagesTotal) Counters.Deactivate(directionalLight);
+    }
+
+    /// <summary>Counts one up without testing the goal.</summary>
+    public void findPage_Add()
+    {
+        pagesFound += 1;
+        updateCanvas();
+    }
+}
+
+/// <summary>
+/// The score line of a HUD, " SCORE : n", with the high score " Record : n" kept in the
+/// stored settings under "Record": a score that passes the record is stored at once.
+/// </summary>
+public class Instance_UI_Canvas_Count_Up_Down1 : Behaviour
+{
+    /// <summary>The stored key of the high score.</summary>
+    public const string RecordKey = "Record";
+
+    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down1 instance;
+
+    public SceneObject directionalLight;
+    public Text txtPages;
+    public string pagesString = "";
+    public int pagesFound = 0;
+    public int pagesTotal = 0;
+    public Text hiScoreText;
+    public int hiScoreCount = 0;
+
+    // The texts last written, so that a frame in which nothing changed builds no new strings.
+    [NotCopied] string shownScore, shownRecord;
+    [NotCopied] int shownScoreValue, shownRecordValue;
+
+    public override void Created() => instance = this;
+
+    public override void FirstFrame()
+    {
+        hiScoreCount = StoredSettings.GetInt(RecordKey, 0);
+        updateCanvas();
+    }
+
+    public override void Frame()
+    {
+        if (pagesFound > hiScoreCount)
+        {
+            hiScoreCount = pagesFound;
+            StoredSettings.SetInt(RecordKey, hiScoreCount);
+        }
+        if (txtPages != null)
+        {
+            if (shownScore == null || shownScoreValue != pagesFound || !ReferenceEquals(txtPages.Content, shownScore))
+            {
+                shownScore = " SCORE : " + pagesFound;
+                shownScoreValue = pagesFound;
+            }
+            txtPages.Content = shownScore;
+        }
+        if (hiScoreText != null)
+        {
+            if (shownRecord == null || shownRecordValue != hiScoreCount || !ReferenceEquals(hiScoreText.Content, shownRecord))
+            {
+                shownRecord = " Record : " + hiScoreCount;
+                shownRecordValue = hiScoreCount;
+            }
+            hiScoreText.Content = shownRecord;
+        }
+    }
+
+    public void updateCanvas()
+    {
+        pagesString = "Terrorist " + pagesFound;
+        if (txtPages != null) txtPages.Content = pagesString;
+    }
+
+    public void findPage()
+    {
+        pagesFound -= 1;
+        updateCanvas();
+        if (pagesFound <= pagesTotal) Counters.Deactivate(directionalLight);
+    }
+
+    public void findPage_Add()
+    {
+        pagesFound += 1;
+        updateCanvas();
+    }
+}
+
+static class Counters
+{
+    public static void Activate(SceneObject o)
+    {
+        if (o.Alive()) o.SetActive(true);
+    }
+
+    public static void Deactivate(SceneObject o)
+    {
+        if (o.Alive()) o.SetActive(false);
+    }
+
+    /// <summary>The live counter, or null (logged) when the level has none, so a marker counts nothing.</summary>
+    public static T Live<T>(T counter, Behaviour marker) where T : Behaviour
+    {
+        if (counter.Alive()) return counter;
+        Log.Warning($"'{marker.Name}': {marker.GetType().Name} found no {typeof(T).Name} in the level; nothing is counted");
+        return null;
+    }
+}

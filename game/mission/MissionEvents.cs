@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Globalization;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Game;
+
+/// <summary>Invokes <see cref="myEvent"/> <see cref="lifeTime"/> seconds of game time after each activation; deactivating cancels the wait.</summary>
+public class eventTime : Behaviour
+{
+    public float lifeTime = 3f;
+    public SceneEvent myEvent = new();
+
+    public override void WhenEnabled() => StartRoutine(Wait());
+    public override void WhenDisabled() => StopAllRoutines();
+
+    IEnumerator Wait()
+    {
+        yield return new WaitSeconds(lifeTime);
+        myEvent?.Invoke();
+    }
+}
+
+/// <summary>Counts one loss on the live <see cref="DeadPlayerUi"/> <see cref="lifeTime"/> seconds after each activation.</summary>
+public class eventTime2 : Behaviour
+{
+    public float lifeTime = 3f;
+
+    public override void WhenEnabled() => StartRoutine(Wait());
+    public override void WhenDisabled() => StopAllRoutines();
+
+    IEnumerator Wait()
+    {
+        yield return new WaitSeconds(lifeTime);
+        if (DeadPlayerUi.instance.Alive()) DeadPlayerUi.instance.findPayer();
+        else Log.Warning($"'{Name}': eventTime2 found no loss counter to count on");
+    }
+}
+
+/// <summary>
+/// A delayed event with a countdown on screen: each activation starts the count from
+/// <see cref="lifeTime"/> and invokes <see cref="myEvent"/> when the wait ends; the display
+/// shows the whole seconds left and stays at "0".
+/// </summary>
+public class eventTimeUi : Behaviour
+{
+    public float lifeTime = 3f;
+    public SceneEvent myEvent = new();
+    public Text countDown;
+    public float currentTime;
+
+    public override void WhenEnabled()
+    {
+        currentTime = lifeTime;
+        StartRoutine(Wait());
+    }
+
+    public override void WhenDisabled() => StopAllRoutines();
+
+    IEnumerator Wait()
+    {
+        yield return new WaitSeconds(lifeTime);
+        myEvent?.Invoke();
+    }
+
+    public override void Frame() => count();
+
+    public void count()
+    {
+        currentTime -= Time.Delta;
+        // The last step may take the time below zero: show "0" then, never "-0".
+        if (countDown != null) countDown.Content = MathF.Max(currentTime, 0f).ToString("0", CultureInfo.InvariantCulture);
+        if (currentTime <= 0) currentTime = 0;
+    }
+}
+
+/// <summary>Invokes <see cref="myEvent"/> each time any collider enters its trigger volume.</summary>
+public class eventTrigger : Behaviour
+{
+    public SceneEvent myEvent = new();
+    public override void TriggerEntered(Collider other) => myEvent?.Invoke();
+}
+
+/// <summary>Invokes <see cref="myEvent"/> each time its object becomes active.</summary>
+public class WinOnStart : Behaviour
+{
+    public SceneEvent myEvent = new();
+    public override void WhenEnabled() => myEvent?.Invoke();
+}
+
+/// <summary>
+/// The mission's countdown: it takes the frame time off <see cref="timeValue"/> and shows
+/// the time left as minutes, seconds and thousandths; once the time is out it activates the
+/// loss panel <see cref="loose"/> (in the frame after the one in which it ran out).
+/// </summary>
+public class Timer : Behaviour
+{
+    public float timeValue = 90f;
+    public Text timerText;
+    public SceneObject loose;
+
+    public override void Frame()
+    {
+        if (timeValue > 0) timeValue -= Time.Delta;
+        else
+        {
+            timeValue = 0;
+            if (loose != null) loose.SetActive(true);
+        }
+        DisplayTime(timeValue);
+    }
+
+    /// <summary>
+    /// Writes minutes, seconds and thousandths ("{0:00}:{1:00}:{2:000}"). The time is first
+    /// rounded to whole thousandths, so that a time a hair under a whole second (summed frame
+    /// times) reads "01:01:000" rather than "01:00:1000".
+    /// </summary>
+    public void DisplayTime(float timeToDisplay)
+    {
+        double t = Math.Max(timeToDisplay, 0f);
+        long ms = (long)Math.Round(t * 1000.0, MidpointRounding.AwayFromZero);
+        long minutes = ms / 60000;
+        long seconds = ms / 1000 % 60;
+        long thousandths = ms % 1000;
+        if (timerText != null)
+            timerText.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", minutes, seconds, thousandths);
+    }
+}
+
+/// <summary>The loss counter: after <see cref="pagesTotal"/> losses it shows <see cref="playerUi_"/>.</summary>
+public class DeadPlayerUi : Behaviour
+{
+    /// <summary>The loss counter created last.</summary>
+    public static DeadPlayerUi instance;
+
+    public SceneObject playerUi_;
+    public int pagesFound;
+    public int pagesTotal = 1;
+
+    public override void Created() => instance = this;
+
+    public void findPayer()
+    {
+        pagesFound += 1;
+        if (pagesFound >= pagesTotal && playerUi_ != null) playerUi_.SetActive(true);
+    }
+}

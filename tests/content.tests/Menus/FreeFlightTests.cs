@@ -1,0 +1,44 @@
+using Hoverhawk.Content;
+using Hoverhawk.Game;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content.Tests.Menus;
+
+/// <summary>The flight range is reached from the level panel and left through its pause menu.</summary>
+[Collection("menu journey")]
+public class FreeFlightTests
+{
+    static void Click(GameHarness h, string panel, string name)
+    {
+        var b = h.FindAny(panel).Transform.FindDeep(name).SceneObject.GetComponent<Button>();
+        Assert.True(b.Click(), $"{panel}/{name} could not be used");
+        h.Frame();
+    }
+
+    [Fact]
+    public void FreeFlightOpensTheRangeAndItsPauseMenuLeadsBackToTheMenu()
+    {
+        GameContent.RegisterAll();
+        using var h = new GameHarness();
+        h.Load(MenuScenes.MainMenuScene);
+        h.Frame();
+        Click(h, "Main Panel", "Levels");
+        Click(h, "Levels Panel", "Free Flight");
+        Assert.True(h.RunUntil(() => Scenes.ActiveName == FlightRange.SceneName, 3f));
+        h.Frames(5);
+        Assert.NotNull(h.Find("PlayerDrone"));
+
+        h.Input.SetKey(KeyCode.Escape, true);
+        h.Frame();
+        h.Input.SetKey(KeyCode.Escape, false);
+        var pause = h.FindFirst<PauseMenu>();
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, Time.Scale);
+
+        Click(h, "Pause Panels", "Menu");
+        Assert.Equal(1f, Time.Scale);
+        Assert.True(h.RunUntil(() => Scenes.ActiveName == MenuScenes.MainMenuScene, 3f));
+        Assert.Empty(h.Errors);
+    }
+}

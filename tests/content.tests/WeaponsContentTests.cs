@@ -1,0 +1,51 @@
+using System.Numerics;
+using Hoverhawk.Content;
+using Hoverhawk.Game;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content.Tests;
+
+public class WeaponsContentTests
+{
+    [Fact]
+    public void ADroneArmedByTheContentFiresTracersOnSpaceThatStrikeAndShowTheirEffect()
+    {
+        using var h = new GameHarness();
+        SceneObject drone = null;
+        h.Build("armed", s =>
+        {
+            WeaponsContent.AddPools(new SceneObject("pool"));
+            drone = new SceneObject("drone") { Tag = "Player" };
+            drone.Transform.Position = new Vector3(0, 2, 0);
+            WeaponsContent.AddPlayerGun(drone);
+            var wall = new SceneObject("wall");
+            wall.Transform.Position = new Vector3(0, 2, 30);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
+        });
+        var gun = drone.Transform.Find("gun").SceneObject;
+        Assert.NotNull(gun.GetComponent<gun1Tz2>());
+        h.Frame();
+        h.Touch.SetKey(KeyCode.Space, true);
+        h.Seconds(0.5f);
+        h.Touch.SetKey(KeyCode.Space, false);
+        h.Seconds(0.5f);
+        var shown = h.Engine.Objects.Where(o => o.Name == WeaponsContent.MissEffectName + Templates.CopySuffix && o.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, o => Assert.Equal(29.5f, o.Transform.Position.Z, 2));
+        var bullets = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName).Instances;
+        Assert.All(bullets, b => Assert.False(b.Acquired)); // every tracer struck and went back
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void TheGunRangeRuns()
+    {
+        using var h = new GameHarness();
+        GameContent.RegisterAll();
+        h.Load("GunRange");
+        h.Touch.SetKey(KeyCode.Space, true);
+        h.Seconds(2f);
+        Assert.Empty(h.Errors);
+    }
+}
