@@ -38,6 +38,7 @@ public sealed unsafe class AudioLayer : IBackendLayer
     AudioStream stream;
     bool ready;
     readonly HashSet<long> seen = new();
+    readonly List<long> gone = new();
 
     public void Init()
     {
@@ -74,8 +75,10 @@ public sealed unsafe class AudioLayer : IBackendLayer
             masterVolume = 1f;
             if (system != null)
             {
-                foreach (var v in system.Voices)
+                var voices = system.Voices;
+                for (int vi = 0; vi < voices.Count; vi++)
                 {
+                    var v = voices[vi];
                     if (!v.Source.Alive()) continue;
                     seen.Add(v.Id);
                     var (gain, pan) = system.Hearing(v);
@@ -100,15 +103,16 @@ public sealed unsafe class AudioLayer : IBackendLayer
             // voices the system no longer has fade out in the next buffer and go
             foreach (var (id, m) in byId)
                 if (!seen.Contains(id)) m.TargetGain = 0;
-            foreach (var id in byId.Keys.ToList())
+            gone.Clear();
+            foreach (var (id, m) in byId)
             {
-                var m = byId[id];
-                if (m.Done || (!seen.Contains(id) && m.Gain <= 0.0001f))
-                {
-                    mixing.Remove(m);
-                    byId.Remove(id);
-                }
+                if (m.Done || (!seen.Contains(id) && m.Gain <= 0.0001f)) gone.Add(id);
                 else if (!seen.Contains(id)) m.Loop = false;
+            }
+            foreach (var id in gone)
+            {
+                mixing.Remove(byId[id]);
+                byId.Remove(id);
             }
         }
     }

@@ -52,17 +52,28 @@ public sealed class UiLayer : IBackendLayer
         ownFont = false;
     }
 
+    readonly List<Canvas> canvases = new();
+    readonly List<Component> items = new();
+
     public void DrawOverlay(Engine engine, int width, int height)
     {
         this.height = height;
         var ui = engine.FindService<UiSystem>();
         if (ui != null)
-            foreach (var canvas in ui.Canvases.ToArray())
-                foreach (var item in UiSystem.DrawOrder(canvas))
+        {
+            // Copies into reused lists: drawing must not allocate, and a draw may change the canvases.
+            canvases.Clear();
+            canvases.AddRange(ui.Canvases);
+            foreach (var canvas in canvases)
+            {
+                UiSystem.DrawOrder(canvas, items);
+                foreach (var item in items)
                 {
                     try { Draw(item); }
                     catch (Exception ex) { Log.Error($"Drawing the UI element {item} failed: {ex.Message}"); }
                 }
+            }
+        }
         var controls = engine.FindService<OnScreenControls>() ?? engine.Service<OnScreenControls>();
         if (controls.Visible) DrawControls(controls);
     }
