@@ -130,7 +130,7 @@ public class Timer : Behaviour
 public class DeadPlayerUi : Behaviour
 {
     /// <summary>The loss counter created last.</summary>
-    public static DeadPlayerUi instance;
+    [ThreadStatic] public static DeadPlayerUi instance;
 
     public SceneObject playerUi_;
     public int pagesFound;
