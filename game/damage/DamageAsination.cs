@@ -6,31 +6,18 @@ namespace Hoverhawk.Game;
 /// A mission target whose fall completes the mission: on detonation it shows an explosion
 /// from the queue pool, activates the mission-complete panel and is destroyed.
 /// </summary>
-public class DamageAsination : Behaviour
+public class DamageAsination : ExplodingReceiver
 {
-    public float health = 50;
-    public SceneObject explosion;
     public SceneObject CompleteUi;
-    bool exploded;
 
-    /// <summary>Whether the receiver has detonated (further "Damage" does not detonate it again).</summary>
-    public bool Exploded => exploded;
-
-    /// <summary>Receiver of the named message "Damage".</summary>
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded) Detonate();
-    }
+    public DamageAsination() : base(50) { }
 
     public override void ParticleHit(SceneObject source)
     {
-        health -= Detonation.ParticleDamage;
-        if (health < 0) Detonate();
+        if (ParticleStrike()) Detonate();
     }
 
-    public void Detonate()
+    public override void Detonate()
     {
         exploded = true;
         Detonation.QueueReuse(explosion, Transform);
@@ -48,24 +35,13 @@ public class DamageAsination : Behaviour
 /// A member of a crowd: any particle hit detonates it at once; it is switched off, not
 /// destroyed, so a crowd can hand it out again.
 /// </summary>
-public class DamageCroud : Behaviour
+public class DamageCroud : ExplodingReceiver
 {
-    public float health = 50;
-    public SceneObject explosion;
-    bool exploded;
-
-    public bool Exploded => exploded;
-
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded) Detonate();
-    }
+    public DamageCroud() : base(50) { }
 
     public override void ParticleHit(SceneObject source) => Detonate();
 
-    public void Detonate()
+    public override void Detonate()
     {
         exploded = true;
         Detonation.QueueReuseUpright(explosion, Transform);
@@ -77,15 +53,11 @@ public class DamageCroud : Behaviour
 /// A helicopter: on detonation an explosion from the object pool manager, then the helicopter
 /// switches itself off. Every enabling starts a new life.
 /// </summary>
-public class DamageHeli : Behaviour
+public class DamageHeli : ExplodingReceiver
 {
     public const float StartHealth = 100;
 
-    public float health = StartHealth;
-    public SceneObject explosion;
-    bool exploded;
-
-    public bool Exploded => exploded;
+    public DamageHeli() : base(StartHealth) { }
 
     public override void WhenEnabled()
     {
@@ -93,28 +65,18 @@ public class DamageHeli : Behaviour
         health = StartHealth;
     }
 
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded)
-        {
-            Detonate();
-            turnOff();
-        }
-    }
-
     public override void ParticleHit(SceneObject source)
     {
-        health -= Detonation.ParticleDamage;
-        if (health < 0)
-        {
-            Detonate();
-            turnOff();
-        }
+        if (ParticleStrike()) Fall();
     }
 
-    public void Detonate()
+    protected override void Fall()
+    {
+        Detonate();
+        turnOff();
+    }
+
+    public override void Detonate()
     {
         exploded = true;
         Detonation.PoolAcquire(explosion, Transform);

@@ -53,6 +53,14 @@ static class Detonation
         if (child.Alive()) child.SetParent(null, true);
     }
 
+    /// <summary>Leaves the child standing with the smoke on, and destroys the receiver's own object.</summary>
+    public static void LeaveWreck(Transform child, SceneObject smoke, SceneObject own)
+    {
+        Detach(child);
+        Activate(smoke);
+        own.Destroy();
+    }
+
     /// <summary>Moves an object to another's world position; its rotation is left alone.</summary>
     public static void MoveTo(SceneObject what, SceneObject to)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Game;
@@ -10,17 +9,14 @@ namespace Hoverhawk.Game;
 /// A pooled target that smokes below 45 and, below 0, explodes (object pool manager) and
 /// goes back to its pool.
 /// </summary>
-public class DamageEnablefrompool : Behaviour
+public class DamageEnablefrompool : ExplodingReceiver
 {
     public const float StartHealth = 60;
     public const float SmokeBelow = 45;
 
-    public float health = StartHealth;
     public SceneObject smoke;
-    public SceneObject explosion;
-    bool exploded;
 
-    public bool Exploded => exploded;
+    public DamageEnablefrompool() : base(StartHealth) { }
 
     public override void WhenEnabled()
     {
@@ -29,15 +25,12 @@ public class DamageEnablefrompool : Behaviour
         health = StartHealth;
     }
 
-    public void Damage(float damage)
+    protected override void AfterDamage()
     {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded) Detonate();
         if (health < SmokeBelow) DoSmoke();
     }
 
-    public void Detonate()
+    public override void Detonate()
     {
         exploded = true;
         Detonation.PoolAcquire(explosion, Transform);
@@ -51,17 +44,14 @@ public class DamageEnablefrompool : Behaviour
 /// A pooled target struck by particle guns (−10 per hit); it smokes below 45 after a
 /// particle hit and, below 0, explodes (queue pool) and goes back to its pool.
 /// </summary>
-public class DamageEnablefrompoolParticle : Behaviour
+public class DamageEnablefrompoolParticle : ExplodingReceiver
 {
     public const float StartHealth = 100;
     public const float SmokeBelow = 45;
 
-    public float health = StartHealth;
     public SceneObject smoke;
-    public SceneObject explosion;
-    bool exploded;
 
-    public bool Exploded => exploded;
+    public DamageEnablefrompoolParticle() : base(StartHealth) { }
 
     public override void WhenEnabled()
     {
@@ -70,21 +60,13 @@ public class DamageEnablefrompoolParticle : Behaviour
         health = StartHealth;
     }
 
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded) Detonate();
-    }
-
     public override void ParticleHit(SceneObject source)
     {
-        health -= Detonation.ParticleDamage;
-        if (health < 0) Detonate();
+        if (ParticleStrike()) Detonate();
         if (health < SmokeBelow) DoSmoke();
     }
 
-    public void Detonate()
+    public override void Detonate()
     {
         exploded = true;
         Detonation.QueueReuse(explosion, Transform);
@@ -98,70 +80,26 @@ public class DamageEnablefrompoolParticle : Behaviour
 /// A pooled enemy whose listed behaviours stay switched off for the first half second of
 /// each life; below 0 it explodes (queue pool), switches them off and goes back to its pool.
 /// </summary>
-public class DamageEnablefrompool1 : Behaviour
+public class DamageEnablefrompool1 : WakingReceiver
 {
     public const float StartHealth = 60;
-    /// <summary>Seconds the listed behaviours stay off at the start of each life.</summary>
-    public const float WakeDelay = 0.5f;
 
-    public float health = StartHealth;
-    public SceneObject explosion;
-    bool exploded;
-    List<Behaviour> component = new();
-    [NotCopied] bool waking;
+    public DamageEnablefrompool1() : base(StartHealth) { }
 
-    public bool Exploded => exploded;
+    protected override float NewLifeHealth => StartHealth;
 
-    /// <summary>The behaviours switched off and on by <see cref="diabd"/> and <see cref="enib"/> (scene data).</summary>
-    public List<Behaviour> Components { get => component; set => component = value ?? new List<Behaviour>(); }
-
-    public override void WhenEnabled()
+    /// <summary>The listed behaviours go off first, then the explosion, then the way back to the pool.</summary>
+    protected override void Fall()
     {
-        exploded = false;
-        health = StartHealth;
         diabd();
-        waking = true;
-        StartRoutine(turnOn());
+        Detonate();
+        returnToPool();
     }
 
-    /// <summary>
-    /// The object pool manager enables every behaviour of a copy it hands out after the copy
-    /// woke up, and then runs this; the listed behaviours go off again until <see cref="turnOn"/> ends.
-    /// </summary>
-    public override void FirstFrame()
-    {
-        if (waking) diabd();
-    }
-
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0 && !exploded)
-        {
-            diabd();
-            Detonate();
-            returnToPool();
-        }
-    }
-
-    public void Detonate()
+    public override void Detonate()
     {
         exploded = true;
         Detonation.QueueReuse(explosion, Transform);
-    }
-
-    public void returnToPool() => Detonation.Release(SceneObject);
-
-    public void diabd() => Detonation.SetEnabled(component, false);
-
-    public void enib() => Detonation.SetEnabled(component, true);
-
-    public IEnumerator turnOn()
-    {
-        yield return new WaitSeconds(WakeDelay);
-        waking = false;
-        enib();
     }
 }
 
@@ -170,72 +108,31 @@ public class DamageEnablefrompool1 : Behaviour
 /// off for the first half second; a hit that takes it below 0 (a particle hit: to 0 or
 /// below) explodes it (queue pool) and sends it back to its pool. It never counts as exploded.
 /// </summary>
-public class DamageEnablefrompoolParticleAi : Behaviour
+public class DamageEnablefrompoolParticleAi : WakingReceiver
 {
     /// <summary>The health of each new life.</summary>
     public const float LifeHealth = 10;
-    public const float WakeDelay = 0.5f;
 
-    public float health = 60;
-    public SceneObject explosion;
-    bool exploded;
-    List<Behaviour> component = new();
-    [NotCopied] bool waking;
+    public DamageEnablefrompoolParticleAi() : base(60) { }
 
-    public bool Exploded => exploded;
+    protected override float NewLifeHealth => LifeHealth;
 
-    public List<Behaviour> Components { get => component; set => component = value ?? new List<Behaviour>(); }
-
-    public override void WhenEnabled()
-    {
-        exploded = false;
-        health = LifeHealth;
-        diabd();
-        waking = true;
-        StartRoutine(turnOn());
-    }
-
-    /// <summary>See <see cref="DamageEnablefrompool1.FirstFrame"/>.</summary>
-    public override void FirstFrame()
-    {
-        if (waking) diabd();
-    }
-
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0)
-        {
-            Detonate();
-            diabd();
-            returnToPool();
-        }
-    }
+    /// <summary>"Damage" detonates it whatever the flag says (which it never sets).</summary>
+    protected override bool Guarded => false;
 
     public override void ParticleHit(SceneObject source)
     {
         health -= Detonation.ParticleDamage;
-        if (health <= 0)
-        {
-            Detonate();
-            diabd();
-            returnToPool();
-        }
+        if (health <= 0) Fall();
     }
 
-    public void Detonate() => Detonation.QueueReuse(explosion, Transform);
-
-    public void returnToPool() => Detonation.Release(SceneObject);
-
-    public void diabd() => Detonation.SetEnabled(component, false);
-
-    public void enib() => Detonation.SetEnabled(component, true);
-
-    public IEnumerator turnOn()
+    /// <summary>The explosion first, then the listed behaviours go off, then the way back to the pool.</summary>
+    protected override void Fall()
     {
-        yield return new WaitSeconds(WakeDelay);
-        waking = false;
-        enib();
+        Detonate();
+        diabd();
+        returnToPool();
     }
+
+    public override void Detonate() => Detonation.QueueReuse(explosion, Transform);
 }

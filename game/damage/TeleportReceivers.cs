@@ -8,12 +8,8 @@ namespace Hoverhawk.Game;
 /// smokes, moves the spawn markers and the player and jeep to their next spots, leaves a
 /// child standing and is destroyed.
 /// </summary>
-public class DamageEnableTeleport : Behaviour
+public class DamageEnableTeleport : TeleportReceiver
 {
-    public float health = 100;
-    public SceneObject smoke;
-    public SceneObject explosion;
-    public Transform detachChildObj;
     public SceneObject playerObj;
     public SceneObject jeepObj;
     public SceneObject telePTo;
@@ -23,25 +19,8 @@ public class DamageEnableTeleport : Behaviour
     public SceneObject Sp;
     public SceneObject Sp2;
     public Collider colliderr;
-    bool exploded;
 
-    public bool Exploded => exploded;
-
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0) Detonate();
-    }
-
-    public override void ParticleHit(SceneObject source)
-    {
-        if (source == null || !source.CompareTag(Detonation.AiTag)) return;
-        health -= Detonation.AiParticleDamage;
-        if (health < 0) Detonate();
-    }
-
-    public void Detonate()
+    public override void Detonate()
     {
         Detonation.QueueReuse(explosion, Transform);
         DoSmoke();
@@ -50,8 +29,6 @@ public class DamageEnableTeleport : Behaviour
         Detonation.Detach(detachChildObj);
         SceneObject.Destroy();
     }
-
-    public void DoSmoke() => Detonation.Activate(smoke);
 
     public void telepSp()
     {
@@ -71,33 +48,12 @@ public class DamageEnableTeleport : Behaviour
 /// The one-object variant: only "ai" particles hurt it (−5 each); on detonation it leaves a
 /// child standing, explodes (queue pool), smokes, moves one object to its spot and is destroyed.
 /// </summary>
-public class DamageEnableTeleport2 : Behaviour
+public class DamageEnableTeleport2 : TeleportReceiver
 {
-    public float health = 100;
-    public SceneObject smoke;
-    public SceneObject explosion;
-    public Transform detachChildObj;
     public SceneObject Obj1;
     public SceneObject Obj1To;
-    bool exploded;
 
-    public bool Exploded => exploded;
-
-    public void Damage(float damage)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        health -= damage;
-        if (health < 0) Detonate();
-    }
-
-    public override void ParticleHit(SceneObject source)
-    {
-        if (source == null || !source.CompareTag(Detonation.AiTag)) return;
-        health -= Detonation.AiParticleDamage;
-        if (health < 0) Detonate();
-    }
-
-    public void Detonate()
+    public override void Detonate()
     {
         Detonation.Detach(detachChildObj);
         Detonation.QueueReuse(explosion, Transform);
@@ -105,8 +61,6 @@ public class DamageEnableTeleport2 : Behaviour
         telep();
         SceneObject.Destroy();
     }
-
-    public void DoSmoke() => Detonation.Activate(smoke);
 
     public void telep() => Detonation.MoveTo(Obj1, Obj1To);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Game;
@@ -9,93 +8,13 @@ namespace Hoverhawk.Game;
 /// smoothed toward 0), hovers with the same thrust while the stick is pushed, and is braked
 /// toward rest when both stick axes are let go.
 /// </summary>
-public class dronemovementtz2 : Behaviour
+public class dronemovementtz2 : TiltingFlightController
 {
     internal static readonly ThrustTable Table = new(stickNoKeys: 98.1f, sidewaysOnly: 150f, climb: 450f, climbWithSideways: 500f, sink: -200f);
 
-    RigidBody ourDrone;
-    public float upForce;
-    float movementForwardSpeed = 300f;
-    float tiltAmountForward;
-    float tiltVelocityForward;
-    float wantedYRotation;
-    public float currentYRotation;
-    float rotateAmountByKeys = 2.5f;
-    float rotationYVelocity;
-    Vector3 velocityToSmoothDampToZero;
-    float sideMovementAmount = 300f;
-    float tiltAmountSideways;
-    float tiltAmountVelocy;
-    AudioSource droneSound;
+    public dronemovementtz2() : base(forwardSpeed: 300f) { }
 
-    [NotCopied] FlightInput input;
-    [NotCopied] bool reported;
-
-    public override void Created()
-    {
-        ourDrone = GetComponent<RigidBody>();
-        droneSound = Transform.Find(DroneParts.SoundChild)?.SceneObject.GetComponent<AudioSource>();
-        // A drone placed turned in a level keeps its heading instead of snapping to 0.
-        wantedYRotation = currentYRotation = FlightRules.Heading(Transform);
-        DroneParts.CheckParts(this, ourDrone, droneSound);
-    }
-
-    public override void PhysicsStep()
-    {
-        if (!DroneParts.CanFly(this, ourDrone, ref reported)) return;
-        input = FlightInput.Read();
-        MovementUpDown();
-        MovementForwaed();
-        Rotation();
-        ClampingSpeedValues();
-        Swerve();
-        DroneSound();
-        ourDrone.AddRelativeForce(new Vector3(0, upForce, 0));
-        ourDrone.Rotation = GameMath.FromEuler(tiltAmountForward, currentYRotation, tiltAmountSideways);
-    }
-
-    void MovementUpDown()
-    {
-        upForce = FlightRules.ChooseThrust(input, Table, upForce, out bool brake);
-        if (brake) FlightRules.BrakeVertical(ourDrone, FlightRules.BrakeFraction(Time.Delta));
-    }
-
-    void MovementForwaed()
-    {
-        if (input.V == 0f) return;
-        ourDrone.AddRelativeForce(new Vector3(0, 0, input.V * movementForwardSpeed));
-        tiltAmountForward = GameMath.SmoothDamp(tiltAmountForward, 0f, ref tiltVelocityForward, 0.1f, Time.Delta);
-    }
-
-    void Rotation()
-    {
-        if (input.J) wantedYRotation -= rotateAmountByKeys;
-        if (input.L) wantedYRotation += rotateAmountByKeys;
-        currentYRotation = GameMath.SmoothDamp(currentYRotation, wantedYRotation, ref rotationYVelocity, 0.25f, Time.Delta);
-    }
-
-    void ClampingSpeedValues()
-    {
-        float f = FlightRules.BrakeFraction(Time.Delta);
-        if (input.VActive && input.HActive) FlightRules.CapSpeed(ourDrone, f);
-        if (input.VActive && input.HCentred) FlightRules.CapSpeed(ourDrone, f);
-        if (input.VCentred && input.HActive) FlightRules.CapSpeed(ourDrone, f);
-        if (input.VCentred && input.HCentred) FlightRules.BrakeToRest(ourDrone, ref velocityToSmoothDampToZero, Time.Delta);
-    }
-
-    void Swerve()
-    {
-        float rollTarget = 0f;
-        if (input.HActive)
-        {
-            ourDrone.AddRelativeForce(new Vector3(input.H * sideMovementAmount, 0, 0));
-            rollTarget = -10f * input.H;
-        }
-        tiltAmountSideways = GameMath.SmoothDamp(tiltAmountSideways, rollTarget, ref tiltAmountVelocy, 0.1f, Time.Delta);
-    }
-
-    void DroneSound()
-    {
-        if (droneSound != null) droneSound.Pitch = FlightRules.EnginePitch(ourDrone.Velocity);
-    }
+    private protected override ThrustTable Thrust => Table;
+    protected override bool BrakesAtRest => true;
+    protected override float PitchTarget(float v) => 0f;
 }

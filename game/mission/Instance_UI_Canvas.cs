@@ -3,11 +3,50 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Game;
 
 /// <summary>
+/// What the HUD counters share: a count <see cref="pagesFound"/> with a goal
+/// <see cref="pagesTotal"/>, and a text that <see cref="updateCanvas"/> rewrites into
+/// <see cref="pagesString"/> and <see cref="txtPages"/>, first at the counter's first frame.
+/// Each counter gives its default count and goal, its text and what reaching the goal does.
+/// </summary>
+public abstract class PageCounter : Behaviour
+{
+    public Text txtPages;
+    public string pagesString = "";
+    public int pagesFound;
+    public int pagesTotal;
+
+    /// <summary>Sets the counter's default count and goal.</summary>
+    protected PageCounter(int found, int total)
+    {
+        pagesFound = found;
+        pagesTotal = total;
+    }
+
+    public override void FirstFrame() => updateCanvas();
+
+    public void updateCanvas()
+    {
+        pagesString = CounterText();
+        if (txtPages != null) txtPages.Content = pagesString;
+    }
+
+    /// <summary>The counter's text for the current count.</summary>
+    protected abstract string CounterText();
+
+    /// <summary>Changes the count by <paramref name="by"/> and rewrites the text.</summary>
+    protected void Count(int by)
+    {
+        pagesFound += by;
+        updateCanvas();
+    }
+}
+
+/// <summary>
 /// The target counter of a mission's HUD: "Target : found / total". Counting up to the goal
 /// activates the completion panel and the home base. Score markers reach the counter
 /// through <see cref="instance"/>, the counter created last.
 /// </summary>
-public class Instance_UI_Canvas : Behaviour
+public class Instance_UI_Canvas : PageCounter
 {
     /// <summary>The counter that was created last (one engine runs per thread, so one per thread).</summary>
     [ThreadStatic] public static Instance_UI_Canvas instance;
@@ -16,26 +55,17 @@ public class Instance_UI_Canvas : Behaviour
     public SceneObject completeUi;
     public SceneObject homeBase;
     public SceneObject gameOverUi;
-    public Text txtPages;
-    public string pagesString = "";
-    public int pagesFound = 0;
-    public int pagesTotal = 4;
+
+    public Instance_UI_Canvas() : base(found: 0, total: 4) { }
 
     public override void Created() => instance = this;
 
-    public override void FirstFrame() => updateCanvas();
-
-    public void updateCanvas()
-    {
-        pagesString = "Target : " + pagesFound + " / " + pagesTotal;
-        if (txtPages != null) txtPages.Content = pagesString;
-    }
+    protected override string CounterText() => "Target : " + pagesFound + " / " + pagesTotal;
 
     /// <summary>Counts one target up; at or past the goal the completion panel and the home base come on.</summary>
     public void addScore()
     {
-        pagesFound += 1;
-        updateCanvas();
+        Count(+1);
         if (pagesFound >= pagesTotal)
         {
             Counters.Activate(completeUi);
@@ -46,8 +76,7 @@ public class Instance_UI_Canvas : Behaviour
     /// <summary>Counts one down; at or below the goal the completion panel comes on.</summary>
     public void takeScore()
     {
-        pagesFound -= 1;
-        updateCanvas();
+        Count(-1);
         if (pagesFound <= pagesTotal) Counters.Activate(completeUi);
     }
 
@@ -57,67 +86,61 @@ public class Instance_UI_Canvas : Behaviour
 }
 
 /// <summary>
-/// A counter of terrorists, "Terrorist n", counted down by score markers; reaching the goal
-/// from above switches <see cref="directionalLight"/> off.
+/// A counter of terrorists, "Terrorist n": <see cref="findPage"/> counts one down and, at or
+/// below the goal, switches <see cref="directionalLight"/> off; <see cref="findPage_Add"/>
+/// counts one up without testing the goal.
 /// </summary>
-public class Instance_UI_Canvas_Count_Up_Down : Behaviour
+public abstract class TerroristCounter : PageCounter
 {
-    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down instance;
-
     public SceneObject directionalLight;
-    public Text txtPages;
-    public string pagesString = "";
-    public int pagesFound = 3;
-    public int pagesTotal = 4;
 
-    public override void Created() => instance = this;
+    protected TerroristCounter(int found, int total) : base(found, total) { }
 
-    public override void FirstFrame() => updateCanvas();
-
-    public void updateCanvas()
-    {
-        pagesString = "Terrorist " + pagesFound;
-        if (txtPages != null) txtPages.Content = pagesString;
-    }
+    protected override string CounterText() => "Terrorist " + pagesFound;
 
     /// <summary>Counts one down; at or below the goal <see cref="directionalLight"/> goes off.</summary>
     public void findPage()
     {
-        pagesFound -= 1;
-        updateCanvas();
+        Count(-1);
         if (pagesFound <= pagesTotal) Counters.Deactivate(directionalLight);
     }
 
     /// <summary>Counts one up without testing the goal.</summary>
-    public void findPage_Add()
-    {
-        pagesFound += 1;
-        updateCanvas();
-    }
+    public void findPage_Add() => Count(+1);
+}
+
+/// <summary>
+/// A counter of terrorists, "Terrorist n", counted down by score markers; reaching the goal
+/// from above switches <see cref="TerroristCounter.directionalLight"/> off.
+/// </summary>
+public class Instance_UI_Canvas_Count_Up_Down : TerroristCounter
+{
+    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down instance;
+
+    public Instance_UI_Canvas_Count_Up_Down() : base(found: 3, total: 4) { }
+
+    public override void Created() => instance = this;
 }
 
 /// <summary>
 /// The score line of a HUD, " SCORE : n", with the high score " Record : n" kept in the
 /// stored settings under "Record": a score that passes the record is stored at once.
 /// </summary>
-public class Instance_UI_Canvas_Count_Up_Down1 : Behaviour
+public class Instance_UI_Canvas_Count_Up_Down1 : TerroristCounter
 {
     /// <summary>The stored key of the high score.</summary>
     public const string RecordKey = "Record";
 
     [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down1 instance;
 
-    public SceneObject directionalLight;
-    public Text txtPages;
-    public string pagesString = "";
-    public int pagesFound = 0;
-    public int pagesTotal = 0;
     public Text hiScoreText;
     public int hiScoreCount = 0;
 
     // The texts last written, so that a frame in which nothing changed builds no new strings.
     [NotCopied] string shownScore, shownRecord;
     [NotCopied] int shownScoreValue, shownRecordValue;
+
+    public Instance_UI_Canvas_Count_Up_Down1() : base(found: 0, total: 0) { }
 
     public override void Created() => instance = this;
 
@@ -152,25 +175,6 @@ public class Instance_UI_Canvas_Count_Up_Down1 : Behaviour
             }
             hiScoreText.Content = shownRecord;
         }
-    }
-
-    public void updateCanvas()
-    {
-        pagesString = "Terrorist " + pagesFound;
-        if (txtPages != null) txtPages.Content = pagesString;
-    }
-
-    public void findPage()
-    {
-        pagesFound -= 1;
-        updateCanvas();
-        if (pagesFound <= pagesTotal) Counters.Deactivate(directionalLight);
-    }
-
-    public void findPage_Add()
-    {
-        pagesFound += 1;
-        updateCanvas();
     }
 }
 

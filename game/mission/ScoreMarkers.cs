@@ -39,25 +39,13 @@ public class Instance_UI_Score_Down : Behaviour
 /// <summary>Counts one up on the <see cref="Instance_UI_Canvas_Count_Up_Down"/> without testing the goal.</summary>
 public class Instance_UI_Score_Up : Behaviour
 {
-    public override void FirstFrame()
-    {
-        var counter = Counters.Live(Instance_UI_Canvas_Count_Up_Down.instance, this);
-        if (counter == null) return;
-        counter.pagesFound += 1;
-        counter.updateCanvas();
-    }
+    public override void FirstFrame() => Counters.Live(Instance_UI_Canvas_Count_Up_Down.instance, this)?.findPage_Add();
 }
 
 /// <summary>Counts one up on the score line <see cref="Instance_UI_Canvas_Count_Up_Down1"/> without testing the goal.</summary>
 public class Instance_UI_Score_Up1 : Behaviour
 {
-    public override void FirstFrame()
-    {
-        var counter = Counters.Live(Instance_UI_Canvas_Count_Up_Down1.instance, this);
-        if (counter == null) return;
-        counter.pagesFound += 1;
-        counter.updateCanvas();
-    }
+    public override void FirstFrame() => Counters.Live(Instance_UI_Canvas_Count_Up_Down1.instance, this)?.findPage_Add();
 }
 
 /// <summary>Counts one loss on the <see cref="DeadPlayerUi"/>.</summary>

@@ -4,33 +4,11 @@ namespace Hoverhawk.Game;
 
 // The player's fire-rate guns. Each turns its fire input into a shot when the game time
 // has passed nextFire (strictly), then sets nextFire = game time + fireRate. All of them
-// but Shoot2 take the bullet from the object pool manager by the name of `shot`.
-
-/// <summary>What every gun does to fire a pooled shot, and its one error line for a gun that lacks a part.</summary>
-static class GunShots
-{
-    /// <summary>Takes a bullet named like <paramref name="shot"/> from the pool at the muzzle; false when the gun lacks its template or muzzle.</summary>
-    public static bool FromPool(Behaviour gun, SceneObject shot, Transform shotSpawn, ref bool reported)
-    {
-        if (!Ready(gun, shot, shotSpawn, ref reported)) return false;
-        ObjectPoolManager.Instance.Acquire(shot.Name, shotSpawn.Position, shotSpawn.Rotation);
-        return true;
-    }
-
-    public static bool Ready(Behaviour gun, SceneObject shot, Transform shotSpawn, ref bool reported)
-    {
-        if (shot != null && shotSpawn.Alive()) return true;
-        if (!reported)
-        {
-            reported = true;
-            Log.Error($"'{gun.Name}': {gun.GetType().Name} has no {(shot == null ? "shot template" : "shot spawn")} and cannot fire");
-        }
-        return false;
-    }
-
-    /// <summary>Plays the audio source on the gun's own object, if it has one.</summary>
-    public static void PlaySound(Behaviour gun) => gun.GetComponent<AudioSource>()?.Play();
-}
+// but Shoot2 and gun1Tz3 take the bullet from the object pool manager by the name of `shot`.
+// The guns differ only in their fire input and in what a shot is, so the rate gate lives
+// in FireRateGun and the shot template, muzzle and the ways of firing it in ShotGun; none
+// of the bases has a frame callback of its own, so only the guns that poll an input run
+// one every frame.
 
 /// <summary>Something that fires and keeps the game time of its next possible shot.</summary>
 public interface IFireRateGun
@@ -39,65 +17,95 @@ public interface IFireRateGun
     float NextFire { get; }
 }
 
-/// <summary>Fires pooled bullets while the engine's "Fire1" button is held, with the gun's own sound.</summary>
-public class gun1 : Behaviour, IFireRateGun
+/// <summary>A gun with a fire rate: <see cref="fireRate"/> seconds between shots, gated on the game time.</summary>
+public abstract class FireRateGun : Behaviour, IFireRateGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
     public float fireRate = 0f;
     float nextFire = 0f;
-    [NotCopied] bool reported;
 
     public float NextFire => nextFire;
 
+    /// <summary>
+    /// The fire-rate gate: true, with the next shot moved <see cref="fireRate"/> on, when the
+    /// fire input holds and the game time is past the next shot time (strictly).
+    /// </summary>
+    protected bool Gate(bool fireInput)
+    {
+        if (!(fireInput && Time.Now > nextFire)) return false;
+        Rearm();
+        return true;
+    }
+
+    /// <summary>Moves the next shot time to <see cref="fireRate"/> seconds from now.</summary>
+    protected void Rearm() => nextFire = Time.Now + fireRate;
+}
+
+/// <summary>A fire-rate gun that shoots copies of the <see cref="shot"/> template from the muzzle <see cref="shotSpawn"/>.</summary>
+public abstract class ShotGun : FireRateGun
+{
+    public SceneObject shot;
+    public Transform shotSpawn;
+    [NotCopied] bool reported;
+
+    /// <summary>Takes a bullet named like <see cref="shot"/> from the pool at the muzzle, then plays the gun's own sound if asked.</summary>
+    protected void FireFromPool(bool withSound)
+    {
+        if (!Ready()) return;
+        ObjectPoolManager.Instance.Acquire(shot.Name, shotSpawn.Position, shotSpawn.Rotation);
+        if (withSound) PlaySound();
+    }
+
+    /// <summary>Makes a new copy of <see cref="shot"/> at the muzzle (no pool), then plays the gun's own sound.</summary>
+    protected void FireCopy()
+    {
+        if (!Ready()) return;
+        Templates.Instantiate(shot, shotSpawn.Position, shotSpawn.Rotation);
+        PlaySound();
+    }
+
+    /// <summary>False, with one error line per gun, when the gun lacks its template or muzzle.</summary>
+    bool Ready()
+    {
+        if (shot != null && shotSpawn.Alive()) return true;
+        if (!reported)
+        {
+            reported = true;
+            Log.Error($"'{Name}': {GetType().Name} has no {(shot == null ? "shot template" : "shot spawn")} and cannot fire");
+        }
+        return false;
+    }
+
+    /// <summary>Plays the audio source on the gun's own object, if it has one.</summary>
+    void PlaySound() => GetComponent<AudioSource>()?.Play();
+}
+
+/// <summary>Fires pooled bullets while the engine's "Fire1" button is held, with the gun's own sound.</summary>
+public class gun1 : ShotGun
+{
     public override void Frame()
     {
-        if (Input.Button("Fire1") && Time.Now > nextFire)
-        {
-            nextFire = Time.Now + fireRate;
-            if (GunShots.FromPool(this, shot, shotSpawn, ref reported)) GunShots.PlaySound(this);
-        }
+        if (Gate(Input.Button("Fire1"))) FireFromPool(withSound: true);
     }
 }
 
 /// <summary>Fires pooled bullets while the touch controls' Space key is held; no sound of its own.</summary>
-public class gun1Tz2 : Behaviour, IFireRateGun
+public class gun1Tz2 : ShotGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
-    public float fireRate = 0f;
-    float nextFire = 0f;
-    [NotCopied] bool reported;
-
-    public float NextFire => nextFire;
-
     public override void Frame()
     {
-        if (TouchControls.Key(KeyCode.Space) && Time.Now > nextFire)
-        {
-            nextFire = Time.Now + fireRate;
-            GunShots.FromPool(this, shot, shotSpawn, ref reported);
-        }
+        if (Gate(TouchControls.Key(KeyCode.Space))) FireFromPool(withSound: false);
     }
 }
 
 /// <summary>Fires by restarting a muzzle particle system (its particles are the shot) while the touch controls' Space key is held.</summary>
-public class gun1Tz3 : Behaviour, IFireRateGun
+public class gun1Tz3 : FireRateGun
 {
     public AudioSource audioSource;
-    public float fireRate = 0f;
     public ParticleSystem fireMuzzle;
-    float nextFire = 0f;
-
-    public float NextFire => nextFire;
 
     public override void Frame()
     {
-        if (TouchControls.Key(KeyCode.Space) && Time.Now > nextFire)
-        {
-            nextFire = Time.Now + fireRate;
-            Shoot();
-        }
+        if (Gate(TouchControls.Key(KeyCode.Space))) Shoot();
     }
 
     /// <summary>Plays the sound and restarts the muzzle particles.</summary>
@@ -113,64 +121,30 @@ public class gun1Tz3 : Behaviour, IFireRateGun
 }
 
 /// <summary>Fires one pooled bullet on the frame the engine's "Fire1" button goes down, with the gun's own sound.</summary>
-public class gun2 : Behaviour, IFireRateGun
+public class gun2 : ShotGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
-    public float fireRate = 0f;
-    float nextFire = 0f;
-    [NotCopied] bool reported;
-
-    public float NextFire => nextFire;
-
     public override void Frame()
     {
-        if (Input.ButtonPressed("Fire1") && Time.Now > nextFire)
-        {
-            nextFire = Time.Now + fireRate;
-            if (GunShots.FromPool(this, shot, shotSpawn, ref reported)) GunShots.PlaySound(this);
-        }
+        if (Gate(Input.ButtonPressed("Fire1"))) FireFromPool(withSound: true);
     }
 }
 
 /// <summary>Fires a pooled bullet on every call of <see cref="shootGun1"/> (an on-screen button), with no rate gate.</summary>
-public class gunButton : Behaviour, IFireRateGun
+public class gunButton : ShotGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
-    public float fireRate = 0f;
-    float nextFire = 0f;
-    [NotCopied] bool reported;
-
-    public float NextFire => nextFire;
-
     public void shootGun1()
     {
-        nextFire = Time.Now + fireRate;
-        if (GunShots.FromPool(this, shot, shotSpawn, ref reported)) GunShots.PlaySound(this);
+        Rearm();
+        FireFromPool(withSound: true);
     }
 }
 
-/// <summary>Fires a new copy of <see cref="shot"/> (no pool) while the engine's "Fire1" button is held, with the gun's own sound.</summary>
-public class Shoot2 : Behaviour, IFireRateGun
+/// <summary>Fires a new copy of <see cref="ShotGun.shot"/> (no pool) while the engine's "Fire1" button is held, with the gun's own sound.</summary>
+public class Shoot2 : ShotGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
-    public float fireRate = 0f;
-    float nextFire = 0f;
-    [NotCopied] bool reported;
-
-    public float NextFire => nextFire;
-
     public override void Frame()
     {
-        if (Input.Button("Fire1") && Time.Now > nextFire)
-        {
-            nextFire = Time.Now + fireRate;
-            if (!GunShots.Ready(this, shot, shotSpawn, ref reported)) return;
-            Templates.Instantiate(shot, shotSpawn.Position, shotSpawn.Rotation);
-            GunShots.PlaySound(this);
-        }
+        if (Gate(Input.Button("Fire1"))) FireCopy();
     }
 }
 
