@@ -141,6 +141,6 @@ public class DeadPlayerUi : Behaviour
     public void findPayer()
     {
         pagesFound += 1;
-        if (pagesFound >= pagesTotal && playerUi_ != null) playerUi_.SetActive(true);
+        if (pagesFound >= pagesTotal && playerUi_.Alive()) playerUi_.SetActive(true);
     }
 }
