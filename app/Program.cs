@@ -18,10 +18,13 @@ public sealed class AppOptions
     public double ScreenshotAfter = 2;
     /// <summary>Check that a PNG holds a drawn picture (not one flat colour) and exit.</summary>
     public string CheckImagePath;
+    /// <summary>Folder of the stored settings (progress, record); null takes the user's data folder.</summary>
+    public string DataFolder;
 
     public const string Usage =
         "usage: Hoverhawk [--scene NAME] [--size WxH] [--fullscreen | --windowed]\n" +
         "                 [--headless SECONDS] [--screenshot PATH [--after SECONDS]]\n" +
+        "                 [--data-dir FOLDER]\n" +
         "       Hoverhawk --check-image PATH";
 
     /// <summary>Reads the options; returns null and an error text for bad input.</summary>
@@ -60,6 +63,7 @@ public sealed class AppOptions
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--after": o.ScreenshotAfter = Seconds(Next()); break;
                     case "--check-image": o.CheckImagePath = Next(); break;
+                    case "--data-dir": o.DataFolder = Next(); break;
                     case "-h": case "--help": error = ""; return null;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
@@ -96,7 +100,7 @@ public static class Program
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
 
         GameContent.RegisterAll();
-        var engine = new Engine();
+        var engine = new Engine(new EngineOptions { DataFolder = options.DataFolder });
         string scene = options.Scene;
         if (!Scenes.Exists(scene))
         {
