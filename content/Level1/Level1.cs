@@ -96,9 +96,11 @@ public static class Level1
         // The highway past the pad, the track up to the camp gate and a lane along the fence.
         Level1Kit.Road("Highway", new Vector2(-200, -55), new Vector2(200, -55), 8, Level1Kit.Asphalt, true);
         Level1Kit.Road("Pad road", new Vector2(0, -51), new Vector2(0, -43), 5, Level1Kit.Asphalt, false);
-        Level1Kit.Road("Camp track", new Vector2(0, -32), new Vector2(0, 22), 5, Level1Kit.Dirt, false);
-        Level1Kit.Road("Fence lane", new Vector2(-30, 18), new Vector2(30, 18), 4, Level1Kit.Dirt, false);
-        Level1Kit.Road("Yard", new Vector2(0, 22), new Vector2(0, 60), 26, Level1Kit.Dirt, false);
+        // The track runs on a touch higher than the lane it crosses and the yard it enters.
+        Level1Kit.Road("Camp track", new Vector2(0, -32), new Vector2(0, 21), 5, Level1Kit.Dirt, false, 0.036f);
+        Level1Kit.Road("Fence lane", new Vector2(-30, 18), new Vector2(30, 18), 4, Level1Kit.Dirt, false, 0.03f);
+        // Trodden earth over the whole fenced camp, from fence to fence.
+        Level1Kit.Road("Yard", new Vector2(0, 20.2f), new Vector2(0, 63.8f), 47.6f, Level1Kit.YardEarth, false, 0.024f);
 
         var rnd = new Random(17);
         // A wood behind the camp and scattered trees elsewhere, kept off the roads and the camp.

@@ -8,11 +8,13 @@ static class Level1Kit
 {
     public static readonly Color Grass = Color.FromHex("6F8A4E");
     public static readonly Color Dirt = Color.FromHex("A08660");
+    /// <summary>The camp's trodden earth, a shade darker than the tracks so they read on it.</summary>
+    public static readonly Color YardEarth = Color.FromHex("94805E");
     public static readonly Color Asphalt = Color.FromHex("4A4C50");
     public static readonly Color Stripe = Color.FromHex("E8DFA8");
     public static readonly Color Plank = Color.FromHex("8C6A45");
     public static readonly Color Roof = Color.FromHex("6B3B2A");
-    public static readonly Color Canvas = Color.FromHex("7C7F55");
+    public static readonly Color Canvas = Color.FromHex("6A6C45");
     public static readonly Color Concrete = Color.FromHex("A9A59B");
     public static readonly Color Trunk = Color.FromHex("5E4630");
     public static readonly Color Leaves = Color.FromHex("3F6B35");
@@ -50,21 +52,25 @@ static class Level1Kit
         c.Center = new Vector3(0, -0.01f, 0);
     }
 
-    /// <summary>A straight stretch of road from <paramref name="a"/> to <paramref name="b"/> on the ground, with a dashed centre line.</summary>
-    public static void Road(string name, Vector2 a, Vector2 b, float width, Color surface, bool dashes)
+    /// <summary>
+    /// A straight stretch of road from <paramref name="a"/> to <paramref name="b"/> on the
+    /// ground, with a dashed centre line. Where two roads cross give them different
+    /// <paramref name="top"/> heights, or their surfaces flicker through each other.
+    /// </summary>
+    public static void Road(string name, Vector2 a, Vector2 b, float width, Color surface, bool dashes, float top = 0.03f)
     {
         var d = b - a;
         float length = d.Length();
         float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
         var mid = (a + b) / 2;
-        var road = Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, 0.015f, mid.Y), new Vector3(width, 0.03f, length), surface, new Vector3(0, yaw, 0));
+        var road = Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, top / 2, mid.Y), new Vector3(width, top, length), surface, new Vector3(0, yaw, 0));
         road.Layer = Layers.Ground;
         if (!dashes) return;
         for (float s = 2; s < length - 2; s += 6)
         {
             var t = s / length;
             var p = Vector2.Lerp(a, b, t);
-            Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, 0.035f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, new Vector3(0, yaw, 0));
+            Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, top + 0.005f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, new Vector3(0, yaw, 0));
         }
     }
 
@@ -89,17 +95,24 @@ static class Level1Kit
         return hut;
     }
 
-    /// <summary>A canvas tent: a low box with a ridge roof.</summary>
+    /// <summary>
+    /// A canvas ridge tent: a prism (a box turned 45° about its long axis, its lower half in
+    /// the ground) with a dark door flap at the front and guy ropes, solid.
+    /// </summary>
     public static SceneObject Tent(string name, Vector3 position, float yaw)
     {
         var tent = new SceneObject(name);
         tent.Transform.Position = position;
         tent.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        Part(tent, "Roof left", PrimitiveKind.Box, new Vector3(-0.9f, 0.9f, 0), new Vector3(2.3f, 0.08f, 3.6f), Canvas, new Vector3(0, 0, 50));
-        Part(tent, "Roof right", PrimitiveKind.Box, new Vector3(0.9f, 0.9f, 0), new Vector3(2.3f, 0.08f, 3.6f), Canvas, new Vector3(0, 0, -50));
+        Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, new Vector3(0, 0, 45))
+            .GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), new Vector3(0, 0, 45));
+        Part(tent, "Ridge", PrimitiveKind.Box, new Vector3(0, 1.63f, 0), new Vector3(0.06f, 0.06f, 3.8f), Plank);
+        foreach (float z in new[] { -1.9f, 1.9f })
+            Part(tent, "Pole", PrimitiveKind.Box, new Vector3(0, 0.85f, z), new Vector3(0.06f, 1.7f, 0.06f), Plank);
         var c = tent.AddComponent<BoxCollider>();
-        c.Size = new Vector3(3, 1.8f, 3.6f);
-        c.Center = new Vector3(0, 0.9f, 0);
+        c.Size = new Vector3(3, 1.6f, 3.6f);
+        c.Center = new Vector3(0, 0.8f, 0);
         return tent;
     }
 

@@ -29,8 +29,9 @@ public static class Level1Targets
     // ---- effects ----
 
     /// <summary>
-    /// An explosion for the object pool: a fireball burst, sparks, a rising smoke cloud and
-    /// the boom; it gives itself back to the pool after <paramref name="life"/> seconds.
+    /// An explosion for the object pool: a fireball burst, sparks, flung debris, a rising
+    /// smoke cloud that follows the fire and the boom; it gives itself back to the pool after
+    /// <paramref name="life"/> seconds.
     /// </summary>
     public static SceneObject Explosion(string name, float size, float life)
     {
@@ -46,8 +47,10 @@ public static class Level1Targets
         f.StartSpeed = new MinMax(2f * size, 7f * size);
         f.StartSize = new MinMax(0.8f * size, 1.8f * size);
         f.EndSize = 2.2f; f.SpreadAngle = 180; f.Drag = 2.5f; f.Gravity = -0.15f;
-        f.StartColor = new Color(1f, 0.8f, 0.35f, 1f);
-        f.EndColor = new Color(0.85f, 0.2f, 0.05f, 0f);
+        // Orange rather than yellow-white: the additive particles pile up, and too much green
+        // and blue in them turns the ball into a white disc.
+        f.StartColor = new Color(1f, 0.55f, 0.14f, 0.85f);
+        f.EndColor = new Color(0.7f, 0.12f, 0.02f, 0f);
         f.Blend = BlendKind.Additive;
         var sparks = t.AddChild("Sparks", new Vector3(0, 0.4f * size, 0));
         sparks.Transform.EulerAngles = new Vector3(-90, 0, 0);
@@ -61,17 +64,29 @@ public static class Level1Targets
         s.StartColor = new Color(1f, 0.9f, 0.5f, 1f);
         s.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
         s.Blend = BlendKind.Additive;
-        var smoke = t.AddChild("Smoke", new Vector3(0, 0.8f * size, 0));
+        var debris = t.AddChild("Debris", new Vector3(0, 0.5f * size, 0));
+        debris.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        var d = debris.AddComponent<ParticleSystem>();
+        d.Looping = false; d.Duration = 0.1f; d.EmissionRate = 0;
+        d.Bursts.Add(new ParticleBurst(0, (int)(14 * size)));
+        d.Lifetime = new MinMax(0.9f, 1.6f);
+        d.StartSpeed = new MinMax(5f * size, 10f * size);
+        d.StartSize = new MinMax(0.14f, 0.3f * size);
+        d.EndSize = 0.8f; d.SpreadAngle = 55; d.Gravity = 1.6f; d.Drag = 0.3f;
+        d.StartColor = new Color(0.12f, 0.1f, 0.09f, 1f);
+        d.EndColor = new Color(0.18f, 0.16f, 0.14f, 0.6f);
+        // The smoke comes as the fire dies (not over it) and climbs.
+        var smoke = t.AddChild("Smoke", new Vector3(0, 0.9f * size, 0));
         smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var k = smoke.AddComponent<ParticleSystem>();
-        k.Looping = false; k.Duration = 0.8f; k.EmissionRate = 30 * size;
-        k.Bursts.Add(new ParticleBurst(0.1f, (int)(12 * size)));
-        k.Lifetime = new MinMax(1.2f, 2.2f);
-        k.StartSpeed = new MinMax(1f, 3.5f * size);
-        k.StartSize = new MinMax(1f * size, 2f * size);
-        k.EndSize = 2.5f; k.SpreadAngle = 40; k.Drag = 0.8f; k.Gravity = -0.08f;
-        k.StartColor = new Color(0.25f, 0.23f, 0.22f, 0.85f);
-        k.EndColor = new Color(0.45f, 0.43f, 0.42f, 0f);
+        k.Looping = false; k.Duration = 1.0f; k.EmissionRate = 26 * size;
+        k.Bursts.Add(new ParticleBurst(0.28f, (int)(10 * size)));
+        k.Lifetime = new MinMax(1.4f, 2.4f);
+        k.StartSpeed = new MinMax(1.2f, 3.5f * size);
+        k.StartSize = new MinMax(0.8f * size, 1.6f * size);
+        k.EndSize = 3f; k.SpreadAngle = 35; k.Drag = 0.8f; k.Gravity = -0.12f;
+        k.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.7f);
+        k.EndColor = new Color(0.5f, 0.48f, 0.46f, 0f);
         var boom = t.AddComponent<AudioSource>();
         boom.Clip = Sounds.Explosion;
         boom.PlayOnEnable = true;
@@ -86,11 +101,11 @@ public static class Level1Targets
         var o = parent.AddChild(name, at);
         o.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         var p = o.AddComponent<ParticleSystem>();
-        p.EmissionRate = 14 * size;
-        p.Lifetime = new MinMax(1.8f, 3f);
-        p.StartSpeed = new MinMax(1.2f, 2.4f);
-        p.StartSize = new MinMax(0.4f * size, 0.8f * size);
-        p.EndSize = 3f; p.SpreadAngle = 12; p.Drag = 0.3f;
+        p.EmissionRate = 18 * size;
+        p.Lifetime = new MinMax(2f, 3.2f);
+        p.StartSpeed = new MinMax(1.4f, 2.6f);
+        p.StartSize = new MinMax(0.6f * size, 1.1f * size);
+        p.EndSize = 3.6f; p.SpreadAngle = 14; p.Drag = 0.3f;
         p.StartColor = color;
         p.EndColor = color.WithAlpha(0);
         p.MaxParticles = 200;

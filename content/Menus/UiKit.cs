@@ -13,6 +13,7 @@ public static class UiKit
     public static readonly Color DangerColor = Color.FromHex("B8433A");
     public static readonly Color TextColor = new(0.92f, 0.94f, 0.97f);
     public static readonly Color DimText = new(0.66f, 0.71f, 0.78f);
+    public const float ClickVolume = 0.6f;
 
     public static SceneObject Canvas(string name, int sortOrder = 0)
     {
@@ -68,6 +69,8 @@ public static class UiKit
         look.Roundness = 0.3f;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = look;
+        // The click is heard first, before whatever the button does.
+        b.OnClick.Add(ClickSound(o), nameof(AudioSource.Play));
         var l = o.AddChild("Label");
         l.AddComponent<UiRect>().Stretch();
         var t = l.AddComponent<Text>();
@@ -75,6 +78,21 @@ public static class UiKit
         t.Size = textSize;
         t.Color = TextColor;
         return b;
+    }
+
+    /// <summary>
+    /// The click of the buttons under one canvas: a source on the canvas's root object, so a
+    /// button that hides its own panel is still heard.
+    /// </summary>
+    static AudioSource ClickSound(SceneObject button)
+    {
+        var root = button.Transform;
+        while (root.Parent != null) root = root.Parent;
+        foreach (var a in root.SceneObject.GetComponents<AudioSource>()) if (a.Clip == Sounds.UiClick) return a;
+        var click = root.SceneObject.AddComponent<AudioSource>();
+        click.Clip = Sounds.UiClick;
+        click.Volume = ClickVolume;
+        return click;
     }
 
     /// <summary>A black full-screen image on a top canvas with a <see cref="Game.SceneFader"/>.</summary>

@@ -23,10 +23,21 @@ public static class WeaponsContent
     public const int MissEffectCopies = 16;
     /// <summary>Seconds between two shots of the player's gun.</summary>
     public const float PlayerFireRate = 0.09f;
-    /// <summary>Speed of the tracer, slower than a real round so the eye can follow it.</summary>
-    public const float BulletSpeed = 320f;
+    /// <summary>
+    /// Speed of the tracer, far slower than a real round so the eye can follow it: at 60
+    /// frames a second a tracer shows on four or five frames on its way to a man 12 units off.
+    /// </summary>
+    public const float BulletSpeed = 160f;
     /// <summary>Impulse given to a struck rigid body (N·s).</summary>
     public const float BulletForce = 14f;
+    /// <summary>
+    /// Degrees the gun of a drone that hunts ground targets looks down: from 4 to 5 units up
+    /// it strikes a man's chest 11 to 15 units ahead, so the drone need not land to hit him.
+    /// </summary>
+    public const float GroundAttackPitch = 15f;
+    /// <summary>How far ahead of the muzzle the aim line reaches.</summary>
+    public const float AimLineLength = 32f;
+    public const string AimLineName = "aim line";
 
     /// <summary>Layers the player's bullets strike: everything solid but the player, bullets and effects.</summary>
     public static readonly int BulletMask =
@@ -88,20 +99,21 @@ public static class WeaponsContent
     }
 
     /// <summary>
-    /// Arms a drone (a live object or a template): its child "gun" (made, with a small
-    /// barrel, when missing) gets a <see cref="gun1Tz2"/> that fires tracers from the pool
-    /// while Space is held, a muzzle with its flash, and the shot sound.
+    /// Arms a drone (a live object or a template): its child "gun" (made when missing) gets a
+    /// small barrel, a <see cref="gun1Tz2"/> that fires tracers from the pool while Space is
+    /// held, a muzzle with its flash and the shot sound. The gun looks
+    /// <paramref name="pitchDown"/> degrees below the drone's forward (see
+    /// <see cref="GroundAttackPitch"/>); with <paramref name="aimLine"/> a faint line runs from
+    /// the muzzle along the line of fire, ending where it meets the ground or a target.
     /// </summary>
-    public static gun1Tz2 AddPlayerGun(SceneObject drone)
+    public static gun1Tz2 AddPlayerGun(SceneObject drone, float pitchDown = 0, bool aimLine = false)
     {
         if (drone == null) { Log.Error("WeaponsContent.AddPlayerGun was given no drone"); return null; }
-        var gun = drone.Transform.Find("gun")?.SceneObject;
-        if (gun == null)
-        {
-            gun = drone.AddChild("gun", new Vector3(0, -0.18f, 0.35f));
-            AddBarrel(gun);
-        }
+        var gun = drone.Transform.Find("gun")?.SceneObject ?? drone.AddChild("gun", new Vector3(0, -0.18f, 0.35f));
+        if (gun.Transform.Find("barrel") == null) AddBarrel(gun);
+        if (pitchDown != 0) gun.Transform.LocalEulerAngles = new Vector3(pitchDown, 0, 0);
         var muzzle = gun.Transform.Find("muzzle")?.SceneObject ?? gun.AddChild("muzzle", new Vector3(0, 0, 0.55f));
+        if (aimLine) AddAimLine(muzzle);
 
         var shooter = gun.AddComponent<gun1Tz2>();
         shooter.shot = Bullet;
@@ -129,10 +141,11 @@ public static class WeaponsContent
         ps.Duration = 0.05f;
         ps.EmissionRate = 0;
         ps.Bursts.Add(new ParticleBurst(0, 7));
-        ps.Lifetime = new MinMax(0.04f, 0.08f);
-        ps.StartSpeed = new MinMax(1.5f, 4f);
-        ps.StartSize = new MinMax(0.18f, 0.34f);
-        ps.EndSize = 0.3f;
+        // Big enough to show past the drone's nose from the chase camera.
+        ps.Lifetime = new MinMax(0.05f, 0.09f);
+        ps.StartSpeed = new MinMax(2f, 5f);
+        ps.StartSize = new MinMax(0.3f, 0.55f);
+        ps.EndSize = 0.25f;
         ps.SpreadAngle = 18;
         ps.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
         ps.EndColor = new Color(1f, 0.55f, 0.15f, 0f);
@@ -140,6 +153,21 @@ public static class WeaponsContent
         ps.WorldSpace = false;
         ps.MaxParticles = 32;
         return ps;
+    }
+
+    /// <summary>A thin red sight line along the line of fire that fades out ahead.</summary>
+    static void AddAimLine(SceneObject muzzle)
+    {
+        var o = muzzle.AddChild(AimLineName);
+        o.Layer = Layers.Effects;
+        var line = o.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.Positions = new[] { new Vector3(0, 0, 0.6f), new Vector3(0, 0, AimLineLength * 0.5f), new Vector3(0, 0, AimLineLength) };
+        line.Width = 0.035f;
+        line.EndWidth = 0.07f;
+        line.Color = new Color(1f, 0.2f, 0.15f, 0.75f);
+        line.EndColor = new Color(1f, 0.25f, 0.2f, 0.15f);
+        line.Blend = BlendKind.Alpha;
     }
 
     static void AddBarrel(SceneObject gun)
@@ -174,7 +202,7 @@ public static class WeaponsContent
         // A glowing slug with a fading streak behind it.
         var slug = t.AddChild("tracer", new Vector3(0, 0, -0.6f));
         slug.Layer = Layers.Bullet;
-        slug.Transform.LocalScale = new Vector3(0.09f, 0.09f, 1.2f);
+        slug.Transform.LocalScale = new Vector3(0.11f, 0.11f, 1.1f);
         var r = slug.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
         r.Color = new Color(1f, 0.93f, 0.6f);
         r.Emission = new Color(1f, 0.8f, 0.4f);
@@ -184,10 +212,10 @@ public static class WeaponsContent
         streak.Layer = Layers.Bullet;
         var line = streak.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.Positions = new[] { new Vector3(0, 0, -1.1f), new Vector3(0, 0, -5.5f) };
-        line.Width = 0.08f;
-        line.EndWidth = 0.005f;
-        line.Color = new Color(1f, 0.75f, 0.3f, 0.8f);
+        line.Positions = new[] { new Vector3(0, 0, -1.1f), new Vector3(0, 0, -4.5f) };
+        line.Width = 0.1f;
+        line.EndWidth = 0.01f;
+        line.Color = new Color(1f, 0.7f, 0.25f, 0.85f);
         line.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
         line.Blend = BlendKind.Additive;
         return t;
@@ -199,14 +227,20 @@ public static class WeaponsContent
         t.Layer = Layers.Effects;
         // The effect takes the bullet's rotation, so its forward points into the target:
         // the bursts are turned to fly back out towards the shooter.
+        // A white-hot pop that reads on any colour, sparks, and a dark red puff (darker than
+        // a red target board, so it shows there too).
+        var flash = t.AddChild("flash");
+        flash.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Burst(flash, count: 3, life: new MinMax(0.06f, 0.1f), speed: new MinMax(0f, 0.6f), size: new MinMax(0.45f, 0.7f),
+            spread: 30, gravity: 0, start: new Color(1f, 0.97f, 0.85f, 1f), end: new Color(1f, 0.6f, 0.2f, 0f), additive: true, endSize: 1.4f);
         var sparks = t.AddChild("sparks");
         sparks.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(sparks, count: 16, life: new MinMax(0.18f, 0.42f), speed: new MinMax(4f, 10f), size: new MinMax(0.05f, 0.11f),
-            spread: 65, gravity: 1.4f, start: new Color(1f, 0.9f, 0.45f, 1f), end: new Color(1f, 0.3f, 0.05f, 0f), additive: true, endSize: 0.5f);
+        Burst(sparks, count: 18, life: new MinMax(0.2f, 0.45f), speed: new MinMax(5f, 11f), size: new MinMax(0.07f, 0.13f),
+            spread: 65, gravity: 1.4f, start: new Color(1f, 0.85f, 0.35f, 1f), end: new Color(1f, 0.3f, 0.05f, 0f), additive: true, endSize: 0.5f);
         var puff = t.AddChild("puff");
         puff.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(puff, count: 8, life: new MinMax(0.3f, 0.55f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.22f, 0.4f),
-            spread: 50, gravity: 0.3f, start: new Color(0.75f, 0.08f, 0.06f, 0.9f), end: new Color(0.35f, 0.05f, 0.04f, 0f), additive: false, endSize: 2f);
+        Burst(puff, count: 10, life: new MinMax(0.35f, 0.6f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.3f, 0.5f),
+            spread: 50, gravity: 0.3f, start: new Color(0.42f, 0.03f, 0.03f, 0.95f), end: new Color(0.22f, 0.03f, 0.02f, 0f), additive: false, endSize: 2.2f);
         var s = t.AddComponent<AudioSource>();
         s.Clip = Sounds.Hit;
         s.PlayOnEnable = true;

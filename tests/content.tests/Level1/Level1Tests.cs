@@ -65,6 +65,15 @@ public class Level1Tests
             Settle();
         }
 
+        /// <summary>The height from which the drone's gun, looking down, strikes <paramref name="at"/> from where the drone is.</summary>
+        public float HeightToStrike(Vector3 at)
+        {
+            float d = Vector2.Distance(new Vector2(Position.X, Position.Z), new Vector2(at.X, at.Z));
+            float pitch = WeaponsContent.GroundAttackPitch * MathF.PI / 180;
+            // The gun hangs 0.12 under the drone's middle and its muzzle is half a unit ahead.
+            return at.Y + 0.12f + (d - 0.5f) * MathF.Tan(pitch);
+        }
+
         public void Settle()
         {
             for (int i = 0; i < 90; i++) { Keys(false, false, 0, false); h.Frame(); }
@@ -119,6 +128,9 @@ public class Level1Tests
                 pilot.FlyTo(spot, standOff[i]);
             }
             var aim = spot + new Vector3(0, 1.1f, 0);
+            // The gun looks down at the ground ahead: climb until its line meets his chest.
+            pilot.Height = pilot.HeightToStrike(aim);
+            pilot.Settle();
             var t = terrorists[i];
             Assert.True(pilot.FireAt(aim, () => t.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
             pilot.Settle();

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Hoverhawk.Content;
+using Hoverhawk.Game;
+using Hoverhawk.Platform;
+using Hoverhawk.Platform.Raylib;
+
+namespace Hoverhawk.Playshots;
+
+/// <summary>
+/// Plays scripted tours of the game in the real window and writes screenshots along the way:
+/// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
+/// FlightRange, GunRange, menu or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
+/// </summary>
+public static class Program
+{
+    static readonly Dictionary<string, Action<Player>> Tours = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["l1"] = Level1Tour,
+        ["FlightRange"] = FlightRangeTour,
+        ["GunRange"] = GunRangeTour,
+        ["menu"] = MenuTour,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
+        {
+            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|all [FOLDER]");
+            return 2;
+        }
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 1;
+        }
+        string folder = args.Length > 1 ? args[1] : "/tmp/shots";
+        var names = args[0] == "all" ? Tours.Keys.ToArray() : new[] { args[0] };
+        // A private settings folder: the tours must not touch the player's progress.
+        var data = Path.Combine(Path.GetTempPath(), "hoverhawk-playshots-" + Environment.ProcessId);
+        Environment.SetEnvironmentVariable("HOVERHAWK_DATA_DIR", data);
+        using var player = new Player(folder);
+        int errors = 0;
+        try
+        {
+            foreach (var n in names)
+            {
+                Console.WriteLine($"== {n}");
+                int before = Log.Lines.Count;
+                Tours[n](player);
+                foreach (var line in Log.Lines.Skip(before).Where(l => l.Level >= LogLevel.Warning))
+                {
+                    Console.WriteLine($"log: {line}");
+                    errors++;
+                }
+            }
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+        Console.WriteLine($"{player.Written.Count} screenshots in {folder}; {player.Notes.Count} notes; {errors} warnings or errors logged");
+        return 0;
+    }
+
+    // ---- l1 ----
+
+    static void Level1Tour(Player p)
+    {
+        p.Load(Level1.SceneName);
+        var pilot = new Pilot(p);
+        p.Seconds(0.5f);
+        p.Shot("l1-01-on-the-pad");
+        Overview(p, new Vector3(0, 70, 10), new Vector3(0, 0, 40), "l1-00-camp-from-above");
+
+        // Take off and climb to a patrol height over the camp.
+        pilot.Height = 4.5f;
+        p.Until(() => pilot.Position.Y > 3f, 6, () => pilot.Keys(false, false, 0, false));
+        p.Shot("l1-02-take-off");
+        pilot.FlyTo(new Vector3(0, 0, 0), 2);
+        p.Shot("l1-03-approaching-the-camp");
+
+        var terrorists = Enumerable.Range(1, 4).Select(i => p.Find("Terrorist " + i).GetComponent<DamageEnable2>()).ToArray();
+        pilot.FlyTo(new Vector3(0, 0, 5), 1.5f);
+        pilot.Hover(0.8f);
+
+        // The jeep at the gate: smoke first, then the explosion.
+        var jeep = p.Find("Jeep at the gate").GetComponent<DamageEnable>();
+        var jeepAt = jeep.Transform.Position + new Vector3(0, 1, 0);
+        pilot.Face(jeepAt);
+        pilot.FireAt(jeepAt, () => jeep.smoke.ActiveSelf || jeep.SceneObject.IsDestroyed, 6);
+        if (!jeep.SceneObject.IsDestroyed && jeep.smoke.ActiveSelf)
+        {
+            p.Shot("l1-04-firing-at-the-jeep");
+            pilot.Keys(false, false, 0, false);
+            p.Seconds(1.2f);
+            p.Shot("l1-05-jeep-smoking");
+        }
+        else p.Note("the jeep did not start smoking from the patrol height");
+        pilot.FireAt(jeepAt, () => jeep.SceneObject.IsDestroyed, 8);
+        if (jeep.SceneObject.IsDestroyed)
+        {
+            p.Frames(6);
+            p.Shot("l1-06-jeep-explodes");
+            p.Seconds(0.6f);
+            p.Shot("l1-07-explosion-smoke");
+        }
+        else p.Note($"the jeep still stands after 8 s of fire (health {jeep.health})");
+
+        // Into the yard; each terrorist from the height a player keeps, at the distance
+        // where the gun's line meets a man's chest.
+        pilot.FlyTo(new Vector3(0, 0, 22), 1.5f);
+        float standOff = (pilot.Height - 0.12f - 1.1f) / MathF.Tan(WeaponsContent.GroundAttackPitch * MathF.PI / 180) + 0.4f;
+        for (int i = 0; i < 4; i++)
+        {
+            var t = terrorists[i];
+            var spot = Level1.TerroristSpots[i];
+            var aim = spot + new Vector3(0, 1.1f, 0);
+            var flat = new Vector3(pilot.Position.X, 0, pilot.Position.Z);
+            if (Vector3.Distance(flat, spot) > standOff + 1.5f) { pilot.FlyTo(spot, standOff, 20); pilot.Hover(0.6f); }
+            pilot.Face(aim);
+            float start = Time.Now;
+            bool shotFiring = false, shotHit = false;
+            bool down = pilot.FireAt(aim, () => t.Exploded, 12, () =>
+            {
+                if (i == 0 && !shotFiring && Time.Now - start > 0.3f) { shotFiring = true; p.Request("l1-08-firing"); }
+                else if (i == 0 && shotFiring && p.Written.Count(w => w.Contains("l1-08")) == 1) p.Request("l1-08b-firing");
+                if (i == 0 && !shotHit && t.health < 50 && Time.Now - start > 0.45f) { shotHit = true; p.Request("l1-09-hit"); }
+            });
+            if (!down) { p.Note($"terrorist {i + 1} still stands after 12 s of fire from {pilot.Position} (health {t.health})"); continue; }
+            p.Note($"terrorist {i + 1} down after {Time.Now - start:0.0} s of fire from height {pilot.Position.Y:0.0}, {Vector3.Distance(pilot.Position, spot):0.0} away");
+            if (i == 0)
+            {
+                pilot.Keys(false, false, 0, false);
+                p.Frames(4);
+                p.Shot("l1-10-terrorist-falls");
+            }
+        }
+        pilot.Hover(1.5f);
+        p.Shot("l1-11-the-end");
+        var panel = p.FindAny(Level1Hud.CompletePanelName);
+        if (panel == null || !panel.ActiveInHierarchy) p.Note("the completion panel is not showing");
+    }
+
+    /// <summary>A look from a fixed point (the chase camera held there for one frame).</summary>
+    static void Overview(Player p, Vector3 from, Vector3 at, string name)
+    {
+        var cam = p.Find(PlayerRig.CameraName);
+        var follow = cam.GetComponent<cameraFollow>();
+        var (pos, rot) = (cam.Transform.Position, cam.Transform.Rotation);
+        follow.Enabled = false;
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(at);
+        p.Shot(name);
+        cam.Transform.Position = pos;
+        cam.Transform.Rotation = rot;
+        follow.Enabled = true;
+    }
+
+    // ---- flight range ----
+
+    static void FlightRangeTour(Player p)
+    {
+        p.Load(FlightRange.SceneName);
+        var pilot = new Pilot(p);
+        p.Seconds(0.5f);
+        p.Shot("fr-01-on-the-pad");
+        var rings = FlightRange.RingCentres;
+        for (int i = 0; i < 3; i++)
+        {
+            pilot.FlyThrough(rings[i], 3f, 30, boost: i == 1);
+            if (i == 0) p.Shot("fr-02-first-ring");
+        }
+        pilot.Height = rings[3].Y;
+        int frames = 0;
+        pilot.FlyTo(rings[3], 6, 20, boost: true, each: () =>
+        {
+            if (++frames == 60) p.Request("fr-03-boost");
+        });
+        p.Frame();
+        pilot.Hover(1);
+        p.Script.Clear();
+        p.Script.Keys.Add(KeyCode.Escape);
+        p.Frame();
+        p.Script.Clear();
+        p.Frames(10);
+        p.Shot("fr-04-pause");
+        p.Click("Resume");
+    }
+
+    // ---- gun range ----
+
+    static void GunRangeTour(Player p)
+    {
+        p.Load("GunRange");
+        p.Seconds(1f);
+        p.Script.Keys.Add(KeyCode.Space);
+        p.Seconds(0.6f);
+        p.Shot("gr-01-firing");
+        p.Frames(3);
+        p.Shot("gr-02-firing");
+        p.Script.Clear();
+    }
+
+    // ---- menus ----
+
+    static void MenuTour(Player p)
+    {
+        p.Load(MenuScenes.MainMenuScene);
+        p.Seconds(1.5f);
+        p.Shot("menu-01-main");
+        p.Click("Controls");
+        p.Seconds(0.3f);
+        p.Shot("menu-02-controls");
+        p.Click("Back", "Controls Panel");
+        p.Click("Levels");
+        p.Seconds(0.3f);
+        p.Shot("menu-03-levels");
+        p.Click("Back", "Levels Panel");
+        p.Click("Reset");
+        p.Seconds(0.3f);
+        p.Shot("menu-04-reset");
+        p.Click("No", "Reset Panel");
+
+        // A loading scene mid-way.
+        p.Load("load1");
+        p.Seconds(0.6f);
+        p.Shot("menu-05-loading");
+        p.Until(() => Scenes.ActiveName == Level1.SceneName, 20);
+        p.Seconds(1f);
+
+        // The pause menu, game over and time's up of l1.
+        p.Script.Keys.Add(KeyCode.Escape);
+        p.Frame();
+        p.Script.Clear();
+        p.Frames(10);
+        p.Shot("menu-06-pause");
+        p.Click("Resume");
+        p.Seconds(0.3f);
+        var over = p.FindAny("Game Over Panel");
+        if (over != null) { over.SetActive(true); p.Seconds(0.4f); p.Shot("menu-07-game-over"); over.SetActive(false); }
+        else p.Note("no game-over panel in l1");
+        var up = p.FindAny("Time Up Panel");
+        if (up != null)
+        {
+            // Let the clock run out as a player would see it.
+            p.Until(() => up.ActiveInHierarchy, Level1.TimeLimit + 5);
+            p.Seconds(0.5f);
+            p.Shot("menu-08-times-up");
+        }
+    }
+}
