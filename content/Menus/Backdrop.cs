@@ -131,9 +131,3 @@ public sealed class MenuOrbit : Behaviour
     }
 }
 
-/// <summary>Shows or hides the on-screen controls while its scene is live (menus hide them, levels show them).</summary>
-public sealed class OnScreenControlsShown : Behaviour
-{
-    public bool shown;
-    public override void WhenEnabled() => Engine.Current.Service<OnScreenControls>().Visible = shown;
-}

@@ -128,7 +128,11 @@ public static class MissionFlow
         parts.Pause = pause;
         var pauseOverlay = pause.panel;
 
-        foreach (var p in new[] { timeUp, complete, over, pauseOverlay }) p.SetActive(false);
+        foreach (var p in new[] { timeUp, complete, over })
+        {
+            p.AddComponent<OnScreenControlsShown>().shown = false; // the sticks would cover the panel's buttons
+            p.SetActive(false);
+        }
         return parts;
     }
 
@@ -152,6 +156,7 @@ public static class MissionFlow
         var menu = UiKit.Button(pp, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(260, 54), UiKit.QuietButtonColor);
         menu.OnClick.Add(pause, nameof(PauseMenu.Resume));
         menu.OnClick.Add(fader, nameof(SceneFader.FadeTo), menuScene);
+        pauseOverlay.AddComponent<OnScreenControlsShown>().shown = false;
         pauseOverlay.SetActive(false);
         return pause;
     }
