@@ -42,14 +42,14 @@ public static class Level1Targets
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var f = fire.AddComponent<ParticleSystem>();
         f.Looping = false; f.Duration = 0.3f; f.EmissionRate = 0;
-        f.Bursts.Add(new ParticleBurst(0, (int)(40 * size)));
+        f.Bursts.Add(new ParticleBurst(0, (int)(26 * size)));
         f.Lifetime = new MinMax(0.35f, 0.8f);
         f.StartSpeed = new MinMax(2f * size, 7f * size);
         f.StartSize = new MinMax(0.8f * size, 1.8f * size);
         f.EndSize = 2.2f; f.SpreadAngle = 180; f.Drag = 2.5f; f.Gravity = -0.15f;
         // Orange rather than yellow-white: the additive particles pile up, and too much green
         // and blue in them turns the ball into a white disc.
-        f.StartColor = new Color(1f, 0.55f, 0.14f, 0.85f);
+        f.StartColor = new Color(1f, 0.5f, 0.12f, 0.7f);
         f.EndColor = new Color(0.7f, 0.12f, 0.02f, 0f);
         f.Blend = BlendKind.Additive;
         var sparks = t.AddChild("Sparks", new Vector3(0, 0.4f * size, 0));
@@ -79,8 +79,8 @@ public static class Level1Targets
         var smoke = t.AddChild("Smoke", new Vector3(0, 0.9f * size, 0));
         smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var k = smoke.AddComponent<ParticleSystem>();
-        k.Looping = false; k.Duration = 1.0f; k.EmissionRate = 26 * size;
-        k.Bursts.Add(new ParticleBurst(0.28f, (int)(10 * size)));
+        k.Looping = false; k.Duration = 1.2f; k.EmissionRate = 12 * size;
+        k.Bursts.Add(new ParticleBurst(0.3f, (int)(16 * size)));
         k.Lifetime = new MinMax(1.4f, 2.4f);
         k.StartSpeed = new MinMax(1.2f, 3.5f * size);
         k.StartSize = new MinMax(0.8f * size, 1.6f * size);

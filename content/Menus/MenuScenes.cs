@@ -141,10 +141,11 @@ public static class MenuScenes
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float ry = -84 - i * 28;
-            UiKit.Label(controls, "Keys" + i, rows[i].keys, 19, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
+            // Thirteen rows fit between the heading and the note below them.
+            float ry = -80 - i * 25;
+            UiKit.Label(controls, "Keys" + i, rows[i].keys, 18, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
-            UiKit.Label(controls, "What" + i, rows[i].what, 19, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
+            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
         }
         UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,

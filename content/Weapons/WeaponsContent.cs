@@ -208,6 +208,16 @@ public static class WeaponsContent
         r.Emission = new Color(1f, 0.8f, 0.4f);
         r.Unlit = true;
 
+        // A glowing head: seen from the chase camera the tracer flies almost straight away
+        // from the eye, and a round head still shows where a thin slug shrinks to a dot.
+        var head = t.AddChild("head", new Vector3(0, 0, -0.1f));
+        head.Layer = Layers.Bullet;
+        head.Transform.LocalScale = new Vector3(0.24f);
+        var hr = head.AddComponent<MeshRenderer>().Use(PrimitiveKind.Sphere);
+        hr.Color = new Color(1f, 0.97f, 0.82f);
+        hr.Emission = new Color(1f, 0.85f, 0.5f);
+        hr.Unlit = true;
+
         var streak = t.AddChild("streak");
         streak.Layer = Layers.Bullet;
         var line = streak.AddComponent<LineRenderer>();

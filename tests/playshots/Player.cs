@@ -26,8 +26,9 @@ sealed class ScriptedInput : IInputSource
         foreach (var k in Keys) t.SetKey(k, true);
         foreach (var name in TouchLayerMapping.AxisNames) t.SetAxis(name, Axes.TryGetValue(name, out var v) ? v : 0);
         foreach (var name in TouchLayerMapping.ButtonNames) t.SetButton(name, Buttons.Contains(name));
-        // Escape also reaches the engine input, where menus read it.
-        engine.Input.SetKey(KeyCode.Escape, Keys.Contains(KeyCode.Escape));
+        // A key pressed on the keyboard reaches the engine input as well (menus and the pause read it there).
+        foreach (var k in Driven) engine.Input.SetKey(k, Keys.Contains(k));
+        foreach (var k in Keys) engine.Input.SetKey(k, true);
     }
 }
 

@@ -168,11 +168,19 @@ public static class Program
             pilot.FlyThrough(rings[i], 3f, 30, boost: i == 1);
             if (i == 0) p.Shot("fr-02-first-ring");
         }
+        // The boost drone in its place, to see the streak behind it.
+        var at = pilot.Position;
+        float yaw = pilot.Drone.Transform.EulerAngles.Y;
+        pilot.Drone.Destroy();
+        p.Find(PlayerRig.CameraName).Destroy();
+        p.Frame();
+        PlayerRig.Spawn(at, yaw, DroneController.dronemovementtz3);
+        p.Frame();
         pilot.Height = rings[3].Y;
         int frames = 0;
         pilot.FlyTo(rings[3], 6, 20, boost: true, each: () =>
         {
-            if (++frames == 60) p.Request("fr-03-boost");
+            if (++frames == 50) p.Request("fr-03-boost");
         });
         p.Frame();
         pilot.Hover(1);
@@ -219,11 +227,18 @@ public static class Program
         p.Shot("menu-04-reset");
         p.Click("No", "Reset Panel");
 
-        // A loading scene mid-way.
-        p.Load("load1");
-        p.Seconds(0.6f);
+        // Play: the fade, the loading scene mid-way, its wait for the player, then the mission.
+        p.Click("Play");
+        p.Until(() => Scenes.ActiveName == "load1", 5);
+        p.Seconds(0.7f);
         p.Shot("menu-05-loading");
-        p.Until(() => Scenes.ActiveName == Level1.SceneName, 20);
+        p.Until(() => SceneLoader.Instance.IsWaiting || Scenes.ActiveName == Level1.SceneName, 20);
+        p.Seconds(0.5f);
+        p.Shot("menu-05b-loaded");
+        p.Script.Keys.Add(KeyCode.Space);
+        p.Frames(2);
+        p.Script.Clear();
+        if (!p.Until(() => Scenes.ActiveName == Level1.SceneName, 10)) p.Note($"the loading scene did not go on to l1 (at '{Scenes.ActiveName}')");
         p.Seconds(1f);
 
         // The pause menu, game over and time's up of l1.
@@ -238,12 +253,7 @@ public static class Program
         if (over != null) { over.SetActive(true); p.Seconds(0.4f); p.Shot("menu-07-game-over"); over.SetActive(false); }
         else p.Note("no game-over panel in l1");
         var up = p.FindAny("Time Up Panel");
-        if (up != null)
-        {
-            // Let the clock run out as a player would see it.
-            p.Until(() => up.ActiveInHierarchy, Level1.TimeLimit + 5);
-            p.Seconds(0.5f);
-            p.Shot("menu-08-times-up");
-        }
+        if (up != null) { up.SetActive(true); p.Seconds(0.4f); p.Shot("menu-08-times-up"); }
+        else p.Note("no time's-up panel in l1");
     }
 }
