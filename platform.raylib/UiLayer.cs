@@ -214,6 +214,7 @@ public sealed class UiLayer : IBackendLayer
         }
         foreach (var b in c.Buttons)
         {
+            if (!b.Shown) continue;
             var centre = Win(c.ScreenCenter(b));
             float r = b.Radius * scale;
             RL.DrawCircleV(centre, r, b.Held ? new RColor(90, 170, 255, 170) : baseCol);

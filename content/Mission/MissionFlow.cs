@@ -21,6 +21,8 @@ public sealed class MissionFlowOptions
     public string CompleteText = "All targets down.";
     /// <summary>Losses that end the mission (the loss counter's goal).</summary>
     public int LossesToFail = 1;
+    /// <summary>The on-screen buttons the mission uses (the sticks always show).</summary>
+    public string[] OnScreenButtons = { "FIRE" };
 }
 
 /// <summary>The parts of a level's mission flow that the level wires to its own objects.</summary>
@@ -63,7 +65,9 @@ public static class MissionFlow
 
         // HUD: the clock at the top and the pause hint.
         var hud = UiKit.Canvas("HUD", 10);
-        hud.AddComponent<OnScreenControlsShown>().shown = true;
+        var shown = hud.AddComponent<OnScreenControlsShown>();
+        shown.shown = true;
+        shown.buttons = o.OnScreenButtons;
         parts.Hud = hud;
         var clock = UiKit.Panel(hud, "Clock", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 56));
         clock.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);

@@ -59,6 +59,10 @@ public static class FlightRange
         Trees();
         Hud(rings);
         MissionFlow.AddFreePlayMenu(SceneName);
+        // The sticks fly the drone; the range has no gun, so no buttons.
+        var controls = new SceneObject("On-screen Controls").AddComponent<OnScreenControlsShown>();
+        controls.shown = true;
+        controls.buttons = Array.Empty<string>();
 
         PlayerRig.Spawn(Start, 0f);
     }
@@ -269,7 +273,7 @@ public static class FlightRange
 
         var help = canvasObj.AddChild("Help");
         var hx = help.AddComponent<Text>();
-        hx.Content = "W/S A/D: fly   I/K: climb/sink   J/L: turn   Shift: boost   Esc: pause";
+        hx.Content = "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause";
         hx.Size = 18;
         hx.Color = new Color(1f, 1f, 1f, 0.8f);
         hx.Alignment = TextAlignment.UpperLeft;

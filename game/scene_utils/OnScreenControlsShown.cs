@@ -10,7 +10,10 @@ namespace Hoverhawk.Game;
 public sealed class OnScreenControlsShown : Behaviour
 {
     public bool shown;
+    /// <summary>The labels of the on-screen buttons this scene uses; null shows them all.</summary>
+    public string[] buttons;
     [NotCopied] bool before;
+    [NotCopied] bool[] buttonsBefore;
     [NotCopied] bool applied;
 
     public override void WhenEnabled()
@@ -18,6 +21,16 @@ public sealed class OnScreenControlsShown : Behaviour
         var controls = Engine.Current.Service<OnScreenControls>();
         before = controls.Visible;
         controls.Visible = shown;
+        if (buttons != null)
+        {
+            buttonsBefore = new bool[controls.Buttons.Count];
+            for (int i = 0; i < controls.Buttons.Count; i++)
+            {
+                var b = controls.Buttons[i];
+                buttonsBefore[i] = b.Shown;
+                b.Shown = Array.IndexOf(buttons, b.Label) >= 0;
+            }
+        }
         applied = true;
     }
 
@@ -25,6 +38,10 @@ public sealed class OnScreenControlsShown : Behaviour
     {
         if (!applied) return;
         applied = false;
-        Engine.Current.Service<OnScreenControls>().Visible = before;
+        var controls = Engine.Current.Service<OnScreenControls>();
+        controls.Visible = before;
+        if (buttonsBefore != null)
+            for (int i = 0; i < buttonsBefore.Length && i < controls.Buttons.Count; i++) controls.Buttons[i].Shown = buttonsBefore[i];
+        buttonsBefore = null;
     }
 }

@@ -31,6 +31,8 @@ public sealed class VirtualButton
     public float Radius = 46;
     public KeyCode Key = KeyCode.None;
     public string Button;
+    /// <summary>Drawn and usable; a scene hides the buttons it has no use for.</summary>
+    public bool Shown = true;
 
     [field: NotCopied] public int? Pointer { get; internal set; }
     public bool Held => Pointer.HasValue;
@@ -95,7 +97,7 @@ public sealed class OnScreenControls : EngineService
     {
         if (!visible) return false;
         foreach (var s in Sticks) if (Vector2.Distance(screen, ScreenCenter(s)) <= s.Radius * Scale * 1.25f) return true;
-        foreach (var b in Buttons) if (Vector2.Distance(screen, ScreenCenter(b)) <= b.Radius * Scale) return true;
+        foreach (var b in Buttons) if (b.Shown && Vector2.Distance(screen, ScreenCenter(b)) <= b.Radius * Scale) return true;
         return false;
     }
 
@@ -123,7 +125,7 @@ public sealed class OnScreenControls : EngineService
                 }
         }
         foreach (var s in Sticks) if (s.Pointer is int p && !now.Contains(p)) { s.Pointer = null; s.Value = Vector2.Zero; }
-        foreach (var b in Buttons) if (b.Pointer is int p && !now.Contains(p)) b.Pointer = null;
+        foreach (var b in Buttons) if (b.Pointer is int p && (!now.Contains(p) || !b.Shown)) b.Pointer = null;
         (downBefore, downNow) = (now, downBefore);
     }
 
@@ -134,7 +136,7 @@ public sealed class OnScreenControls : EngineService
         foreach (var b in Buttons)
         {
             float d = Vector2.Distance(pos, ScreenCenter(b));
-            if (b.Pointer == null && d <= b.Radius * scale && d < bestD) { bestB = b; bestD = d; }
+            if (b.Shown && b.Pointer == null && d <= b.Radius * scale && d < bestD) { bestB = b; bestD = d; }
         }
         if (bestB != null) { bestB.Pointer = id; return; }
         foreach (var s in Sticks)

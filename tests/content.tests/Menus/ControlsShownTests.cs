@@ -22,6 +22,8 @@ public class ControlsShownTests
         h.Load(Level1.SceneName);
         h.Frame();
         Assert.True(controls.Visible);
+        // The mission has a gun and nothing else: only the fire button shows.
+        Assert.Equal(new[] { "FIRE" }, controls.Buttons.Where(b => b.Shown).Select(b => b.Label));
 
         h.Input.SetKey(KeyCode.Escape, true);
         h.Frame();
@@ -35,9 +37,15 @@ public class ControlsShownTests
         h.FindAny("Complete Panel").SetActive(true);
         Assert.False(controls.Visible);
 
+        h.Load(FlightRange.SceneName);
+        h.Frame();
+        Assert.True(controls.Visible);
+        Assert.DoesNotContain(controls.Buttons, b => b.Shown);
+
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Assert.False(controls.Visible);
+        Assert.All(controls.Buttons, b => Assert.True(b.Shown)); // given back when the scenes went
         Assert.Empty(h.Errors);
     }
 }
