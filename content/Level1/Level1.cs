@@ -33,19 +33,8 @@ public static class Level1
 
     static void Build(Scene scene)
     {
-        var look = RenderSettings.Current;
-        look.SkyTop = Color.FromHex("3F78C2");
-        look.SkyBottom = Color.FromHex("D8DCCB");
-        look.FogColor = Color.FromHex("CDD3C4");
-        look.FogDensity = 0.009f;
-        look.Ambient = new Color(0.42f, 0.42f, 0.44f);
-
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 1.0f;
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        SceneKit.Look(Color.FromHex("3F78C2"), Color.FromHex("D8DCCB"), Color.FromHex("CDD3C4"), 0.009f, new Color(0.42f, 0.42f, 0.44f));
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.93f, 0.8f), 1.0f);
 
         // Effects, score and the pooled cache.
         var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, 1.6f, Level1Targets.ExplosionLife);

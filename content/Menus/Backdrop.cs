@@ -48,19 +48,8 @@ public static class Backdrop
     /// <summary>Hills, buildings, trees and sky of the menu, around the origin.</summary>
     public static void Landscape(int seed = 11)
     {
-        var look = RenderSettings.Current;
-        look.SkyTop = Color.FromHex("1D3A6B");
-        look.SkyBottom = Color.FromHex("F0A56A");
-        look.FogColor = Color.FromHex("D99A72");
-        look.FogDensity = 0.012f;
-        look.Ambient = new Color(0.38f, 0.36f, 0.42f);
-
-        var sun = new SceneObject("Sun");
-        var l = sun.AddComponent<Light>();
-        l.Kind = LightKind.Directional;
-        l.Color = new Color(1f, 0.82f, 0.62f);
-        l.Intensity = 1.0f;
-        sun.Transform.EulerAngles = new Vector3(22, 160, 0);
+        SceneKit.Look(Color.FromHex("1D3A6B"), Color.FromHex("F0A56A"), Color.FromHex("D99A72"), 0.012f, new Color(0.38f, 0.36f, 0.42f));
+        SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), 1.0f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.FromHex("5E7D4A"));
         var gr = ground.GetComponent<MeshRenderer>();

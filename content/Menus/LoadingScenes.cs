@@ -39,12 +39,7 @@ public static class LoadingScenes
 
     static void Build(string title, string tip, bool waitsForPlayer)
     {
-        var look = RenderSettings.Current;
-        look.SkyTop = Color.FromHex("06080D");
-        look.SkyBottom = Color.FromHex("141B26");
-        look.FogColor = Color.FromHex("0B0F16");
-        look.FogDensity = 0.03f;
-        look.Ambient = new Color(0.22f, 0.25f, 0.32f);
+        SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 36f;
@@ -52,12 +47,7 @@ public static class LoadingScenes
         cam.Transform.Position = new Vector3(0, 3.0f, -8.5f);
         cam.Transform.LookAt(new Vector3(0, 0.95f, 0));
 
-        var key = new SceneObject("Key Light");
-        var kl = key.AddComponent<Light>();
-        kl.Kind = LightKind.Directional;
-        kl.Color = new Color(0.75f, 0.85f, 1f);
-        kl.Intensity = 0.9f;
-        key.Transform.EulerAngles = new Vector3(35, 30, 0);
+        SceneKit.Sun(new Vector3(35, 30, 0), new Color(0.75f, 0.85f, 1f), 0.9f, "Key Light");
         var warm = new SceneObject("Beacon Light");
         warm.Transform.Position = new Vector3(0, 2.2f, 0);
         var wl = warm.AddComponent<Light>();

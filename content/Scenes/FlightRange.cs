@@ -36,20 +36,8 @@ public static class FlightRange
 
     public static void Build(Scene scene)
     {
-        var look = RenderSettings.Current;
-        look.SkyTop = Color.FromHex("2F6DC4");
-        look.SkyBottom = Color.FromHex("CFE0EE");
-        look.FogColor = Color.FromHex("C6D8E8");
-        look.Fog = true;
-        look.FogDensity = 0.0065f;
-        look.Ambient = new Color(0.38f, 0.42f, 0.50f);
-
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 1.0f;
-        sun.Transform.EulerAngles = new Vector3(52, -38, 0);
+        SceneKit.Look(Color.FromHex("2F6DC4"), Color.FromHex("CFE0EE"), Color.FromHex("C6D8E8"), 0.0065f, new Color(0.38f, 0.42f, 0.50f));
+        SceneKit.Sun(new Vector3(52, -38, 0), new Color(1f, 0.95f, 0.85f), 1.0f);
 
         Ground();
         LaunchPad();

@@ -16,12 +16,7 @@ static class GunRange
 
     public static void Build(Scene scene)
     {
-        var look = RenderSettings.Current;
-        look.SkyTop = RenderMath.ColorFromHex("3A6FB8");
-        look.SkyBottom = RenderMath.ColorFromHex("C9D8E4");
-        look.FogColor = RenderMath.ColorFromHex("C9D8E4");
-        look.FogDensity = 0.012f;
-        look.Ambient = new Color(0.38f, 0.40f, 0.46f);
+        SceneKit.Look(RenderMath.ColorFromHex("3A6FB8"), RenderMath.ColorFromHex("C9D8E4"), RenderMath.ColorFromHex("C9D8E4"), 0.012f, new Color(0.38f, 0.40f, 0.46f));
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         WeaponsContent.AddPools(pool);
@@ -32,12 +27,7 @@ static class GunRange
         cam.Transform.Position = new Vector3(0.4f, 2.6f, -3.5f);
         cam.Transform.LookAt(new Vector3(-0.6f, 1.2f, 18f));
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 0.95f;
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), 0.95f);
 
         var ground = Solid("Ground", new Vector3(0, -0.25f, 20), new Vector3(40, 0.5f, 60), RenderMath.ColorFromHex("8C8A6E"), Layers.Ground);
         var gr = ground.GetComponent<MeshRenderer>();
