@@ -88,17 +88,17 @@ public static class DroneTemplate
         hum.Volume = 0.45f;
         hum.Spatial = false;
 
-        var body = Part(root, "body", PrimitiveKind.Box, new Vector3(0, 0, 0), new Vector3(0.62f, 0.2f, 0.86f), Hull);
+        var body = SceneKit.Part(root, "body", PrimitiveKind.Box, new Vector3(0, 0, 0), new Vector3(0.62f, 0.2f, 0.86f), Hull);
         body.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
-        Part(root, "deck", PrimitiveKind.Box, new Vector3(0, 0.12f, -0.05f), new Vector3(0.46f, 0.06f, 0.6f), Trim);
-        Part(root, "canopy", PrimitiveKind.Sphere, new Vector3(0, 0.02f, 0.38f), new Vector3(0.34f, 0.2f, 0.3f), Color.FromHex("1E4E79"))
+        SceneKit.Part(root, "deck", PrimitiveKind.Box, new Vector3(0, 0.12f, -0.05f), new Vector3(0.46f, 0.06f, 0.6f), Trim);
+        SceneKit.Part(root, "canopy", PrimitiveKind.Sphere, new Vector3(0, 0.02f, 0.38f), new Vector3(0.34f, 0.2f, 0.3f), Color.FromHex("1E4E79"))
             .GetComponent<MeshRenderer>().Emission = new Color(0.05f, 0.15f, 0.25f);
-        Part(root, "battery", PrimitiveKind.Box, new Vector3(0, -0.14f, -0.1f), new Vector3(0.34f, 0.1f, 0.42f), Color.FromHex("4A5260"));
+        SceneKit.Part(root, "battery", PrimitiveKind.Box, new Vector3(0, -0.14f, -0.1f), new Vector3(0.34f, 0.1f, 0.42f), Color.FromHex("4A5260"));
 
         // two crossed arms with a motor and a rotor at each end
-        var armA = Part(root, "arm_a", PrimitiveKind.Box, new Vector3(0, 0.02f, 0), new Vector3(0.08f, 0.06f, 1.55f), ArmColor);
+        var armA = SceneKit.Part(root, "arm_a", PrimitiveKind.Box, new Vector3(0, 0.02f, 0), new Vector3(0.08f, 0.06f, 1.55f), ArmColor);
         armA.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
-        var armB = Part(root, "arm_b", PrimitiveKind.Box, new Vector3(0, 0.02f, 0), new Vector3(0.08f, 0.06f, 1.55f), ArmColor);
+        var armB = SceneKit.Part(root, "arm_b", PrimitiveKind.Box, new Vector3(0, 0.02f, 0), new Vector3(0.08f, 0.06f, 1.55f), ArmColor);
         armB.Transform.LocalEulerAngles = new Vector3(0, -45, 0);
 
         const float r = 0.55f;
@@ -111,24 +111,24 @@ public static class DroneTemplate
         };
         foreach (var (name, at, dir) in corners)
         {
-            Part(root, name.Replace("rotor", "motor"), PrimitiveKind.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.06f, 0.12f), Motor);
+            SceneKit.Part(root, name.Replace("rotor", "motor"), PrimitiveKind.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.06f, 0.12f), Motor);
             var rotor = root.AddChild(name, at + new Vector3(0, 0.14f, 0));
             var spin = rotor.AddComponent<RotorSpin>();
             spin.degreesPerSecond = 1500f * dir;
             spin.engine = hum;
-            Part(rotor, "blade_a", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.62f, 0.015f, 0.07f), Blade);
-            Part(rotor, "blade_b", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.07f, 0.015f, 0.62f), Blade);
-            Part(rotor, "hub", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.02f, 0.07f), Trim);
+            SceneKit.Part(rotor, "blade_a", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.62f, 0.015f, 0.07f), Blade);
+            SceneKit.Part(rotor, "blade_b", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.07f, 0.015f, 0.62f), Blade);
+            SceneKit.Part(rotor, "hub", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.02f, 0.07f), Trim);
             // the blur of the turning blades
-            Part(rotor, "disc", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.64f, 0.004f, 0.64f), new Color(0.85f, 0.88f, 0.92f, 0.22f));
+            SceneKit.Part(rotor, "disc", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.64f, 0.004f, 0.64f), new Color(0.85f, 0.88f, 0.92f, 0.22f));
         }
 
         // landing skids
         foreach (float x in new[] { -0.3f, 0.3f })
         {
-            Part(root, x < 0 ? "skid_left" : "skid_right", PrimitiveKind.Box, new Vector3(x, -(SkidDepth - 0.025f), 0), new Vector3(0.05f, 0.05f, 0.8f), Motor);
-            Part(root, x < 0 ? "strut_left_front" : "strut_right_front", PrimitiveKind.Box, new Vector3(x, -0.18f, 0.22f), new Vector3(0.04f, 0.2f, 0.04f), ArmColor);
-            Part(root, x < 0 ? "strut_left_back" : "strut_right_back", PrimitiveKind.Box, new Vector3(x, -0.18f, -0.22f), new Vector3(0.04f, 0.2f, 0.04f), ArmColor);
+            SceneKit.Part(root, x < 0 ? "skid_left" : "skid_right", PrimitiveKind.Box, new Vector3(x, -(SkidDepth - 0.025f), 0), new Vector3(0.05f, 0.05f, 0.8f), Motor);
+            SceneKit.Part(root, x < 0 ? "strut_left_front" : "strut_right_front", PrimitiveKind.Box, new Vector3(x, -0.18f, 0.22f), new Vector3(0.04f, 0.2f, 0.04f), ArmColor);
+            SceneKit.Part(root, x < 0 ? "strut_left_back" : "strut_right_back", PrimitiveKind.Box, new Vector3(x, -0.18f, -0.22f), new Vector3(0.04f, 0.2f, 0.04f), ArmColor);
         }
 
         // navigation lights: red to port, green to starboard, white at the tail
@@ -171,17 +171,9 @@ public static class DroneTemplate
         return root;
     }
 
-    static SceneObject Part(SceneObject parent, string name, PrimitiveKind kind, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = parent.AddChild(name, at);
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshRenderer>().Use(kind).Color = color;
-        return o;
-    }
-
     static void Lamp(SceneObject parent, string name, Vector3 at, Color color)
     {
-        var r = Part(parent, name, PrimitiveKind.Sphere, at, new Vector3(0.07f), color).GetComponent<MeshRenderer>();
+        var r = SceneKit.Part(parent, name, PrimitiveKind.Sphere, at, new Vector3(0.07f), color).GetComponent<MeshRenderer>();
         r.Emission = color;
     }
 }

@@ -112,7 +112,7 @@ public static class Level1
             float a = i / 14f * MathF.PI * 2;
             float d = 160 + (float)rnd.NextDouble() * 25;
             float r = 25 + (float)rnd.NextDouble() * 25;
-            Level1Kit.Part(null, "Hill", PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * d, -r * 0.55f, MathF.Cos(a) * d), new Vector3(r * 2.2f, r * 1.6f, r * 2.2f),
+            SceneKit.Part(null, "Hill", PrimitiveKind.Sphere, new Vector3(MathF.Sin(a) * d, -r * 0.55f, MathF.Cos(a) * d), new Vector3(r * 2.2f, r * 1.6f, r * 2.2f),
                 Color.Lerp(Color.FromHex("6B8152"), Color.FromHex("7D8C66"), (float)rnd.NextDouble()));
         }
     }
@@ -120,18 +120,18 @@ public static class Level1
     /// <summary>The concrete landing pad the drone starts from; its beacon is the mission's home base, lit at the end.</summary>
     static SceneObject BuildLandingPad()
     {
-        var pad = Level1Kit.Part(null, "Landing pad", PrimitiveKind.Cylinder, new Vector3(0, 0.1f, -38), new Vector3(7, 0.1f, 7), Level1Kit.Concrete);
+        var pad = SceneKit.Part(null, "Landing pad", PrimitiveKind.Cylinder, new Vector3(0, 0.1f, -38), new Vector3(7, 0.1f, 7), Level1Kit.Concrete);
         pad.Layer = Layers.Ground;
         var c = pad.AddComponent<BoxCollider>();
         c.Size = new Vector3(1.4f, 2, 1.4f);
-        Level1Kit.Part(null, "Pad ring", PrimitiveKind.Cylinder, new Vector3(0, 0.21f, -38), new Vector3(5.2f, 0.01f, 5.2f), Color.FromHex("E8C640"));
-        Level1Kit.Part(null, "Pad centre", PrimitiveKind.Cylinder, new Vector3(0, 0.22f, -38), new Vector3(4.6f, 0.01f, 4.6f), Level1Kit.Concrete);
-        Level1Kit.Part(null, "Pad H bar", PrimitiveKind.Box, new Vector3(0, 0.23f, -38), new Vector3(1.6f, 0.01f, 0.35f), Color.White);
-        Level1Kit.Part(null, "Pad H left", PrimitiveKind.Box, new Vector3(-0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
-        Level1Kit.Part(null, "Pad H right", PrimitiveKind.Box, new Vector3(0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
+        SceneKit.Part(null, "Pad ring", PrimitiveKind.Cylinder, new Vector3(0, 0.21f, -38), new Vector3(5.2f, 0.01f, 5.2f), Color.FromHex("E8C640"));
+        SceneKit.Part(null, "Pad centre", PrimitiveKind.Cylinder, new Vector3(0, 0.22f, -38), new Vector3(4.6f, 0.01f, 4.6f), Level1Kit.Concrete);
+        SceneKit.Part(null, "Pad H bar", PrimitiveKind.Box, new Vector3(0, 0.23f, -38), new Vector3(1.6f, 0.01f, 0.35f), Color.White);
+        SceneKit.Part(null, "Pad H left", PrimitiveKind.Box, new Vector3(-0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
+        SceneKit.Part(null, "Pad H right", PrimitiveKind.Box, new Vector3(0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         Level1Kit.Hut("Control hut", new Vector3(-9, 0, -40), 90, new Vector3(4, 2.6f, 3), Color.FromHex("B8B2A0"));
-        Level1Kit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(13, 2, -44), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
-        Level1Kit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), new Vector3(0, 0, 90));
+        SceneKit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(13, 2, -44), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
+        SceneKit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), new Vector3(0, 0, 90));
 
         var beacon = new SceneObject("Home base");
         beacon.Transform.Position = new Vector3(0, 0.3f, -38);
@@ -154,9 +154,9 @@ public static class Level1
         Level1Kit.Fence("Fence north", new Vector2(-24, 64), new Vector2(24, 64));
         Level1Kit.Fence("Fence west", new Vector2(-24, 20), new Vector2(-24, 64));
         Level1Kit.Fence("Fence east", new Vector2(24, 20), new Vector2(24, 64));
-        Level1Kit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(-3.6f, 1.4f, 20), new Vector3(0.4f, 2.8f, 0.4f), Level1Kit.Plank);
-        Level1Kit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(3.6f, 1.4f, 20), new Vector3(0.4f, 2.8f, 0.4f), Level1Kit.Plank);
-        Level1Kit.Part(null, "Gate beam", PrimitiveKind.Box, new Vector3(0, 2.9f, 20), new Vector3(7.6f, 0.3f, 0.3f), Level1Kit.Plank);
+        SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(-3.6f, 1.4f, 20), new Vector3(0.4f, 2.8f, 0.4f), Level1Kit.Plank);
+        SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(3.6f, 1.4f, 20), new Vector3(0.4f, 2.8f, 0.4f), Level1Kit.Plank);
+        SceneKit.Part(null, "Gate beam", PrimitiveKind.Box, new Vector3(0, 2.9f, 20), new Vector3(7.6f, 0.3f, 0.3f), Level1Kit.Plank);
 
         Level1Kit.Hut("Barracks", new Vector3(-15, 0, 57), 180, new Vector3(7, 3, 4.5f), Color.FromHex("8E7453"));
         Level1Kit.Hut("Store hut", new Vector3(2, 0, 58), 180, new Vector3(5, 2.8f, 4), Color.FromHex("9B8562"));
@@ -173,9 +173,9 @@ public static class Level1
         var tower = new SceneObject("Watchtower");
         tower.Transform.Position = new Vector3(-21, 0, 61);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            Level1Kit.Part(tower, "Leg", PrimitiveKind.Box, new Vector3(x, 3, z), new Vector3(0.2f, 6, 0.2f), Level1Kit.Plank);
-        Level1Kit.Part(tower, "Deck", PrimitiveKind.Box, new Vector3(0, 6, 0), new Vector3(2.8f, 0.2f, 2.8f), Level1Kit.Plank);
-        Level1Kit.Part(tower, "Roof", PrimitiveKind.Cone, new Vector3(0, 7.8f, 0), new Vector3(2.2f, 1, 2.2f), Level1Kit.Roof);
+            SceneKit.Part(tower, "Leg", PrimitiveKind.Box, new Vector3(x, 3, z), new Vector3(0.2f, 6, 0.2f), Level1Kit.Plank);
+        SceneKit.Part(tower, "Deck", PrimitiveKind.Box, new Vector3(0, 6, 0), new Vector3(2.8f, 0.2f, 2.8f), Level1Kit.Plank);
+        SceneKit.Part(tower, "Roof", PrimitiveKind.Cone, new Vector3(0, 7.8f, 0), new Vector3(2.2f, 1, 2.2f), Level1Kit.Roof);
         var tc = tower.AddComponent<BoxCollider>();
         tc.Size = new Vector3(2.8f, 8, 2.8f); tc.Center = new Vector3(0, 4, 0);
 
@@ -184,7 +184,7 @@ public static class Level1
         for (int i = 0; i < 6; i++)
         {
             float a = i / 6f * MathF.PI * 2;
-            Level1Kit.Part(fire, "Stone", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.6f, 0.1f, MathF.Sin(a) * 0.6f), new Vector3(0.3f, 0.22f, 0.3f), Color.FromHex("7A7670"));
+            SceneKit.Part(fire, "Stone", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.6f, 0.1f, MathF.Sin(a) * 0.6f), new Vector3(0.3f, 0.22f, 0.3f), Color.FromHex("7A7670"));
         }
         var flames = fire.AddChild("Flames", new Vector3(0, 0.1f, 0));
         flames.Transform.EulerAngles = new Vector3(-90, 0, 0);

@@ -20,21 +20,10 @@ static class Level1Kit
     public static readonly Color Leaves = Color.FromHex("3F6B35");
     public static readonly Color DarkLeaves = Color.FromHex("31562C");
 
-    /// <summary>A primitive with a renderer (child of <paramref name="parent"/> when given), positioned locally.</summary>
-    public static SceneObject Part(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Color color, Vector3 euler = default)
-    {
-        var o = parent == null ? new SceneObject(name) : parent.AddChild(name);
-        o.Transform.LocalPosition = localPosition;
-        o.Transform.LocalScale = scale;
-        if (euler != default) o.Transform.LocalEulerAngles = euler;
-        o.AddComponent<MeshRenderer>().Use(kind).Color = color;
-        return o;
-    }
-
     /// <summary>A solid block: a box that bullets and the drone strike.</summary>
     public static SceneObject Block(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, float yaw = 0, TextureKind texture = TextureKind.None)
     {
-        var o = Part(parent, name, PrimitiveKind.Box, position, size, color, new Vector3(0, yaw, 0));
+        var o = SceneKit.Part(parent, name, PrimitiveKind.Box, position, size, color, new Vector3(0, yaw, 0));
         o.GetComponent<MeshRenderer>().Texture = texture;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         return o;
@@ -42,7 +31,7 @@ static class Level1Kit
 
     public static void Ground(float size)
     {
-        var ground = Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(size, 1, size), Grass);
+        var ground = SceneKit.Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(size, 1, size), Grass);
         var r = ground.GetComponent<MeshRenderer>();
         r.Texture = TextureKind.Noise;
         r.TextureScale = new Vector2(size / 6, size / 6);
@@ -63,14 +52,14 @@ static class Level1Kit
         float length = d.Length();
         float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
         var mid = (a + b) / 2;
-        var road = Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, top / 2, mid.Y), new Vector3(width, top, length), surface, new Vector3(0, yaw, 0));
+        var road = SceneKit.Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, top / 2, mid.Y), new Vector3(width, top, length), surface, new Vector3(0, yaw, 0));
         road.Layer = Layers.Ground;
         if (!dashes) return;
         for (float s = 2; s < length - 2; s += 6)
         {
             var t = s / length;
             var p = Vector2.Lerp(a, b, t);
-            Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, top + 0.005f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, new Vector3(0, yaw, 0));
+            SceneKit.Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, top + 0.005f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, new Vector3(0, yaw, 0));
         }
     }
 
@@ -80,7 +69,7 @@ static class Level1Kit
         var hut = new SceneObject(name);
         hut.Transform.Position = position;
         hut.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        var body = Part(hut, "Walls", PrimitiveKind.Box, new Vector3(0, size.Y / 2, 0), size, walls);
+        var body = SceneKit.Part(hut, "Walls", PrimitiveKind.Box, new Vector3(0, size.Y / 2, 0), size, walls);
         body.GetComponent<MeshRenderer>().Texture = TextureKind.Stripes;
         body.GetComponent<MeshRenderer>().TextureScale = new Vector2(1, 4);
         body.AddComponent<BoxCollider>().Size = Vector3.One;
@@ -88,10 +77,10 @@ static class Level1Kit
         float half = size.X / 2 + 0.4f;
         float slope = MathF.Sqrt(half * half + 1.2f * 1.2f);
         float angle = MathF.Atan2(1.2f, half) * 180 / MathF.PI;
-        Part(hut, "Roof left", PrimitiveKind.Box, new Vector3(-half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, angle));
-        Part(hut, "Roof right", PrimitiveKind.Box, new Vector3(half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, -angle));
-        Part(hut, "Door", PrimitiveKind.Box, new Vector3(0, 0.95f, size.Z / 2 + 0.02f), new Vector3(1.0f, 1.9f, 0.05f), Color.FromHex("3E2B1C"));
-        Part(hut, "Window", PrimitiveKind.Box, new Vector3(size.X / 4 + 0.3f, size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.9f, 0.7f, 0.05f), Color.FromHex("2A3440"));
+        SceneKit.Part(hut, "Roof left", PrimitiveKind.Box, new Vector3(-half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, angle));
+        SceneKit.Part(hut, "Roof right", PrimitiveKind.Box, new Vector3(half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, -angle));
+        SceneKit.Part(hut, "Door", PrimitiveKind.Box, new Vector3(0, 0.95f, size.Z / 2 + 0.02f), new Vector3(1.0f, 1.9f, 0.05f), Color.FromHex("3E2B1C"));
+        SceneKit.Part(hut, "Window", PrimitiveKind.Box, new Vector3(size.X / 4 + 0.3f, size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.9f, 0.7f, 0.05f), Color.FromHex("2A3440"));
         return hut;
     }
 
@@ -104,12 +93,12 @@ static class Level1Kit
         var tent = new SceneObject(name);
         tent.Transform.Position = position;
         tent.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, new Vector3(0, 0, 45))
+        SceneKit.Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, new Vector3(0, 0, 45))
             .GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
-        Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), new Vector3(0, 0, 45));
-        Part(tent, "Ridge", PrimitiveKind.Box, new Vector3(0, 1.63f, 0), new Vector3(0.06f, 0.06f, 3.8f), Plank);
+        SceneKit.Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), new Vector3(0, 0, 45));
+        SceneKit.Part(tent, "Ridge", PrimitiveKind.Box, new Vector3(0, 1.63f, 0), new Vector3(0.06f, 0.06f, 3.8f), Plank);
         foreach (float z in new[] { -1.9f, 1.9f })
-            Part(tent, "Pole", PrimitiveKind.Box, new Vector3(0, 0.85f, z), new Vector3(0.06f, 1.7f, 0.06f), Plank);
+            SceneKit.Part(tent, "Pole", PrimitiveKind.Box, new Vector3(0, 0.85f, z), new Vector3(0.06f, 1.7f, 0.06f), Plank);
         var c = tent.AddComponent<BoxCollider>();
         c.Size = new Vector3(3, 1.6f, 3.6f);
         c.Center = new Vector3(0, 0.8f, 0);
@@ -130,7 +119,7 @@ static class Level1Kit
             float s = length * i / posts;
             if (s > gapFrom && s < gapTo) continue;
             var p = a + dir * s;
-            Part(fence, "Post", PrimitiveKind.Box, new Vector3(p.X, 0.75f, p.Y), new Vector3(0.18f, 1.5f, 0.18f), Plank);
+            SceneKit.Part(fence, "Post", PrimitiveKind.Box, new Vector3(p.X, 0.75f, p.Y), new Vector3(0.18f, 1.5f, 0.18f), Plank);
         }
         // Rails run between the posts, broken by the gate.
         void Rails(float from, float to)
@@ -139,7 +128,7 @@ static class Level1Kit
             var p = a + dir * ((from + to) / 2);
             foreach (var h in new[] { 0.55f, 1.2f })
             {
-                var rail = Part(fence, "Rail", PrimitiveKind.Box, new Vector3(p.X, h, p.Y), new Vector3(0.08f, 0.14f, to - from), Plank, new Vector3(0, yaw, 0));
+                var rail = SceneKit.Part(fence, "Rail", PrimitiveKind.Box, new Vector3(p.X, h, p.Y), new Vector3(0.08f, 0.14f, to - from), Plank, new Vector3(0, yaw, 0));
                 rail.AddComponent<BoxCollider>().Size = Vector3.One;
             }
         }
@@ -152,17 +141,17 @@ static class Level1Kit
     {
         var tree = new SceneObject("Tree");
         tree.Transform.Position = position;
-        Part(tree, "Trunk", PrimitiveKind.Cylinder, new Vector3(0, height * 0.25f, 0), new Vector3(0.35f, height * 0.25f, 0.35f), Trunk);
+        SceneKit.Part(tree, "Trunk", PrimitiveKind.Cylinder, new Vector3(0, height * 0.25f, 0), new Vector3(0.35f, height * 0.25f, 0.35f), Trunk);
         bool pine = rnd.NextDouble() < 0.5;
         if (pine)
         {
-            Part(tree, "Crown", PrimitiveKind.Cone, new Vector3(0, height * 0.55f, 0), new Vector3(height * 0.45f, height * 0.55f, height * 0.45f), DarkLeaves);
-            Part(tree, "Top", PrimitiveKind.Cone, new Vector3(0, height * 0.85f, 0), new Vector3(height * 0.3f, height * 0.35f, height * 0.3f), DarkLeaves);
+            SceneKit.Part(tree, "Crown", PrimitiveKind.Cone, new Vector3(0, height * 0.55f, 0), new Vector3(height * 0.45f, height * 0.55f, height * 0.45f), DarkLeaves);
+            SceneKit.Part(tree, "Top", PrimitiveKind.Cone, new Vector3(0, height * 0.85f, 0), new Vector3(height * 0.3f, height * 0.35f, height * 0.3f), DarkLeaves);
         }
         else
         {
-            Part(tree, "Crown", PrimitiveKind.Sphere, new Vector3(0, height * 0.65f, 0), new Vector3(height * 0.55f), Leaves);
-            Part(tree, "Crown 2", PrimitiveKind.Sphere, new Vector3(height * 0.15f, height * 0.85f, 0.1f), new Vector3(height * 0.38f), Leaves);
+            SceneKit.Part(tree, "Crown", PrimitiveKind.Sphere, new Vector3(0, height * 0.65f, 0), new Vector3(height * 0.55f), Leaves);
+            SceneKit.Part(tree, "Crown 2", PrimitiveKind.Sphere, new Vector3(height * 0.15f, height * 0.85f, 0.1f), new Vector3(height * 0.38f), Leaves);
         }
         var c = tree.AddComponent<CapsuleCollider>();
         c.Radius = height * 0.25f;
@@ -177,9 +166,9 @@ static class Level1Kit
         crates.Transform.Position = position;
         crates.Transform.EulerAngles = new Vector3(0, yaw, 0);
         var brown = Color.FromHex("9A7448");
-        Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        Part(crates, "Crate", PrimitiveKind.Box, new Vector3(1.0f, 0.45f, 0.1f), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, new Vector3(0, 20, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(1.0f, 0.45f, 0.1f), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, new Vector3(0, 20, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         var c = crates.AddComponent<BoxCollider>();
         c.Size = new Vector3(2, 1.8f, 1);
         c.Center = new Vector3(0.5f, 0.9f, 0);
@@ -197,7 +186,7 @@ static class Level1Kit
             {
                 float a = i * 14f * MathF.PI / 180;
                 var p = new Vector3(MathF.Sin(a) * 2.4f, 0.2f + row * 0.34f, MathF.Cos(a) * 2.4f - 2.4f);
-                Part(bags, "Bag", PrimitiveKind.Capsule, p, new Vector3(0.3f, 0.2f, 0.3f), tan, new Vector3(0, i * 14f + row * 7, 90));
+                SceneKit.Part(bags, "Bag", PrimitiveKind.Capsule, p, new Vector3(0.3f, 0.2f, 0.3f), tan, new Vector3(0, i * 14f + row * 7, 90));
             }
         var c = bags.AddComponent<BoxCollider>();
         c.Size = new Vector3(4, 0.7f, 0.6f);

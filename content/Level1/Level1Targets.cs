@@ -146,19 +146,19 @@ public static class Level1Targets
         col.Radius = 0.45f; col.Height = 1.9f; col.Center = new Vector3(0, 0.95f, 0);
 
         var up = root.AddChild("Standing");
-        Level1Kit.Part(up, "Leg L", PrimitiveKind.Box, new Vector3(-0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
-        Level1Kit.Part(up, "Leg R", PrimitiveKind.Box, new Vector3(0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
-        Level1Kit.Part(up, "Torso", PrimitiveKind.Box, new Vector3(0, 1.16f, 0), new Vector3(0.52f, 0.66f, 0.3f), Olive);
-        Level1Kit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
-        Level1Kit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
-        Level1Kit.Part(up, "Head", PrimitiveKind.Sphere, new Vector3(0, 1.64f, 0), new Vector3(0.3f), Skin);
-        Level1Kit.Part(up, "Scarf", PrimitiveKind.Cylinder, new Vector3(0, 1.72f, 0), new Vector3(0.32f, 0.08f, 0.32f), Cloth);
-        Level1Kit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(-8, 0, 0));
+        SceneKit.Part(up, "Leg L", PrimitiveKind.Box, new Vector3(-0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
+        SceneKit.Part(up, "Leg R", PrimitiveKind.Box, new Vector3(0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
+        SceneKit.Part(up, "Torso", PrimitiveKind.Box, new Vector3(0, 1.16f, 0), new Vector3(0.52f, 0.66f, 0.3f), Olive);
+        SceneKit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Head", PrimitiveKind.Sphere, new Vector3(0, 1.64f, 0), new Vector3(0.3f), Skin);
+        SceneKit.Part(up, "Scarf", PrimitiveKind.Cylinder, new Vector3(0, 1.72f, 0), new Vector3(0.32f, 0.08f, 0.32f), Cloth);
+        SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(-8, 0, 0));
 
         var down = root.AddChild("Fallen");
-        Level1Kit.Part(down, "Body", PrimitiveKind.Box, new Vector3(0, 0.16f, -0.5f), new Vector3(0.52f, 0.3f, 1.5f), Olive);
-        Level1Kit.Part(down, "Head", PrimitiveKind.Sphere, new Vector3(0, 0.16f, 0.4f), new Vector3(0.28f), Skin);
-        Level1Kit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(0, 35, 0));
+        SceneKit.Part(down, "Body", PrimitiveKind.Box, new Vector3(0, 0.16f, -0.5f), new Vector3(0.52f, 0.3f, 1.5f), Olive);
+        SceneKit.Part(down, "Head", PrimitiveKind.Sphere, new Vector3(0, 0.16f, 0.4f), new Vector3(0.28f), Skin);
+        SceneKit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(0, 35, 0));
         var wisps = SmokeColumn(down, "Smoke", new Vector3(0, 0.2f, -0.3f), new Color(0.3f, 0.3f, 0.3f, 0.6f), 0.6f);
         wisps.SetActive(true);
         down.SetActive(false);
@@ -182,22 +182,22 @@ public static class Level1Targets
         box.Size = new Vector3(2.1f, truck ? 2.3f : 1.8f, len);
         box.Center = new Vector3(0, box.Size.Y / 2, 0);
 
-        Level1Kit.Part(root, "Chassis", PrimitiveKind.Box, new Vector3(0, 0.75f, 0), new Vector3(2f, 0.6f, len), paint);
-        Level1Kit.Part(root, "Cab", PrimitiveKind.Box, new Vector3(0, 1.45f, len * 0.18f), new Vector3(1.9f, 0.85f, truck ? 1.6f : 1.8f), paint);
-        Level1Kit.Part(root, "Windscreen", PrimitiveKind.Box, new Vector3(0, 1.5f, len * 0.18f + (truck ? 0.81f : 0.91f)), new Vector3(1.7f, 0.6f, 0.04f), Color.FromHex("2D3A46"));
+        SceneKit.Part(root, "Chassis", PrimitiveKind.Box, new Vector3(0, 0.75f, 0), new Vector3(2f, 0.6f, len), paint);
+        SceneKit.Part(root, "Cab", PrimitiveKind.Box, new Vector3(0, 1.45f, len * 0.18f), new Vector3(1.9f, 0.85f, truck ? 1.6f : 1.8f), paint);
+        SceneKit.Part(root, "Windscreen", PrimitiveKind.Box, new Vector3(0, 1.5f, len * 0.18f + (truck ? 0.81f : 0.91f)), new Vector3(1.7f, 0.6f, 0.04f), Color.FromHex("2D3A46"));
         if (truck)
         {
-            Level1Kit.Part(root, "Bed", PrimitiveKind.Box, new Vector3(0, 1.35f, -len * 0.25f), new Vector3(2f, 0.7f, 2.4f), paint * 0.8f);
-            Level1Kit.Part(root, "Tarp", PrimitiveKind.Box, new Vector3(0, 2.0f, -len * 0.25f), new Vector3(2.02f, 0.6f, 2.4f), Level1Kit.Canvas);
+            SceneKit.Part(root, "Bed", PrimitiveKind.Box, new Vector3(0, 1.35f, -len * 0.25f), new Vector3(2f, 0.7f, 2.4f), paint * 0.8f);
+            SceneKit.Part(root, "Tarp", PrimitiveKind.Box, new Vector3(0, 2.0f, -len * 0.25f), new Vector3(2.02f, 0.6f, 2.4f), Level1Kit.Canvas);
         }
         else
         {
-            Level1Kit.Part(root, "Roll bar", PrimitiveKind.Box, new Vector3(0, 1.7f, -len * 0.22f), new Vector3(1.9f, 0.1f, 0.1f), Gunmetal);
-            Level1Kit.Part(root, "Gun post", PrimitiveKind.Cylinder, new Vector3(0, 1.6f, -len * 0.3f), new Vector3(0.12f, 0.45f, 0.12f), Gunmetal);
-            Level1Kit.Part(root, "Mounted gun", PrimitiveKind.Box, new Vector3(0, 2.05f, -len * 0.22f), new Vector3(0.14f, 0.16f, 1.1f), Gunmetal);
+            SceneKit.Part(root, "Roll bar", PrimitiveKind.Box, new Vector3(0, 1.7f, -len * 0.22f), new Vector3(1.9f, 0.1f, 0.1f), Gunmetal);
+            SceneKit.Part(root, "Gun post", PrimitiveKind.Cylinder, new Vector3(0, 1.6f, -len * 0.3f), new Vector3(0.12f, 0.45f, 0.12f), Gunmetal);
+            SceneKit.Part(root, "Mounted gun", PrimitiveKind.Box, new Vector3(0, 2.05f, -len * 0.22f), new Vector3(0.14f, 0.16f, 1.1f), Gunmetal);
         }
         foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
-            Level1Kit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), new Vector3(0, 0, 90));
+            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), new Vector3(0, 0, 90));
 
         var r = root.AddComponent<DamageEnable>();
         r.smoke = SmokeColumn(root, "Smoke", new Vector3(0, 1.3f, len * 0.35f), new Color(0.2f, 0.2f, 0.2f, 0.75f), 1f);
@@ -218,10 +218,10 @@ public static class Level1Targets
         box.Size = new Vector3(2.4f, 1.6f, 1.6f);
         box.Center = new Vector3(0, 0.8f, 0);
         var wood = Color.FromHex("9A7448");
-        Level1Kit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        Level1Kit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        Level1Kit.Part(t, "Drum", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.6f, 0), new Vector3(0.75f, 0.6f, 0.75f), Color.FromHex("B0322A"));
-        Level1Kit.Part(t, "Drum band", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.9f, 0), new Vector3(0.77f, 0.04f, 0.77f), Color.FromHex("E0C040"));
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Drum", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.6f, 0), new Vector3(0.75f, 0.6f, 0.75f), Color.FromHex("B0322A"));
+        SceneKit.Part(t, "Drum band", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.9f, 0), new Vector3(0.77f, 0.04f, 0.77f), Color.FromHex("E0C040"));
         var r = t.AddComponent<DamageEnablefrompool>();
         r.smoke = SmokeColumn(t, "Smoke", new Vector3(0.5f, 1.3f, 0), new Color(0.15f, 0.15f, 0.15f, 0.7f), 0.8f);
         r.explosion = explosion;

@@ -7,13 +7,7 @@ namespace Hoverhawk.Content;
 public static class Backdrop
 {
     public static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, SceneObject parent = null)
-    {
-        var o = parent == null ? new SceneObject(name) : parent.AddChild(name);
-        if (parent == null) o.Transform.Position = position; else o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshRenderer>().Use(kind).Color = color;
-        return o;
-    }
+        => SceneKit.Part(parent, name, kind, position, scale, color);
 
     /// <summary>A quad-rotor drone model (body, arms, spinning rotors, navigation lights), unit scale about 1.6 m across.</summary>
     public static SceneObject Drone(string name, Vector3 position, float rotorSpeed = 1440f)

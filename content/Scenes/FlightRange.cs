@@ -150,9 +150,7 @@ public static class FlightRange
             parts[s] = r;
         }
         // a post holds the ring up
-        var post = o.AddChild("post", new Vector3(0, -(centre.Y + RingRadius) / 2, 0));
-        post.Transform.LocalScale = new Vector3(0.25f, (centre.Y - RingRadius) / 2, 0.25f);
-        post.AddComponent<MeshRenderer>().Use(PrimitiveKind.Cylinder).Color = Color.FromHex("8A9099");
+        SceneKit.Part(o, "post", PrimitiveKind.Cylinder, new Vector3(0, -(centre.Y + RingRadius) / 2, 0), new Vector3(0.25f, (centre.Y - RingRadius) / 2, 0.25f), Color.FromHex("8A9099"));
 
         var gate = o.AddComponent<BoxCollider>();
         gate.IsTrigger = true;
@@ -272,10 +270,7 @@ public static class FlightRange
 
     static SceneObject Block(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, bool collider = true)
     {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshRenderer>().Use(kind).Color = color;
+        var o = SceneKit.Part(null, name, kind, position, scale, color);
         if (collider)
         {
             var box = o.AddComponent<BoxCollider>();

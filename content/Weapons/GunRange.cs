@@ -76,9 +76,7 @@ static class GunRange
         var sentryGun = sentry.AddChild("sentry gun", new Vector3(0, -0.18f, 0.35f));
         sentryGun.Transform.LookAt(new Vector3(-2.1f, 1.9f, 24f));
         var muzzle = sentryGun.AddChild("muzzle", new Vector3(0, 0, 0.55f));
-        var body2 = sentryGun.AddChild("gun body");
-        body2.Transform.LocalScale = new Vector3(0.16f, 0.14f, 0.7f);
-        body2.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box).Color = new Color(0.32f, 0.34f, 0.3f);
+        SceneKit.Part(sentryGun, "gun body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.16f, 0.14f, 0.7f), new Color(0.32f, 0.34f, 0.3f));
         var launcher = sentryGun.AddComponent<WeaponLauncher>();
         launcher.Projectile = WeaponsContent.Bullet;
         launcher.Muzzle = muzzle.Transform;
@@ -117,11 +115,5 @@ static class GunRange
     }
 
     static SceneObject Decor(string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box).Color = color;
-        return o;
-    }
+        => SceneKit.Part(null, name, PrimitiveKind.Box, position, scale, color);
 }

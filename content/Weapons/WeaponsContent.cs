@@ -172,15 +172,8 @@ public static class WeaponsContent
 
     static void AddBarrel(SceneObject gun)
     {
-        var body = gun.AddChild("gun body");
-        body.Transform.LocalScale = new Vector3(0.14f, 0.12f, 0.34f);
-        var br = body.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
-        br.Color = new Color(0.16f, 0.17f, 0.19f);
-        var barrel = gun.AddChild("barrel", new Vector3(0, 0.01f, 0.32f));
-        barrel.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        barrel.Transform.LocalScale = new Vector3(0.05f, 0.13f, 0.05f);
-        var rr = barrel.AddComponent<MeshRenderer>().Use(PrimitiveKind.Cylinder);
-        rr.Color = new Color(0.1f, 0.1f, 0.11f);
+        SceneKit.Part(gun, "gun body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.14f, 0.12f, 0.34f), new Color(0.16f, 0.17f, 0.19f));
+        SceneKit.Part(gun, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.01f, 0.32f), new Vector3(0.05f, 0.13f, 0.05f), new Color(0.1f, 0.1f, 0.11f), new Vector3(90, 0, 0));
     }
 
     // ---- templates ----
