@@ -10,22 +10,13 @@ public static class Level1Hud
     /// <summary>The mission's completion panel (made by the mission flow).</summary>
     public const string CompletePanelName = "Complete Panel";
 
-    static Text Label(SceneObject parent, string name, string content, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment align, Color color)
+    /// <summary>A HUD panel: the menus' dark panel with rounder corners, letting the pointer through to the play below.</summary>
+    static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
-        var o = parent.AddChild(name);
-        o.AddComponent<UiRect>().Place(anchor, position, box);
-        var t = o.AddComponent<Text>();
-        t.Content = content; t.Size = size; t.Alignment = align; t.Color = color;
-        return t;
-    }
-
-    static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var o = parent.AddChild(name);
-        o.AddComponent<UiRect>().Place(anchor, position, size);
-        var i = o.AddComponent<Image>();
-        i.Color = color; i.Shape = ImageShape.RoundedRectangle; i.Roundness = 0.3f; i.RaycastTarget = false;
-        return i;
+        var o = UiKit.Panel(parent, name, anchor, position, size, color);
+        var i = o.GetComponent<Image>();
+        i.Roundness = 0.3f; i.RaycastTarget = false;
+        return o;
     }
 
     /// <summary>
@@ -39,16 +30,16 @@ public static class Level1Hud
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var amber = Color.FromHex("F2C14E");
 
-        var box = Panel(hud, "Target panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark).SceneObject;
+        var box = Panel(hud, "Target panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark);
         box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        var targetText = Label(box, "Targets", "Target : 0 / " + targets, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44), TextAlignment.MiddleCenter, amber);
+        var targetText = UiKit.Label(box, "Targets", "Target : 0 / " + targets, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44), amber, TextAlignment.MiddleCenter);
 
-        var scoreBox = Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark).SceneObject;
+        var scoreBox = Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark);
         scoreBox.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
-        var scoreText = Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), TextAlignment.MiddleLeft, Color.White);
-        var recordText = Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), TextAlignment.MiddleLeft, new Color(0.75f, 0.8f, 0.85f));
+        var scoreText = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
+        var recordText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
 
-        Label(hud, "Objective", "Shoot the four terrorists in the camp   (Space fires)", 18, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 24), TextAlignment.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        UiKit.Label(hud, "Objective", "Shoot the four terrorists in the camp   (Space fires)", 18, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 24), new Color(1, 1, 1, 0.8f));
 
         var counter = hud.AddComponent<Instance_UI_Canvas>();
         counter.txtPages = targetText;

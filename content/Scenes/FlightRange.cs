@@ -239,31 +239,14 @@ public static class FlightRange
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
 
-        var title = canvasObj.AddChild("Title");
-        var t = title.AddComponent<Text>();
-        t.Content = "FLIGHT RANGE";
-        t.Size = 30;
-        t.Color = new Color(1f, 1f, 1f, 0.95f);
-        t.Alignment = TextAlignment.UpperLeft;
-        t.Rect.Place(new Vector2(0, 1), new Vector2(24, -18), new Vector2(420, 40));
+        UiKit.Label(canvasObj, "Title", "FLIGHT RANGE", 30, new Vector2(0, 1), new Vector2(24, -18), new Vector2(420, 40), new Color(1f, 1f, 1f, 0.95f), TextAlignment.UpperLeft);
 
-        var count = canvasObj.AddChild("Ring Count");
-        var c = count.AddComponent<Text>();
-        c.Size = 34;
-        c.Color = Color.FromHex("FFD45A");
-        c.Alignment = TextAlignment.UpperRight;
-        c.Rect.Place(new Vector2(1, 1), new Vector2(-24, -18), new Vector2(420, 44));
-        var counter = count.AddComponent<FlightRingCounter>();
+        var c = UiKit.Label(canvasObj, "Ring Count", "", 34, new Vector2(1, 1), new Vector2(-24, -18), new Vector2(420, 44), Color.FromHex("FFD45A"), TextAlignment.UpperRight);
+        var counter = c.SceneObject.AddComponent<FlightRingCounter>();
         counter.rings = rings;
         counter.label = c;
 
-        var help = canvasObj.AddChild("Help");
-        var hx = help.AddComponent<Text>();
-        hx.Content = "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause";
-        hx.Size = 18;
-        hx.Color = new Color(1f, 1f, 1f, 0.8f);
-        hx.Alignment = TextAlignment.UpperLeft;
-        hx.Rect.Place(new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26));
+        UiKit.Label(canvasObj, "Help", "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
     }
 
     // ---- helpers ----
