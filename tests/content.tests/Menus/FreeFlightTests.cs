@@ -2,6 +2,7 @@ using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
+using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 
 namespace Hoverhawk.Content.Tests.Menus;
 
@@ -9,13 +10,6 @@ namespace Hoverhawk.Content.Tests.Menus;
 [Collection("menu journey")]
 public class FreeFlightTests
 {
-    static void Click(GameHarness h, string panel, string name)
-    {
-        var b = h.FindAny(panel).Transform.FindDeep(name).SceneObject.GetComponent<Button>();
-        Assert.True(b.Click(), $"{panel}/{name} could not be used");
-        h.Frame();
-    }
-
     [Fact]
     public void FreeFlightOpensTheRangeAndItsPauseMenuLeadsBackToTheMenu()
     {

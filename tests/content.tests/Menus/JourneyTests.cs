@@ -2,6 +2,7 @@ using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
+using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 
 namespace Hoverhawk.Content.Tests.Menus;
 
@@ -17,21 +18,6 @@ public class JourneyTests
         h.Load(GameContent.StartScene);
         h.Frame();
         return h;
-    }
-
-    static Button ButtonIn(GameHarness h, string panel, string name)
-    {
-        var p = h.FindAny(panel);
-        Assert.NotNull(p);
-        var b = p.Transform.FindDeep(name)?.SceneObject.GetComponent<Button>();
-        Assert.NotNull(b);
-        return b;
-    }
-
-    static void Click(GameHarness h, string panel, string name)
-    {
-        Assert.True(ButtonIn(h, panel, name).Click(), $"{panel}/{name} could not be used");
-        h.Frame();
     }
 
     /// <summary>From a loading scene into its level: waits until it is ready, then presses a key if it asks for one.</summary>

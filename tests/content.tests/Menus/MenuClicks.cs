@@ -1,0 +1,25 @@
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+
+namespace Hoverhawk.Content.Tests.Menus;
+
+/// <summary>Finding and pressing the menus' buttons as a player would.</summary>
+static class MenuClicks
+{
+    /// <summary>The button named <paramref name="name"/> somewhere under the panel named <paramref name="panel"/>.</summary>
+    public static Button ButtonIn(GameHarness h, string panel, string name)
+    {
+        var p = h.FindAny(panel);
+        Assert.NotNull(p);
+        var b = p.Transform.FindDeep(name)?.SceneObject.GetComponent<Button>();
+        Assert.NotNull(b);
+        return b;
+    }
+
+    /// <summary>Presses the button (it must take the press) and runs the frame that acts on it.</summary>
+    public static void Click(GameHarness h, string panel, string name)
+    {
+        Assert.True(ButtonIn(h, panel, name).Click(), $"{panel}/{name} could not be used");
+        h.Frame();
+    }
+}
