@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
 
@@ -31,18 +30,21 @@ static class CoreBench
         h.Frames(30); // warm up
 
         const int frames = 300;
-        var sw = Stopwatch.StartNew();
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var engine = new Meter();
+        engine.Begin();
         for (int f = 0; f < frames; f++) h.Engine.RunFrame(1f / 60f);
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        double engineNs = sw.Elapsed.TotalMilliseconds * 1e6 / (frames * (double)N);
+        engine.End();
+        long alloc = engine.Bytes;
+        double engineNs = engine.Nanoseconds / (frames * (double)N);
 
         var plain = new PlainBase[N];
         for (int i = 0; i < N; i++) plain[i] = new Plain();
         for (int f = 0; f < 30; f++) foreach (var p in plain) p.Tick();
-        sw.Restart();
+        var calls = new Meter();
+        calls.Begin();
         for (int f = 0; f < frames; f++) for (int i = 0; i < plain.Length; i++) plain[i].Tick();
-        double plainNs = sw.Elapsed.TotalMilliseconds * 1e6 / (frames * (double)N);
+        calls.End();
+        double plainNs = calls.Nanoseconds / (frames * (double)N);
 
         Console.WriteLine($"   frame callbacks: {engineNs:F2} ns each (10,000 behaviours), plain virtual calls: {plainNs:F2} ns each");
         Console.WriteLine($"   ratio engine/plain: {engineNs / plainNs:F2}");

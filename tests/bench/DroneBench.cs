@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Hoverhawk.Content;
 using Hoverhawk.Harness;
@@ -33,11 +32,11 @@ static class DroneBench
         var touch = h.Engine.Touch;
         for (int f = 0; f < 600; f++) { if (fly) Script(touch, f); h.Engine.RunFrame(Dt); } // warm up
         GC.Collect();
-        var sw = Stopwatch.StartNew();
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var m = new Meter();
+        m.Begin();
         for (int f = 0; f < frames; f++) { if (fly) Script(touch, 600 + f); h.Engine.RunFrame(Dt); }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        return (frames * Dt / sw.Elapsed.TotalSeconds, alloc / (double)frames);
+        m.End();
+        return (frames * Dt / m.Seconds, m.Bytes / (double)frames);
     }
 
     static void Run()

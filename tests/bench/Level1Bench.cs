@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Hoverhawk.Content;
 using Hoverhawk.Game;
@@ -57,11 +56,10 @@ static class Level1Bench
         }
         for (int i = 0; i < 120; i++) { TopUp(); h.Frame(); } // warm-up
         shots = 0;
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var m = new Meter();
+        m.Begin();
         for (int i = 0; i < Frames; i++) { TopUp(); h.Frame(); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        sw.Stop();
-        return (Frames / 60.0 / sw.Elapsed.TotalSeconds, bytes / (double)Frames, shots / (double)Frames);
+        m.End();
+        return (Frames / 60.0 / m.Seconds, m.Bytes / (double)Frames, shots / (double)Frames);
     }
 }

@@ -72,94 +72,78 @@ static class PoolBench
         var rot = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
 
         // -- pooled: acquire a batch, a frame, release the batch, a frame
-        void PoolRound(ref long ns, ref long bytes, Stopwatch sw)
+        void PoolRound(Meter m)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            m.Begin();
             for (int i = 0; i < Batch; i++) held[i] = ObjectPoolManager.Instance.Acquire("Bullet", muzzle, rot);
-            sw.Stop();
-            ns += sw.ElapsedTicks;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            m.End();
             h.Engine.RunFrame(1f / 60f);
-            a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            m.Begin();
             for (int i = 0; i < Batch; i++) ObjectPoolManager.Instance.Release(held[i]);
-            sw.Stop();
-            ns += sw.ElapsedTicks;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            m.End();
             h.Engine.RunFrame(1f / 60f);
         }
 
         // -- plain: instantiate a batch, a frame, destroy the batch and the frame that carries it out
-        void PlainRound(ref long ns, ref long bytes, Stopwatch sw)
+        void PlainRound(Meter m)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            m.Begin();
             for (int i = 0; i < Batch; i++) held[i] = Templates.Instantiate(template, muzzle, rot);
-            sw.Stop();
-            ns += sw.ElapsedTicks;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            m.End();
             h.Engine.RunFrame(1f / 60f);
-            a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            m.Begin();
             for (int i = 0; i < Batch; i++) held[i].Destroy();
             h.Engine.RunFrame(1f / 60f);
-            sw.Stop();
-            ns += sw.ElapsedTicks;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            m.End();
         }
 
         // -- queue pool: a burst of requests at changing places, then a frame
-        void QueueRound(ref long ns, ref long bytes, Stopwatch sw)
+        void QueueRound(Meter m)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            m.Begin();
             for (int i = 0; i < QueueBatch; i++) PoolManager.instance.ReuseObject(blast, new Vector3(i, 0, 0), rot);
-            sw.Stop();
-            ns += sw.ElapsedTicks;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            m.End();
             h.Engine.RunFrame(1f / 60f);
         }
 
-        var sw = new Stopwatch();
         // Warm up long enough for the optimising compiler to take over the hot paths.
-        long warmNs = 0, warmBytes = 0;
+        var warmUp = new Meter();
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5) { PoolRound(ref warmNs, ref warmBytes, sw); PlainRound(ref warmNs, ref warmBytes, sw); QueueRound(ref warmNs, ref warmBytes, sw); }
+        while (warm.Elapsed.TotalSeconds < 1.5) { PoolRound(warmUp); PlainRound(warmUp); QueueRound(warmUp); }
 
         // The frame alone, to take out of the plain figure the part that is not destruction.
-        long frameTicks = 0;
-        for (int r = 0; r < 2000; r++) { sw.Restart(); h.Engine.RunFrame(1f / 60f); sw.Stop(); frameTicks += sw.ElapsedTicks; }
-        double frameNs = frameTicks * (1e9 / Stopwatch.Frequency) / 2000;
+        var frame = new Meter();
+        for (int r = 0; r < 2000; r++) { frame.Begin(); h.Engine.RunFrame(1f / 60f); frame.End(); }
+        double frameNs = frame.Nanoseconds / 2000;
 
-        long poolTicks = 0, poolBytes = 0;
-        for (int r = 0; r < Rounds; r++) PoolRound(ref poolTicks, ref poolBytes, sw);
-        long plainTicks = 0, plainBytes = 0;
-        for (int r = 0; r < Rounds / 4; r++) PlainRound(ref plainTicks, ref plainBytes, sw);
+        var pooled = new Meter();
+        for (int r = 0; r < Rounds; r++) PoolRound(pooled);
+        var plain = new Meter();
+        for (int r = 0; r < Rounds / 4; r++) PlainRound(plain);
 
         double pairs = (double)Rounds * Batch, plainPairs = (double)(Rounds / 4) * Batch;
-        double poolNs = poolTicks * (1e9 / Stopwatch.Frequency) / pairs;
-        double plainNs = (plainTicks * (1e9 / Stopwatch.Frequency) - frameNs * (Rounds / 4)) / plainPairs;
-        Console.WriteLine($"   pooled bullet, acquire + release: {poolNs:F0} ns per pair, {poolBytes / pairs:F2} bytes per pair (target 0)");
-        Console.WriteLine($"   instantiate + destroy the same template: {plainNs:F0} ns per pair, {plainBytes / plainPairs:F0} bytes per pair");
+        double poolNs = pooled.Nanoseconds / pairs;
+        double plainNs = (plain.Nanoseconds - frameNs * (Rounds / 4)) / plainPairs;
+        Console.WriteLine($"   pooled bullet, acquire + release: {poolNs:F0} ns per pair, {pooled.Bytes / pairs:F2} bytes per pair (target 0)");
+        Console.WriteLine($"   instantiate + destroy the same template: {plainNs:F0} ns per pair, {plain.Bytes / plainPairs:F0} bytes per pair");
         Console.WriteLine($"   speed-up of the pool: {plainNs / poolNs:F1}x");
 
         // Timed releases (each pending release is a small record of its own).
-        long timedBytes = 0;
+        var timed = new Meter();
         for (int r = 0; r < 2000; r++)
         {
             for (int i = 0; i < Batch; i++) held[i] = manager.Acquire("Bullet", muzzle, rot);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            timed.Begin();
             for (int i = 0; i < Batch; i++) manager.Release(held[i], 0);
             h.Engine.RunFrame(1f / 60f);
-            timedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            timed.End();
         }
-        Console.WriteLine($"   timed release (delay 0) and its after-frame pass: {timedBytes / (2000.0 * Batch):F1} bytes per release");
+        Console.WriteLine($"   timed release (delay 0) and its after-frame pass: {timed.Bytes / (2000.0 * Batch):F1} bytes per release");
 
-        long qTicks = 0, qBytes = 0;
-        for (int r = 0; r < QueueRounds; r++) QueueRound(ref qTicks, ref qBytes, sw);
+        var reuse = new Meter();
+        for (int r = 0; r < QueueRounds; r++) QueueRound(reuse);
         double requests = (double)QueueRounds * QueueBatch;
-        Console.WriteLine($"   queue pool reuse (ring of 4): {qTicks * (1e9 / Stopwatch.Frequency) / requests:F0} ns per request, {qBytes / requests:F2} bytes per request (target 0)");
+        Console.WriteLine($"   queue pool reuse (ring of 4): {reuse.Nanoseconds / requests:F0} ns per request, {reuse.Bytes / requests:F2} bytes per request (target 0)");
         if (h.Errors.Any()) Console.WriteLine($"   errors logged: {string.Join(" | ", h.Errors.Take(3))}");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Hoverhawk.Content;
 using Hoverhawk.Game;
@@ -94,16 +93,16 @@ static class WeaponsBench
         if (mode == 2)
             for (int f = 0; f < 60; f++) { Top(); h.Engine.RunFrame(Frame); }
         GC.Collect();
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var m = new Meter();
+        m.Begin();
         for (int f = 0; f < frames; f++)
         {
             if (mode == 2) shots += Top();
             h.Engine.RunFrame(Frame);
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double real = sw.Elapsed.TotalSeconds;
-        return frames * Frame / real;
+        m.End();
+        bytes = m.Bytes;
+        return frames * Frame / m.Seconds;
 
         int Top()
         {
