@@ -79,12 +79,19 @@ public static class MissionFlow
         var loads = panels.AddComponent<LoadLevel_Kv2>();
         parts.Loads = loads;
 
+        // A lost mission: a heading, a line, RETRY and MENU.
+        SceneObject LostPanel(string name, string title, string line)
+        {
+            var panel = UiKit.Overlay(panels, name, new Vector2(460, 280), out var p);
+            Heading(p, title, line, UiKit.DangerColor);
+            UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
+            UiKit.Button(p, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
+                .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
+            return panel;
+        }
+
         // Time up.
-        var timeUp = UiKit.Overlay(panels, "Time Up Panel", new Vector2(460, 280), out var tp);
-        Heading(tp, "TIME'S UP", "The mission clock ran out.", UiKit.DangerColor);
-        UiKit.Button(tp, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
-        UiKit.Button(tp, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
-            .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
+        var timeUp = LostPanel("Time Up Panel", "TIME'S UP", "The mission clock ran out.");
         parts.TimeUpPanel = timeUp;
 
         // Level complete.
@@ -101,11 +108,7 @@ public static class MissionFlow
         parts.CompleteLevel = cl;
 
         // Game over.
-        var over = UiKit.Overlay(panels, "Game Over Panel", new Vector2(460, 280), out var gp);
-        Heading(gp, "GAME OVER", "Your drone went down.", UiKit.DangerColor);
-        UiKit.Button(gp, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
-        UiKit.Button(gp, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
-            .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
+        var over = LostPanel("Game Over Panel", "GAME OVER", "Your drone went down.");
         parts.GameOverPanel = over;
 
         var losses = panels.AddComponent<DeadPlayerUi>();
