@@ -232,23 +232,13 @@ public static class WeaponsContent
         // the bursts are turned to fly back out towards the shooter.
         // A white-hot pop that reads on any colour, sparks, and a dark red puff (darker than
         // a red target board, so it shows there too).
-        var flash = t.AddChild("flash");
-        flash.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(flash, count: 3, life: new MinMax(0.06f, 0.1f), speed: new MinMax(0f, 0.6f), size: new MinMax(0.45f, 0.7f),
+        Burst(t, "flash", count: 3, life: new MinMax(0.06f, 0.1f), speed: new MinMax(0f, 0.6f), size: new MinMax(0.45f, 0.7f),
             spread: 30, gravity: 0, start: new Color(1f, 0.97f, 0.85f, 1f), end: new Color(1f, 0.6f, 0.2f, 0f), additive: true, endSize: 1.4f);
-        var sparks = t.AddChild("sparks");
-        sparks.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(sparks, count: 18, life: new MinMax(0.2f, 0.45f), speed: new MinMax(5f, 11f), size: new MinMax(0.07f, 0.13f),
+        Burst(t, "sparks", count: 18, life: new MinMax(0.2f, 0.45f), speed: new MinMax(5f, 11f), size: new MinMax(0.07f, 0.13f),
             spread: 65, gravity: 1.4f, start: new Color(1f, 0.85f, 0.35f, 1f), end: new Color(1f, 0.3f, 0.05f, 0f), additive: true, endSize: 0.5f);
-        var puff = t.AddChild("puff");
-        puff.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(puff, count: 10, life: new MinMax(0.35f, 0.6f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.3f, 0.5f),
+        Burst(t, "puff", count: 10, life: new MinMax(0.35f, 0.6f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.3f, 0.5f),
             spread: 50, gravity: 0.3f, start: new Color(0.42f, 0.03f, 0.03f, 0.95f), end: new Color(0.22f, 0.03f, 0.02f, 0f), additive: false, endSize: 2.2f);
-        var s = t.AddComponent<AudioSource>();
-        s.Clip = Sounds.Hit;
-        s.PlayOnEnable = true;
-        s.Spatial = true;
-        s.Volume = 0.8f;
+        ImpactSound(t, 0.8f);
         return t;
     }
 
@@ -256,26 +246,31 @@ public static class WeaponsContent
     {
         var t = SceneObject.CreateTemplate(MissEffectName);
         t.Layer = Layers.Effects;
-        var dust = t.AddChild("dust");
-        dust.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(dust, count: 10, life: new MinMax(0.5f, 0.9f), speed: new MinMax(0.8f, 2.6f), size: new MinMax(0.25f, 0.45f),
+        Burst(t, "dust", count: 10, life: new MinMax(0.5f, 0.9f), speed: new MinMax(0.8f, 2.6f), size: new MinMax(0.25f, 0.45f),
             spread: 55, gravity: 0.15f, start: new Color(0.62f, 0.56f, 0.46f, 0.85f), end: new Color(0.55f, 0.5f, 0.42f, 0f), additive: false, endSize: 2.6f, drag: 1.5f);
-        var sparks = t.AddChild("sparks");
-        sparks.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        Burst(sparks, count: 6, life: new MinMax(0.12f, 0.3f), speed: new MinMax(3f, 7f), size: new MinMax(0.04f, 0.08f),
+        Burst(t, "sparks", count: 6, life: new MinMax(0.12f, 0.3f), speed: new MinMax(3f, 7f), size: new MinMax(0.04f, 0.08f),
             spread: 70, gravity: 1.2f, start: new Color(1f, 0.85f, 0.5f, 1f), end: new Color(1f, 0.4f, 0.1f, 0f), additive: true, endSize: 0.4f);
-        var s = t.AddComponent<AudioSource>();
-        s.Clip = Sounds.Hit;
-        s.PlayOnEnable = true;
-        s.Spatial = true;
-        s.Volume = 0.35f;
-        s.Pitch = 0.8f;
+        ImpactSound(t, 0.35f, 0.8f);
         return t;
     }
 
-    static ParticleSystem Burst(SceneObject o, int count, MinMax life, MinMax speed, MinMax size, float spread, float gravity,
+    /// <summary>The impact heard where the effect shows, played each time it is handed out.</summary>
+    static void ImpactSound(SceneObject effect, float volume, float pitch = 1f)
+    {
+        var s = effect.AddComponent<AudioSource>();
+        s.Clip = Sounds.Hit;
+        s.PlayOnEnable = true;
+        s.Spatial = true;
+        s.Volume = volume;
+        s.Pitch = pitch;
+    }
+
+    /// <summary>A one-shot burst on a child of <paramref name="effect"/> turned to fly back out towards the shooter.</summary>
+    static ParticleSystem Burst(SceneObject effect, string name, int count, MinMax life, MinMax speed, MinMax size, float spread, float gravity,
         Color start, Color end, bool additive, float endSize, float drag = 0)
     {
+        var o = effect.AddChild(name);
+        o.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         o.Layer = Layers.Effects;
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = true;
