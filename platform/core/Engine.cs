@@ -319,8 +319,6 @@ public sealed class Engine
         }
     }
 
-    internal void RootsChanged(SceneObject o) { }
-
     public SceneObject FindByName(string name)
     {
         foreach (var o in objects) if (o.ActiveInHierarchy && o.Name == name) return o;
@@ -698,9 +696,6 @@ public sealed class Engine
             if (o.Scene == st.Scene && o.Transform.Parent == null && !o.destroyed) DestroyObjectNow(o);
         st.Scene.held?.Clear();
     }
-
-    /// <summary>Makes a scene the active one (new objects go there); used by the loading-screen loader.</summary>
-    public void SetActiveScene(Scene scene) { if (scene != null) activeScene = scene; }
 
     /// <summary>Destroys every object, as when the application ends.</summary>
     public void Shutdown()

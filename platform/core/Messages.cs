@@ -122,9 +122,6 @@ public static class Messages
     /// <summary>True when the type has an operation of that name with no argument (any visibility).</summary>
     public static bool HasOperation(Type t, string operation) => Lookup(t, operation, false).Any(o => o.Param == null);
 
-    /// <summary>True when the type has a public operation of that name.</summary>
-    public static bool HasPublicOperation(Type t, string operation) => Lookup(t, operation, true).Length > 0;
-
     /// <summary>Calls an operation of that name with no argument (any visibility).</summary>
     internal static void InvokeByName(Behaviour b, string operation)
     {

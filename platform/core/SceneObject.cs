@@ -103,11 +103,10 @@ public sealed class SceneObject
         RecomputeActive();
     }
 
-    internal void OnParentChanged(bool wasActive)
+    internal void OnParentChanged()
     {
         var newScene = Transform.Parent?.SceneObject.Scene;
         if (newScene != null && Scene != newScene && !IsTemplate) MoveToScene(newScene);
-        engine?.RootsChanged(this);
         RecomputeActive();
     }
 
@@ -262,8 +261,6 @@ public sealed class SceneObject
         if (engine == null) { destroyed = true; return; }
         engine.QueueDestroy(this, delay);
     }
-
-    internal void MarkTemplateFree() { IsTemplate = false; }
 
     public override string ToString() => $"SceneObject({name})";
 }

@@ -86,7 +86,6 @@ public static class Templates
         if (from.Enabled != to.Enabled) to.SetEnabledQuiet(from.Enabled);
         foreach (var f in Fields(from.GetType()))
             f.SetValue(to, CloneValue(f.GetValue(from), map));
-        if (to is ICopyAware aware) aware.Copied(from, map);
     }
 
     internal static FieldInfo[] Fields(Type t)
@@ -169,10 +168,4 @@ public static class Templates
         }
         return copy;
     }
-}
-
-/// <summary>A component that needs to fix up runtime state after its fields were copied.</summary>
-public interface ICopyAware
-{
-    void Copied(Component from, IReadOnlyDictionary<object, object> map);
 }

@@ -26,9 +26,6 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or a parent changes (physics and drawing watch it).</summary>
     public int Version { get; private set; }
 
-    /// <summary>Raised (without allocation) when code moves this transform or one of its parents.</summary>
-    internal Action<Transform> moved;
-
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public string Name => SceneObject.Name;
@@ -79,7 +76,6 @@ public sealed class Transform
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
-        bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
@@ -95,7 +91,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        SceneObject.OnParentChanged(wasActive);
+        SceneObject.OnParentChanged();
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
@@ -204,7 +200,6 @@ public sealed class Transform
     {
         dirty = true;
         Version++;
-        moved?.Invoke(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -65,9 +65,6 @@ public sealed class InputState
         wantTouches.Clear();
     }
 
-    /// <summary>What the devices want held now (before latching); feeders combine into it.</summary>
-    public bool WantsKey(KeyCode key) => wantKey[(int)key];
-    public float WantedAxis(string name) => axes.TryGetValue(name, out var a) ? a.want : 0f;
 
     // ---- latching (the engine, at frame start) ----
 
