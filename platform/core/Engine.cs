@@ -491,7 +491,7 @@ public sealed class Engine
     {
         for (int i = destroyLater.Count - 1; i >= 0; i--)
         {
-            if (destroyLater[i].due <= time + Routines.TimeEpsilon)
+            if (destroyLater[i].due <= time + Time.Slack)
             {
                 var t = destroyLater[i].target;
                 destroyLater.RemoveAt(i);

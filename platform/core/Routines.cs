@@ -61,8 +61,6 @@ public sealed class Routine
 
 static class Routines
 {
-    /// <summary>Slack for summed frame times, so a wait of 0.1 s at 0.02 s frames ends on the fifth frame.</summary>
-    internal const float TimeEpsilon = 1e-5f;
 
     internal static Routine Start(Behaviour b, IEnumerator it, string name)
     {
@@ -183,8 +181,8 @@ static class Routines
             bool ready = r.kind switch
             {
                 Routine.WaitKind.Frame => e.frameCount >= r.readyFrame,
-                Routine.WaitKind.Seconds => e.time >= r.resumeAt - TimeEpsilon,
-                Routine.WaitKind.RealSeconds => e.realTime >= r.resumeAt - TimeEpsilon,
+                Routine.WaitKind.Seconds => e.time >= r.resumeAt - Time.Slack,
+                Routine.WaitKind.RealSeconds => e.realTime >= r.resumeAt - Time.Slack,
                 Routine.WaitKind.Until => SafeTest(e, r, r.until),
                 Routine.WaitKind.Routine => r.waitingFor.Finished,
                 _ => false,
@@ -244,7 +242,7 @@ static class DelayedCalls
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.cancelled || e.time < c.dueAt - Routines.TimeEpsilon) continue;
+            if (c.cancelled || e.time < c.dueAt - Time.Slack) continue;
             if (c.owner.destroyed) { c.cancelled = true; continue; }
             if (c.interval < 0) { c.cancelled = true; c.owner.calls?.Remove(c); }
             else c.dueAt += Math.Max(c.interval, 1e-4f);

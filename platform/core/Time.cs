@@ -10,6 +10,12 @@ public static class Time
     /// <summary>The fixed physics step, in seconds of game time at a time scale of 1.</summary>
     public const float FixedStep = 0.02f;
 
+    /// <summary>
+    /// Slack for comparing a moment with game time that is a sum of frame times, so that a
+    /// wait of 0.1 s at 0.02 s frames ends on the fifth frame rather than the sixth.
+    /// </summary>
+    public const float Slack = 1e-5f;
+
     static Engine E => Engine.Current;
 
     /// <summary>Seconds of game time since the engine started (scaled).</summary>

@@ -59,9 +59,6 @@ public class WeaponLauncher : Behaviour
     public Color CrosshairColor = new(1f, 1f, 1f, 0.85f);
     public Color CrosshairOnTargetColor = new(1f, 0.25f, 0.2f, 0.95f);
 
-    // Slack for summed frame times, so a rate of 0.1 s at 0.02 s frames fires every fifth frame.
-    const float TimeSlack = 1e-5f;
-
     [NotCopied] float nextShotAt;
     [NotCopied] float reloadDoneAt = -1f;
     [NotCopied] IProjectilePool pool;
@@ -88,7 +85,7 @@ public class WeaponLauncher : Behaviour
     public SceneObject Crosshair => crosshair;
 
     /// <summary>Whether a shot would leave now.</summary>
-    public bool CanShoot => Projectile != null && Time.Now + TimeSlack >= nextShotAt && !Reloading && (InfiniteAmmo || Ammo > 0);
+    public bool CanShoot => Projectile != null && Time.Now + Time.Slack >= nextShotAt && !Reloading && (InfiniteAmmo || Ammo > 0);
 
     /// <summary>
     /// Fires one shot if the rate, the ammunition and a reload allow it; returns whether a
@@ -102,7 +99,7 @@ public class WeaponLauncher : Behaviour
             if (!warnedNoProjectile) { warnedNoProjectile = true; Log.Error($"'{Name}': weapon launcher has no projectile to fire"); }
             return false;
         }
-        if (Time.Now + TimeSlack < nextShotAt || Reloading) return false;
+        if (Time.Now + Time.Slack < nextShotAt || Reloading) return false;
         if (!InfiniteAmmo && Ammo <= 0) { Reload(); return false; }
 
         var muzzle = Muzzle.Alive() ? Muzzle : Transform;
@@ -159,7 +156,7 @@ public class WeaponLauncher : Behaviour
 
     public override void Frame()
     {
-        if (Reloading && Time.Now + TimeSlack >= reloadDoneAt)
+        if (Reloading && Time.Now + Time.Slack >= reloadDoneAt)
         {
             reloadDoneAt = -1f;
             Ammo = MaxAmmo;
