@@ -135,8 +135,7 @@ public static class Level1
 
         var beacon = new SceneObject("Home base");
         beacon.Transform.Position = new Vector3(0, 0.3f, -38);
-        var glow = beacon.AddChild("Glow", new Vector3(0, 2, 0)).AddComponent<Light>();
-        glow.Kind = LightKind.Point; glow.Color = new Color(0.4f, 1f, 0.5f); glow.Intensity = 2f; glow.Range = 14;
+        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
         var flare = beacon.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var ps = flare.AddComponent<ParticleSystem>();
@@ -193,7 +192,6 @@ public static class Level1
         fp.StartSize = new MinMax(0.25f, 0.45f); fp.EndSize = 0.2f; fp.SpreadAngle = 15;
         fp.StartColor = new Color(1f, 0.75f, 0.3f, 1f); fp.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
         fp.Blend = BlendKind.Additive;
-        var fl = fire.AddChild("Glow", new Vector3(0, 0.8f, 0)).AddComponent<Light>();
-        fl.Kind = LightKind.Point; fl.Color = new Color(1f, 0.6f, 0.3f); fl.Intensity = 1.2f; fl.Range = 6;
+        SceneKit.Glow(fire.AddChild("Glow", new Vector3(0, 0.8f, 0)), new Color(1f, 0.6f, 0.3f), 1.2f, 6);
     }
 }

@@ -50,11 +50,7 @@ public static class LoadingScenes
         SceneKit.Sun(new Vector3(35, 30, 0), new Color(0.75f, 0.85f, 1f), 0.9f, "Key Light");
         var warm = new SceneObject("Beacon Light");
         warm.Transform.Position = new Vector3(0, 2.2f, 0);
-        var wl = warm.AddComponent<Light>();
-        wl.Kind = LightKind.Point;
-        wl.Color = new Color(1f, 0.7f, 0.3f);
-        wl.Intensity = 1.4f;
-        wl.Range = 6;
+        SceneKit.Glow(warm, new Color(1f, 0.7f, 0.3f), 1.4f, 6);
 
         var floor = Backdrop.Primitive("Floor", PrimitiveKind.Plane, Vector3.Zero, new Vector3(40, 1, 40), Color.FromHex("1E242C"));
         floor.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;

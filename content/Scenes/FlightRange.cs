@@ -268,10 +268,6 @@ public static class FlightRange
         var r = o.GetComponent<MeshRenderer>();
         r.Emission = color;
         if (!point) return;
-        var l = o.AddComponent<Light>();
-        l.Kind = LightKind.Point;
-        l.Color = color;
-        l.Intensity = 1.2f;
-        l.Range = 12f;
+        SceneKit.Glow(o, color, 1.2f, 12f);
     }
 }

@@ -31,6 +31,17 @@ public static class SceneKit
         return light;
     }
 
+    /// <summary>A point light on <paramref name="on"/> (a lamp, a beacon, a campfire's glow).</summary>
+    public static Light Glow(SceneObject on, Color color, float intensity, float range)
+    {
+        var light = on.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        return light;
+    }
+
     /// <summary>
     /// A primitive with a renderer of one colour: a child of <paramref name="parent"/> when
     /// given (placed locally), else a scene object of its own (placed in the world).

@@ -79,11 +79,7 @@ public static class Showcase
         ps.Blend = BlendKind.Additive;
         var glow = new SceneObject("Glow");
         glow.Transform.Position = new Vector3(0, 1.4f, 0.4f);
-        var gl = glow.AddComponent<Light>();
-        gl.Kind = LightKind.Point;
-        gl.Color = new Color(1f, 0.6f, 0.25f);
-        gl.Intensity = 1.6f;
-        gl.Range = 6f;
+        SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), 1.6f, 6f);
     }
 
     static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
