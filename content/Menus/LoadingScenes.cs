@@ -17,12 +17,12 @@ public static class LoadingScenes
 
     static readonly string[] Tips =
     {
-        "Hold Space to keep the guns firing; Z zooms the scope for long shots.",
-        "Left Shift boosts. Use it to get out of a turret's line of fire.",
-        "Explosive tanks take everything near them along when they go.",
-        "Civilians run from gunfire. Mind where your shots land.",
-        "Turrets lead their shots: change height and direction often.",
-        "Enemies come in waves. Clear one before the next arrives.",
+        "Hold Space to keep the guns firing; the red line shows where the shots go.",
+        "Climb with I and sink with K: from a little height the gun looks down on its targets.",
+        "Vehicles smoke before they blow up. Keep firing.",
+        "Turn with J and L while strafing with A and D to circle a target.",
+        "Esc pauses the mission; the clock stops with it.",
+        "Let go of the sticks and the drone brakes to a hover.",
         "The mission clock is always running. Do not linger.",
     };
 

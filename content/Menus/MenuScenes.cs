@@ -135,13 +135,12 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("R / F", "rotor drone: climb / sink"), ("Q / E", "rotor drone: turn"),
-            ("Space", "fire"), ("Z", "zoom the scope"), ("X", "hold to show the extra view"), ("Left Shift", "boost"),
-            ("M", "call the AI wingman"), ("Mouse", "look; left button or Left Ctrl fires"), ("Esc", "pause"),
+            ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
+            ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            // Thirteen rows fit between the heading and the note below them.
+            // Up to thirteen rows fit between the heading and the note below them.
             float ry = -80 - i * 25;
             UiKit.Label(controls, "Keys" + i, rows[i].keys, 18, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
