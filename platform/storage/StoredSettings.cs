@@ -77,21 +77,30 @@ public sealed class SettingsStore
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            var temp = Path.Combine(Folder, FileName + ".tmp-" + Environment.ProcessId);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToDictionary(kv => kv.Key, kv => kv.Value),
                                                             new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, FilePath, true);
+            WriteAtomically(Folder, FileName, bytes);
         }
         catch (Exception ex)
         {
             Log.Error($"Stored settings could not be written to '{FilePath}': {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="folder"/>:
+    /// a temporary file beside it, flushed to disk, then renamed over the old one. Throws on failure.
+    /// </summary>
+    internal static void WriteAtomically(string folder, string fileName, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, fileName + ".tmp-" + Environment.ProcessId);
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        File.Move(temp, Path.Combine(folder, fileName), true);
     }
 
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
