@@ -75,7 +75,8 @@ public static class MenuScenes
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
         var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
-        var all = new[] { main, levels, controls, reset };
+        var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
+        var all = new[] { main, levels, controls, reset, arcade };
         void Show(Button b, SceneObject panel)
         {
             foreach (var p in all) b.OnClick.Add(p, nameof(SceneObject.SetActive), p == panel);
@@ -86,7 +87,7 @@ public static class MenuScenes
         Button Item(string name, string label, Color? color = null)
         {
             var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 58), color, 24);
-            y -= 74;
+            y -= 68;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -94,6 +95,7 @@ public static class MenuScenes
         if (built > 0) play.OnClick.Add(loads, "Loadlevel_" + playLevel);
         else play.OnClick.Add(menu, nameof(MainMenu.Play));
         Show(Item("Levels", "LEVELS"), levels);
+        Show(Item("Arcade", "ARCADE"), arcade);
         Show(Item("Controls", "CONTROLS"), controls);
         Show(Item("Reset", "RESET PROGRESS", UiKit.QuietButtonColor), reset);
         Item("Quit", "QUIT", UiKit.QuietButtonColor).OnClick.Add(menu, nameof(MainMenu.Quit));
@@ -157,6 +159,9 @@ public static class MenuScenes
         yes.OnClick.Add(canvas.GetComponent<ResetPlayerPrefs>(), nameof(ResetPlayerPrefs.resetPlayerPrefs));
         yes.OnClick.Add(fader, nameof(SceneFader.FadeTo), MainMenuScene);
         Show(UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor), main);
+
+        MenuExtras.ArcadePanel(arcade, canvas, b => Show(b, main));
+        MenuExtras.Advertising(canvas);
 
         foreach (var p in all) p.SetActive(p == (openLevels ? levels : main));
 

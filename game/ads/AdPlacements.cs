@@ -225,3 +225,43 @@ public class nointernet : Behaviour
         if (Device.NetworkReachability == NetworkReachability.LocalArea && noInternetUi != null) noInternetUi.SetActive(false);
     }
 }
+
+/// <summary>
+/// The menu's switch for advertisements: <see cref="Toggle"/> turns every placement off (or on
+/// again) and keeps the choice in the player settings ("adsOff"), beyond a progress reset.
+/// While off, <see cref="hideWhenOff"/> is hidden; turned on again, the scene's banner and
+/// rewarded placements load anew.
+/// </summary>
+public class AdsSwitch : Behaviour
+{
+    public Text label;
+    public SceneObject[] hideWhenOff;
+    public BannerAd banner;
+    public RewardedAds rewarded;
+    public string onText = "ADS: ON";
+    public string offText = "ADS: OFF";
+
+    public bool AdsOff => AdService.Instance.AdsOff;
+
+    public override void FirstFrame() => Show();
+
+    public void Toggle()
+    {
+        bool off = !AdService.Instance.AdsOff;
+        AdService.Instance.SetAdsOff(off);
+        if (!off)
+        {
+            if (banner.Alive()) banner.LoadBanner();
+            if (rewarded.Alive()) rewarded.LoadAd();
+        }
+        Show();
+    }
+
+    void Show()
+    {
+        bool off = AdService.Instance.AdsOff;
+        if (label != null) label.Content = off ? offText : onText;
+        if (hideWhenOff != null)
+            foreach (var o in hideWhenOff) if (o.Alive()) o.SetActive(!off);
+    }
+}
