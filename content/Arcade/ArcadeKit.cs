@@ -86,7 +86,7 @@ public static class ArcadeKit
         SceneKit.Part(ship, "Wing tip R", PrimitiveKind.Box, new Vector3(1.02f, 0.05f, -0.3f), new Vector3(0.1f, 0.22f, 0.75f), hull);
         Glowing(ship, "Cockpit", PrimitiveKind.Sphere, new Vector3(0, 0.18f, 0.2f), new Vector3(0.3f, 0.22f, 0.55f), Color.FromHex("6FE3FF"));
         Glowing(ship, "Engine", PrimitiveKind.Box, new Vector3(0, 0, -0.88f), new Vector3(0.36f, 0.2f, 0.08f), Color.FromHex("FF9A3C"));
-        Halo(ship, new Vector3(0, 0, -1.05f), 0.9f, new Color(1f, 0.55f, 0.2f, 0.8f));
+        Halo(ship, new Vector3(0, 0, -1.0f), 0.5f, new Color(1f, 0.55f, 0.2f, 0.55f));
 
         var spawn = ship.AddChild("Shot Spawn", new Vector3(0, 0, 1.15f));
         var gun = ship.AddComponent<AudioSource>();
@@ -284,8 +284,9 @@ public static class ArcadeKit
         root.Transform.Position = new Vector3(0, -6, 5);
         for (int k = 0; k < 2; k++)
         {
-            var t = root.AddChild("Tile " + (k + 1), new Vector3(0, 0, k * tile));
-            var sky = Glowing(t, "Sky", PrimitiveKind.Plane, Vector3.Zero, new Vector3(44, 1, tile), deep);
+            // The scroller's offset runs over 0..tile, so the second tile lies below the first.
+            var t = root.AddChild("Tile " + (k + 1), new Vector3(0, 0, -k * tile));
+            var sky = Glowing(t, "Sky", PrimitiveKind.Plane, Vector3.Zero, new Vector3(60, 1, tile), deep);
             sky.GetComponent<MeshRenderer>().Emission = deep * 0.6f;
             sky.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
             sky.GetComponent<MeshRenderer>().TextureScale = new Vector2(3, 3);
@@ -293,19 +294,19 @@ public static class ArcadeKit
             var srnd = new Random(seed);
             for (int i = 0; i < 5; i++)
             {
-                var at = new Vector3((float)(srnd.NextDouble() * 40 - 20), 0.05f, (float)(srnd.NextDouble() * tile - tile / 2));
+                var at = new Vector3((float)(srnd.NextDouble() * 50 - 25), 0.05f, (float)(srnd.NextDouble() * tile - tile / 2));
                 var n = t.AddChild("Nebula", at);
                 n.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
                 var sr = n.AddComponent<SpriteRenderer>();
                 sr.Shape = SpriteShape.Circle;
-                float size = 6 + (float)srnd.NextDouble() * 10;
+                float size = 5 + (float)srnd.NextDouble() * 8;
                 sr.Size = new Vector2(size, size * 0.7f);
-                sr.Color = nebula.WithAlpha(0.18f + 0.1f * (float)srnd.NextDouble());
+                sr.Color = nebula.WithAlpha(0.07f + 0.06f * (float)srnd.NextDouble());
                 sr.Blend = BlendKind.Additive;
             }
-            for (int i = 0; i < 90; i++)
+            for (int i = 0; i < 150; i++)
             {
-                var at = new Vector3((float)(srnd.NextDouble() * 42 - 21), 0.1f, (float)(srnd.NextDouble() * tile - tile / 2));
+                var at = new Vector3((float)(srnd.NextDouble() * 56 - 28), 0.1f, (float)(srnd.NextDouble() * tile - tile / 2));
                 var star = t.AddChild("Star", at);
                 star.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
                 var sr = star.AddComponent<SpriteRenderer>();

@@ -30,21 +30,21 @@ public static class ArcadeStages
         new(1, "ASTEROID BELT", 8, 2f, 0.8f, 3.5f, 4.5f, 0,
             new ArcadeKit.EnemyShipStyle(3.5f, 1.8f, 3f, 6f, new Vector2(0.8f, 1.5f), new Vector2(0.8f, 1.4f), new Vector2(1.2f, 2f)),
             Color.FromHex("0A1326"), Color.FromHex("3A6FD0"), -0.6f),
-        new(2, "RED PATROL", 11, 2f, 0.65f, 3f, 5f, 1,
-            new ArcadeKit.EnemyShipStyle(3.5f, 1.5f, 3.5f, 7f, new Vector2(0.6f, 1.4f), new Vector2(0.8f, 1.5f), new Vector2(1f, 1.8f)),
+        new(2, "RED PATROL", 10, 2f, 0.7f, 3f, 5f, 1,
+            new ArcadeKit.EnemyShipStyle(3.5f, 1.8f, 3.5f, 6f, new Vector2(0.6f, 1.4f), new Vector2(0.8f, 1.5f), new Vector2(1f, 1.8f)),
             Color.FromHex("1A0C22"), Color.FromHex("A8367A"), -0.8f),
-        new(3, "CROSSFIRE", 15, 1.8f, 0.5f, 2.5f, 5.5f, 3,
-            new ArcadeKit.EnemyShipStyle(4f, 1.15f, 4.5f, 8f, new Vector2(0.4f, 1.1f), new Vector2(0.8f, 1.6f), new Vector2(0.8f, 1.5f)),
+        new(3, "CROSSFIRE", 13, 2f, 0.6f, 2.5f, 5.5f, 2,
+            new ArcadeKit.EnemyShipStyle(4f, 1.45f, 4.5f, 7f, new Vector2(0.4f, 1.1f), new Vector2(0.8f, 1.6f), new Vector2(0.8f, 1.5f)),
             Color.FromHex("1E140A"), Color.FromHex("C2702A"), -1.0f),
-        new(4, "THE SWARM", 20, 1.5f, 0.4f, 2f, 6.5f, 5,
-            new ArcadeKit.EnemyShipStyle(4.5f, 0.85f, 6f, 10f, new Vector2(0.3f, 0.9f), new Vector2(0.7f, 1.5f), new Vector2(0.6f, 1.2f)),
+        new(4, "THE SWARM", 16, 2f, 0.5f, 2f, 6f, 3,
+            new ArcadeKit.EnemyShipStyle(4.5f, 1.15f, 6f, 9f, new Vector2(0.3f, 0.9f), new Vector2(0.7f, 1.5f), new Vector2(0.6f, 1.2f)),
             Color.FromHex("120A0A"), Color.FromHex("C23A2A"), -1.3f),
     };
 
     public const float ShipSpeed = 10f;
     public const float ShipFireRate = 0.22f;
     public const float BoltSpeed = 22f;
-    public const float EnemyBoltSpeed = 11f;
+    public const float EnemyBoltSpeed = 9f;
     public static readonly Vector3 ShipStart = new(0, 0, -2.5f);
     public const string ControllerName = "Game Controller";
     public const string HudName = "Arcade HUD";
