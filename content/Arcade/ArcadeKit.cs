@@ -75,7 +75,8 @@ public static class ArcadeKit
         FreeBody(ship);
         var col = ship.AddComponent<BoxCollider>();
         col.IsTrigger = true;
-        col.Size = new Vector3(1.7f, 0.6f, 1.7f);
+        // A little smaller than the ship looks: a graze of a wing tip is forgiven.
+        col.Size = new Vector3(1.3f, 0.6f, 1.5f);
 
         var hull = Color.FromHex("C9D3DE");
         var trim = Color.FromHex("2F6FD0");

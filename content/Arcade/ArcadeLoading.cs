@@ -49,7 +49,7 @@ public static class ArcadeLoading
 
         ArcadeKit.Background(first.Deep, first.Nebula, first.ScrollSpeed * 2, 40 + first.Number);
         var turntable = new SceneObject("Turntable");
-        turntable.Transform.Position = new Vector3(0, 2, 3.5f);
+        turntable.Transform.Position = new Vector3(0, 2, 7f);
         turntable.AddComponent<MenuSpin>().degreesPerSecond = 30f;
         var ship = ArcadeKit.Ship(Vector3.Zero, 0, 1, null).SceneObject;
         // A model only: no flying, firing or contacts here.
@@ -58,7 +58,7 @@ public static class ArcadeLoading
         ship.GetComponent<RigidBody>().DestroyComponent();
         ship.Transform.SetParent(turntable.Transform, false);
         ship.Transform.LocalPosition = Vector3.Zero;
-        ship.Transform.LocalScale = new Vector3(2.4f);
+        ship.Transform.LocalScale = new Vector3(2f);
         ship.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
 
         UiKit.Fader();
