@@ -60,9 +60,13 @@ public static class MenuExtras
 
         var watch = UiKit.Button(canvas, "Watch Ad", "WATCH AN AD", new Vector2(1, 0), new Vector2(-20, 44), new Vector2(220, 44), UiKit.QuietButtonColor, 18);
         watch.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(1, 0);
-        UiKit.Label(watch.SceneObject, "Note", "supports the game, no reward", 12, new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(220, 16), UiKit.DimText);
+        var note = UiKit.Label(watch.SceneObject, "Note", "supports the game, no reward", 12, new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(220, 16), UiKit.DimText);
         var rewarded = canvas.AddComponent<RewardedAds>();
         rewarded.ShowAdButton = watch;
+        var state = watch.SceneObject.AddComponent<RewardedButtonState>();
+        state.rewarded = rewarded;
+        state.button = watch;
+        state.note = note;
 
         var toggle = UiKit.Button(canvas, "Ads Switch", "ADS: ON", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(150, 40), UiKit.QuietButtonColor, 16);
         toggle.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(1, 1);

@@ -265,3 +265,33 @@ public class AdsSwitch : Behaviour
             foreach (var o in hideWhenOff) if (o.Alive()) o.SetActive(!off);
     }
 }
+
+/// <summary>
+/// Keeps the rewarded button honest: usable only while a card is loaded and may show now,
+/// with a line under it that says why not (loading, or how long until the next card may
+/// show: full-screen advertisements keep three minutes of play apart).
+/// </summary>
+public class RewardedButtonState : Behaviour
+{
+    public RewardedAds rewarded;
+    public Button button;
+    public Text note;
+    public string readyText = "supports the game, no reward";
+    public string loadingText = "loading...";
+
+    [NotCopied] int shownSeconds = -2;
+
+    public override void Frame()
+    {
+        if (rewarded == null || button == null) return;
+        var ads = AdService.Instance;
+        float wait = ads.FullScreenWait;
+        bool loaded = ads.IsLoaded(rewarded.AdUnitId);
+        bool usable = loaded && wait <= 0 && !ads.IsShowingFullScreen;
+        if (button.Interactable != usable) button.Interactable = usable;
+        int seconds = wait > 0 ? (int)MathF.Ceiling(wait) : loaded ? -1 : 0;
+        if (note == null || seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        note.Content = seconds > 0 ? $"next advertisement in {seconds / 60}:{seconds % 60:00}" : loaded ? readyText : loadingText;
+    }
+}

@@ -101,6 +101,24 @@ public class MenuAdsTests
     }
 
     [Fact]
+    public void TheRewardedButtonWaitsOutTheThreeMinutesBetweenFullScreenAdvertisements()
+    {
+        using var h = Menu();
+        AdService.Instance.Simulation.FillRate = 1;
+        h.Seconds(3f);
+        var watch = h.FindAny("Watch Ad");
+        var note = watch.Transform.FindDeep("Note").SceneObject.GetComponent<Text>();
+        Assert.False(watch.GetComponent<Button>().Interactable);
+        Assert.StartsWith("next advertisement in 2:5", note.Content);
+        h.Seconds(AdService.DefaultFullScreenInterval - 3f);
+        Assert.True(watch.GetComponent<Button>().Interactable);
+        Assert.Equal("supports the game, no reward", note.Content);
+        Click(h, "Menu Canvas", "Watch Ad");
+        h.Frame();
+        Assert.Equal("Rewarded_Android", AdService.Instance.ShowingPlacement);
+    }
+
+    [Fact]
     public void TheAdsSwitchTurnsEveryPlacementOffAndAProgressResetLeavesItOff()
     {
         using var h = Menu();
