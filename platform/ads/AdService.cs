@@ -431,7 +431,7 @@ public sealed class AdService : EngineService
 
         Label(panel, "Tag", testMode ? "HOUSE ADVERTISEMENT  (TEST)" : "HOUSE ADVERTISEMENT", 16, new Vector2(0, 1), new Vector2(28, -22), new Vector2(420, 22), Dim, TextAlignment.UpperLeft);
         Label(panel, "Title", c.Title, 54, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(700, 70), c.Accent, TextAlignment.MiddleCenter);
-        Label(panel, "Line", c.Line, 24, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(700, 60), Ink, TextAlignment.MiddleCenter);
+        Label(panel, "Line", c.Line, 19, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(700, 60), Ink, TextAlignment.MiddleCenter);
         countdown = Label(panel, "Countdown", "", 18, new Vector2(0, 0), new Vector2(28, 30), new Vector2(460, 26), Dim, TextAlignment.MiddleLeft);
 
         var close = panel.AddChild("Close");
