@@ -116,8 +116,8 @@ public static class ArcadeKit
         col.Direction = CapsuleDirection.Z;
         col.Radius = 0.15f;
         col.Height = 0.9f;
-        Glowing(t, "Beam", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.12f, 0.06f, 0.85f), Color.FromHex("8FF4FF"));
-        Halo(t, Vector3.Zero, 0.7f, new Color(0.3f, 0.9f, 1f, 0.6f));
+        Glowing(t, "Beam", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.14f, 0.08f, 1.0f), Color.FromHex("B8FAFF"));
+        Halo(t, new Vector3(0, 0, 0.3f), 0.32f, new Color(0.3f, 0.9f, 1f, 0.45f));
         t.AddComponent<Mover>().speed = speed;
         return t;
     }
@@ -212,8 +212,8 @@ public static class ArcadeKit
         col.Direction = CapsuleDirection.Z;
         col.Radius = 0.15f;
         col.Height = 0.8f;
-        Glowing(t, "Beam", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.14f, 0.06f, 0.7f), Color.FromHex("FF6A5A"));
-        Halo(t, Vector3.Zero, 0.7f, new Color(1f, 0.3f, 0.25f, 0.6f));
+        Glowing(t, "Beam", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.16f, 0.08f, 0.85f), Color.FromHex("FF7A6A"));
+        Halo(t, new Vector3(0, 0, 0.25f), 0.34f, new Color(1f, 0.3f, 0.25f, 0.45f));
         t.AddComponent<Mover>().speed = speed;
         var hit = t.AddComponent<DestroyByContact>();
         hit.playerExplosion = playerExplosion;
