@@ -31,6 +31,7 @@ public sealed class PlayerSettingsStore
 
     void Read()
     {
+        RemoveStaleTemporaries();
         string text;
         try
         {
@@ -60,6 +61,22 @@ public sealed class PlayerSettingsStore
             catch (Exception mv) { aside = $"(could not move it: {mv.Message})"; keepFile = true; }
             Log.Warning($"Player settings file '{FilePath}' is damaged ({ex.Message}); kept aside as '{aside}', using defaults");
         }
+    }
+
+    /// <summary>
+    /// Temporary files left by a write that never reached its rename (the game stopped half-way):
+    /// the settings file itself is whole, so they are dropped. Recent ones may belong to another
+    /// copy of the game writing right now and are left.
+    /// </summary>
+    void RemoveStaleTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(Folder, FileName + ".tmp-*"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > TimeSpan.FromMinutes(1)) File.Delete(temp);
+        }
+        catch (Exception ex) { Log.Warning($"Old temporary player settings files in '{Folder}' could not be removed: {ex.Message}"); }
     }
 
     void Write()

@@ -26,6 +26,25 @@ public class PlayerSettingsTests
     }
 
     [Fact]
+    public void TemporariesOfAWriteThatNeverFinishedAreDroppedUnlessRecent()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hoverhawk-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var stale = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-1");
+            var fresh = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-2");
+            File.WriteAllText(stale, "{");
+            File.WriteAllText(fresh, "{");
+            File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+            _ = new PlayerSettingsStore(folder);
+            Assert.False(File.Exists(stale));
+            Assert.True(File.Exists(fresh));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void AProgressResetLeavesThePlayersSettingsAlone()
     {
         using var h = new GameHarness();
