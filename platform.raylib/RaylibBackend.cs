@@ -190,6 +190,10 @@ public sealed class RaylibBackend : IDisposable
         finally { RL.EndDrawing(); }
     }
 
+    /// <summary>Screenshots written, and those that could not be written, since the window opened.</summary>
+    public int ScreenshotsWritten { get; private set; }
+    public int ScreenshotsFailed { get; private set; }
+
     void WriteScreenshots()
     {
         if (ScreenCapture.PendingCount == 0) return;
@@ -205,10 +209,10 @@ public sealed class RaylibBackend : IDisposable
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 bool ok = RL.ExportImage(img, full);
                 RL.UnloadImage(img);
-                if (ok) Log.Info($"Screenshot written to {full}");
-                else Log.Error($"Screenshot could not be written to {full}");
+                if (ok) { ScreenshotsWritten++; Log.Info($"Screenshot written to {full}"); }
+                else { ScreenshotsFailed++; Log.Error($"Screenshot could not be written to {full}"); }
             }
-            catch (Exception ex) { Log.Error($"Screenshot '{req.Path}' failed: {ex.Message}"); }
+            catch (Exception ex) { ScreenshotsFailed++; Log.Error($"Screenshot '{req.Path}' failed: {ex.Message}"); }
         }
     }
 
