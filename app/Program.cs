@@ -83,7 +83,7 @@ public static class Program
     /// The layers joined to the window's loop, in the order they run each frame: input
     /// first (it feeds the frame), then the UI and the sound.
     /// </summary>
-    static List<IBackendLayer> CreateLayers(Engine engine) => new()
+    public static List<IBackendLayer> CreateLayers(Engine engine) => new()
     {
         new InputLayer(),
         new UiLayer(),

@@ -209,6 +209,7 @@ public static class MissionFlow
     static void Heading(SceneObject panel, string heading, string line, Color color)
     {
         UiKit.Label(panel, "Heading", heading, 40, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(440, 50), color);
-        UiKit.Label(panel, "Line", line, 20, new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(420, 28), UiKit.DimText);
+        // Room for two lines under the heading.
+        UiKit.Label(panel, "Line", line, 20, new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(440, 50), UiKit.DimText);
     }
 }
