@@ -63,7 +63,10 @@ public sealed class AppOptions
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--after": o.ScreenshotAfter = Seconds(Next()); break;
                     case "--check-image": o.CheckImagePath = Next(); break;
-                    case "--data-dir": o.DataFolder = Next(); break;
+                    case "--data-dir":
+                        o.DataFolder = Next();
+                        if (string.IsNullOrWhiteSpace(o.DataFolder)) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        break;
                     case "-h": case "--help": error = ""; return null;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
@@ -80,7 +83,7 @@ public static class Program
     /// The layers joined to the window's loop, in the order they run each frame: input
     /// first (it feeds the frame), then the UI and the sound.
     /// </summary>
-    static List<IBackendLayer> CreateLayers(Engine engine) => new()
+    public static List<IBackendLayer> CreateLayers(Engine engine) => new()
     {
         new InputLayer(),
         new UiLayer(),
@@ -136,6 +139,12 @@ public static class Program
                     ScreenCapture.Request(options.ScreenshotPath);
                     requested = true;
                 }
+            }
+            if (backend.ScreenshotsWritten == 0)
+            {
+                Log.Error($"The screenshot '{options.ScreenshotPath}' was not written");
+                engine.Shutdown();
+                return 1;
             }
         }
         engine.Shutdown();

@@ -136,6 +136,20 @@ public sealed class UiLayer : IBackendLayer
         }
     }
 
+    /// <summary>The size in window pixels that a text takes when drawn: its widest line, and its lines' height.</summary>
+    public Vector2 Measure(Text text)
+    {
+        if (string.IsNullOrEmpty(text.Content)) return Vector2.Zero;
+        float scale = text.Canvas?.ScaleFactor ?? 1f;
+        float size = MathF.Max(4, text.Size * scale);
+        float spacing = size * 0.04f;
+        var lines = text.Content.Split('\n');
+        float lineHeight = size * 1.15f;
+        float width = 0;
+        foreach (var line in lines) width = MathF.Max(width, RL.MeasureTextEx(font, line, size, spacing).X);
+        return new Vector2(width, lineHeight * lines.Length - (lineHeight - size));
+    }
+
     void DrawText(Text text)
     {
         if (string.IsNullOrEmpty(text.Content)) return;

@@ -30,10 +30,6 @@ public static class MenuExtras
     public static void ArcadePanel(SceneObject panel, SceneObject canvas, Action<Button> back)
     {
         var loads = canvas.GetComponent<LoadLevel_Kv1>() ?? canvas.AddComponent<LoadLevel_Kv1>();
-        // The loader and the advertising service are made while the menu is built: made first
-        // by a click, inside the frame's walk over the engine's services, they would change that list under it.
-        _ = SceneLoader.Instance;
-        _ = AdService.Instance;
         UiKit.Label(panel, "Heading", "ARCADE", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(380, 40), UiKit.Accent);
         UiKit.Label(panel, "Line", "A space shooter between missions", 16, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(380, 22), UiKit.DimText);
         for (int i = 0; i < ArcadeStages.Stages.Length; i++)

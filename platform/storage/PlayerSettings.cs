@@ -63,21 +63,8 @@ public sealed class PlayerSettingsStore
         }
     }
 
-    /// <summary>
-    /// Temporary files left by a write that never reached its rename (the game stopped half-way):
-    /// the settings file itself is whole, so they are dropped. Recent ones may belong to another
-    /// copy of the game writing right now and are left.
-    /// </summary>
-    void RemoveStaleTemporaries()
-    {
-        try
-        {
-            if (!Directory.Exists(Folder)) return;
-            foreach (var temp in Directory.EnumerateFiles(Folder, FileName + ".tmp-*"))
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > TimeSpan.FromMinutes(1)) File.Delete(temp);
-        }
-        catch (Exception ex) { Log.Warning($"Old temporary player settings files in '{Folder}' could not be removed: {ex.Message}"); }
-    }
+    /// <summary>Temporary files left by a write that never reached its rename (its game stopped half-way) are dropped.</summary>
+    void RemoveStaleTemporaries() => SettingsStore.ClearStaleTemporaryFiles(Folder, FileName);
 
     void Write()
     {

@@ -12,10 +12,6 @@ public class ArcadeStageTests
     {
         GameContent.RegisterAll();
         var h = new GameHarness(dataFolder: dataFolder);
-        // Made before the first frame, as the engine's services are: one made inside the
-        // frame's walk over the services (by a click) would change the list under it.
-        _ = SceneLoader.Instance;
-        _ = AdService.Instance;
         h.Load(GameContent.StartScene);
         h.Seconds(1f); // the fade-in covers the menu at first
         return h;

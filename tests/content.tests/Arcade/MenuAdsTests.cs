@@ -61,9 +61,6 @@ public class MenuAdsTests
     {
         GameContent.RegisterAll();
         var h = new GameHarness(dataFolder: dataFolder);
-        // Made before the first frame, as the engine's services are.
-        _ = SceneLoader.Instance;
-        _ = AdService.Instance;
         h.Load(GameContent.StartScene);
         h.Seconds(1f);
         return h;

@@ -26,20 +26,19 @@ public class PlayerSettingsTests
     }
 
     [Fact]
-    public void TemporariesOfAWriteThatNeverFinishedAreDroppedUnlessRecent()
+    public void TemporariesOfAWriteThatNeverFinishedAreDroppedButNotThoseOfARunningGame()
     {
         var folder = Path.Combine(Path.GetTempPath(), "hoverhawk-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            var stale = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-1");
-            var fresh = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-2");
+            var stale = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-" + int.MaxValue); // no such process
+            var running = Path.Combine(folder, PlayerSettingsStore.FileName + ".tmp-1");           // process 1 always runs
             File.WriteAllText(stale, "{");
-            File.WriteAllText(fresh, "{");
-            File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+            File.WriteAllText(running, "{");
             _ = new PlayerSettingsStore(folder);
             Assert.False(File.Exists(stale));
-            Assert.True(File.Exists(fresh));
+            Assert.True(File.Exists(running));
         }
         finally { Directory.Delete(folder, true); }
     }

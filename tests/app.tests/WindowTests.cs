@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hoverhawk.Content;
+using Hoverhawk.Game;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+using Hoverhawk.Platform.Raylib;
+
+namespace Hoverhawk.App.Tests;
+
+/// <summary>A test that needs a window; skipped with the reason when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(bool needsXdotool = false)
+    {
+        if (!RaylibBackend.DisplayAvailable)
+            Skip = "No display to open a window on (DISPLAY is not set): run under Xvfb, e.g. xvfb-run dotnet test";
+        else if (needsXdotool && !OnPath("xdotool"))
+            Skip = "xdotool is not installed: it plays the mouse and keyboard of the window tests";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>The game in its real window, with the real backend and its layers.</summary>
+[Collection("window")]
+public class WindowTests
+{
+    static (GameHarness h, RaylibBackend backend) Open()
+    {
+        GameContent.RegisterAll();
+        var h = new GameHarness(quietLog: true);
+        var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false });
+        backend.Layers.AddRange(Program.CreateLayers(h.Engine));
+        backend.Open();
+        return (h, backend);
+    }
+
+    /// <summary>Runs the window's loop while xdotool plays the devices, then a little longer.</summary>
+    static void Xdotool(RaylibBackend backend, string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
+        var clock = Stopwatch.StartNew();
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 10) backend.Frame();
+        for (int i = 0; i < 5; i++) backend.Frame();
+    }
+
+    static bool RunUntil(RaylibBackend backend, Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            if (!backend.Frame()) return false;
+        }
+        return condition();
+    }
+
+    /// <summary>A button's centre in window pixels (origin top left, as X counts).</summary>
+    static (int x, int y) WindowPoint(Component button)
+    {
+        var c = PlayerInput.CentreOf(button);
+        return ((int)MathF.Round(c.X), (int)MathF.Round(Screen.Height - c.Y));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void ClickingPlayInTheRealWindowReachesTheFirstMission()
+    {
+        var (h, backend) = Open();
+        using var _ = h;
+        using var __ = backend;
+        h.Engine.LoadNow(MenuScenes.MainMenuScene);
+        var play = h.FindAny("Main Panel").Transform.FindDeep("Play").SceneObject.GetComponent<Button>();
+        var ui = h.Engine.FindService<UiSystem>();
+        Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 5), "PLAY never became reachable");
+
+        var (x, y) = WindowPoint(play);
+        // The window is found by its title; a quick click, its press and release between two frames.
+        Xdotool(backend, $"search --sync --name \"^{backend.Options.Title}$\" windowfocus --sync mousemove --window %1 {x} {y} click 1");
+        Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 5), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
+        Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 15), "the first mission did not finish loading");
+        Xdotool(backend, "key space");
+        Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 5), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
+        Assert.Equal(0, backend.EscapedExceptions);
+        Assert.Equal(0, h.Engine.PhaseFailures);
+        Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
+    }
+
+    [WindowFact]
+    public void EveryTextFitsItsBoxWithTheFontsRealMetricsInEveryScene()
+    {
+        var (h, backend) = Open();
+        using var _ = h;
+        using var __ = backend;
+        var layer = backend.Layers.OfType<UiLayer>().Single();
+        var misfits = new List<string>();
+        foreach (var scene in Scenes.Names.Where(n => !n.StartsWith("test:")).OrderBy(n => n))
+        {
+            h.Engine.LoadNow(scene);
+            h.Frames(3);
+            if (Scenes.ActiveName != scene) continue; // a scene that went elsewhere at once is measured there
+            foreach (var o in h.Engine.Objects.ToArray())
+            {
+                if (o.Scene is { IsStaged: true }) continue; // a level being built behind a loading scene is measured on its own
+                foreach (var text in o.GetComponents<Text>())
+                {
+                    if (string.IsNullOrEmpty(text.Content) || text.Canvas == null) continue;
+                    var need = layer.Measure(text);
+                    var box = text.Rect.ScreenRect;
+                    if (need.X > box.Width + 1 || need.Y > box.Height + 1)
+                        misfits.Add($"{scene}: '{o.Name}' \"{text.Content.Replace("\n", "\\n")}\" needs {need.X:0}x{need.Y:0} px, its box is {box.Width:0}x{box.Height:0}");
+                }
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+}
