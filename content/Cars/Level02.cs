@@ -90,10 +90,12 @@ public static class Level02
 
         // The observation post on the western ridge: a fixed camera that stands and shakes.
         var post = new SceneObject("Observation Post Camera") { Tag = Camera.MainCameraTag };
-        post.Transform.Position = PostAt + new Vector3(0, 3.2f, 0);
-        post.Transform.LookAt(new Vector3(5, 0, 40));
+        var lookAt = new Vector3(5, 0, 40);
+        var ahead = Vector3.Normalize(new Vector3(lookAt.X - PostAt.X, 0, lookAt.Z - PostAt.Z));
+        post.Transform.Position = PostAt + ahead * 2.6f + new Vector3(0, 3.4f, 0); // at the post's window, in front of its roof
+        post.Transform.LookAt(lookAt);
         var pc = post.AddComponent<Camera>();
-        pc.FieldOfView = 50; pc.Far = 1200;
+        pc.FieldOfView = 38; pc.Far = 1200; // field glasses
         post.AddComponent<AudioListener>();
         var shake = post.AddComponent<CameraShake>();
         shake.bigRadius = 0.12f; shake.bigSpeed = 0.25f; shake.smallRadius = 0.03f; shake.smallSpeed = 2.5f;
@@ -121,9 +123,11 @@ public static class Level02
         UiKit.Label(hud, "Objective", "Photograph the four red-marked sites. Red flares warn of shells.", 19, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(760, 26), new Color(1, 1, 1, 0.85f));
         UiKit.Label(hud, "Help", HelpText, 16, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(900, 24), new Color(1, 1, 1, 0.8f));
         // A frame in the middle of the picture shows what a photograph takes in.
+        var frame = hud.AddChild("Photo frame");
+        frame.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 300));
         foreach (var (x, y, w, hgt) in new[] { (0f, 150f, 420f, 2f), (0f, -150f, 420f, 2f), (-210f, 0f, 2f, 300f), (210f, 0f, 2f, 300f) })
         {
-            var edge = UiKit.Panel(hud, "Photo frame", new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, hgt), new Color(1, 1, 1, 0.35f));
+            var edge = UiKit.Panel(frame, "Edge", new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, hgt), new Color(1, 1, 1, 0.35f));
             edge.GetComponent<Image>().RaycastTarget = false;
         }
 
@@ -135,7 +139,7 @@ public static class Level02
         var views = new SceneObject("Recon Views").AddComponent<ReconViews>();
         views.views = new[] { chase, gimbal, post, survey };
         views.viewExtras = new[] { null, look, null, null };
-        views.viewNames = new[] { "chase", "gimbal (mouse aims)", "observation post", "survey (drag, arrows)" };
+        views.viewNames = new[] { "chase", "gimbal (mouse aims)", "observation post", "survey: drag, arrows" };
         views.canPhotograph = new[] { true, true, false, false };
         views.locksCursor = new[] { false, true, false, false };
         views.drone = drone.Transform;
@@ -144,6 +148,7 @@ public static class Level02
         views.photoText = photo;
         views.countText = count;
         views.shutter = shutter;
+        views.photoFrame = frame;
         views.completePanel = flow.CompletePanel;
         views.blockers = new[] { flow.GameOverPanel, flow.TimeUpPanel };
 

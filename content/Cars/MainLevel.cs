@@ -70,10 +70,10 @@ public static class MainLevel
         chaseCam.FieldOfView = 60; chaseCam.Near = 0.2f; chaseCam.Far = 1200;
         chase.AddComponent<AudioListener>();
         var target = chase.AddComponent<CameraTarget>();
-        target._position = new Vector3(0, 3.6f, -10.5f);
-        target.speed = 3.5f;
+        target._position = new Vector3(0, 5.2f, -16.5f);
+        target.speed = 3f;
         chase.AddComponent<CameraBlastShake>();
-        chase.Transform.Position = TruckStart + new Vector3(0, 4, -11);
+        chase.Transform.Position = TruckStart + new Vector3(0, 6, -17);
 
         var orbit = new SceneObject("Orbit Rig");
         orbit.Transform.Position = TruckStart;
@@ -129,7 +129,10 @@ public static class MainLevel
         foreach (var c in drone.GetComponents<DroneFlightController>()) c.Enabled = false;
         var drb = drone.GetComponent<RigidBody>();
         if (drb != null) { drb.IsKinematic = true; drb.UseGravity = false; }
-        drone.AddComponent<EscortHover>().switcher = switcher;
+        var escort = drone.AddComponent<EscortHover>();
+        escort.switcher = switcher;
+        escort.height = 6.5f;
+        escort.behind = -9f; // a little ahead, where the chase camera sees it
         Engine.Current.Service<OnScreenControls>().Visible = false;
     }
 
@@ -168,6 +171,7 @@ public static class MainLevel
             UiKit.Label(panel, "Keys" + i, rows[i].Item1, 16, new Vector2(0, 1), new Vector2(18, y), new Vector2(100, 22), UiKit.Accent, TextAlignment.MiddleLeft).Rect.Pivot = new Vector2(0, 0.5f);
             UiKit.Label(panel, "What" + i, rows[i].Item2, 16, new Vector2(0, 1), new Vector2(118, y), new Vector2(200, 22), UiKit.TextColor, TextAlignment.MiddleLeft).Rect.Pivot = new Vector2(0, 0.5f);
         }
+        panel.SetActive(false); // the HUD's help line names F1
         return panel;
     }
 

@@ -58,6 +58,8 @@ public class ReconViews : Behaviour
     public Text photoText;
     public Text countText;
     public AudioSource shutter;
+    /// <summary>Shown over the views that take photographs: what a photograph takes in.</summary>
+    public SceneObject photoFrame;
     public SceneObject completePanel;
     public SceneObject[] blockers;
     public int photographed;
@@ -111,8 +113,9 @@ public class ReconViews : Behaviour
         if (viewText != null)
         {
             string name = viewNames != null && current < viewNames.Length ? viewNames[current] : "View " + (current + 1);
-            viewText.Content = $"View: {name}" + (Flag(canPhotograph, current) ? "" : "  (no photographs)");
+            viewText.Content = $"View: {name}" + (Flag(canPhotograph, current) ? "" : " (watch only)");
         }
+        if (photoFrame != null) photoFrame.SetActive(Flag(canPhotograph, current));
     }
 
     /// <summary>Takes a photograph with the active view; returns how many sites it caught.</summary>
