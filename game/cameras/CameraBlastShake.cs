@@ -47,7 +47,7 @@ public class CameraBlastShake : Behaviour
         float d = Vector3.Distance(position, Transform.Position);
         if (!(radius > 0) || d >= radius) return;
         float near = 1f - d / radius;
-        trauma = Math.Clamp(trauma + strength * near * near * 1.2f, 0f, 1f);
+        trauma = Math.Clamp(trauma + strength * near, 0f, 1f);
     }
 
     public override void WhenEnabled()

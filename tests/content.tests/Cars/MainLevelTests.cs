@@ -3,6 +3,7 @@ using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
+using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 
 namespace Hoverhawk.Content.Tests.Cars;
 
@@ -91,6 +92,56 @@ public class MainLevelTests
         Assert.False(Shown(h, "Game Over Panel"));
         var trailer = h.Find(MainLevel.TrailerName).Transform;
         Assert.True(Vector3.Distance(trailer.Position, driver.Position) < 9, "the trailer came along on its hitch");
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void PlayThroughLosesWhenTheClockRunsOutWithTheTruckAtThePool()
+    {
+        using var h = Start();
+        var truck = new Driver(h, MainLevel.TruckName);
+        truck.Press(KeyCode.E);
+        Assert.True(h.RunUntil(() => truck.Car.engineWorking, 3));
+        // The player switches to the jeep and goes joyriding instead: the truck's engine stops with the focus.
+        truck.Press(KeyCode.C);
+        var jeep = new Driver(h, "Scout jeep");
+        Assert.True(jeep.Car.carInFocus);
+        Assert.False(truck.Car.carInFocus);
+        Assert.False(truck.Car.engineWorking);
+        jeep.Press(KeyCode.E);
+        Assert.True(h.RunUntil(() => jeep.Car.engineWorking, 3));
+        var from = jeep.Position;
+        jeep.DriveTo(new Vector3(-40, 0, -60), 5f);
+        Assert.True(Vector3.Distance(from, jeep.Position) > 30);
+        Assert.True(h.RunUntil(() => Shown(h, "Time Up Panel"), MainLevel.TimeLimit + 5), "the clock ran out");
+        Assert.False(Shown(h, "Complete Panel"));
+        Assert.True(Vector3.Distance(truck.Position, MainLevel.TruckStart) < 3, "the truck stayed where it was");
+    }
+
+    [Fact]
+    public void AnOverturnedTruckLosesTheRun()
+    {
+        using var h = Start();
+        var truck = h.Find(MainLevel.TruckName);
+        h.Seconds(1);
+        truck.GetComponent<RigidBody>().Rotation = GameMath.FromEuler(0, 0, 180);
+        Assert.True(h.RunUntil(() => Shown(h, "Game Over Panel"), 6), "the overturned truck ended the run");
+        Assert.Equal("The supply truck is lost.", h.FindAny("Game Over Panel").Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+    }
+
+    [Theory]
+    [InlineData("Supply Run", MainLevel.SceneName)]
+    [InlineData("Recon Flight", Level02.SceneName)]
+    public void TheLevelPanelOpensTheDrivingAndReconMissions(string button, string scene)
+    {
+        GameContent.RegisterAll();
+        using var h = new GameHarness();
+        h.Load(MenuScenes.MainMenuScene);
+        h.Frame();
+        Click(h, "Main Panel", "Levels");
+        Click(h, "Levels Panel", button);
+        Assert.True(h.RunUntil(() => Scenes.ActiveName == scene, 3f));
+        h.Frames(5);
         Assert.Empty(h.Errors);
     }
 }
