@@ -142,6 +142,7 @@ public static class MenuScenes
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
