@@ -15,7 +15,7 @@ namespace Hoverhawk.Content;
 public static class MainLevel
 {
     public const string SceneName = "MainLevel";
-    public const float TimeLimit = 150f;
+    public const float TimeLimit = 120f;
     public const string TruckName = "Supply truck";
     public const string TrailerName = "Supply trailer";
     public const string DepotName = "Depot";

@@ -55,11 +55,14 @@ public class CameraFreeLook : CameraClass
             FreeCursor();
             return;
         }
+        bool justLocked = !Input.CursorLocked;
         Input.CursorLocked = true;
         Input.CursorVisible = false;
+        // The step that locks the cursor does not turn: locking it makes the pointer jump.
+        float mx = justLocked ? 0 : Input.Axis("Mouse X"), my = justLocked ? 0 : Input.Axis("Mouse Y");
 
-        Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Input.Axis("Mouse X") * sensitivity * GameMath.Deg2Rad);
-        Transform.Rotation *= Quaternion.CreateFromAxisAngle(new Vector3(-1, 0, 0), Input.Axis("Mouse Y") * sensitivity * GameMath.Deg2Rad);
+        Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, mx * sensitivity * GameMath.Deg2Rad);
+        Transform.Rotation *= Quaternion.CreateFromAxisAngle(new Vector3(-1, 0, 0), my * sensitivity * GameMath.Deg2Rad);
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, e.Y, 0);
 
