@@ -66,7 +66,7 @@ public static class Level02
         });
         flow.Pause.key = KeyCode.P;
         var hint = flow.Hud.Transform.FindDeep("Pause Hint")?.SceneObject.GetComponent<Text>();
-        if (hint != null) { hint.Content = PauseHelp; hint.Rect.Size = new Vector2(320, 20); }
+        if (hint != null) { hint.Content = PauseHelp; hint.Rect.Size = new Vector2(340, 22); hint.Color = new Color(1, 1, 1, 0.92f); hint.Size = 17; }
         var control = new SceneObject("Game Control").AddComponent<GameControl>();
 
         var drone = PlayerRig.Spawn(DroneStart, 0);
@@ -113,14 +113,14 @@ public static class Level02
         // HUD: sites, hull, view, photo line, help.
         var hud = flow.Hud;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
-        var box = UiKit.Panel(hud, "Recon panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(300, 96), dark);
+        var box = UiKit.Panel(hud, "Recon panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(380, 96), dark);
         box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
         box.GetComponent<Image>().RaycastTarget = false;
-        var count = UiKit.Label(box, "Sites", "", 26, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(280, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
-        var hull = UiKit.Label(box, "Hull", "", 20, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(280, 24), Color.White, TextAlignment.MiddleLeft);
-        var viewText = UiKit.Label(box, "View", "", 17, new Vector2(0.5f, 1), new Vector2(0, -68), new Vector2(280, 22), UiKit.DimText, TextAlignment.MiddleLeft);
-        var photo = UiKit.Label(hud, "Photo", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(700, 30), Color.White);
-        UiKit.Label(hud, "Objective", "Photograph the four red-marked sites. Red flares warn of shells.", 19, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(760, 26), new Color(1, 1, 1, 0.85f));
+        var count = UiKit.Label(box, "Sites", "", 26, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(360, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
+        var hull = UiKit.Label(box, "Hull", "", 20, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(360, 24), Color.White, TextAlignment.MiddleLeft);
+        var viewText = UiKit.Label(box, "View", "", 17, new Vector2(0.5f, 1), new Vector2(0, -68), new Vector2(360, 22), UiKit.DimText, TextAlignment.MiddleLeft);
+        var photo = UiKit.Label(hud, "Photo", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0, -185), new Vector2(700, 30), Color.White);
+        UiKit.Label(hud, "Objective", "Photograph the four red-marked sites. Red flares warn of shells.", 19, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(760, 26), new Color(1, 1, 1, 0.85f));
         UiKit.Label(hud, "Help", HelpText, 16, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(900, 24), new Color(1, 1, 1, 0.8f));
         // A frame in the middle of the picture shows what a photograph takes in.
         var frame = hud.AddChild("Photo frame");

@@ -149,7 +149,7 @@ public static class MainLevel
         carHud.carText = carText;
         carHud.distanceText = distText;
         carHud.zone = zone;
-        UiKit.Label(hud, "Objective", "Drive the supply truck and its trailer to the camp depot", 19, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(700, 26), new Color(1, 1, 1, 0.85f));
+        UiKit.Label(hud, "Objective", "Drive the supply truck and its trailer to the camp depot", 19, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 26), new Color(1, 1, 1, 0.85f));
         UiKit.Label(hud, "Help", HelpText + "   Esc pause", 16, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(1000, 24), new Color(1, 1, 1, 0.8f));
     }
 
