@@ -20,6 +20,8 @@ public class TowHitch : Behaviour
     /// <summary>Largest pull, so that a trailer caught on something cannot fling the car.</summary>
     public float maxForce = 120000f;
 
+    static readonly Vector3[] Axes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+
     public override void PhysicsStep()
     {
         if (car == null || trailer == null || carPoint == null || trailerPoint == null) return;
@@ -28,7 +30,18 @@ public class TowHitch : Behaviour
         var b = trailerPoint.Position;
         var stretch = a - b;
         var relative = car.GetPointVelocity(a) - trailer.GetPointVelocity(b);
-        var f = stretch * stiffness + relative * damping;
+        // A stiff spring between light ends overshoots within one step: hold the spring and
+        // the damper under what the ends' effective mass takes at this step length.
+        float m = float.PositiveInfinity;
+        foreach (var axis in Axes)
+        {
+            float inv = 1f / car.EffectiveMassAt(a, axis) + 1f / trailer.EffectiveMassAt(b, axis);
+            if (inv > 0) m = MathF.Min(m, 1f / inv);
+        }
+        float dt = Time.Delta > 0 ? Time.Delta : Time.FixedStep;
+        float k = float.IsFinite(m) ? MathF.Min(stiffness, 0.25f * m / (dt * dt)) : stiffness;
+        float c = float.IsFinite(m) ? MathF.Min(damping, 0.8f * m / dt) : damping;
+        var f = stretch * k + relative * c;
         f = GameMath.ClampMagnitude(f, maxForce);
         if (f.LengthSquared() < 1e-6f) return;
         if (trailer.IsSleeping) trailer.WakeUp();

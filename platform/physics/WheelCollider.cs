@@ -65,6 +65,9 @@ public sealed class WheelCollider : Component
     /// <summary>Layers the wheel stands on.</summary>
     public int LayerMask = Physics.DefaultRaycastLayers;
 
+    /// <summary>Below this ground speed (units per second) a wheel counts as standing still and reads 0 rpm.</summary>
+    public const float StandstillSpeed = 0.02f;
+
     [NotCopied] float motorTorque, brakeTorque, steerAngle;
     [NotCopied] float omega, spinDegrees, compression, lastCompression;
     [NotCopied] bool grounded, hadCompression;
@@ -215,7 +218,7 @@ public sealed class WheelCollider : Component
         rb.AddForceAtPosition(fwd * fx + side * fy, contact + n * ForceAppPointDistance);
 
         // The wheel rolls with the ground; a wheel at a standstill reads 0.
-        omega = MathF.Abs(vf) < 0.005f ? 0f : vf / Radius;
+        omega = MathF.Abs(vf) < StandstillSpeed ? 0f : vf / Radius;
         spinDegrees = Wrap(spinDegrees + omega * dt * GameMath.Rad2Deg);
         hit = new WheelHit
         {
