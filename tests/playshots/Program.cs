@@ -20,13 +20,15 @@ public static class Program
         ["FlightRange"] = FlightRangeTour,
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
+        ["MainLevel"] = CarsTours.MainLevelTour,
+        ["Level02"] = CarsTours.Level02Tour,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|all [FOLDER]");
+            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|MainLevel|Level02|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
