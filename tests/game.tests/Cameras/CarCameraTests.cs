@@ -58,6 +58,24 @@ public class CarCameraTests
     }
 
     [Fact]
+    public void F1ShowsAndHidesThePanel()
+    {
+        using var h = new GameHarness();
+        SceneObject panel = null;
+        h.Build("help", s =>
+        {
+            panel = new SceneObject("help");
+            var sw = new SceneObject("switch").AddComponent<SetCamera>();
+            sw.ui = panel;
+        });
+        Tap(h, KeyCode.F1);
+        Assert.False(panel.ActiveSelf);
+        Tap(h, KeyCode.F1);
+        Assert.True(panel.ActiveSelf);
+        Assert.Empty(h.Errors); // no rigs and no cars: nothing to switch
+    }
+
+    [Fact]
     public void SetCameraSkipsACarWithoutAController()
     {
         using var h = new GameHarness();
