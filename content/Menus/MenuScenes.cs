@@ -125,8 +125,13 @@ public static class MenuScenes
             buttons[i] = b;
         }
         // The flight range is always open: no targets, just flying.
-        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 50))
+        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
+        // Beside it, always open too: the supply run by car and the reconnaissance flight.
+        UiKit.Button(levels, "Supply Run", "SUPPLY RUN", new Vector2(0.5f, 0), new Vector2(-130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), MainLevel.SceneName);
+        UiKit.Button(levels, "Recon Flight", "RECON", new Vector2(0.5f, 0), new Vector2(130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), Level02.SceneName);
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;
@@ -139,6 +144,7 @@ public static class MenuScenes
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {

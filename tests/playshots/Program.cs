@@ -21,13 +21,15 @@ public static class Program
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
         ["arcade"] = ArcadeTour,
+        ["MainLevel"] = CarsTours.MainLevelTour,
+        ["Level02"] = CarsTours.Level02Tour,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|arcade|all [FOLDER]");
+            Console.Error.WriteLine($"usage: Hoverhawk.Playshots {string.Join('|', Tours.Keys)}|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
