@@ -135,7 +135,7 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
+            ("J / L", "turn left / right"), ("Space", "fire"), ("Z", "hold for the scope"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
         };
         for (int i = 0; i < rows.Length; i++)
