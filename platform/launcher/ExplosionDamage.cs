@@ -25,6 +25,8 @@ public class ExplosionDamage : Behaviour
     public int LayerMask = Physics.DefaultRaycastLayers;
     /// <summary>The named message sent with the float amount.</summary>
     public string DamageMessage = "Damage";
+    /// <summary>Objects with this tag are spared (the shooter's own side); none when empty.</summary>
+    public string SparedTag = "";
 
     /// <summary>Most colliders one blast looks at.</summary>
     public const int MaxColliders = 256;
@@ -55,7 +57,7 @@ public class ExplosionDamage : Behaviour
         if (Radius <= 0 || Damage == 0) return;
         // A receiver that explodes in turn may hand this very copy out again while it is
         // still sending: that inner blast works on buffers of its own.
-        if (exploding) { new ExplosionDamage { Damage = Damage, Radius = Radius, Falloff = Falloff, LayerMask = LayerMask, DamageMessage = DamageMessage }.ExplodeAt(Transform.Position, SceneObject); return; }
+        if (exploding) { new ExplosionDamage { Damage = Damage, Radius = Radius, Falloff = Falloff, LayerMask = LayerMask, DamageMessage = DamageMessage, SparedTag = SparedTag }.ExplodeAt(Transform.Position, SceneObject); return; }
         exploding = true;
         try { ExplodeAt(Transform.Position, SceneObject); }
         finally { exploding = false; }
@@ -76,6 +78,7 @@ public class ExplosionDamage : Behaviour
             found[i] = null;
             if (c == null || c.SceneObject == own) continue;
             var target = c.SceneObject;
+            if (!string.IsNullOrEmpty(SparedTag) && target.Tag == SparedTag) continue;
             float d = Vector3.Distance(centre, c.ClosestPointOnBounds(centre));
             int k = 0;
             while (k < objects && !ReferenceEquals(struck[k], target)) k++;
