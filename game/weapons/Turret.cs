@@ -124,3 +124,21 @@ public class Turret : Behaviour
         fireCountdown = FirstShotDelay;
     }
 }
+
+/// <summary>Turns a tower's head, about the vertical only, towards its turret's target.</summary>
+public class TowerHeadAim : Behaviour
+{
+    public Turret turret;
+    /// <summary>The part of the way the head turns per second.</summary>
+    public float turnRate = 6f;
+
+    public override void Frame()
+    {
+        var target = turret != null ? turret.Target : null;
+        if (target == null || !target.Alive()) return;
+        var to = target.Position - Transform.Position;
+        to.Y = 0;
+        if (to.LengthSquared() < 1e-4f) return;
+        Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(to), turnRate * Time.FrameTime);
+    }
+}
