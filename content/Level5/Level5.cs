@@ -39,7 +39,7 @@ public static class Level5
     public const string ScopeCanvasName = "Scope";
     public const string AimPivotName = "scope aim";
 
-    public static readonly Vector3 DroneStart = new(4, 1.2f, -46);
+    public static readonly Vector3 DroneStart = new(0, 1.2f, -46);
     public const float DroneYaw = 0;
 
     /// <summary>The road, from where the walkers appear to the base gate and into the yard.</summary>
@@ -212,7 +212,7 @@ public static class Level5
         Wall("Base wall north east", new Vector3(15, 1.5f, -30), new Vector3(22, 3, 1));
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(-4.2f, 2.2f, -30), new Vector3(0.8f, 4.4f, 1.2f), Color.FromHex("6E695C"));
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(4.2f, 2.2f, -30), new Vector3(0.8f, 4.4f, 1.2f), Color.FromHex("6E695C"));
-        SceneKit.Part(null, "Gate sign", PrimitiveKind.Box, new Vector3(0, 4.2f, -30), new Vector3(8.4f, 0.8f, 0.3f), Color.FromHex("B8433A"));
+        SceneKit.Part(null, "Gate sign", PrimitiveKind.Box, new Vector3(0, 4.2f, -30), new Vector3(8.4f, 0.8f, 0.3f), Color.FromHex("7A3A30"));
 
         Level1Kit.Hut("Command post", new Vector3(-12, 0, -55), 0, new Vector3(9, 4, 7), Color.FromHex("7E8A6A"));
         Level1Kit.Hut("Barracks", new Vector3(14, 0, -58), 0, new Vector3(8, 3.2f, 5), Color.FromHex("8A8470"));
@@ -312,7 +312,7 @@ public static class Level5
         var blast = t.AddComponent<ShellBlast>();
         blast.radius = 2f;
         blast.damage = ShellDamage;
-        t.AddComponent<DestroyByTime>().lifetime = 1f;
+        blast.releaseAfter = 1f;
         var flash = t.AddChild("Flash", new Vector3(0, 0.5f, 0));
         var f = flash.AddComponent<ParticleSystem>();
         f.Looping = false; f.Duration = 0.2f; f.EmissionRate = 0; f.Bursts.Add(new ParticleBurst(0, 16));
@@ -389,7 +389,8 @@ public static class Level5
     /// <summary>
     /// The scope on the player's drone: the gun moves under an aiming pivot that the gyro
     /// (<see cref="Gyr_E4"/>, which the mouse turns on the desktop) swings while Z is held;
-    /// <see cref="zoomSmooth"/> narrows the chase camera and fades in the scope overlay.
+    /// a sight camera on the gun takes over the view meanwhile, and <see cref="zoomSmooth"/>
+    /// narrows it and fades in the scope overlay.
     /// </summary>
     static void AddScope(SceneObject drone)
     {
@@ -405,6 +406,18 @@ public static class Level5
         var gyro = pivot.AddComponent<Gyr_E4>();
         gyro.gSpeed = 30f;
         gyro.Enabled = false;
+
+        // The sight looks along the gun from just above the barrel, drawn over the chase view while the scope is up.
+        var sightObject = (gun != null ? gun.SceneObject : pivot).AddChild("Scope sight", new Vector3(0, 0.32f, 0.5f));
+        var sight = sightObject.AddComponent<Camera>();
+        sight.FieldOfView = PlayerRig.CameraFieldOfView;
+        sight.Near = 0.05f;
+        sight.Far = 1200f;
+        sight.Depth = 5;
+        sight.Enabled = false;
+        var sightSwitch = pivot.AddComponent<ScopeSight>();
+        sightSwitch.gyro = gyro;
+        sightSwitch.sight = sight;
 
         var canvas = UiKit.Canvas(ScopeCanvasName, 8);
         var group = canvas.AddComponent<CanvasGroup>();
@@ -437,14 +450,13 @@ public static class Level5
             ti.Color = new Color(0.05f, 0.05f, 0.05f, 0.85f);
             ti.RaycastTarget = false;
         }
-        var hint = UiKit.Label(canvas, "Scope hint", "SCOPE   the mouse aims the gun  ·  red line: where it fires", 17,
-            new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(620, 24), new Color(0.85f, 0.95f, 0.85f, 0.95f)).SceneObject;
-        var fireHint = UiKit.Label(canvas, "Scope fire", "SPACE  FIRE", 20, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(300, 26), UiKit.Accent).SceneObject;
+        UiKit.Label(canvas, "Scope hint", "SCOPE  -  move the mouse to aim, let go of Z to fly on", 17,
+            new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(620, 24), new Color(0.85f, 0.95f, 0.85f, 0.95f));
+        var fireHint = UiKit.Label(canvas, "Scope fire", "SPACE  FIRE", 20, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(300, 26), UiKit.Accent).SceneObject;
         fireHint.SetActive(false);
-        _ = hint;
 
         var zoom = canvas.AddComponent<zoomSmooth>();
-        zoom.gunCam = SceneObject.Find(PlayerRig.CameraName)?.GetComponent<Camera>();
+        zoom.gunCam = sight;
         zoom.normalzoom = (int)PlayerRig.CameraFieldOfView;
         zoom.zoom = 24;
         zoom.smooth = 8f;

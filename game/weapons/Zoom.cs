@@ -214,3 +214,20 @@ public class zoom_3 : zoom_2
         Set(wayPoint, !zoomed);
     }
 }
+
+/// <summary>
+/// A sight camera that is on while the gyro aiming behaviour it watches is enabled: a scope
+/// that looks along the gun for as long as the zoom holds the gyro on.
+/// </summary>
+public class ScopeSight : Behaviour
+{
+    public Behaviour gyro;
+    public Camera sight;
+
+    public override void AfterFrame()
+    {
+        if (sight == null) return;
+        bool on = gyro != null && gyro.Enabled;
+        if (sight.Enabled != on) sight.Enabled = on;
+    }
+}

@@ -133,13 +133,14 @@ public class Level5Tests
         var feed = new DeviceFeed();
         h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } };
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
-        var cam = h.Find(PlayerRig.CameraName).GetComponent<Camera>();
+        var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight").SceneObject.GetComponent<Camera>();
         var scope = h.Find(Level5.ScopeCanvasName).GetComponent<CanvasGroup>();
         var pivot = h.Find(PlayerRig.DroneName).Transform.Find(Level5.AimPivotName);
         Assert.Equal(0f, scope.Alpha);
 
         feedDevice.SetKey(KeyCode.Z);
         h.Seconds(1f);
+        Assert.True(cam.Enabled, "the sight on the gun takes over the view");
         Assert.True(cam.FieldOfView < 30, $"field of view {cam.FieldOfView}");
         Assert.Equal(1f, scope.Alpha);
         feedDevice.PointerDelta = new Vector2(40, 0); // the mouse to the right: the gun turns right
@@ -151,6 +152,7 @@ public class Level5Tests
         Assert.Equal(Quaternion.Identity, pivot.LocalRotation);
         Assert.Equal(0f, scope.Alpha);
         Assert.True(cam.FieldOfView > 55);
+        Assert.False(cam.Enabled);
     }
 
     [Fact]

@@ -161,5 +161,13 @@ public class BulletAndEnemyTests
         Assert.Equal(70f, hit.Health, 3);
         Assert.Equal(70f, near.Health, 3);  // 2.2 units from the burst, inside 2.5
         Assert.Equal(100f, far.Health);
+
+        // The burst goes back to its pool by itself a second later.
+        var node = r.Pool.PoolLibrary.Find(TowerRange.BurstName);
+        Assert.Single(node.Instances, i => i.Acquired);
+        h.Seconds(0.9f);
+        Assert.Single(node.Instances, i => i.Acquired);
+        h.Seconds(0.2f);
+        Assert.DoesNotContain(node.Instances, i => i.Acquired);
     }
 }

@@ -28,8 +28,9 @@ public sealed class TowerRange
         var r = new TowerRange();
         r.BurstTemplate = SceneObject.CreateTemplate(BurstName);
         r.BurstTemplate.AddComponent<HandOutProbe>();
-        r.BurstTemplate.AddComponent<ShellBlast>().damage = blastDamage;
-        r.BurstTemplate.AddComponent<DestroyByTime>().lifetime = 1f;
+        var blast = r.BurstTemplate.AddComponent<ShellBlast>();
+        blast.damage = blastDamage;
+        blast.releaseAfter = 1f;
         r.BulletTemplate = SceneObject.CreateTemplate(BulletName);
         r.BulletTemplate.AddComponent<Bullet>().impactEffect = r.BurstTemplate;
         r.DeathTemplate = SceneObject.CreateTemplate("walker death");
