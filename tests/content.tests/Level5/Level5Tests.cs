@@ -126,6 +126,28 @@ public class Level5Tests
     }
 
     [Fact]
+    public void HoveringAtATowerShowsItsPanelAndAimsItAtTheNearestWalkerHoweverFar()
+    {
+        using var h = Start();
+        var tower = h.Find("Tower 4").GetComponent<Turret>();
+        var panel = tower.myUi;
+        var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
+        h.Seconds(5f); // the first column is on the road
+        Assert.False(panel.ActiveSelf);
+        Assert.Null(tower.Target);
+        var spot = tower.Transform.Position + new Vector3(3, 5, -2);
+        h.Seconds(1f, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; });
+        Assert.True(panel.ActiveSelf, "the tower's panel is up while the drone hovers at it");
+        // The first walkers are still far up the road, out of its range: the tower takes them
+        // at every physics step while the drone is there (its own search drops them again).
+        float farthest = 0;
+        h.Frames(10, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; if (tower.Target != null) farthest = MathF.Max(farthest, Vector3.Distance(tower.Transform.Position, tower.Target.Position)); });
+        Assert.True(farthest > tower.range, $"target at {farthest}");
+        h.Seconds(1f, _ => { drone.MovePosition(spot + new Vector3(0, 0, -20)); drone.Velocity = Vector3.Zero; });
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void HoldingZInTheDefenceLineBringsUpTheScopeAndTheMouseAimsTheGun()
     {
         using var h = Start();
