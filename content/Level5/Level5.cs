@@ -418,6 +418,7 @@ public static class Level5
         var sightSwitch = pivot.AddComponent<ScopeSight>();
         sightSwitch.gyro = gyro;
         sightSwitch.sight = sight;
+        sightSwitch.hideWhileOn = drone.Transform.FindDeep(WeaponsContent.AimLineName)?.SceneObject.GetComponent<LineRenderer>();
 
         var canvas = UiKit.Canvas(ScopeCanvasName, 8);
         var group = canvas.AddComponent<CanvasGroup>();

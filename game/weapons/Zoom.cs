@@ -217,17 +217,21 @@ public class zoom_3 : zoom_2
 
 /// <summary>
 /// A sight camera that is on while the gyro aiming behaviour it watches is enabled: a scope
-/// that looks along the gun for as long as the zoom holds the gyro on.
+/// that looks along the gun for as long as the zoom holds the gyro on. What would fill the
+/// sight's view from up close (the gun's aim line) is hidden meanwhile.
 /// </summary>
 public class ScopeSight : Behaviour
 {
     public Behaviour gyro;
     public Camera sight;
+    public Renderer hideWhileOn;
 
     public override void AfterFrame()
     {
         if (sight == null) return;
         bool on = gyro != null && gyro.Enabled;
-        if (sight.Enabled != on) sight.Enabled = on;
+        if (sight.Enabled == on) return;
+        sight.Enabled = on;
+        if (hideWhileOn != null) hideWhileOn.Enabled = !on;
     }
 }

@@ -163,6 +163,8 @@ public class Level5Tests
         feedDevice.SetKey(KeyCode.Z);
         h.Seconds(1f);
         Assert.True(cam.Enabled, "the sight on the gun takes over the view");
+        var aimLine = h.Find(PlayerRig.DroneName).Transform.FindDeep(WeaponsContent.AimLineName).SceneObject.GetComponent<LineRenderer>();
+        Assert.False(aimLine.Enabled, "the aim line would fill the sight");
         Assert.True(cam.FieldOfView < 30, $"field of view {cam.FieldOfView}");
         Assert.Equal(1f, scope.Alpha);
         feedDevice.PointerDelta = new Vector2(40, 0); // the mouse to the right: the gun turns right
@@ -175,6 +177,7 @@ public class Level5Tests
         Assert.Equal(0f, scope.Alpha);
         Assert.True(cam.FieldOfView > 55);
         Assert.False(cam.Enabled);
+        Assert.True(aimLine.Enabled);
     }
 
     [Fact]
