@@ -167,7 +167,7 @@ public static class Level5
             if (NearRoad(new Vector3(x, 0, z), 12) || (MathF.Abs(x) < 30 && z < -20 && z > -75)) continue;
             bool near = false;
             foreach (var t in TowerSpots) if (Vector3.Distance(t, new Vector3(x, 0, z)) < 8) near = true;
-            foreach (var (g, _) in GunTurretSpots) if (Vector3.Distance(g, new Vector3(x, 0, z)) < 8) near = true;
+            foreach (var (g, _) in GunTurretSpots) if (Vector3.Distance(g, new Vector3(x, 0, z)) < 18) near = true; // a clear field of fire
             if (near) continue;
             Level1Kit.Tree(new Vector3(x, 0, z), 5 + (float)rnd.NextDouble() * 6, rnd);
         }

@@ -10,12 +10,12 @@ public sealed class GunTurretOptions
     /// <summary>Aiming and laser range (units).</summary>
     public float Range = 28f;
     /// <summary>Seconds between two shots.</summary>
-    public float FireDelay = 0.16f;
+    public float FireDelay = 0.35f;
     /// <summary>How fast the gun swings round (the part of the way it turns per second).</summary>
     public float RotationSpeed = 2.2f;
-    public int MagazineSize = 12;
+    public int MagazineSize = 8;
     public int TotalAmmo = 500;
-    public float ReloadTime = 2.5f;
+    public float ReloadTime = 3f;
     public float Health = 100f;
     /// <summary>The stand under the gun: a tall post (on a roof or a wall) or a low sandbag ring.</summary>
     public float PostHeight = 0f;
@@ -134,7 +134,7 @@ public static class GunTurrets
         tracer.StartSpeed = 55f;
         tracer.StartSize = new MinMax(0.16f, 0.2f);
         tracer.EndSize = 0.8f;
-        tracer.SpreadAngle = 1.2f;
+        tracer.SpreadAngle = 2.5f; // not every round finds a drone that sits still, fewer one that moves
         tracer.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
         tracer.EndColor = new Color(1f, 0.4f, 0.1f, 0.6f);
         tracer.Blend = BlendKind.Additive;

@@ -148,6 +148,23 @@ public class Level5Tests
     }
 
     [Fact]
+    public void ADroneThatHoversInAGunTurretsLaserIsShotDown()
+    {
+        using var h = Start();
+        var turret = h.Find("Gun turret 2").GetComponent<TurretController>();
+        var drone = h.Find(PlayerRig.DroneName);
+        var receiver = drone.GetComponent<OnPCol>();
+        var body = drone.GetComponent<RigidBody>();
+        var muzzle = turret._Raycast.startPoint;
+        // Level with the gun, 14 units out along its first line of fire.
+        var spot = muzzle.Position + muzzle.Forward * 14;
+        Assert.True(h.RunUntil(() => receiver.Detonated, 20f, _ => { if (drone.Alive()) { body.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
+            $"drone health {receiver.health}");
+        Assert.True(h.RunUntil(() => h.FindAny("Game Over Panel").ActiveInHierarchy, 4f));
+        Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel").Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+    }
+
+    [Fact]
     public void HoldingZInTheDefenceLineBringsUpTheScopeAndTheMouseAimsTheGun()
     {
         using var h = Start();
