@@ -276,10 +276,11 @@ public static class Level5
     static SceneObject TowerPanel(string name)
     {
         var canvas = UiKit.Canvas(name + " panel", 12);
-        var panel = UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 64), new Color(0.08f, 0.16f, 0.32f, 0.8f));
+        // Under the objective line, clear of the drone and the on-screen sticks.
+        var panel = UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(460, 74), new Color(0.08f, 0.16f, 0.32f, 0.8f));
         panel.GetComponent<Image>().RaycastTarget = false;
-        UiKit.Label(panel, "Title", name.ToUpperInvariant() + "  UNDER YOUR COMMAND", 20, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(440, 24), UiKit.Accent);
-        UiKit.Label(panel, "Line", "It fires at the nearest walker, however far", 16, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(440, 22), UiKit.TextColor);
+        UiKit.Label(panel, "Title", name.ToUpperInvariant() + "  UNDER YOUR COMMAND", 20, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(440, 26), UiKit.Accent);
+        UiKit.Label(panel, "Line", "It fires at the nearest walker, however far", 16, new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(440, 22), UiKit.TextColor);
         canvas.SetActive(false);
         return canvas;
     }
