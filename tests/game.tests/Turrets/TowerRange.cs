@@ -14,7 +14,7 @@ public class HandOutProbe : Behaviour
 
 /// <summary>
 /// A small tower range: "pool" with the seeking bullets and their bursts (a <see cref="ShellBlast"/>
-/// that the pool takes back after a second), and helpers to place walkers and towers.
+/// that the pool takes back after a second), and builders that place walkers and towers.
 /// </summary>
 public sealed class TowerRange
 {
