@@ -21,7 +21,7 @@ public static class LoadingScenes
         "Climb with I and sink with K: from a little height the gun looks down on its targets.",
         "Vehicles smoke before they blow up. Keep firing.",
         "Turn with J and L while strafing with A and D to circle a target.",
-        "Esc pauses the mission; the clock stops with it.",
+        "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
         "Let go of the sticks and the drone brakes to a hover.",
         "The mission clock is always running. Do not linger.",
     };

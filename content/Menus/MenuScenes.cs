@@ -109,7 +109,7 @@ public static class MenuScenes
         {
             int n = i + 1;
             int row = i / 4, col = i % 4;
-            bool exists = n <= built;
+            bool exists = Scenes.Exists(LevelScene(n));
             bool open = exists && n <= reached;
             // Four on the first row, three centred below.
             float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
@@ -142,7 +142,8 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
+            ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
+            ("Z", "hold for the scope"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
             ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };

@@ -8,8 +8,8 @@ namespace Hoverhawk.Playshots;
 
 /// <summary>
 /// Plays scripted tours of the game in the real window and writes screenshots along the way:
-/// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
-/// FlightRange, GunRange, menu, arcade or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of the tours below
+/// or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
 /// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
 /// </summary>
 public static class Program
@@ -17,6 +17,7 @@ public static class Program
     static readonly Dictionary<string, Action<Player>> Tours = new(StringComparer.OrdinalIgnoreCase)
     {
         ["l1"] = Level1Tour,
+        ["l5"] = Level5Tour,
         ["FlightRange"] = FlightRangeTour,
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
@@ -140,6 +141,39 @@ public static class Program
         p.Shot("l1-11-the-end");
         var panel = p.FindAny(Level1Hud.CompletePanelName);
         if (panel == null || !panel.ActiveInHierarchy) p.Note("the completion panel is not showing");
+    }
+
+    // ---- l5 ----
+
+    static void Level5Tour(Player p)
+    {
+        p.Load(Level5.SceneName);
+        var pilot = new Pilot(p);
+        p.Seconds(0.5f);
+        p.Shot("l5-01-on-the-pad");
+        Overview(p, new Vector3(60, 80, -60), new Vector3(0, 0, 40), "l5-00-the-line-from-above");
+
+        // Out of the gate and up to a tower, where its panel shows.
+        pilot.Height = 5f;
+        p.Until(() => pilot.Position.Y > 3.5f, 6, () => pilot.Keys(false, false, 0, false));
+        var tower = Level5.TowerSpots[3];
+        pilot.FlyTo(new Vector3(0, 0, -20), 2);
+        pilot.FlyTo(tower + new Vector3(-3, 0, -3), 1.5f);
+        pilot.Hover(1.5f);
+        p.Shot("l5-02-at-a-tower");
+
+        // Watch the first column come down the road, then look through the scope.
+        pilot.Face(Level5.Road[4]);
+        p.Until(() => false, 14, () => pilot.Keys(false, false, 0, false));
+        p.Shot("l5-03-walkers-on-the-road");
+        p.Until(() => false, 1.2f, () => { pilot.Keys(false, false, 0, false); p.Script.Keys.Add(KeyCode.Z); });
+        p.Shot("l5-04-through-the-scope");
+        p.Until(() => false, 1.5f, () => { pilot.Keys(false, false, 0, true); p.Script.Keys.Add(KeyCode.Z); });
+        p.Shot("l5-05-firing-through-the-scope");
+        p.Until(() => false, 1f, () => pilot.Keys(false, false, 0, false));
+        p.Shot("l5-06-scope-down");
+        var gate = p.Find("Base gate")?.GetComponent<DefenceBase>();
+        p.Note($"l5: base health {gate?.baseHealth} at {Time.Now:0} s");
     }
 
     /// <summary>A look from a fixed point (the chase camera held there for one frame).</summary>
