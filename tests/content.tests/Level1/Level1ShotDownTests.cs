@@ -24,11 +24,11 @@ public class Level1ShotDownTests
         h.Seconds(3);
         Assert.Equal(100, receiver.health);
 
-        // Up the track, through the gate and into the yard between the two near terrorists,
-        // where the pilot hovers without firing.
+        // Up the track, through the gate and into the yard a few metres from the second
+        // terrorist, where the pilot hovers without firing.
         var pilot = new Level3Tests.BasePilot(h) { Height = 2f };
         pilot.FlyTo(new Vector3(0, 0, 21));
-        if (pilot.Alive) pilot.FlyTo(new Vector3(-1, 0, 28));
+        if (pilot.Alive) pilot.FlyTo(new Vector3(6, 0, 27));
         Assert.True(h.RunUntil(() => !drone.Alive(), 60, _ => pilot.Settle(1)), $"the drone was not shot down (health {receiver.health})");
         Assert.True(receiver.brokenGlass.Alpha >= 1f);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, PlayerDamage.GameOverDelay + 0.5f));
