@@ -130,6 +130,17 @@ public static class Level3CommandPost
         SceneKit.Glow(down.AddChild("Fire glow", new Vector3(0, 1, 0)), new Color(1f, 0.5f, 0.2f), 2f, 14);
         down.SetActive(false);
         parent.baseComplete = down;
+
+        // The post's HUD panel counts its parts down.
+        var left = hudPanel?.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+        if (left != null)
+        {
+            var counter = hudPanel.AddComponent<PartsLeft>();
+            counter.text = left;
+            counter.format = "COMMAND POST: {0} parts left";
+            counter.oneLeft = "COMMAND POST: {0} part left";
+            counter.parts = post.GetComponentsInChildren<DanagePart>(true).Select(p => p.SceneObject).ToList();
+        }
         return parent;
     }
 }

@@ -67,6 +67,7 @@ public class Level3PlayThroughTests
         Assert.True(pilot.Engage(Level3.TankSpots[2] + new Vector3(0, 2, 0), pilot.Position, 30, rockets: true, () => tanks[2].Exploded && tanks[3].Exploded), "the east depot stands");
         h.Frames(3);
         Assert.Equal("Target : 6 / 7", Targets);
+        Assert.Equal("COMMAND POST: 5 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>().Content);
 
         // The command post, part by part with the guns.
         var post = h.Find(Level3CommandPost.RootName);
@@ -80,6 +81,8 @@ public class Level3PlayThroughTests
             var box = part.GetComponent<BoxCollider>();
             var aim = part.Transform.Position + new Vector3(0, MathF.Min(box.Size.Y / 2, 1.4f), 0);
             Assert.True(pilot.Engage(aim, from[i], 12, rockets: false, () => !part.ActiveSelf), $"the {name} stands (drone at {pilot.Position})");
+            h.Frame();
+            if (i == 0) Assert.Equal("COMMAND POST: 4 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>().Content);
         }
         h.Frames(5);
         Assert.Equal("Target : 7 / 7", Targets);
