@@ -235,6 +235,11 @@ public class RocketTests
         Assert.False(pod.Reloading);
         Press(1);
         Assert.Equal("ROCKETS  1 / 2", count.Content);
+        // Paused, the key launches nothing.
+        Time.Scale = 0;
+        Press(1);
+        Time.Scale = 1;
+        Assert.Equal("ROCKETS  1 / 2", count.Content);
         Assert.Empty(h.Errors);
     }
 }
