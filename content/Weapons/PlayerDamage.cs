@@ -92,7 +92,7 @@ public static class PlayerDamage
                 float a = (i + (float)rnd.NextDouble() * 0.6f) / rays * MathF.PI * 2;
                 var p = c;
                 float len = 90 + (float)rnd.NextDouble() * 170;
-                // Each crack runs in three kinked pieces, thinning out, with a branch off its middle.
+                // Each crack runs in three kinked pieces, thinning out, with a fork off its middle.
                 for (int piece = 0; piece < 3; piece++)
                 {
                     a += ((float)rnd.NextDouble() - 0.5f) * 0.7f;
