@@ -92,6 +92,9 @@ public class Level3PlayThroughTests
         Assert.True(pilot.Alive);
         Assert.False(h.FindAny("Game Over Panel").ActiveSelf);
         Assert.True(Time.Now < Level3.TimeLimit, $"the win took {Time.Now:0.0} s");
+        // Continue unlocks the fourth mission.
+        h.ClickButton(complete.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Continue"));
+        Assert.Equal(4, LevelProgress.LevelReached);
         Assert.Empty(h.Errors);
     }
 
@@ -112,8 +115,10 @@ public class Level3PlayThroughTests
         Assert.False(over.ActiveSelf);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, PlayerDamage.GameOverDelay + 0.5f));
         Assert.True(Time.Now < Level3.TimeLimit);
-        // Retry goes through the "retry" loading scene.
-        Assert.Contains(over.GetComponentsInChildren<Button>(), b => b.SceneObject.Name == "Retry");
+        // Retry goes through the "retry" loading scene, back into the base.
+        h.ClickButton(over.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Retry"));
+        Assert.True(h.RunUntil(() => h.Engine.ActiveScene?.Name == LoadingScenes.RetryScene, 3), $"the scene is {h.Engine.ActiveScene?.Name}");
+        Assert.True(h.RunUntil(() => h.Engine.ActiveScene?.Name == Level3.SceneName, 15), $"the scene is {h.Engine.ActiveScene?.Name}");
         Assert.Empty(h.Errors);
     }
 }
