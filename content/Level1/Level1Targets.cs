@@ -88,6 +88,13 @@ public static class Level1Targets
         k.EndSize = 3f; k.SpreadAngle = 35; k.Drag = 0.8f; k.Gravity = -0.12f;
         k.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.7f);
         k.EndColor = new Color(0.5f, 0.48f, 0.46f, 0f);
+        // The flash lights up what stands around for a moment.
+        var glow = t.AddChild("Flash", new Vector3(0, 1.2f * size, 0));
+        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), 0, 7 * size);
+        var flash = t.AddComponent<BlastFlash>();
+        flash.flash = light;
+        flash.peak = 1.6f + 0.9f * size;
+        flash.fadeTime = 0.35f + 0.25f * size;
         var boom = t.AddComponent<AudioSource>();
         boom.Clip = Sounds.Explosion;
         boom.PlayOnEnable = true;

@@ -36,7 +36,7 @@ public static class Level3Hud
         UiKit.Label(hud, "Keys", "Space guns    G rockets", 15, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(400, 20), new Color(1, 1, 1, 0.6f));
 
         var post = Panel(hud, Level3CommandPost.HudName, new Vector2(0, 1), new Vector2(20, -124), new Vector2(270, 32), new Vector2(0, 1));
-        UiKit.Label(post, "Text", "COMMAND POST: 5 parts left", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 28), new Color(0.9f, 0.55f, 0.5f));
+        UiKit.Label(post, "Text", "COMMAND POST: 5 parts left", 16, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 28), new Color(0.9f, 0.55f, 0.5f));
 
         var counter = hud.AddComponent<Instance_UI_Canvas>();
         counter.txtPages = targetText;

@@ -82,3 +82,35 @@ public class ExplosionEffectsTests
         Assert.Empty(h.Errors);
     }
 }
+
+public class BlastFlashTests
+{
+    [Fact]
+    public void EveryHandOutFlashesTheLightWhichFadesOutAndAParkedCopyStaysDark()
+    {
+        using var h = new GameHarness(frameTime: 1f / 60);
+        var blast = SceneObject.CreateTemplate("flash blast");
+        var light = blast.AddComponent<Light>();
+        var flash = blast.AddComponent<BlastFlash>();
+        flash.flash = light; flash.peak = 6; flash.fadeTime = 0.5f;
+        h.Build("flash", s =>
+        {
+            var pool = new SceneObject("pool");
+            pool.AddComponent<ObjectPoolManager>().PoolLibrary.Nodes.Add(new PoolLibraryNode(1, "flash blast", blast));
+        });
+        h.Frame();
+        var node = ObjectPoolManager.Instance.PoolLibrary.Find("flash blast");
+        var copy = node.Instances[0].SceneObject.GetComponent<Light>();
+        Assert.Equal(0f, copy.Intensity);
+        for (int round = 0; round < 2; round++)
+        {
+            var o = ObjectPoolManager.Instance.Acquire("flash blast", Vector3.Zero, Quaternion.Identity);
+            Assert.Equal(6f, copy.Intensity, 3);
+            h.Seconds(0.25f);
+            Assert.InRange(copy.Intensity, 2.5f, 3.5f);
+            h.Seconds(0.3f);
+            Assert.Equal(0f, copy.Intensity);
+            ObjectPoolManager.Instance.Release(o);
+        }
+    }
+}
