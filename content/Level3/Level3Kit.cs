@@ -91,7 +91,10 @@ static class Level3Kit
         Wall("Wall north", new Vector2(-30, 70), new Vector2(30, 70));
         foreach (var x in new[] { -5.4f, 5.4f })
             Level1Kit.Block(null, "Gate post", new Vector3(x, 1.8f, 0), new Vector3(1.2f, 3.6f, 1.2f), Concrete * 0.9f);
-        SceneKit.Part(null, "Barrier", PrimitiveKind.Box, new Vector3(0, 1.1f, -0.8f), new Vector3(9, 0.15f, 0.15f), Color.FromHex("D8342A"));
+        // The gate's barrier arm in red and white, thick enough to read as a pole and not a beam.
+        for (int i = 0; i < 6; i++)
+            SceneKit.Part(null, "Barrier", PrimitiveKind.Box, new Vector3(-3.75f + i * 1.5f, 1.1f, -0.8f), new Vector3(1.5f, 0.3f, 0.3f),
+                i % 2 == 0 ? Color.FromHex("D8342A") : Color.FromHex("EDEDE6"));
         foreach (var t in Level3.TowerSpots)
         {
             var tower = new SceneObject("Corner tower");
