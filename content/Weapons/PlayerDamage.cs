@@ -42,6 +42,14 @@ public static class PlayerDamage
         receiver.explosion = explosion;
         receiver.strength = crashSpeed;
         receiver.brokenGlass = Glass();
+        // Rounds striking the drone are heard, at a pitch that changes from hit to hit.
+        if (drone.GetComponent<playColosion>() == null)
+        {
+            var impact = drone.AddComponent<AudioSource>();
+            impact.Clip = Sounds.Hit;
+            impact.Volume = 0.9f;
+            drone.AddComponent<playColosion>().impa = impact;
+        }
         return receiver;
     }
 
@@ -84,7 +92,7 @@ public static class PlayerDamage
                 float a = (i + (float)rnd.NextDouble() * 0.6f) / rays * MathF.PI * 2;
                 var p = c;
                 float len = 90 + (float)rnd.NextDouble() * 170;
-                // Each crack runs in three kinked pieces, thinning out, with a branch off its middle.
+                // Each crack runs in three kinked pieces, thinning out, with a fork off its middle.
                 for (int piece = 0; piece < 3; piece++)
                 {
                     a += ((float)rnd.NextDouble() - 0.5f) * 0.7f;

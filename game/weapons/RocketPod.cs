@@ -41,6 +41,8 @@ public class RocketPod : FireRateGun
 
     public override void Frame()
     {
+        // Nothing is launched while the game stands still (the pause menu).
+        if (Time.Delta <= 0) return;
         if (reloadLeft > 0)
         {
             reloadLeft -= Time.Delta;

@@ -24,6 +24,7 @@ public static class Program
         ["arcade"] = ArcadeTour,
         ["MainLevel"] = CarsTours.MainLevelTour,
         ["Level02"] = CarsTours.Level02Tour,
+        ["l3"] = Level3Tour.Run,
     };
 
     public static int Main(string[] args)
