@@ -106,7 +106,8 @@ public sealed class Navigation : EngineService
         }
         a.onSurface = true;
         var (x, z) = s.CellOf(p);
-        a.Transform.Position = s.InGrid(x, z) && s.Index(x, z) == c ? new Vector3(p.X, s.height[c], p.Z) : s.CellCentre(c);
+        var feet = s.InGrid(x, z) && s.Index(x, z) == c ? new Vector3(p.X, s.height[c], p.Z) : s.CellCentre(c);
+        a.Transform.Position = feet + new Vector3(0, a.BaseOffset, 0);
     }
 
     protected internal override void SceneLoaded(Scene scene)
@@ -224,7 +225,7 @@ public sealed class Navigation : EngineService
 
         np = KeepOnSurface(s, p, np);
         var cell = s.CellOf(np);
-        if (s.InGrid(cell.x, cell.z)) np.Y = s.height[s.Index(cell.x, cell.z)];
+        if (s.InGrid(cell.x, cell.z)) np.Y = s.height[s.Index(cell.x, cell.z)] + a.BaseOffset;
         a.velocity = dt > 0 ? Flat(np - p) / dt : Vector3.Zero;
         if (landing && v == Vector3.Zero) a.velocity = Vector3.Zero;
         pos[self] = np;

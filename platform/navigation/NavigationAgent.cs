@@ -25,6 +25,8 @@ public sealed class NavigationAgent : Component
     /// <summary>Radius kept from other walkers.</summary>
     public float Radius = 0.4f;
     public float Height = 1.8f;
+    /// <summary>Height of the object's position above the floor it walks on (0: the position is the feet).</summary>
+    public float BaseOffset;
     /// <summary>Turns the object to face where it walks.</summary>
     public bool UpdateRotation = true;
 
@@ -71,13 +73,16 @@ public sealed class NavigationAgent : Component
         get
         {
             if (!hasPath || corners.Count == 0) return 0f;
-            var p = Transform.Position;
+            var p = Feet;
             int i = Math.Min(cornerIndex, corners.Count - 1);
             float d = Vector3.Distance(p, corners[i]);
             for (int k = i + 1; k < corners.Count; k++) d += Vector3.Distance(corners[k - 1], corners[k]);
             return d;
         }
     }
+
+    /// <summary>The point on the floor under the object.</summary>
+    internal Vector3 Feet => Transform.Position - new Vector3(0, BaseOffset, 0);
 
     Navigation Nav => nav ??= SceneObject?.engine?.Service<Navigation>();
 
