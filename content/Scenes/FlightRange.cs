@@ -45,14 +45,16 @@ public static class FlightRange
         Town();
         Towers();
         Trees();
-        Hud(rings);
+        var help = Hud(rings);
         MissionFlow.AddFreePlayMenu(SceneName);
         // The sticks fly the drone; the range has no gun, so no buttons.
         var controls = new SceneObject("On-screen Controls").AddComponent<OnScreenControlsShown>();
         controls.shown = true;
         controls.buttons = Array.Empty<string>();
 
-        PlayerRig.Spawn(Start, 0f);
+        var drone = PlayerRig.Spawn(Start, 0f);
+        QuadcopterPad.Build(drone, help);
+        new SceneObject("Screenshots").AddComponent<CaptureScreenshot>(); // C is free here
     }
 
     // ---- ground and pad ----
@@ -234,7 +236,7 @@ public static class FlightRange
 
     // ---- HUD ----
 
-    static void Hud(FlightRing[] rings)
+    static Text Hud(FlightRing[] rings)
     {
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
@@ -246,7 +248,9 @@ public static class FlightRange
         counter.rings = rings;
         counter.label = c;
 
-        UiKit.Label(canvasObj, "Help", "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        var help = UiKit.Label(canvasObj, "Help", QuadcopterPad.DroneHelp, 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(900, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Label(canvasObj, "Pad Hint", QuadcopterPad.PadHint, 18, new Vector2(0, 1), new Vector2(24, -82), new Vector2(900, 26), Color.FromHex("FFB45A"), TextAlignment.UpperLeft);
+        return help;
     }
 
     // ---- helpers ----
