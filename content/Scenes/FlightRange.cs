@@ -222,7 +222,7 @@ public static class FlightRange
         for (int i = 0; i < 400 && placed < 70; i++)
         {
             var at = new Vector3((float)rnd.NextDouble() * 300 - 110, 0, (float)rnd.NextDouble() * 300 - 120);
-            if (Vector3.Distance(at, Vector3.Zero) < 14) continue;
+            if (Vector3.Distance(at, Vector3.Zero) < 14 || Vector3.Distance(at, QuadcopterPad.Centre) < 12) continue;
             bool nearRing = false;
             foreach (var c in RingCentres) if (Vector2.Distance(new(at.X, at.Z), new(c.X, c.Z)) < 10) nearRing = true;
             if (nearRing || MathF.Abs(at.X + 42) < 8 || Vector3.Distance(at, FieldCentre) > FieldRadius + 20) continue;
@@ -248,8 +248,9 @@ public static class FlightRange
         counter.rings = rings;
         counter.label = c;
 
+        UiKit.Panel(canvasObj, "Help Backing", new Vector2(0, 1), new Vector2(12, -50), new Vector2(760, 60), new Color(0.05f, 0.07f, 0.10f, 0.55f));
         var help = UiKit.Label(canvasObj, "Help", QuadcopterPad.DroneHelp, 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(900, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
-        UiKit.Label(canvasObj, "Pad Hint", QuadcopterPad.PadHint, 18, new Vector2(0, 1), new Vector2(24, -82), new Vector2(900, 26), Color.FromHex("FFB45A"), TextAlignment.UpperLeft);
+        UiKit.Label(canvasObj, "Pad Hint", QuadcopterPad.PadHint, 18, new Vector2(0, 1), new Vector2(24, -82), new Vector2(900, 26), Color.FromHex("FFC06A"), TextAlignment.UpperLeft);
         return help;
     }
 

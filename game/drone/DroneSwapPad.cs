@@ -15,7 +15,9 @@ public class DroneSwapPad : Behaviour
 {
     /// <summary>The drones to go round, the first one flying at the start (the others inactive).</summary>
     public SceneObject[] drones = Array.Empty<SceneObject>();
-    /// <summary>For each drone, the chase camera's point behind it in its local space.</summary>
+    /// <summary>For each drone, what the chase camera follows (the drone itself when unset).</summary>
+    public Transform[] cameraTargets = Array.Empty<Transform>();
+    /// <summary>For each drone, the chase camera's point behind what it follows, in that one's local space.</summary>
     public Vector3[] cameraOffsets = Array.Empty<Vector3>();
     /// <summary>For each drone, the help line to show while it flies.</summary>
     public string[] helpLines = Array.Empty<string>();
@@ -85,7 +87,7 @@ public class DroneSwapPad : Behaviour
         settled = 0;
         if (chaseCamera != null)
         {
-            chaseCamera.ourDrone = to.Transform;
+            chaseCamera.ourDrone = next < cameraTargets.Length && cameraTargets[next] != null ? cameraTargets[next] : to.Transform;
             if (next < cameraOffsets.Length) chaseCamera.behindPosition = cameraOffsets[next];
         }
         chime?.Play();
@@ -96,5 +98,27 @@ public class DroneSwapPad : Behaviour
     void ShowHelp()
     {
         if (help != null && active < helpLines.Length) help.Content = helpLines[active];
+    }
+}
+
+/// <summary>
+/// Follows <see cref="target"/>'s position and heading but not its tilt: a steady point for a
+/// chase camera behind a drone that pitches and rolls as it flies (the quadcopter).
+/// </summary>
+public class HeadingMarker : Behaviour
+{
+    public Transform target;
+
+    public override void PhysicsStep() => Follow();
+    public override void Frame() => Follow();
+
+    void Follow()
+    {
+        if (!target.Alive()) return;
+        Transform.Position = target.Position;
+        var f = target.Forward;
+        f.Y = 0;
+        // A drone tipped right over (nose straight down) keeps the last heading.
+        if (f.LengthSquared() > 1e-4f) Transform.Rotation = GameMath.LookRotation(Vector3.Normalize(f));
     }
 }
