@@ -28,6 +28,19 @@ public class DropCylinder : Behaviour
 
 static class ThreatSource
 {
+    /// <summary>Runs the flight of whichever crowd walker each listed object carries.</summary>
+    public static void ScareAll(SceneObject[] agents, Vector3 at)
+    {
+        if (agents == null) return;
+        foreach (var o in agents)
+        {
+            if (!o.Alive()) continue;
+            o.GetComponent<Flee>()?.DetectNewObsticle(at);
+            o.GetComponent<FleeCroud>()?.DetectNewObsticle(at);
+            o.GetComponent<FleeMeshAnim>()?.DetectNewObsticle(at);
+        }
+    }
+
     /// <summary>Runs the flight on the behaviour of type T of every listed object, in order; objects without one are skipped.</summary>
     public static void Scare<T>(SceneObject[] agents, Vector3 at) where T : class
     {
