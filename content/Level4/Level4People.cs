@@ -18,6 +18,8 @@ public static class Level4People
     public const string SoldierDownName = "SoldierDown";
     /// <summary>Seconds from a civilian's fall to the game-over panel.</summary>
     public const float LossDelay = 2.5f;
+    /// <summary>A soldier falls to the third of the drone's bullets.</summary>
+    public const float SoldierHealth = 40f;
 
     static bool layerSet;
     static readonly object gate = new();
@@ -176,6 +178,7 @@ public static class Level4People
         SceneKit.Part(rightHand, "Rifle", PrimitiveKind.Box, new Vector3(0, -0.26f, 0.22f), new Vector3(0.06f, 0.09f, 0.8f), Color.FromHex("222222"));
         var health = root.AddComponent<DamageEnable>();
         health.explosion = explosion;
+        health.health = SoldierHealth;
 
         var muzzle = root.AddChild("Muzzle", new Vector3(0.25f, 0.45f, 0.6f));
         muzzle.Tag = "ai";
@@ -183,7 +186,7 @@ public static class Level4People
         ps.PlayOnAwake = false; ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
         ps.Bursts.Add(new ParticleBurst(0, 1));
         ps.StartSpeed = 70; ps.Lifetime = 0.8f; ps.StartSize = 0.22f; ps.EndSize = 0.12f;
-        ps.SpreadAngle = 2.5f;
+        ps.SpreadAngle = 5f;
         ps.StartColor = new Color(1f, 0.85f, 0.3f, 1f); ps.EndColor = new Color(1f, 0.5f, 0.1f, 0.6f);
         ps.Blend = BlendKind.Additive;
         ps.Collision = true;
@@ -200,7 +203,7 @@ public static class Level4People
         ai.walkPointRange = 14;
         ai.sightRange = 35;
         ai.attackRange = 24;
-        ai.timeBetweenAttacks = 1.6f;
+        ai.timeBetweenAttacks = 3f;
         ai.fireMuzzle = ps;
         ai.shootAudio = shot;
         return ai;
