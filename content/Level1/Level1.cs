@@ -9,7 +9,8 @@ namespace Hoverhawk.Content;
 /// in open country. Inside the fence stand four armed terrorists among huts, tents, crates
 /// and sandbags, with a truck and two gun jeeps; a supply cache in the yard is restocked
 /// from its pool a few seconds after it blows up. The HUD counts "Target : n / 4"; the
-/// fourth fallen terrorist brings up the completion panel and lights the landing pad.
+/// fourth fallen terrorist brings up the completion panel and lights the landing pad. The
+/// terrorists fire their rifles at a drone that comes close; shot down, the mission is lost.
 /// </summary>
 [ContentModule]
 public static class Level1
@@ -18,6 +19,8 @@ public static class Level1
     public const int TargetCount = 4;
     /// <summary>Seconds on the mission clock.</summary>
     public const float TimeLimit = 90f;
+    /// <summary>A landing or bump faster than this (m/s) wrecks the drone.</summary>
+    public const float CrashSpeed = 7f;
 
     public static readonly Vector3 DroneStart = new(0, 1.2f, -38);
 
@@ -76,7 +79,8 @@ public static class Level1
             CompleteText = "All four terrorists are down. The camp is finished.",
         });
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
-        Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, 0);
+        PlayerDamage.Arm(drone, manager, CrashSpeed);
     }
 
     static void BuildCountry()

@@ -31,8 +31,9 @@ public static class Level3Hud
         var scoreText = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         var recordText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
 
-        UiKit.Label(hud, "Objective", "Destroy the fuel tanks, the gun nests and the command post   (Space guns, G rockets)", 18,
-            new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(900, 24), new Color(1, 1, 1, 0.8f));
+        UiKit.Label(hud, "Objective", "Destroy the fuel, the gun nests and the command post", 18,
+            new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(560, 24), new Color(1, 1, 1, 0.8f));
+        UiKit.Label(hud, "Keys", "Space guns    G rockets", 15, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(400, 20), new Color(1, 1, 1, 0.6f));
 
         var post = Panel(hud, Level3CommandPost.HudName, new Vector2(0, 1), new Vector2(20, -124), new Vector2(270, 32), new Vector2(0, 1));
         UiKit.Label(post, "Text", "COMMAND POST: 5 parts", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 28), new Color(0.9f, 0.55f, 0.5f));

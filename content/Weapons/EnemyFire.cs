@@ -18,9 +18,9 @@ public static class EnemyFire
     public readonly record struct Gun(float Range, float Interval, float Spread, float RoundSpeed, int Shots = 1, float TurnSpeed = 120f);
 
     /// <summary>A rifleman: short range, slow and wild.</summary>
-    public static readonly Gun Rifle = new(Range: 17f, Interval: 2.2f, Spread: 7f, RoundSpeed: 38f);
-    /// <summary>A heavy machine gun in a nest: longer range, short bursts.</summary>
-    public static readonly Gun HeavyGun = new(Range: 38f, Interval: 1.5f, Spread: 4.5f, RoundSpeed: 48f, Shots: 2, TurnSpeed: 70f);
+    public static readonly Gun Rifle = new(Range: 15f, Interval: 3.5f, Spread: 7f, RoundSpeed: 38f);
+    /// <summary>A heavy machine gun in a nest: longer range, bursts of two that find a drone hovering close within seconds and one far off seldom.</summary>
+    public static readonly Gun HeavyGun = new(Range: 38f, Interval: 1.2f, Spread: 3f, RoundSpeed: 48f, Shots: 2, TurnSpeed: 70f);
 
     /// <summary>
     /// Adds a gun to <paramref name="parent"/>: the mount "gun mount" at <paramref name="at"/>

@@ -42,6 +42,14 @@ public static class PlayerDamage
         receiver.explosion = explosion;
         receiver.strength = crashSpeed;
         receiver.brokenGlass = Glass();
+        // Rounds striking the drone are heard, at a pitch that changes from hit to hit.
+        if (drone.GetComponent<playColosion>() == null)
+        {
+            var impact = drone.AddComponent<AudioSource>();
+            impact.Clip = Sounds.Hit;
+            impact.Volume = 0.9f;
+            drone.AddComponent<playColosion>().impa = impact;
+        }
         return receiver;
     }
 

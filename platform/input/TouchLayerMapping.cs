@@ -145,6 +145,15 @@ public sealed class DeviceFeed
 
     public void Feed(Engine engine, DeviceSnapshot dev, float dt)
     {
+        // Gamepad buttons tapped between two frames count as held in this one (keys do so by themselves).
+        var pad = dev.Gamepad;
+        if (dev.GamepadTapped != GamepadButtons.None) { dev.Gamepad.Connected = true; dev.Gamepad.Buttons |= dev.GamepadTapped; }
+        try { FeedHeld(engine, dev, dt); }
+        finally { dev.Gamepad = pad; }
+    }
+
+    void FeedHeld(Engine engine, DeviceSnapshot dev, float dt)
+    {
         EngineMapping.Apply(dev, engine.Input, dt);
         var controls = engine.Service<OnScreenControls>();
         held.Clear();

@@ -122,7 +122,7 @@ public class ExplosivesTests
         Assert.True(tanks.Take(3).All(t => t.Exploded && t.SceneObject.IsDestroyed));
         Assert.False(tanks[3].Exploded);
         Assert.Equal(50f, tanks[3].health);
-        Assert.True(Acquired(node) >= 1);
+        Assert.Equal(3, Acquired(node));   // one blast of its own for every tank of the chain
         Assert.Empty(h.Errors);
     }
 

@@ -151,6 +151,40 @@ public class RocketTests
     }
 
     [Fact]
+    public void ARocketWhoseFirstStepFromItsParkingPlaceHitsIsBackInItsPoolWithNoLifetimeAndIsHandedOutAgain()
+    {
+        using var h = new GameHarness(frameTime: 1f / 60);
+        SceneObject block = null;
+        // The copies are made well away from the pool's own place, where their first step meets nothing.
+        var r = Build(h, tracer: false, wallFace: 5000, setup: b => { b.maxLifeTime = 0.5f; b.SceneObject.Transform.Position = new Vector3(0, -300, 0); }, extra: range =>
+        {
+            // Something standing just ahead of the pool's parking place.
+            block = new SceneObject("block by the pool");
+            block.Transform.Position = new Vector3(0, -200, 6);
+            block.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        });
+        // The first hand-out of a copy starts where it was made; it burns out and is parked by the pool.
+        var first = r.Fire(Vector3.Zero);
+        h.Seconds(0.6f);
+        Assert.True(r.InPool(first));
+        Assert.Single(r.BurnShown);
+
+        // Handed out again, its first step from the parking place strikes the block.
+        var again = r.Fire(Vector3.Zero);
+        Assert.Same(first, again);
+        Assert.True(r.InPool(again));
+        var blast = Assert.Single(r.BlastsAt);
+        Assert.Equal(-200f, blast.Y, 3);
+        h.Seconds(1f);
+        Assert.Single(r.BurnShown);           // no lifetime was started: no second burn-out
+        Assert.True(r.InPool(again));
+        // The pool still has both copies to give.
+        Assert.NotNull(r.Fire(new Vector3(50, 0, 0)));
+        Assert.NotNull(r.Fire(new Vector3(60, 0, 0)));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public void UnsetEffectsAreSkippedAndTheRocketStillGoesBack()
     {
         using var h = new GameHarness(frameTime: 1f / 60);
