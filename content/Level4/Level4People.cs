@@ -18,8 +18,6 @@ public static class Level4People
     public const string SoldierDownName = "SoldierDown";
     /// <summary>Seconds from a civilian's fall to the game-over panel.</summary>
     public const float LossDelay = 2.5f;
-    /// <summary>A soldier falls to the third of the drone's bullets.</summary>
-    public const float SoldierHealth = 40f;
 
     static bool layerSet;
     static readonly object gate = new();
@@ -158,56 +156,9 @@ public static class Level4People
         return p;
     }
 
-    /// <summary>
-    /// A soldier who patrols the streets, chases the drone in sight (35 m) and, within 24 m,
-    /// stops and fires at it: each shot one tracer tagged "ai" that the drone's glass feels.
-    /// His walker stands a metre above the street so that his look-down for walk points starts
-    /// at his waist.
-    /// </summary>
+    /// <summary>A soldier of the town's patrol (see <see cref="Soldiers.Patrol"/>).</summary>
     public static EnemyAiTutorial Soldier(string name, Vector3 at, SceneObject explosion)
-    {
-        var root = new SceneObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
-        root.Transform.Position = at + new Vector3(0, 1, 0);
-        var agent = Agent(root, 6f, 0.4f);
-        agent.BaseOffset = 1f;
-        var c = root.AddComponent<CapsuleCollider>();
-        c.Radius = 0.35f; c.Height = 1.9f; c.Center = new Vector3(0, -0.05f, 0);
-        var figure = Humanoid.Build("Figure", HumanoidLook.Soldier(), root);
-        figure.Transform.LocalPosition = new Vector3(0, -1, 0);
-        var rightHand = figure.Transform.FindDeep(Humanoid.RightLowerArm)?.SceneObject ?? figure;
-        SceneKit.Part(rightHand, "Rifle", PrimitiveKind.Box, new Vector3(0, -0.26f, 0.22f), new Vector3(0.06f, 0.09f, 0.8f), Color.FromHex("222222"));
-        var health = root.AddComponent<DamageEnable>();
-        health.explosion = explosion;
-        health.health = SoldierHealth;
-
-        var muzzle = root.AddChild("Muzzle", new Vector3(0.25f, 0.45f, 0.6f));
-        muzzle.Tag = "ai";
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false; ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 1));
-        ps.StartSpeed = 70; ps.Lifetime = 0.8f; ps.StartSize = 0.22f; ps.EndSize = 0.12f;
-        ps.SpreadAngle = 5f;
-        ps.StartColor = new Color(1f, 0.85f, 0.3f, 1f); ps.EndColor = new Color(1f, 0.5f, 0.1f, 0.6f);
-        ps.Blend = BlendKind.Additive;
-        ps.Collision = true;
-        ps.CollisionMask = (1 << Layers.Player) | (1 << Layers.Ground) | (1 << Layers.Default);
-        var shot = root.AddComponent<AudioSource>();
-        shot.Clip = Sounds.Gunshot;
-        shot.Spatial = true; shot.MinDistance = 8; shot.MaxDistance = 200; shot.Volume = 0.7f; shot.Pitch = 0.8f;
-
-        var ai = root.AddComponent<EnemyAiTutorial>();
-        ai.agent = agent;
-        ai.myan = figure.GetComponent<Animator>();
-        ai.TargetTag = "Player";
-        ai.whatIsPlayer = 1 << Layers.Player;
-        ai.walkPointRange = 14;
-        ai.sightRange = 35;
-        ai.attackRange = 24;
-        ai.timeBetweenAttacks = 3f;
-        ai.fireMuzzle = ps;
-        ai.shootAudio = shot;
-        return ai;
-    }
+        => Soldiers.Patrol(name, at, explosion, Soldiers.TownPatrol);
 
     /// <summary>The player's ally: walks where "AiMove" points (the centre of the screen) and fires on soldiers in reach.</summary>
     public static NavController2 Ally(Vector3 at)
