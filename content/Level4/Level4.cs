@@ -28,7 +28,7 @@ public static class Level4
     public static readonly Vector3 TargetStart = new(14, 0, 30);
     public static readonly Vector3 AllyStart = new(4, 0, -46);
     public static readonly Vector3 BuskerAt = new(-11, 0, 29);
-    public static readonly Vector3[] SoldierSpots = { new(-24, 0, 8), new(24, 0, 32), new(0, 0, 48), new(0, 0, -22) };
+    public static readonly Vector3[] SoldierSpots = { new(-24, 0, 8), new(24, 0, 32), new(0, 0, 48), new(0, 0, -6) };
 
     /// <summary>Walking goals: the square's corners and sides, the ring road, the main street and the north alley.</summary>
     public static readonly Vector3[] GoalSpots =

@@ -61,9 +61,9 @@ sealed class TownPilot
         float d = Flat(chest);
         Height = MathF.Max(3.5f, HeightToStrike(chest));
         float err = HeadingError(chest);
-        float forward = d > 16 ? 0.6f : 0;
+        float forward = d > 16 ? 0.6f : d < 10 ? -0.6f : 0; // back off when too close for the gun's downward look
         bool level = MathF.Abs(Position.Y - Height) < 0.35f;
-        Keys(err < -1.25f, err > 1.25f, MathF.Abs(err) < 10 ? forward : 0, level && d < 17 && MathF.Abs(err) < 2f);
+        Keys(err < -1.25f, err > 1.25f, MathF.Abs(err) < 10 || forward < 0 ? forward : 0, level && d < 17 && MathF.Abs(err) < 2f);
     }
 }
 
