@@ -33,7 +33,7 @@ public sealed class Pathfinder
     /// finishes far sooner, at the price of paths up to that factor longer before smoothing pulls
     /// them tight; 1 gives the shortest cell path.
     /// </summary>
-    public float EstimateWeight = 1.5f;
+    public float EstimateWeight = 2f;
 
     /// <summary>Longest stretch (in turns of the cell path) one line test covers while smoothing.</summary>
     const int MaxStride = 16;

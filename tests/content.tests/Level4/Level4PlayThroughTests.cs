@@ -44,10 +44,10 @@ sealed class TownPilot
     /// <summary>One frame of closing in on a point until <paramref name="near"/> away.</summary>
     public bool Approach(Vector3 to, float near)
     {
-        Height = 12; // over the roofs
+        Height = 14; // well over the roofs (the houses stand at most 10 m)
         float err = HeadingError(to);
         bool there = Flat(to) <= near;
-        bool high = Position.Y > Height - 1.5f; // climb first, then fly over the houses
+        bool high = Position.Y > Height - 0.8f; // climb first, then fly over the houses
         Keys(err < -2f, err > 2f, !there && high && MathF.Abs(err) < 20f ? 1f : 0f, false);
         return there;
     }
@@ -61,7 +61,12 @@ sealed class TownPilot
         float d = Flat(chest);
         Height = MathF.Max(3.5f, HeightToStrike(chest));
         float err = HeadingError(chest);
-        float forward = d > 16 ? 0.6f : d < 10 ? -0.6f : 0; // back off when too close for the gun's downward look
+        // Back off when too close for the gun's downward look, if nothing stands behind.
+        var back = -drone.Transform.Forward; back.Y = 0;
+        bool roomBehind = !Physics.Raycast(Position, Vector3.Normalize(back), 8f, WeaponsContent.BulletMask);
+        var ahead = drone.Transform.Forward; ahead.Y = 0;
+        bool roomAhead = !Physics.Raycast(Position, Vector3.Normalize(ahead), 6f, WeaponsContent.BulletMask);
+        float forward = d > 16 && roomAhead ? 0.6f : d < 10 && roomBehind ? -0.6f : 0;
         bool level = MathF.Abs(Position.Y - Height) < 0.35f;
         Keys(err < -1.25f, err > 1.25f, MathF.Abs(err) < 10 || forward < 0 ? forward : 0, level && d < 17 && MathF.Abs(err) < 2f);
     }
@@ -83,18 +88,31 @@ public class Level4PlayThroughTests
         // A soldier within 40 m is dealt with first; then the marked man.
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
         int lastHealth = 100; string lastMode = "";
+        SceneObject chosen = null;
+        bool hunting = false;
+        int frame = 0;
         void Step()
         {
+            frame++;
             lastHealth = receiver.health;
             // Soldiers behind a house can neither be hit nor hit back: only those in the open count.
             bool InView(SceneObject s, Vector3 at) => !Physics.Linecast(pilot.Position, at, out var hit, WeaponsContent.BulletMask) || hit.SceneObject == s;
-            var near = soldiers.Where(s => s.Alive() && InView(s, s.Transform.Position + new Vector3(0, 0.3f, 0)))
-                .OrderBy(s => Vector3.Distance(s.Transform.Position, pilot.Position)).FirstOrDefault();
-            var who = near != null && Vector3.Distance(near.Transform.Position, pilot.Position) < 40 ? near : target;
-            var aim = who.Transform.Position + new Vector3(0, who == target ? 1.3f : 0.3f, 0);
-            // Hunting low only with a clear line to the aim (no house, no passer-by in the way); else over the roofs.
-            if (Vector2.Distance(new(pilot.Position.X, pilot.Position.Z), new(aim.X, aim.Z)) > 22 || !InView(who, aim)) { pilot.Approach(aim, 14); lastMode = "approach " + who.Name; }
-            else { pilot.Hunt(aim); lastMode = "hunt " + who.Name; }
+            Vector3 Aim(SceneObject o) => o.Transform.Position + new Vector3(0, o == target ? 1.3f : 0.3f, 0);
+            // The pilot makes up its mind once a second (or when its quarry falls): a soldier in the
+            // open within 40 m first, else the marked man; close with a clear line it hunts low, else
+            // it flies over the roofs towards its quarry.
+            if (frame % 60 == 1 || !chosen.Alive())
+            {
+                var near = soldiers.Where(s => s.Alive() && InView(s, Aim(s)) && Vector3.Distance(s.Transform.Position, pilot.Position) < 40)
+                    .OrderBy(s => Vector3.Distance(s.Transform.Position, pilot.Position)).FirstOrDefault();
+                chosen = near ?? target;
+                var a = Aim(chosen);
+                hunting = Vector2.Distance(new(pilot.Position.X, pilot.Position.Z), new(a.X, a.Z)) <= 22 && InView(chosen, a);
+            }
+            var who = chosen;
+            var aim = Aim(who);
+            if (hunting) { pilot.Hunt(aim); lastMode = "hunt " + who.Name; }
+            else { pilot.Approach(aim, 14); lastMode = "approach " + who.Name; }
         }
         Assert.True(h.RunUntil(() => !target.Alive() || !pilot.Alive, 200, _ => Step()),
             $"the marked man still walks (drone at {pilot.Position}, target at {target.Transform.Position}, soldiers at {string.Join(" ", soldiers.Where(s => s.Alive()).Select(s => s.Transform.Position))}, t {Time.Now})");
