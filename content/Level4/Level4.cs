@@ -75,7 +75,7 @@ public static class Level4
             OnScreenButtons = new[] { "FIRE", "AI" },
         });
         var lostLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
-        if (lostLine != null) lostLine.Content = "A civilian was hurt, or your drone went down.";
+        if (lostLine != null) lostLine.Content = "Civilian hit, or drone down.";
         Hud(flow.Hud);
 
         var drone = Level1Player.Spawn(DroneStart, 0);

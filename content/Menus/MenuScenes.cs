@@ -136,7 +136,7 @@ public static class MenuScenes
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
-            ("M", "send your ally where you look (AI button)"), ("Esc", "pause"),
+            ("M", "send your ally where you look"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
         };
         for (int i = 0; i < rows.Length; i++)
