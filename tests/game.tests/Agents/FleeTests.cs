@@ -193,3 +193,82 @@ public class FleeTests
         if (tag == "flee") Assert.Equal(15f, m.agent.Speed);
     }
 }
+
+public class DropCylinderTests
+{
+    [Fact]
+    public void AClickDropsTheObstacleWhereThePointerMeetsTheGroundAndTheWalkersNearFlee()
+    {
+        using var h = new GameHarness();
+        Flee near = null, far = null;
+        SceneObject obstacle = null;
+        h.Build("drop", s =>
+        {
+            AgentScenes.Floor(300);
+            AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
+            var cam = AgentScenes.Marker("Camera", new Vector3(0, 20, -20));
+            cam.Transform.LookAt(new Vector3(0, 0, 0));
+            cam.AddComponent<Camera>();
+            near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
+            far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
+            obstacle = SceneObject.CreateTemplate("Cylinder");
+            var tool = new SceneObject("Tool").AddComponent<DropCylinder>();
+            tool.obsticle = obstacle;
+        });
+        h.Frame();
+        float farSpeed = far.agent.Speed;
+        // The centre of the screen looks at the origin.
+        h.Input.SetPointer(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        h.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frame();
+        var dropped = h.Engine.Objects.Where(o => o.Name.StartsWith("Cylinder") && !o.IsTemplate).ToList();
+        Assert.Single(dropped);
+        Assert.True(dropped[0].Transform.Position.Length() < 0.5f, $"dropped at {dropped[0].Transform.Position}");
+        Assert.Equal(4f, near.agent.Speed);
+        Assert.Equal(farSpeed, far.agent.Speed); // 141 m off: beyond its 30 m
+    }
+}
+
+public class ShotsScareCrowdTests
+{
+    /// <summary>A gun that fires while the touch layer's Space is held.</summary>
+    public class TestGun : FireRateGun
+    {
+        public override void Frame() => Gate(TouchControls.Key(KeyCode.Space));
+    }
+
+    [Fact]
+    public void GunfireScaresWalkersNearWhereItStrikesAndOnlyWhenTheGunFires()
+    {
+        using var h = new GameHarness();
+        Flee near = null, far = null;
+        TestGun gun = null;
+        h.Build("shots", s =>
+        {
+            AgentScenes.Floor(300);
+            AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
+            near = AgentScenes.Walker("Near", new Vector3(2, 0, 20)).AddComponent<Flee>();
+            far = AgentScenes.Walker("Far", new Vector3(0, 0, 90)).AddComponent<Flee>();
+            // A gun 5 m up looking down at the ground 20 m ahead.
+            var g = AgentScenes.Marker("Gun", new Vector3(0, 5, 0));
+            g.Transform.LookAt(new Vector3(0, 0, 20));
+            gun = g.AddComponent<TestGun>();
+            gun.fireRate = 0.1f;
+            var ears = g.AddComponent<ShotsScareCrowd>();
+            ears.gun = gun;
+            ears.muzzle = g.Transform;
+        });
+        h.Frames(5);
+        float farWalk = far.agent.Speed;
+        h.Touch.SetKey(KeyCode.Space, true);
+        h.Frames(3);
+        h.Touch.SetKey(KeyCode.Space, false);
+        h.Frame();
+        Assert.Equal(4f, near.agent.Speed);
+        Assert.Equal(farWalk, far.agent.Speed); // 70 m from the strike
+        // Running away from the strike: its new destination lies farther from it.
+        Assert.True(Vector3.Distance(near.agent.Destination, new Vector3(0, 0, 20)) > 20);
+    }
+}
