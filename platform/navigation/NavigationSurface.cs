@@ -21,8 +21,8 @@ public sealed class SurfaceSettings
     public Vector2 AreaMin, AreaSize;
     /// <summary>How far off the surface (horizontally) a start or goal is still taken to its nearest cell.</summary>
     public float SnapDistance = 3f;
-    /// <summary>Largest number of cells a bake makes (a 2 km square at half a metre).</summary>
-    public int MaxCells = 16_000_000;
+    /// <summary>Largest number of cells a bake makes (a 1 km square at half a metre; the search keeps 16 bytes a cell).</summary>
+    public int MaxCells = 4_000_000;
 
     public SurfaceSettings Clone() => (SurfaceSettings)MemberwiseClone();
 }
