@@ -88,6 +88,7 @@ public static class Program
         new InputLayer(),
         new UiLayer(),
         new AudioLayer(),
+        new ScreenshotLayer(),
     };
 
     public static int Main(string[] args)

@@ -9,8 +9,8 @@ namespace Hoverhawk.Content;
 /// in open country. Inside the fence stand four armed terrorists among huts, tents, crates
 /// and sandbags, with a truck and two gun jeeps; a supply cache in the yard is restocked
 /// from its pool a few seconds after it blows up. The HUD counts "Target : n / 4"; the
-/// fourth fallen terrorist brings up the completion panel and lights the landing pad. The
-/// terrorists fire their rifles at a drone that comes close; shot down, the mission is lost.
+/// fourth fallen terrorist brings up the completion panel and lights the landing pad. Two
+/// guards patrol the yard, chase a drone they see and fire at it; shot down, the mission is lost.
 /// </summary>
 [ContentModule]
 public static class Level1
@@ -29,6 +29,9 @@ public static class Level1
     {
         new(-11, 0, 33), new(9, 0, 30), new(-7, 0, 52), new(13, 0, 49),
     };
+
+    /// <summary>Where the two guards start their patrols of the yard.</summary>
+    public static readonly Vector3[] GuardSpots = { new(-3, 0, 50), new(8, 0, 42) };
 
     public static readonly Vector3[] CacheSpots = { new(0, 0, 42), new(-3, 0, 46) };
 
@@ -84,7 +87,9 @@ public static class Level1
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         var drone = Level1Player.Spawn(DroneStart, 0);
         flow.SwitchOffAtEnd(drone.Transform.Find(PlayerRig.GunMountName)?.SceneObject);
+        drone.SetLayerRecursively(Layers.Player); // where the camp's guards look for it
         PlayerDamage.Arm(drone, manager, CrashSpeed);
+        for (int i = 0; i < GuardSpots.Length; i++) Soldiers.Patrol("Guard " + (i + 1), GuardSpots[i], explosion, Soldiers.CampGuard);
     }
 
     static void BuildCountry()

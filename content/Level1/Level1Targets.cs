@@ -163,8 +163,6 @@ public static class Level1Targets
         SceneKit.Part(up, "Head", PrimitiveKind.Sphere, new Vector3(0, 1.64f, 0), new Vector3(0.3f), Skin);
         SceneKit.Part(up, "Scarf", PrimitiveKind.Cylinder, new Vector3(0, 1.72f, 0), new Vector3(0.32f, 0.08f, 0.32f), Cloth);
         SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(-8, 0, 0));
-        // He fires at a drone that comes close, until he falls (the standing figure goes off).
-        EnemyFire.AddGun(up, new Vector3(0.05f, 1.25f, 0.5f), EnemyFire.Rifle);
 
         var down = root.AddChild("Fallen");
         SceneKit.Part(down, "Body", PrimitiveKind.Box, new Vector3(0, 0.16f, -0.5f), new Vector3(0.52f, 0.3f, 1.5f), Olive);

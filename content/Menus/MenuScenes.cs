@@ -144,6 +144,7 @@ public static class MenuScenes
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
             ("Z", "hold for the scope"), ("Esc", "pause"),
+            ("M", "send your ally where you look"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
             ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };

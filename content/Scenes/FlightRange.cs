@@ -45,14 +45,16 @@ public static class FlightRange
         Town();
         Towers();
         Trees();
-        Hud(rings);
+        var help = Hud(rings);
         MissionFlow.AddFreePlayMenu(SceneName);
         // The sticks fly the drone; the range has no gun, so no buttons.
         var controls = new SceneObject("On-screen Controls").AddComponent<OnScreenControlsShown>();
         controls.shown = true;
         controls.buttons = Array.Empty<string>();
 
-        PlayerRig.Spawn(Start, 0f);
+        var drone = PlayerRig.Spawn(Start, 0f);
+        QuadcopterPad.Build(drone, help);
+        new SceneObject("Screenshots").AddComponent<CaptureScreenshot>(); // C is free here
     }
 
     // ---- ground and pad ----
@@ -220,7 +222,7 @@ public static class FlightRange
         for (int i = 0; i < 400 && placed < 70; i++)
         {
             var at = new Vector3((float)rnd.NextDouble() * 300 - 110, 0, (float)rnd.NextDouble() * 300 - 120);
-            if (Vector3.Distance(at, Vector3.Zero) < 14) continue;
+            if (Vector3.Distance(at, Vector3.Zero) < 14 || Vector3.Distance(at, QuadcopterPad.Centre) < 12) continue;
             bool nearRing = false;
             foreach (var c in RingCentres) if (Vector2.Distance(new(at.X, at.Z), new(c.X, c.Z)) < 10) nearRing = true;
             if (nearRing || MathF.Abs(at.X + 42) < 8 || Vector3.Distance(at, FieldCentre) > FieldRadius + 20) continue;
@@ -234,7 +236,7 @@ public static class FlightRange
 
     // ---- HUD ----
 
-    static void Hud(FlightRing[] rings)
+    static Text Hud(FlightRing[] rings)
     {
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
@@ -246,7 +248,10 @@ public static class FlightRange
         counter.rings = rings;
         counter.label = c;
 
-        UiKit.Label(canvasObj, "Help", "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Panel(canvasObj, "Help Backing", new Vector2(0, 1), new Vector2(12, -50), new Vector2(760, 60), new Color(0.05f, 0.07f, 0.10f, 0.55f));
+        var help = UiKit.Label(canvasObj, "Help", QuadcopterPad.DroneHelp, 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(900, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Label(canvasObj, "Pad Hint", QuadcopterPad.PadHint, 18, new Vector2(0, 1), new Vector2(24, -82), new Vector2(900, 26), Color.FromHex("FFC06A"), TextAlignment.UpperLeft);
+        return help;
     }
 
     // ---- helpers ----

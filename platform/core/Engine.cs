@@ -51,7 +51,7 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
 /// </list>
 /// The services are created when the engine starts, in this fixed order, and every phase
 /// calls them in it: <see cref="MotionSensors"/>, <see cref="OnScreenControls"/>,
-/// <see cref="PhysicsWorld"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
+/// <see cref="PhysicsWorld"/>, <see cref="Navigation"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
 /// <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>.
 /// No list the frame walks changes under it: a service of another kind asked for during a
 /// phase, and behaviours, routines and delayed calls added during a phase, join at its end
@@ -134,6 +134,7 @@ public sealed class Engine
         () => new MotionSensors(),
         () => new OnScreenControls(),
         () => new PhysicsWorld(),
+        () => new Navigation(),
         () => new ParticleService(),
         () => new AudioSystem(),
         () => new UiSystem(),

@@ -33,7 +33,7 @@ public sealed class TouchLayerState
 /// add up (axes clamped to -1..1; keys and buttons held if any feeder holds them):
 /// <list type="bullet">
 /// <item>Keyboard (and mouse buttons): every key as itself (so I, J, K, L, Space, Z, X and any
-/// other); W/S → "Vertical", A/D → "Horizontal", R/F → "Trigger", E/Q → "Horizontal2";
+/// other); W/S → "Vertical", A/D → "Horizontal", R/F and I/K → "Trigger", E/Q and L/J → "Horizontal2";
 /// Left Shift → "Boost"; M → "AiMove".</item>
 /// <item>Gamepad: left stick → "Vertical"/"Horizontal"; right stick → I/K (up/down) and J/L
 /// (left/right) past half way, its x also → "Horizontal2"; right minus left trigger →
@@ -41,7 +41,8 @@ public sealed class TouchLayerState
 /// half way → Z; right face button → X; left shoulder → G (rockets); left stick press → "Boost";
 /// upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
 /// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick →
-/// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/>; each button → its key and/or button.</item>
+/// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/> and, in proportion, "Trigger" (up/down)
+/// and "Horizontal2" (right/left); each button → its key and/or button.</item>
 /// </list>
 /// </summary>
 public static class TouchLayerMapping
@@ -74,6 +75,9 @@ public static class TouchLayerMapping
         s.AddAxis("Horizontal", Pair(KeyCode.D, KeyCode.A));
         s.AddAxis("Trigger", Pair(KeyCode.R, KeyCode.F));
         s.AddAxis("Horizontal2", Pair(KeyCode.E, KeyCode.Q));
+        // I/K and J/L climb and turn the quadcopter too, as they do the other drones
+        s.AddAxis("Trigger", Pair(KeyCode.I, KeyCode.K));
+        s.AddAxis("Horizontal2", Pair(KeyCode.L, KeyCode.J));
         if (dev.Key(KeyCode.LeftShift)) s.Buttons.Add("Boost");
         if (dev.Key(KeyCode.M)) s.Buttons.Add("AiMove");
     }
@@ -121,6 +125,9 @@ public static class TouchLayerMapping
         if (v.Y < -threshold) s.Keys.Add(KeyCode.K);
         if (v.X < -threshold) s.Keys.Add(KeyCode.J);
         if (v.X > threshold) s.Keys.Add(KeyCode.L);
+        // and, in proportion, the quadcopter's climb and turn
+        s.AddAxis("Trigger", v.Y);
+        s.AddAxis("Horizontal2", v.X);
     }
 }
 

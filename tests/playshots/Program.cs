@@ -25,6 +25,7 @@ public static class Program
         ["MainLevel"] = CarsTours.MainLevelTour,
         ["Level02"] = CarsTours.Level02Tour,
         ["l3"] = Level3Tour.Run,
+        ["l4"] = Level4Tour,
     };
 
     public static int Main(string[] args)
@@ -175,6 +176,36 @@ public static class Program
         p.Shot("l5-06-scope-down");
         var gate = p.Find("Base gate")?.GetComponent<DefenceBase>();
         p.Note($"l5: base health {gate?.baseHealth} at {Time.Now:0} s");
+    }
+
+    // ---- l4 ----
+
+    static void Level4Tour(Player p)
+    {
+        p.Load(Level4.SceneName);
+        p.Seconds(2f);
+        Overview(p, new Vector3(0, 90, -30), new Vector3(0, 0, 22), "l4-00-town-from-above");
+        Overview(p, new Vector3(-9, 3.2f, 4), new Vector3(2, 1, 20), "l4-01-market-walking");
+        var pilot = new Pilot(p) { Height = 7f };
+        p.Until(() => pilot.Position.Y > 6f, 8, () => pilot.Keys(false, false, 0, false));
+        pilot.FlyTo(new Vector3(0, 0, -14), 2);
+        p.Shot("l4-02-over-the-main-street");
+        // A burst into the square's empty south end: the people near it run.
+        var at = new Vector3(0, 0, 6);
+        pilot.Face(at);
+        float start = Time.Now;
+        pilot.FireAt(at, () => Time.Now - start > 0.6f, 2);
+        pilot.Keys(false, false, 0, false);
+        p.Seconds(0.7f);
+        Overview(p, new Vector3(-9, 3.2f, 4), new Vector3(2, 1, 20), "l4-03-crowd-runs");
+        p.Seconds(0.8f);
+        p.Shot("l4-04-after-the-shots");
+        var nav = p.Engine.Service<Navigation>();
+        nav.ShowDebug = true;
+        p.Frames(2);
+        Overview(p, new Vector3(0, 60, -20), new Vector3(0, 0, 22), "l4-05-walkable-ground-and-paths");
+        nav.ShowDebug = false;
+        if (p.FindAny("Game Over Panel")?.ActiveInHierarchy == true) p.Note("a shot hit a civilian");
     }
 
     /// <summary>A look from a fixed point (the chase camera held there for one frame).</summary>

@@ -57,7 +57,7 @@ public class FrameSafetyTests
 {
     static readonly Type[] StartOrder =
     {
-        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(ParticleService),
+        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(Navigation), typeof(ParticleService),
         typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService),
     };
 
