@@ -55,8 +55,15 @@ public sealed class MissionFlowParts
     public void SwitchOffAtEnd(SceneObject o)
     {
         if (o == null) return;
-        foreach (var end in OnEnd) end.myEvent.Add(o, nameof(SceneObject.SetActive), false);
+        if (endSwitch == null)
+        {
+            endSwitch = Hud.AddComponent<MissionEndSwitch>();
+            foreach (var end in OnEnd) end.myEvent.Add(endSwitch, nameof(MissionEndSwitch.SwitchOff));
+        }
+        endSwitch.targets.Add(o);
     }
+
+    MissionEndSwitch endSwitch;
 }
 
 /// <summary>

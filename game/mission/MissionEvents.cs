@@ -138,3 +138,19 @@ public class DeadPlayerUi : Behaviour
         if (pagesFound >= pagesTotal && playerUi_.Alive()) playerUi_.SetActive(true);
     }
 }
+
+/// <summary>
+/// The scene objects a mission switches off once it is won or lost (the drone's guns), so
+/// that only the end panel's buttons and the pause menu act from then on. An object destroyed
+/// meanwhile (a drone shot down) is simply gone: there is nothing left to switch off.
+/// </summary>
+public class MissionEndSwitch : Behaviour
+{
+    public List<SceneObject> targets = new();
+
+    public void SwitchOff()
+    {
+        foreach (var t in targets)
+            if (t != null && !t.IsDestroyed) t.SetActive(false);
+    }
+}

@@ -132,7 +132,20 @@ public class Level1Tests
         // The two guards come for the drone: they go first.
         foreach (var guard in Enumerable.Range(1, Level1.GuardSpots.Length).Select(i => h.Find("Guard " + i)))
             Assert.True(pilot.FireAtMoving(() => guard.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard.Name} still stands (drone at {pilot.Position})");
+        // Then the gun turret by the west fence, from just beyond the reach of its laser.
+        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var aimAt = turret.Transform.Position + new Vector3(0, 1f, 0);
+        var standOffSpot = turret.Transform.Position + new Vector3(0, 0, -31);
+        pilot.FlyTo(yard + new Vector3(0, 0, -12));
+        pilot.FlyTo(standOffSpot, 1f);
+        pilot.Height = 0;
+        pilot.Height = pilot.HeightToStrike(aimAt);
+        pilot.Settle();
+        Assert.True(pilot.FireAt(aimAt, () => turret._Health.isDestroyed), $"the turret still stands (health {turret._Health.health}, drone at {pilot.Position})");
+        // Back in through the gate.
+        pilot.FlyTo(yard + new Vector3(0, 0, -12));
         pilot.Height = 1.3f;
+        pilot.FlyTo(new Vector3(0, 0, 22));
         pilot.FlyTo(yard);
         // The two near terrorists from the yard, the far two from closer in.
         var standOff = new float[] { 0, 0, 10, 10 };

@@ -36,6 +36,9 @@ public class CampTurretTests
         var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
         var shooting = (ShootingSystem_Find_Player)turret._Shooting;
         var pivot = turret._Rotation.gunAimPoint;
+        // The drone is held in the line of fire for longer than it could survive there; its
+        // own damage receiver is switched off so the turret can be watched the whole time.
+        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>().Enabled = false;
         Assert.Equal(h.Find(PlayerRig.DroneName).Transform, shooting.target);
 
         // Far off at the start the gun holds still.
