@@ -27,7 +27,7 @@ public static class Level3
     public static readonly Vector3[] TankSpots = { new(-20, 0, 14), new(-14, 0, 14), new(16, 0, 30), new(22, 0, 30) };
     public static readonly Vector3[] NestSpots = { new(-8, 0, 24), new(9, 0, 14) };
     public static readonly string[] NestNames = { "Gun nest west", "Gun nest east" };
-    /// <summary>Where gun turrets can stand later: the wall's corner towers.</summary>
+    /// <summary>Where the gun turrets stand: on the decks of the wall's corner towers.</summary>
     public static readonly Vector3[] TowerSpots = { new(-28, 0, 66), new(28, 0, 66) };
 
     public static void Register() => Scenes.Register(SceneName, Build);
@@ -93,5 +93,8 @@ public static class Level3
         var drone = Level1Player.Spawn(DroneStart, 0);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
+        // A gun turret with its laser on each corner tower's deck, watching the yard.
+        for (int i = 0; i < TowerSpots.Length; i++)
+            GunTurrets.Place("Tower gun " + (i + 1), TowerSpots[i] + new Vector3(0, 5.3f, 0), 180, new GunTurretOptions { Range = 30 });
     }
 }
