@@ -1,0 +1,74 @@
+using System.Numerics;
+using Hoverhawk.Content;
+using Hoverhawk.Game;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+using Xunit.Abstractions;
+
+namespace Hoverhawk.Content.Tests.Traffic;
+
+public class Level2Tests
+{
+    readonly ITestOutputHelper output;
+    public Level2Tests(ITestOutputHelper output) => this.output = output;
+
+    static GameHarness Start()
+    {
+        GameContent.RegisterAll();
+        var h = new GameHarness(frameTime: 1f / 60);
+        h.Load(Level2.SceneName);
+        h.Frame();
+        return h;
+    }
+
+    static SceneObject[] Trucks(GameHarness h) => Level2.TruckNames.Select(n => h.Find(n)).ToArray();
+
+    static SceneObject Lead(GameHarness h) => Trucks(h).Where(t => t.Alive() && !t.IsDestroyed)
+        .OrderByDescending(t => t.GetComponent<way_point>().num * 1000 + t.Transform.Position.Z).FirstOrDefault();
+
+    [Fact]
+    public void APilotWhoShootsTheRaidersAndBombsEscortsTheConvoyHomePlayThrough()
+    {
+        using var h = Start();
+        var pilot = new TrafficPilot(h);
+        var complete = h.FindAny("Complete Panel");
+        var over = h.FindAny("Game Over Panel");
+        SceneObject target = null;
+        float retarget = 0;
+        for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !complete.ActiveSelf && !over.ActiveSelf; frame++)
+        {
+            var lead = Lead(h);
+            if (lead == null) { pilot.Hold(); continue; }
+            if (Time.Now >= retarget || target == null || !target.ActiveInHierarchy)
+            {
+                retarget = Time.Now + 0.5f;
+                // Raiders first, then bombs in the convoy's way.
+                target = h.Engine.FindAllWithTag("j").OrderBy(j => pilot.FlatDistance(j.Transform.Position)).FirstOrDefault()
+                    ?? h.Engine.FindAllWithTag("hazard").Where(b => Vector3.Distance(b.Transform.Position, lead.Transform.Position) < 60)
+                        .OrderBy(b => Vector3.Distance(b.Transform.Position, lead.Transform.Position)).FirstOrDefault();
+            }
+            if (target != null) pilot.Engage(target.Transform.Position + new Vector3(0, target.CompareTag("j") ? 1f : 0.5f, 0));
+            else pilot.Approach(lead.Transform.Position + lead.Transform.Forward * 12, 3);
+            if (frame % 300 == 0) output.WriteLine($"{Time.Now:0} drone {pilot.Position} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>().health:0}"))}");
+        }
+        output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound}");
+        Assert.True(complete.ActiveSelf, "the convoy reached the depot");
+        Assert.False(over.ActiveSelf);
+        Assert.True(Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound >= 2, "the kills are counted");
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void APilotWhoOnlyWatchesLosesTheConvoyPlayThrough()
+    {
+        using var h = Start();
+        var pilot = new TrafficPilot(h);
+        var over = h.FindAny("Game Over Panel");
+        Assert.True(h.RunUntil(() => over.ActiveSelf, Level2.TimeLimit, _ => pilot.Hold()), "the raiders destroyed the convoy");
+        Assert.All(Trucks(h), t => Assert.True(t == null || t.IsDestroyed));
+        Assert.Equal("Convoy : 0 / 3", h.FindAny(Level2.ConvoyCountName).GetComponent<Text>().Content);
+        Assert.False(h.FindAny("Complete Panel").ActiveSelf);
+        Assert.False(h.FindAny(Level2.DepotGateName).ActiveSelf, "a lost convoy cannot win afterwards");
+        Assert.Empty(h.Errors);
+    }
+}
