@@ -18,11 +18,11 @@ public static class LoadingScenes
     static readonly string[] Tips =
     {
         "Hold Space to keep the guns firing; the red line shows where the shots go.",
-        "Climb with I and sink with K: from a little height the gun looks down on its targets.",
+        "Escort the blue-roofed trucks to the depot. Shoot the raiding jeeps and the bombs on the road.",
         "Vehicles smoke before they blow up. Keep firing.",
         "Turn with J and L while strafing with A and D to circle a target.",
         "Esc pauses the mission; the clock stops with it.",
-        "Let go of the sticks and the drone brakes to a hover.",
+        "Tanks and gunships are coming for the base. Rockets (G) stop armour fast.",
         "The mission clock is always running. Do not linger.",
     };
 

@@ -68,6 +68,7 @@ public static class Level2
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         pool.Transform.Position = new Vector3(0, -50, 0);
         var manager = Level1Player.AddPools(pool);
+        RocketsContent.AddPools(pool);
         manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(8, Level1Targets.ExplosionName, explosion));
         // A wave waits for its jeeps to be gone, so the pool needs as many as the biggest wave.
         manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(4, TrafficKit.JeepName, jeep));
@@ -147,6 +148,8 @@ public static class Level2
         });
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        RocketsContent.AddRocketPod(drone, flow.Hud);
+        PlayerDamage.Arm(drone, manager);
         ferry.player = drone;
         new SceneObject("Route view").AddComponent<RouteView>();
     }

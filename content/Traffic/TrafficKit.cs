@@ -106,9 +106,12 @@ public static class TrafficKit
     }
 
     /// <summary>The jeep's explosion for the queue pool: the explosion effect that also counts the kill.</summary>
-    public static SceneObject JeepBoom(SceneObject score)
+    public static SceneObject JeepBoom(SceneObject score) => KillBoom(JeepBoomName, 1.4f, score);
+
+    /// <summary>An explosion for the queue pool that counts a kill each time it is shown.</summary>
+    public static SceneObject KillBoom(string name, float size, SceneObject score)
     {
-        var t = Level1Targets.Explosion(JeepBoomName, 1.4f, Level1Targets.ExplosionLife);
+        var t = Level1Targets.Explosion(name, size, Level1Targets.ExplosionLife);
         // Queue-pooled: the pool shows and hides it, so it does not give itself back to the object pools.
         foreach (var d in t.GetComponents<DestroyByTime>()) d.DestroyComponent();
         t.AddComponent<KillScore>().score = score;
@@ -153,6 +156,8 @@ public static class TrafficKit
         raider.muzzle = muzzle.Transform;
         raider.tracer = tracer;
         raider.gunSound = gun;
+        // A drone that comes close draws the gunner's fire.
+        raider.playerRange = 12f;
         var ai = t.AddComponent<jeepAi>();
         ai.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 1.4f, len * 0.3f), new Color(0.18f, 0.18f, 0.18f, 0.75f), 0.9f);
         ai.explosion = boom;

@@ -9,7 +9,9 @@ namespace Hoverhawk.Game;
 /// seconds), keeps to the ground, closes in to <see cref="attackRange"/> and fires at it
 /// every <see cref="fireInterval"/> seconds, sending "Damage" with <see cref="damage"/>.
 /// Each shot flashes <see cref="tracer"/> (a line from <see cref="muzzle"/> to the target)
-/// and plays <see cref="gunSound"/>. Switched off, it neither drives nor fires.
+/// and plays <see cref="gunSound"/>. An object tagged <see cref="playerTag"/> that comes
+/// within <see cref="playerRange"/> draws its fire instead (0 leaves the player alone).
+/// Switched off, it neither drives nor fires.
 /// </summary>
 public class ConvoyRaider : Behaviour
 {
@@ -20,6 +22,8 @@ public class ConvoyRaider : Behaviour
     public float fireInterval = 1f;
     public float damage = 3f;
     public float searchInterval = 0.5f;
+    public string playerTag = "Player";
+    public float playerRange;
     public Transform muzzle;
     public LineRenderer tracer;
     public AudioSource gunSound;
@@ -99,6 +103,11 @@ public class ConvoyRaider : Behaviour
         SceneObject best = null;
         float bestD = float.MaxValue;
         var me = Transform.Position;
+        if (playerRange > 0)
+        {
+            var player = SceneObject.FindWithTag(playerTag);
+            if (player != null && Vector3.Distance(me, player.Transform.Position) <= playerRange) return player;
+        }
         foreach (var o in SceneObject.FindAllWithTag(targetTag))
         {
             float d = Vector3.DistanceSquared(me, o.Transform.Position);

@@ -49,7 +49,7 @@ public class Level2Tests
             }
             if (target != null) pilot.Engage(target.Transform.Position + new Vector3(0, target.CompareTag("j") ? 1f : 0.5f, 0));
             else pilot.Approach(lead.Transform.Position + lead.Transform.Forward * 12, 3);
-            if (frame % 300 == 0) output.WriteLine($"{Time.Now:0} drone {pilot.Position} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>().health:0}"))}");
+            if (frame % 300 == 0 || !pilot.Drone.Alive()) output.WriteLine($"{Time.Now:0.0} drone {pilot.Position} hp {pilot.Drone.GetComponent<OnPCol>()?.health2} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>().health:0}"))}");
         }
         output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound}");
         Assert.True(complete.ActiveSelf, "the convoy reached the depot");
@@ -69,6 +69,30 @@ public class Level2Tests
         Assert.Equal("Convoy : 0 / 3", h.FindAny(Level2.ConvoyCountName).GetComponent<Text>().Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.False(h.FindAny(Level2.DepotGateName).ActiveSelf, "a lost convoy cannot win afterwards");
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void APilotWhoHoversOverTheRaidersIsShotDownPlayThrough()
+    {
+        using var h = Start();
+        var pilot = new TrafficPilot(h);
+        var over = h.FindAny("Game Over Panel");
+        var drone = pilot.Drone;
+        var receiver = drone.GetComponent<OnPCol>();
+        for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !over.ActiveSelf; frame++)
+        {
+            if (!drone.Alive()) { h.Frame(); continue; }
+            var jeep = h.Engine.FindAllWithTag("j").OrderBy(j => pilot.FlatDistance(j.Transform.Position)).FirstOrDefault();
+            // High over the road until a jeep is out, then low beside it.
+            if (jeep == null) pilot.HoverOver(Lead(h)?.Transform.Position ?? pilot.Position, 12);
+            else pilot.HoverOver(jeep.Transform.Position + new Vector3(3, 0, 0), 4);
+        }
+        Assert.True(over.ActiveSelf, "the drone was shot down");
+        Assert.True(drone.IsDestroyed);
+        Assert.True(receiver.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
+        Assert.Contains(Trucks(h), t => t.Alive() && !t.IsDestroyed);
+        Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.Empty(h.Errors);
     }
 }

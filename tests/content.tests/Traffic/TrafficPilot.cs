@@ -18,7 +18,7 @@ sealed class TrafficPilot
     readonly SceneObject drone;
     public float Height = 6f;
     /// <summary>The distance at which the pilot holds off a target.</summary>
-    public float StandOff = 11f;
+    public float StandOff = 17f;
 
     public TrafficPilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
 
@@ -33,9 +33,13 @@ sealed class TrafficPilot
     public static float HeightToStrike(Vector3 at, float d)
         => at.Y + 0.12f + (d - 0.5f) * MathF.Tan(WeaponsContent.GroundAttackPitch * MathF.PI / 180);
 
+    /// <summary>Also fires rockets (G) whenever the gun is lined up.</summary>
+    public bool Rockets;
+
     void Keys(float turn, float forward, bool fire)
     {
         var t = h.Touch;
+        t.SetKey(KeyCode.G, fire && Rockets);
         t.SetKey(KeyCode.J, turn < 0);
         t.SetKey(KeyCode.L, turn > 0);
         t.SetAxis("Vertical", forward);
@@ -46,7 +50,7 @@ sealed class TrafficPilot
     }
 
     /// <summary>One frame of flying towards a point and stopping <paramref name="stopAt"/> short of it.</summary>
-    public void Approach(Vector3 to, float stopAt, float cruise = 6f)
+    public void Approach(Vector3 to, float stopAt, float cruise = 12f)
     {
         float d = FlatDistance(to);
         float err = GameMath.DeltaAngle(drone.Transform.EulerAngles.Y, Heading(Position, to));
@@ -61,8 +65,9 @@ sealed class TrafficPilot
     {
         float d = FlatDistance(aim);
         float err = GameMath.DeltaAngle(drone.Transform.EulerAngles.Y, Heading(Position, aim));
-        Height = d < StandOff + 8 ? Math.Max(1.2f, HeightToStrike(aim, d)) : 6f;
-        float forward = MathF.Abs(err) < 25 ? Math.Clamp((d - StandOff) / 6f, -0.6f, 1f) : 0;
+        Height = d < StandOff + 8 ? Math.Max(1.2f, HeightToStrike(aim, d)) : 12f;
+        // Slow near the target, where a tree or a vehicle may be in the way: a slow bump does no harm.
+        float forward = MathF.Abs(err) < 25 ? Math.Clamp((d - StandOff) / 6f, -0.5f, d < StandOff + 15 ? 0.45f : 1f) : 0;
         bool lined = MathF.Abs(err) < 2.5f && d < StandOff + 6 && MathF.Abs(Position.Y - Height) < 0.6f;
         Keys(MathF.Abs(err) > 1.2f ? err : 0, forward, lined);
         h.Frame();
@@ -71,6 +76,16 @@ sealed class TrafficPilot
     public void Hold()
     {
         Keys(0, 0, false);
+        h.Frame();
+    }
+
+    /// <summary>One frame of hovering <paramref name="height"/> over a point, without firing.</summary>
+    public void HoverOver(Vector3 at, float height)
+    {
+        float d = FlatDistance(at);
+        float err = GameMath.DeltaAngle(drone.Transform.EulerAngles.Y, Heading(Position, at));
+        Height = height;
+        Keys(MathF.Abs(err) > 3 ? err : 0, MathF.Abs(err) < 25 ? Math.Clamp(d / 8f, 0, 0.5f) : 0, false);
         h.Frame();
     }
 }
