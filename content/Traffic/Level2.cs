@@ -131,6 +131,7 @@ public static class Level2
         {
             Level = Level,
             TimeLimit = TimeLimit,
+            OnScreenButtons = new[] { "FIRE", "ROCKET" },
             CompleteText = "The supplies reached the depot.",
         });
         flow.GameOverPanel.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content = "The convoy did not make it.";
@@ -172,8 +173,8 @@ public static class Level2
         score.txtPages = scoreText;
         score.hiScoreText = recordText;
 
-        var objective = UiKit.Label(hud, ObjectiveName, "Escort the blue-roofed trucks to the depot: shoot the jeeps and the roadside bombs", 18,
-            new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(860, 24), new Color(1, 1, 1, 0.85f)).SceneObject;
+        var objective = UiKit.Label(hud, ObjectiveName, "Escort the blue-roofed trucks to the depot: shoot the jeeps and the roadside bombs", 17,
+            new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(760, 24), new Color(1, 1, 1, 0.85f)).SceneObject;
 
         var watch = hud.AddComponent<EscortWatch>();
         watch.escorted = trucks;

@@ -88,6 +88,7 @@ public static class Level6
         {
             Level = Level,
             TimeLimit = 0,
+            OnScreenButtons = new[] { "FIRE", "ROCKET" },
             CompleteText = "The armour is broken. The base holds.",
         });
         flow.GameOverPanel.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content = "The base has fallen.";
@@ -125,13 +126,13 @@ public static class Level6
         handover.completeUi = flow.CompletePanel;
         handover.lossPanel = flow.GameOverPanel;
 
-        var box = UiKit.Panel(hud, "Base panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 76), dark);
+        var box = UiKit.Panel(hud, "Base panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark);
         box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
         box.GetComponent<Image>().RaycastTarget = false;
-        var baseText = UiKit.Label(box, BaseHealthName, "Base : 100 %", 26, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(250, 34), Color.FromHex("9BE07A"));
-        var barBack = UiKit.Panel(box, "Bar back", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(230, 14), new Color(1, 1, 1, 0.15f));
+        var baseText = UiKit.Label(box, BaseHealthName, "Base : 100 %", 24, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(250, 30), Color.FromHex("9BE07A"));
+        var barBack = UiKit.Panel(box, "Bar back", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(230, 10), new Color(1, 1, 1, 0.15f));
         barBack.GetComponent<Image>().RaycastTarget = false;
-        var bar = UiKit.Panel(barBack, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 14), Color.FromHex("9BE07A")).GetComponent<Image>();
+        var bar = UiKit.Panel(barBack, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 10), Color.FromHex("9BE07A")).GetComponent<Image>();
         bar.RaycastTarget = false;
         bar.Fill = ImageFill.LeftToRight;
 
@@ -141,8 +142,8 @@ public static class Level6
         var score = scoreBox.AddComponent<Instance_UI_Canvas_Count_Up_Down1>();
         score.txtPages = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         score.hiScoreText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
-        UiKit.Label(hud, "Objective", "Stop the tanks and gunships before they reach the base   (G fires rockets)", 18,
-            new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(860, 24), new Color(1, 1, 1, 0.85f));
+        UiKit.Label(hud, "Objective", "Stop the tanks and gunships before they reach the base   (G fires rockets)", 17,
+            new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(760, 24), new Color(1, 1, 1, 0.85f));
 
         var health = fireBase.AddComponent<BaseHealth>();
         health.healthText = baseText;
