@@ -216,7 +216,8 @@ public static class Level6
         SceneKit.Part(null, "Pad ring", PrimitiveKind.Cylinder, new Vector3(0, 0.21f, -6), new Vector3(4.6f, 0.01f, 4.6f), Color.FromHex("E8C640"));
 
         var fireBase = new SceneObject(BaseName);
-        fireBase.Transform.Position = new Vector3(0, 0, -8);
+        // The trigger lies across the gap in the sandbag line: the armour breaks in at the gate.
+        fireBase.Transform.Position = new Vector3(0, 0, 4);
         var trigger = fireBase.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(18, 30, 6);
         trigger.Center = new Vector3(0, 15, 0);
