@@ -99,6 +99,8 @@ public static class ArmourKit
         engine.Spatial = true;
         engine.PlayOnEnable = true;
 
+        // The entries are on the ground, where the tanks come in: a gunship comes in over them.
+        t.AddComponent<StartAltitude>().altitude = 14f;
         var fly = t.AddComponent<way_pointTurn>();
         fly.waypoints = route;
         fly.minDsit = 3f;

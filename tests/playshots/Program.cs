@@ -9,7 +9,7 @@ namespace Hoverhawk.Playshots;
 /// <summary>
 /// Plays scripted tours of the game in the real window and writes screenshots along the way:
 /// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
-/// FlightRange, GunRange, menu or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// l2, l6, FlightRange, GunRange, menu or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
 /// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
 /// </summary>
 public static class Program
@@ -20,13 +20,15 @@ public static class Program
         ["FlightRange"] = FlightRangeTour,
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
+        ["l2"] = TrafficTours.Convoy,
+        ["l6"] = TrafficTours.Armour,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|all [FOLDER]");
+            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|l2|l6|FlightRange|GunRange|menu|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
