@@ -95,4 +95,28 @@ public class Level2Tests
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.Empty(h.Errors);
     }
+
+    [Fact]
+    public void TheDroneRidesTheFerryWhileItSitsOnTheDeckAndIsLetGoWhenItLeaves()
+    {
+        using var h = Start();
+        var pilot = new TrafficPilot(h);
+        var ferry = h.Find("Ferry barge");
+        var drone = pilot.Drone;
+        // Set down on the deck, engines idle.
+        drone.Transform.Position = ferry.Transform.Position + new Vector3(1, 1.2f, 0);
+        h.Seconds(0.5f);
+        Assert.Same(ferry.Transform, drone.Transform.Parent);
+        var offset = drone.Transform.Position - ferry.Transform.Position;
+        float before = ferry.Transform.Position.X;
+        h.Seconds(3);
+        output.WriteLine($"ferry moved {ferry.Transform.Position.X - before:0.00}; drone offset {offset} -> {drone.Transform.Position - ferry.Transform.Position}");
+        Assert.True(MathF.Abs(ferry.Transform.Position.X - before) > 2, "the ferry moved");
+        Assert.InRange(Vector2.Distance(new Vector2(offset.X, offset.Z), new Vector2(drone.Transform.Position.X - ferry.Transform.Position.X, drone.Transform.Position.Z - ferry.Transform.Position.Z)), 0, 0.6f);
+        // Climbing away lets it go.
+        h.RunUntil(() => drone.Transform.Parent == null, 6, _ => h.Touch.SetKey(KeyCode.I, true));
+        h.Touch.SetKey(KeyCode.I, false);
+        Assert.Null(drone.Transform.Parent);
+        Assert.Empty(h.Errors);
+    }
 }
