@@ -119,4 +119,35 @@ public class Level2Tests
         Assert.Null(drone.Transform.Parent);
         Assert.Empty(h.Errors);
     }
+
+    [Fact]
+    public void VillageCarsDriveTheirLoopStoppingAtEveryCornerAndThePatrolCirclesTheDepot()
+    {
+        using var h = Start();
+        var cars = Enumerable.Range(1, 4).Select(i => h.Find("Village car " + i).GetComponent<Waypoint_r>()).ToArray();
+        var patrol = h.Find("Militia patrol").GetComponent<WpPatrol>();
+        var corners = cars.Select(_ => new HashSet<int>()).ToArray();
+        var stops = new int[cars.Length];
+        var patrolPoints = new HashSet<int>();
+        var wasStill = new bool[cars.Length];
+        h.Seconds(60, _ =>
+        {
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var p = cars[i].Transform.Position;
+                Assert.InRange(p.X, -64, -16);
+                Assert.InRange(p.Z, 52, 132);
+                corners[i].Add(cars[i].WPindexPointer);
+                bool still = cars[i].currentSpeed == 0;
+                if (still && !wasStill[i]) stops[i]++;
+                wasStill[i] = still;
+            }
+            patrolPoints.Add(patrol.CurrentWpNumber);
+        });
+        output.WriteLine("stops " + string.Join(",", stops));
+        Assert.All(corners, c => Assert.Equal(4, c.Count));
+        Assert.All(stops, n => Assert.True(n >= 4, "a stop at every corner"));
+        Assert.Equal(4, patrolPoints.Count);
+        Assert.Empty(h.Errors);
+    }
 }
