@@ -134,7 +134,6 @@ public static class Level2
             OnScreenButtons = new[] { "FIRE", "ROCKET" },
             CompleteText = "The supplies reached the depot.",
         });
-        flow.GameOverPanel.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content = "The convoy did not make it.";
         var hud = BuildHud(flow, trucks);
 
         var finish = depotGate.AddComponent<ontrigerenterTraffic>();
@@ -181,6 +180,7 @@ public static class Level2
         watch.countText = convoyText;
         watch.lossPanel = flow.GameOverPanel;
         watch.completePanel = flow.CompletePanel;
+        watch.lossLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
         return objective;
     }
 

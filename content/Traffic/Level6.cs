@@ -91,7 +91,6 @@ public static class Level6
             OnScreenButtons = new[] { "FIRE", "ROCKET" },
             CompleteText = "The armour is broken. The base holds.",
         });
-        flow.GameOverPanel.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content = "The base has fallen.";
 
         // The waves.
         var waves = new SceneObject("Armour waves");
@@ -150,6 +149,7 @@ public static class Level6
         health.healthBar = bar;
         health.lossPanel = flow.GameOverPanel;
         health.completePanel = flow.CompletePanel;
+        health.lossLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
         health.breachEffect = explosion;
         var alarm = fireBase.AddComponent<AudioSource>();
         alarm.Clip = Sounds.Hit;

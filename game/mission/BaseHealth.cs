@@ -24,6 +24,9 @@ public class BaseHealth : Behaviour
     public SceneObject completePanel;
     /// <summary>Shown (restarted) at every breach: an alarm, a flash.</summary>
     public AudioSource alarm;
+    /// <summary>The loss panel's line, given <see cref="lossMessage"/> when the base falls (the panel serves other losses too).</summary>
+    public Text lossLine;
+    public string lossMessage = "The base has fallen.";
 
     [NotCopied] bool lost;
 
@@ -52,6 +55,7 @@ public class BaseHealth : Behaviour
         Show();
         if (health > 0) return;
         lost = true;
+        if (lossLine != null) lossLine.Content = lossMessage;
         if (lossPanel.Alive()) lossPanel.SetActive(true);
     }
 

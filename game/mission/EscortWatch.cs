@@ -15,6 +15,9 @@ public class EscortWatch : Behaviour
     public string label = "Convoy";
     public SceneObject lossPanel;
     public SceneObject completePanel;
+    /// <summary>The loss panel's line, given <see cref="lossMessage"/> when the escort is lost (the panel serves other losses too).</summary>
+    public Text lossLine;
+    public string lossMessage = "The convoy did not make it.";
 
     [NotCopied] int shownLeft = -1;
     [NotCopied] bool lost;
@@ -42,6 +45,7 @@ public class EscortWatch : Behaviour
         if (left > 0 || lost) return;
         if (completePanel.Alive() && completePanel.ActiveInHierarchy) return;
         lost = true;
+        if (lossLine != null) lossLine.Content = lossMessage;
         if (lossPanel.Alive()) lossPanel.SetActive(true);
     }
 

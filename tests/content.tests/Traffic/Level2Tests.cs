@@ -69,6 +69,7 @@ public class Level2Tests
         Assert.Equal("Convoy : 0 / 3", h.FindAny(Level2.ConvoyCountName).GetComponent<Text>().Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.False(h.FindAny(Level2.DepotGateName).ActiveSelf, "a lost convoy cannot win afterwards");
+        Assert.Equal("The convoy did not make it.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
         Assert.Empty(h.Errors);
     }
 
@@ -92,6 +93,7 @@ public class Level2Tests
         Assert.True(drone.IsDestroyed);
         Assert.True(receiver.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
         Assert.Contains(Trucks(h), t => t.Alive() && !t.IsDestroyed);
+        Assert.Equal("Your drone went down.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.Empty(h.Errors);
     }

@@ -72,6 +72,7 @@ public class Level6Tests
         Assert.True(h.RunUntil(() => over.ActiveSelf, MaxSeconds, _ => pilot.Hold()), "the armour broke into the base");
         Assert.Equal(0f, bh.health);
         Assert.Equal("Base : 0 %", text.Content);
+        Assert.Equal("The base has fallen.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         // The armour that broke in is spent and counts no kill.
         Assert.Equal(0, Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound);
