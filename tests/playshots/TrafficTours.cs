@@ -47,6 +47,18 @@ static class TrafficTours
         Look(p, at + new Vector3(-12, 9, -14), at, "l2-07-raider-explodes");
         p.Seconds(0.3f);
         p.Shot("l2-08-score");
+
+        // An escort that clears the raiders and the bombs as they come, up to the depot gate.
+        var complete = p.FindAny("Complete Panel");
+        bool home = p.Until(() => complete.ActiveInHierarchy, 150, () =>
+        {
+            foreach (var tag in new[] { "j", "hazard" })
+                foreach (var o in SceneObject.FindAllWithTag(tag)) o.SendMessage("Damage", 500f);
+        });
+        if (!home) { p.Note("the convoy did not reach the depot"); return; }
+        Look(p, new Vector3(10, 18, 225), new Vector3(-8, 0, 250), "l2-09-convoy-at-the-depot");
+        p.Seconds(1);
+        p.Shot("l2-10-mission-complete");
     }
 
     public static void Armour(Player p)
