@@ -25,12 +25,19 @@ public class Waypoint_r : Behaviour
     public Transform[] waypoints = Array.Empty<Transform>();
     public int WPindexPointer;
 
+    // The standstills in progress: the game time at which each ends and driving resumes. A
+    // braking frame that stops the car adds one, as the braking-step routine would start one
+    // wait; keeping them here spares a routine per braking frame.
+    [NotCopied] readonly List<float> resumeAt = new(64);
+
     public override void FirstFrame() => functionState = 0;
+
+    public override void WhenDisabled() => resumeAt.Clear(); // a car switched off ends its waits, as routines end
 
     public override void Frame()
     {
         if (functionState == 0) Accell();
-        if (functionState == 1) StartRoutine(Slow());
+        if (functionState == 1) BrakingStep();
         var route = waypoints;
         waypoint = route != null && (uint)WPindexPointer < (uint)route.Length ? route[WPindexPointer] : null;
     }
@@ -64,6 +71,31 @@ public class Waypoint_r : Behaviour
             yield return new WaitSeconds(stopTime);
             functionState = 0;
         }
+    }
+
+    /// <summary>The first part of <see cref="Slow"/>, with its wait kept in <see cref="resumeAt"/>.</summary>
+    void BrakingStep()
+    {
+        currentSpeed *= inertia;
+        Transform.Position += Transform.Forward * (Time.FrameTime * currentSpeed);
+        if (currentSpeed <= minSpeed)
+        {
+            currentSpeed = 0;
+            resumeAt.Add(Time.Now + stopTime);
+        }
+    }
+
+    /// <summary>Standstills that are over resume driving, at the point of the frame where waits end.</summary>
+    public override void AfterFrame()
+    {
+        int kept = 0;
+        float now = Time.Now + Time.Slack;
+        for (int i = 0; i < resumeAt.Count; i++)
+        {
+            if (resumeAt[i] <= now) functionState = 0;
+            else resumeAt[kept++] = resumeAt[i];
+        }
+        if (kept < resumeAt.Count) resumeAt.RemoveRange(kept, resumeAt.Count - kept);
     }
 
     public override void TriggerEntered(Collider other)

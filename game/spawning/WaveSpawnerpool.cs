@@ -29,6 +29,9 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     [NotCopied] float searchCountdown = 1;
     [NotCopied] SpawnState state = SpawnState.COUNTING;
     [NotCopied] bool reportedNoWaves;
+    // The log lines and waits are kept once made: a spawner runs for the whole level.
+    [NotCopied] readonly Dictionary<string, string> waveLines = new(), enemyLines = new();
+    [NotCopied] WaitSeconds spawnWait;
 
     /// <summary>The 1-based number of the current or next wave.</summary>
     public int NextWave => nextWave + 1;
@@ -81,7 +84,7 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     /// <summary>The wave routine: logs the wave, spawns its enemies at its rate, then waits for them.</summary>
     IEnumerator SpawnWave(TWave wave)
     {
-        Log.Info(SpawningWaveText + NameOf(wave));
+        Log.Info(Line(SpawningWaveText, NameOf(wave)));
         state = SpawnState.SPAWNING;
         int count = CountOf(wave);
         float rate = RateOf(wave);
@@ -89,20 +92,35 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
         {
             SpawnEnemy(TemplateOf(wave));
             // A rate of 0 waits for ever: the wave never finishes spawning.
-            yield return new WaitSeconds(1f / rate);
+            float pause = 1f / rate;
+            if (spawnWait == null || spawnWait.Seconds != pause) spawnWait = new WaitSeconds(pause);
+            yield return spawnWait;
         }
         state = SpawnState.WAITING;
     }
 
     void SpawnEnemy(Transform enemy)
     {
-        Log.Info(SpawningEnemyText + (enemy.Alive() ? enemy.Name : "(none)"));
+        Log.Info(Line(SpawningEnemyText, enemy.Alive() ? enemy.Name : "(none)"));
         var points = spawnPoints;
         // Without spawn points or a template nothing can be placed; the enemy counts as spawned.
         if (points == null || points.Length == 0 || !enemy.Alive()) return;
         var point = points[Rand.Range(0, points.Length)];
         if (!point.Alive()) return;
         ObjectPoolManager.Instance.Acquire(enemy.Name, point.Position, point.Rotation);
+    }
+
+    /// <summary>The log line of a head and a name, made once per name.</summary>
+    string Line(string head, string name)
+    {
+        name ??= "";
+        var cache = head == SpawningWaveText ? waveLines : enemyLines;
+        if (!cache.TryGetValue(name, out var line))
+        {
+            if (cache.Count > 64) cache.Clear();
+            cache[name] = line = head + name;
+        }
+        return line;
     }
 
     bool EnemyIsAlive()

@@ -41,6 +41,17 @@ public class WaveSpawnner : Behaviour
     public int CurrentWaveNumber => currentWaveNumber;
     public bool CanSpawn => canSpawn;
 
+    /// <summary>The last wave is spent and no active "Enemy" is left.</summary>
+    public bool Finished
+    {
+        get
+        {
+            var list = waves;
+            return list != null && list.Length > 0 && currentWaveNumber + 1 >= list.Length && !canSpawn
+                && Engine.Current.FindWithTag(EnemyTag) == null;
+        }
+    }
+
     public override void Frame()
     {
         var list = waves;

@@ -28,6 +28,7 @@ public static class Program
         TurretBench.Register();
         NavigationBench.Register();
         ExplosionBench.Register();
+        TrafficBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

@@ -26,6 +26,8 @@ public static class Program
         ["Level02"] = CarsTours.Level02Tour,
         ["l3"] = Level3Tour.Run,
         ["l4"] = Level4Tour,
+        ["l2"] = TrafficTours.Convoy,
+        ["l6"] = TrafficTours.Armour,
     };
 
     public static int Main(string[] args)

@@ -166,6 +166,23 @@ public class TimedSpawnerTests
     }
 
     [Fact]
+    public void AStreamWithoutAGroupSizeStaysOffWithAWarningInsteadOfSpinning()
+    {
+        var f = Build(f =>
+        {
+            var sp = new SceneObject("Rockfall").AddComponent<spawn_obj>();
+            sp.hazards = new[] { f.T["Rock"] };
+            sp.hazardCount = 0;
+            sp.spawnWait = 1;
+            sp.startWait = 0.5f;
+        }, true, ("Rock", "hazard"));
+        using var _ = f.H;
+        f.H.Seconds(3);
+        Assert.Empty(f.Out("Rock"));
+        Assert.Single(f.H.Warnings, w => w.Contains("spawn_obj has no hazards to stream"));
+    }
+
+    [Fact]
     public void TheOneShotSpawnersEachPlaceOneCopyAtTheirFirstFrame()
     {
         SceneObject tree = null, rock = null;
