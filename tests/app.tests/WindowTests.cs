@@ -116,3 +116,23 @@ public class WindowTests
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
 }
+
+/// <summary>The game's own command line, run as the player starts it.</summary>
+[Collection("window")]
+public class CommandLineTests
+{
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenEndsTheGameWithAnError()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hh-shot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int bad = Program.Main(new[] { "--data-dir", data, "--screenshot", "/proc/no-such-place/shot.png", "--after", "0.3" });
+            Assert.NotEqual(0, bad);
+            var good = Path.Combine(data, "shot.png");
+            Assert.Equal(0, Program.Main(new[] { "--data-dir", data, "--screenshot", good, "--after", "0.3" }));
+            Assert.True(File.Exists(good));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+}
