@@ -126,6 +126,19 @@ public class FrameSafetyTests
         Assert.Equal(2, h.Engine.FindService<LaterService>().frames);
     }
 
+    [Fact]
+    public void AFailingInputSourceIsLoggedAndTheFrameGoesOn()
+    {
+        using var h = new GameHarness();
+        Counter c = null;
+        h.Build("counts", s => c = new SceneObject("c").AddComponent<Counter>());
+        h.Engine.InputSource = new ScriptedInput { OnSample = _ => throw new IOException("the device went away") };
+        h.Frames(3);
+        Assert.Equal(3, c.frames);
+        Assert.Equal(3, h.Engine.PhaseFailures);
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the device went away"));
+    }
+
     /// <summary>A behaviour that throws every frame.</summary>
     public sealed class Noisy : Behaviour
     {
