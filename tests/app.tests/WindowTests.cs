@@ -31,7 +31,9 @@ public class WindowTests
     {
         GameContent.RegisterAll();
         var h = new GameHarness(quietLog: true);
-        var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false });
+        // A title of its own, so that xdotool finds this window and not another test's.
+        var title = "Hoverhawk window test " + Guid.NewGuid().ToString("N")[..8];
+        var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Title = title });
         backend.Layers.AddRange(Program.CreateLayers(h.Engine));
         backend.Open();
         return (h, backend);
@@ -77,10 +79,11 @@ public class WindowTests
 
         var (x, y) = WindowPoint(play);
         // The window is found by its title; a quick click, its press and release between two frames.
-        Xdotool(backend, $"search --sync --name \"^{backend.Options.Title}$\" windowfocus --sync mousemove --window %1 {x} {y} click 1");
+        string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
+        Xdotool(backend, $"{window} mousemove --window %1 {x} {y} click 1");
         Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 5), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
         Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 15), "the first mission did not finish loading");
-        Xdotool(backend, "key space");
+        Xdotool(backend, $"{window} key space");
         Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 5), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
         Assert.Equal(0, backend.EscapedExceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
