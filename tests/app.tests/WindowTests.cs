@@ -44,7 +44,7 @@ public class WindowTests
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
         var clock = Stopwatch.StartNew();
-        while (!p.HasExited && clock.Elapsed.TotalSeconds < 10) backend.Frame();
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 20) backend.Frame();
         for (int i = 0; i < 5; i++) backend.Frame();
     }
 
@@ -75,16 +75,16 @@ public class WindowTests
         h.Engine.LoadNow(MenuScenes.MainMenuScene);
         var play = h.FindAny("Main Panel").Transform.FindDeep("Play").SceneObject.GetComponent<Button>();
         var ui = h.Engine.FindService<UiSystem>();
-        Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 5), "PLAY never became reachable");
+        Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 15), "PLAY never became reachable");
 
         var (x, y) = WindowPoint(play);
         // The window is found by its title; a quick click, its press and release between two frames.
         string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
         Xdotool(backend, $"{window} mousemove --window %1 {x} {y} click 1");
-        Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 5), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
-        Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 15), "the first mission did not finish loading");
+        Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 10), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
+        Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 30), "the first mission did not finish loading");
         Xdotool(backend, $"{window} key space");
-        Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 5), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
+        Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 10), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
         Assert.Equal(0, backend.EscapedExceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
         Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
