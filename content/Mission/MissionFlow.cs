@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
-using Timer = Hoverhawk.Game.Timer;
 
 namespace Hoverhawk.Content;
 
