@@ -38,6 +38,7 @@ public static class Level1Targets
         var t = SceneObject.CreateTemplate(name);
         t.Layer = Layers.Effects;
         t.AddComponent<DestroyByTime>().lifetime = life;
+        t.AddComponent<BlastNotice>().strength = Math.Min(1f, size / 1.6f); // shakes the chase cameras near it
         var fire = t.AddChild("Fireball", new Vector3(0, 0.5f * size, 0));
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var f = fire.AddComponent<ParticleSystem>();

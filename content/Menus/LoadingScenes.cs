@@ -116,5 +116,7 @@ public static class LoadingScenes
             start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));
         }
         else canvas.AddComponent<PressAnyKeyToContinue1>();
+        // Between missions a house advertisement may show while the player is waited for (the service keeps them minutes apart).
+        if (waitsForPlayer) canvas.AddComponent<InterstitialAd>().playAdsOnStart = true;
     }
 }

@@ -75,7 +75,8 @@ public static class MenuScenes
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
         var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
-        var all = new[] { main, levels, controls, reset };
+        var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
+        var all = new[] { main, levels, controls, reset, arcade };
         void Show(Button b, SceneObject panel)
         {
             foreach (var p in all) b.OnClick.Add(p, nameof(SceneObject.SetActive), p == panel);
@@ -86,7 +87,7 @@ public static class MenuScenes
         Button Item(string name, string label, Color? color = null)
         {
             var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 58), color, 24);
-            y -= 74;
+            y -= 68;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -94,6 +95,7 @@ public static class MenuScenes
         if (built > 0) play.OnClick.Add(loads, "Loadlevel_" + playLevel);
         else play.OnClick.Add(menu, nameof(MainMenu.Play));
         Show(Item("Levels", "LEVELS"), levels);
+        Show(Item("Arcade", "ARCADE"), arcade);
         Show(Item("Controls", "CONTROLS"), controls);
         Show(Item("Reset", "RESET PROGRESS", UiKit.QuietButtonColor), reset);
         Item("Quit", "QUIT", UiKit.QuietButtonColor).OnClick.Add(menu, nameof(MainMenu.Quit));
@@ -123,8 +125,13 @@ public static class MenuScenes
             buttons[i] = b;
         }
         // The flight range is always open: no targets, just flying.
-        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 50))
+        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
+        // Beside it, always open too: the supply run by car and the reconnaissance flight.
+        UiKit.Button(levels, "Supply Run", "SUPPLY RUN", new Vector2(0.5f, 0), new Vector2(-130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), MainLevel.SceneName);
+        UiKit.Button(levels, "Recon Flight", "RECON", new Vector2(0.5f, 0), new Vector2(130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), Level02.SceneName);
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;
@@ -137,6 +144,7 @@ public static class MenuScenes
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -157,6 +165,9 @@ public static class MenuScenes
         yes.OnClick.Add(canvas.GetComponent<ResetPlayerPrefs>(), nameof(ResetPlayerPrefs.resetPlayerPrefs));
         yes.OnClick.Add(fader, nameof(SceneFader.FadeTo), MainMenuScene);
         Show(UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor), main);
+
+        MenuExtras.ArcadePanel(arcade, canvas, b => Show(b, main));
+        MenuExtras.Advertising(canvas);
 
         foreach (var p in all) p.SetActive(p == (openLevels ? levels : main));
 

@@ -15,6 +15,8 @@ public sealed class MissionFlowOptions
     public int LevelToUnlock;
     /// <summary>Where Continue goes; null takes the next level when it exists, else the level selection.</summary>
     public string NextScene;
+    /// <summary>A scene that Retry and Restart load again behind the fader (a level outside the numbered campaign); null goes through "retry".</summary>
+    public string RetryScene;
     public string MenuScene = MenuScenes.MainMenuScene;
     /// <summary>Line under the mission-complete heading.</summary>
     public string CompleteText = "All targets down.";
@@ -104,7 +106,9 @@ public static class MissionFlow
         {
             var panel = UiKit.Overlay(Holder(name), name, new Vector2(460, 280), out var p);
             Heading(p, title, line, UiKit.DangerColor);
-            UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
+            var again = UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56));
+            if (o.RetryScene != null) again.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.RetryScene);
+            else again.OnClick.Add(loads, retry);
             UiKit.Button(p, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
                 .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
             return panel;
@@ -158,7 +162,11 @@ public static class MissionFlow
         else clock.SetActive(false);
 
         // Pause.
-        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart => restart.OnClick.Add(loads, retry), timeUp, complete, over);
+        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart =>
+        {
+            if (o.RetryScene != null) restart.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.RetryScene);
+            else restart.OnClick.Add(loads, retry);
+        }, timeUp, complete, over);
         parts.PausePanel = pause.panel;
         parts.Pause = pause;
         var pauseOverlay = pause.panel;

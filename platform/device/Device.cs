@@ -30,8 +30,13 @@ public static class Device
     /// <summary>False on the desktop.</summary>
     public static bool IsPhoneOrTablet => false;
 
-    /// <summary>When set, reported instead of the machine's own network (tests, a developer switch).</summary>
-    public static NetworkReachability? SimulatedReachability { get; set; }
+    [ThreadStatic] static NetworkReachability? simulatedReachability;
+
+    /// <summary>
+    /// When set, reported instead of the machine's own network (tests, a developer switch).
+    /// Kept per thread, like the running engine, so that engines on two threads do not see each other's.
+    /// </summary>
+    public static NetworkReachability? SimulatedReachability { get => simulatedReachability; set => simulatedReachability = value; }
 
     /// <summary>The network as read now from the machine's interfaces.</summary>
     public static NetworkReachability NetworkReachability

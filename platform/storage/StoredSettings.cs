@@ -89,14 +89,17 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Deletes temporary files of writes that were interrupted (their process is gone).</summary>
-    void ClearStaleTemporaryFiles()
+    void ClearStaleTemporaryFiles() => ClearStaleTemporaryFiles(Folder, FileName);
+
+    /// <summary>Deletes temporary files of <paramref name="fileName"/>'s writes that were interrupted (their process is gone).</summary>
+    internal static void ClearStaleTemporaryFiles(string folder, string fileName)
     {
         try
         {
-            foreach (var path in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
+            if (!Directory.Exists(folder)) return;
+            foreach (var path in Directory.EnumerateFiles(folder, fileName + TempMarker + "*"))
             {
-                var tail = Path.GetFileName(path)[(FileName.Length + TempMarker.Length)..];
+                var tail = Path.GetFileName(path)[(fileName.Length + TempMarker.Length)..];
                 int dash = tail.IndexOf('-');
                 if (dash >= 0) tail = tail[..dash];
                 // Another running game's write in progress is left alone; this run has written nothing yet.
@@ -179,23 +182,33 @@ public sealed class SettingsStore
         var temp = Path.Combine(Folder, FileName + TempMarker + Environment.ProcessId);
         try
         {
-            Directory.CreateDirectory(Folder);
             var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
             foreach (var (k, v) in others) all[k] = v;
             foreach (var (k, v) in values) all[k] = v;
             var bytes = JsonSerializer.SerializeToUtf8Bytes(all, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, FilePath, true);
+            WriteAtomically(Folder, FileName, bytes);
         }
         catch (Exception ex)
         {
             Log.Error($"Stored settings could not be written to '{FilePath}': {ex.Message}");
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { }
         }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="folder"/>:
+    /// a temporary file beside it, flushed to disk, then renamed over the old one. Throws on failure.
+    /// </summary>
+    internal static void WriteAtomically(string folder, string fileName, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, fileName + TempMarker + Environment.ProcessId);
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        File.Move(temp, Path.Combine(folder, fileName), true);
     }
 
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;

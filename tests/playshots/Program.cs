@@ -9,7 +9,7 @@ namespace Hoverhawk.Playshots;
 /// <summary>
 /// Plays scripted tours of the game in the real window and writes screenshots along the way:
 /// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
-/// FlightRange, GunRange, menu or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// FlightRange, GunRange, menu, arcade or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
 /// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
 /// </summary>
 public static class Program
@@ -20,13 +20,16 @@ public static class Program
         ["FlightRange"] = FlightRangeTour,
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
+        ["arcade"] = ArcadeTour,
+        ["MainLevel"] = CarsTours.MainLevelTour,
+        ["Level02"] = CarsTours.Level02Tour,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|all [FOLDER]");
+            Console.Error.WriteLine($"usage: Hoverhawk.Playshots {string.Join('|', Tours.Keys)}|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
@@ -208,6 +211,41 @@ public static class Program
     }
 
     // ---- menus ----
+
+    // ---- arcade ----
+
+    static void ArcadeTour(Player p)
+    {
+        // Through the menu to the first stage, then each stage played for a while.
+        p.Load(MenuScenes.MainMenuScene);
+        p.Seconds(1.5f);
+        p.Click("Arcade");
+        p.Seconds(0.3f);
+        p.Shot("arcade-00-panel");
+        p.Click("Stage 1", "Arcade Panel");
+        if (!p.Until(() => SceneLoader.Instance.IsWaiting, 20)) p.Note("the arcade's loading scene never got ready");
+        p.Shot("arcade-00-loading");
+        p.Script.Keys.Add(KeyCode.Space);
+        p.Frames(2);
+        p.Script.Clear();
+        if (!p.Until(() => Scenes.ActiveName == "Level_1", 10)) p.Note($"the loading scene did not go on to Level_1 (at '{Scenes.ActiveName}')");
+        for (int stage = 1; stage <= 4; stage++)
+        {
+            if (stage > 1) p.Load("Level_" + stage);
+            p.Seconds(1f);
+            var gc = p.Engine.FindFirst<GameController>();
+            float t = 0;
+            p.Until(() => t > 9f || gc.gameOver, 10, () =>
+            {
+                t += Player.Step;
+                p.Script.Keys.Add(KeyCode.Space);
+                p.Script.Axes["Horizontal"] = MathF.Sin(t * 1.3f);
+            });
+            p.Shot($"arcade-{stage}-playing");
+            p.Script.Clear();
+            p.Note($"Level_{stage}: score {gc.score} after {t:F1} s{(gc.gameOver ? ", game over" : "")}");
+        }
+    }
 
     static void MenuTour(Player p)
     {
