@@ -73,7 +73,7 @@ public static class MenuScenes
 
         var main = UiKit.Panel(canvas, "Main Panel", anchor, at, size);
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
-        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
+        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(590, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
         var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
         var all = new[] { main, levels, controls, reset, arcade };
@@ -152,7 +152,7 @@ public static class MenuScenes
             float ry = -80 - i * 25;
             UiKit.Label(controls, "Keys" + i, rows[i].keys, 18, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
-            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
+            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(356, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
         }
         UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,
