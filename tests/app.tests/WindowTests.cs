@@ -40,12 +40,15 @@ public class WindowTests
     }
 
     /// <summary>Runs the window's loop while xdotool plays the devices, then a little longer.</summary>
-    static void Xdotool(RaylibBackend backend, string args)
+    static string Xdotool(RaylibBackend backend, string args, Action eachFrame = null)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
+        var said = p.StandardError.ReadToEndAsync();
+        var told = p.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
-        while (!p.HasExited && clock.Elapsed.TotalSeconds < 20) backend.Frame();
-        for (int i = 0; i < 5; i++) backend.Frame();
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 20) { backend.Frame(); eachFrame?.Invoke(); }
+        for (int i = 0; i < 5; i++) { backend.Frame(); eachFrame?.Invoke(); }
+        return p.HasExited ? $"xdotool {args}: exit {p.ExitCode} {said.Result} {told.Result.Replace('\n', ' ')}" : $"xdotool {args}: still running";
     }
 
     static bool RunUntil(RaylibBackend backend, Func<bool> condition, double seconds)
@@ -78,10 +81,14 @@ public class WindowTests
         Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 15), "PLAY never became reachable");
 
         var (x, y) = WindowPoint(play);
-        // The window is found by its title; a quick click, its press and release between two frames.
+        // The window is found by its title; the pointer moves over PLAY as a hand would (X tells the window
+        // where the pointer is by its moves inside it) and clicks quickly, its press and release between two frames.
         string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
-        Xdotool(backend, $"{window} mousemove --window %1 {x} {y} click 1");
-        Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 10), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
+        int pressed = 0, frames = 0; Vector2 pressedAt = default;
+        void Watch() { frames++; if (h.Engine.Input.KeyPressed(KeyCode.Mouse0)) { pressed++; pressedAt = h.Engine.Input.PointerPosition; } }
+        var clicked = Xdotool(backend, $"{window} mousemove --window %1 {x + 4} {y + 3} sleep 0.2 mousemove --window %1 {x} {y} sleep 0.2 getmouselocation --shell click 1", Watch);
+        Assert.True(RunUntil(backend, () => { Watch(); return Scenes.ActiveName == "load1"; }, 10),
+            $"the click on PLAY at {x},{y} did not lead to the loading scene; the game is in '{Scenes.ActiveName}' ({clicked}); presses seen in {frames} frames: {pressed} at {pressedAt}, pointer at {h.Engine.Input.PointerPosition}");
         Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 30), "the first mission did not finish loading");
         Xdotool(backend, $"{window} key space");
         Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 10), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
