@@ -83,11 +83,12 @@ public static class MenuScenes
         }
 
         // Main panel.
-        float y = -40;
+        // Six buttons and the progress line below them fit the panel at this pitch.
+        float y = -38;
         Button Item(string name, string label, Color? color = null)
         {
-            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 58), color, 24);
-            y -= 68;
+            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 54), color, 24);
+            y -= 64;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -173,8 +174,8 @@ public static class MenuScenes
 
         // Said once at start when this run cannot keep progress (an unreadable file, a read-only folder).
         if (Engine.Current?.Settings.Notice is string notice)
-            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(760, 24), Color.FromHex("FF8A7A"))
-                .Rect.Pivot = new Vector2(0.5f, 0);
+            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(760, 24), Color.FromHex("FF8A7A"))
+                .Rect.Pivot = new Vector2(0.5f, 1);
 
         UiKit.Label(canvas, "Version", "Hoverhawk  -  desktop build", 14, new Vector2(1, 0), new Vector2(-20, 14), new Vector2(300, 20), UiKit.DimText, TextAlignment.LowerRight)
             .Rect.Pivot = new Vector2(1, 0);
