@@ -58,7 +58,7 @@ public class FrameSafetyTests
     static readonly Type[] StartOrder =
     {
         typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(ParticleService),
-        typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService),
+        typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService), typeof(AdService),
     };
 
     [Fact]
