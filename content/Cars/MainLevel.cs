@@ -139,11 +139,11 @@ public static class MainLevel
     static void Hud(SceneObject hud, SetCamera switcher, DeliveryZone zone)
     {
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
-        var box = UiKit.Panel(hud, "Car panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(400, 84), dark);
+        var box = UiKit.Panel(hud, "Car panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(470, 84), dark);
         box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
         box.GetComponent<Image>().RaycastTarget = false;
-        var carText = UiKit.Label(box, "Car", "", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(380, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
-        var distText = UiKit.Label(box, "Distance", "", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(380, 28), Color.White, TextAlignment.MiddleLeft);
+        var carText = UiKit.Label(box, "Car", "", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(450, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
+        var distText = UiKit.Label(box, "Distance", "", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(450, 28), Color.White, TextAlignment.MiddleLeft);
         var carHud = hud.AddComponent<CarHud>();
         carHud.switcher = switcher;
         carHud.carText = carText;

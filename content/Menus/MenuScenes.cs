@@ -73,7 +73,7 @@ public static class MenuScenes
 
         var main = UiKit.Panel(canvas, "Main Panel", anchor, at, size);
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
-        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
+        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(590, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
         var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
         var all = new[] { main, levels, controls, reset, arcade };
@@ -83,11 +83,12 @@ public static class MenuScenes
         }
 
         // Main panel.
-        float y = -40;
+        // Six buttons and the progress line below them fit the panel at this pitch.
+        float y = -38;
         Button Item(string name, string label, Color? color = null)
         {
-            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 58), color, 24);
-            y -= 68;
+            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 54), color, 24);
+            y -= 64;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -154,7 +155,7 @@ public static class MenuScenes
             float ry = -80 - i * 25;
             UiKit.Label(controls, "Keys" + i, rows[i].keys, 18, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
-            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
+            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(356, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
         }
         UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,
@@ -175,8 +176,8 @@ public static class MenuScenes
 
         // Said once at start when this run cannot keep progress (an unreadable file, a read-only folder).
         if (Engine.Current?.Settings.Notice is string notice)
-            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(760, 24), Color.FromHex("FF8A7A"))
-                .Rect.Pivot = new Vector2(0.5f, 0);
+            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(760, 24), Color.FromHex("FF8A7A"))
+                .Rect.Pivot = new Vector2(0.5f, 1);
 
         UiKit.Label(canvas, "Version", "Hoverhawk  -  desktop build", 14, new Vector2(1, 0), new Vector2(-20, 14), new Vector2(300, 20), UiKit.DimText, TextAlignment.LowerRight)
             .Rect.Pivot = new Vector2(1, 0);

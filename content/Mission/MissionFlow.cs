@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
-using Timer = Hoverhawk.Game.Timer;
 
 namespace Hoverhawk.Content;
 
@@ -154,7 +153,7 @@ public static class MissionFlow
         foreach (var end in ends)
         {
             var onEnd = end.AddComponent<WinOnStart>();
-            if (o.TimeLimit > 0 && end != timeUp) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
+            if (o.TimeLimit > 0) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
             foreach (var other in ends)
                 if (other != end) onEnd.myEvent.Add(other.Transform.Parent.SceneObject, nameof(SceneObject.SetActive), false);
             parts.OnEnd.Add(onEnd);
