@@ -53,16 +53,11 @@ public sealed class MissionFlowParts
     /// </summary>
     public void SwitchOffAtEnd(SceneObject o)
     {
-        if (o == null) return;
-        if (endSwitch == null)
-        {
-            endSwitch = Hud.AddComponent<MissionEndSwitch>();
-            foreach (var end in OnEnd) end.myEvent.Add(endSwitch, nameof(MissionEndSwitch.SwitchOff));
-        }
-        endSwitch.targets.Add(o);
+        if (o != null) EndSwitch.targets.Add(o);
     }
 
-    MissionEndSwitch endSwitch;
+    /// <summary>What every end panel switches off when it shows: the player's guns and rocket pod, and what <see cref="SwitchOffAtEnd"/> adds.</summary>
+    public MissionEndSwitch EndSwitch;
 }
 
 /// <summary>
@@ -147,8 +142,12 @@ public static class MissionFlow
         losses.pagesTotal = Math.Max(1, o.LossesToFail);
         parts.LossCounter = losses;
 
-        // Once the mission has ended one way or the other, the clock stops (and hides) and the other
-        // end panels can no longer show.
+        // Once the mission has ended one way or the other, the clock stops (and hides), the other
+        // end panels can no longer show and the player's weapons fall silent.
+        parts.EndSwitch = panels.AddComponent<MissionEndSwitch>();
+        parts.EndSwitch.playerName = PlayerRig.DroneName;
+        parts.EndSwitch.playerWeapons.Add(PlayerRig.GunMountName);
+        parts.EndSwitch.playerWeapons.Add(RocketsContent.PodName);
         var ends = new[] { timeUp, complete, over };
         foreach (var end in ends)
         {
@@ -157,6 +156,7 @@ public static class MissionFlow
             foreach (var other in ends)
                 if (other != end) onEnd.myEvent.Add(other.Transform.Parent.SceneObject, nameof(SceneObject.SetActive), false);
             parts.OnEnd.Add(onEnd);
+            onEnd.myEvent.Add(parts.EndSwitch, nameof(MissionEndSwitch.SwitchOff));
         }
         if (o.TimeLimit > 0)
         {

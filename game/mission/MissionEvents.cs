@@ -147,10 +147,18 @@ public class DeadPlayerUi : Behaviour
 public class MissionEndSwitch : Behaviour
 {
     public List<SceneObject> targets = new();
+    /// <summary>The player's drone, found by name when the mission ends (it may have been replaced or destroyed).</summary>
+    public string playerName = "PlayerDrone";
+    /// <summary>Children of the player's drone that fire (gun mounts, rocket pods): switched off too.</summary>
+    public List<string> playerWeapons = new();
 
     public void SwitchOff()
     {
         foreach (var t in targets)
             if (t != null && !t.IsDestroyed) t.SetActive(false);
+        var drone = string.IsNullOrEmpty(playerName) ? null : SceneObject.Find(playerName);
+        if (drone == null) return;
+        foreach (var name in playerWeapons)
+            drone.Transform.FindDeep(name)?.SceneObject.SetActive(false);
     }
 }
