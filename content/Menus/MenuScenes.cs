@@ -137,6 +137,7 @@ public static class MenuScenes
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("F12", "screenshot (into the data folder)"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
