@@ -23,6 +23,7 @@ public static class Program
         RenderBench.Register();
         WeaponsBench.Register();
         Level1Bench.Register();
+        AnimationBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
