@@ -31,13 +31,14 @@ public static class Level1Targets
     /// <summary>
     /// An explosion for the object pool: a fireball burst, sparks, flung debris, a rising
     /// smoke cloud that follows the fire and the boom; it gives itself back to the pool after
-    /// <paramref name="life"/> seconds.
+    /// <paramref name="life"/> seconds. A copy of the queue pool (<paramref name="timedRelease"/>
+    /// false) stays where it was last shown until its turn comes again.
     /// </summary>
-    public static SceneObject Explosion(string name, float size, float life)
+    public static SceneObject Explosion(string name, float size, float life, bool timedRelease = true)
     {
         var t = SceneObject.CreateTemplate(name);
         t.Layer = Layers.Effects;
-        t.AddComponent<DestroyByTime>().lifetime = life;
+        if (timedRelease) t.AddComponent<DestroyByTime>().lifetime = life;
         var fire = t.AddChild("Fireball", new Vector3(0, 0.5f * size, 0));
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var f = fire.AddComponent<ParticleSystem>();

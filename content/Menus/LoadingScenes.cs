@@ -19,8 +19,8 @@ public static class LoadingScenes
     {
         "Hold Space to keep the guns firing; the red line shows where the shots go.",
         "Climb with I and sink with K: from a little height the gun looks down on its targets.",
-        "Vehicles smoke before they blow up. Keep firing.",
-        "Turn with J and L while strafing with A and D to circle a target.",
+        "Press G for a rocket: one sets a fuel tank off, and a burning tank sets off its neighbour.",
+        "Find the man under the red arrow in the market. Hit no civilian; M sends your ally where you look.",
         "Esc pauses the mission; the clock stops with it.",
         "Let go of the sticks and the drone brakes to a hover.",
         "The mission clock is always running. Do not linger.",

@@ -107,7 +107,7 @@ public static class MenuScenes
         {
             int n = i + 1;
             int row = i / 4, col = i % 4;
-            bool exists = n <= built;
+            bool exists = Scenes.Exists(LevelScene(n));
             bool open = exists && n <= reached;
             // Four on the first row, three centred below.
             float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
@@ -135,7 +135,7 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("Space", "fire"), ("Esc", "pause"),
+            ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
             ("F12", "screenshot (into the data folder)"),
         };
