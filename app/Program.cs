@@ -102,6 +102,8 @@ public static class Program
 
         GameContent.RegisterAll();
         var engine = new Engine(new EngineOptions { DataFolder = options.DataFolder });
+        // A desktop has no gyroscope: the mouse stands in for it (the scope's gyro aiming).
+        engine.Service<MotionSensors>().EmulateFromMouse = true;
         string scene = options.Scene;
         if (!Scenes.Exists(scene))
         {

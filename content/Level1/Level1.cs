@@ -60,6 +60,9 @@ public static class Level1
         }
         Level1Targets.Vehicle("Truck", new Vector3(-14, 0, 44), 80, Color.FromHex("6E6A4E"), true, explosion);
         Level1Targets.Vehicle("Gun jeep", new Vector3(15, 0, 38), -20, Color.FromHex("8B7A52"), false, explosion);
+        // A gun turret behind sandbags covers the yard from its west side.
+        GunTurrets.Place("Camp gun turret", new Vector3(-17, 0, 45), 150);
+        Level1Kit.Sandbags(new Vector3(-17, 0, 43.4f), 180);
         Level1Targets.Vehicle("Jeep at the gate", new Vector3(6, 0, 17), 15, Color.FromHex("57613F"), false, explosion);
 
         var restock = new SceneObject("Cache restock");

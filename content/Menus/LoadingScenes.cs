@@ -22,6 +22,9 @@ public static class LoadingScenes
         "Press G for a rocket: one sets a fuel tank off, and a burning tank sets off its neighbour.",
         "Find the man under the red arrow in the market. Hit no civilian; M sends your ally where you look.",
         "Esc pauses the mission; the clock stops with it.",
+        "Vehicles smoke before they blow up. Keep firing.",
+        "Turn with J and L while strafing with A and D to circle a target.",
+        "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
         "Let go of the sticks and the drone brakes to a hover.",
         "The mission clock is always running. Do not linger.",
     };

@@ -135,7 +135,8 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"), ("Esc", "pause"),
+            ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
+            ("Z", "hold for the scope"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
             ("F12", "screenshot (into the data folder)"),
         };

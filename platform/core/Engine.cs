@@ -347,6 +347,14 @@ public sealed class Engine
         return l.Where(o => o.ActiveInHierarchy).ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active scene objects with that tag; no array is made.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return;
+        foreach (var o in l) if (o.ActiveInHierarchy) results.Add(o);
+    }
+
     /// <summary>The first live behaviour (or component) of a type in the loaded scenes.</summary>
     public T FindFirst<T>() where T : class
     {

@@ -37,9 +37,9 @@ public sealed class TouchLayerState
 /// Left Shift → "Boost"; M → "AiMove".</item>
 /// <item>Gamepad: left stick → "Vertical"/"Horizontal"; right stick → I/K (up/down) and J/L
 /// (left/right) past half way, its x also → "Horizontal2"; right minus left trigger →
-/// "Trigger"; lower face button or right shoulder → Space; left face button → Z; right face
-/// button → X; left shoulder → G (rockets); left stick press → "Boost"; upper face button →
-/// "AiMove"; the pad's arrows → I/J/K/L.</item>
+/// "Trigger"; lower face button or right shoulder → Space; left face button or left trigger past
+/// half way → Z; right face button → X; left shoulder → G (rockets); left stick press → "Boost";
+/// upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
 /// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick →
 /// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/> and, in proportion, "Trigger" (up/down)
 /// and "Horizontal2" (right/left); each button → its key and/or button.</item>
@@ -96,7 +96,7 @@ public static class TouchLayerMapping
         if (pad.Has(GamepadButtons.DpadLeft)) s.Keys.Add(KeyCode.J);
         if (pad.Has(GamepadButtons.DpadRight)) s.Keys.Add(KeyCode.L);
         if (pad.Has(GamepadButtons.South) || pad.Has(GamepadButtons.RightShoulder)) s.Keys.Add(KeyCode.Space);
-        if (pad.Has(GamepadButtons.West)) s.Keys.Add(KeyCode.Z);
+        if (pad.Has(GamepadButtons.West) || pad.LeftTrigger > 0.5f) s.Keys.Add(KeyCode.Z);
         if (pad.Has(GamepadButtons.East)) s.Keys.Add(KeyCode.X);
         if (pad.Has(GamepadButtons.LeftShoulder)) s.Keys.Add(KeyCode.G);
         if (pad.Has(GamepadButtons.LeftStick)) s.Buttons.Add("Boost");

@@ -25,6 +25,7 @@ public static class Program
         Level1Bench.Register();
         AnimationBench.Register();
         NavigationBench.Register();
+        TurretBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

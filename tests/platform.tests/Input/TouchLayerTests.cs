@@ -252,7 +252,7 @@ public class TouchLayerTests
 
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
         h.Frame();
-        Assert.Equal(10 * 0.005f / 0.02f, Platform.Input.Gyro.RotationRateUnbiased.Y, 4);
+        Assert.Equal(-10 * 0.005f / 0.02f, Platform.Input.Gyro.RotationRateUnbiased.Y, 4); // mouse right turns right
         Assert.Equal(1f, Platform.Input.Acceleration.X, 4);
     }
 }
