@@ -63,7 +63,10 @@ public sealed class AppOptions
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--after": o.ScreenshotAfter = Seconds(Next()); break;
                     case "--check-image": o.CheckImagePath = Next(); break;
-                    case "--data-dir": o.DataFolder = Next(); break;
+                    case "--data-dir":
+                        o.DataFolder = Next();
+                        if (string.IsNullOrWhiteSpace(o.DataFolder)) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        break;
                     case "-h": case "--help": error = ""; return null;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
@@ -139,6 +142,12 @@ public static class Program
                     ScreenCapture.Request(options.ScreenshotPath);
                     requested = true;
                 }
+            }
+            if (backend.ScreenshotsWritten == 0)
+            {
+                Log.Error($"The screenshot '{options.ScreenshotPath}' was not written");
+                engine.Shutdown();
+                return 1;
             }
         }
         engine.Shutdown();

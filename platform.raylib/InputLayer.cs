@@ -13,10 +13,20 @@ namespace Hoverhawk.Platform.Raylib;
 public sealed class InputLayer : IBackendLayer
 {
     readonly DeviceSnapshot dev = new();
+    readonly PointerTaps taps = new();
     readonly DeviceFeed feed = new();
     bool? locked, visible;
 
     static readonly (KeyCode ours, KeyboardKey theirs)[] Keys = BuildKeys();
+    static readonly Dictionary<KeyboardKey, KeyCode> OursOf = BuildOursOf();
+
+    static Dictionary<KeyboardKey, KeyCode> BuildOursOf()
+    {
+        var d = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (ours, theirs) in Keys) d[theirs] = ours;
+        d[KeyboardKey.KpEnter] = KeyCode.Enter;
+        return d;
+    }
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -55,7 +65,7 @@ public sealed class InputLayer : IBackendLayer
         (GamepadButtons.LeftStick, GamepadButton.LeftThumb), (GamepadButtons.RightStick, GamepadButton.RightThumb),
     };
 
-    public void Init() { }
+    public void Init() => taps.Open();
 
     public void Sample(Engine engine)
     {
@@ -63,6 +73,11 @@ public sealed class InputLayer : IBackendLayer
         dev.Clear();
         foreach (var (ours, theirs) in Keys) if (RL.IsKeyDown(theirs)) dev.SetKey(ours);
         if (RL.IsKeyDown(KeyboardKey.KpEnter)) dev.SetKey(KeyCode.Enter);
+        // Raylib queues every key press of the frame, also one already released again before
+        // this poll (a press shorter than a frame): such a key counts as tapped, held for this frame.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (OursOf.TryGetValue((KeyboardKey)k, out var tapped) && !dev.Key(tapped)) dev.Tap(tapped);
+        taps.Sample(dev);
         dev.SetKey(KeyCode.Mouse0, RL.IsMouseButtonDown(MouseButton.Left));
         dev.SetKey(KeyCode.Mouse1, RL.IsMouseButtonDown(MouseButton.Right));
         dev.SetKey(KeyCode.Mouse2, RL.IsMouseButtonDown(MouseButton.Middle));
@@ -108,5 +123,9 @@ public sealed class InputLayer : IBackendLayer
 
     public void DrawOverlay(Engine engine, int width, int height) { }
     public void Update(Engine engine) { }
-    public void Shutdown() { if (locked == true) RL.EnableCursor(); }
+    public void Shutdown()
+    {
+        if (locked == true) RL.EnableCursor();
+        taps.Close();
+    }
 }

@@ -144,9 +144,11 @@ public sealed class RaylibBackend : IDisposable
             try { l.Sample(Engine); }
             catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to sample input: {ex.Message}"); }
         }
-        Engine.RunFrame(RL.GetFrameTime());
+        try { Engine.RunFrame(RL.GetFrameTime()); }
+        catch (Exception ex) { Escaped("running the frame", ex); }
         UpdateScreenSize();
-        Draw();
+        try { Draw(); }
+        catch (Exception ex) { Escaped("drawing", ex); }
         foreach (var l in Layers)
         {
             try { l.Update(Engine); }
@@ -155,26 +157,42 @@ public sealed class RaylibBackend : IDisposable
         return !Engine.App.QuitRequested;
     }
 
+    /// <summary>How many exceptions escaped the frame or the drawing and were logged by the loop.</summary>
+    public int EscapedExceptions { get; private set; }
+
+    void Escaped(string what, Exception ex)
+    {
+        EscapedExceptions++;
+        Log.Error($"The game loop caught an exception while {what}; the game goes on: {ex}");
+    }
+
     /// <summary>Draws the engine's current state into the window and shows it (no engine frame is run).</summary>
     public void Draw()
     {
         Engine.MakeCurrent();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
-        var rs = Engine.FindService<RenderService>();
-        bool pass = rs != null && passes.Active(rs);
-        if (pass) passes.Begin(w, h);
-        renderer.DrawCameras(Engine, w, h);
-        if (pass) passes.End(rs, w, h);
-        foreach (var l in Layers)
+        try
         {
-            try { l.DrawOverlay(Engine, w, h); }
-            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to draw: {ex.Message}"); }
+            RL.ClearBackground(RColor.Black);
+            var rs = Engine.FindService<RenderService>();
+            bool pass = rs != null && passes.Active(rs);
+            if (pass) passes.Begin(w, h);
+            renderer.DrawCameras(Engine, w, h);
+            if (pass) passes.End(rs, w, h);
+            foreach (var l in Layers)
+            {
+                try { l.DrawOverlay(Engine, w, h); }
+                catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to draw: {ex.Message}"); }
+            }
+            WriteScreenshots();
         }
-        WriteScreenshots();
-        RL.EndDrawing();
+        finally { RL.EndDrawing(); }
     }
+
+    /// <summary>Screenshots written, and those that could not be written, since the window opened.</summary>
+    public int ScreenshotsWritten { get; private set; }
+    public int ScreenshotsFailed { get; private set; }
 
     void WriteScreenshots()
     {
@@ -191,10 +209,10 @@ public sealed class RaylibBackend : IDisposable
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 bool ok = RL.ExportImage(img, full);
                 RL.UnloadImage(img);
-                if (ok) Log.Info($"Screenshot written to {full}");
-                else Log.Error($"Screenshot could not be written to {full}");
+                if (ok) { ScreenshotsWritten++; Log.Info($"Screenshot written to {full}"); }
+                else { ScreenshotsFailed++; Log.Error($"Screenshot could not be written to {full}"); }
             }
-            catch (Exception ex) { Log.Error($"Screenshot '{req.Path}' failed: {ex.Message}"); }
+            catch (Exception ex) { ScreenshotsFailed++; Log.Error($"Screenshot '{req.Path}' failed: {ex.Message}"); }
         }
     }
 

@@ -24,10 +24,10 @@ public enum DroneController
 /// Rigid body, chosen for a pleasant feel at 60 frames per second with the controllers' forces:
 /// <list type="bullet">
 /// <item>Mass 10: the hover thrust of 98.1 holds it exactly against gravity (9.81).</item>
-/// <item>Drag 0.6: with the stick held forward the level controller settles at about 14 units per
-/// second (the soft cap takes the excess over 10 each step, drag rounds it off), and a climb on I
-/// settles at about 6 units per second instead of running away; letting go stops it in about two
-/// seconds together with the controller's brake.</item>
+/// <item>Drag 3: every physics step the velocity loses 3 × the step time of itself (6 % at 0.02 s),
+/// so that on its own it falls to about a twentieth in one second. The controllers' forces, held
+/// against this drag, set the speeds of flight and climb, and once the sticks are let go the drone
+/// comes to a hover instead of drifting on.</item>
 /// <item>Angular drag 5 and all rotations frozen: the controllers write the attitude every step and
 /// the drone is never turned by torque, so contacts must not spin it either.</item>
 /// <item>Gravity on; continuous collision, so that a boosted drone does not pass through thin walls.</item>

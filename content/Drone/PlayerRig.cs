@@ -43,7 +43,8 @@ public static class PlayerRig
             var drone = Templates.Instantiate(template, position, GameMath.FromEuler(0, yawDegrees, 0));
             drone.Name = DroneName;
             if (withCamera) SpawnCamera(drone);
-            engine.Service<OnScreenControls>().Visible = true;
+            // A level built out of sight behind a loading scene shows them when it comes in (its HUD does), not now.
+            if (engine.SceneInBuild is not { IsStaged: true }) engine.Service<OnScreenControls>().Visible = true;
             return drone;
         }
         finally { engine.EndBuild(); }

@@ -79,7 +79,8 @@ public static class Level1
             CompleteText = "All four terrorists are down. The camp is finished.",
         });
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
-        Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, 0);
+        flow.SwitchOffAtEnd(drone.Transform.Find(PlayerRig.GunMountName)?.SceneObject);
     }
 
     static void BuildCountry()

@@ -35,12 +35,12 @@ public static class LoadingScenes
         {
             int level = n;
             bool waitsForPlayer = level % 2 == 1;
-            Scenes.Register("load" + level, s => Build($"MISSION {level}", Tips[level - 1], waitsForPlayer));
+            Scenes.Register("load" + level, s => Build($"MISSION {level}", Tips[level - 1], waitsForPlayer, MenuScenes.LevelScene(level)));
         }
-        Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false));
+        Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false, null));
     }
 
-    static void Build(string title, string tip, bool waitsForPlayer)
+    static void Build(string title, string tip, bool waitsForPlayer, string level)
     {
         SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
@@ -98,9 +98,16 @@ public static class LoadingScenes
         bar.AddComponent<ProgressBar1>();
 
         var loadText = UiKit.Label(canvas, "Loading Text", "LOADING...", 22, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(400, 30)).SceneObject;
+        // Opened with no load behind it, it starts its level, or says that the level is missing and goes back.
+        var check = canvas.AddComponent<LoadingSceneCheck>();
+        check.levelName = level;
+        check.fallbackScene = MenuScenes.LevelSelectScene;
+        check.message = loadText.GetComponent<Text>();
+        check.hideWhenMissing = new[] { bar };
         if (waitsForPlayer)
         {
             var start = canvas.AddChild("Start");
+            check.hideWhenMissing = new[] { bar, start };
             start.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(500, 90));
             var press = canvas.AddComponent<PressAnyKeyToContinue>();
             press.start = start;

@@ -162,6 +162,11 @@ public static class MenuScenes
 
         foreach (var p in all) p.SetActive(p == (openLevels ? levels : main));
 
+        // Said once at start when this run cannot keep progress (an unreadable file, a read-only folder).
+        if (Engine.Current?.Settings.Notice is string notice)
+            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(760, 24), Color.FromHex("FF8A7A"))
+                .Rect.Pivot = new Vector2(0.5f, 0);
+
         UiKit.Label(canvas, "Version", "Hoverhawk  -  desktop build", 14, new Vector2(1, 0), new Vector2(-20, 14), new Vector2(300, 20), UiKit.DimText, TextAlignment.LowerRight)
             .Rect.Pivot = new Vector2(1, 0);
     }

@@ -43,6 +43,18 @@ public sealed class MissionFlowParts
     public SceneObject PausePanel;
     public PauseMenu Pause;
     public LoadLevel_Kv2 Loads;
+    /// <summary>The events each end panel (time up, complete, game over) performs when it shows.</summary>
+    public readonly List<WinOnStart> OnEnd = new();
+
+    /// <summary>
+    /// Switches <paramref name="o"/> off when the mission is won or lost (the drone's guns): from
+    /// then on only the end panel's buttons and the pause menu act.
+    /// </summary>
+    public void SwitchOffAtEnd(SceneObject o)
+    {
+        if (o == null) return;
+        foreach (var end in OnEnd) end.myEvent.Add(o, nameof(SceneObject.SetActive), false);
+    }
 }
 
 /// <summary>
@@ -79,10 +91,19 @@ public static class MissionFlow
         var loads = panels.AddComponent<LoadLevel_Kv2>();
         parts.Loads = loads;
 
+        // Each end panel sits in a holder of its own, so that the panel that shows first can switch the
+        // others off for good: a mission lost on time can no longer be won, nor a won one lost.
+        SceneObject Holder(string name)
+        {
+            var holder = panels.AddChild(name + " Holder");
+            holder.AddComponent<UiRect>().Stretch();
+            return holder;
+        }
+
         // A lost mission: a heading, a line, RETRY and MENU.
         SceneObject LostPanel(string name, string title, string line)
         {
-            var panel = UiKit.Overlay(panels, name, new Vector2(460, 280), out var p);
+            var panel = UiKit.Overlay(Holder(name), name, new Vector2(460, 280), out var p);
             Heading(p, title, line, UiKit.DangerColor);
             UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
             UiKit.Button(p, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
@@ -95,7 +116,7 @@ public static class MissionFlow
         parts.TimeUpPanel = timeUp;
 
         // Level complete.
-        var complete = UiKit.Overlay(panels, "Complete Panel", new Vector2(480, 300), out var cp);
+        var complete = UiKit.Overlay(Holder("Complete Panel"), "Complete Panel", new Vector2(480, 300), out var cp);
         Heading(cp, "MISSION COMPLETE", o.CompleteText, UiKit.Accent);
         var cl = complete.AddComponent<CompleteLevel>();
         cl.menuSceneName = o.MenuScene;
@@ -116,7 +137,17 @@ public static class MissionFlow
         losses.pagesTotal = Math.Max(1, o.LossesToFail);
         parts.LossCounter = losses;
 
-        // The clock stops (and hides) once the mission has ended one way or the other.
+        // Once the mission has ended one way or the other, the clock stops (and hides) and the other
+        // end panels can no longer show.
+        var ends = new[] { timeUp, complete, over };
+        foreach (var end in ends)
+        {
+            var onEnd = end.AddComponent<WinOnStart>();
+            if (o.TimeLimit > 0 && end != timeUp) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
+            foreach (var other in ends)
+                if (other != end) onEnd.myEvent.Add(other.Transform.Parent.SceneObject, nameof(SceneObject.SetActive), false);
+            parts.OnEnd.Add(onEnd);
+        }
         if (o.TimeLimit > 0)
         {
             var timer = clock.AddComponent<Timer>();
@@ -124,8 +155,6 @@ public static class MissionFlow
             timer.timerText = clockText;
             timer.loose = timeUp;
             parts.Timer = timer;
-            foreach (var end in new[] { complete, over })
-                end.AddComponent<WinOnStart>().myEvent.Add(clock, nameof(SceneObject.SetActive), false);
         }
         else clock.SetActive(false);
 

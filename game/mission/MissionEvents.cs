@@ -11,8 +11,6 @@ public class eventTime : Behaviour
     public SceneEvent myEvent = new();
 
     public override void WhenEnabled() => StartRoutine(Wait());
-    public override void WhenDisabled() => StopAllRoutines();
-
     IEnumerator Wait()
     {
         yield return new WaitSeconds(lifeTime);
@@ -26,8 +24,6 @@ public class eventTime2 : Behaviour
     public float lifeTime = 3f;
 
     public override void WhenEnabled() => StartRoutine(Wait());
-    public override void WhenDisabled() => StopAllRoutines();
-
     IEnumerator Wait()
     {
         yield return new WaitSeconds(lifeTime);
@@ -53,8 +49,6 @@ public class eventTimeUi : Behaviour
         currentTime = lifeTime;
         StartRoutine(Wait());
     }
-
-    public override void WhenDisabled() => StopAllRoutines();
 
     IEnumerator Wait()
     {

@@ -8,6 +8,9 @@ public static class LevelProgress
     /// <summary>Highest level number whose selection button may be used (1 when absent).</summary>
     public const string LevelReachedKey = "levelReached";
     public static int LevelReached => StoredSettings.GetInt(LevelReachedKey, 1);
+
+    /// <summary>Stores <paramref name="level"/> as reached unless a higher level is stored already: progress never goes back.</summary>
+    public static void Unlock(int level) => StoredSettings.SetInt(LevelReachedKey, Math.Max(LevelReached, level));
 }
 
 /// <summary>The main menu's own operations: play the first level directly, or quit.</summary>
@@ -55,8 +58,8 @@ public class Complete : Behaviour
     public string menuSceneName = "MainMenu";
     public int levelToUnlock = 2;
 
-    /// <summary>Stores the unlocked level as it stands, even below the stored one.</summary>
-    public void UnlockNextLevel() => StoredSettings.SetInt(LevelProgress.LevelReachedKey, levelToUnlock);
+    /// <summary>Stores the unlocked level, unless a higher one is stored already (replaying an earlier level keeps the later ones open).</summary>
+    public void UnlockNextLevel() => LevelProgress.Unlock(levelToUnlock);
 
     public void Menu() => Scenes.Load(menuSceneName);
 }
@@ -71,7 +74,7 @@ public class CompleteLevel : Behaviour
 
     public void Continue()
     {
-        StoredSettings.SetInt(LevelProgress.LevelReachedKey, levelToUnlock);
+        LevelProgress.Unlock(levelToUnlock);
         FadeTo(nextLevel);
     }
 

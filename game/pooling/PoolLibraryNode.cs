@@ -63,7 +63,10 @@ public class PoolLibraryNode
 
     /// <summary>
     /// Hands out the first parked copy (in creation order) at a world position and rotation:
-    /// activated, placed, rotated, every behaviour enabled, its first-frame routine run again.
+    /// marked in use, activated, placed, rotated, every behaviour enabled, its first-frame
+    /// routine run again. The copy is marked in use before the first of these steps, so that a
+    /// copy which gives itself back during them (a bullet whose first travel step hits) is parked
+    /// for good: the steps left are skipped and that copy is returned all the same.
     /// Null when every copy is in use (or the pool is not set up).
     /// </summary>
     public SceneObject Acquire(Vector3 position, Quaternion rotation)
@@ -77,13 +80,15 @@ public class PoolLibraryNode
             // A copy destroyed by other code stays in the list but is never handed out.
             if (!go.Alive()) continue;
 
+            entry.Acquired = true;
             entry.RestoreSwitchedOff();
             go.SetActive(true);                     // when-enabled routines run here, still at the parked place
+            if (!entry.Acquired) return go;         // it gave itself back: parked already
             go.Transform.Position = position;
             go.Transform.Rotation = rotation;
             entry.SetBehavioursEnabled(true);       // also those that the template disabled
+            if (!entry.Acquired) return go;
             go.SendMessage(Behaviour.FirstFrameName);
-            entry.Acquired = true;
             return go;
         }
         return null;

@@ -49,8 +49,17 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
 /// <item>Destructions requested this frame (or due now) take effect.</item>
 /// <item>The backend draws (outside this method) and writes requested screenshots.</item>
 /// </list>
+/// The services are created when the engine starts, in this fixed order, and every phase
+/// calls them in it: <see cref="MotionSensors"/>, <see cref="OnScreenControls"/>,
+/// <see cref="PhysicsWorld"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
+/// <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>.
+/// No list the frame walks changes under it: a service of another kind asked for during a
+/// phase, and behaviours, routines and delayed calls added during a phase, join at its end
+/// (they are first called in the next phase that walks their list).
 /// An exception thrown by a callback is caught, logged with the object's and the
-/// behaviour's names, and the frame goes on with the next callback.
+/// behaviour's names, and the frame goes on with the next callback; whatever else fails
+/// inside a phase is logged and the frame goes on with the next phase, so that nothing
+/// escapes <see cref="RunFrame"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -69,6 +78,7 @@ public sealed class Engine
     public IInputSource InputSource;
     public readonly Random Random;
     internal readonly List<LogLine> logLines = new();
+    internal readonly Dictionary<(LogLevel, string), Log.Folded> logFold = new();
 
     // clocks
     internal float time, deltaTime, realTime, realDelta, timeScale = 1f, accumulator;
@@ -110,7 +120,26 @@ public sealed class Engine
         MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
         activeScene = new Scene("Untitled");
+        foreach (var make in StartServices)
+        {
+            var s = make();
+            s.Engine = this;
+            services.Add(s);
+        }
     }
+
+    /// <summary>The services every engine starts with, in the order they are created and called (see the class comment).</summary>
+    static readonly Func<EngineService>[] StartServices =
+    {
+        () => new MotionSensors(),
+        () => new OnScreenControls(),
+        () => new PhysicsWorld(),
+        () => new ParticleService(),
+        () => new AudioSystem(),
+        () => new UiSystem(),
+        () => new SceneLoader(),
+        () => new RenderService(),
+    };
 
     /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>
     public void MakeCurrent() => current = this;
@@ -120,10 +149,11 @@ public sealed class Engine
 
     // ---- services ----
 
-    /// <summary>The service of that type, created and attached on first use.</summary>
+    /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
+    /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
     public T Service<T>() where T : EngineService, new()
     {
-        foreach (var s in services) if (s is T t) return t;
+        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
         var n = new T { Engine = this };
         services.Add(n);
         return n;
@@ -131,17 +161,21 @@ public sealed class Engine
 
     public T FindService<T>() where T : EngineService
     {
-        foreach (var s in services) if (s is T t) return t;
+        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
         return null;
     }
 
+    /// <summary>The engine's services in the order the frame calls them.</summary>
+    public IReadOnlyList<EngineService> Services => services;
+
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds. See the class comment for the order.</summary>
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds. See the class comment for the order.
+    /// Nothing thrown inside it leaves it: a failing phase is logged and the frame goes on.</summary>
     public void RunFrame(float frameSeconds)
     {
         MakeCurrent();
-        if (frameSeconds < 0) frameSeconds = 0;
+        if (!(frameSeconds >= 0)) frameSeconds = 0; // also a NaN frame time
         if (frameSeconds > Options.MaxFrameTime) frameSeconds = Options.MaxFrameTime;
         frameCount++;
         realDelta = frameSeconds;
@@ -151,23 +185,27 @@ public sealed class Engine
 
         // 1. input
         try { InputSource?.Sample(this); }
-        catch (Exception ex) { Log.Error($"Input source failed: {ex}"); }
-        Input.Latch();
-        Touch.Latch();
+        catch (Exception ex) { PhaseFailed("input", ex); }
+        try { Input.Latch(); Touch.Latch(); }
+        catch (Exception ex) { PhaseFailed("input", ex); }
 
         // 2. scene load
-        if (pendingActivation != null)
+        try
         {
-            var st = pendingActivation;
-            pendingActivation = null;
-            CarryOutActivation(st);
+            if (pendingActivation != null)
+            {
+                var st = pendingActivation;
+                pendingActivation = null;
+                CarryOutActivation(st);
+            }
+            else if (pendingLoad != null)
+            {
+                var name = pendingLoad;
+                pendingLoad = null;
+                CarryOutLoad(name);
+            }
         }
-        else if (pendingLoad != null)
-        {
-            var name = pendingLoad;
-            pendingLoad = null;
-            CarryOutLoad(name);
-        }
+        catch (Exception ex) { PhaseFailed("scene load", ex); }
 
         // 3. physics
         accumulator += deltaTime;
@@ -178,41 +216,72 @@ public sealed class Engine
             steps++;
             stepCount++;
             inPhysicsStep = true;
-            CallList(stepList, HookSet.Step);
-            Routines.ResumePhysics(this);
-            foreach (var s in services)
+            try
             {
-                try { s.PhysicsStep(stepTime); }
-                catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the physics step: {ex}"); }
+                CallList(stepList, HookSet.Step);
+                Routines.ResumePhysics(this);
+                for (int i = 0, n = services.Count; i < n; i++)
+                {
+                    var s = services[i];
+                    try { s.PhysicsStep(stepTime); }
+                    catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the physics step: {ex}"); Notify(ex); }
+                }
             }
+            catch (Exception ex) { PhaseFailed("physics step", ex); }
             inPhysicsStep = false;
         }
         if (steps == Options.MaxStepsPerFrame && accumulator > stepTime) accumulator = 0; // drop what cannot be caught up
 
         // 4. first frame
-        RunFirstFrames();
+        try { RunFirstFrames(); }
+        catch (Exception ex) { PhaseFailed("first frame", ex); }
 
         // 5. frame
-        CallList(frameList, HookSet.Frame);
-        Routines.ResumeFrame(this);
-        DelayedCalls.Run(this);
-        foreach (var s in services)
+        try
         {
-            try { s.Frame(deltaTime); }
-            catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the frame: {ex}"); }
+            CallList(frameList, HookSet.Frame);
+            Routines.ResumeFrame(this);
+            DelayedCalls.Run(this);
+            for (int i = 0, n = services.Count; i < n; i++)
+            {
+                var s = services[i];
+                try { s.Frame(deltaTime); }
+                catch (Exception ex) { Log.Error($"{s.GetType().Name} failed in the frame: {ex}"); Notify(ex); }
+            }
         }
+        catch (Exception ex) { PhaseFailed("frame", ex); }
 
         // 6. after frame
-        CallList(afterList, HookSet.After);
-        foreach (var s in services)
+        try
         {
-            try { s.AfterFrame(); }
-            catch (Exception ex) { Log.Error($"{s.GetType().Name} failed after the frame: {ex}"); }
+            CallList(afterList, HookSet.After);
+            for (int i = 0, n = services.Count; i < n; i++)
+            {
+                var s = services[i];
+                try { s.AfterFrame(); }
+                catch (Exception ex) { Log.Error($"{s.GetType().Name} failed after the frame: {ex}"); Notify(ex); }
+            }
         }
+        catch (Exception ex) { PhaseFailed("after frame", ex); }
 
         // 7. destruction
-        CarryOutDestructions();
-        if (holes > 0) Compact();
+        try
+        {
+            CarryOutDestructions();
+            if (holes > 0) Compact();
+        }
+        catch (Exception ex) { PhaseFailed("destruction", ex); }
+
+        try { Log.FoldTick(realTime); }
+        catch (Exception ex) { PhaseFailed("log", ex); }
+    }
+
+    void PhaseFailed(string phase, Exception ex)
+    {
+        if (ex is TargetInvocationException tie && tie.InnerException != null) ex = tie.InnerException;
+        PhaseFailures++;
+        Log.Error($"The frame's {phase} phase failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Notify(ex);
     }
 
     void RunFirstFrames()
@@ -283,8 +352,19 @@ public sealed class Engine
     {
         if (ex is TargetInvocationException tie && tie.InnerException != null) ex = tie.InnerException;
         Log.Error($"Exception in '{c?.SceneObject?.Name}' {c?.GetType().Name}.{callback}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-        ExceptionLogged?.Invoke(ex);
+        Notify(ex);
     }
+
+    void Notify(Exception ex)
+    {
+        var handlers = ExceptionLogged;
+        if (handlers == null) return;
+        try { handlers(ex); }
+        catch (Exception inner) { Log.Error($"A handler of caught exceptions failed: {inner.Message}"); }
+    }
+
+    /// <summary>How often a phase of the frame failed outside any callback (what would otherwise have escaped <see cref="RunFrame"/>).</summary>
+    public long PhaseFailures { get; private set; }
 
     /// <summary>Raised for every exception the engine caught (tests use it to fail fast).</summary>
     public event Action<Exception> ExceptionLogged;

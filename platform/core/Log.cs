@@ -27,9 +27,87 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Seconds during which a warning or error written again is counted instead of written.</summary>
+    public const double FoldSeconds = 60;
+
     public static void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text ?? "");
+        text ??= "";
+        if (level != LogLevel.Info)
+        {
+            var e = Engine.Current;
+            var fold = e?.logFold ?? folds;
+            double now = e?.realTime ?? Environment.TickCount64 / 1000.0;
+            string summary = null;
+            lock (gate)
+            {
+                if (fold.TryGetValue((level, text), out var seen))
+                {
+                    if (now - seen.Since < FoldSeconds - ClockSlack) { seen.Repeats++; return; }
+                    if (seen.Repeats > 0) summary = Repeated(text, seen.Repeats);
+                    seen.Since = now; seen.Repeats = 0;
+                }
+                else
+                {
+                    if (fold.Count >= MaxFolded) Expire(fold, now, null);
+                    if (fold.Count >= MaxFolded) fold.Clear();
+                    fold[(level, text)] = new Folded { Since = now };
+                }
+            }
+            if (summary != null) Emit(level, summary);
+        }
+        Emit(level, text);
+    }
+
+    /// <summary>
+    /// Writes the count of every warning or error that was repeated and whose minute is over
+    /// ("… repeated 3,599 times in the last minute"); the engine calls it at the end of each frame.
+    /// </summary>
+    public static void FoldTick(double now)
+    {
+        var e = Engine.Current;
+        var fold = e?.logFold ?? folds;
+        List<(LogLevel, string)> due;
+        lock (gate)
+        {
+            if (fold.Count == 0) return;
+            bool any = false;
+            foreach (var seen in fold.Values) if (now - seen.Since >= FoldSeconds - ClockSlack) { any = true; break; }
+            if (!any) return;
+            Expire(fold, now, due = new List<(LogLevel, string)>());
+        }
+        foreach (var (level, text) in due) Emit(level, text);
+    }
+
+    static void Expire(Dictionary<(LogLevel, string), Folded> fold, double now, List<(LogLevel, string)> due)
+    {
+        List<(LogLevel, string)> gone = null;
+        foreach (var (key, seen) in fold)
+        {
+            if (now - seen.Since < FoldSeconds - ClockSlack) continue;
+            if (seen.Repeats > 0) due?.Add((key.Item1, Repeated(key.Item2, seen.Repeats)));
+            (gone ??= new()).Add(key);
+        }
+        if (gone != null) foreach (var k in gone) fold.Remove(k);
+    }
+
+    static string Repeated(string text, int repeats)
+    {
+        int cut = text.IndexOf('\n');
+        string first = cut >= 0 ? text[..cut] : text;
+        if (first.Length > 160) first = first[..160] + "…";
+        return $"{first} … repeated {repeats.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} times in the last minute";
+    }
+
+    internal sealed class Folded { public double Since; public int Repeats; }
+    const int MaxFolded = 512;
+    // the engine's real time is summed frame by frame in floats; a minute of it may fall a little short
+    const double ClockSlack = 0.005;
+    static readonly Dictionary<(LogLevel, string), Folded> folds = new();
+
+    static void Emit(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
         var kept = Engine.Current?.logLines ?? lines;
         lock (gate)
         {
@@ -51,5 +129,10 @@ public static class Log
 
     public static bool Contains(string text) => Lines.Any(l => l.Text == text);
 
-    public static void Clear() { var kept = Engine.Current?.logLines ?? lines; lock (gate) kept.Clear(); }
+    public static void Clear()
+    {
+        var kept = Engine.Current?.logLines ?? lines;
+        var fold = Engine.Current?.logFold ?? folds;
+        lock (gate) { kept.Clear(); fold.Clear(); }
+    }
 }

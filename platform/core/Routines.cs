@@ -124,10 +124,11 @@ static class Routines
             {
                 case null:
                     r.kind = Routine.WaitKind.Frame; r.readyFrame = e.frameCount + 1; return;
+                // A wait of seconds ends at the next frame at the soonest, also one of 0 seconds or less.
                 case WaitSeconds w:
-                    r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + w.Seconds; return;
+                    r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + w.Seconds; r.readyFrame = e.frameCount + 1; return;
                 case WaitRealSeconds w:
-                    r.kind = Routine.WaitKind.RealSeconds; r.resumeAt = e.realTime + w.Seconds; return;
+                    r.kind = Routine.WaitKind.RealSeconds; r.resumeAt = e.realTime + w.Seconds; r.readyFrame = e.frameCount + 1; return;
                 case WaitPhysicsStep:
                     r.kind = Routine.WaitKind.Physics; r.readyFrame = e.stepCount + 1; return;
                 case WaitUntil w:
@@ -181,8 +182,8 @@ static class Routines
             bool ready = r.kind switch
             {
                 Routine.WaitKind.Frame => e.frameCount >= r.readyFrame,
-                Routine.WaitKind.Seconds => e.time >= r.resumeAt - Time.Slack,
-                Routine.WaitKind.RealSeconds => e.realTime >= r.resumeAt - Time.Slack,
+                Routine.WaitKind.Seconds => e.frameCount >= r.readyFrame && e.time >= r.resumeAt - Time.Slack,
+                Routine.WaitKind.RealSeconds => e.frameCount >= r.readyFrame && e.realTime >= r.resumeAt - Time.Slack,
                 Routine.WaitKind.Until => SafeTest(e, r, r.until),
                 Routine.WaitKind.Routine => r.waitingFor.Finished,
                 _ => false,

@@ -41,7 +41,17 @@ public sealed class DeviceSnapshot
     public readonly List<(int Id, Vector2 Position)> Contacts = new();
     public GamepadState Gamepad;
 
-    public bool Key(KeyCode k) => keys[(int)k];
+    readonly bool[] tapped = new bool[(int)KeyCode.Count];
+    /// <summary>Gamepad buttons pressed and released again since the previous snapshot.</summary>
+    public GamepadButtons GamepadTapped;
+
+    /// <summary>Whether the key is held, or was tapped since the previous snapshot: a press shorter than a
+    /// frame still counts as one press, held (and pressed) in this frame and released in the next.</summary>
+    public bool Key(KeyCode k) => keys[(int)k] || tapped[(int)k];
     public DeviceSnapshot SetKey(KeyCode k, bool down = true) { keys[(int)k] = down; return this; }
-    public void Clear() { Array.Clear(keys); PointerDelta = default; Scroll = 0; Contacts.Clear(); Gamepad = default; }
+    /// <summary>Notes that a key (or mouse button) went down and up again since the previous snapshot.</summary>
+    public DeviceSnapshot Tap(KeyCode k) { tapped[(int)k] = true; return this; }
+    public bool Tapped(KeyCode k) => tapped[(int)k];
+    public void ClearTaps() { Array.Clear(tapped); GamepadTapped = GamepadButtons.None; }
+    public void Clear() { Array.Clear(keys); ClearTaps(); PointerDelta = default; Scroll = 0; Contacts.Clear(); Gamepad = default; }
 }

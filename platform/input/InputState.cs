@@ -46,15 +46,18 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool down) => wantKey[(int)key] = down;
     public void SetButton(string name, bool down) => Button(name).want = down;
     /// <summary>Sets an axis; <paramref name="raw"/> defaults to the same value.</summary>
+    /// <remarks>A value that is not finite (a broken device driver) counts as 0.</remarks>
     public void SetAxis(string name, float value, float? raw = null)
     {
         var a = Axis(name);
+        value = Finite(value);
         a.want = value;
         a.wantRawSet = raw.HasValue;
-        a.wantRaw = raw ?? value;
+        a.wantRaw = raw is float r ? Finite(r) : value;
     }
-    public void SetPointer(Vector2 position) => wantPointer = position;
-    public void AddScroll(float amount) => wantScroll += amount;
+    public void SetPointer(Vector2 position) => wantPointer = new Vector2(Finite(position.X), Finite(position.Y));
+    public void AddScroll(float amount) => wantScroll += Finite(amount);
+    static float Finite(float v) => float.IsFinite(v) ? v : 0f;
     public void SetTouches(IEnumerable<Touch> list) { wantTouches.Clear(); wantTouches.AddRange(list); }
     /// <summary>Releases everything (keys, buttons, axes to 0).</summary>
     public void ReleaseAll()

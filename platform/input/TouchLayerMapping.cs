@@ -145,6 +145,26 @@ public sealed class DeviceFeed
 
     public void Feed(Engine engine, DeviceSnapshot dev, float dt)
     {
+        // Gamepad buttons tapped between two frames count as held in this one (keys do so by themselves).
+        var pad = dev.Gamepad;
+        if (dev.GamepadTapped != GamepadButtons.None) { dev.Gamepad.Connected = true; dev.Gamepad.Buttons |= dev.GamepadTapped; }
+        // A broken driver may report values that are not finite: they count as 0.
+        dev.Gamepad.LeftStick = Finite(dev.Gamepad.LeftStick);
+        dev.Gamepad.RightStick = Finite(dev.Gamepad.RightStick);
+        dev.Gamepad.LeftTrigger = Finite(dev.Gamepad.LeftTrigger);
+        dev.Gamepad.RightTrigger = Finite(dev.Gamepad.RightTrigger);
+        if (!float.IsFinite(dev.Scroll)) dev.Scroll = 0;
+        dev.Pointer = Finite(dev.Pointer);
+        dev.PointerDelta = Finite(dev.PointerDelta);
+        try { FeedHeld(engine, dev, dt); }
+        finally { dev.Gamepad = pad; }
+    }
+
+    static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    static Vector2 Finite(Vector2 v) => new(Finite(v.X), Finite(v.Y));
+
+    void FeedHeld(Engine engine, DeviceSnapshot dev, float dt)
+    {
         EngineMapping.Apply(dev, engine.Input, dt);
         var controls = engine.Service<OnScreenControls>();
         held.Clear();

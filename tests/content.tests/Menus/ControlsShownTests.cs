@@ -25,13 +25,9 @@ public class ControlsShownTests
         // The mission has a gun and nothing else: only the fire button shows.
         Assert.Equal(new[] { "FIRE" }, controls.Buttons.Where(b => b.Shown).Select(b => b.Label));
 
-        h.Input.SetKey(KeyCode.Escape, true);
-        h.Frame();
-        h.Input.SetKey(KeyCode.Escape, false);
-        h.Frame();
+        h.PressKey(KeyCode.Escape);
         Assert.False(controls.Visible);
-        h.FindAny("Pause Panel").Transform.FindDeep("Resume").SceneObject.GetComponent<Button>().Click();
-        h.Frame();
+        h.ClickButton(h.FindAny("Pause Panel").Transform.FindDeep("Resume").SceneObject.GetComponent<Button>());
         Assert.True(controls.Visible);
 
         h.FindAny("Complete Panel").SetActive(true);

@@ -23,9 +23,7 @@ public class FreeFlightTests
         h.Frames(5);
         Assert.NotNull(h.Find("PlayerDrone"));
 
-        h.Input.SetKey(KeyCode.Escape, true);
-        h.Frame();
-        h.Input.SetKey(KeyCode.Escape, false);
+        h.PressKey(KeyCode.Escape);
         var pause = h.FindFirst<PauseMenu>();
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, Time.Scale);

@@ -30,9 +30,7 @@ public class JourneyTests
         {
             h.Frames(5);
             Assert.Equal(loading, Scenes.ActiveName); // it waits for the player
-            h.Input.SetKey(KeyCode.Space, true);
-            h.Frame();
-            h.Input.SetKey(KeyCode.Space, false);
+            h.PressKey(KeyCode.Space);
         }
         Assert.True(h.RunUntil(() => Scenes.ActiveName == level, 2f));
         h.Frame();
@@ -102,9 +100,7 @@ public class JourneyTests
         ThroughLoadingScene(h, "load1", "l1");
 
         var clock = h.Find("Time").GetComponent<Text>();
-        h.Input.SetKey(KeyCode.Escape, true);
-        h.Frame();
-        h.Input.SetKey(KeyCode.Escape, false);
+        h.PressKey(KeyCode.Escape);
         Assert.True(h.FindAny("Pause Panel").ActiveSelf);
         Assert.Equal(0f, Time.Scale);
         string stopped = clock.Content;

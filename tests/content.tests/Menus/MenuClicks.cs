@@ -16,10 +16,7 @@ static class MenuClicks
         return b;
     }
 
-    /// <summary>Presses the button (it must take the press) and runs the frame that acts on it.</summary>
-    public static void Click(GameHarness h, string panel, string name)
-    {
-        Assert.True(ButtonIn(h, panel, name).Click(), $"{panel}/{name} could not be used");
-        h.Frame();
-    }
+    /// <summary>Clicks the button with the pointer, fed as a device into the frame (it must be reachable and take
+    /// the press), and runs the frame that acts on it.</summary>
+    public static void Click(GameHarness h, string panel, string name) => h.ClickButton(ButtonIn(h, panel, name));
 }

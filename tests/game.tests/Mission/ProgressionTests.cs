@@ -48,11 +48,13 @@ public class ProgressionTests
     }
 
     [Theory]
-    [InlineData(null, 2, false)]
-    [InlineData(5, 2, false)] // finishing an earlier level again lowers it
-    [InlineData(1, 4, true)]
-    [InlineData(3, 3, true)]
-    public void UnlockingWritesTheLevelToUnlockUnchanged(int? stored, int unlock, bool useComplete)
+    [InlineData(null, 2, false, 2)]
+    [InlineData(5, 2, false, 5)] // finishing an earlier level again keeps the later ones open
+    [InlineData(5, 2, true, 5)]
+    [InlineData(1, 4, true, 4)]
+    [InlineData(3, 3, true, 3)]
+    [InlineData(3, 6, false, 6)]
+    public void UnlockingStoresTheHigherOfTheStoredLevelAndTheLevelToUnlock(int? stored, int unlock, bool useComplete, int expected)
     {
         using var h = new GameHarness();
         if (stored is int v) StoredSettings.SetInt("levelReached", v);
@@ -73,13 +75,13 @@ public class ProgressionTests
         h.Frame();
         if (useComplete) h.Find("panel").GetComponent<Complete>().UnlockNextLevel();
         else h.Find("panel").GetComponent<CompleteLevel>().Continue();
-        Assert.Equal(unlock, StoredSettings.GetInt("levelReached"));
+        Assert.Equal(expected, StoredSettings.GetInt("levelReached"));
         if (!useComplete)
         {
             h.Seconds(0.6f);
             Assert.Equal("progression-menu", Scenes.ActiveName);
             var buttons = SelectionPanel(h);
-            Assert.Equal(unlock, buttons.Count(b => b.Interactable));
+            Assert.Equal(Math.Min(expected, buttons.Length), buttons.Count(b => b.Interactable));
         }
     }
 

@@ -156,7 +156,7 @@ public class LifecycleTests
         h.Frames(2);
         Assert.Equal(2, after.frames);
         var errors = h.Errors.ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Single(errors); // the same error in the next frame is folded into a count
         Assert.Contains("'bad'", errors[0]);
         Assert.Contains("Thrower.Frame", errors[0]);
         Assert.Contains("boom", errors[0]);

@@ -131,3 +131,44 @@ public class RoutineTests
         Assert.Contains(h.Errors, e => e.Contains("NoSuchOperation"));
     }
 }
+
+/// <summary>Starts one wait of some seconds from the callback named in <see cref="where"/> and notes the frames.</summary>
+public sealed class ZeroWaiter : Behaviour
+{
+    public string where;
+    public float seconds;
+    public long startedAt = -1, endedAt = -1;
+
+    IEnumerator Wait()
+    {
+        startedAt = Time.FrameCount;
+        yield return new WaitSeconds(seconds);
+        endedAt = Time.FrameCount;
+    }
+
+    void Go(string now) { if (now == where && startedAt < 0) StartRoutine(Wait()); }
+    public override void FirstFrame() => Go("first");
+    public override void Frame() => Go("frame");
+    public override void PhysicsStep() => Go("step");
+}
+
+public class ZeroWaitTests
+{
+    [Theory]
+    [InlineData("first", 0f)]
+    [InlineData("frame", 0f)]
+    [InlineData("step", 0f)]
+    [InlineData("first", -1f)]
+    [InlineData("frame", -0.5f)]
+    [InlineData("step", -2f)]
+    [InlineData("frame", 1e-6f)]
+    public void AWaitOfNoTimeEndsAtTheNextFrame(string where, float seconds)
+    {
+        using var h = new GameHarness();
+        ZeroWaiter z = null;
+        h.Build("zero", s => { z = new SceneObject("z").AddComponent<ZeroWaiter>(); z.where = where; z.seconds = seconds; });
+        h.Frames(4);
+        Assert.True(z.startedAt > 0);
+        Assert.Equal(z.startedAt + 1, z.endedAt);
+    }
+}

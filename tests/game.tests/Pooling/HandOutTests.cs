@@ -1,0 +1,58 @@
+using System.Numerics;
+using Hoverhawk.Harness;
+using Hoverhawk.Platform;
+using Murmur;
+
+namespace Hoverhawk.Game.Tests.Pooling;
+
+/// <summary>Gives its object back to the pool while the pool is still handing it out (a shot that hits at once).</summary>
+public class GivesItselfBack : Behaviour
+{
+    public string when;
+    [NotCopied] public bool armed;
+    void Back(string now)
+    {
+        if (!armed || now != when) return;
+        ObjectPoolManager.Instance.Release(SceneObject);
+    }
+    public override void WhenEnabled() => Back("enabled");
+    public override void FirstFrame() => Back("first");
+}
+
+public class HandOutTests
+{
+    [Theory]
+    [InlineData("enabled", false)]
+    [InlineData("first", false)]
+    [InlineData("enabled", true)]
+    [InlineData("first", true)]
+    public void ACopyThatGivesItselfBackDuringItsHandOutIsParkedAndReturnedNotLost(string when, bool enforce)
+    {
+        using var h = new GameHarness();
+        var template = SceneObject.CreateTemplate("Shot");
+        template.AddComponent<GivesItselfBack>().when = when;
+        var node = new PoolLibraryNode(3, "Shot", template);
+        ObjectPoolManager m = null;
+        h.Build("pools", s =>
+        {
+            var pool = new SceneObject("pool");
+            m = pool.AddComponent<ObjectPoolManager>();
+            m.EnforcePooling = enforce;
+            m.PoolLibrary.Nodes.Add(node);
+        });
+        h.Frame();
+        foreach (var i in node.Instances) i.SceneObject.GetComponent<GivesItselfBack>().armed = true;
+
+        int objectsBefore = h.Engine.Objects.Count;
+        for (int shot = 0; shot < 10; shot++)
+        {
+            var got = m.Acquire("Shot", new Vector3(shot, 1, 0), Quaternion.Identity);
+            Assert.Same(node.Instances[0].SceneObject, got); // the first copy, every time: it is parked again at once
+            Assert.False(got.ActiveSelf);
+            h.Frame();
+        }
+        Assert.All(node.Instances, i => Assert.False(i.Acquired));
+        Assert.Equal(objectsBefore, h.Engine.Objects.Count); // no extra copy was made
+        Assert.Empty(h.Errors);
+    }
+}
