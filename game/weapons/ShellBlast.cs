@@ -19,7 +19,7 @@ public class ShellBlast : Behaviour
 
     [NotCopied] float releaseAt = -1;
 
-    static readonly ThreadLocal<List<SceneObject>> found = new(() => new List<SceneObject>());
+    static readonly System.Threading.ThreadLocal<List<SceneObject>> found = new(() => new List<SceneObject>());
 
     public override void FirstFrame()
     {

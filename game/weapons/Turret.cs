@@ -31,7 +31,7 @@ public class Turret : Behaviour
     public const float FirstShotDelay = 3f;
 
     // One list for every search of every tower (the frame runs on one thread).
-    static readonly ThreadLocal<List<SceneObject>> found = new(() => new List<SceneObject>());
+    static readonly System.Threading.ThreadLocal<List<SceneObject>> found = new(() => new List<SceneObject>());
 
     public Transform Target => target;
     public Enemy TargetEnemy => targetEnemy;
