@@ -23,7 +23,7 @@ public static class LoadingScenes
         "Find the man under the red arrow in the market. Hit no civilian; M sends your ally where you look.",
         "Esc pauses the mission; the clock stops with it.",
         "Vehicles smoke before they blow up. Keep firing.",
-        "Turn with J and L while strafing with A and D to circle a target.",
+        "The last mission, flown with the quadcopter: it tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
         "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
         "Let go of the sticks and the drone brakes to a hover.",
         "The mission clock is always running. Do not linger.",
