@@ -108,11 +108,11 @@ public static class Level7
         var markerAtRelay = Spot("Marker spot: relay", RelayAt + new Vector3(0, 9, 0));
         var markerAtTower = Spot("Marker spot: tower", DishAt + new Vector3(0, 7, 0));
 
-        Level7Targets.Jammer(JammerAt, blast, marker, markerAtCheckpoint);
+        Level7Targets.Jammer(JammerAt, blast, marker, markerAtCheckpoint, hud.StageLine);
         var marketGate = Level7Targets.MarketGate(hud.StageLine);
         Level7Targets.Checkpoint(CheckpointAt, blast, quad, Spot("Drone spot: market", MarketSpot), jeep, Spot("Jeep spot: market", JeepMarket),
-            marker, markerAtRelay, ally.SceneObject, Spot("Ally spot: market", AllyMarket), marketGate);
-        var relay = Level7Targets.Relay(RelayAt, blast, hud.RelayPanel, marker, markerAtTower);
+            marker, markerAtRelay, ally.SceneObject, Spot("Ally spot: market", AllyMarket), marketGate, hud.StageLine);
+        var relay = Level7Targets.Relay(RelayAt, blast, hud.RelayPanel, marker, markerAtTower, hud.StageLine);
         Level7Targets.AfterRelay(relay, ally.SceneObject, Spot("Ally spot: tower", AllyTower));
         Level7Targets.Dish(DishAt, dishBlast, score);
 

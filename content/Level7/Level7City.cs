@@ -46,7 +46,7 @@ static class Level7City
                 var special = specials.Where(s => MathF.Abs(s.Centre.X - x) < 12 && MathF.Abs(s.Centre.Y - z) < 12).ToArray();
                 if (special.Length > 0)
                 {
-                    foreach (var s in special) Tower(s.Name, s.Centre, s.Footprint, s.Height, Color.FromHex(s.Facade), rnd);
+                    foreach (var s in special) Tower(s.Name, s.Centre, s.Footprint, s.Height, Color.FromHex(s.Facade), rnd, clearRoof: true);
                     continue;
                 }
                 float w = MathF.Abs(x) > 40 ? 8 : 10;
@@ -58,7 +58,7 @@ static class Level7City
                 }
             }
         // The north square: low buildings round its edge.
-        foreach (var s in specials.Where(s => s.Centre.Y > 84)) Tower(s.Name, s.Centre, s.Footprint, s.Height, Color.FromHex(s.Facade), rnd);
+        foreach (var s in specials.Where(s => s.Centre.Y > 84)) Tower(s.Name, s.Centre, s.Footprint, s.Height, Color.FromHex(s.Facade), rnd, clearRoof: true);
         foreach (var (x, z) in new[] { (-46f, 96f), (46f, 96f), (-26f, 108f), (26f, 108f) })
             Tower("Square house", new Vector2(x, z), new Vector2(12, 10), 8 + (float)rnd.NextDouble() * 4, Color.FromHex(Facades[rnd.Next(Facades.Length)]), rnd);
 
@@ -72,8 +72,8 @@ static class Level7City
             }
     }
 
-    /// <summary>A tower block: a solid brick box with a roof slab, a parapet line and a water tank or a plant room on top.</summary>
-    public static SceneObject Tower(string name, Vector2 centre, Vector2 footprint, float height, Color facade, Random rnd)
+    /// <summary>A tower block: a solid brick box with window bands and a roof slab, and now and then a water tank on top (never on a target's roof).</summary>
+    public static SceneObject Tower(string name, Vector2 centre, Vector2 footprint, float height, Color facade, Random rnd, bool clearRoof = false)
     {
         var size = new Vector3(footprint.X, height, footprint.Y);
         var at = new Vector3(centre.X, height / 2, centre.Y);
@@ -83,7 +83,7 @@ static class Level7City
         for (float y = 2.2f; y < height - 1; y += 3.2f)
             SceneKit.Part(null, "Windows", PrimitiveKind.Box, new Vector3(centre.X, y, centre.Y), new Vector3(footprint.X + 0.06f, 1.1f, footprint.Y + 0.06f), Color.FromHex("2B3440"));
         SceneKit.Part(null, "Roof", PrimitiveKind.Box, new Vector3(centre.X, height + 0.15f, centre.Y), new Vector3(footprint.X + 0.3f, 0.3f, footprint.Y + 0.3f), Color.FromHex(Roofs[rnd.Next(Roofs.Length)]));
-        if (rnd.NextDouble() < 0.35)
+        if (!clearRoof && rnd.NextDouble() < 0.35)
             SceneKit.Part(null, "Water tank", PrimitiveKind.Cylinder, new Vector3(centre.X + footprint.X * 0.2f, height + 1.3f, centre.Y - footprint.Y * 0.2f), new Vector3(1.8f, 1.1f, 1.8f), Color.FromHex("6E5B48"));
         return b;
     }

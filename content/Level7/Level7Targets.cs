@@ -5,7 +5,7 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Content;
 
 /// <summary>The targets of "l7" and the moving and switching things of its streets.</summary>
-static class Level7Targets
+public static class Level7Targets
 {
     public const string BlastName = "CityBlast";
     public const string DishBlastName = "DishBlast";
@@ -25,7 +25,7 @@ static class Level7Targets
     static readonly Color Red = Color.FromHex("E0392B");
 
     /// <summary>The queue-pooled blast of the teleporting targets and the relay's parts.</summary>
-    public static SceneObject Blast()
+    internal static SceneObject Blast()
     {
         var t = Level1Targets.Explosion(BlastName, 1.2f, 3f, timedRelease: false);
         t.SetActive(false);
@@ -143,7 +143,7 @@ static class Level7Targets
     }
 
     /// <summary>The jammer: a box of aerials on the roof; its fall sends the marker on to the checkpoint.</summary>
-    public static DamageEnableTeleport2 Jammer(Vector3 at, SceneObject blast, SceneObject marker, SceneObject nextMarkerSpot)
+    public static DamageEnableTeleport2 Jammer(Vector3 at, SceneObject blast, SceneObject marker, SceneObject nextMarkerSpot, Text stage)
     {
         var j = Target<DamageEnableTeleport2>(JammerName, at, new Vector3(2.4f, 2.2f, 2.4f));
         j.health = JammerHealth;
@@ -154,7 +154,7 @@ static class Level7Targets
         var led = SceneKit.Part(j.SceneObject, "Lamp", PrimitiveKind.Sphere, new Vector3(0, 1.7f, 0.82f), new Vector3(0.25f), Red);
         led.GetComponent<MeshRenderer>().Emission = Red;
         j.detachChildObj = Stump(j.SceneObject, new Vector3(2f, 0.4f, 1.4f), Steel);
-        j.smoke = Down("Jammer down", at, null, "");
+        j.smoke = Down("Jammer down", at, stage, "Jammer down. Now the checkpoint gun truck on the central avenue, under the marker");
         j.Obj1 = marker;
         j.Obj1To = nextMarkerSpot;
         return j;
@@ -184,9 +184,9 @@ static class Level7Targets
     /// to the relay, and opens the market gate's trigger.
     /// </summary>
     public static DamageEnableTeleport Checkpoint(Vector3 at, SceneObject blast, SceneObject quad, SceneObject droneSpot, SceneObject jeep, SceneObject jeepSpot,
-        SceneObject marker, SceneObject markerSpot, SceneObject ally, SceneObject allySpot, Collider gate)
+        SceneObject marker, SceneObject markerSpot, SceneObject ally, SceneObject allySpot, Collider gate, Text stage)
     {
-        var t = Target<DamageEnableTeleport>(CheckpointName, at, new Vector3(4.6f, 2.6f, 2.4f));
+        var t = Target<DamageEnableTeleport>(CheckpointName, at, new Vector3(2.4f, 2.6f, 4.6f));
         t.health = CheckpointHealth;
         t.explosion = blast;
         t.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -196,7 +196,6 @@ static class Level7Targets
         t.detachChildObj = Stump(t.SceneObject, new Vector3(2f, 0.6f, 4f), Olive);
         foreach (float x in new[] { -5f, 5f })
             Level1Kit.Block(null, "Barrier", at + new Vector3(x, 0.5f, 1.8f), new Vector3(3f, 1f, 0.5f), Color.FromHex("D8D2C4"));
-        var stage = SceneObject.Find("Stage")?.GetComponent<Text>();
         t.smoke = Down("Checkpoint down", at, stage, "Market street: destroy the relay station on the east roof under the marker");
         t.playerObj = quad;
         t.telePTo = droneSpot;
@@ -207,9 +206,6 @@ static class Level7Targets
         t.SpObj2 = ally;
         t.Sp2 = allySpot;
         t.colliderr = gate;
-        // The jammer's down object speaks of the checkpoint.
-        var jd = SceneObject.Find("Jammer down")?.GetComponent<StageText>();
-        if (jd != null) { jd.text = stage; jd.line = "Jammer down. Now the checkpoint gun truck on the central avenue"; }
         return t;
     }
 
@@ -235,7 +231,7 @@ static class Level7Targets
     /// The relay station: four parts on the roof sharing one health; the mast's fall sends the
     /// marker on to the command tower. Its panel shows once the station comes into view.
     /// </summary>
-    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject marker, SceneObject markerSpot)
+    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject marker, SceneObject markerSpot, Text stage)
     {
         var post = new SceneObject(RelayName);
         post.Transform.Position = at;
@@ -265,7 +261,6 @@ static class Level7Targets
         SceneKit.Part(gen.SceneObject, "Housing", PrimitiveKind.Box, new Vector3(0, 0.9f, 0), new Vector3(2.6f, 1.8f, 1.8f), Color.FromHex("C08A2E"));
         gen.detachChildObj = Stump(gen.SceneObject, new Vector3(2.4f, 0.5f, 1.6f), Color.FromHex("C08A2E"));
 
-        var stage = SceneObject.Find("Stage")?.GetComponent<Text>();
         var down = Down("Relay down", at + new Vector3(0, 0.5f, 0), stage, "Relay down. Last target: the dish on top of the command tower to the north");
         var flash = down.AddChild("Flash", new Vector3(0, 2, 0));
         SceneKit.Glow(flash, new Color(1f, 0.7f, 0.3f), 4f, 30);
@@ -368,8 +363,7 @@ static class Level7Targets
 
         // The spotter on a roof, sent to another roof whenever the van passes the north-west corner.
         var spotter = Humanoid.Build(SpotterName, HumanoidLook.Soldier());
-        spotter.Transform.Position = new Vector3(-48, 0, 20);
-        var roofs = new[] { new Vector3(-48, 0, 20), new Vector3(-48, 0, -14), new Vector3(-48, 0, 54) }
+        var roofs = new[] { new Vector3(-42, 0, 14), new Vector3(-42, 0, -26), new Vector3(-42, 0, 54) }
             .Select(p => { var s = new SceneObject("Spotter roof"); s.Transform.Position = p + new Vector3(0, RoofAt(p), 0); return s.Transform; }).ToArray();
         spotter.Transform.Position = roofs[0].Position;
         var hop = Zone("Corner north-west", new Vector3(-36, 0, 38), new Vector3(6, 4, 6)).SceneObject.AddComponent<ontrigerenterTeleport>();
