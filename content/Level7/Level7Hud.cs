@@ -32,8 +32,8 @@ static class Level7Hud
     public static SceneObject HintPanel(Text stage, string line)
     {
         var canvas = stage.SceneObject.Transform.Parent.Parent.SceneObject;
-        var hint = Panel(canvas, "Hint panel", new Vector2(0.5f, 1), new Vector2(0, -116), new Vector2(760, 30), new Vector2(0.5f, 1), 0.5f);
-        UiKit.Label(hint, "Hint", line, 17, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 26), Color.FromHex("F2C14E"));
+        var hint = Panel(canvas, "Hint panel", new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(680, 30), new Vector2(0.5f, 1), 0.5f);
+        UiKit.Label(hint, "Hint", line, 16, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(670, 26), Color.FromHex("F2C14E"));
         hint.SetActive(false);
         return hint;
     }
@@ -51,16 +51,16 @@ static class Level7Hud
         counter.gameOverUi = flow.GameOverPanel;
         counter.pagesTotal = targets;
 
-        var stageBox = Panel(hud, "Stage panel", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(760, 30), new Vector2(0.5f, 1), 0.5f);
+        var stageBox = Panel(hud, "Stage panel", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(690, 30), new Vector2(0.5f, 1), 0.5f);
         var stage = UiKit.Label(stageBox, "Stage", "Destroy the signal jammer on the roof under the red marker", 18,
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 26), new Color(1, 1, 1, 0.9f));
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 26), new Color(1, 1, 1, 0.9f));
 
         var relay = Panel(hud, "Relay panel", new Vector2(0, 1), new Vector2(20, -80), new Vector2(270, 32), new Vector2(0, 1));
         UiKit.Label(relay, "Text", "RELAY STATION: 4 parts", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 28), new Color(0.9f, 0.55f, 0.5f));
         relay.SetActive(false);
 
-        UiKit.Label(hud, "Keys", "M / AI: send your ally    V: gun camera    X: map    C: photo", 15, new Vector2(0, 0), new Vector2(20, 14), new Vector2(560, 20),
-            UiKit.DimText, TextAlignment.LowerLeft).Rect.Pivot = new Vector2(0, 0);
+        UiKit.Label(hud, "Keys", "M / AI: send your ally   V: gun camera   X: map   C: photo", 15, new Vector2(1, 1), new Vector2(-20, -108), new Vector2(460, 20),
+            UiKit.DimText, TextAlignment.UpperRight).Rect.Pivot = new Vector2(1, 1);
 
         // The gun camera: its frame over the view, the button and V.
         var frameCanvas = UiKit.Canvas("Gun camera canvas", 5);
@@ -86,7 +86,7 @@ static class Level7Hud
         key.onKey.Add(toggle, nameof(Tougle_B2.tougleD));
 
         // The map while X is held.
-        var map = Panel(hud, MapName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 460), new Vector2(0.5f, 0.5f), 0.85f);
+        var map = Panel(hud, MapName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 460), new Vector2(0.5f, 0.5f), 0.85f);
         UiKit.Label(map, "Title", "CITY MAP", 26, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(380, 32), amber);
         var lines = new[]
         {
@@ -100,18 +100,18 @@ static class Level7Hud
             "Shutters across the west street open and close.",
         };
         for (int i = 0; i < lines.Length; i++)
-            UiKit.Label(map, "Line " + (i + 1), lines[i], 17, new Vector2(0.5f, 1), new Vector2(0, -80 - i * 40), new Vector2(390, 26), UiKit.TextColor);
+            UiKit.Label(map, "Line " + (i + 1), lines[i], 17, new Vector2(0.5f, 1), new Vector2(0, -80 - i * 40), new Vector2(470, 26), UiKit.TextColor);
         map.SetActive(false);
         hud.AddComponent<TogleObject_>().TogleObject = map;
 
         // The briefing: OK hides it; it goes by itself after a while.
-        var brief = Panel(hud, BriefingName, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(820, 118), new Vector2(0.5f, 0), 0.78f);
+        var brief = Panel(hud, BriefingName, new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(840, 150), new Vector2(0.5f, 1), 0.78f);
         UiKit.Label(brief, "Title", "THE CITY - LAST MISSION", 22, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(780, 28), amber);
         UiKit.Label(brief, "Line 1", "This is the QUADCOPTER: it tilts to fly and drifts on when you let go. Tilt back to stop.", 17,
             new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(790, 24), UiKit.TextColor);
         UiKit.Label(brief, "Line 2", "W/S A/D tilt   I/K climb, sink   J/L turn   Space fire.  Follow the red marker.", 17,
             new Vector2(0.5f, 1), new Vector2(0, -74), new Vector2(790, 24), UiKit.TextColor);
-        var ok = UiKit.Button(brief, "OK", "OK", new Vector2(1, 0), new Vector2(-50, 24), new Vector2(70, 36), null, 18);
+        var ok = UiKit.Button(brief, "OK", "OK", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(90, 34), null, 18);
         var hideBrief = brief.AddComponent<Disable_Object>();
         hideBrief.enableThis = brief;
         ok.OnClick.Add(hideBrief, nameof(Disable_Object.disableo));

@@ -33,7 +33,7 @@ static class Level7Player
         _ = gunObj; _ = gun;
 
         // The gun camera looks along the line of fire, drawn over the chase camera while on.
-        var gunCam = gunObj.AddChild(GunCameraName, new Vector3(0, 0.12f, 0.2f));
+        var gunCam = gunObj.AddChild(GunCameraName, new Vector3(0, 0.35f, -0.3f));
         var camera = gunCam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.Near = 0.1f;
@@ -46,12 +46,12 @@ static class Level7Player
         gunCam.AddComponent<CustomPostProcessing>().material = pass;
         gunCam.SetActive(false);
 
-        // The sight: a bright line along the fire line, shown with the gun camera.
-        var sight = gunObj.AddChild(SightName, new Vector3(0, 0, 0.6f));
+        // The sight: a faint line along the fire line from 12 m out, shown with the gun camera.
+        var sight = gunObj.AddChild(SightName, new Vector3(0, 0, 12f));
         var line = sight.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.Positions = new[] { Vector3.Zero, new Vector3(0, 0, 60) };
-        line.Width = 0.03f;
+        line.Positions = new[] { Vector3.Zero, new Vector3(0, 0, 50) };
+        line.Width = 0.04f;
         line.Color = new Color(0.5f, 1f, 0.6f, 0.7f);
         line.EndColor = new Color(0.5f, 1f, 0.6f, 0f);
         line.Blend = BlendKind.Additive;

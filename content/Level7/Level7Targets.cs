@@ -154,7 +154,7 @@ public static class Level7Targets
         var led = SceneKit.Part(j.SceneObject, "Lamp", PrimitiveKind.Sphere, new Vector3(0, 1.7f, 0.82f), new Vector3(0.25f), Red);
         led.GetComponent<MeshRenderer>().Emission = Red;
         j.detachChildObj = Stump(j.SceneObject, new Vector3(2f, 0.4f, 1.4f), Steel);
-        j.smoke = Down("Jammer down", at, stage, "Jammer down. Now the checkpoint gun truck on the central avenue, under the marker");
+        j.smoke = Down("Jammer down", at, stage, "Jammer down. Next: the checkpoint gun truck on the central avenue");
         j.Obj1 = marker;
         j.Obj1To = nextMarkerSpot;
         return j;
@@ -169,7 +169,7 @@ public static class Level7Targets
         c.IsTrigger = true;
         c.Size = new Vector3(120, 60, 12); c.Center = new Vector3(0, 30, 0);
         c.Enabled = false;
-        var hint = Level7Hud.HintPanel(stage, "Market street: the relay station is on the east roof (4 parts). Mind the turret on the west tower.");
+        var hint = Level7Hud.HintPanel(stage, "The relay is on the east roof (4 parts). The west tower's turret covers the street.");
         var z = g.AddComponent<ontrigerenter>();
         z.completeUi = hint;
         var hide = hint.AddComponent<disableObjByTime>();
@@ -196,7 +196,7 @@ public static class Level7Targets
         t.detachChildObj = Stump(t.SceneObject, new Vector3(2f, 0.6f, 4f), Olive);
         foreach (float x in new[] { -5f, 5f })
             Level1Kit.Block(null, "Barrier", at + new Vector3(x, 0.5f, 1.8f), new Vector3(3f, 1f, 0.5f), Color.FromHex("D8D2C4"));
-        t.smoke = Down("Checkpoint down", at, stage, "Market street: destroy the relay station on the east roof under the marker");
+        t.smoke = Down("Checkpoint down", at, stage, "Market street: now the relay station on the east roof");
         t.playerObj = quad;
         t.telePTo = droneSpot;
         t.jeepObj = jeep;
@@ -261,7 +261,7 @@ public static class Level7Targets
         SceneKit.Part(gen.SceneObject, "Housing", PrimitiveKind.Box, new Vector3(0, 0.9f, 0), new Vector3(2.6f, 1.8f, 1.8f), Color.FromHex("C08A2E"));
         gen.detachChildObj = Stump(gen.SceneObject, new Vector3(2.4f, 0.5f, 1.6f), Color.FromHex("C08A2E"));
 
-        var down = Down("Relay down", at + new Vector3(0, 0.5f, 0), stage, "Relay down. Last target: the dish on top of the command tower to the north");
+        var down = Down("Relay down", at + new Vector3(0, 0.5f, 0), stage, "Relay down. Last target: the dish on top of the command tower");
         var flash = down.AddChild("Flash", new Vector3(0, 2, 0));
         SceneKit.Glow(flash, new Color(1f, 0.7f, 0.3f), 4f, 30);
         flash.AddComponent<FlashLight2>();
