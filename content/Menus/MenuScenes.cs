@@ -139,6 +139,7 @@ public static class MenuScenes
             ("Z", "hold for the scope"), ("Esc", "pause"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
             ("F12", "screenshot (into the data folder)"),
+            ("M / V / X", "send your ally / gun camera / city map"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
