@@ -5,14 +5,14 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Content;
 
 /// <summary>The parts of the city's HUD the level wires to its targets.</summary>
-sealed record Level7HudParts(Text StageLine, SceneObject RelayPanel, Tougle_B2 GunCamSwitch);
+public sealed record Level7HudParts(Text StageLine, SceneObject RelayPanel, Tougle_B2 GunCamSwitch);
 
 /// <summary>
 /// The city's HUD: the target counter, the stage line, the relay station's panel (shown
 /// once the relay is in view), the briefing (OK, or it goes by itself), the GUN CAM button
 /// and V with the gun camera's frame, the city map while X is held, photos on C.
 /// </summary>
-static class Level7Hud
+public static class Level7Hud
 {
     public const string BriefingName = "Briefing";
     public const string MapName = "City map";

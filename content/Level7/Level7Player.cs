@@ -9,7 +9,7 @@ namespace Hoverhawk.Content;
 /// follows its place and heading but not its tilt (so a drone leaning into its flight still
 /// fires where the aim line shows), the gun camera on that mount, and the chase camera.
 /// </summary>
-static class Level7Player
+public static class Level7Player
 {
     public const string MountName = "Gun mount";
     public const string GunCameraName = "Gun camera";

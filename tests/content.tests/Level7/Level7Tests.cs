@@ -38,6 +38,84 @@ public class Level7Tests
     }
 }
 
+public class Level7StreetTests
+{
+    static void Press(GameHarness h, KeyCode key)
+    {
+        h.Touch.SetKey(key, true);
+        h.Frame();
+        h.Touch.SetKey(key, false);
+        h.Frame();
+    }
+
+    [Fact]
+    public void V_switches_the_gun_camera_with_its_sight_and_frame_and_X_holds_the_map_up()
+    {
+        using var h = Level7Tests.Start();
+        var cam = h.FindAny(Level7Player.GunCameraName);
+        var sight = h.FindAny(Level7Player.SightName);
+        var frame = h.FindAny(Level7Hud.GunCamFrameName);
+        var map = h.FindAny(Level7Hud.MapName);
+        Assert.False(cam.ActiveInHierarchy);
+        Press(h, KeyCode.V);
+        Assert.True(cam.ActiveInHierarchy && sight.ActiveInHierarchy && frame.ActiveInHierarchy);
+        Assert.Contains(cam.GetComponent<Camera>(), Camera.AllCameras);
+        Assert.True(cam.GetComponent<ImagePass>().Enabled);
+        Press(h, KeyCode.V);
+        Assert.False(cam.ActiveInHierarchy || sight.ActiveInHierarchy || frame.ActiveInHierarchy);
+
+        h.Touch.SetKey(KeyCode.X, true);
+        h.Frames(3);
+        Assert.True(map.ActiveInHierarchy);
+        h.Touch.SetKey(KeyCode.X, false);
+        h.Frames(2);
+        Assert.False(map.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_patrol_vans_loop_moves_the_spotter_brings_out_the_barrier_and_wakes_the_alarm()
+    {
+        using var h = Level7Tests.Start();
+        var van = h.FindAny(Level7Targets.VanName);
+        var spotter = h.FindAny(Level7Targets.SpotterName);
+        var barrier = h.FindAny("Road barrier");
+        var alarm = h.FindAny("Checkpoint alarm");
+        var roofs = h.Engine.Objects.Where(o => o.Name == "Spotter roof").Select(o => o.Transform.Position).ToArray();
+        var start = van.Transform.Position;
+        Assert.False(alarm.ActiveSelf);
+        var spotterAt = new HashSet<Vector3>();
+        // One loop: 12 s to each of three corners, 3 s back.
+        h.Seconds(40f, _ => spotterAt.Add(spotter.Transform.Position));
+        Assert.All(spotterAt, p => Assert.Contains(p, roofs));
+        Assert.Equal(new Vector3(-36, 0.6f, 58), barrier.Transform.Position);
+        Assert.True(alarm.ActiveSelf);
+        Assert.True(Vector3.Distance(van.Transform.Position, start) < 40f);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void The_west_street_shutters_close_and_open_every_six_seconds()
+    {
+        using var h = Level7Tests.Start();
+        var shutter = h.FindAny(Level7Targets.ShutterName);
+        var states = new List<bool>();
+        h.Seconds(1.5f);
+        for (int i = 0; i < 8; i++)
+        {
+            states.Add(shutter.ActiveSelf);
+            h.Seconds(3f);
+        }
+        // Sampled every 3 s from 1.5 s on, between the switches: closed for 6 s, open for 6, and so on.
+        Assert.Equal(new[] { true, true, false, false, true, true, false, false }, states);
+        // Closed again from 24 s: solid at first, and let go half a second before it opens at 30 s.
+        var box = shutter.GetComponent<BoxCollider>();
+        Assert.True(shutter.ActiveSelf && box.Enabled);
+        h.Seconds(4.3f);
+        Assert.True(shutter.ActiveSelf);
+        Assert.False(box.Enabled);
+    }
+}
+
 public class Level7PlayThroughTests
 {
     readonly ITestOutputHelper output;
