@@ -23,6 +23,7 @@ public static class Program
         RenderBench.Register();
         WeaponsBench.Register();
         Level1Bench.Register();
+        Level7Bench.Register();
         AnimationBench.Register();
         NavigationBench.Register();
         TurretBench.Register();
