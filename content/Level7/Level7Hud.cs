@@ -59,8 +59,9 @@ public static class Level7Hud
         UiKit.Label(relay, "Text", "RELAY STATION: 4 parts", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 28), new Color(0.9f, 0.55f, 0.5f));
         relay.SetActive(false);
 
-        UiKit.Label(hud, "Keys", "M / AI: send your ally   V: gun camera   X: map   C: photo", 15, new Vector2(1, 1), new Vector2(-20, -108), new Vector2(460, 20),
-            UiKit.DimText, TextAlignment.UpperRight).Rect.Pivot = new Vector2(1, 1);
+        // Between the two sticks at the foot of the screen, clear of the stage and hint lines.
+        UiKit.Label(hud, "Keys", "M ally   V gun cam   X map   C photo", 15, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(420, 20),
+            UiKit.DimText, TextAlignment.LowerCenter).Rect.Pivot = new Vector2(0.5f, 0);
 
         // The gun camera: its frame over the view, the button and V.
         var frameCanvas = UiKit.Canvas("Gun camera canvas", 5);

@@ -22,13 +22,14 @@ public static class Program
         ["menu"] = MenuTour,
         ["quadcopter"] = QuadcopterTour,
         ["people"] = PeopleTour,
+        ["city"] = CityTour.Run,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|quadcopter|people|all [FOLDER]");
+            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|quadcopter|people|city|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
