@@ -69,7 +69,7 @@ public static class Level7
 
         var blast = Level7Targets.Blast();
         var dishBlast = Level1Targets.Explosion(Level7Targets.DishBlastName, 1.6f, 3f);
-        var score = Level1Targets.Score();
+        var score = Level7Targets.Score();
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         pool.Transform.Position = new Vector3(0, -50, 0);

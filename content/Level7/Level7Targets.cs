@@ -24,6 +24,14 @@ public static class Level7Targets
     static readonly Color Steel = Color.FromHex("6A6E73");
     static readonly Color Red = Color.FromHex("E0392B");
 
+    /// <summary>The dish's score template: one target counted (the city keeps no score line).</summary>
+    internal static SceneObject Score()
+    {
+        var t = SceneObject.CreateTemplate("CityTargetScore");
+        t.AddComponent<Instance_UI_Score>();
+        return t;
+    }
+
     /// <summary>The queue-pooled blast of the teleporting targets and the relay's parts.</summary>
     internal static SceneObject Blast()
     {

@@ -86,5 +86,36 @@ static class CityTour
         p.Shot("l7-08-city-map");
         p.Script.Clear();
         p.Frame();
+
+        // The relay from the east and the north, the tower's turret from beyond its reach, the dish.
+        pilot.FlyTo(new Vector3(36, 24, 46), 0);
+        foreach (var (spot, part) in new[] { (new Vector3(32, 19.6f, 64), "Relay dish"), (new Vector3(32, 19.6f, 58), "Relay cabin") })
+            if (!pilot.FireAt(spot, p.FindAny(part))) p.Note(part + " still stands");
+        p.Shot("l7-09-relay-under-fire");
+        pilot.FlyTo(new Vector3(32, 22, 75), 180);
+        foreach (var (spot, part) in new[] { (new Vector3(15, 19.4f, 75), "Relay generator"), (new Vector3(14, 21, 68), "Relay mast") })
+            if (!pilot.FireAt(spot, p.FindAny(part))) p.Note(part + " still stands");
+        p.Seconds(0.3f);
+        p.Shot("l7-10-relay-down");
+        pilot.FlyTo(new Vector3(-5, 45.6f, 65), 0);
+        var turret = p.Engine.Objects.First(o => o.Name == "Roof turret" && o.Transform.Position.Y > 40);
+        p.Until(() => turret.GetComponent<Hoverhawk.Game.TurretHealth>().isDestroyed, 15, () =>
+        {
+            var aim = turret.Transform.Position;
+            pilot.Step(new Vector3(-5, 45.6f, 65), MathF.Atan2(aim.X - pilot.Position.X, aim.Z - pilot.Position.Z) * GameMath.Rad2Deg, pilot.At(new Vector3(-5, 45.6f, 65)));
+        });
+        p.Shot("l7-11-at-the-tower");
+        var complete = p.FindAny("Complete Panel");
+        var dish = p.FindAny(Level7Targets.DishName);
+        p.Until(() => complete.ActiveInHierarchy, 15, () =>
+        {
+            var aim = dish.Transform.Position;
+            var spot = new Vector3(0, 44, 86);
+            pilot.Step(spot, MathF.Atan2(aim.X - pilot.Position.X, aim.Z - pilot.Position.Z) * GameMath.Rad2Deg, pilot.At(spot));
+        });
+        p.Script.Clear();
+        if (!complete.ActiveInHierarchy) p.Note("the campaign was not completed");
+        p.Seconds(1f);
+        p.Shot("l7-12-campaign-complete");
     }
 }

@@ -207,6 +207,7 @@ public class Level7PlayThroughTests
         Assert.Equal(7, StoredSettings.GetInt("levelReached"));
         Assert.True(h.RunUntil(() => Scenes.ActiveName != Level7.SceneName, 5f));
         Assert.Empty(h.Errors);
+        Assert.Empty(h.Warnings);
     }
 
     [Fact]
