@@ -144,9 +144,9 @@ public static class MenuScenes
         {
             ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
             ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
-            ("Z", "hold for the scope"), ("Esc", "pause"),
-            ("M", "send your ally where you look"), ("Esc", "pause"),
-            ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("Z", "hold for the scope"), ("M / V / X", "send your ally / gun camera / city map"),
+            ("Esc", "pause"), ("Mouse", "menus, and the on-screen sticks"),
+            ("F11 / F12", "full screen / screenshot"),
             ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)

@@ -28,6 +28,9 @@ public static class Program
         ["l4"] = Level4Tour,
         ["l2"] = TrafficTours.Convoy,
         ["l6"] = TrafficTours.Armour,
+        ["quadcopter"] = QuadcopterTour,
+        ["people"] = PeopleTour,
+        ["city"] = CityTour.Run,
     };
 
     public static int Main(string[] args)
@@ -262,6 +265,54 @@ public static class Program
         p.Frames(10);
         p.Shot("fr-04-pause");
         p.Click("Resume");
+    }
+
+    // ---- the quadcopter, from the flight range's swap pad ----
+
+    static void QuadcopterTour(Player p)
+    {
+        p.Load(FlightRange.SceneName);
+        var swap = p.Engine.FindFirst<DroneSwapPad>();
+        var drone = swap.ActiveDrone;
+        p.Seconds(0.5f);
+        p.Script.Keys.Add(KeyCode.I);
+        p.Seconds(0.6f);
+        p.Script.Clear();
+        p.Script.Axes["Horizontal"] = 1;
+        p.Until(() => drone.Transform.Position.X > QuadcopterPad.Centre.X - 1.5f, 10f);
+        p.Script.Clear();
+        if (!p.Until(() => swap.Active == 1, 8f)) p.Note("the swap pad did not swap");
+        p.Seconds(0.5f);
+        p.Shot("quad-01-swapped");
+        p.Script.Axes["Trigger"] = 1;
+        p.Seconds(0.5f);
+        p.Script.Clear();
+        p.Script.Axes["Vertical"] = 1;
+        p.Seconds(1.5f);
+        p.Shot("quad-02-dash");
+        p.Script.Clear();
+        p.Script.Axes["Horizontal2"] = 1;
+        p.Seconds(1f);
+        p.Script.Clear();
+        p.Seconds(2.5f);
+        p.Shot("quad-03-turned-and-settled");
+    }
+
+    // ---- people ----
+
+    static void PeopleTour(Player p)
+    {
+        p.Load(PeopleYard.SceneName);
+        p.Seconds(2f);
+        p.Shot("people-01-yard");
+        p.Script.Keys.Add(KeyCode.I);
+        p.Seconds(1.2f);
+        p.Script.Clear();
+        p.Script.Axes["Vertical"] = 1;
+        p.Seconds(1.5f);
+        p.Script.Clear();
+        p.Seconds(1.5f);
+        p.Shot("people-02-from-above");
     }
 
     // ---- gun range ----
