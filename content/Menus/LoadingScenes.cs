@@ -37,7 +37,8 @@ public static class LoadingScenes
         Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false, null));
     }
 
-    static void Build(string title, string tip, bool waitsForPlayer, string level)
+    /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
+    public static void Build(string title, string tip, bool waitsForPlayer, string level)
     {
         SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
