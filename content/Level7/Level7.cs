@@ -95,7 +95,7 @@ public static class Level7
         var lostLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
         if (lostLine != null) lostLine.Content = "Your quadcopter went down in the city.";
 
-        var quad = Level7Player.Spawn(DroneStart, manager);
+        var quad = Level7Player.Spawn(DroneStart, manager, flow);
         var hud = Level7Hud.Build(flow, quad, TargetCount);
 
         var marker = Level7Targets.Marker(JammerAt + new Vector3(0, 6, 0));

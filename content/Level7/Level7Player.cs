@@ -17,7 +17,7 @@ public static class Level7Player
     public static readonly Vector3 CameraOffset = new(0, 2.6f, -5.2f);
     public const float CameraPitch = 16f;
 
-    public static SceneObject Spawn(Vector3 at, ObjectPoolManager pools)
+    public static SceneObject Spawn(Vector3 at, ObjectPoolManager pools, MissionFlowParts flow = null)
     {
         var quad = Quadcopter.Build(PlayerRig.DroneName);
         quad.Transform.Position = at;
@@ -30,7 +30,8 @@ public static class Level7Player
         mount.AddComponent<HeadingMarker>().target = quad.Transform;
         var gunObj = mount.AddChild("gun", new Vector3(0, -0.25f, 0.45f));
         var gun = WeaponsContent.AddPlayerGun(mount, Level7.GunPitch, aimLine: true);
-        _ = gunObj; _ = gun;
+        _ = gun;
+        flow?.SwitchOffAtEnd(gunObj); // the mount is not part of the drone: its gun falls silent with the mission's end
 
         // The gun camera looks along the line of fire, drawn over the chase camera while on.
         var gunCam = gunObj.AddChild(GunCameraName, new Vector3(0, 0.35f, -0.3f));
