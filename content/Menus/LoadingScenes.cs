@@ -81,6 +81,9 @@ public static class LoadingScenes
         canvas.AddComponent<OnScreenControlsShown>().shown = false;
         UiKit.Label(canvas, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 70), UiKit.Accent);
         UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(1000, 30), UiKit.DimText);
+        // The mission's briefing: "retry" briefs the level it is loading again.
+        string briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
+        if (briefed != null) Briefings.Card(canvas, briefed, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
 
         var bar = canvas.AddChild("Progress Bar");
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));
