@@ -42,7 +42,11 @@ public static class PlayerRig
         {
             var drone = Templates.Instantiate(template, position, GameMath.FromEuler(0, yawDegrees, 0));
             drone.Name = DroneName;
-            if (withCamera) SpawnCamera(drone);
+            if (withCamera)
+            {
+                SpawnCamera(drone);
+                FinderHud.AddTo(drone); // the radar and the target markers
+            }
             // A level built out of sight behind a loading scene shows them when it comes in (its HUD does), not now.
             if (engine.SceneInBuild is not { IsStaged: true }) engine.Service<OnScreenControls>().Visible = true;
             return drone;

@@ -138,18 +138,18 @@ public static class Briefings
     public static SceneObject Card(SceneObject canvas, string scene, Vector2 anchor, Vector2 position)
     {
         var b = For(scene);
-        var card = UiKit.Panel(canvas, "Briefing", anchor, position, new Vector2(760, 262), new Color(0.04f, 0.06f, 0.09f, 0.8f));
+        var card = UiKit.Panel(canvas, "Briefing", anchor, position, new Vector2(900, 262), new Color(0.04f, 0.06f, 0.09f, 0.8f));
         card.GetComponent<Image>().RaycastTarget = false;
         float y = -16;
         void Row(string label, string text, Color color, float size = 18, float height = 26)
         {
             UiKit.Label(card, label + " Label", label, 15, new Vector2(0, 1), new Vector2(20, y), new Vector2(110, height), color, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 1);
-            UiKit.Label(card, label, text, size, new Vector2(0, 1), new Vector2(130, y), new Vector2(612, height), UiKit.TextColor, TextAlignment.MiddleLeft)
+            UiKit.Label(card, label, text, size, new Vector2(0, 1), new Vector2(130, y), new Vector2(752, height), UiKit.TextColor, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 1);
             y -= height + 6;
         }
-        UiKit.Label(card, "Mission Name", b.Title, 24, new Vector2(0, 1), new Vector2(20, y), new Vector2(720, 30), UiKit.Accent, TextAlignment.MiddleLeft)
+        UiKit.Label(card, "Mission Name", b.Title, 24, new Vector2(0, 1), new Vector2(20, y), new Vector2(860, 30), UiKit.Accent, TextAlignment.MiddleLeft)
             .Rect.Pivot = new Vector2(0, 1);
         y -= 36;
         Row("OBJECTIVE", b.Objective, UiKit.Accent, 19);

@@ -250,11 +250,8 @@ public class MissionResults : Behaviour
             score += 500;
             if (timeLimit > 0) score += (int)MathF.Max(0, timeLimit - seconds) * 10;
             score += (int)MathF.Round(Accuracy * 300);
-            starsEarned = 1;
-            if (twoStars.Met(seconds, shots, hits)) starsEarned = 2;
-            if (threeStars.IsSet && threeStars.Met(seconds, shots, hits) && (!twoStars.IsSet || twoStars.Met(seconds, shots, hits))) starsEarned = 3;
         }
-        else starsEarned = 0;
+        starsEarned = Rate(win, seconds, shots, hits, twoStars, threeStars);
         newRecord = MissionRecords.Store(mission, win, starsEarned, score, seconds) && win;
         string text = Describe(found, total);
         if (win && completeText.Alive()) completeText.Content = text;
@@ -262,6 +259,18 @@ public class MissionResults : Behaviour
         for (int i = 0; i < stars.Length; i++)
             if (stars[i].Alive()) stars[i].Color = i < starsEarned ? starLit : starDim;
         Log.Info($"Mission {mission} {(win ? "won" : "lost")}: {seconds:0.0} s, {shots} shots, {hits} hits, score {score}, {starsEarned} stars");
+    }
+
+    /// <summary>
+    /// The stars of a run: none for a loss; one for a win; two when it also meets
+    /// <paramref name="two"/>; three when it meets both rules (an unset rule earns nothing by itself).
+    /// </summary>
+    public static int Rate(bool won, float seconds, int shots, int hits, StarRule two, StarRule three)
+    {
+        if (!won) return 0;
+        bool second = two.IsSet && two.Met(seconds, shots, hits);
+        if (!second) return 1;
+        return three.IsSet && three.Met(seconds, shots, hits) ? 3 : 2;
     }
 
     string Describe(int found, int total)
