@@ -6,8 +6,8 @@ namespace Hoverhawk.Content;
 
 /// <summary>
 /// The loading scenes: "load1" to "load7" (one per level) and "retry". Each shows the
-/// mission's name and a tip over a drone turning in a dark hangar with a pulsing beacon,
-/// and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
+/// mission's name, a tip and the mission's briefing (see <see cref="Briefings"/>) over a
+/// drone turning in a dark hangar with a pulsing beacon, and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
 /// player (any key or the START button); the even ones and "retry" go on by themselves.
 /// </summary>
 [ContentModule(Order = 10)]

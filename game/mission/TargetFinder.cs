@@ -18,7 +18,7 @@ public class RadarMark : Behaviour
     public MarkKind kind = MarkKind.Target;
     public bool hidden;
     /// <summary>Height above the object's origin where its screen marker points.</summary>
-    public float markerHeight = 2f;
+    public float markerHeight = 2.6f;
 }
 
 /// <summary>One mark found: the object, what it is, and where its screen marker points.</summary>
@@ -66,7 +66,7 @@ public static class MarkFinder
             }
             return false;
         }
-        void Add(SceneObject o, MarkKind kind, float height = 2f)
+        void Add(SceneObject o, MarkKind kind, float height = 2.6f)
         {
             if (Skip(o)) return;
             seen.Add(o);
@@ -287,7 +287,8 @@ public class TargetMarkers : Behaviour
             img.Shape = ImageShape.Ring;
             img.RaycastTarget = false;
             var lo = o.AddChild("Distance");
-            lo.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(90, 18), new Vector2(0.5f, 1));
+            // The distance above the ring, clear of the man or vehicle under it.
+            lo.AddComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, 2), new Vector2(90, 18), new Vector2(0.5f, 0));
             var t = lo.AddComponent<Text>();
             t.Size = 15;
             pool.Add((o, img, t));

@@ -26,6 +26,7 @@ public static class Program
         ArcadeBench.Register();
         CarsBench.Register();
         TurretBench.Register();
+        FinderBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
