@@ -38,6 +38,19 @@ public static class MarkFinder
 {
     static readonly ConcurrentDictionary<Type, FieldInfo> scoreFields = new();
 
+    static readonly ConcurrentDictionary<Type, FieldInfo> healthFields = new();
+
+    /// <summary>True when a receiver's health has fallen below zero (it has detonated), though its object may still stand.</summary>
+    static bool Fallen(Behaviour b)
+    {
+        var f = healthFields.GetOrAdd(b.GetType(), static type =>
+        {
+            var h = type.GetField("health", BindingFlags.Instance | BindingFlags.Public);
+            return h != null && h.FieldType == typeof(float) ? h : null;
+        });
+        return f != null && (float)f.GetValue(b) < 0f;
+    }
+
     static FieldInfo ScoreField(Type t) => scoreFields.GetOrAdd(t, static type =>
     {
         var f = type.GetField("score", BindingFlags.Instance | BindingFlags.Public);
@@ -86,7 +99,7 @@ public static class MarkFinder
         foreach (var b in engine.FindAll<Behaviour>())
         {
             var f = ScoreField(b.GetType());
-            if (f == null || !b.Enabled) continue;
+            if (f == null || !b.Enabled || Fallen(b)) continue;
             if (f.GetValue(b) is not SceneObject score) continue;
             if (Counts(score)) Add(b.SceneObject, MarkKind.Target);
             else if (score.GetComponent<Instance_UI_Score_Up1>() != null || score.GetComponent<Instance_UI_Score_Up>() != null)
@@ -231,7 +244,10 @@ public class TargetMarkers : Behaviour
         var radar = Radar.instance;
         var cam = Camera.Main;
         int used = 0;
-        if (radar != null && radar.IsLive && cam != null && area != null)
+        // Once the mission has ended the end panel has the screen.
+        var results = MissionResults.instance;
+        bool over = results != null && results.IsLive && results.ended;
+        if (!over && radar != null && radar.IsLive && cam != null && area != null)
         {
             var from = radar.drone != null ? radar.drone.Position : cam.Transform.Position;
             chosen.Clear();

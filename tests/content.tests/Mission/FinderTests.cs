@@ -39,9 +39,10 @@ public class FinderTests
         Assert.DoesNotContain(marks, m => m.target == drone || m.target.Transform.IsChildOf(drone.Transform));
         Assert.Equal(marks.Count, marks.Select(m => m.target).Distinct().Count());
 
-        // A fallen terrorist drops off; the lit home base is the objective once the counter is full.
+        // A terrorist gone, or fallen where he stood, drops off; the lit home base is the objective once the counter is full.
         h.Find("Terrorist 1").SetActive(false);
-        Assert.Equal(3, Marks(h).Count(m => m.kind == MarkKind.Target));
+        h.Find("Terrorist 2").GetComponent<DamageEnable2>().health = -1;
+        Assert.Equal(2, Marks(h).Count(m => m.kind == MarkKind.Target));
         for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance.addScore();
         h.Frame();
         Assert.Contains(Marks(h), m => m.kind == MarkKind.Objective && m.target.Name == "Home base");

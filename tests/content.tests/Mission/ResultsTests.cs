@@ -91,6 +91,8 @@ public class ResultsTests
         Assert.Equal(results.score, MissionRecords.BestScore("l1"));
         var stars = h.FindAny("Complete Panel").Transform.FindDeep("Stars").SceneObject.GetComponentsInChildren<Image>();
         Assert.Equal(2, stars.Count(i => i.Color.A > 0.9f));
+        // The end panel has the screen: no target markers over it.
+        Assert.DoesNotContain(h.FindAny("Markers").Transform.Children, c => c.SceneObject.ActiveSelf);
 
         // Losing it afterwards changes nothing: the run is over.
         h.FindAny("Game Over Panel").SetActive(true);
