@@ -31,7 +31,8 @@ public readonly record struct Mark(SceneObject target, MarkKind kind, float mark
 /// Finds what the player is to shoot or reach, by what already marks it in a level: the
 /// receivers whose score template counts on the target counter (targets), objects tagged
 /// "Enemy", the score line's kills and the gun turrets (enemies), the target counter's home
-/// base once it shows, the delivery zone and the sites not yet photographed (objectives),
+/// base once it shows, the delivery zone, the sites not yet photographed and the defended
+/// base (objectives),
 /// and every <see cref="RadarMark"/>. Nothing of the player's drone is ever a mark.
 /// </summary>
 public static class MarkFinder
@@ -94,6 +95,7 @@ public static class MarkFinder
             Add(counter.homeBase, MarkKind.Objective);
         foreach (var z in engine.FindAll<DeliveryZone>()) if (!z.delivered) Add(z.SceneObject, MarkKind.Objective, 3f);
         foreach (var s in engine.FindAll<PhotoSite>()) if (!s.photographed) Add(s.SceneObject, MarkKind.Objective, 3f);
+        foreach (var d in engine.FindAll<DefenceBase>()) Add(d.SceneObject, MarkKind.Objective, 4f);
 
         // Counted targets and scored kills, by their score templates.
         foreach (var b in engine.FindAll<Behaviour>())
@@ -223,8 +225,8 @@ public class Radar : Behaviour
 /// Screen markers over the marks the radar has found: a ring with the distance in metres over
 /// every target and objective farther than <see cref="nearDistance"/>, and, for one off the
 /// screen or behind the camera, the ring at the screen's edge in its direction. At most
-/// <see cref="maxMarkers"/>, the nearest first; enemies show only on the radar unless
-/// <see cref="showEnemies"/>.
+/// <see cref="maxMarkers"/>, the nearest first. Enemies get markers when the level has no
+/// counted targets, or with <see cref="showEnemies"/>; otherwise they show on the radar only.
 /// </summary>
 public class TargetMarkers : Behaviour
 {
@@ -251,9 +253,11 @@ public class TargetMarkers : Behaviour
         {
             var from = radar.drone != null ? radar.drone.Position : cam.Transform.Position;
             chosen.Clear();
+            // Enemies get markers too where there is no counted target to find (a level of waves).
+            bool enemies = showEnemies || !radar.marks.Exists(m => m.kind == MarkKind.Target);
             foreach (var m in radar.marks)
             {
-                if (m.kind == MarkKind.Enemy && !showEnemies) continue;
+                if (m.kind == MarkKind.Enemy && !enemies) continue;
                 if (!m.target.Alive()) continue;
                 chosen.Add((m, Vector3.Distance(from, m.target.Transform.Position)));
             }

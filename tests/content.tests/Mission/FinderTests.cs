@@ -152,6 +152,35 @@ public class FinderTests
     }
 
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    public void Enemies_get_markers_only_where_there_is_no_counted_target(bool withTarget, int markers)
+    {
+        using var h = Start();
+        h.Build("enemy markers", s => Field(s, () =>
+        {
+            Thing("Walker", new Vector3(10, 0, 90), "Enemy");
+            if (withTarget) Thing("Target", new Vector3(-10, 0, 90)).AddComponent<RadarMark>();
+        }));
+        h.Frames(3);
+        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(markers, shown.Count);
+        // The one marker is the target's (left) when there is one, else the walker's (right).
+        float x = shown[0].SceneObject.GetComponent<UiRect>().Position.X;
+        float middle = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>().CanvasRect.Width / 2;
+        Assert.True(withTarget ? x < middle : x > middle);
+    }
+
+    [Fact]
+    public void The_defence_line_marks_its_base_as_the_objective()
+    {
+        using var h = Start();
+        h.Load(Level5.SceneName);
+        h.Frames(2);
+        Assert.Contains(Marks(h), m => m.kind == MarkKind.Objective && m.target.GetComponent<DefenceBase>() != null);
+    }
+
+    [Theory]
     // the drone's height; whether "Vertical" is held forward (the camera rides up to a unit higher) or back
     [InlineData(3.5f, 0f)]
     [InlineData(4.7f, 0f)]
