@@ -239,6 +239,7 @@ public class TargetMarkers : Behaviour
     public float ringSize = 26f;
 
     [NotCopied] readonly List<(SceneObject ring, Image image, Text label)> pool = new();
+    [NotCopied] readonly List<int> shownMetres = new();
     [NotCopied] readonly List<(Mark mark, float dist)> chosen = new();
 
     public override void AfterFrame()
@@ -277,7 +278,9 @@ public class TargetMarkers : Behaviour
                 ring.GetComponent<UiRect>().Position = s;
                 image.Color = radar.ColorOf(m.kind).WithAlpha(onScreen ? 0.9f : 0.75f);
                 image.OutlineColor = image.Color;
-                label.Content = $"{dist:0} m";
+                // The text changes only when the whole metres do.
+                int metres = (int)MathF.Round(dist);
+                if (shownMetres[used - 1] != metres) { shownMetres[used - 1] = metres; label.Content = metres + " m"; }
                 label.Color = radar.ColorOf(m.kind);
                 ring.SetActive(true);
             }
@@ -312,6 +315,7 @@ public class TargetMarkers : Behaviour
             var t = lo.AddComponent<Text>();
             t.Size = 15;
             pool.Add((o, img, t));
+            shownMetres.Add(-1);
         }
         return pool[i];
     }

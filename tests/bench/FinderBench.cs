@@ -19,6 +19,7 @@ static class FinderBench
 
     static void Run()
     {
+        Measure(true, out _); // warm-up: the first run pays for the code's first calls
         var off = Measure(false, out _);
         var on = Measure(true, out double lookupUs);
         Console.WriteLine($"   l1, finder off:       {off.speed,8:F1} simulated s per real s, {off.bytes,8:F0} bytes per frame");
