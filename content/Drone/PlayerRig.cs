@@ -10,7 +10,8 @@ namespace Hoverhawk.Content;
 /// "Player") from the drone template with its flight controller, rigid body, rotors, "gun"
 /// mount and "drone_sound" engine hum, and the chase camera "PlayerCamera" (tag
 /// <see cref="Camera.MainCameraTag"/>, with the audio listener and <see cref="cameraFollow"/>
-/// on the drone). The touch-control layer's on-screen controls are switched on.
+/// on the drone), with the radar and target markers of <see cref="FinderHud"/>. The
+/// touch-control layer's on-screen controls are switched on.
 /// A level builds no camera of its own when it spawns the player.
 /// </summary>
 [ContentModule]
