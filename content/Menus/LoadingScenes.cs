@@ -6,8 +6,8 @@ namespace Hoverhawk.Content;
 
 /// <summary>
 /// The loading scenes: "load1" to "load7" (one per level) and "retry". Each shows the
-/// mission's name and a tip over a drone turning in a dark hangar with a pulsing beacon,
-/// and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
+/// mission's name, a tip and the mission's briefing (see <see cref="Briefings"/>) over a
+/// drone turning in a dark hangar with a pulsing beacon, and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
 /// player (any key or the START button); the even ones and "retry" go on by themselves.
 /// </summary>
 [ContentModule(Order = 10)]
@@ -82,6 +82,9 @@ public static class LoadingScenes
         canvas.AddComponent<OnScreenControlsShown>().shown = false;
         UiKit.Label(canvas, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 70), UiKit.Accent);
         UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(1000, 30), UiKit.DimText);
+        // The mission's briefing: "retry" briefs the level it is loading again.
+        string briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
+        if (briefed != null) Briefings.Card(canvas, briefed, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
 
         var bar = canvas.AddChild("Progress Bar");
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));

@@ -121,6 +121,7 @@ public static class MenuScenes
             b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
             UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : "LOCKED") : "SOON", 13,
                 new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(84, 18), open ? UiKit.TextColor : UiKit.DimText);
+            if (exists) Briefings.StarRow(b.SceneObject, "Stars", new Vector2(0.5f, 1), new Vector2(0, -5), 12, MissionRecords.Stars(LevelScene(n)));
             if (!exists) b.Interactable = false; // not built yet
             else b.OnClick.Add(loads, "Loadlevel_" + n);
             buttons[i] = b;
@@ -133,6 +134,9 @@ public static class MenuScenes
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), MainLevel.SceneName);
         UiKit.Button(levels, "Recon Flight", "RECON", new Vector2(0.5f, 0), new Vector2(130, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), Level02.SceneName);
+        // Their stars ride just above them.
+        Briefings.StarRow(levels, "Supply Run Stars", new Vector2(0.5f, 0), new Vector2(-130, 150), 10, MissionRecords.Stars(MainLevel.SceneName));
+        Briefings.StarRow(levels, "Recon Stars", new Vector2(0.5f, 0), new Vector2(130, 150), 10, MissionRecords.Stars(Level02.SceneName));
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;

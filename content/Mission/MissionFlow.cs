@@ -178,6 +178,8 @@ public static class MissionFlow
         parts.Pause = pause;
         var pauseOverlay = pause.panel;
 
+        ResultsPanels.AddTo(scene, parts, o);
+
         foreach (var p in new[] { timeUp, complete, over })
         {
             p.AddComponent<OnScreenControlsShown>().shown = false; // the sticks would cover the panel's buttons

@@ -33,6 +33,7 @@ public static class Program
         AnimationBench.Register();
         NavigationBench.Register();
         TurretBench.Register();
+        FinderBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
