@@ -136,6 +136,12 @@ public sealed class RaylibBackend : IDisposable
         if (RL.WindowShouldClose() || Engine.App.QuitRequested) return false;
         if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) SetFullScreen(!fullScreen);
         else if (Screen.FullScreen != fullScreen) SetFullScreen(Screen.FullScreen);
+        if (Screen.RequestedWindowSize is (int rw, int rh) && !fullScreen)
+        {
+            // the window size of the settings, kept on the desktop
+            Screen.RequestedWindowSize = null;
+            if (rw != RL.GetScreenWidth() || rh != RL.GetScreenHeight()) RL.SetWindowSize(rw, rh);
+        }
         ApplyFrameSettings();
         UpdateScreenSize();
 
