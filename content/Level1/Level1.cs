@@ -77,6 +77,7 @@ public static class Level1
         });
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         flow.SwitchOffAtEnd(drone.Transform.Find(PlayerRig.GunMountName)?.SceneObject);
     }
 

@@ -238,13 +238,21 @@ public static class FlightRange
     {
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
+        // A dark plate behind the title and the help, so both read over the bright sky.
+        var plate = UiKit.Panel(canvasObj, "Help Plate", new Vector2(0, 1), new Vector2(12, -10), new Vector2(730, 80), new Color(0.05f, 0.07f, 0.1f, 0.6f));
+        plate.GetComponent<Image>().RaycastTarget = false;
+        plate.GetComponent<Image>().Roundness = 0.2f;
 
         UiKit.Label(canvasObj, "Title", "FLIGHT RANGE", 30, new Vector2(0, 1), new Vector2(24, -18), new Vector2(420, 40), new Color(1f, 1f, 1f, 0.95f), TextAlignment.UpperLeft);
 
+        var countPlate = UiKit.Panel(canvasObj, "Ring Count Plate", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(260, 56), new Color(0.05f, 0.07f, 0.1f, 0.6f));
+        countPlate.GetComponent<Image>().RaycastTarget = false;
+        countPlate.GetComponent<Image>().Roundness = 0.3f;
         var c = UiKit.Label(canvasObj, "Ring Count", "", 34, new Vector2(1, 1), new Vector2(-24, -18), new Vector2(420, 44), Color.FromHex("FFD45A"), TextAlignment.UpperRight);
         var counter = c.SceneObject.AddComponent<FlightRingCounter>();
         counter.rings = rings;
         counter.label = c;
+        HudReadouts.Add(canvasObj);
 
         UiKit.Label(canvasObj, "Help", "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
     }

@@ -283,3 +283,18 @@ public sealed class LockedHint : Behaviour
         if (line.Content != text) line.Content = text;
     }
 }
+
+/// <summary>Tabs over pages: the tab of the page that is open shows in <see cref="openColor"/>, the others in <see cref="closedColor"/>.</summary>
+public sealed class PageTabs : Behaviour
+{
+    public SceneObject[] pages;
+    public Image[] tabs;
+    public Color openColor = Color.FromHex("2F6FD0"), closedColor = Color.FromHex("3A4452");
+
+    public override void Frame()
+    {
+        if (pages == null || tabs == null) return;
+        for (int i = 0; i < pages.Length && i < tabs.Length; i++)
+            if (tabs[i] != null) tabs[i].Color = pages[i].Alive() && pages[i].ActiveSelf ? openColor : closedColor;
+    }
+}
