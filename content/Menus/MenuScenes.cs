@@ -72,12 +72,12 @@ public static class MenuScenes
         var at = new Vector2(60, -50);
         var size = new Vector2(420, 470);
 
-        var main = UiKit.Panel(canvas, "Main Panel", anchor, at, new Vector2(420, 530));
+        var main = UiKit.Panel(canvas, "Main Panel", anchor, new Vector2(60, -40), new Vector2(420, 480));
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, new Vector2(420, 500));
         var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
         var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
-        var settings = SettingsPanel.Build(canvas, anchor, new Vector2(60, -60), b => { }, out var settingsBack);
+        var settings = SettingsPanel.Build(canvas, anchor, new Vector2(60, -40), b => { }, out var settingsBack);
         var all = new[] { main, levels, controls, reset, arcade, settings };
         void Show(Button b, SceneObject panel)
         {
@@ -88,8 +88,8 @@ public static class MenuScenes
         float y = -40;
         Button Item(string name, string label, Color? color = null)
         {
-            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 54), color, 24);
-            y -= 64;
+            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 50), color, 23);
+            y -= 58;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -104,7 +104,7 @@ public static class MenuScenes
         Show(Item("Reset", "RESET PROGRESS", UiKit.QuietButtonColor), reset);
         Item("Quit", "QUIT", UiKit.QuietButtonColor).OnClick.Add(menu, nameof(MainMenu.Quit));
         UiKit.Label(main, "Progress", $"Missions unlocked: {Math.Min(reached, LevelCount)} of {LevelCount}", 17,
-            new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(360, 24), UiKit.DimText);
+            new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(360, 24), UiKit.DimText);
 
         // Level selection: a grid of seven missions, the ones above the level reached locked.
         UiKit.Label(levels, "Heading", "SELECT MISSION", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(380, 40), UiKit.Accent);

@@ -13,18 +13,18 @@ namespace Hoverhawk.Content;
 public static class SettingsPanel
 {
     public const string PanelName = "Settings Panel";
-    public static readonly Vector2 Size = new(640, 520);
+    public static readonly Vector2 Size = new(640, 480);
 
     /// <summary>Builds the panel under <paramref name="parent"/>, hidden; <paramref name="back"/> wires its BACK button.</summary>
     public static SceneObject Build(SceneObject parent, Vector2 anchor, Vector2 position, Action<Button> back, out Button backButton)
     {
         var panel = UiKit.Panel(parent, PanelName, anchor, position, Size);
-        UiKit.Label(panel, "Heading", "SETTINGS", 30, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(600, 40), UiKit.Accent);
+        UiKit.Label(panel, "Heading", "SETTINGS", 30, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(600, 40), UiKit.Accent);
 
         var general = Page(panel, "General Page");
         var keys = Page(panel, "Keys Page");
-        var toGeneral = UiKit.Button(panel, "General Tab", "GENERAL", new Vector2(0.5f, 1), new Vector2(-100, -64), new Vector2(190, 38), null, 17);
-        var toKeys = UiKit.Button(panel, "Keys Tab", "KEYS & PAD", new Vector2(0.5f, 1), new Vector2(100, -64), new Vector2(190, 38), UiKit.QuietButtonColor, 17);
+        var toGeneral = UiKit.Button(panel, "General Tab", "GENERAL", new Vector2(0.5f, 1), new Vector2(-100, -56), new Vector2(190, 36), null, 17);
+        var toKeys = UiKit.Button(panel, "Keys Tab", "KEYS & PAD", new Vector2(0.5f, 1), new Vector2(100, -56), new Vector2(190, 36), UiKit.QuietButtonColor, 17);
         foreach (var (tab, page) in new[] { (toGeneral, general), (toKeys, keys) })
         {
             tab.OnClick.Add(general, nameof(SceneObject.SetActive), page == general);
@@ -41,7 +41,7 @@ public static class SettingsPanel
         KeysPage(keys);
         keys.SetActive(false);
 
-        backButton = UiKit.Button(panel, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(190, 14), new Vector2(200, 46), UiKit.QuietButtonColor);
+        backButton = UiKit.Button(panel, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(190, 12), new Vector2(200, 44), UiKit.QuietButtonColor);
         back(backButton);
         panel.SetActive(false);
         return panel;
@@ -72,7 +72,7 @@ public static class SettingsPanel
             s.OnValueChanged.Add(menu, changed);
             return s;
         }
-        float Row(int i) => -124 - i * 52;
+        float Row(int i) => -110 - i * 50;
         menu.masterVolume = SliderRow("Master volume", Row(0), 0, 1, nameof(SettingsMenu.VolumesChanged));
         menu.masterValue = Value(page, "Master Value", Row(0));
         menu.effectsVolume = SliderRow("Effects", Row(1), 0, 1, nameof(SettingsMenu.VolumesChanged));
@@ -86,7 +86,7 @@ public static class SettingsPanel
 
         Text Switch(string label, int i, string op)
         {
-            float y = -124 - i * 46;
+            float y = -110 - i * 44;
             UiKit.Label(page, label + " Label", label, 16, new Vector2(0, 1), new Vector2(366, y), new Vector2(140, 34), UiKit.TextColor, TextAlignment.MiddleLeft);
             var b = UiKit.Button(page, label + " Switch", "", new Vector2(0, 1), new Vector2(508, y), new Vector2(112, 34), UiKit.QuietButtonColor, 15);
             b.OnClick.Add(menu, op);
@@ -100,8 +100,8 @@ public static class SettingsPanel
         menu.controlsText = Switch("On-screen pad", 5, nameof(SettingsMenu.ToggleOnScreenControls));
 
         UiKit.Label(page, "Note", "Kept as you change them. Resetting progress leaves them alone.", 14,
-            new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(600, 22), UiKit.DimText);
-        UiKit.Button(page, "Defaults", "DEFAULTS", new Vector2(0.5f, 0), new Vector2(-190, 14), new Vector2(200, 46), UiKit.QuietButtonColor)
+            new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(600, 22), UiKit.DimText);
+        UiKit.Button(page, "Defaults", "DEFAULTS", new Vector2(0.5f, 0), new Vector2(-190, 12), new Vector2(200, 44), UiKit.QuietButtonColor)
             .OnClick.Add(menu, nameof(SettingsMenu.RestoreDefaults));
     }
 
@@ -109,20 +109,20 @@ public static class SettingsPanel
     {
         var actions = InputBindings.Defaults;
         int perColumn = (actions.Count + 1) / 2;
-        var conflict = UiKit.Label(page, "Conflicts", "", 14, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(600, 22), Color.FromHex("FF8A7A"));
+        var conflict = UiKit.Label(page, "Conflicts", "", 14, new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(600, 22), Color.FromHex("FF8A7A"));
         for (int c = 0; c < 2; c++)
         {
             float x0 = 22 + c * 312;
-            UiKit.Label(page, "Header Action " + c, "ACTION", 12, new Vector2(0, 1), new Vector2(x0, -108), new Vector2(120, 20), UiKit.DimText, TextAlignment.MiddleLeft);
-            UiKit.Label(page, "Header Key " + c, "KEY", 12, new Vector2(0, 1), new Vector2(x0 + 124, -108), new Vector2(88, 20), UiKit.DimText);
-            UiKit.Label(page, "Header Pad " + c, "PAD", 12, new Vector2(0, 1), new Vector2(x0 + 216, -108), new Vector2(88, 20), UiKit.DimText);
+            UiKit.Label(page, "Header Action " + c, "ACTION", 12, new Vector2(0, 1), new Vector2(x0, -98), new Vector2(120, 20), UiKit.DimText, TextAlignment.MiddleLeft);
+            UiKit.Label(page, "Header Key " + c, "KEY", 12, new Vector2(0, 1), new Vector2(x0 + 124, -98), new Vector2(88, 20), UiKit.DimText);
+            UiKit.Label(page, "Header Pad " + c, "PAD", 12, new Vector2(0, 1), new Vector2(x0 + 216, -98), new Vector2(88, 20), UiKit.DimText);
         }
         BindingRow first = null;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             int c = i / perColumn, r = i % perColumn;
-            float x0 = 22 + c * 312, y = -130 - r * 28;
+            float x0 = 22 + c * 312, y = -120 - r * 27;
             var row = page.AddChild("Binding " + a.Action);
             row.AddComponent<UiRect>().Stretch();
             var br = row.AddComponent<BindingRow>();
@@ -137,7 +137,7 @@ public static class SettingsPanel
             br.padText = pad.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
             first ??= br;
         }
-        UiKit.Button(page, "Restore Defaults", "RESTORE DEFAULTS", new Vector2(0.5f, 0), new Vector2(-190, 14), new Vector2(200, 46), UiKit.DangerColor, 17)
+        UiKit.Button(page, "Restore Defaults", "RESTORE DEFAULTS", new Vector2(0.5f, 0), new Vector2(-190, 12), new Vector2(200, 44), UiKit.DangerColor, 17)
             .OnClick.Add(first, nameof(BindingRow.RestoreDefaults));
     }
 }
