@@ -147,8 +147,7 @@ public static class MenuScenes
         // Controls help.
         UiKit.Label(controls, "Heading", "CONTROLS", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(500, 40), UiKit.Accent);
         // The keys as the player has bound them (SETTINGS, KEYS & PAD changes them).
-        var bound = Engine.Current != null ? InputBindings.Of(Engine.Current) : new InputBindings();
-        string K(string action) => InputBindings.KeyName(bound.KeyOf(action));
+        string K(string action) => KeyHints.Key(action);
         var rows = new (string keys, string what)[]
         {
             ($"{K("Vertical+")} / {K("Vertical-")}", "forward / back"), ($"{K("Horizontal-")} / {K("Horizontal+")}", "strafe left / right"),

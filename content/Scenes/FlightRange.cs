@@ -258,7 +258,7 @@ public static class FlightRange
         counter.label = c;
         HudReadouts.Add(canvasObj);
 
-        UiKit.Label(canvasObj, "Help", "W/S A/D: fly   I/K: climb/sink   J/L: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Label(canvasObj, "Help", $"{KeyHints.Pair("Vertical+", "Vertical-")} {KeyHints.Pair("Horizontal-", "Horizontal+")}: fly   {KeyHints.Pair("I", "K")}: climb/sink   {KeyHints.Pair("J", "L")}: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
     }
 
     // ---- helpers ----
