@@ -220,7 +220,9 @@ public sealed class EscapeBack : Behaviour
 
     public override void Frame()
     {
-        if (!Input.KeyPressed(KeyCode.Escape) || tookFrame == Time.FrameCount) return;
+        // Escape, or the gamepad's right face button, backs out
+        bool back = Input.KeyPressed(KeyCode.Escape) || (InputBindings.Of(Engine.Current).PadPressed & GamepadButtons.East) != 0;
+        if (!back || tookFrame == Time.FrameCount) return;
         if (InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount)) return;
         int i = OpenIndex();
         if (i < 0) return;
@@ -249,16 +251,22 @@ public sealed class FocusRing : Behaviour
     }
 }
 
-/// <summary>The arrow keys up and down move the keyboard focus among the menu's buttons (Tab does too).</summary>
+/// <summary>
+/// The arrow keys up and down (and the gamepad's pad up and down) move the keyboard focus
+/// among the menu's buttons, as Tab does; the gamepad's lower face button uses the focused button.
+/// </summary>
 public sealed class ArrowFocus : Behaviour
 {
     public override void Frame()
     {
-        if (InputBindings.Of(Engine.Current).Listening) return;
+        var bindings = InputBindings.Of(Engine.Current);
+        if (bindings.Listening || bindings.ListenEndedFrame == Time.FrameCount) return;
         var ui = Engine.Current.FindService<UiSystem>();
         if (ui == null) return;
-        if (Input.KeyPressed(KeyCode.DownArrow)) ui.MoveFocus(1);
-        else if (Input.KeyPressed(KeyCode.UpArrow)) ui.MoveFocus(-1);
+        var pad = bindings.PadPressed;
+        if (Input.KeyPressed(KeyCode.DownArrow) || (pad & GamepadButtons.DpadDown) != 0) ui.MoveFocus(1);
+        else if (Input.KeyPressed(KeyCode.UpArrow) || (pad & GamepadButtons.DpadUp) != 0) ui.MoveFocus(-1);
+        else if ((pad & GamepadButtons.South) != 0 && ui.Focused is Button b) b.Click();
     }
 }
 

@@ -172,6 +172,37 @@ public class SettingsMenuTests
         Assert.Equal(0f, levels == focused ? play.GetComponent<Image>().Outline : levels.GetComponent<Image>().Outline);
     }
 
+    static void PressPad(GameHarness h, GamepadButtons b)
+    {
+        var d = h.Devices();
+        d.Now.Gamepad = new GamepadState { Connected = true, Buttons = b };
+        h.Frame();
+        d.Now.Gamepad = new GamepadState { Connected = true };
+        h.Frame();
+    }
+
+    [Fact]
+    public void AGamepadWorksTheMenusAndPausesTheGame()
+    {
+        using var h = Menu();
+        var ui = h.Engine.FindService<UiSystem>();
+        var settings = ButtonIn(h, "Main Panel", "Settings");
+        for (int i = 0; i < 20 && ui.Focused != settings; i++) PressPad(h, GamepadButtons.DpadDown);
+        Assert.Same(settings, ui.Focused);
+        PressPad(h, GamepadButtons.South);
+        Assert.True(h.FindAny(SettingsPanel.PanelName).ActiveInHierarchy);
+        PressPad(h, GamepadButtons.East);
+        Assert.True(h.FindAny("Main Panel").ActiveInHierarchy);
+        Assert.False(h.FindAny(SettingsPanel.PanelName).ActiveInHierarchy);
+
+        h.Load("l1");
+        h.Frames(5);
+        PressPad(h, GamepadButtons.Start);
+        Assert.Equal(0f, Time.Scale);
+        PressPad(h, GamepadButtons.Start);
+        Assert.Equal(1f, Time.Scale);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
