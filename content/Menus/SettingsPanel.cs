@@ -109,10 +109,12 @@ public static class SettingsPanel
     {
         var actions = InputBindings.Defaults;
         int perColumn = (actions.Count + 1) / 2;
+        // rows of 27 units while they fit above the conflicts line; closer when more actions join the table
+        float pitch = MathF.Min(27f, 272f / Math.Max(1, perColumn));
         var conflict = UiKit.Label(page, "Conflicts", "", 14, new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(600, 22), Color.FromHex("FF8A7A"));
         for (int c = 0; c < 2; c++)
         {
-            float x0 = 22 + c * 312;
+            float x0 = 18 + c * 308;
             UiKit.Label(page, "Header Action " + c, "ACTION", 12, new Vector2(0, 1), new Vector2(x0, -98), new Vector2(120, 20), UiKit.DimText, TextAlignment.MiddleLeft);
             UiKit.Label(page, "Header Key " + c, "KEY", 12, new Vector2(0, 1), new Vector2(x0 + 124, -98), new Vector2(88, 20), UiKit.DimText);
             UiKit.Label(page, "Header Pad " + c, "PAD", 12, new Vector2(0, 1), new Vector2(x0 + 216, -98), new Vector2(88, 20), UiKit.DimText);
@@ -122,17 +124,17 @@ public static class SettingsPanel
         {
             var a = actions[i];
             int c = i / perColumn, r = i % perColumn;
-            float x0 = 22 + c * 312, y = -120 - r * 27;
+            float x0 = 18 + c * 308, y = -120 - r * pitch;
             var row = page.AddChild("Binding " + a.Action);
             row.AddComponent<UiRect>().Stretch();
             var br = row.AddComponent<BindingRow>();
             br.action = a.Action;
             br.conflictText = conflict;
-            br.labelText = UiKit.Label(row, "Action", a.Label, 14, new Vector2(0, 1), new Vector2(x0, y), new Vector2(120, 26), UiKit.TextColor, TextAlignment.MiddleLeft);
-            var key = UiKit.Button(row, "Key", "", new Vector2(0, 1), new Vector2(x0 + 124, y), new Vector2(88, 25), UiKit.QuietButtonColor, 13);
+            br.labelText = UiKit.Label(row, "Action", a.Label, 14, new Vector2(0, 1), new Vector2(x0, y), new Vector2(120, pitch - 1), UiKit.TextColor, TextAlignment.MiddleLeft);
+            var key = UiKit.Button(row, "Key", "", new Vector2(0, 1), new Vector2(x0 + 124, y), new Vector2(88, pitch - 2), UiKit.QuietButtonColor, 13);
             key.OnClick.Add(br, nameof(BindingRow.ListenKey));
             br.keyText = key.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
-            var pad = UiKit.Button(row, "Pad", "", new Vector2(0, 1), new Vector2(x0 + 216, y), new Vector2(88, 25), UiKit.QuietButtonColor, 13);
+            var pad = UiKit.Button(row, "Pad", "", new Vector2(0, 1), new Vector2(x0 + 216, y), new Vector2(88, pitch - 2), UiKit.QuietButtonColor, 13);
             pad.OnClick.Add(br, nameof(BindingRow.ListenPad));
             br.padText = pad.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
             first ??= br;

@@ -9,7 +9,7 @@ namespace Hoverhawk.Playshots;
 /// <summary>
 /// Plays scripted tours of the game in the real window and writes screenshots along the way:
 /// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
-/// FlightRange, GunRange, menu, arcade or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// FlightRange, GunRange, menu, arcade, settings or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
 /// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
 /// </summary>
 public static class Program
@@ -21,13 +21,14 @@ public static class Program
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
         ["arcade"] = ArcadeTour,
+        ["settings"] = SettingsTour,
     };
 
     public static int Main(string[] args)
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|arcade|all [FOLDER]");
+            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|arcade|settings|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
@@ -291,5 +292,31 @@ public static class Program
         var up = p.FindAny("Time Up Panel");
         if (up != null) { up.SetActive(true); p.Seconds(0.4f); p.Shot("menu-08-times-up"); }
         else p.Note("no time's-up panel in l1");
+    }
+
+    // ---- settings ----
+
+    static void SettingsTour(Player p)
+    {
+        p.Load(MenuScenes.MainMenuScene);
+        p.Seconds(1.5f);
+        p.Click("Settings");
+        p.Seconds(0.3f);
+        p.Shot("settings-01-general");
+        p.Click("Keys Tab", SettingsPanel.PanelName);
+        p.Seconds(0.3f);
+        p.Shot("settings-02-keys");
+        p.Click("Back", SettingsPanel.PanelName);
+
+        // the same panel over a paused mission
+        p.Load(Level1.SceneName);
+        p.Seconds(1.5f);
+        p.Script.Keys.Add(KeyCode.Escape);
+        p.Frame();
+        p.Script.Clear();
+        p.Frames(5);
+        p.Click("Settings", "Pause Panel");
+        p.Seconds(0.3f);
+        p.Shot("settings-03-paused");
     }
 }
