@@ -58,6 +58,8 @@ public sealed class EngineInputMapping
         input.SetButton("Submit", dev.Key(KeyCode.Enter) || (pad.Connected && pad.Has(GamepadButtons.South)));
         input.SetButton("Cancel", dev.Key(KeyCode.Escape) || (pad.Connected && pad.Has(GamepadButtons.East)));
 
+        b.MapEngine(dev, input);
+
         input.SetPointer(dev.Pointer);
 
         // touches: the mouse while its left button is held, then the touch screen's contacts

@@ -10,7 +10,8 @@ public enum BindingLayer { Touch, Engine }
 /// what it feeds: "Axis+" / "Axis-" hold one end of a touch-control axis, a key's name (I,
 /// J, K, L, Space, Z, X or any other) holds that key of the layer, a layer button's name
 /// ("Boost", "AiMove") holds the button, and on the engine's side "Fire1" and "Jump" hold
-/// those buttons.
+/// those buttons, a key's name holds that engine key and any other name the engine button of
+/// that name.
 /// </summary>
 public sealed record BindingDefault(string Action, string Label, KeyCode Key, GamepadButtons Pad, BindingLayer Layer = BindingLayer.Touch);
 
@@ -89,10 +90,11 @@ public sealed class InputBindings
     /// <summary>The bindings as they come, kept nowhere (tests and a mapping without an engine).</summary>
     public InputBindings() : this(null) { }
 
-    public InputBindings(PlayerSettingsStore store)
+    /// <summary>The bindings of <paramref name="defaults"/> (null: <see cref="Defaults"/>), with the player's changes kept in <paramref name="store"/> (null: nowhere).</summary>
+    public InputBindings(PlayerSettingsStore store, IReadOnlyList<BindingDefault> defaults = null)
     {
         this.store = store;
-        foreach (var d in Defaults)
+        foreach (var d in defaults ?? Defaults)
         {
             var e = new Entry { Default = d, Key = d.Key, Pad = d.Pad };
             char last = d.Action[^1];
@@ -239,6 +241,23 @@ public sealed class InputBindings
             if (e.Axis != null) s.AddAxis(e.Axis, e.Sign);
             else if (e.LayerKey != KeyCode.None) s.Keys.Add(e.LayerKey);
             else s.Buttons.Add(e.Default.Action);
+        }
+    }
+
+    /// <summary>
+    /// The engine's own actions beyond "Fire1" and "Jump" (which the engine mapping joins with the
+    /// mouse and the triggers): an action named after a key holds that engine key through its
+    /// binding alone; any other holds the engine button of its name.
+    /// </summary>
+    public void MapEngine(DeviceSnapshot dev, InputState input)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Default.Layer != BindingLayer.Engine || e.Default.Action is "Fire1" or "Jump") continue;
+            bool held = Held(e, dev);
+            if (e.LayerKey != KeyCode.None) input.SetKey(e.LayerKey, held);
+            else input.SetButton(e.Default.Action, held);
         }
     }
 

@@ -122,6 +122,30 @@ public class BindingsTests
     }
 
     [Fact]
+    public void AnEngineActionThatJoinsTheTableIsRebindableToo()
+    {
+        var table = new List<BindingDefault>(InputBindings.Defaults)
+        {
+            new("Handbrake", "Handbrake", KeyCode.B, GamepadButtons.None, BindingLayer.Engine),
+            new("H", "Horn", KeyCode.H, GamepadButtons.None, BindingLayer.Engine),
+        };
+        var b = new InputBindings(null, table);
+        b.SetKey("Handbrake", KeyCode.N);
+        b.SetKey("H", KeyCode.U);
+        var mapping = new EngineInputMapping { Bindings = b };
+        var input = new InputState();
+        var dev = new DeviceSnapshot().SetKey(KeyCode.N).SetKey(KeyCode.H);
+        mapping.Apply(dev, input, 0.02f);
+        input.Latch();
+        Assert.True(input.ButtonHeld("Handbrake"));
+        Assert.False(input.Key(KeyCode.H)); // the horn moved to U
+        dev.SetKey(KeyCode.H, false).SetKey(KeyCode.U);
+        mapping.Apply(dev, input, 0.02f);
+        input.Latch();
+        Assert.True(input.Key(KeyCode.H));
+    }
+
+    [Fact]
     public void ReservedKeysCannotBeBound()
     {
         var b = new InputBindings();
