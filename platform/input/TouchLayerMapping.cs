@@ -41,8 +41,9 @@ public sealed class TouchLayerState
 /// <item>Gamepad sticks: left stick → "Vertical"/"Horizontal"; right stick (times the look
 /// sensitivity, its y inverted when the player asks) → I/K (up/down) and J/L (left/right)
 /// past half way, its x also → "Horizontal2"; right minus left trigger → "Trigger".</item>
-/// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick →
-/// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/>; each button → its key and/or button.</item>
+/// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick (a
+/// look stick like the gamepad's right one: sensitivity and invert apply) → I/J/K/L past
+/// <see cref="OnScreenControls.KeyStickThreshold"/>; each button → its key and/or button.</item>
 /// </list>
 /// </summary>
 public static class TouchLayerMapping
@@ -68,7 +69,7 @@ public static class TouchLayerMapping
         into.Clear();
         Keyboard(dev, into, bindings);
         if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, into, bindings);
-        if (controls != null && controls.Showing) OnScreen(controls, into);
+        if (controls != null && controls.Showing) OnScreen(controls, into, bindings);
     }
 
     static readonly InputBindings DefaultBindings = new();
@@ -84,9 +85,7 @@ public static class TouchLayerMapping
     static void Gamepad(GamepadState pad, TouchLayerState s, InputBindings bindings)
     {
         var left = EngineInputMapping.DeadZoned(pad.LeftStick, DeadZone);
-        var right = EngineInputMapping.DeadZoned(pad.RightStick, DeadZone) * bindings.StickSensitivity;
-        if (bindings.InvertStick) right.Y = -right.Y;
-        if (right.Length() > 1) right = Vector2.Normalize(right);
+        var right = Look(EngineInputMapping.DeadZoned(pad.RightStick, DeadZone), bindings);
         s.AddAxis("Vertical", left.Y);
         s.AddAxis("Horizontal", left.X);
         s.AddAxis("Horizontal2", right.X);
@@ -94,11 +93,11 @@ public static class TouchLayerMapping
         KeysFromStick(right, 0.5f, s);
     }
 
-    static void OnScreen(OnScreenControls c, TouchLayerState s)
+    static void OnScreen(OnScreenControls c, TouchLayerState s, InputBindings bindings)
     {
         foreach (var stick in c.Sticks)
         {
-            if (stick.Name == OnScreenControls.KeyStickName) { KeysFromStick(stick.Value, c.KeyStickThreshold, s); continue; }
+            if (stick.Name == OnScreenControls.KeyStickName) { KeysFromStick(Look(stick.Value, bindings), c.KeyStickThreshold, s); continue; }
             s.AddAxis(stick.HorizontalAxis, stick.Value.X);
             s.AddAxis(stick.VerticalAxis, stick.Value.Y);
         }
@@ -108,6 +107,14 @@ public static class TouchLayerMapping
             if (b.Key != KeyCode.None) s.Keys.Add(b.Key);
             if (!string.IsNullOrEmpty(b.Button)) s.Buttons.Add(b.Button);
         }
+    }
+
+    /// <summary>A look stick's value as the player set it up: times the sensitivity, y inverted when asked, kept within the unit circle.</summary>
+    static Vector2 Look(Vector2 v, InputBindings bindings)
+    {
+        v *= bindings.StickSensitivity;
+        if (bindings.InvertStick) v.Y = -v.Y;
+        return v.Length() > 1 ? Vector2.Normalize(v) : v;
     }
 
     static void KeysFromStick(Vector2 v, float threshold, TouchLayerState s)

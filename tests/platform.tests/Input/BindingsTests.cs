@@ -193,3 +193,36 @@ public class BindingsTests
         Assert.Equal(sensitivity, h.Input.AxisValue("Mouse X"), 3);
     }
 }
+
+[Collection("Screen")]
+public class OnScreenLookStickTests
+{
+    [Theory]
+    // invert, sensitivity, push (fraction of the radius, up), key expected
+    [InlineData(false, 1f, 0.8f, KeyCode.I)]
+    [InlineData(true, 1f, 0.8f, KeyCode.K)]
+    [InlineData(false, 1f, 0.3f, KeyCode.None)]
+    [InlineData(false, 2f, 0.3f, KeyCode.I)]
+    public void TheOnScreenLookStickFollowsTheLookSettings(bool invert, float sensitivity, float push, KeyCode expected)
+    {
+        Screen.Width = 1280; Screen.Height = 720;
+        using var h = new GameHarness();
+        var dev = new DeviceSnapshot();
+        var feed = new DeviceFeed();
+        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Build("input", s => new SceneObject("x"));
+        var settings = GameSettings.Of(h.Engine);
+        settings.InvertStick = invert;
+        settings.StickSensitivity = sensitivity;
+        var c = h.Engine.Service<OnScreenControls>();
+        var stick = c.Sticks.First(s => s.Name == OnScreenControls.KeyStickName);
+        var centre = c.ScreenCenter(stick);
+        dev.Pointer = centre;
+        dev.SetKey(KeyCode.Mouse0);
+        h.Frame(); // takes the stick
+        dev.Pointer = centre + new Vector2(0, stick.Radius * OnScreenControls.Scale * push);
+        h.Frame();
+        foreach (var k in new[] { KeyCode.I, KeyCode.K })
+            Assert.Equal(k == expected, h.Touch.Key(k));
+    }
+}
