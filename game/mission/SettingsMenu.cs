@@ -15,8 +15,15 @@ public sealed class SettingsMenu : Behaviour
     public Text invertStickText, invertMouseText, fullScreenText, windowSizeText, vsyncText, controlsText;
 
     GameSettings Settings => GameSettings.Of(Engine.Current);
+    [NotCopied] bool shownFullScreen;
 
     public override void WhenEnabled() => Show();
+
+    /// <summary>Full screen can change from outside the panel (F11): the switch follows.</summary>
+    public override void Frame()
+    {
+        if (Settings.FullScreen != shownFullScreen) Labels();
+    }
 
     /// <summary>Shows the stored settings on the sliders and switches (without writing them back).</summary>
     public void Show()
@@ -40,7 +47,8 @@ public sealed class SettingsMenu : Behaviour
         Set(mouseValue, Times(s.MouseSensitivity));
         Set(invertStickText, OnOff(s.InvertStick));
         Set(invertMouseText, OnOff(s.InvertMouse));
-        Set(fullScreenText, OnOff(s.FullScreen));
+        shownFullScreen = s.FullScreen;
+        Set(fullScreenText, OnOff(shownFullScreen));
         var (w, h) = s.WindowSize;
         Set(windowSizeText, $"{w} x {h}");
         Set(vsyncText, OnOff(s.VSync));
