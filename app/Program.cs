@@ -91,6 +91,7 @@ public static class Program
         new InputLayer(),
         new UiLayer(),
         new AudioLayer(),
+        new ScreenshotLayer(),
     };
 
     public static int Main(string[] args)
@@ -107,6 +108,8 @@ public static class Program
 
         GameContent.RegisterAll();
         var engine = new Engine(new EngineOptions { DataFolder = options.DataFolder });
+        // A desktop has no gyroscope: the mouse stands in for it (the scope's gyro aiming).
+        engine.Service<MotionSensors>().EmulateFromMouse = true;
         string scene = options.Scene;
         if (!Scenes.Exists(scene))
         {

@@ -125,6 +125,12 @@ public sealed class UiLayer : IBackendLayer
                 }
                 break;
             }
+            case ImageShape.LineUp:
+                RL.DrawLineEx(new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y), MathF.Max(1, outline), col);
+                break;
+            case ImageShape.LineDown:
+                RL.DrawLineEx(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), MathF.Max(1, outline), col);
+                break;
             case ImageShape.RoundedRectangle:
                 RL.DrawRectangleRounded(rect, Math.Clamp(img.Roundness, 0, 1), 8, col);
                 if (outline > 0) RL.DrawRectangleRoundedLinesEx(rect, Math.Clamp(img.Roundness, 0, 1), 8, outline, C(img.OutlineColor.WithAlpha(img.OutlineColor.A * color.A)));

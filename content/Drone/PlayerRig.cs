@@ -62,6 +62,7 @@ public static class PlayerRig
         var follow = cam.AddComponent<cameraFollow>();
         follow.ourDrone = drone.Transform;
         follow.angle = CameraPitch;
+        cam.AddComponent<CameraBlastShake>(); // explosions near the drone shake its camera
         cam.Transform.Position = drone.Transform.TransformPoint(follow.behindPosition);
         cam.Transform.Rotation = GameMath.FromEuler(CameraPitch, drone.Transform.EulerAngles.Y, 0);
         return cam;

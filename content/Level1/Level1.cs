@@ -9,7 +9,8 @@ namespace Hoverhawk.Content;
 /// in open country. Inside the fence stand four armed terrorists among huts, tents, crates
 /// and sandbags, with a truck and two gun jeeps; a supply cache in the yard is restocked
 /// from its pool a few seconds after it blows up. The HUD counts "Target : n / 4"; the
-/// fourth fallen terrorist brings up the completion panel and lights the landing pad.
+/// fourth fallen terrorist brings up the completion panel and lights the landing pad. Two
+/// guards patrol the yard, chase a drone they see and fire at it; shot down, the mission is lost.
 /// </summary>
 [ContentModule]
 public static class Level1
@@ -18,6 +19,8 @@ public static class Level1
     public const int TargetCount = 4;
     /// <summary>Seconds on the mission clock.</summary>
     public const float TimeLimit = 90f;
+    /// <summary>A landing or bump faster than this (m/s) wrecks the drone.</summary>
+    public const float CrashSpeed = 7f;
 
     public static readonly Vector3 DroneStart = new(0, 1.2f, -38);
 
@@ -26,6 +29,9 @@ public static class Level1
     {
         new(-11, 0, 33), new(9, 0, 30), new(-7, 0, 52), new(13, 0, 49),
     };
+
+    /// <summary>Where the two guards start their patrols of the yard.</summary>
+    public static readonly Vector3[] GuardSpots = { new(-3, 0, 50), new(8, 0, 42) };
 
     public static readonly Vector3[] CacheSpots = { new(0, 0, 42), new(-3, 0, 46) };
 
@@ -60,6 +66,9 @@ public static class Level1
         }
         Level1Targets.Vehicle("Truck", new Vector3(-14, 0, 44), 80, Color.FromHex("6E6A4E"), true, explosion);
         Level1Targets.Vehicle("Gun jeep", new Vector3(15, 0, 38), -20, Color.FromHex("8B7A52"), false, explosion);
+        // A gun turret behind sandbags covers the yard from its west side.
+        GunTurrets.Place("Camp gun turret", new Vector3(-20, 0, 41), 150);
+        Level1Kit.Sandbags(new Vector3(-20, 0, 39.4f), 180);
         Level1Targets.Vehicle("Jeep at the gate", new Vector3(6, 0, 17), 15, Color.FromHex("57613F"), false, explosion);
 
         var restock = new SceneObject("Cache restock");
@@ -78,7 +87,9 @@ public static class Level1
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         var drone = Level1Player.Spawn(DroneStart, 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
-        flow.SwitchOffAtEnd(drone.Transform.Find(PlayerRig.GunMountName)?.SceneObject);
+        drone.SetLayerRecursively(Layers.Player); // where the camp's guards look for it
+        PlayerDamage.Arm(drone, manager, CrashSpeed);
+        for (int i = 0; i < GuardSpots.Length; i++) Soldiers.Patrol("Guard " + (i + 1), GuardSpots[i], explosion, Soldiers.CampGuard);
     }
 
     static void BuildCountry()

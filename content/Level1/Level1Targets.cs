@@ -31,13 +31,15 @@ public static class Level1Targets
     /// <summary>
     /// An explosion for the object pool: a fireball burst, sparks, flung debris, a rising
     /// smoke cloud that follows the fire and the boom; it gives itself back to the pool after
-    /// <paramref name="life"/> seconds.
+    /// <paramref name="life"/> seconds. A copy of the queue pool (<paramref name="timedRelease"/>
+    /// false) stays where it was last shown until its turn comes again.
     /// </summary>
-    public static SceneObject Explosion(string name, float size, float life)
+    public static SceneObject Explosion(string name, float size, float life, bool timedRelease = true)
     {
         var t = SceneObject.CreateTemplate(name);
         t.Layer = Layers.Effects;
-        t.AddComponent<DestroyByTime>().lifetime = life;
+        if (timedRelease) t.AddComponent<DestroyByTime>().lifetime = life;
+        t.AddComponent<BlastNotice>().strength = Math.Min(1f, size / 1.6f); // shakes the chase cameras near it
         var fire = t.AddChild("Fireball", new Vector3(0, 0.5f * size, 0));
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var f = fire.AddComponent<ParticleSystem>();
@@ -87,6 +89,13 @@ public static class Level1Targets
         k.EndSize = 3f; k.SpreadAngle = 35; k.Drag = 0.8f; k.Gravity = -0.12f;
         k.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.7f);
         k.EndColor = new Color(0.5f, 0.48f, 0.46f, 0f);
+        // The flash lights up what stands around for a moment.
+        var glow = t.AddChild("Flash", new Vector3(0, 1.2f * size, 0));
+        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), 0, 7 * size);
+        var flash = t.AddComponent<BlastFlash>();
+        flash.flash = light;
+        flash.peak = 1.6f + 0.9f * size;
+        flash.fadeTime = 0.35f + 0.25f * size;
         var boom = t.AddComponent<AudioSource>();
         boom.Clip = Sounds.Explosion;
         boom.PlayOnEnable = true;

@@ -18,12 +18,12 @@ public static class LoadingScenes
     static readonly string[] Tips =
     {
         "Hold Space to keep the guns firing; the red line shows where the shots go.",
-        "Climb with I and sink with K: from a little height the gun looks down on its targets.",
-        "Vehicles smoke before they blow up. Keep firing.",
-        "Turn with J and L while strafing with A and D to circle a target.",
-        "Esc pauses the mission; the clock stops with it.",
-        "Let go of the sticks and the drone brakes to a hover.",
-        "The mission clock is always running. Do not linger.",
+        "Escort the blue-roofed trucks to the depot. Shoot the raiding jeeps and the bombs on the road.",
+        "Press G for a rocket: one sets a fuel tank off, and a burning tank sets off its neighbour.",
+        "Find the man under the red arrow. Hit no civilian; M sends your ally where you look.",
+        "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
+        "Tanks and gunships are coming for the base. Rockets (G) stop armour fast.",
+        "The quadcopter tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
     };
 
     public static void Register()

@@ -74,7 +74,7 @@ public static class MenuScenes
 
         var main = UiKit.Panel(canvas, "Main Panel", anchor, new Vector2(60, -40), new Vector2(420, 480));
         var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, new Vector2(420, 500));
-        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(560, 500));
+        var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(590, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
         var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
         var settings = SettingsPanel.Build(canvas, anchor, new Vector2(60, -40), b => { }, out var settingsBack);
@@ -85,7 +85,8 @@ public static class MenuScenes
         }
 
         // Main panel.
-        float y = -40;
+        // Seven buttons and the progress line below them fit the panel at this pitch.
+        float y = -38;
         Button Item(string name, string label, Color? color = null)
         {
             var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 50), color, 23);
@@ -114,7 +115,7 @@ public static class MenuScenes
         {
             int n = i + 1;
             int row = i / 4, col = i % 4;
-            bool exists = n <= built;
+            bool exists = Scenes.Exists(LevelScene(n));
             bool open = exists && n <= reached;
             // Four on the first row, three centred below.
             float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
@@ -136,8 +137,13 @@ public static class MenuScenes
         hint.idle = reached < built ? $"Complete mission {Math.Max(1, reached)} to unlock mission {reached + 1}." : "";
         hint.line = UiKit.Label(levels, "Unlock Hint", hint.idle, 15, new Vector2(0.5f, 1), new Vector2(0, -316), new Vector2(400, 22), UiKit.Accent);
         // The flight range is always open: no targets, just flying.
-        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 50))
+        UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
+        // Beside it, always open too: the supply run by car and the reconnaissance flight.
+        UiKit.Button(levels, "Supply Run", "SUPPLY RUN", new Vector2(0.5f, 0), new Vector2(-130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), MainLevel.SceneName);
+        UiKit.Button(levels, "Recon Flight", "RECON", new Vector2(0.5f, 0), new Vector2(130, 96), new Vector2(120, 50), null, 17)
+            .OnClick.Add(fader, nameof(SceneFader.FadeTo), Level02.SceneName);
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;
@@ -151,8 +157,11 @@ public static class MenuScenes
         var rows = new (string keys, string what)[]
         {
             ($"{K("Vertical+")} / {K("Vertical-")}", "forward / back"), ($"{K("Horizontal-")} / {K("Horizontal+")}", "strafe left / right"),
-            ($"{K("I")} / {K("K")}", "climb / sink"), ($"{K("J")} / {K("L")}", "turn left / right"), (K("Space"), "fire"), ("Esc", "pause, and back in the menus"),
+            ($"{K("I")} / {K("K")}", "climb / sink"), ($"{K("J")} / {K("L")}", "turn left / right"), (K("Space"), "fire"),
+            (K("G"), "fire a rocket (pad: left shoulder)"), (K("Z"), "hold for the scope"),
+            (K("AiMove"), "send your ally where you look"), ("Esc", "pause, and back in the menus"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
+            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -160,7 +169,7 @@ public static class MenuScenes
             float ry = -80 - i * 25;
             UiKit.Label(controls, "Keys" + i, rows[i].keys, 18, new Vector2(0, 1), new Vector2(40, ry), new Vector2(160, 26), UiKit.Accent, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
-            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(320, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
+            UiKit.Label(controls, "What" + i, rows[i].what, 18, new Vector2(0, 1), new Vector2(210, ry), new Vector2(356, 26), UiKit.TextColor, TextAlignment.MiddleLeft)
                 .Rect.Pivot = new Vector2(0, 0.5f);
         }
         UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,
@@ -191,8 +200,8 @@ public static class MenuScenes
 
         // Said once at start when this run cannot keep progress (an unreadable file, a read-only folder).
         if (Engine.Current?.Settings.Notice is string notice)
-            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(760, 24), Color.FromHex("FF8A7A"))
-                .Rect.Pivot = new Vector2(0.5f, 0);
+            UiKit.Label(canvas, "Save Notice", notice, 17, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(760, 24), Color.FromHex("FF8A7A"))
+                .Rect.Pivot = new Vector2(0.5f, 1);
 
         UiKit.Label(canvas, "Version", "Hoverhawk  -  desktop build", 14, new Vector2(1, 0), new Vector2(-20, 14), new Vector2(300, 20), UiKit.DimText, TextAlignment.LowerRight)
             .Rect.Pivot = new Vector2(1, 0);

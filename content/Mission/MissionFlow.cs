@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
-using Timer = Hoverhawk.Game.Timer;
 
 namespace Hoverhawk.Content;
 
@@ -16,6 +15,8 @@ public sealed class MissionFlowOptions
     public int LevelToUnlock;
     /// <summary>Where Continue goes; null takes the next level when it exists, else the level selection.</summary>
     public string NextScene;
+    /// <summary>A scene that Retry and Restart load again behind the fader (a level outside the numbered campaign); null goes through "retry".</summary>
+    public string RetryScene;
     public string MenuScene = MenuScenes.MainMenuScene;
     /// <summary>Line under the mission-complete heading.</summary>
     public string CompleteText = "All targets down.";
@@ -52,9 +53,11 @@ public sealed class MissionFlowParts
     /// </summary>
     public void SwitchOffAtEnd(SceneObject o)
     {
-        if (o == null) return;
-        foreach (var end in OnEnd) end.myEvent.Add(o, nameof(SceneObject.SetActive), false);
+        if (o != null) EndSwitch.targets.Add(o);
     }
+
+    /// <summary>What every end panel switches off when it shows: the player's guns and rocket pod, and what <see cref="SwitchOffAtEnd"/> adds.</summary>
+    public MissionEndSwitch EndSwitch;
 }
 
 /// <summary>
@@ -106,7 +109,9 @@ public static class MissionFlow
         {
             var panel = UiKit.Overlay(Holder(name), name, new Vector2(460, 280), out var p);
             Heading(p, title, line, UiKit.DangerColor);
-            UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56)).OnClick.Add(loads, retry);
+            var again = UiKit.Button(p, "Retry", "RETRY", new Vector2(0.5f, 0), new Vector2(-100, 34), new Vector2(170, 56));
+            if (o.RetryScene != null) again.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.RetryScene);
+            else again.OnClick.Add(loads, retry);
             UiKit.Button(p, "Menu", "MENU", new Vector2(0.5f, 0), new Vector2(100, 34), new Vector2(170, 56), UiKit.QuietButtonColor)
                 .OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.MenuScene);
             return panel;
@@ -138,16 +143,21 @@ public static class MissionFlow
         losses.pagesTotal = Math.Max(1, o.LossesToFail);
         parts.LossCounter = losses;
 
-        // Once the mission has ended one way or the other, the clock stops (and hides) and the other
-        // end panels can no longer show.
+        // Once the mission has ended one way or the other, the clock stops (and hides), the other
+        // end panels can no longer show and the player's weapons fall silent.
+        parts.EndSwitch = panels.AddComponent<MissionEndSwitch>();
+        parts.EndSwitch.playerName = PlayerRig.DroneName;
+        parts.EndSwitch.playerWeapons.Add(PlayerRig.GunMountName);
+        parts.EndSwitch.playerWeapons.Add(RocketsContent.PodName);
         var ends = new[] { timeUp, complete, over };
         foreach (var end in ends)
         {
             var onEnd = end.AddComponent<WinOnStart>();
-            if (o.TimeLimit > 0 && end != timeUp) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
+            if (o.TimeLimit > 0) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
             foreach (var other in ends)
                 if (other != end) onEnd.myEvent.Add(other.Transform.Parent.SceneObject, nameof(SceneObject.SetActive), false);
             parts.OnEnd.Add(onEnd);
+            onEnd.myEvent.Add(parts.EndSwitch, nameof(MissionEndSwitch.SwitchOff));
         }
         if (o.TimeLimit > 0)
         {
@@ -160,7 +170,11 @@ public static class MissionFlow
         else clock.SetActive(false);
 
         // Pause.
-        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart => restart.OnClick.Add(loads, retry), timeUp, complete, over);
+        var pause = AddPauseMenu(panels, parts.Fader, o.MenuScene, restart =>
+        {
+            if (o.RetryScene != null) restart.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.RetryScene);
+            else restart.OnClick.Add(loads, retry);
+        }, timeUp, complete, over);
         parts.PausePanel = pause.panel;
         parts.Pause = pause;
         var pauseOverlay = pause.panel;

@@ -47,14 +47,16 @@ public static class FlightRange
         Town();
         Towers();
         Trees();
-        Hud(rings);
+        var help = Hud(rings);
         MissionFlow.AddFreePlayMenu(SceneName);
         // The sticks fly the drone; the range has no gun, so no buttons.
         var controls = new SceneObject("On-screen Controls").AddComponent<OnScreenControlsShown>();
         controls.shown = true;
         controls.buttons = Array.Empty<string>();
 
-        PlayerRig.Spawn(Start, 0f);
+        var drone = PlayerRig.Spawn(Start, 0f);
+        QuadcopterPad.Build(drone, help);
+        new SceneObject("Screenshots").AddComponent<CaptureScreenshot>(); // C is free here
     }
 
     // ---- ground and pad ----
@@ -223,7 +225,7 @@ public static class FlightRange
         for (int i = 0; i < 400 && placed < 70; i++)
         {
             var at = new Vector3((float)rnd.NextDouble() * 300 - 110, 0, (float)rnd.NextDouble() * 300 - 120);
-            if (Vector3.Distance(at, Vector3.Zero) < 14) continue;
+            if (Vector3.Distance(at, Vector3.Zero) < 14 || Vector3.Distance(at, QuadcopterPad.Centre) < 12) continue;
             bool nearRing = false;
             foreach (var c in RingCentres) if (Vector2.Distance(new(at.X, at.Z), new(c.X, c.Z)) < 10) nearRing = true;
             if (nearRing || MathF.Abs(at.X + 42) < 8 || Vector3.Distance(at, FieldCentre) > FieldRadius + 20) continue;
@@ -238,12 +240,12 @@ public static class FlightRange
 
     // ---- HUD ----
 
-    static void Hud(FlightRing[] rings)
+    static Text Hud(FlightRing[] rings)
     {
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
-        // A dark plate behind the title and the help, so both read over the bright sky.
-        var plate = UiKit.Panel(canvasObj, "Help Plate", new Vector2(0, 1), new Vector2(12, -10), new Vector2(730, 80), new Color(0.05f, 0.07f, 0.1f, 0.6f));
+        // A dark plate behind the title, so it reads over the bright sky (the help lines have theirs).
+        var plate = UiKit.Panel(canvasObj, "Title Plate", new Vector2(0, 1), new Vector2(12, -8), new Vector2(300, 42), new Color(0.05f, 0.07f, 0.1f, 0.55f));
         plate.GetComponent<Image>().RaycastTarget = false;
         plate.GetComponent<Image>().Roundness = 0.2f;
 
@@ -258,7 +260,10 @@ public static class FlightRange
         counter.label = c;
         HudReadouts.Add(canvasObj);
 
-        UiKit.Label(canvasObj, "Help", $"{KeyHints.Pair("Vertical+", "Vertical-")} {KeyHints.Pair("Horizontal-", "Horizontal+")}: fly   {KeyHints.Pair("I", "K")}: climb/sink   {KeyHints.Pair("J", "L")}: turn   Esc: pause", 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(700, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Panel(canvasObj, "Help Backing", new Vector2(0, 1), new Vector2(12, -50), new Vector2(760, 60), new Color(0.05f, 0.07f, 0.10f, 0.55f));
+        var help = UiKit.Label(canvasObj, "Help", QuadcopterPad.DroneHelp, 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(900, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);
+        UiKit.Label(canvasObj, "Pad Hint", QuadcopterPad.PadHint, 18, new Vector2(0, 1), new Vector2(24, -82), new Vector2(900, 26), Color.FromHex("FFC06A"), TextAlignment.UpperLeft);
+        return help;
     }
 
     // ---- helpers ----

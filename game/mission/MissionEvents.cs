@@ -138,3 +138,27 @@ public class DeadPlayerUi : Behaviour
         if (pagesFound >= pagesTotal && playerUi_.Alive()) playerUi_.SetActive(true);
     }
 }
+
+/// <summary>
+/// The scene objects a mission switches off once it is won or lost (the drone's guns), so
+/// that only the end panel's buttons and the pause menu act from then on. An object destroyed
+/// meanwhile (a drone shot down) is simply gone: there is nothing left to switch off.
+/// </summary>
+public class MissionEndSwitch : Behaviour
+{
+    public List<SceneObject> targets = new();
+    /// <summary>The player's drone, found by name when the mission ends (it may have been replaced or destroyed).</summary>
+    public string playerName = "PlayerDrone";
+    /// <summary>Children of the player's drone that fire (gun mounts, rocket pods): switched off too.</summary>
+    public List<string> playerWeapons = new();
+
+    public void SwitchOff()
+    {
+        foreach (var t in targets)
+            if (t != null && !t.IsDestroyed) t.SetActive(false);
+        var drone = string.IsNullOrEmpty(playerName) ? null : SceneObject.Find(playerName);
+        if (drone == null) return;
+        foreach (var name in playerWeapons)
+            drone.Transform.FindDeep(name)?.SceneObject.SetActive(false);
+    }
+}

@@ -51,8 +51,8 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
 /// </list>
 /// The services are created when the engine starts, in this fixed order, and every phase
 /// calls them in it: <see cref="MotionSensors"/>, <see cref="OnScreenControls"/>,
-/// <see cref="PhysicsWorld"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
-/// <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>.
+/// <see cref="PhysicsWorld"/>, <see cref="Navigation"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
+/// <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>, <see cref="AdService"/>.
 /// No list the frame walks changes under it: a service of another kind asked for during a
 /// phase, and behaviours, routines and delayed calls added during a phase, join at its end
 /// (they are first called in the next phase that walks their list).
@@ -134,11 +134,13 @@ public sealed class Engine
         () => new MotionSensors(),
         () => new OnScreenControls(),
         () => new PhysicsWorld(),
+        () => new Navigation(),
         () => new ParticleService(),
         () => new AudioSystem(),
         () => new UiSystem(),
         () => new SceneLoader(),
         () => new RenderService(),
+        () => new AdService(),
     };
 
     /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>
@@ -425,6 +427,14 @@ public sealed class Engine
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return Array.Empty<SceneObject>();
         return l.Where(o => o.ActiveInHierarchy).ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active scene objects with that tag; no array is made.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!tagged.TryGetValue(tag ?? "", out var l)) return;
+        foreach (var o in l) if (o.ActiveInHierarchy) results.Add(o);
     }
 
     /// <summary>The first live behaviour (or component) of a type in the loaded scenes.</summary>

@@ -251,6 +251,8 @@ public sealed class SceneObject
     public static SceneObject FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
     /// <summary>All active scene objects with that tag (a new array).</summary>
     public static SceneObject[] FindAllWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+    /// <summary>The same into a list that is cleared first (for searches made every few frames).</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> results) => Engine.Current.FindAllWithTag(tag, results);
 
     // ---- destruction ----
 

@@ -41,7 +41,7 @@ public sealed class VirtualButton
 /// <summary>
 /// The on-screen controls of the touch-control layer: a stick for "Vertical"/"Horizontal",
 /// a second stick that works the I/J/K/L keys (climb, turn left, sink, turn right), and buttons
-/// for Space (fire), Z (zoom), X, "Boost" and "AiMove". The backend draws them over the UI
+/// for Space (fire), Z (zoom), X, "Boost", "AiMove" and G (rockets). The backend draws them over the UI
 /// and hands them the pointer and touches before each frame; while <see cref="Visible"/> is
 /// false (the setting that hides them) they are neither drawn nor used.
 /// </summary>
@@ -66,6 +66,7 @@ public sealed class OnScreenControls : EngineService
         Buttons.Add(new VirtualButton { Label = "BOOST", Button = "Boost", Offset = new(-110, 270) });
         Buttons.Add(new VirtualButton { Label = "X", Key = KeyCode.X, Offset = new(-230, 215), Radius = 38 });
         Buttons.Add(new VirtualButton { Label = "AI", Button = "AiMove", Offset = new(-350, 300), Radius = 34 });
+        Buttons.Add(new VirtualButton { Label = "ROCKET", Key = KeyCode.G, Offset = new(-250, 305) });
     }
 
     /// <summary>Whether the controls are shown and used.</summary>

@@ -34,16 +34,19 @@ public sealed class TouchLayerState
 /// <list type="bullet">
 /// <item>Keyboard and gamepad buttons through the player's <see cref="InputBindings"/>: by
 /// default W/S → "Vertical", A/D → "Horizontal", R/F → "Trigger", E/Q → "Horizontal2",
-/// Left Shift → "Boost", M → "AiMove", and I, J, K, L, Space, Z, X as themselves; every other
-/// key as itself. Pad defaults: lower face button or right shoulder → Space; left face
-/// button → Z; right face button → X; left shoulder → "Boost"; upper face button → "AiMove";
-/// the pad's arrows → I/J/K/L.</item>
-/// <item>Gamepad sticks: left stick → "Vertical"/"Horizontal"; right stick (times the look
-/// sensitivity, its y inverted when the player asks) → I/K (up/down) and J/L (left/right)
-/// past half way, its x also → "Horizontal2"; right minus left trigger → "Trigger".</item>
+/// Left Shift → "Boost", M → "AiMove", and I, J, K, L, Space, Z, X, G as themselves; every
+/// other key as itself. The keys I/K and J/L (wherever they are bound) climb and turn the
+/// quadcopter too, through "Trigger" and "Horizontal2". Pad defaults: lower face button or
+/// right shoulder → Space; left face button → Z; right face button → X; left shoulder → G
+/// (rockets); left stick press → "Boost"; upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
+/// <item>Gamepad sticks and triggers: left stick → "Vertical"/"Horizontal"; right stick (times
+/// the look sensitivity, its y inverted when the player asks) → I/K (up/down) and J/L
+/// (left/right) past half way and, in proportion, "Trigger" and "Horizontal2", its x also →
+/// "Horizontal2"; right minus left trigger → "Trigger"; left trigger past half way → Z.</item>
 /// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick (a
 /// look stick like the gamepad's right one: sensitivity and invert apply) → I/J/K/L past
-/// <see cref="OnScreenControls.KeyStickThreshold"/>; each button → its key and/or button.</item>
+/// <see cref="OnScreenControls.KeyStickThreshold"/> and, in proportion, "Trigger" (up/down)
+/// and "Horizontal2" (right/left); each button → its key and/or button.</item>
 /// </list>
 /// </summary>
 public static class TouchLayerMapping
@@ -77,9 +80,13 @@ public static class TouchLayerMapping
     static void Keyboard(DeviceSnapshot dev, TouchLayerState s, InputBindings bindings)
     {
         // Keys nobody rebinds are held as themselves; a key that names an action (I, J, K, L,
-        // Space, Z, X) is held only through its binding, so a rebinding moves it everywhere.
+        // Space, Z, X, G) is held only through its binding, so a rebinding moves it everywhere.
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (dev.Key(k) && !bindings.IsActionKey(k)) s.Keys.Add(k);
         bindings.MapTouch(dev, s);
+        // I/K and J/L climb and turn the quadcopter too, as they do the other drones
+        float Pair(KeyCode plus, KeyCode minus) => (s.Keys.Contains(plus) ? 1f : 0f) - (s.Keys.Contains(minus) ? 1f : 0f);
+        s.AddAxis("Trigger", Pair(KeyCode.I, KeyCode.K));
+        s.AddAxis("Horizontal2", Pair(KeyCode.L, KeyCode.J));
     }
 
     static void Gamepad(GamepadState pad, TouchLayerState s, InputBindings bindings)
@@ -91,6 +98,7 @@ public static class TouchLayerMapping
         s.AddAxis("Horizontal2", right.X);
         s.AddAxis("Trigger", pad.RightTrigger - pad.LeftTrigger);
         KeysFromStick(right, 0.5f, s);
+        if (pad.LeftTrigger > 0.5f) s.Keys.Add(KeyCode.Z); // the trigger is analog: it stays on the scope whatever Z is bound to
     }
 
     static void OnScreen(OnScreenControls c, TouchLayerState s, InputBindings bindings)
@@ -123,6 +131,9 @@ public static class TouchLayerMapping
         if (v.Y < -threshold) s.Keys.Add(KeyCode.K);
         if (v.X < -threshold) s.Keys.Add(KeyCode.J);
         if (v.X > threshold) s.Keys.Add(KeyCode.L);
+        // and, in proportion, the quadcopter's climb and turn
+        s.AddAxis("Trigger", v.Y);
+        s.AddAxis("Horizontal2", v.X);
     }
 }
 

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     readonly List<Collider> triggers = new();
     int nextColliderId;
     internal float stepTime = Time.FixedStep;
+    /// <summary>The live wheel colliders; they push on their cars before the bodies are stepped.</summary>
+    internal readonly WheelSet wheels;
 
     /// <summary>Steps Jitter2 on several threads. Off by default so that runs repeat exactly.</summary>
     public bool MultiThreaded;
@@ -46,6 +48,7 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
         rayPre = RayPre;
         rayPost = RayPost;
         rayAllPost = RayAllPost;
+        wheels = new WheelSet(this);
     }
 
     ~PhysicsWorld()
@@ -223,6 +226,7 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     protected internal override void PhysicsStep(float dt)
     {
         stepTime = dt;
+        wheels.Step(dt);
         for (int i = 0; i < links.Count; i++) links[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();

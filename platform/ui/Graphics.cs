@@ -58,7 +58,12 @@ public sealed class Text : UiGraphic
 /// <summary>How an image is cut by its fill amount (bars).</summary>
 public enum ImageFill { None, LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-public enum ImageShape { Rectangle, RoundedRectangle, Circle, Ring }
+/// <summary>
+/// How an <see cref="Image"/> fills its rectangle. <see cref="LineUp"/> and <see cref="LineDown"/>
+/// draw one line of <see cref="Image.Outline"/> thickness across it, from the lower left to the
+/// upper right corner or from the upper left to the lower right (cracks, strokes).
+/// </summary>
+public enum ImageShape { Rectangle, RoundedRectangle, Circle, Ring, LineUp, LineDown }
 
 /// <summary>A coloured shape filling its rectangle; with a fill direction, <see cref="FillAmount"/> cuts it (health bars).</summary>
 public sealed class Image : UiGraphic

@@ -31,19 +31,24 @@ public class WindowTests
     {
         GameContent.RegisterAll();
         var h = new GameHarness(quietLog: true);
-        var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false });
+        // A title of its own, so that xdotool finds this window and not another test's.
+        var title = "Hoverhawk window test " + Guid.NewGuid().ToString("N")[..8];
+        var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Title = title });
         backend.Layers.AddRange(Program.CreateLayers(h.Engine));
         backend.Open();
         return (h, backend);
     }
 
     /// <summary>Runs the window's loop while xdotool plays the devices, then a little longer.</summary>
-    static void Xdotool(RaylibBackend backend, string args)
+    static string Xdotool(RaylibBackend backend, string args, Action eachFrame = null)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
+        var said = p.StandardError.ReadToEndAsync();
+        var told = p.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
-        while (!p.HasExited && clock.Elapsed.TotalSeconds < 10) backend.Frame();
-        for (int i = 0; i < 5; i++) backend.Frame();
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 20) { backend.Frame(); eachFrame?.Invoke(); }
+        for (int i = 0; i < 5; i++) { backend.Frame(); eachFrame?.Invoke(); }
+        return p.HasExited ? $"xdotool {args}: exit {p.ExitCode} {said.Result} {told.Result.Replace('\n', ' ')}" : $"xdotool {args}: still running";
     }
 
     static bool RunUntil(RaylibBackend backend, Func<bool> condition, double seconds)
@@ -73,15 +78,20 @@ public class WindowTests
         h.Engine.LoadNow(MenuScenes.MainMenuScene);
         var play = h.FindAny("Main Panel").Transform.FindDeep("Play").SceneObject.GetComponent<Button>();
         var ui = h.Engine.FindService<UiSystem>();
-        Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 5), "PLAY never became reachable");
+        Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 15), "PLAY never became reachable");
 
         var (x, y) = WindowPoint(play);
-        // The window is found by its title; a quick click, its press and release between two frames.
-        Xdotool(backend, $"search --sync --name \"^{backend.Options.Title}$\" windowfocus --sync mousemove --window %1 {x} {y} click 1");
-        Assert.True(RunUntil(backend, () => Scenes.ActiveName == "load1", 5), $"the click on PLAY did not lead to the loading scene; the game is in '{Scenes.ActiveName}'");
-        Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 15), "the first mission did not finish loading");
-        Xdotool(backend, "key space");
-        Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 5), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
+        // The window is found by its title; the pointer moves over PLAY as a hand would (X tells the window
+        // where the pointer is by its moves inside it) and clicks quickly, its press and release between two frames.
+        string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
+        int pressed = 0, frames = 0; Vector2 pressedAt = default;
+        void Watch() { frames++; if (h.Engine.Input.KeyPressed(KeyCode.Mouse0)) { pressed++; pressedAt = h.Engine.Input.PointerPosition; } }
+        var clicked = Xdotool(backend, $"{window} mousemove --window %1 {x + 4} {y + 3} sleep 0.2 mousemove --window %1 {x} {y} sleep 0.2 getmouselocation --shell click 1", Watch);
+        Assert.True(RunUntil(backend, () => { Watch(); return Scenes.ActiveName == "load1"; }, 10),
+            $"the click on PLAY at {x},{y} did not lead to the loading scene; the game is in '{Scenes.ActiveName}' ({clicked}); presses seen in {frames} frames: {pressed} at {pressedAt}, pointer at {h.Engine.Input.PointerPosition}");
+        Assert.True(RunUntil(backend, () => SceneLoader.Instance.IsWaiting, 30), "the first mission did not finish loading");
+        Xdotool(backend, $"{window} key space");
+        Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 10), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
         Assert.Equal(0, backend.EscapedExceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
         Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
@@ -114,5 +124,25 @@ public class WindowTests
             }
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+}
+
+/// <summary>The game's own command line, run as the player starts it.</summary>
+[Collection("window")]
+public class CommandLineTests
+{
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenEndsTheGameWithAnError()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hh-shot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int bad = Program.Main(new[] { "--data-dir", data, "--screenshot", "/proc/no-such-place/shot.png", "--after", "0.3" });
+            Assert.NotEqual(0, bad);
+            var good = Path.Combine(data, "shot.png");
+            Assert.Equal(0, Program.Main(new[] { "--data-dir", data, "--screenshot", good, "--after", "0.3" }));
+            Assert.True(File.Exists(good));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
 }

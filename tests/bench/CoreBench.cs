@@ -8,6 +8,7 @@ static class CoreBench
     public static void Register()
     {
         Program.Add("core", Run);
+        StartBench.Register();
     }
 
     sealed class Ticker : Behaviour

@@ -24,6 +24,11 @@ public static class Program
         WeaponsBench.Register();
         Level1Bench.Register();
         ArcadeBench.Register();
+        CarsBench.Register();
+        TurretBench.Register();
+        NavigationBench.Register();
+        ExplosionBench.Register();
+        TrafficBench.Register();
         InputBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)

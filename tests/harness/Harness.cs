@@ -88,6 +88,14 @@ public sealed class GameHarness : IDisposable
 
     public T FindFirst<T>() where T : class { Engine.MakeCurrent(); return Engine.FindFirst<T>(); }
 
+    /// <summary>
+    /// A collision report as the physics step hands it to <paramref name="own"/>'s behaviours
+    /// when <paramref name="other"/> strikes it: for a handler's threshold at a speed no real
+    /// contact would meet exactly.
+    /// </summary>
+    public static Collision CollisionWith(Collider other, Collider own, Vector3 relativeVelocity)
+        => new() { Collider = other, ThisCollider = own, RelativeVelocity = relativeVelocity };
+
     public IReadOnlyList<LogLine> Log { get { Engine.MakeCurrent(); return Hoverhawk.Platform.Log.Lines; } }
     public IEnumerable<string> Errors => Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
     public IEnumerable<string> Warnings => Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);

@@ -15,9 +15,11 @@ sealed class ScriptedInput : IInputSource
     public readonly HashSet<KeyCode> Keys = new();
     public readonly Dictionary<string, float> Axes = new();
     public readonly HashSet<string> Buttons = new();
+    /// <summary>Axes of the engine's own input (the cars' "Vertical", "Horizontal", "Jump"), as held keys would give them.</summary>
+    public readonly Dictionary<string, float> EngineAxes = new();
     static readonly KeyCode[] Driven = { KeyCode.I, KeyCode.J, KeyCode.K, KeyCode.L, KeyCode.Space, KeyCode.Z, KeyCode.Escape };
 
-    public void Clear() { Keys.Clear(); Axes.Clear(); Buttons.Clear(); }
+    public void Clear() { Keys.Clear(); Axes.Clear(); Buttons.Clear(); EngineAxes.Clear(); }
 
     public void Sample(Engine engine)
     {
@@ -29,6 +31,7 @@ sealed class ScriptedInput : IInputSource
         // A key pressed on the keyboard reaches the engine input as well (menus and the pause read it there).
         foreach (var k in Driven) engine.Input.SetKey(k, Keys.Contains(k));
         foreach (var k in Keys) engine.Input.SetKey(k, true);
+        foreach (var (name, v) in EngineAxes) engine.Input.SetAxis(name, v, MathF.Sign(v));
     }
 }
 

@@ -8,8 +8,8 @@ namespace Hoverhawk.Playshots;
 
 /// <summary>
 /// Plays scripted tours of the game in the real window and writes screenshots along the way:
-/// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of l1,
-/// FlightRange, GunRange, menu, arcade, settings or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
+/// <c>dotnet run --project tests/playshots -- TOUR [FOLDER]</c> with TOUR one of the tours below
+/// or all (FOLDER defaults to /tmp/shots). Run it under Xvfb
 /// where there is no desktop: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run …</c>.
 /// </summary>
 public static class Program
@@ -17,10 +17,17 @@ public static class Program
     static readonly Dictionary<string, Action<Player>> Tours = new(StringComparer.OrdinalIgnoreCase)
     {
         ["l1"] = Level1Tour,
+        ["l5"] = Level5Tour,
         ["FlightRange"] = FlightRangeTour,
         ["GunRange"] = GunRangeTour,
         ["menu"] = MenuTour,
         ["arcade"] = ArcadeTour,
+        ["MainLevel"] = CarsTours.MainLevelTour,
+        ["Level02"] = CarsTours.Level02Tour,
+        ["l3"] = Level3Tour.Run,
+        ["l4"] = Level4Tour,
+        ["l2"] = TrafficTours.Convoy,
+        ["l6"] = TrafficTours.Armour,
         ["settings"] = SettingsTour,
     };
 
@@ -28,7 +35,7 @@ public static class Program
     {
         if (args.Length < 1 || !(Tours.ContainsKey(args[0]) || args[0] == "all"))
         {
-            Console.Error.WriteLine("usage: Hoverhawk.Playshots l1|FlightRange|GunRange|menu|arcade|settings|all [FOLDER]");
+            Console.Error.WriteLine($"usage: Hoverhawk.Playshots {string.Join('|', Tours.Keys)}|all [FOLDER]");
             return 2;
         }
         if (!RaylibBackend.DisplayAvailable)
@@ -139,6 +146,69 @@ public static class Program
         p.Shot("l1-11-the-end");
         var panel = p.FindAny(Level1Hud.CompletePanelName);
         if (panel == null || !panel.ActiveInHierarchy) p.Note("the completion panel is not showing");
+    }
+
+    // ---- l5 ----
+
+    static void Level5Tour(Player p)
+    {
+        p.Load(Level5.SceneName);
+        var pilot = new Pilot(p);
+        p.Seconds(0.5f);
+        p.Shot("l5-01-on-the-pad");
+        Overview(p, new Vector3(60, 80, -60), new Vector3(0, 0, 40), "l5-00-the-line-from-above");
+
+        // Out of the gate and up to a tower, where its panel shows.
+        pilot.Height = 5f;
+        p.Until(() => pilot.Position.Y > 3.5f, 6, () => pilot.Keys(false, false, 0, false));
+        var tower = Level5.TowerSpots[3];
+        pilot.FlyTo(new Vector3(0, 0, -20), 2);
+        pilot.FlyTo(tower + new Vector3(-3, 0, -3), 1.5f);
+        pilot.Hover(1.5f);
+        p.Shot("l5-02-at-a-tower");
+
+        // Watch the first column come down the road, then look through the scope.
+        pilot.Face(Level5.Road[4]);
+        p.Until(() => false, 14, () => pilot.Keys(false, false, 0, false));
+        p.Shot("l5-03-walkers-on-the-road");
+        p.Until(() => false, 1.2f, () => { pilot.Keys(false, false, 0, false); p.Script.Keys.Add(KeyCode.Z); });
+        p.Shot("l5-04-through-the-scope");
+        p.Until(() => false, 1.5f, () => { pilot.Keys(false, false, 0, true); p.Script.Keys.Add(KeyCode.Z); });
+        p.Shot("l5-05-firing-through-the-scope");
+        p.Until(() => false, 1f, () => pilot.Keys(false, false, 0, false));
+        p.Shot("l5-06-scope-down");
+        var gate = p.Find("Base gate")?.GetComponent<DefenceBase>();
+        p.Note($"l5: base health {gate?.baseHealth} at {Time.Now:0} s");
+    }
+
+    // ---- l4 ----
+
+    static void Level4Tour(Player p)
+    {
+        p.Load(Level4.SceneName);
+        p.Seconds(2f);
+        Overview(p, new Vector3(0, 90, -30), new Vector3(0, 0, 22), "l4-00-town-from-above");
+        Overview(p, new Vector3(-9, 3.2f, 4), new Vector3(2, 1, 20), "l4-01-market-walking");
+        var pilot = new Pilot(p) { Height = 7f };
+        p.Until(() => pilot.Position.Y > 6f, 8, () => pilot.Keys(false, false, 0, false));
+        pilot.FlyTo(new Vector3(0, 0, -14), 2);
+        p.Shot("l4-02-over-the-main-street");
+        // A burst into the square's empty south end: the people near it run.
+        var at = new Vector3(0, 0, 6);
+        pilot.Face(at);
+        float start = Time.Now;
+        pilot.FireAt(at, () => Time.Now - start > 0.6f, 2);
+        pilot.Keys(false, false, 0, false);
+        p.Seconds(0.7f);
+        Overview(p, new Vector3(-9, 3.2f, 4), new Vector3(2, 1, 20), "l4-03-crowd-runs");
+        p.Seconds(0.8f);
+        p.Shot("l4-04-after-the-shots");
+        var nav = p.Engine.Service<Navigation>();
+        nav.ShowDebug = true;
+        p.Frames(2);
+        Overview(p, new Vector3(0, 60, -20), new Vector3(0, 0, 22), "l4-05-walkable-ground-and-paths");
+        nav.ShowDebug = false;
+        if (p.FindAny("Game Over Panel")?.ActiveInHierarchy == true) p.Note("a shot hit a civilian");
     }
 
     /// <summary>A look from a fixed point (the chase camera held there for one frame).</summary>

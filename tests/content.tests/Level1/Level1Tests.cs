@@ -79,6 +79,18 @@ public class Level1Tests
             for (int i = 0; i < 90; i++) { Keys(false, false, 0, false); h.Frame(); }
         }
 
+        /// <summary>Turns to a moving point, holding the height its gun strikes it from, and fires until <paramref name="done"/>.</summary>
+        public bool FireAtMoving(Func<Vector3> at, Func<bool> done, float maxSeconds = 20)
+        {
+            return h.RunUntil(done, maxSeconds, _ =>
+            {
+                var p = at();
+                Height = HeightToStrike(p);
+                float err = HeadingError(p);
+                Keys(err < -1.25f, err > 1.25f, 0, MathF.Abs(err) < 2f && MathF.Abs(Position.Y - Height) < 0.4f);
+            });
+        }
+
         /// <summary>Turns to a point and fires until <paramref name="done"/>.</summary>
         public bool FireAt(Vector3 at, Func<bool> done, float maxSeconds = 20)
         {
@@ -116,6 +128,24 @@ public class Level1Tests
         // Up the track, through the gate, into the yard.
         pilot.FlyTo(new Vector3(0, 0, 22));
         var yard = new Vector3(0, 0, 31);
+        pilot.FlyTo(yard);
+        // The two guards come for the drone: they go first.
+        foreach (var guard in Enumerable.Range(1, Level1.GuardSpots.Length).Select(i => h.Find("Guard " + i)))
+            Assert.True(pilot.FireAtMoving(() => guard.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard.Name} still stands (drone at {pilot.Position})");
+        // Then the gun turret by the west fence, from just beyond the reach of its laser.
+        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var aimAt = turret.Transform.Position + new Vector3(0, 1f, 0);
+        var standOffSpot = turret.Transform.Position + new Vector3(0, 0, -31);
+        pilot.FlyTo(yard + new Vector3(0, 0, -12));
+        pilot.FlyTo(standOffSpot, 1f);
+        pilot.Height = 0;
+        pilot.Height = pilot.HeightToStrike(aimAt);
+        pilot.Settle();
+        Assert.True(pilot.FireAt(aimAt, () => turret._Health.isDestroyed), $"the turret still stands (health {turret._Health.health}, drone at {pilot.Position})");
+        // Back in through the gate.
+        pilot.FlyTo(yard + new Vector3(0, 0, -12));
+        pilot.Height = 1.3f;
+        pilot.FlyTo(new Vector3(0, 0, 22));
         pilot.FlyTo(yard);
         // The two near terrorists from the yard, the far two from closer in.
         var standOff = new float[] { 0, 0, 10, 10 };

@@ -81,3 +81,34 @@ public class MissionEndTests
         Assert.False(Gun(h).ActiveInHierarchy);
     }
 }
+
+/// <summary>In every mission with a clock, the player's weapons fall silent once the clock has ended it.</summary>
+public class EveryMissionEndTests
+{
+    [Theory]
+    [InlineData("l1")]
+    [InlineData("l2")]
+    [InlineData("l3")]
+    [InlineData("l4")]
+    [InlineData("l5")]
+    public void WhenTheClockRunsOutThePlayersGunsAndRocketsGoQuiet(string level)
+    {
+        GameContent.RegisterAll();
+        using var h = new GameHarness(frameTime: 1f / 30);
+        h.Load(level);
+        h.Frames(2);
+        var timer = h.FindFirst<Timer>();
+        Assert.NotNull(timer);
+        var drone = h.Find(PlayerRig.DroneName);
+        var gun = drone.Transform.FindDeep(PlayerRig.GunMountName)?.SceneObject;
+        Assert.NotNull(gun);
+        var pod = drone.Transform.FindDeep(RocketsContent.PodName)?.SceneObject;
+        timer.timeValue = 0.05f;
+        // Time's up, or (where holding out is the mission) its completion.
+        var end = timer.loose;
+        Assert.True(h.RunUntil(() => end.ActiveInHierarchy, 2f));
+        h.Frames(2);
+        Assert.False(gun.ActiveInHierarchy);
+        if (pod != null) Assert.False(pod.ActiveInHierarchy);
+    }
+}

@@ -23,6 +23,7 @@ public class EveryButtonTests
     [InlineData("MainMenu", "Main Panel/Reset;Reset Panel/No", "panel:Main Panel")]
     [InlineData("MainMenu", "Main Panel/Reset;Reset Panel/Yes", "MainMenu")]
     [InlineData("MainMenu", "Main Panel/Quit", "quit")]
+    [InlineData("MainMenu", "key:Tab;key:Enter", "l1")]
     [InlineData("LevelSelect", "Levels Panel/Level 1", "l1")]
     [InlineData("l1", "key:Escape;Pause Panel/Resume", "playing")]
     [InlineData("l1", "key:Escape;Pause Panel/Restart", "l1 again")]

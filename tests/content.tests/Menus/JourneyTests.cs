@@ -145,7 +145,8 @@ public class JourneyTests
         timer.timeValue = 0.03f;
         h.Frames(3);
         Assert.True(h.FindAny("Time Up Panel").ActiveSelf);
-        Assert.Equal("00:00:000", h.Find("Time").GetComponent<Text>().Content);
+        Assert.Equal("00:00:000", h.FindAny("Time").GetComponent<Text>().Content);
+        Assert.False(h.FindAny("Clock").ActiveSelf); // the clock stops with the mission, as for the other ends
     }
 
     [Fact]

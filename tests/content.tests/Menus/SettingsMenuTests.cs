@@ -100,8 +100,8 @@ public class SettingsMenuTests
         Assert.NotEqual(UiKit.TextColor, keyText.Color);
 
         h.ClickButton(fireRow.Transform.FindDeep("Key").SceneObject.GetComponent<Button>());
-        h.PressKey(KeyCode.G);
-        Assert.Equal("G", keyText.Content);
+        h.PressKey(KeyCode.T);
+        Assert.Equal("T", keyText.Content);
         Assert.Equal("", h.FindAny("Conflicts").GetComponent<Text>().Content);
 
         h.PressKey(KeyCode.Escape);
@@ -110,10 +110,10 @@ public class SettingsMenuTests
         h.Load(FlightRange.SceneName);
         h.Frames(3);
         var d = h.Devices();
-        d.Now.SetKey(KeyCode.G, true);
+        d.Now.SetKey(KeyCode.T, true);
         h.Frame();
         Assert.True(h.Touch.Key(KeyCode.Space));
-        d.Now.SetKey(KeyCode.G, false);
+        d.Now.SetKey(KeyCode.T, false);
         d.Now.SetKey(KeyCode.Space, true);
         h.Frame();
         Assert.False(h.Touch.Key(KeyCode.Space));

@@ -57,8 +57,8 @@ public class FrameSafetyTests
 {
     static readonly Type[] StartOrder =
     {
-        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(ParticleService),
-        typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService),
+        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(Navigation), typeof(ParticleService),
+        typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService), typeof(AdService),
     };
 
     [Fact]
@@ -124,6 +124,19 @@ public class FrameSafetyTests
         Assert.Empty(h.Errors);
         // Made during the first frame's service walk, it is called from the next frame on.
         Assert.Equal(2, h.Engine.FindService<LaterService>().frames);
+    }
+
+    [Fact]
+    public void AFailingInputSourceIsLoggedAndTheFrameGoesOn()
+    {
+        using var h = new GameHarness();
+        Counter c = null;
+        h.Build("counts", s => c = new SceneObject("c").AddComponent<Counter>());
+        h.Engine.InputSource = new ScriptedInput { OnSample = _ => throw new IOException("the device went away") };
+        h.Frames(3);
+        Assert.Equal(3, c.frames);
+        Assert.Equal(3, h.Engine.PhaseFailures);
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the device went away"));
     }
 
     /// <summary>A behaviour that throws every frame.</summary>

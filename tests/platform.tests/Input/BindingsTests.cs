@@ -74,7 +74,7 @@ public class BindingsTests
     [InlineData("Z", KeyCode.Z, GamepadButtons.North, "AiMove")]
     [InlineData("Fire1", KeyCode.Space, GamepadButtons.None, "Jump")]
     [InlineData("Jump", KeyCode.LeftControl, GamepadButtons.None, "Fire1")]
-    [InlineData("Space", KeyCode.G, GamepadButtons.None, null)]
+    [InlineData("Space", KeyCode.T, GamepadButtons.None, null)]
     public void ConflictsAreThoseOfTheSameInput(string action, KeyCode key, GamepadButtons pad, string expected)
     {
         var b = new InputBindings();

@@ -117,6 +117,33 @@ public class TouchLayerTests
         Assert.Contains(KeyCode.I, m.Keys);
     }
 
+    [Theory]
+    // the rockets' key comes from the keyboard as itself, from the pad's left shoulder and from
+    // the on-screen ROCKET button; the left stick's press boosts
+    [InlineData("key G", true, false)]
+    [InlineData("left shoulder", true, false)]
+    [InlineData("left stick press", false, true)]
+    [InlineData("ROCKET button", true, false)]
+    public void TheRocketKeyHasAControlOnEveryDevice(string how, bool rocket, bool boost)
+    {
+        var dev = new DeviceSnapshot();
+        OnScreenControls controls = null;
+        switch (how)
+        {
+            case "key G": dev.SetKey(KeyCode.G); break;
+            case "left shoulder": dev.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.LeftShoulder }; break;
+            case "left stick press": dev.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.LeftStick }; break;
+            case "ROCKET button":
+                controls = new OnScreenControls();
+                controls.Buttons.Single(b => b.Label == "ROCKET").Pointer = 1;
+                break;
+        }
+        var m = TouchLayerMapping.Map(dev, controls);
+        Assert.Equal(rocket, m.Keys.Contains(KeyCode.G));
+        Assert.Equal(boost, m.Buttons.Contains("Boost"));
+        Assert.DoesNotContain(KeyCode.Space, m.Keys);
+    }
+
     [Fact]
     public void HiddenControlsTakeNoPointer()
     {
@@ -225,7 +252,7 @@ public class TouchLayerTests
 
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
         h.Frame();
-        Assert.Equal(10 * 0.005f / 0.02f, Platform.Input.Gyro.RotationRateUnbiased.Y, 4);
+        Assert.Equal(-10 * 0.005f / 0.02f, Platform.Input.Gyro.RotationRateUnbiased.Y, 4); // mouse right turns right
         Assert.Equal(1f, Platform.Input.Acceleration.X, 4);
     }
 }
