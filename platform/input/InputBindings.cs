@@ -50,6 +50,9 @@ public sealed class InputBindings
         new("Horizontal2-", "Rotor yaw L", KeyCode.Q, GamepadButtons.None),
         new("Fire1", "Fire (mouse)", KeyCode.LeftControl, GamepadButtons.None, BindingLayer.Engine),
         new("Jump", "Jump", KeyCode.Space, GamepadButtons.South, BindingLayer.Engine),
+        new("E", "Car engine", KeyCode.E, GamepadButtons.None, BindingLayer.Engine),
+        new("C", "Next car, photo", KeyCode.C, GamepadButtons.None, BindingLayer.Engine),
+        new("V", "Camera view", KeyCode.V, GamepadButtons.None, BindingLayer.Engine),
     };
 
     /// <summary>Keys that stay the game's own and are never bound: menus, pause, focus and full screen.</summary>
