@@ -161,7 +161,7 @@ public static class MenuScenes
             (K("G"), "fire a rocket (pad: left shoulder)"), (K("Z"), "hold for the scope"),
             (K("AiMove"), "send your ally where you look"), ("Esc", "pause, and back in the menus"),
             ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
-            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
+            ($"{K("E")} / {K("C")} / {K("V")}", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
