@@ -84,7 +84,7 @@ public static class Level3
         {
             Level = 3,
             TimeLimit = TimeLimit,
-            CompleteText = "The base is burning. Fuel, guns and command post are gone.",
+            CompleteText = "The base is burning.\nFuel, guns and command post are gone.",
             OnScreenButtons = new[] { "FIRE", "ROCKET" },
         });
         var postPanel = Level3Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);

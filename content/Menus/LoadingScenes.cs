@@ -23,7 +23,7 @@ public static class LoadingScenes
         "Find the man under the red arrow. Hit no civilian; M sends your ally where you look.",
         "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
         "Tanks and gunships are coming for the base. Rockets (G) stop armour fast.",
-        "The last mission, flown with the quadcopter: it tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
+        "The quadcopter tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
     };
 
     public static void Register()

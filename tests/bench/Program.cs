@@ -34,6 +34,7 @@ public static class Program
         NavigationBench.Register();
         TurretBench.Register();
         FinderBench.Register();
+        InputBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

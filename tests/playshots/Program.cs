@@ -31,6 +31,7 @@ public static class Program
         ["quadcopter"] = QuadcopterTour,
         ["people"] = PeopleTour,
         ["city"] = CityTour.Run,
+        ["settings"] = SettingsTour,
     };
 
     public static int Main(string[] args)
@@ -412,5 +413,31 @@ public static class Program
         var up = p.FindAny("Time Up Panel");
         if (up != null) { up.SetActive(true); p.Seconds(0.4f); p.Shot("menu-08-times-up"); }
         else p.Note("no time's-up panel in l1");
+    }
+
+    // ---- settings ----
+
+    static void SettingsTour(Player p)
+    {
+        p.Load(MenuScenes.MainMenuScene);
+        p.Seconds(1.5f);
+        p.Click("Settings");
+        p.Seconds(0.3f);
+        p.Shot("settings-01-general");
+        p.Click("Keys Tab", SettingsPanel.PanelName);
+        p.Seconds(0.3f);
+        p.Shot("settings-02-keys");
+        p.Click("Back", SettingsPanel.PanelName);
+
+        // the same panel over a paused mission
+        p.Load(Level1.SceneName);
+        p.Seconds(1.5f);
+        p.Script.Keys.Add(KeyCode.Escape);
+        p.Frame();
+        p.Script.Clear();
+        p.Frames(5);
+        p.Click("Settings", "Pause Panel");
+        p.Seconds(0.3f);
+        p.Shot("settings-03-paused");
     }
 }
