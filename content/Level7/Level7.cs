@@ -87,11 +87,11 @@ public static class Level7
             Level = 7,
             TimeLimit = TimeLimit,
             LevelToUnlock = 7, // the last mission: every mission stays open
-            CompleteText = "Congratulations: the city is free and the campaign is won!",
+            CompleteText = "Congratulations: the city is free\nand the campaign is won!",
             OnScreenButtons = new[] { "FIRE", "AI", "X" },
         });
         var heading = flow.CompletePanel.Transform.FindDeep("Heading")?.SceneObject.GetComponent<Text>();
-        if (heading != null) heading.Content = "CAMPAIGN COMPLETE";
+        if (heading != null) { heading.Content = "CAMPAIGN COMPLETE"; heading.Size = Math.Min(heading.Size, 36); }
         var lostLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
         if (lostLine != null) lostLine.Content = "Your quadcopter went down in the city.";
 

@@ -177,7 +177,7 @@ public static class Level7Targets
         c.IsTrigger = true;
         c.Size = new Vector3(120, 60, 12); c.Center = new Vector3(0, 30, 0);
         c.Enabled = false;
-        var hint = Level7Hud.HintPanel(stage, "The relay is on the east roof (4 parts). The west tower's turret covers the street.");
+        var hint = Level7Hud.HintPanel(stage, "Relay: the east roof, 4 parts. The west tower's turret covers the street.");
         var z = g.AddComponent<ontrigerenter>();
         z.completeUi = hint;
         var hide = hint.AddComponent<disableObjByTime>();

@@ -26,7 +26,7 @@ public static class Briefings
 
     static Briefings()
     {
-        const string Fly = "W/S forward/back   A/D strafe   J/L turn   I/K climb/sink";
+        const string Fly = "W/S/A/D fly   I/K climb/sink   J/L turn";
         Add(new("l1", "THE CAMP",
             "Shoot the four armed terrorists inside the fenced camp north of the pad.",
             "All four terrorists down before the 1:30 clock runs out.",
@@ -40,7 +40,7 @@ public static class Briefings
             Fly + "   Space fire   G rocket",
             new StarRule(0, 0.25f), new StarRule(0, 0.45f)));
         Add(new("l3", "THE ENEMY BASE",
-            "Destroy the enemy base: fuel tanks, crates, gun positions and the command post.",
+            "Destroy the base: its fuel tanks, gun positions and command post.",
             "Every target on the counter destroyed before the clock runs out.",
             "The gun positions shoot your drone down, or the clock runs out.",
             Fly + "   Space fire   G rocket (tanks set each other off)",
@@ -52,13 +52,13 @@ public static class Briefings
             Fly + "   Space fire   hold Z scope   M send your ally",
             new StarRule(60, 0), new StarRule(40, 0.5f)));
         Add(new("l5", "THE DEFENCE LINE",
-            "Hold the road to the base against the marching walkers until the clock runs out.",
+            "Hold the road to the base against the walkers until the clock runs out.",
             "The base still stands when the clock reaches zero.",
             "The walkers wear the base down, or your drone is shot down.",
-            Fly + "   Space fire   hold Z scope   hover at a tower to man it",
+            Fly + "   Space fire   hold Z scope   towers fire near you",
             new StarRule(0, 0.3f), new StarRule(0, 0.5f)));
         Add(new("l6", "THE ARMOUR",
-            "Stop the tanks and helicopters that come in waves before they break your base.",
+            "Stop the waves of tanks and helicopters before they break your base.",
             "Every wave of armour stopped.",
             "The armour breaks the base, or your drone is shot down.",
             Fly + "   G rocket (stops tanks)   Space fire",
@@ -76,7 +76,7 @@ public static class Briefings
             MainLevel.HelpText,
             new StarRule(95, 0), new StarRule(75, 0)));
         Add(new(Level02.SceneName, "RECON FLIGHT",
-            "Photograph the four marked sites of the valley while shells fall around them.",
+            "Photograph the four marked sites of the valley under shellfire.",
             "All four sites photographed before the 3:00 clock runs out.",
             "Three close shell hits bring the drone down, or the clock runs out.",
             Fly + "   Tab view   Space photograph   P pause",
