@@ -91,6 +91,7 @@ public static class Level3
         Level3CommandPost.Build(postPanel, partBurst);
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         // A gun turret with its laser on each corner tower's deck, watching the yard.

@@ -79,6 +79,7 @@ public static class Level4
         Hud(flow.Hud);
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         drone.SetLayerRecursively(Layers.Player);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         var gun = drone.GetComponentInChildren<gun1Tz2>();

@@ -25,7 +25,8 @@ public static class FinderHud
         tm.area = markers.GetComponent<UiRect>();
 
         var frame = canvas.AddChild("Radar");
-        frame.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(20, -84), new Vector2(DiscSize, DiscSize));
+        // Below the left column of HUD panels (up to three rows: counter, rockets, a level's own).
+        frame.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(20, -170), new Vector2(DiscSize, DiscSize));
         var disc = frame.AddComponent<Image>();
         disc.Shape = ImageShape.Circle;
         disc.Color = new Color(0.04f, 0.1f, 0.08f, 0.62f);
