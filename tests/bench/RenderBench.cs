@@ -21,7 +21,13 @@ static class RenderBench
 
     static void Run()
     {
-        if (!RaylibBackend.DisplayAvailable) { Console.WriteLine("   skipped: no display (run under Xvfb: xvfb-run dotnet run -c Release --project tests/bench render)"); return; }
+        VirtualDisplay.EnsureOne();
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Console.WriteLine("   skipped: no display and no Xvfb to start one");
+            Table.Skipped("frame drawn by us vs the same meshes drawn by a raw loop", "<= 1.0x", "no display");
+            return;
+        }
         using var h = new GameHarness(1f / 60f);
         var placements = new List<(PrimitiveKind kind, Matrix4x4 world, Color color)>();
         ParticleSystem ps = null;
@@ -125,10 +131,32 @@ static class RenderBench
 
         Console.WriteLine($"   our renderer: {ours:F2} ms per frame ({drawnMeshes} meshes, {drawnParticles} particles drawn)");
         Console.WriteLine($"   raw Raylib-cs loop: {plain:F2} ms per frame ({raw.Length} meshes, {parts.Length} particles)");
-        Console.WriteLine($"   ratio ours/raw: {ours / plain:F2} (target <= 1.3)");
+        Console.WriteLine($"   ratio ours/raw: {ours / plain:F2} (target <= 1.0)");
+        Table.Add("frame drawn by us vs the same meshes drawn by a raw loop, 2,000 meshes", "<= 1.0x", $"{ours / plain:F2}x", ours / plain <= 1.0);
         Console.WriteLine($"   engine frame of the same scene (simulation, particles, visibility): {sim:F2} ms");
     }
 
     static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+}
+
+/// <summary>Starts a private Xvfb display for the drawing benchmarks when the process has none.</summary>
+static class VirtualDisplay
+{
+    static System.Diagnostics.Process server;
+
+    public static void EnsureOne()
+    {
+        if (RaylibBackend.DisplayAvailable || server != null) return;
+        int number = 90 + Environment.ProcessId % 9;
+        try
+        {
+            server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
+        }
+        catch (Exception ex) { Console.WriteLine($"   no Xvfb: {ex.Message}"); return; }
+        for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(100);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch { } };
+    }
 }
