@@ -57,7 +57,11 @@ public sealed class PhysicsWorld : EngineService, IBroadPhaseFilter
     }
 
     /// <summary>The physics world of the engine a component lives in (null for template objects).</summary>
-    internal static PhysicsWorld Of(Component c) => c.SceneObject?.engine?.Service<PhysicsWorld>();
+    internal static PhysicsWorld Of(Component c)
+    {
+        var e = c.SceneObject?.engine;
+        return e == null ? null : e.physicsWorld ??= e.Service<PhysicsWorld>();
+    }
 
     /// <summary>The Jitter2 world underneath (for tools and measurements).</summary>
     internal World JitterWorld => world;

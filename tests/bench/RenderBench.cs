@@ -145,6 +145,9 @@ static class VirtualDisplay
 {
     static System.Diagnostics.Process server;
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
+
     public static void EnsureOne()
     {
         if (RaylibBackend.DisplayAvailable || server != null) return;
@@ -156,7 +159,9 @@ static class VirtualDisplay
         }
         catch (Exception ex) { Console.WriteLine($"   no Xvfb: {ex.Message}"); return; }
         for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(100);
+        // The window library reads the process's native environment, not .NET's copy of it.
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        setenv("DISPLAY", $":{number}", 1);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch { } };
     }
 }
