@@ -199,7 +199,7 @@ public class ObjectPoolManagerTests
     {
         using var h = new GameHarness();
         var node = new PoolLibraryNode(150, "Bullet", BulletTemplate());
-        var m = Level(h, null, node);
+        var m = Level(h, m => m.EnforcePooling = true, node);
         var all = Enumerable.Range(0, 150).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)).ToList();
         Assert.Equal(Copies(node), all);
         Assert.Null(m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)); // all in use
