@@ -802,6 +802,13 @@ public sealed class Engine
         pendingActivation = null;
         staged.Clear();
         foreach (var o in objects.ToArray()) if (!o.destroyed && o.Transform.Parent == null) DestroyObjectNow(o);
+        // Services holding native resources (the physics world) free them last.
+        for (int i = 0; i < services.Count; i++)
+            if (services[i] is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception ex) { Log.Error($"Service {services[i].GetType().Name} failed to shut down: {ex.Message}"); }
+            }
     }
 }
 
