@@ -27,12 +27,15 @@ static class Level1Bench
         var busy = Measure(InFlight);
         Console.WriteLine($"   l1 idle:              {idle.speed,8:F1} simulated s per real s, {idle.bytes,8:F0} bytes per frame");
         Console.WriteLine($"   l1, {InFlight} bullets:      {busy.speed,8:F1} simulated s per real s, {busy.bytes,8:F0} bytes per frame ({busy.shots:F1} shots per frame)");
-        Console.WriteLine($"   ratio busy/idle:      {busy.speed / idle.speed,8:F2} speed, {(busy.bytes - idle.bytes) / Math.Max(busy.shots, 1e-6):F0} extra bytes per shot, {busy.hits:F0} hit and miss effects alive at the end");
+        Console.WriteLine($"   ratio busy/idle:      {busy.speed / idle.speed,8:F2} speed, {(busy.bytes - idle.bytes) / Math.Max(busy.shots, 1e-6):F0} extra bytes per shot");
+        // Unstruck, a bullet flies its whole lifetime: topping up 200 then takes 200 / (3 s × 60) shots a frame.
+        double unstruck = InFlight / (3.0 * 60);
+        Console.WriteLine($"   bullets that struck something before their lifetime ran out: {Math.Max(0, 1 - unstruck / Math.Max(busy.shots, 1e-6)):P0} ({busy.shots:F1} shots per frame against {unstruck:F1} if none struck)");
         Table.Add("headless l1 with 200 bullets, real time", ">= 100x", $"{busy.speed:F0}x", busy.speed >= 100);
         Table.Add("bytes per frame, l1 headless, firing", "0 B", $"{busy.bytes:F0} B", busy.bytes < 1);
     }
 
-    static (double speed, double bytes, double shots, double hits) Measure(int bullets)
+    static (double speed, double bytes, double shots) Measure(int bullets)
     {
         GameContent.RegisterAll();
         using var h = new GameHarness(frameTime: 1f / 60);
@@ -69,18 +72,6 @@ static class Level1Bench
         var times = new double[Frames / Block];
         long total = 0;
         for (int b = 0; b < times.Length; b++) { times[b] = Run(); total += bytes; }
-        return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames, EffectsAlive(h));
-    }
-
-    /// <summary>Hit and miss effects standing in the scene: proof that the bullets struck something.</summary>
-    static int EffectsAlive(GameHarness h)
-    {
-        int n = 0;
-        foreach (var p in h.Engine.FindAll<ParticleSystem>())
-        {
-            var name = p.SceneObject.Name;
-            if (name.StartsWith(WeaponsContent.HitEffect.Name) || name.StartsWith(WeaponsContent.MissEffect.Name)) n++;
-        }
-        return n;
+        return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
     }
 }
