@@ -15,8 +15,10 @@ public sealed class BackendOptions
     public bool FullScreen;
     /// <summary>Open the sound device (layers may play sound after <see cref="IBackendLayer.Init"/>).</summary>
     public bool Audio = true;
-    /// <summary>Smooth edges with four samples per pixel.</summary>
-    public bool Antialias = true;
+    /// <summary>Smooth edges with four samples per pixel; null: the graphics quality decides (the player's choice, or the renderer's default).</summary>
+    public bool? Antialias;
+    /// <summary>Share of the window's size the 3D view is drawn at; null: the graphics quality decides.</summary>
+    public float? RenderScale;
     /// <summary>Keep the window hidden (drawing still works; tests and benchmarks use it).</summary>
     public bool Hidden;
 }
@@ -62,14 +64,22 @@ public sealed class RaylibBackend : IDisposable
         if (open) return;
         if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set)");
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        bool software = GraphicsQuality.GuessSoftware();
+        Quality = Settle(GraphicsQuality.Choose(SettingsOrNull(), software));
         var flags = Flags.ResizableWindow;
-        if (Options.Antialias) flags |= Flags.Msaa4xHint;
+        if (Quality.Msaa) flags |= Flags.Msaa4xHint;
         if (Engine.App.VerticalSync) flags |= Flags.VSyncHint;
         if (Options.Hidden) flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         open = true;
+        // The renderer really present decides the defaults the guess made before the window
+        // opened; antialiasing is fixed with the window, the render scale follows at once.
+        RendererName = GraphicsQuality.RendererName();
+        if (RendererName != null && GraphicsQuality.IsSoftwareName(RendererName) != software)
+            Quality = Settle(GraphicsQuality.Choose(SettingsOrNull(), !software)) with { Msaa = Quality.Msaa };
+        Log.Info($"Drawing with {RendererName ?? "an unknown renderer"}: antialiasing {(Quality.Msaa ? "on" : "off")}, render scale {Quality.RenderScale:0.##}");
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape belongs to the game
         ApplyFrameSettings();
@@ -87,6 +97,39 @@ public sealed class RaylibBackend : IDisposable
             try { l.Init(); }
             catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to start: {ex}"); }
         }
+    }
+
+    /// <summary>The graphics quality the window is drawn at.</summary>
+    public GraphicsQuality Quality { get; private set; } = GraphicsQuality.ForHardware;
+    /// <summary>The renderer drawing the window, as it names itself (null before the window opens or if it cannot say).</summary>
+    public string RendererName { get; private set; }
+
+    /// <summary>
+    /// Changes the graphics quality and keeps it as the player's choice. The render scale is
+    /// applied from the next frame; antialiasing is fixed when the window opens, so a change
+    /// of it shows from the next start.
+    /// </summary>
+    public void SetQuality(GraphicsQuality quality)
+    {
+        float scale = GraphicsQuality.ClampScale(quality.RenderScale);
+        var store = SettingsOrNull();
+        store?.SetBool(PlayerSettings.GraphicsMsaaKey, quality.Msaa);
+        store?.SetFloat(PlayerSettings.GraphicsRenderScaleKey, scale);
+        Quality = Quality with { RenderScale = scale };
+        if (quality.Msaa != Quality.Msaa) Log.Info($"Antialiasing {(quality.Msaa ? "on" : "off")} from the next start");
+    }
+
+    GraphicsQuality Settle(GraphicsQuality q)
+    {
+        if (Options.Antialias is bool a) q = q with { Msaa = a };
+        if (Options.RenderScale is float s) q = q with { RenderScale = GraphicsQuality.ClampScale(s) };
+        return q;
+    }
+
+    PlayerSettingsStore SettingsOrNull()
+    {
+        try { return PlayerSettings.Of(Engine); }
+        catch (Exception ex) { Log.Warning($"Player settings could not be read for the graphics quality ({ex.Message}); using the defaults"); return null; }
     }
 
     void ApplyFrameSettings()
@@ -189,7 +232,8 @@ public sealed class RaylibBackend : IDisposable
             var rs = Engine.FindService<RenderService>();
             bool pass = rs != null && passes.Active(rs);
             if (pass) passes.Begin(w, h);
-            renderer.DrawCameras(Engine, w, h);
+            if (!pass && Quality.RenderScale < 0.999f) DrawScaled(w, h);
+            else renderer.DrawCameras(Engine, w, h);
             if (pass) passes.End(rs, w, h);
             foreach (var l in Layers)
             {
@@ -199,6 +243,26 @@ public sealed class RaylibBackend : IDisposable
             WriteScreenshots();
         }
         finally { RL.EndDrawing(); }
+    }
+
+    Raylib_cs.RenderTexture2D scaled;
+
+    /// <summary>The 3D view drawn into a smaller image, then stretched (smoothly) over the window.</summary>
+    void DrawScaled(int w, int h)
+    {
+        int sw = Math.Max(1, (int)(w * Quality.RenderScale)), sh = Math.Max(1, (int)(h * Quality.RenderScale));
+        if (scaled.Id == 0 || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+        {
+            if (scaled.Id != 0) RL.UnloadRenderTexture(scaled);
+            scaled = RL.LoadRenderTexture(sw, sh);
+            RL.SetTextureFilter(scaled.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        RL.BeginTextureMode(scaled);
+        RL.ClearBackground(RColor.Black);
+        renderer.DrawCameras(Engine, sw, sh);
+        RL.EndTextureMode();
+        // Render textures are stored upside down.
+        RL.DrawTexturePro(scaled.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0, RColor.White);
     }
 
     /// <summary>Screenshots written, and those that could not be written, since the window opened.</summary>
@@ -237,6 +301,7 @@ public sealed class RaylibBackend : IDisposable
             catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to shut down: {ex.Message}"); }
         }
         passes?.Dispose();
+        if (scaled.Id != 0) { RL.UnloadRenderTexture(scaled); scaled = default; }
         renderer?.Dispose();
         if (AudioDeviceReady) { RL.CloseAudioDevice(); AudioDeviceReady = false; }
         RL.CloseWindow();

@@ -51,24 +51,28 @@ sealed unsafe class Resources : IDisposable
     }
 
     /// <summary>A procedural surface texture (white where untextured), or a particle/sprite shape.</summary>
-    public Raylib_cs.Texture2D Texture(TextureKind kind) => Make((int)kind, 128, (x, y, s) => Surface(kind, x, y, s), true);
+    // The look-ups run for every drawn mesh: a found texture is returned before anything is
+    // built, and the pixel functions are static (the kind passed in), so a look-up allocates nothing.
+    public Raylib_cs.Texture2D Texture(TextureKind kind)
+        => textures.TryGetValue((int)kind, out var t) ? t : Make((int)kind, 128, static (k, x, y, s) => Surface((TextureKind)k, x, y, s), (int)kind, true);
 
-    public Raylib_cs.Texture2D Shape(SpriteShape shape) => Make(100 + (int)shape, 64, (x, y, s) => ShapePixel(shape, x, y, s), false);
+    public Raylib_cs.Texture2D Shape(SpriteShape shape)
+        => textures.TryGetValue(100 + (int)shape, out var t) ? t : Make(100 + (int)shape, 64, static (k, x, y, s) => ShapePixel((SpriteShape)k, x, y, s), (int)shape, false);
 
     /// <summary>A soft round spot for particles.</summary>
-    public Raylib_cs.Texture2D Particle => Make(200, 64, (x, y, s) =>
+    public Raylib_cs.Texture2D Particle => textures.TryGetValue(200, out var t) ? t : Make(200, 64, static (_, x, y, s) =>
     {
         float dx = (x + 0.5f) / s * 2 - 1, dy = (y + 0.5f) / s * 2 - 1;
         float d = MathF.Sqrt(dx * dx + dy * dy);
         float a = Math.Clamp(1 - d, 0, 1);
         return new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a * a * (3 - 2 * a)));
-    }, false);
+    }, 0, false);
 
-    Raylib_cs.Texture2D Make(int key, int size, Func<int, int, int, RColor> pixel, bool mipmaps)
+    Raylib_cs.Texture2D Make(int key, int size, Func<int, int, int, int, RColor> pixel, int arg, bool mipmaps)
     {
         if (textures.TryGetValue(key, out var t)) return t;
         var data = (RColor*)NativeMemory.Alloc((nuint)(size * size * 4));
-        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++) data[y * size + x] = pixel(x, y, size);
+        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++) data[y * size + x] = pixel(arg, x, y, size);
         var img = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         t = RL.LoadTextureFromImage(img);
         NativeMemory.Free(data);

@@ -196,7 +196,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null || !mr.IsLive) continue;
             var world = mr.Transform.LocalToWorld;
-            if (!frustum.Sees(mr.Mesh.Bounds.Transformed(world))) continue;
+            if (!frustum.Sees(mr.WorldBounds)) continue;
             if (!res.TryGet(mr.Mesh, out var gpu)) continue;
             maps[0].Color = Bytes(mr.Color);
             maps[0].Texture = res.Texture(mr.Texture);

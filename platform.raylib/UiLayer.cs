@@ -142,6 +142,18 @@ public sealed class UiLayer : IBackendLayer
         }
     }
 
+    // Each text's lines, split again only when its content changes.
+    sealed class SplitText { public string content; public string[] lines; }
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, SplitText> splits = new();
+
+    string[] LinesOf(Text text)
+    {
+        var content = text.Content;
+        if (!splits.TryGetValue(text, out var s)) { s = new SplitText(); splits.Add(text, s); }
+        if (!ReferenceEquals(s.content, content)) { s.content = content; s.lines = content.Split('\n'); }
+        return s.lines;
+    }
+
     /// <summary>The size in window pixels that a text takes when drawn: its widest line, and its lines' height.</summary>
     public Vector2 Measure(Text text)
     {
@@ -149,7 +161,7 @@ public sealed class UiLayer : IBackendLayer
         float scale = text.Canvas?.ScaleFactor ?? 1f;
         float size = MathF.Max(4, text.Size * scale);
         float spacing = size * 0.04f;
-        var lines = text.Content.Split('\n');
+        var lines = LinesOf(text);
         float lineHeight = size * 1.15f;
         float width = 0;
         foreach (var line in lines) width = MathF.Max(width, RL.MeasureTextEx(font, line, size, spacing).X);
@@ -165,7 +177,7 @@ public sealed class UiLayer : IBackendLayer
         float scale = text.Canvas?.ScaleFactor ?? 1f;
         float size = MathF.Max(4, text.Size * scale);
         float spacing = size * 0.04f;
-        var lines = text.Content.Split('\n');
+        var lines = LinesOf(text);
         float lineHeight = size * 1.15f;
         float total = lineHeight * lines.Length - (lineHeight - size);
         var (ax, ay) = text.AlignmentFractions;

@@ -30,9 +30,12 @@ public abstract class DelayedChaser : Behaviour
 
     public override void PhysicsStep() => StartRoutine(DelayedStep());
 
+    // The wait is the same for every step and every chaser: one object, not one per step.
+    static readonly WaitSeconds stepWait = new(StepDelay);
+
     IEnumerator DelayedStep()
     {
-        yield return new WaitSeconds(StepDelay);
+        yield return stepWait;
         Act();
     }
 

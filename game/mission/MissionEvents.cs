@@ -91,6 +91,10 @@ public class Timer : Behaviour
     public float timeValue = 90f;
     public Text timerText;
     public SceneObject loose;
+    // The thousandths last written, so that the text is rebuilt only when what it shows changes.
+    [NotCopied] long shownMs = -1;
+    [NotCopied] Text shownOn;
+    [NotCopied] string shownText;
 
     public override void Frame()
     {
@@ -115,8 +119,14 @@ public class Timer : Behaviour
         long minutes = ms / 60000;
         long seconds = ms / 1000 % 60;
         long thousandths = ms % 1000;
-        if (timerText != null)
-            timerText.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", minutes, seconds, thousandths);
+        if (timerText == null) return;
+        // Unchanged, and the text still holds what was written last: nothing to do.
+        if (ms == shownMs && ReferenceEquals(timerText, shownOn) && ReferenceEquals(timerText.Content, shownText)) return;
+        // Written straight into the new string: no boxing and no format parsing each frame.
+        shownText = string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"{minutes:00}:{seconds:00}:{thousandths:000}");
+        shownMs = ms;
+        shownOn = timerText;
+        timerText.Content = shownText;
     }
 }
 

@@ -15,6 +15,10 @@ public class PoolLibraryNode
     SceneObject m_template;
     [NotCopied, NonSerialized] SceneObject m_hierarchyNode;
     [NotCopied, NonSerialized] List<PooledSceneObject> m_instances;
+    // One bit per copy, set while it is parked: the lowest set bit is the copy handed out next.
+    [NotCopied, NonSerialized] ulong[] m_free;
+    // Each copy's entry index, so that a release finds its entry without a search.
+    [NotCopied, NonSerialized] Dictionary<SceneObject, int> m_indexOf;
 
     public PoolLibraryNode(int maximum, string name, SceneObject template)
     {
@@ -37,6 +41,8 @@ public class PoolLibraryNode
     public void Initialize()
     {
         m_instances = new List<PooledSceneObject>(Math.Max(0, m_maximum));
+        m_free = new ulong[(Math.Max(0, m_maximum) + 63) / 64];
+        m_indexOf = new Dictionary<SceneObject, int>(Math.Max(0, m_maximum), ReferenceEqualityComparer.Instance);
         if (!m_template.Alive())
         {
             if (m_maximum > 0) Log.Error($"Pool '{m_name}' has no template; it stays empty");
@@ -49,7 +55,10 @@ public class PoolLibraryNode
             copy.Name = m_name;
             copy.SetActive(false);
             copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
-            m_instances.Add(new PooledSceneObject(copy));
+            int index = m_instances.Count;
+            m_instances.Add(new PooledSceneObject(copy, this, index));
+            m_indexOf[copy] = index;
+            MarkFree(index, true);
         }
     }
 
@@ -59,10 +68,34 @@ public class PoolLibraryNode
         if (m_instances == null) return;
         for (int i = 0; i < m_instances.Count; i++) m_instances[i].SceneObject?.Destroy();
         m_instances = null;
+        m_free = null;
+        m_indexOf = null;
+    }
+
+    /// <summary>Records whether the copy at <paramref name="index"/> is parked (free to hand out).</summary>
+    internal void MarkFree(int index, bool free)
+    {
+        var bits = m_free;
+        if (bits == null || index < 0 || (index >> 6) >= bits.Length) return;
+        if (free) bits[index >> 6] |= 1UL << (index & 63);
+        else bits[index >> 6] &= ~(1UL << (index & 63));
+    }
+
+    /// <summary>The lowest-numbered parked copy, or -1; copies at or after <paramref name="from"/> only.</summary>
+    int NextFree(int from)
+    {
+        var bits = m_free;
+        for (int w = from >> 6; w < bits.Length; w++)
+        {
+            ulong word = bits[w];
+            if (w == from >> 6) word &= ~0UL << (from & 63);
+            if (word != 0) return (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+        }
+        return -1;
     }
 
     /// <summary>
-    /// Hands out the first parked copy (in creation order) at a world position and rotation:
+    /// Hands out the first parked copy (in creation order, found through the record of free copies) at a world position and rotation:
     /// marked in use, activated, placed, rotated, every behaviour enabled, its first-frame
     /// routine run again. The copy is marked in use before the first of these steps, so that a
     /// copy which gives itself back during them (a bullet whose first travel step hits) is parked
@@ -72,7 +105,7 @@ public class PoolLibraryNode
     public SceneObject Acquire(Vector3 position, Quaternion rotation)
     {
         if (m_instances == null) return null;
-        for (int i = 0; i < m_instances.Count; i++)
+        for (int i = NextFree(0); i >= 0 && i < m_instances.Count; i = NextFree(i + 1))
         {
             var entry = m_instances[i];
             if (entry.Acquired) continue;
@@ -88,7 +121,7 @@ public class PoolLibraryNode
             go.Transform.Rotation = rotation;
             entry.SetBehavioursEnabled(true);       // also those that the template disabled
             if (!entry.Acquired) return go;
-            go.SendMessage(Behaviour.FirstFrameName);
+            Messages.RunFirstFrame(go);
             return go;
         }
         return null;
@@ -101,15 +134,21 @@ public class PoolLibraryNode
     /// </summary>
     public bool Release(SceneObject go, Vector3 position, Quaternion rotation)
     {
-        if (m_instances == null) return false;
-        for (int i = 0; i < m_instances.Count; i++)
+        if (m_instances == null || go == null) return false;
+        // The index kept for the copy, or a search when an entry's object was swapped by hand.
+        if (!m_indexOf.TryGetValue(go, out int i) || i >= m_instances.Count || !ReferenceEquals(m_instances[i].SceneObject, go))
+        {
+            i = -1;
+            for (int k = 0; k < m_instances.Count; k++) if (ReferenceEquals(m_instances[k].SceneObject, go)) { i = k; break; }
+        }
+        if (i >= 0)
         {
             var entry = m_instances[i];
-            if (!ReferenceEquals(entry.SceneObject, go)) continue;
             go.SetActive(false);
             go.Transform.Position = position;
             go.Transform.Rotation = rotation;
-            if (m_hierarchyNode.Alive()) go.Transform.SetParent(m_hierarchyNode.Transform, true);
+            // Only a copy taken out of the container (a manager with Detatch on) is moved back.
+            if (m_hierarchyNode.Alive() && go.Transform.Parent != m_hierarchyNode.Transform) go.Transform.SetParent(m_hierarchyNode.Transform, true);
             entry.SetBehavioursEnabled(false);
             entry.Acquired = false;
             return true;

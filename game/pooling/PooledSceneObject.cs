@@ -14,14 +14,36 @@ public class PooledSceneObject
     // its parked place) exactly as a fresh one does. Grows once, then reused.
     [NotCopied, NonSerialized] List<Behaviour> m_switchedOff;
 
+    // The pool this entry belongs to and its place in it, so that the pool's record of free
+    // copies follows the flag whoever sets it.
+    [NotCopied, NonSerialized] PoolLibraryNode m_owner;
+    [NotCopied, NonSerialized] int m_index = -1;
+
     public PooledSceneObject(SceneObject obj)
     {
         m_sceneObject = obj;
         m_acquired = false;
     }
 
+    internal PooledSceneObject(SceneObject obj, PoolLibraryNode owner, int index) : this(obj)
+    {
+        m_owner = owner;
+        m_index = index;
+    }
+
+    /// <summary>The entry's place among its pool's copies (-1 outside a pool).</summary>
+    public int Index => m_index;
+
     /// <summary>True while the copy is handed out, false while it is parked in its pool.</summary>
-    public bool Acquired { get => m_acquired; set => m_acquired = value; }
+    public bool Acquired
+    {
+        get => m_acquired;
+        set
+        {
+            m_acquired = value;
+            m_owner?.MarkFree(m_index, !value);
+        }
+    }
 
     /// <summary>The pooled copy.</summary>
     public SceneObject SceneObject { get => m_sceneObject; set => m_sceneObject = value; }

@@ -37,6 +37,13 @@ public class Bulletfrompool : Behaviour
     [NotCopied] object boxedDamage;
     [NotCopied] float boxedValue;
 
+    // The lifetime is kept as a birth time rather than a routine per shot: a shot then costs
+    // no allocation. It ends as a wait of maxLifeTime seconds would: at a later frame, once
+    // the game clock has reached the birth time plus the lifetime.
+    [NotCopied] bool lifetimeRunning;
+    [NotCopied] float bornAt;
+    [NotCopied] long bornFrame;
+
     /// <summary>Runs at the first frame and again on every hand-out by the pool (after it is placed).</summary>
     public override void FirstFrame()
     {
@@ -44,10 +51,24 @@ public class Bulletfrompool : Behaviour
         Move();
         // A hit in that first step has already sent the bullet back; only a bullet still
         // flying gets a lifetime.
-        if (SceneObject.ActiveInHierarchy) StartRoutine(SetTimeToDestroy());
+        if (SceneObject.ActiveInHierarchy)
+        {
+            lifetimeRunning = true;
+            bornAt = Time.Now;
+            bornFrame = Time.FrameCount;
+        }
     }
 
+    public override void WhenDisabled() => lifetimeRunning = false;
+
     public override void PhysicsStep() => Move();
+
+    public override void Frame()
+    {
+        if (!lifetimeRunning || Time.FrameCount <= bornFrame || Time.Now < bornAt + maxLifeTime - Time.Slack) return;
+        lifetimeRunning = false;
+        LifetimeOver();
+    }
 
     /// <summary>One travel step over speed × the step's time.</summary>
     public void Move()
@@ -119,6 +140,11 @@ public class Bulletfrompool : Behaviour
     public IEnumerator SetTimeToDestroy()
     {
         yield return new WaitSeconds(maxLifeTime);
+        LifetimeOver();
+    }
+
+    void LifetimeOver()
+    {
         if (target != null && hitEffect != null) Templates.Instantiate(hitEffect, myTransform.Position, myTransform.Rotation);
         ObjectPoolManager.Instance.Release(SceneObject);
     }

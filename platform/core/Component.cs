@@ -68,7 +68,7 @@ public abstract class Component
     {
         if (destroyed) return;
         var e = owner?.engine;
-        if (e == null) { destroyed = true; owner?.components.Remove(this); return; }
+        if (e == null) { destroyed = true; if (owner != null) { owner.components.Remove(this); owner.componentsVersion++; } return; }
         e.QueueDestroy(this, delay);
     }
 

@@ -30,7 +30,7 @@ public abstract class EngineService
 }
 
 [Flags]
-internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
+internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16 }
 
 /// <summary>
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
@@ -112,7 +112,7 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
-    static readonly Dictionary<Type, HookSet> hookCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
     public Engine(EngineOptions options = null)
     {
@@ -156,6 +156,9 @@ public sealed class Engine
 
     /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
     /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
+    /// <summary>The physics world, once asked for: ray casts and bodies reach it without a search.</summary>
+    internal PhysicsWorld physicsWorld;
+
     public T Service<T>() where T : EngineService, new()
     {
         for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
@@ -527,7 +530,7 @@ public sealed class Engine
 
     void AddToLists(Behaviour b)
     {
-        var h = Hooks(b.GetType());
+        var h = HooksOf(b);
         if ((h & HookSet.Frame) != 0 && b.frameIndex < 0) { b.frameIndex = frameList.Count; frameList.Add(b); }
         if ((h & HookSet.Step) != 0 && b.stepIndex < 0) { b.stepIndex = stepList.Count; stepList.Add(b); }
         if ((h & HookSet.After) != 0 && b.afterIndex < 0) { b.afterIndex = afterList.Count; afterList.Add(b); }
@@ -540,18 +543,23 @@ public sealed class Engine
         if (b.afterIndex >= 0) { afterList[b.afterIndex] = null; b.afterIndex = -1; holes++; }
     }
 
+    /// <summary>The callbacks a behaviour's class overrides, worked out once per behaviour (and once per class).</summary>
+    internal static HookSet HooksOf(Behaviour b)
+    {
+        var h = b.hooks;
+        if (h == HookSet.None) b.hooks = h = Hooks(b.GetType()) | HookSet.Known;
+        return h;
+    }
+
     static HookSet Hooks(Type t)
     {
-        lock (hookCache)
-        {
-            if (hookCache.TryGetValue(t, out var h)) return h;
-            h = HookSet.None;
-            if (Overrides(t, nameof(Behaviour.Frame))) h |= HookSet.Frame;
-            if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
-            if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
-            hookCache[t] = h;
-            return h;
-        }
+        if (hookCache.TryGetValue(t, out var h)) return h;
+        h = HookSet.None;
+        if (Overrides(t, nameof(Behaviour.Frame))) h |= HookSet.Frame;
+        if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
+        if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
+        if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
+        return hookCache.GetOrAdd(t, h);
     }
 
     static bool Overrides(Type t, string name)
@@ -629,6 +637,7 @@ public sealed class Engine
         RefreshLive(c);
         FinishComponent(c);
         c.SceneObject.components.Remove(c);
+        c.SceneObject.componentsVersion++;
     }
 
     void FinishComponent(Component c)
@@ -796,6 +805,13 @@ public sealed class Engine
         pendingActivation = null;
         staged.Clear();
         foreach (var o in objects.ToArray()) if (!o.destroyed && o.Transform.Parent == null) DestroyObjectNow(o);
+        // Services holding native resources (the physics world) free them last.
+        for (int i = 0; i < services.Count; i++)
+            if (services[i] is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception ex) { Log.Error($"Service {services[i].GetType().Name} failed to shut down: {ex.Message}"); }
+            }
     }
 }
 

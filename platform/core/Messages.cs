@@ -95,6 +95,29 @@ public static class Messages
         return false;
     }
 
+    /// <summary>
+    /// The same as sending <see cref="Behaviour.FirstFrameName"/> to <paramref name="o"/> without an
+    /// argument, called directly: every behaviour of the object runs its first-frame routine, which
+    /// then counts as its first frame. For callers that own the call (the pools at every hand-out).
+    /// </summary>
+    public static void RunFirstFrame(SceneObject o)
+    {
+        if (o.destroyed || (!o.ActiveInHierarchy && !o.IsTemplate)) return;
+        var e = o.engine;
+        // Index loop: a receiver may add components to its own object.
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            if (o.components[i] is not Behaviour b || b.destroyed) continue;
+            if (b.live) b.firstFrameDone = true;
+            try { b.FirstFrame(); }
+            catch (Exception ex)
+            {
+                if (e == null) throw;
+                e.ReportException(b, Behaviour.FirstFrameName, ex);
+            }
+        }
+    }
+
     internal static void Send(SceneObject o, string operation, object argument, bool descendants)
     {
         if (o.destroyed || (!o.ActiveInHierarchy && !o.IsTemplate)) return;

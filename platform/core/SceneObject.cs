@@ -18,6 +18,8 @@ public sealed class SceneObject
     bool activeSelf = true;
     bool activeInHierarchy;
     internal readonly List<Component> components = new();
+    /// <summary>Bumped whenever a component joins or leaves (what watches the component list compares it).</summary>
+    internal int componentsVersion;
     internal Engine engine;          // null for template objects
     internal int registryIndex = -1;
     internal bool destroyed;
@@ -168,6 +170,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"'{name}' has been destroyed");
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         if (engine != null) engine.ComponentAdded(c);
         return c;
     }

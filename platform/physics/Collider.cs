@@ -56,7 +56,7 @@ public abstract partial class Collider : Component
                     var o = shapes[i].WorldBoundingBox;
                     bb = Jitter2.LinearMath.JBoundingBox.CreateMerged(bb, o);
                 }
-                return Bounds.FromMinMax(Conv.V(bb.Min), Conv.V(bb.Max));
+                return Bounds.FromMinMax((Vector3)(bb.Min), (Vector3)(bb.Max));
             }
             return LocalBoundsToWorld();
         }
@@ -117,7 +117,7 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(in ShapeFrame f, List<RigidBodyShape> into)
     {
         var s = Vector3.Max(size * Vector3.Abs(f.Scale), new Vector3(1e-3f));
-        into.Add(f.Place(new OwnedBox(this, Conv.J(s)), center * f.Scale, this));
+        into.Add(f.Place(new OwnedBox(this, (s)), center * f.Scale, this));
     }
 }
 
@@ -216,7 +216,7 @@ public sealed class MeshCollider : Collider
     {
         if (indices.Length < 3) return;
         var local = new Jitter2.LinearMath.JVector[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) local[i] = Conv.J(f.PointToBody(vertices[i]));
+        for (int i = 0; i < vertices.Length; i++) local[i] = (f.PointToBody(vertices[i]));
         Jitter2.Collision.Shapes.TriangleMesh mesh;
         try { mesh = new Jitter2.Collision.Shapes.TriangleMesh(local, indices, true); }
         catch (Exception ex) { Log.Error($"'{Name}': mesh collider could not be built: {ex.Message}"); return; }

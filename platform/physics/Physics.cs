@@ -41,7 +41,7 @@ public static class Physics
         get
         {
             var e = Engine.Current ?? throw new InvalidOperationException("No engine is running");
-            return e.Service<PhysicsWorld>();
+            return e.physicsWorld ??= e.Service<PhysicsWorld>();
         }
     }
 

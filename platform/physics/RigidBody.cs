@@ -120,11 +120,11 @@ public sealed class RigidBody : Component
     /// <summary>Velocity in world space (units per second).</summary>
     public Vector3 Velocity
     {
-        get => link != null ? Conv.V(link.body.Velocity) : velocityBeforeLive;
+        get => link != null ? (Vector3)(link.body.Velocity) : velocityBeforeLive;
         set
         {
             if (!Finite(value)) { Log.Warning($"'{Name}': ignored a velocity that is not finite"); return; }
-            if (link != null) { if (link.body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) link.body.Velocity = Conv.J(ApplyLinearFreeze(value)); }
+            if (link != null) { if (link.body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) link.body.Velocity = (ApplyLinearFreeze(value)); }
             else velocityBeforeLive = value;
         }
     }
@@ -132,11 +132,11 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in world space (radians per second).</summary>
     public Vector3 AngularVelocity
     {
-        get => link != null ? Conv.V(link.body.AngularVelocity) : angularVelocityBeforeLive;
+        get => link != null ? (Vector3)(link.body.AngularVelocity) : angularVelocityBeforeLive;
         set
         {
             if (!Finite(value)) { Log.Warning($"'{Name}': ignored an angular velocity that is not finite"); return; }
-            if (link != null) { if (link.body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) link.body.AngularVelocity = Conv.J(ApplyAngularFreeze(value)); }
+            if (link != null) { if (link.body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) link.body.AngularVelocity = (ApplyAngularFreeze(value)); }
             else angularVelocityBeforeLive = value;
         }
     }

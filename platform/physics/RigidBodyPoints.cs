@@ -20,7 +20,7 @@ public static class RigidBodyPoints
         var n = direction / len;
         var r = worldPoint - rb.WorldCenterOfMass;
         var rn = Vector3.Cross(r, n);
-        var turned = Conv.V(JVector.Transform(Conv.J(rn), rb.link.body.Data.InverseInertiaWorld));
+        var turned = (Vector3)(JVector.Transform((rn), rb.link.body.Data.InverseInertiaWorld));
         float inv = 1f / rb.Mass + Vector3.Dot(rn, turned);
         return inv > 0 ? 1f / inv : float.PositiveInfinity;
     }

@@ -5,15 +5,6 @@ using Jitter2.LinearMath;
 
 namespace Hoverhawk.Platform;
 
-/// <summary>Conversions between System.Numerics and Jitter2 maths types.</summary>
-internal static class Conv
-{
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JVector J(in Vector3 v) => new(v.X, v.Y, v.Z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JQuaternion J(in Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-}
-
 /// <summary>A Jitter2 shape that knows the collider it was made for.</summary>
 internal interface IOwnedShape
 {
@@ -81,7 +72,7 @@ internal readonly struct ShapeFrame
         var pos = Vector3.Transform(ColliderPosition + Vector3.Transform(scaledOffset, ColliderRotation) - BodyPosition, invBody);
         bool noTurn = MathF.Abs(MathF.Abs(rel.W) - 1f) < 1e-6f;
         if (noTurn && pos.LengthSquared() < 1e-12f) return shape;
-        var m = noTurn ? JMatrix.Identity : JMatrix.CreateFromQuaternion(Conv.J(rel));
-        return new OwnedTransformed(owner, shape, Conv.J(pos), m);
+        var m = noTurn ? JMatrix.Identity : JMatrix.CreateFromQuaternion((rel));
+        return new OwnedTransformed(owner, shape, (pos), m);
     }
 }

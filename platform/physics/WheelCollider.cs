@@ -304,10 +304,10 @@ internal sealed class WheelSet
         if (!(length > 0)) return false;
         castMask = mask;
         castIgnore = ignore;
-        bool ok = owner.world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), length, pre, post, out var proxy, out JVector normal, out float lambda);
+        bool ok = owner.world.DynamicTree.RayCast((origin), (direction), length, pre, post, out var proxy, out JVector normal, out float lambda);
         castIgnore = null;
         if (!ok || proxy is not IOwnedShape s) return false;
-        hit = new RaycastHit { Point = origin + direction * lambda, Normal = Conv.V(normal), Distance = lambda, Collider = s.Owner };
+        hit = new RaycastHit { Point = origin + direction * lambda, Normal = (Vector3)(normal), Distance = lambda, Collider = s.Owner };
         return true;
     }
 }

@@ -46,21 +46,21 @@ public sealed class RenderService : EngineService
 
     protected internal override void AfterFrame() => CheckVisibility();
 
-    /// <summary>Marks which renderers are inside some live camera's view and reports those that just came in.</summary>
+    /// <summary>
+    /// Marks which renderers are inside some live camera's view and reports those that just came
+    /// in. Only renderers whose objects listen for <see cref="Behaviour.BecameVisible"/> are tested:
+    /// nothing else would hear of it, and the others answer <see cref="Renderer.IsVisible"/> when asked.
+    /// </summary>
     public void CheckVisibility()
     {
         viewing.Clear();
-        foreach (var c in cameras) if (c.IsLive) viewing.Add(new Frustum(c));
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsLive) viewing.Add(new Frustum(cameras[i]));
         // Index loop: a became-visible callback may add or remove renderers.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            bool now = false;
-            if (r.IsDrawn)
-            {
-                var b = r.WorldBounds;
-                foreach (var c in viewing) if (c.Sees(b)) { now = true; break; }
-            }
+            if (!r.Listened) { r.seen = false; continue; }
+            bool now = InView(r);
             if (now && !r.seen)
             {
                 r.seen = true;
@@ -68,6 +68,15 @@ public sealed class RenderService : EngineService
             }
             else r.seen = now;
         }
+    }
+
+    /// <summary>Whether the renderer is drawn and inside the view of a camera of the last check.</summary>
+    internal bool InView(Renderer r)
+    {
+        if (!r.IsDrawn) return false;
+        var b = r.WorldBounds;
+        for (int k = 0; k < viewing.Count; k++) if (viewing[k].Sees(b)) return true;
+        return false;
     }
 
     void Notify(Renderer r)

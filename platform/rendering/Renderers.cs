@@ -19,9 +19,54 @@ public abstract class Renderer : Component
     public bool Visible = true;
     [NotCopied] internal bool seen;
     [NotCopied] internal int serviceIndex = -1;
+    // Whether some behaviour of the object listens for BecameVisible, as of componentsVersion.
+    [NotCopied] internal bool listened;
+    [NotCopied] internal int listenedVersion = -1;
+    // World bounds as of the transform's version (and the mesh they were taken from).
+    [NotCopied] int boundsVersion = -1;
+    [NotCopied] object boundsSource;
+    [NotCopied] int boundsSourceVersion;
+    [NotCopied] Bounds boundsCache;
 
-    /// <summary>True while the renderer was within some camera's view at the last check.</summary>
-    public bool IsVisible => seen;
+    /// <summary>
+    /// True while the renderer was within some camera's view at the last check. Only renderers
+    /// whose objects listen for <see cref="Behaviour.BecameVisible"/> are checked every frame;
+    /// for the others the answer is worked out when asked, against the cameras of the last check.
+    /// </summary>
+    public bool IsVisible => Listened ? seen : SceneObject?.engine?.FindService<RenderService>()?.InView(this) ?? false;
+
+    /// <summary>Whether some behaviour of the object overrides <see cref="Behaviour.BecameVisible"/>.</summary>
+    internal bool Listened
+    {
+        get
+        {
+            var o = SceneObject;
+            if (o == null) return false;
+            if (listenedVersion != o.componentsVersion)
+            {
+                listenedVersion = o.componentsVersion;
+                listened = false;
+                var comps = o.components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Behaviour b && (Engine.HooksOf(b) & HookSet.Visible) != 0) { listened = true; break; }
+            }
+            return listened;
+        }
+    }
+
+    /// <summary>The world bounds, recomputed only when the transform, <paramref name="source"/> or its version changed since the last call.</summary>
+    internal Bounds CachedBounds(object source, int sourceVersion, Func<Renderer, Bounds> compute)
+    {
+        int v = Transform.Version;
+        if (v != boundsVersion || !ReferenceEquals(source, boundsSource) || sourceVersion != boundsSourceVersion)
+        {
+            boundsCache = compute(this);
+            boundsVersion = v;
+            boundsSource = source;
+            boundsSourceVersion = sourceVersion;
+        }
+        return boundsCache;
+    }
 
     /// <summary>Drawn this frame: live and <see cref="Visible"/>.</summary>
     public bool IsDrawn => IsLive && Visible;
@@ -49,7 +94,13 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Gives the renderer the shared mesh of a primitive.</summary>
     public MeshRenderer Use(PrimitiveKind kind) { Mesh = Mesh.Primitive(kind); return this; }
 
-    public override Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+    public override Bounds WorldBounds => CachedBounds(Mesh, Mesh?.Version ?? 0, computeBounds);
+
+    static readonly Func<Renderer, Bounds> computeBounds = r =>
+    {
+        var m = ((MeshRenderer)r).Mesh;
+        return m == null ? new Bounds(r.Transform.Position, Vector3.Zero) : m.Bounds.Transformed(r.Transform.LocalToWorld);
+    };
 }
 
 /// <summary>A flat quad on its object's local XY plane (a sign, a marker), in a colour with opacity.</summary>

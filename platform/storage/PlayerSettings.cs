@@ -157,6 +157,11 @@ public static class PlayerSettings
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void Delete(string key) => S.Delete(key);
 
+    /// <summary>Key of the player's choice of multisample antialiasing (a bool; missing: chosen from the renderer).</summary>
+    public const string GraphicsMsaaKey = "graphicsMsaa";
+    /// <summary>Key of the player's render scale, the share of the window's size the 3D view is drawn at (0.5 to 1; missing: chosen from the renderer).</summary>
+    public const string GraphicsRenderScaleKey = "graphicsRenderScale";
+
     /// <summary>Whether the player has turned advertisements off.</summary>
     public static bool AdsOff
     {

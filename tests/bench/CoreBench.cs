@@ -22,33 +22,45 @@ static class CoreBench
 
     static void Run()
     {
-        const int N = 10_000;
+        const int N = 10_000, frames = 100;
         using var h = new GameHarness(1f / 60f);
         h.Build("bench", s =>
         {
             for (int i = 0; i < N; i++) new SceneObject("t" + i).AddComponent<Ticker>();
         });
-        h.Frames(30); // warm up
-
-        const int frames = 300;
-        var engine = new Meter();
-        engine.Begin();
-        for (int f = 0; f < frames; f++) h.Engine.RunFrame(1f / 60f);
-        engine.End();
-        long alloc = engine.Bytes;
-        double engineNs = engine.Nanoseconds / (frames * (double)N);
+        h.Frames(30);
 
         var plain = new PlainBase[N];
         for (int i = 0; i < N; i++) plain[i] = new Plain();
-        for (int f = 0; f < 30; f++) foreach (var p in plain) p.Tick();
-        var calls = new Meter();
-        calls.Begin();
-        for (int f = 0; f < frames; f++) for (int i = 0; i < plain.Length; i++) plain[i].Tick();
-        calls.End();
-        double plainNs = calls.Nanoseconds / (frames * (double)N);
+
+        long bytes = 0; int measuredFrames = 0;
+        double Engine()
+        {
+            var m = new Meter();
+            m.Begin();
+            for (int f = 0; f < frames; f++) h.Engine.RunFrame(1f / 60f);
+            m.End();
+            bytes += m.Bytes; measuredFrames += frames;
+            return m.Seconds;
+        }
+        double Calls()
+        {
+            var m = new Meter();
+            m.Begin();
+            for (int f = 0; f < frames; f++) for (int i = 0; i < plain.Length; i++) plain[i].Tick();
+            m.End();
+            return m.Seconds;
+        }
+        var (ratio, ours, baseline) = Timing.Alternate(Engine, Calls);
+        bytes = 0; measuredFrames = 0;
+        Engine();
+        double perFrame = bytes / (double)measuredFrames;
+        double engineNs = ours * 1e9 / (frames * (double)N), plainNs = baseline * 1e9 / (frames * (double)N);
 
         Console.WriteLine($"   frame callbacks: {engineNs:F2} ns each (10,000 behaviours), plain virtual calls: {plainNs:F2} ns each");
-        Console.WriteLine($"   ratio engine/plain: {engineNs / plainNs:F2}");
-        Console.WriteLine($"   bytes allocated per frame in steady state: {alloc / (double)frames:F1} (target 0)");
+        Console.WriteLine($"   ratio engine/plain (median of alternated rounds): {ratio:F2}");
+        Console.WriteLine($"   bytes allocated per frame in steady state: {perFrame:F1} (target 0)");
+        Table.Add("frame callback vs bare virtual-call loop, 10,000 behaviours", "<= 1.5x", $"{ratio:F2}x", ratio <= 1.5);
+        Table.Add("bytes per frame, 10,000 behaviours headless", "0 B", $"{perFrame:F0} B", perFrame < 1);
     }
 }

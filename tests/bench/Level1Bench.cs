@@ -3,12 +3,15 @@ using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
+using FrozenL1 = Hoverhawk.Bench.FrozenLevel1.Level1;
 
 namespace Hoverhawk.Bench;
 
 /// <summary>
-/// The first mission headless at 60 frames per second: the level as it stands (the baseline),
-/// then with 200 of the player's bullets in flight over the camp, topped up as they expire.
+/// The first mission headless at 60 frames per second, on a copy of the level kept in this
+/// project (so that later changes to the level do not move the figures): the level as it
+/// stands (the baseline), then with 200 of the player's bullets in flight, topped up as they
+/// expire, fired low over the camp so that many of them strike huts, crates and the ground.
 /// Prints simulated seconds per real second and bytes allocated per frame for both.
 /// </summary>
 static class Level1Bench
@@ -25,13 +28,19 @@ static class Level1Bench
         Console.WriteLine($"   l1 idle:              {idle.speed,8:F1} simulated s per real s, {idle.bytes,8:F0} bytes per frame");
         Console.WriteLine($"   l1, {InFlight} bullets:      {busy.speed,8:F1} simulated s per real s, {busy.bytes,8:F0} bytes per frame ({busy.shots:F1} shots per frame)");
         Console.WriteLine($"   ratio busy/idle:      {busy.speed / idle.speed,8:F2} speed, {(busy.bytes - idle.bytes) / Math.Max(busy.shots, 1e-6):F0} extra bytes per shot");
+        // Unstruck, a bullet flies its whole lifetime: topping up 200 then takes 200 / (3 s × 60) shots a frame.
+        double unstruck = InFlight / (3.0 * 60);
+        Console.WriteLine($"   bullets that struck something before their lifetime ran out: {Math.Max(0, 1 - unstruck / Math.Max(busy.shots, 1e-6)):P0} ({busy.shots:F1} shots per frame against {unstruck:F1} if none struck)");
+        Table.Add("headless l1 with 200 bullets, real time", ">= 100x", $"{busy.speed:F0}x", busy.speed >= 100);
+        Table.Add("bytes per frame, l1 headless, firing", "0 B", $"{busy.bytes:F0} B", busy.bytes < 1);
     }
 
     static (double speed, double bytes, double shots) Measure(int bullets)
     {
         GameContent.RegisterAll();
         using var h = new GameHarness(frameTime: 1f / 60);
-        h.Load(Level1.SceneName);
+        FrozenL1.Register();
+        h.Load(FrozenL1.SceneName);
         var manager = ObjectPoolManager.Instance;
         var node = manager.PoolLibrary.Find(WeaponsContent.BulletName);
         if (node != null) node.Maximum = bullets + 20; // the pool is filled at the first frame
@@ -47,19 +56,22 @@ static class Level1Bench
             for (int i = 0; i < list.Count; i++) if (list[i].Acquired) flying++;
             for (; flying < bullets; flying++)
             {
-                // Fired upward from over the camp, so that they fly out their whole life.
-                var at = new Vector3(rnd.Next(-20, 20), 3, rnd.Next(25, 60));
-                var rot = GameMath.FromEuler(-rnd.Next(20, 70), rnd.Next(0, 360), 0);
+                // Fired from over the camp, most of them down into it: they strike the huts,
+                // crates and ground (hit effects and all), the rest fly out their whole life.
+                var at = new Vector3(rnd.Next(-20, 20), 6, rnd.Next(25, 60));
+                var rot = GameMath.FromEuler(rnd.Next(-30, 60), rnd.Next(0, 360), 0);
                 if (manager.Acquire(WeaponsContent.BulletName, at, rot) == null) break;
                 shots++;
             }
         }
-        for (int i = 0; i < 120; i++) { TopUp(); h.Frame(); } // warm-up
+        const int Block = 120;
+        long bytes = 0;
+        double Run() { var m = new Meter(); m.Begin(); for (int i = 0; i < Block; i++) { TopUp(); h.Frame(); } m.End(); bytes = m.Bytes; return m.Seconds; }
+        Timing.Settle(Run);
         shots = 0;
-        var m = new Meter();
-        m.Begin();
-        for (int i = 0; i < Frames; i++) { TopUp(); h.Frame(); }
-        m.End();
-        return (Frames / 60.0 / m.Seconds, m.Bytes / (double)Frames, shots / (double)Frames);
+        var times = new double[Frames / Block];
+        long total = 0;
+        for (int b = 0; b < times.Length; b++) { times[b] = Run(); total += bytes; }
+        return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
     }
 }

@@ -27,69 +27,86 @@ static class PhysicsBench
 
     static void StepOverhead()
     {
-        // Both worlds are built and stepped alternately in rounds so that warm-up and cache effects hit both alike.
+        // Both worlds are built once; blocks of steps are settled and then alternated so that
+        // warm-up and cache effects hit both alike.
         foreach (bool sleeping in new[] { false, true })
         {
-            double ours = 0, raw = 0;
-            for (int round = 0; round < 3; round++)
-            {
-                ours += TimeOurs(sleeping);
-                raw += TimeRaw(sleeping);
-            }
+            using var ours = new OurBoxes(sleeping);
+            using var raw = new RawBoxes(sleeping);
+            var (ratio, oursS, rawS) = Timing.Alternate(() => ours.Block(), () => raw.Block(), 11);
             string what = sleeping ? "resting boxes allowed to sleep" : "all boxes kept awake";
-            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {ours / 3 / Measured * 1000:F3} ms/step, raw Jitter2 {raw / 3 / Measured * 1000:F3} ms/step");
-            Console.WriteLine($"   overhead ratio ours/raw ({(sleeping ? "sleeping" : "awake")}): {ours / raw:F3} (target <= 1.2)");
+            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {oursS / Block * 1000:F3} ms/step, raw Jitter2 {rawS / Block * 1000:F3} ms/step");
+            Console.WriteLine($"   overhead ratio ours/raw ({(sleeping ? "sleeping" : "awake")}, median): {ratio:F3} (target <= 1.2)");
+            if (sleeping) Table.Add("physics step vs raw Jitter2, 500 boxes, sleeping allowed", "<= 1.2x", $"{ratio:F2}x", ratio <= 1.2);
         }
     }
 
-    static double TimeOurs(bool sleeping)
+    const int Block = 50;
+
+    /// <summary>The pile through our physics layer; each block restarts it so both sides step the same motion.</summary>
+    sealed class OurBoxes : IDisposable
     {
-        using var h = new GameHarness(Time.FixedStep);
-        h.Build("boxes", s =>
+        readonly bool sleeping;
+        GameHarness h;
+        public OurBoxes(bool sleeping) { this.sleeping = sleeping; }
+        public double Block()
         {
-            var g = new SceneObject("ground");
-            g.Transform.Position = new Vector3(0, -0.5f, 0);
-            g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            h?.Dispose();
+            h = new GameHarness(Time.FixedStep);
+            h.Build("boxes", s =>
+            {
+                var g = new SceneObject("ground");
+                g.Transform.Position = new Vector3(0, -0.5f, 0);
+                g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+                for (int i = 0; i < Boxes; i++)
+                {
+                    var o = new SceneObject("b" + i);
+                    o.Transform.Position = BoxStart(i);
+                    o.AddComponent<BoxCollider>();
+                    var rb = o.AddComponent<Hoverhawk.Platform.RigidBody>();
+                    rb.AngularDrag = 0;
+                }
+            });
+            h.Engine.Service<PhysicsWorld>().JitterWorld.AllowDeactivation = sleeping;
+            for (int i = 0; i < Warmup; i++) h.Engine.RunFrame(Time.FixedStep);
+            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) h.Engine.RunFrame(Time.FixedStep); });
+        }
+        public void Dispose() => h?.Dispose();
+    }
+
+    /// <summary>The same pile in a bare Jitter2 world, with the friction our colliders give (0.5).</summary>
+    sealed class RawBoxes : IDisposable
+    {
+        readonly bool sleeping;
+        World world;
+        public RawBoxes(bool sleeping) { this.sleeping = sleeping; }
+        public double Block()
+        {
+            world?.Dispose();
+            world = new World();
+            world.Gravity = new JVector(0, -9.81f, 0);
+            world.AllowDeactivation = sleeping;
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new BoxShape(200, 1, 200));
+            ground.Position = new JVector(0, -0.5f, 0);
+            ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+            ground.Friction = 0.5f;
+            ground.Restitution = 0;
             for (int i = 0; i < Boxes; i++)
             {
-                var o = new SceneObject("b" + i);
-                o.Transform.Position = BoxStart(i);
-                o.AddComponent<BoxCollider>();
-                var rb = o.AddComponent<Hoverhawk.Platform.RigidBody>();
-                rb.AngularDrag = 0;
+                var b = world.CreateRigidBody();
+                b.AddShape(new BoxShape(1));
+                var p = BoxStart(i);
+                b.Position = new JVector(p.X, p.Y, p.Z);
+                b.Damping = (0, 0);
+                b.Friction = 0.5f;
+                b.Restitution = 0;
+                b.SetMassInertia(1f);
             }
-        });
-        h.Engine.Service<PhysicsWorld>().JitterWorld.AllowDeactivation = sleeping;
-        for (int i = 0; i < Warmup; i++) h.Engine.RunFrame(Time.FixedStep);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++) h.Engine.RunFrame(Time.FixedStep);
-        return sw.Elapsed.TotalSeconds;
-    }
-
-    static double TimeRaw(bool sleeping)
-    {
-        using var world = new World();
-        world.Gravity = new JVector(0, -9.81f, 0);
-        world.AllowDeactivation = sleeping;
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(200, 1, 200));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
-        var bodies = new List<Jitter2.Dynamics.RigidBody>();
-        for (int i = 0; i < Boxes; i++)
-        {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(1));
-            var p = BoxStart(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
-            b.Damping = (0, 0);
-            b.SetMassInertia(1f);
-            bodies.Add(b);
+            for (int i = 0; i < Warmup; i++) world.Step(Time.FixedStep, false);
+            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) world.Step(Time.FixedStep, false); });
         }
-        for (int i = 0; i < Warmup; i++) world.Step(Time.FixedStep, false);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++) world.Step(Time.FixedStep, false);
-        return sw.Elapsed.TotalSeconds;
+        public void Dispose() => world?.Dispose();
     }
 
     static void Rays()
@@ -120,20 +137,24 @@ static class PhysicsBench
             rays[i] = (o, d);
         }
         const float Range = 100f;
-        int treeHits = 0;
-        for (int i = 0; i < 2000; i++) Hoverhawk.Platform.Physics.Raycast(rays[i].o, rays[i].d, out _, Range);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < RayCount; i++) if (Hoverhawk.Platform.Physics.Raycast(rays[i].o, rays[i].d, out _, Range)) treeHits++;
-        double tree = sw.Elapsed.TotalSeconds;
-
-        int bruteHits = 0;
-        sw.Restart();
-        for (int i = 0; i < RayCount; i++) if (BruteForce(all, rays[i].o, rays[i].d, Range)) bruteHits++;
-        double brute = sw.Elapsed.TotalSeconds;
-
-        Console.WriteLine($"   {Colliders} static colliders, {RayCount} rays of {Range} units: {RayCount / tree:F0} rays/s through the broad phase, {RayCount / brute:F0} rays/s testing every collider");
-        Console.WriteLine($"   hits: {treeHits} / {bruteHits} (should match)");
-        Console.WriteLine($"   speed-up broad phase/brute force: {brute / tree:F1}x");
+        int treeHits = 0, bruteHits = 0;
+        const int RayBlock = 2000;
+        const int next = 0;
+        double Tree() => Timing.Seconds(() =>
+        {
+            treeHits = 0;
+            for (int k = 0; k < RayBlock; k++) { var r = rays[(next + k) % RayCount]; if (Hoverhawk.Platform.Physics.Raycast(r.o, r.d, out _, Range)) treeHits++; }
+        });
+        double Brute() => Timing.Seconds(() =>
+        {
+            bruteHits = 0;
+            for (int k = 0; k < RayBlock; k++) { var r = rays[(next + k) % RayCount]; if (BruteForce(all, r.o, r.d, Range)) bruteHits++; }
+        });
+        var (ratio, tree, brute) = Timing.Alternate(Tree, Brute);
+        Console.WriteLine($"   {Colliders} static colliders, rays of {Range} units: {RayBlock / tree:F0} rays/s through the broad phase, {RayBlock / brute:F0} rays/s testing every collider");
+        Console.WriteLine($"   hits in the last block: {treeHits} / {bruteHits} (should match)");
+        Console.WriteLine($"   speed-up broad phase/brute force (median): {1 / ratio:F1}x");
+        Table.Add("ray cast vs brute force, 2,000 colliders", ">= 50x", $"{1 / ratio:F0}x", 1 / ratio >= 50);
     }
 
     static bool BruteForce(List<Collider> colliders, Vector3 origin, Vector3 dir, float range)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
@@ -15,18 +16,6 @@ static class PoolBench
 {
     public static void Register() => Program.Add("pools", Run);
 
-    /// <summary>Shaped like a pooled bullet: settings, a cached transform, a reset at every hand-out, a step.</summary>
-    sealed class BenchBullet : Behaviour
-    {
-        public float speed = 400, damage = 16, maxLifeTime = 3;
-        public string friendlyTag = "Player";
-        [NotCopied] Transform myTransform;
-        [NotCopied] float bornAt;
-        public override void WhenEnabled() { myTransform = Transform; }
-        public override void FirstFrame() { myTransform = Transform; bornAt = Time.Now; }
-        public override void PhysicsStep() { myTransform.Position += myTransform.Forward * (speed * Time.Delta); }
-    }
-
     sealed class Trail : Behaviour
     {
         public float width = 0.1f;
@@ -37,21 +26,12 @@ static class PoolBench
     const int Rounds = 20_000;     // batches; a frame runs after each
     const int QueueBatch = 32, QueueRounds = 10_000;
 
-    static SceneObject BulletTemplate()
-    {
-        var t = SceneObject.CreateTemplate("Bullet");
-        t.AddComponent<BenchBullet>();
-        t.AddComponent<MeshRenderer>().Use(PrimitiveKind.Sphere);
-        var trail = t.AddChild("trail", new Vector3(0, 0, -0.5f));
-        trail.AddComponent<Trail>();
-        trail.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
-        return t;
-    }
-
     static void Run()
     {
         using var h = new GameHarness(1f / 60f);
-        var template = BulletTemplate();
+        GameContent.RegisterAll();
+        // The game's own tracer round: its bullet behaviour, its slug, head and streak.
+        var template = WeaponsContent.Bullet;
         var blast = SceneObject.CreateTemplate("Blast");
         blast.AddComponent<Trail>();
         ObjectPoolManager manager = null;
@@ -61,7 +41,7 @@ static class PoolBench
             var pool = new SceneObject("pool");
             manager = pool.AddComponent<ObjectPoolManager>();
             manager.EnforcePooling = true;
-            manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(Batch, "Bullet", template));
+            manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(Batch, WeaponsContent.BulletName, template));
             queue = new SceneObject("queue").AddComponent<PoolManager>();
             new SceneObject("maker").AddComponent<droneg>().tank = blast;
         });
@@ -75,7 +55,7 @@ static class PoolBench
         void PoolRound(Meter m)
         {
             m.Begin();
-            for (int i = 0; i < Batch; i++) held[i] = ObjectPoolManager.Instance.Acquire("Bullet", muzzle, rot);
+            for (int i = 0; i < Batch; i++) held[i] = ObjectPoolManager.Instance.Acquire(WeaponsContent.BulletName, muzzle, rot);
             m.End();
             h.Engine.RunFrame(1f / 60f);
             m.Begin();
@@ -106,33 +86,42 @@ static class PoolBench
             h.Engine.RunFrame(1f / 60f);
         }
 
-        // Warm up long enough for the optimising compiler to take over the hot paths.
-        var warmUp = new Meter();
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5) { PoolRound(warmUp); PlainRound(warmUp); QueueRound(warmUp); }
-
-        // The frame alone, to take out of the plain figure the part that is not destruction.
-        var frame = new Meter();
-        for (int r = 0; r < 2000; r++) { frame.Begin(); h.Engine.RunFrame(1f / 60f); frame.End(); }
-        double frameNs = frame.Nanoseconds / 2000;
-
-        var pooled = new Meter();
-        for (int r = 0; r < Rounds; r++) PoolRound(pooled);
-        var plain = new Meter();
-        for (int r = 0; r < Rounds / 4; r++) PlainRound(plain);
-
-        double pairs = (double)Rounds * Batch, plainPairs = (double)(Rounds / 4) * Batch;
-        double poolNs = pooled.Nanoseconds / pairs;
-        double plainNs = (plain.Nanoseconds - frameNs * (Rounds / 4)) / plainPairs;
-        Console.WriteLine($"   pooled bullet, acquire + release: {poolNs:F0} ns per pair, {pooled.Bytes / pairs:F2} bytes per pair (target 0)");
-        Console.WriteLine($"   instantiate + destroy the same template: {plainNs:F0} ns per pair, {plain.Bytes / plainPairs:F0} bytes per pair");
-        Console.WriteLine($"   speed-up of the pool: {plainNs / poolNs:F1}x");
+        // Each side in blocks of its own, settled and then alternated; the plain side's frames
+        // carry out its destruction, so the frame alone is taken out of it.
+        const int BlockRounds = 400;
+        long poolBytes = 0; double poolPairs = 0;
+        double Pooled()
+        {
+            var m = new Meter();
+            for (int r = 0; r < BlockRounds; r++) PoolRound(m);
+            poolBytes += m.Bytes; poolPairs += BlockRounds * Batch;
+            return m.Seconds;
+        }
+        double frameOnly = 0;
+        double Plain()
+        {
+            var m = new Meter();
+            for (int r = 0; r < BlockRounds / 4; r++) PlainRound(m);
+            var f = new Meter();
+            for (int r = 0; r < BlockRounds / 4; r++) { f.Begin(); h.Engine.RunFrame(1f / 60f); f.End(); }
+            frameOnly = f.Seconds;
+            return (m.Seconds - frameOnly) * 4;
+        }
+        var (ratio, poolS, plainS) = Timing.Alternate(Pooled, Plain);
+        poolBytes = 0; poolPairs = 0;
+        Pooled();
+        double bytesPerPair = poolBytes / poolPairs;
+        double poolNs = poolS * 1e9 / (BlockRounds * Batch), plainNs = plainS * 1e9 / (BlockRounds * Batch);
+        Console.WriteLine($"   pooled tracer round, acquire + release: {poolNs:F0} ns per pair, {bytesPerPair:F2} bytes per pair (target 0)");
+        Console.WriteLine($"   instantiate + destroy the same template: {plainNs:F0} ns per pair");
+        Console.WriteLine($"   speed-up of the pool (median of alternated rounds): {1 / ratio:F1}x");
+        Table.Add("pool acquire+release vs instantiate+destroy, the game's tracer round", ">= 20x, 0 B", $"{1 / ratio:F1}x, {bytesPerPair:F0} B", 1 / ratio >= 20 && bytesPerPair < 1);
 
         // Timed releases (each pending release is a small record of its own).
         var timed = new Meter();
         for (int r = 0; r < 2000; r++)
         {
-            for (int i = 0; i < Batch; i++) held[i] = manager.Acquire("Bullet", muzzle, rot);
+            for (int i = 0; i < Batch; i++) held[i] = manager.Acquire(WeaponsContent.BulletName, muzzle, rot);
             timed.Begin();
             for (int i = 0; i < Batch; i++) manager.Release(held[i], 0);
             h.Engine.RunFrame(1f / 60f);

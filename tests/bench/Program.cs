@@ -5,7 +5,8 @@ namespace Hoverhawk.Bench;
 /// <summary>
 /// Benchmarks of the headless game. Each prints its figures and a ratio against a baseline
 /// measured in the same run; nothing here is asserted. Run with
-/// <c>dotnet run -c Release --project tests/bench [name…]</c>.
+/// <c>dotnet run -c Release --project tests/bench [name…]</c>; with no name every benchmark
+/// runs and the table of figures, goals and verdicts is printed at the end.
 /// </summary>
 public static class Program
 {
@@ -44,6 +45,7 @@ public static class Program
             run();
             Console.WriteLine($"   ({sw.Elapsed.TotalSeconds:F1} s)");
         }
+        Table.Print();
         return 0;
     }
 }

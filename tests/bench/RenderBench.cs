@@ -21,7 +21,13 @@ static class RenderBench
 
     static void Run()
     {
-        if (!RaylibBackend.DisplayAvailable) { Console.WriteLine("   skipped: no display (run under Xvfb: xvfb-run dotnet run -c Release --project tests/bench render)"); return; }
+        VirtualDisplay.EnsureOne();
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Console.WriteLine("   skipped: no display and no Xvfb to start one");
+            Table.Skipped("frame drawn by us vs the same meshes drawn by a raw loop", "<= 1.0x", "no display");
+            return;
+        }
         using var h = new GameHarness(1f / 60f);
         var placements = new List<(PrimitiveKind kind, Matrix4x4 world, Color color)>();
         ParticleSystem ps = null;
@@ -60,11 +66,8 @@ static class RenderBench
         // Ours: the engine's frame and our drawing of it.
         h.Frame();
         for (int i = 0; i < Warmup; i++) backend.Draw();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) backend.Draw();
-        double ours = sw.Elapsed.TotalMilliseconds / Frames;
         int drawnMeshes = backend.Renderer.DrawnMeshes, drawnParticles = backend.Renderer.DrawnParticles;
-        sw.Restart();
+        var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) h.Engine.RunFrame(1f / 60f);
         double sim = sw.Elapsed.TotalMilliseconds / Frames;
 
@@ -117,18 +120,122 @@ static class RenderBench
             RL.EndMode3D();
             RL.EndDrawing();
         }
-        for (int i = 0; i < Warmup; i++) RawFrame();
-        sw.Restart();
-        for (int i = 0; i < Frames; i++) RawFrame();
-        double plain = sw.Elapsed.TotalMilliseconds / Frames;
-        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+        // The best raw technique: one instanced draw per mesh and colour, through a small
+        // instancing shader, and the same particles.
+        var instShader = RL.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+        unsafe
+        {
+            instShader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(instShader, "mvp");
+            instShader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instShader, "instanceTransform");
+            instShader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse] = RL.GetShaderLocation(instShader, "colDiffuse");
+        }
+        var instMaterial = RL.LoadMaterialDefault();
+        instMaterial.Shader = instShader;
+        var groups = raw.GroupBy(r => (r.Item1.VaoId, r.Item3))
+            .Select(g => (mesh: g.First().Item1, color: g.Key.Item2, transforms: g.Select(x => x.Item2).ToArray())).ToArray();
+        void InstancedFrame()
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color((byte)120, (byte)160, (byte)200, (byte)255));
+            RL.BeginMode3D(view);
+            unsafe
+            {
+                foreach (var (mesh, c, transforms) in groups)
+                {
+                    instMaterial.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+                    RL.DrawMeshInstanced(mesh, instMaterial, transforms, transforms.Length);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            var right = camT.Right * 0.25f; var up = camT.Up * 0.25f;
+            for (int start = 0; start < parts.Length; start += 1024)
+            {
+                int end = Math.Min(parts.Length, start + 1024);
+                Rlgl.CheckRenderBatchLimit((end - start) * 4);
+                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                for (int k = start; k < end; k++)
+                {
+                    var p = parts[k].Position;
+                    Rlgl.Color4ub(255, 255, 255, 255);
+                    V(p - right - up); V(p + right - up); V(p + right + up); V(p - right + up);
+                }
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
 
-        Console.WriteLine($"   our renderer: {ours:F2} ms per frame ({drawnMeshes} meshes, {drawnParticles} particles drawn)");
-        Console.WriteLine($"   raw Raylib-cs loop: {plain:F2} ms per frame ({raw.Length} meshes, {parts.Length} particles)");
-        Console.WriteLine($"   ratio ours/raw: {ours / plain:F2} (target <= 1.3)");
+        // Blocks of frames of each side, settled, then alternated.
+        const int Block = 10;
+        double Ours() => Timing.Seconds(() => { for (int i = 0; i < Block; i++) backend.Draw(); });
+        double Loop() => Timing.Seconds(() => { for (int i = 0; i < Block; i++) RawFrame(); });
+        double Instanced() => Timing.Seconds(() => { for (int i = 0; i < Block; i++) InstancedFrame(); });
+        var (loopRatio, ours, plain) = Timing.Alternate(Ours, Loop, 5);
+        var (instRatio, ours2, inst) = Timing.Alternate(Ours, Instanced, 5);
+        RL.UnloadShader(instShader);
+        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+        double ms = 1000.0 / Block;
+
+        Console.WriteLine($"   our renderer: {ours * ms:F2} ms per frame ({drawnMeshes} meshes, {drawnParticles} particles drawn)");
+        Console.WriteLine($"   raw Raylib-cs loop, one draw per mesh: {plain * ms:F2} ms per frame ({raw.Length} meshes, {parts.Length} particles)");
+        Console.WriteLine($"   raw instanced draws ({groups.Length} by mesh and colour): {inst * ms:F2} ms per frame");
+        Console.WriteLine($"   ratio ours/raw loop: {loopRatio:F2}, ours/instanced: {instRatio:F2} (target <= 1.0, medians)");
+        Table.Add("frame drawn by us vs a raw loop of the same 2,000 meshes", "<= 1.0x", $"{loopRatio:F2}x", loopRatio <= 1.0);
+        Table.Add("frame drawn by us vs the best raw technique (instanced by mesh and colour)", "<= 1.0x", $"{instRatio:F2}x", instRatio <= 1.0);
         Console.WriteLine($"   engine frame of the same scene (simulation, particles, visibility): {sim:F2} ms");
     }
 
+    const string InstancedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragNormal;
+void main()
+{
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+}";
+
+    const string InstancedFragment = @"#version 330
+in vec3 fragNormal;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    float light = 0.45 + 0.55 * max(dot(normalize(fragNormal), normalize(vec3(0.4, 1.0, 0.3))), 0.0);
+    finalColor = vec4(colDiffuse.rgb * light, 1.0);
+}";
+
     static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+}
+
+/// <summary>Starts a private Xvfb display for the drawing benchmarks when the process has none.</summary>
+static class VirtualDisplay
+{
+    static System.Diagnostics.Process server;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
+
+    public static void EnsureOne()
+    {
+        if (RaylibBackend.DisplayAvailable || server != null) return;
+        int number = 90 + Environment.ProcessId % 9;
+        try
+        {
+            server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
+        }
+        catch (Exception ex) { Console.WriteLine($"   no Xvfb: {ex.Message}"); return; }
+        for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(100);
+        // The window library reads the process's native environment, not .NET's copy of it.
+        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        setenv("DISPLAY", $":{number}", 1);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch { } };
+    }
 }

@@ -30,6 +30,31 @@ public class MissionEventTests
     }
 
     [Fact]
+    public void TimerWritesItsTextAgainWhenSomethingElseChangedIt()
+    {
+        using var h = new GameHarness();
+        Timer t = null;
+        h.Build("timer", s =>
+        {
+            var canvas = Ui.Canvas();
+            t = canvas.AddComponent<Timer>();
+            t.timeValue = 0;
+            t.timerText = Ui.Text(canvas, "time");
+        });
+        h.Frames(2);
+        var text = h.Find("time").GetComponent<Text>();
+        Assert.Equal("00:00:000", text.Content);
+        // At zero the shown value no longer changes; a text written over is still put right.
+        text.Content = "something else";
+        h.Frame();
+        Assert.Equal("00:00:000", text.Content);
+        // A new text to write on gets the clock at once.
+        t.timerText = Ui.Text(h.Find("time").Transform.Parent.SceneObject, "time2");
+        h.Frame();
+        Assert.Equal("00:00:000", t.timerText.Content);
+    }
+
+    [Fact]
     public void DelayedEventIsCancelledByDeactivationAndRestartsInFull()
     {
         using var h = new GameHarness();

@@ -195,6 +195,29 @@ public class ObjectPoolManagerTests
     }
 
     [Fact]
+    public void TheLowestNumberedFreeCopyIsHandedOutInALargePool()
+    {
+        using var h = new GameHarness();
+        var node = new PoolLibraryNode(150, "Bullet", BulletTemplate());
+        var m = Level(h, m => m.EnforcePooling = true, node);
+        var all = Enumerable.Range(0, 150).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)).ToList();
+        Assert.Equal(Copies(node), all);
+        Assert.Null(m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)); // all in use
+        // Freed in scattered order across the 64-copy words; handed out again lowest first.
+        foreach (int i in new[] { 140, 3, 70, 64, 63 }) m.Release(all[i]);
+        // A copy marked free by hand counts as free too.
+        node.Instances[100].Acquired = false;
+        var again = Enumerable.Range(0, 6).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)).ToList();
+        Assert.Equal(new[] { 3, 63, 64, 70, 100, 140 }.Select(i => all[i]), again);
+        // A destroyed copy is skipped, not handed out.
+        m.Release(all[5]);
+        m.Release(all[6]);
+        all[5].Destroy();
+        h.Frame();
+        Assert.Same(all[6], m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
     public void ReleasingTwiceSucceedsAndOnlyMovesTheParkedCopy()
     {
         using var h = new GameHarness();
