@@ -233,6 +233,8 @@ public class TargetMarkers : Behaviour
     /// <summary>The canvas area the markers are placed in (stretched over the screen).</summary>
     public UiRect area;
     public float nearDistance = 30f;
+    /// <summary>Within this the drone is at the mark (a base it guards, a pad it sits on): no marker, not even at the edge.</summary>
+    public float atDistance = 8f;
     public int maxMarkers = 6;
     public bool showEnemies;
     public float edgeMargin = 40f;
@@ -260,7 +262,9 @@ public class TargetMarkers : Behaviour
             {
                 if (m.kind == MarkKind.Enemy && !enemies) continue;
                 if (!m.target.Alive()) continue;
-                chosen.Add((m, Vector3.Distance(from, m.target.Transform.Position)));
+                float d = Vector3.Distance(from, m.target.Transform.Position);
+                if (d <= atDistance) continue;
+                chosen.Add((m, d));
             }
             chosen.Sort((a, b) => a.dist.CompareTo(b.dist));
             var canvas = area.Canvas;

@@ -134,11 +134,14 @@ public class FinderTests
             behind.AddComponent<RadarMark>();
             var close = Thing("Close", new Vector3(0, 0, 12));
             close.AddComponent<RadarMark>();
+            // one the drone sits on, behind the camera: no edge marker over the clock
+            var under = Thing("Under", new Vector3(0, 0, -3));
+            under.AddComponent<RadarMark>();
         }));
         h.Frames(3);
         var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         var labels = shown.Select(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
-        // The close one is in plain sight: no marker.
+        // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
         var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
         float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
