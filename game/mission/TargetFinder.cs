@@ -243,6 +243,10 @@ public class TargetMarkers : Behaviour
     [NotCopied] readonly List<(SceneObject ring, Image image, Text label)> pool = new();
     [NotCopied] readonly List<int> shownMetres = new();
     [NotCopied] readonly List<(Mark mark, float dist)> chosen = new();
+    [NotCopied] readonly List<Vector2> labelled = new();
+
+    /// <summary>How close two markers' distances may sit (canvas units) before the farther one drops its text, so a group of them stays readable.</summary>
+    public Vector2 labelRoom = new(58f, 20f);
 
     public override void AfterFrame()
     {
@@ -256,6 +260,7 @@ public class TargetMarkers : Behaviour
         {
             var from = radar.drone != null ? radar.drone.Position : cam.Transform.Position;
             chosen.Clear();
+            labelled.Clear();
             // Enemies get markers too where there is no counted target to find (a level of waves).
             bool enemies = showEnemies || !radar.marks.Exists(m => m.kind == MarkKind.Target);
             foreach (var m in radar.marks)
@@ -286,6 +291,10 @@ public class TargetMarkers : Behaviour
                 int metres = (int)MathF.Round(dist);
                 if (shownMetres[used - 1] != metres) { shownMetres[used - 1] = metres; label.Content = metres + " m"; }
                 label.Color = radar.ColorOf(m.kind);
+                // Nearest first: one whose text would run into a nearer one's keeps its ring only.
+                bool room = !labelled.Exists(q => MathF.Abs(q.X - s.X) < labelRoom.X && MathF.Abs(q.Y - s.Y) < labelRoom.Y);
+                if (room) labelled.Add(s);
+                if (label.SceneObject.ActiveSelf != room) label.SceneObject.SetActive(room);
                 ring.SetActive(true);
             }
         }

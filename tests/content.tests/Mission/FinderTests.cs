@@ -154,6 +154,26 @@ public class FinderTests
         Assert.InRange(front.Y, hgt * 0.5f, hgt);
     }
 
+    [Fact]
+    public void Markers_side_by_side_keep_the_nearest_ones_distance_readable()
+    {
+        using var h = Start();
+        h.Build("crowded markers", s => Field(s, () =>
+        {
+            // three tanks in a row far ahead, and one well apart
+            Thing("Tank 1", new Vector3(-3, 0, 180), "Enemy");
+            Thing("Tank 2", new Vector3(0, 0, 184), "Enemy");
+            Thing("Tank 3", new Vector3(3, 0, 188), "Enemy");
+            Thing("Gunship", new Vector3(-90, 0, 90), "Enemy");
+        }));
+        h.Frames(3);
+        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(4, shown.Count);
+        var texts = shown.Select(o => o.Transform.Find("Distance").SceneObject).Where(t => t.ActiveSelf)
+            .Select(t => t.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        Assert.Equal(new[] { "127 m", "180 m" }, texts);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 1)]
