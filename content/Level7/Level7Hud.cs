@@ -86,8 +86,8 @@ public static class Level7Hud
         key.key = KeyCode.V;
         key.onKey.Add(toggle, nameof(Tougle_B2.tougleD));
 
-        // The map while X is held.
-        var map = Panel(hud, MapName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 460), new Vector2(0.5f, 0.5f), 0.85f);
+        // The map while X is held: under the stage line and above the on-screen sticks and buttons.
+        var map = Panel(hud, MapName, new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(500, 356), new Vector2(0.5f, 1), 0.85f);
         UiKit.Label(map, "Title", "CITY MAP", 26, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(380, 32), amber);
         var lines = new[]
         {
@@ -101,7 +101,7 @@ public static class Level7Hud
             "Shutters across the west street open and close.",
         };
         for (int i = 0; i < lines.Length; i++)
-            UiKit.Label(map, "Line " + (i + 1), lines[i], 17, new Vector2(0.5f, 1), new Vector2(0, -80 - i * 40), new Vector2(470, 26), UiKit.TextColor);
+            UiKit.Label(map, "Line " + (i + 1), lines[i], 17, new Vector2(0.5f, 1), new Vector2(0, -76 - i * 34), new Vector2(470, 26), UiKit.TextColor);
         map.SetActive(false);
         hud.AddComponent<TogleObject_>().TogleObject = map;
 

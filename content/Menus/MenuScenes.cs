@@ -66,7 +66,7 @@ public static class MenuScenes
         var title = canvas.AddChild("Title");
         title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(60, -40), new Vector2(520, 120));
         UiKit.Label(title, "Name", "HOVERHAWK", 76, new Vector2(0, 1), Vector2.Zero, new Vector2(520, 84), UiKit.Accent, TextAlignment.UpperLeft);
-        UiKit.Label(title, "Tagline", "ARMED DRONE OPERATIONS", 20, new Vector2(0, 0), new Vector2(4, 6), new Vector2(520, 26), UiKit.DimText, TextAlignment.LowerLeft);
+        UiKit.Label(title, "Tagline", "ARMED DRONE OPERATIONS", 20, new Vector2(0, 0), new Vector2(4, 6), new Vector2(520, 26), Color.FromHex("1C2430"), TextAlignment.LowerLeft); // dark on the evening sky: the dim menu grey is lost against it
 
         var anchor = new Vector2(0, 0.5f);
         var at = new Vector2(60, -50);

@@ -217,10 +217,15 @@ public class GameControl : Behaviour
 
     public SceneObject onMobileOnly;
     public Text infoUI;
+    /// <summary>Real seconds Escape must be held before the game quits: a tap (a player reaching for a pause) quits nothing.</summary>
+    public float holdToQuit = 1f;
+
+    [NotCopied] float held;
 
     public override void Frame()
     {
-        if (Input.Key(KeyCode.Escape)) Scenes.Quit();
+        held = Input.Key(KeyCode.Escape) ? held + Time.RealDelta : 0f;
+        if (held >= holdToQuit) { held = 0f; Scenes.Quit(); }
     }
 
     public void info()

@@ -233,6 +233,8 @@ public class TargetMarkers : Behaviour
     /// <summary>The canvas area the markers are placed in (stretched over the screen).</summary>
     public UiRect area;
     public float nearDistance = 30f;
+    /// <summary>Within this the drone is at the mark (a base it guards, a pad it sits on): no marker, not even at the edge.</summary>
+    public float atDistance = 8f;
     public int maxMarkers = 6;
     public bool showEnemies;
     public float edgeMargin = 40f;
@@ -241,6 +243,10 @@ public class TargetMarkers : Behaviour
     [NotCopied] readonly List<(SceneObject ring, Image image, Text label)> pool = new();
     [NotCopied] readonly List<int> shownMetres = new();
     [NotCopied] readonly List<(Mark mark, float dist)> chosen = new();
+    [NotCopied] readonly List<Vector2> labelled = new();
+
+    /// <summary>How close two markers' distances may sit (canvas units) before the farther one drops its text, so a group of them stays readable.</summary>
+    public Vector2 labelRoom = new(58f, 20f);
 
     public override void AfterFrame()
     {
@@ -254,13 +260,16 @@ public class TargetMarkers : Behaviour
         {
             var from = radar.drone != null ? radar.drone.Position : cam.Transform.Position;
             chosen.Clear();
+            labelled.Clear();
             // Enemies get markers too where there is no counted target to find (a level of waves).
             bool enemies = showEnemies || !radar.marks.Exists(m => m.kind == MarkKind.Target);
             foreach (var m in radar.marks)
             {
                 if (m.kind == MarkKind.Enemy && !enemies) continue;
                 if (!m.target.Alive()) continue;
-                chosen.Add((m, Vector3.Distance(from, m.target.Transform.Position)));
+                float d = Vector3.Distance(from, m.target.Transform.Position);
+                if (d <= atDistance) continue;
+                chosen.Add((m, d));
             }
             chosen.Sort((a, b) => a.dist.CompareTo(b.dist));
             var canvas = area.Canvas;
@@ -282,6 +291,10 @@ public class TargetMarkers : Behaviour
                 int metres = (int)MathF.Round(dist);
                 if (shownMetres[used - 1] != metres) { shownMetres[used - 1] = metres; label.Content = metres + " m"; }
                 label.Color = radar.ColorOf(m.kind);
+                // Nearest first: one whose text would run into a nearer one's keeps its ring only.
+                bool room = !labelled.Exists(q => MathF.Abs(q.X - s.X) < labelRoom.X && MathF.Abs(q.Y - s.Y) < labelRoom.Y);
+                if (room) labelled.Add(s);
+                if (label.SceneObject.ActiveSelf != room) label.SceneObject.SetActive(room);
                 ring.SetActive(true);
             }
         }

@@ -153,4 +153,27 @@ public class Level02Tests
         Assert.Equal(0f, Time.Scale);
         Assert.NotNull(h.FindFirst<GameControl>());
     }
+    [Theory]
+    // seconds Escape is held; whether the game quits
+    [InlineData(0.1f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(1.3f, true)]
+    public void Only_holding_Escape_quits_the_game(float seconds, bool quits)
+    {
+        using var h = Start();
+        h.Input.SetKey(KeyCode.Escape, true);
+        h.Seconds(seconds);
+        h.Input.SetKey(KeyCode.Escape, false);
+        h.Frames(3);
+        Assert.Equal(quits, h.Engine.App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_pause_hint_fits_on_its_plate()
+    {
+        using var h = Start();
+        var hint = h.FindAny("Pause Hint").GetComponent<UiRect>();
+        var plate = h.FindAny("Pause Hint Plate").GetComponent<UiRect>();
+        Assert.True(plate.Size.X >= hint.Size.X, $"the plate is {plate.Size.X} wide, its hint {hint.Size.X}");
+    }
 }

@@ -73,6 +73,26 @@ public class Level7StreetTests
     }
 
     [Fact]
+    public void The_city_map_leaves_the_sticks_and_buttons_clear()
+    {
+        using var h = Level7Tests.Start();
+        var map = h.FindAny(Level7Hud.MapName);
+        h.Touch.SetKey(KeyCode.X, true);
+        h.Frames(3);
+        Assert.True(map.ActiveInHierarchy);
+        var r = map.GetComponent<UiRect>().ScreenRect;
+        var controls = h.Engine.Service<OnScreenControls>();
+        float scale = OnScreenControls.Scale;
+        var round = controls.Sticks.Select(s => (s.Name, c: controls.ScreenCenter(s), s.Radius))
+            .Concat(controls.Buttons.Where(b => b.Shown).Select(b => (Name: b.Label, c: controls.ScreenCenter(b), b.Radius)));
+        foreach (var (name, c, radius) in round)
+        {
+            var nearest = Vector2.Clamp(c, r.Min, r.Max);
+            Assert.True(Vector2.Distance(nearest, c) > radius * scale, $"the map covers {name}");
+        }
+    }
+
+    [Fact]
     public void The_patrol_vans_loop_moves_the_spotter_brings_out_the_barrier_and_wakes_the_alarm()
     {
         using var h = Level7Tests.Start();

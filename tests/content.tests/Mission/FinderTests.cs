@@ -134,11 +134,14 @@ public class FinderTests
             behind.AddComponent<RadarMark>();
             var close = Thing("Close", new Vector3(0, 0, 12));
             close.AddComponent<RadarMark>();
+            // one the drone sits on, behind the camera: no edge marker over the clock
+            var under = Thing("Under", new Vector3(0, 0, -3));
+            under.AddComponent<RadarMark>();
         }));
         h.Frames(3);
         var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         var labels = shown.Select(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
-        // The close one is in plain sight: no marker.
+        // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
         var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
         float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
@@ -149,6 +152,26 @@ public class FinderTests
         var front = shown.Single(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content == "80 m").GetComponent<UiRect>().Position;
         Assert.InRange(front.X, w * 0.45f, w * 0.55f);
         Assert.InRange(front.Y, hgt * 0.5f, hgt);
+    }
+
+    [Fact]
+    public void Markers_side_by_side_keep_the_nearest_ones_distance_readable()
+    {
+        using var h = Start();
+        h.Build("crowded markers", s => Field(s, () =>
+        {
+            // three tanks in a row far ahead, and one well apart
+            Thing("Tank 1", new Vector3(-3, 0, 180), "Enemy");
+            Thing("Tank 2", new Vector3(0, 0, 184), "Enemy");
+            Thing("Tank 3", new Vector3(3, 0, 188), "Enemy");
+            Thing("Gunship", new Vector3(-90, 0, 90), "Enemy");
+        }));
+        h.Frames(3);
+        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(4, shown.Count);
+        var texts = shown.Select(o => o.Transform.Find("Distance").SceneObject).Where(t => t.ActiveSelf)
+            .Select(t => t.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        Assert.Equal(new[] { "127 m", "180 m" }, texts);
     }
 
     [Theory]
