@@ -59,6 +59,7 @@ public static class Level7Player
         sight.SetActive(false);
 
         var cam = PlayerRig.SpawnCamera(mount);
+        FinderHud.AddTo(mount); // the radar and target markers turn with the mount's heading, not the tilt
         var follow = cam.GetComponent<cameraFollow>();
         follow.behindPosition = CameraOffset;
         follow.angle = CameraPitch;

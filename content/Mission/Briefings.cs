@@ -67,7 +67,7 @@ public static class Briefings
             "Fly the quadcopter through the city block and destroy its targets.",
             "All targets down: the campaign is finished.",
             "Your drone is shot down, or the clock runs out.",
-            "Quadcopter, it handles differently: R/F lift   Q/E yaw   W/S/A/D tilt   Space fire   M allies",
+            "Quadcopter, it handles differently: I/K lift   J/L yaw   W/S/A/D tilt   Space fire   M allies",
             new StarRule(150, 0), new StarRule(100, 0.3f)));
         Add(new(MainLevel.SceneName, "SUPPLY RUN",
             "Drive the supply truck and its trailer up the hill road to the camp depot.",
