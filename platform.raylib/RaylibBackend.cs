@@ -80,6 +80,8 @@ public sealed class RaylibBackend : IDisposable
         if (RendererName != null && GraphicsQuality.IsSoftwareName(RendererName) != software)
             Quality = Settle(GraphicsQuality.Choose(SettingsOrNull(), !software)) with { Msaa = Quality.Msaa };
         Log.Info($"Drawing with {RendererName ?? "an unknown renderer"}: antialiasing {(Quality.Msaa ? "on" : "off")}, render scale {Quality.RenderScale:0.##}");
+        Screen.RenderScale = Quality.RenderScale;
+        Screen.Antialiasing = Quality.Msaa;
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape belongs to the game
         ApplyFrameSettings();
@@ -184,6 +186,9 @@ public sealed class RaylibBackend : IDisposable
             GameSettings.Of(Engine).FullScreen = fullScreen; // remembered like the settings panel's switch
         }
         else if (Screen.FullScreen != fullScreen) SetFullScreen(Screen.FullScreen);
+        // the settings panel's render scale, from the next frame
+        if (MathF.Abs(Screen.RenderScale - Quality.RenderScale) > 0.001f)
+            Quality = Quality with { RenderScale = GraphicsQuality.ClampScale(Screen.RenderScale) };
         if (Screen.RequestedWindowSize is (int rw, int rh) && !fullScreen)
         {
             // the window size of the settings, kept on the desktop

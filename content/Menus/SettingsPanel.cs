@@ -86,7 +86,7 @@ public static class SettingsPanel
 
         Text Switch(string label, int i, string op)
         {
-            float y = -110 - i * 44;
+            float y = -110 - i * 40;
             UiKit.Label(page, label + " Label", label, 16, new Vector2(0, 1), new Vector2(366, y), new Vector2(140, 34), UiKit.TextColor, TextAlignment.MiddleLeft);
             var b = UiKit.Button(page, label + " Switch", "", new Vector2(0, 1), new Vector2(508, y), new Vector2(112, 34), UiKit.QuietButtonColor, 15);
             b.OnClick.Add(menu, op);
@@ -98,6 +98,17 @@ public static class SettingsPanel
         menu.windowSizeText = Switch("Window size", 3, nameof(SettingsMenu.NextWindowSize));
         menu.vsyncText = Switch("Vertical sync", 4, nameof(SettingsMenu.ToggleVsync));
         menu.controlsText = Switch("On-screen pad", 5, nameof(SettingsMenu.ToggleOnScreenControls));
+
+        // Graphics under the sliders: the 3D view's render scale (at once) and antialiasing (from the next start).
+        Text LeftSwitch(string label, float y, string op)
+        {
+            UiKit.Label(page, label + " Label", label, 16, new Vector2(0, 1), new Vector2(24, y), new Vector2(140, 34), UiKit.TextColor, TextAlignment.MiddleLeft);
+            var b = UiKit.Button(page, label + " Switch", "", new Vector2(0, 1), new Vector2(166, y), new Vector2(182, 34), UiKit.QuietButtonColor, 15);
+            b.OnClick.Add(menu, op);
+            return b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+        }
+        menu.renderScaleText = LeftSwitch("Render scale", -350, nameof(SettingsMenu.NextRenderScale));
+        menu.antialiasingText = Switch("Antialiasing", 6, nameof(SettingsMenu.ToggleAntialiasing));
 
         UiKit.Label(page, "Note", "Kept as you change them. Resetting progress leaves them alone.", 14,
             new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(600, 22), UiKit.DimText);

@@ -13,6 +13,7 @@ public sealed class SettingsMenu : Behaviour
     public Slider masterVolume, effectsVolume, engineVolume, stickSensitivity, mouseSensitivity;
     public Text masterValue, effectsValue, engineValue, stickValue, mouseValue;
     public Text invertStickText, invertMouseText, fullScreenText, windowSizeText, vsyncText, controlsText;
+    public Text renderScaleText, antialiasingText;
 
     GameSettings Settings => GameSettings.Of(Engine.Current);
     [NotCopied] bool shownFullScreen;
@@ -53,6 +54,8 @@ public sealed class SettingsMenu : Behaviour
         Set(windowSizeText, $"{w} x {h}");
         Set(vsyncText, OnOff(s.VSync));
         Set(controlsText, s.ShowOnScreenControls ? "SHOWN" : "HIDDEN");
+        Set(renderScaleText, Percent(s.RenderScale));
+        Set(antialiasingText, s.Antialiasing == Screen.Antialiasing ? OnOff(s.Antialiasing) : OnOff(s.Antialiasing) + " NEXT RUN");
     }
 
     static string Percent(float v) => $"{MathF.Round(v * 100):0}%";
@@ -84,6 +87,8 @@ public sealed class SettingsMenu : Behaviour
     public void ToggleFullScreen() { Settings.FullScreen = !Settings.FullScreen; Labels(); }
     public void NextWindowSize() { Settings.NextWindowSize(); Labels(); }
     public void ToggleVsync() { Settings.VSync = !Settings.VSync; Labels(); }
+    public void NextRenderScale() { Settings.NextRenderScale(); Labels(); }
+    public void ToggleAntialiasing() { Settings.Antialiasing = !Settings.Antialiasing; Labels(); }
     public void ToggleOnScreenControls() { Settings.ShowOnScreenControls = !Settings.ShowOnScreenControls; Labels(); }
 
     /// <summary>Sound, sensitivity, sync and the on-screen controls back to their defaults.</summary>

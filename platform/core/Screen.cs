@@ -15,4 +15,9 @@ public static class Screen
     /// <summary>A window size asked for (the settings), carried out by the desktop backend in windowed mode; null when none waits.</summary>
     public static (int Width, int Height)? RequestedWindowSize { get; set; }
     public static void RequestWindowSize(int width, int height) => RequestedWindowSize = (Math.Max(64, width), Math.Max(64, height));
+    /// <summary>The share of the window's size the 3D view is drawn at (0.5..1). The desktop backend
+    /// sets it from the graphics quality it chose and follows it when the player changes it.</summary>
+    public static float RenderScale { get; set; } = 1f;
+    /// <summary>Whether the window was opened with antialiasing (the desktop backend says so; a change shows from the next start).</summary>
+    public static bool Antialiasing { get; set; }
 }

@@ -69,6 +69,36 @@ public sealed class GameSettings
 
     public bool VSync { get => store.GetBool(VSyncKey, true); set => SetFlag(VSyncKey, value); }
 
+    /// <summary>The render scales the settings offer, largest first.</summary>
+    public static readonly float[] RenderScales = { 1f, 0.85f, 0.75f, 0.6f, 0.5f };
+
+    /// <summary>The 3D view's render scale: the player's choice, else what the window chose for its renderer.</summary>
+    public float RenderScale
+    {
+        get => Math.Clamp(store.GetFloat(PlayerSettings.GraphicsRenderScaleKey, Screen.RenderScale), 0.5f, 1f);
+        set
+        {
+            float v = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.5f, 1f);
+            store.SetFloat(PlayerSettings.GraphicsRenderScaleKey, v);
+            Screen.RenderScale = v;
+        }
+    }
+
+    /// <summary>The next smaller render scale the settings offer, round to the largest.</summary>
+    public void NextRenderScale()
+    {
+        float now = RenderScale;
+        int i = Array.FindIndex(RenderScales, s => s < now - 0.001f);
+        RenderScale = i < 0 ? RenderScales[0] : RenderScales[i];
+    }
+
+    /// <summary>Antialiasing as the player wants it from the next start (the window opened with <see cref="Screen.Antialiasing"/>).</summary>
+    public bool Antialiasing
+    {
+        get => store.GetBool(PlayerSettings.GraphicsMsaaKey, Screen.Antialiasing);
+        set => store.SetBool(PlayerSettings.GraphicsMsaaKey, value);
+    }
+
     /// <summary>The window's size in windowed mode; a stored size out of 320..16384 reads as the default.</summary>
     public (int Width, int Height) WindowSize
     {
