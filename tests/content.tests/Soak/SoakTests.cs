@@ -9,8 +9,10 @@ namespace Hoverhawk.Content.Tests.Soak;
 /// <summary>
 /// Every scene, played by a seeded random player through the devices: pointer moves, clicks
 /// shorter and longer than a frame, keys, a gamepad whose driver now and then reports values
-/// that are not finite, and uneven frame times. Nothing may escape a frame and no callback may
-/// fail. The short run suits every build; HOVERHAWK_SOAK_FRAMES (frames per scene) and
+/// that are not finite, and uneven frame times. Nothing may escape a frame, no callback may
+/// fail, no transform may hold a value that is not finite, and a second pass over the scenes
+/// may leave no more scene objects alive nor a larger heap than the first. It prints what it
+/// saw per scene (live scene objects) and per pass (heap). The short run suits every build; HOVERHAWK_SOAK_FRAMES (frames per scene) and
 /// HOVERHAWK_SOAK_SEED make a longer or another one.
 /// </summary>
 [Collection("menu journey")]
