@@ -15,9 +15,12 @@ namespace Hoverhawk.Content.Tests.Soak;
 /// saw per scene (live scene objects) and per pass (heap). The short run suits every build; HOVERHAWK_SOAK_FRAMES (frames per scene) and
 /// HOVERHAWK_SOAK_SEED make a longer or another one.
 /// </summary>
-[Collection("menu journey")]
+[Collection(SoakTests.Alone)]
 public class SoakTests
 {
+    /// <summary>The soak weighs the heap, so no other test may allocate beside it.</summary>
+    public const string Alone = "soak, alone";
+
     readonly ITestOutputHelper output;
     public SoakTests(ITestOutputHelper output) { this.output = output; }
 
@@ -137,9 +140,11 @@ public class SoakTests
         foreach (var p in new[] { first, second })
             Assert.True(p.Escaped == 0 && p.PhaseFailures == 0 && p.Caught == 0 && p.NonFinite == 0 && p.Lingering == 0, string.Join("\n", failures));
         Assert.True(grown.Count == 0, "more scene objects alive the second time: " + string.Join("; ", grown));
-        // A whole scene left behind holds far more than this; what is left is the allocator's own noise.
+        // A session left behind holds from a few hundred kilobytes (a menu) to megabytes, and a leak
+        // repeats with every session of the pass; a pass that leaves nothing differs from the one
+        // before by a few kilobytes of the runtime's own.
         long growth = second.HeapAfter - first.HeapAfter;
-        Assert.True(growth < 24L << 20, $"the heap grew by {growth / 1024} KiB over a pass that should leave nothing behind");
+        Assert.True(growth < 2L << 20, $"the heap grew by {growth / 1024} KiB over a pass that should leave nothing behind");
     }
 
     static void Play(Random rnd, DeviceSnapshot d)
@@ -171,3 +176,6 @@ public class SoakTests
         if (rnd.Next(40) == 0) d.Scroll = rnd.Next(7) - 3;
     }
 }
+
+[CollectionDefinition(SoakTests.Alone, DisableParallelization = true)]
+public class SoakAlone { }
