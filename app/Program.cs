@@ -12,6 +12,8 @@ public sealed class AppOptions
     public string Scene = GameContent.StartScene;
     public int Width = 1280, Height = 720;
     public bool FullScreen;
+    /// <summary>Whether the command line gave the window's size, or full screen or windowed (they then win over the player's settings for this run).</summary>
+    public bool SizeGiven, ScreenModeGiven;
     /// <summary>Run the engine without a window for this many seconds.</summary>
     public double? HeadlessSeconds;
     public string ScreenshotPath;
@@ -55,10 +57,11 @@ public sealed class AppOptions
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height)
                             || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
                             throw new FormatException($"--size needs WIDTHxHEIGHT (64 to 16384 each), not '{v}'");
+                        o.SizeGiven = true;
                         break;
                     }
-                    case "--fullscreen": o.FullScreen = true; break;
-                    case "--windowed": o.FullScreen = false; break;
+                    case "--fullscreen": o.FullScreen = true; o.ScreenModeGiven = true; break;
+                    case "--windowed": o.FullScreen = false; o.ScreenModeGiven = true; break;
                     case "--headless": o.HeadlessSeconds = Seconds(Next()); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--after": o.ScreenshotAfter = Seconds(Next()); break;
@@ -121,9 +124,14 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set); use --headless SECONDS to run without one");
             return 1;
         }
+        // The player's display settings open the window, unless the command line says otherwise.
+        var settings = GameSettings.Of(engine);
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSize;
+        bool full = options.ScreenModeGiven ? options.FullScreen : settings.FullScreen;
+        Screen.FullScreen = full;
         using var backend = new RaylibBackend(engine, new BackendOptions
         {
-            Width = options.Width, Height = options.Height, FullScreen = options.FullScreen,
+            Width = width, Height = height, FullScreen = full,
         });
         backend.Layers.AddRange(CreateLayers(engine));
         backend.Open();

@@ -27,7 +27,8 @@ public sealed class BackendOptions
 /// frame time, then drawing — the 3D view of each live camera in depth order, the image
 /// pass, every layer's <see cref="IBackendLayer.DrawOverlay"/>, requested screenshots — then
 /// the frame is shown and every layer's <see cref="IBackendLayer.Update"/> runs.
-/// F11 toggles full screen; the window size is kept in <see cref="Screen"/>.
+/// F11 toggles full screen (and the player's setting of it); the window size is kept in
+/// <see cref="Screen"/>, and a size the settings ask for is carried out in windowed mode.
 /// </summary>
 public sealed class RaylibBackend : IDisposable
 {
@@ -134,8 +135,18 @@ public sealed class RaylibBackend : IDisposable
     {
         if (!open) Open();
         if (RL.WindowShouldClose() || Engine.App.QuitRequested) return false;
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) SetFullScreen(!fullScreen);
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+        {
+            SetFullScreen(!fullScreen);
+            GameSettings.Of(Engine).FullScreen = fullScreen; // remembered like the settings panel's switch
+        }
         else if (Screen.FullScreen != fullScreen) SetFullScreen(Screen.FullScreen);
+        if (Screen.RequestedWindowSize is (int rw, int rh) && !fullScreen)
+        {
+            // the window size of the settings, kept on the desktop
+            Screen.RequestedWindowSize = null;
+            if (rw != RL.GetScreenWidth() || rh != RL.GetScreenHeight()) RL.SetWindowSize(rw, rh);
+        }
         ApplyFrameSettings();
         UpdateScreenSize();
 

@@ -75,7 +75,7 @@ public sealed class UiLayer : IBackendLayer
             }
         }
         var controls = engine.FindService<OnScreenControls>() ?? engine.Service<OnScreenControls>();
-        if (controls.Visible) DrawControls(controls);
+        if (controls.Showing) DrawControls(controls);
     }
 
     // window rectangle (top-left origin) from a UI rectangle (bottom-left origin)

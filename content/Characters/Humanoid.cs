@@ -83,10 +83,20 @@ public static class Humanoid
     /// (or of the world), facing +Z. Returns the root, which carries the animator.
     /// </summary>
     public static SceneObject Build(string name = "Person", HumanoidLook look = null, SceneObject parent = null)
+        => Build(parent == null ? new SceneObject(name) : parent.AddChild(name), look);
+
+    /// <summary>
+    /// A person as a template (kept out of the scene) for agents and spawners to copy: the
+    /// template's root is the figure's root, so behaviours added to it find the animator on
+    /// their own object. Every copy poses its own parts.
+    /// </summary>
+    public static SceneObject BuildTemplate(string name = "Person", HumanoidLook look = null)
+        => Build(SceneObject.CreateTemplate(name), look);
+
+    static SceneObject Build(SceneObject root, HumanoidLook look)
     {
         look ??= new HumanoidLook();
         float k = look.Height / 1.8f;
-        var root = parent == null ? new SceneObject(name) : parent.AddChild(name);
 
         var hips = Joint(root, Hips, new Vector3(0, 0.95f, 0) * k);
         Mesh(hips, "Pelvis", PrimitiveKind.Box, new Vector3(0, -0.02f, 0) * k, new Vector3(0.34f, 0.16f, 0.2f) * k, look.Trousers);

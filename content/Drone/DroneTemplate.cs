@@ -82,6 +82,7 @@ public static class DroneTemplate
         // engine sound first: the rotors read its pitch
         var soundObj = root.AddChild(DroneParts.SoundChild);
         var hum = soundObj.AddComponent<AudioSource>();
+        hum.Group = SoundGroup.Engine; // the player's engine-hum volume
         hum.Clip = Sounds.EngineHum;
         hum.Loop = true;
         hum.PlayOnEnable = true;

@@ -10,7 +10,8 @@ namespace Hoverhawk.Content;
 /// "Player") from the drone template with its flight controller, rigid body, rotors, "gun"
 /// mount and "drone_sound" engine hum, and the chase camera "PlayerCamera" (tag
 /// <see cref="Camera.MainCameraTag"/>, with the audio listener and <see cref="cameraFollow"/>
-/// on the drone). The touch-control layer's on-screen controls are switched on.
+/// on the drone), with the radar and target markers of <see cref="FinderHud"/>. The
+/// touch-control layer's on-screen controls are switched on.
 /// A level builds no camera of its own when it spawns the player.
 /// </summary>
 [ContentModule]
@@ -42,7 +43,11 @@ public static class PlayerRig
         {
             var drone = Templates.Instantiate(template, position, GameMath.FromEuler(0, yawDegrees, 0));
             drone.Name = DroneName;
-            if (withCamera) SpawnCamera(drone);
+            if (withCamera)
+            {
+                SpawnCamera(drone);
+                FinderHud.AddTo(drone); // the radar and the target markers
+            }
             // A level built out of sight behind a loading scene shows them when it comes in (its HUD does), not now.
             if (engine.SceneInBuild is not { IsStaged: true }) engine.Service<OnScreenControls>().Visible = true;
             return drone;

@@ -45,7 +45,24 @@ public static class QuadcopterPad
         plinth.AddComponent<BoxCollider>().Size = new Vector3(0.85f, 2f, 0.85f);
         var statue = Quadcopter.Model("Quadcopter Display", spinning: false);
         statue.Transform.Position = plinth.Transform.Position + new Vector3(0, 0.6f + Quadcopter.FootDepth, 0);
-        statue.Transform.EulerAngles = new Vector3(0, -135, 0);
+
+        // a scrollbar on the HUD turns the display model round on its plinth
+        var canvas = help?.SceneObject.Transform.Parent?.SceneObject;
+        if (canvas != null)
+        {
+            UiKit.Label(canvas, "Display Turn Label", "Turn the display quadcopter", 16, new Vector2(1, 1), new Vector2(-24, -66), new Vector2(280, 22),
+                new Color(1f, 1f, 1f, 0.85f), TextAlignment.UpperRight);
+            var barObj = canvas.AddChild("Display Turn");
+            barObj.AddComponent<UiRect>().Place(new Vector2(1, 1), new Vector2(-24, -92), new Vector2(260, 22));
+            var bar = barObj.AddComponent<Scrollbar>();
+            bar.HandleSize = 0.18f;
+            bar.SetValueWithoutNotify(0.5f);
+            var turn = statue.AddComponent<SliderToRotation>();
+            turn.mySlider = bar;
+            turn.yRot = true;
+            turn.yLimit = 360;
+            statue.Transform.EulerAngles = new Vector3(0, 180, 0);
+        }
 
         var quad = Quadcopter.Build(QuadName);
         quad.Transform.Position = Centre + new Vector3(0, Top + Quadcopter.FootDepth + 0.02f, 0);

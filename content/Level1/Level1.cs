@@ -86,6 +86,7 @@ public static class Level1
         });
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         drone.SetLayerRecursively(Layers.Player); // where the camp's guards look for it
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         for (int i = 0; i < GuardSpots.Length; i++) Soldiers.Patrol("Guard " + (i + 1), GuardSpots[i], explosion, Soldiers.CampGuard);

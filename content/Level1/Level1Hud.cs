@@ -39,7 +39,7 @@ public static class Level1Hud
         var scoreText = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         var recordText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
 
-        UiKit.Label(hud, "Objective", "Shoot the four terrorists in the camp   (Space fires)", 18, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 24), new Color(1, 1, 1, 0.8f));
+        UiKit.Label(hud, "Objective", $"Shoot the four terrorists in the camp   ({KeyHints.Key("Space")} fires)", 18, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 24), new Color(1, 1, 1, 0.8f));
 
         var counter = hud.AddComponent<Instance_UI_Canvas>();
         counter.txtPages = targetText;

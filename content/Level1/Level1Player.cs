@@ -12,10 +12,11 @@ static class Level1Player
 
     /// <summary>
     /// Where the chase camera rides in the drone's space, and its pitch: higher and steeper
-    /// than the flight range's, so that the ground ahead where the gun strikes shows above the drone.
+    /// than the flight range's, so that the ground ahead where the gun strikes shows above the
+    /// drone, even low over the ground with the stick pulled back (the camera then rides a unit lower).
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0, 2.9f, -4.2f);
-    public const float CameraPitch = 23f;
+    public static readonly Vector3 CameraOffset = new(0, 3.4f, -4.0f);
+    public const float CameraPitch = 26f;
 
     /// <summary>
     /// The drone of the flight range with the gun on Space, looking down at the ground ahead

@@ -84,13 +84,14 @@ public static class Level3
         {
             Level = 3,
             TimeLimit = TimeLimit,
-            CompleteText = "The base is burning. Fuel, guns and command post are gone.",
+            CompleteText = "The base is burning.\nFuel, guns and command post are gone.",
             OnScreenButtons = new[] { "FIRE", "ROCKET" },
         });
         var postPanel = Level3Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         Level3CommandPost.Build(postPanel, partBurst);
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         // A gun turret with its laser on each corner tower's deck, watching the yard.

@@ -71,7 +71,7 @@ public static class Level4
         {
             Level = 4,
             TimeLimit = TimeLimit,
-            CompleteText = "The marked man is down, and the market is still standing.",
+            CompleteText = "The marked man is down,\nand the market is still standing.",
             OnScreenButtons = new[] { "FIRE", "AI" },
         });
         var lostLine = flow.GameOverPanel.Transform.FindDeep("Line")?.SceneObject.GetComponent<Text>();
@@ -79,6 +79,7 @@ public static class Level4
         Hud(flow.Hud);
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         drone.SetLayerRecursively(Layers.Player);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         var gun = drone.GetComponentInChildren<gun1Tz2>();

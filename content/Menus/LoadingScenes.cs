@@ -6,8 +6,8 @@ namespace Hoverhawk.Content;
 
 /// <summary>
 /// The loading scenes: "load1" to "load7" (one per level) and "retry". Each shows the
-/// mission's name and a tip over a drone turning in a dark hangar with a pulsing beacon,
-/// and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
+/// mission's name, a tip and the mission's briefing (see <see cref="Briefings"/>) over a
+/// drone turning in a dark hangar with a pulsing beacon, and the loader's progress on a bar. The odd-numbered ones and "load1" wait for the
 /// player (any key or the START button); the even ones and "retry" go on by themselves.
 /// </summary>
 [ContentModule(Order = 10)]
@@ -23,7 +23,7 @@ public static class LoadingScenes
         "Find the man under the red arrow. Hit no civilian; M sends your ally where you look.",
         "Hold the road till the clock runs out. A tower you hover at fires at any walker; Z: scope.",
         "Tanks and gunships are coming for the base. Rockets (G) stop armour fast.",
-        "The last mission, flown with the quadcopter: it tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
+        "The quadcopter tilts to fly and drifts on, so tilt back to stop. Follow the red marker.",
     };
 
     public static void Register()
@@ -37,7 +37,8 @@ public static class LoadingScenes
         Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false, null));
     }
 
-    static void Build(string title, string tip, bool waitsForPlayer, string level)
+    /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
+    public static void Build(string title, string tip, bool waitsForPlayer, string level)
     {
         SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
@@ -81,6 +82,9 @@ public static class LoadingScenes
         canvas.AddComponent<OnScreenControlsShown>().shown = false;
         UiKit.Label(canvas, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 70), UiKit.Accent);
         UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(1000, 30), UiKit.DimText);
+        // The mission's briefing: "retry" briefs the level it is loading again.
+        string briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
+        if (briefed != null) Briefings.Card(canvas, briefed, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
 
         var bar = canvas.AddChild("Progress Bar");
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));

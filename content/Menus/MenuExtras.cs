@@ -20,7 +20,8 @@ public static class MenuExtras
     {
         foreach (var name in new[] { MenuScenes.MainMenuScene, MenuScenes.LevelSelectScene }) AdService.RegisterBreakScene(name);
         for (int n = 1; n <= MenuScenes.LevelCount; n++) AdService.RegisterBreakScene("load" + n);
-        HouseAds.Add(new HouseAdCard("DEFENCE LINE: MISSION 5", "Hold the line against the armour. Coming to the campaign.", Color.FromHex("F2B33D")));
+        HouseAds.Add(new HouseAdCard("DEFENCE LINE: MISSION 5", "Towers, walkers and a scope: hold the road to the base.", Color.FromHex("F2B33D")));
+        HouseAds.Add(new HouseAdCard("THE SUPPLY RUN", "Drive the truck and its trailer to the camp. LEVELS, then SUPPLY RUN.", Color.FromHex("E0C36A")));
         HouseAds.Add(new HouseAdCard("TRY THE ARCADE", "Four stages of asteroids and enemy ships. ARCADE in the main menu.", Color.FromHex("6FE3FF")));
         HouseAds.Add(new HouseAdCard("FREE FLIGHT", "No clock, no targets: fly the range. LEVELS, then FREE FLIGHT.", Color.FromHex("7CD67C")));
         HouseAds.Add(new HouseAdCard("BEAT YOUR BEST", "Every arcade stage keeps its own best score.", Color.FromHex("FF8A5A")));

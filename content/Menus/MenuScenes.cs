@@ -6,7 +6,8 @@ namespace Hoverhawk.Content;
 
 /// <summary>
 /// The main menu ("MainMenu"): a drone hovering over a landscape at dusk behind a panel
-/// with Play, Levels, Controls, Reset progress and Quit. "LevelSelect" is the same menu
+/// with Play, Levels, Arcade, Controls, Settings, Reset progress and Quit; Escape backs out
+/// of the panel that is open, the arrow keys and Tab move the focus. "LevelSelect" is the same menu
 /// opened at its level-selection panel (where a finished level continues to while the next
 /// level does not exist).
 /// </summary>
@@ -71,24 +72,25 @@ public static class MenuScenes
         var at = new Vector2(60, -50);
         var size = new Vector2(420, 470);
 
-        var main = UiKit.Panel(canvas, "Main Panel", anchor, at, size);
-        var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, size);
+        var main = UiKit.Panel(canvas, "Main Panel", anchor, new Vector2(60, -40), new Vector2(420, 480));
+        var levels = UiKit.Panel(canvas, "Levels Panel", anchor, at, new Vector2(420, 500));
         var controls = UiKit.Panel(canvas, "Controls Panel", anchor, at, new Vector2(590, 500));
         var reset = UiKit.Panel(canvas, "Reset Panel", anchor, at, new Vector2(420, 240));
         var arcade = UiKit.Panel(canvas, "Arcade Panel", anchor, at, size);
-        var all = new[] { main, levels, controls, reset, arcade };
+        var settings = SettingsPanel.Build(canvas, anchor, new Vector2(60, -40), b => { }, out var settingsBack);
+        var all = new[] { main, levels, controls, reset, arcade, settings };
         void Show(Button b, SceneObject panel)
         {
             foreach (var p in all) b.OnClick.Add(p, nameof(SceneObject.SetActive), p == panel);
         }
 
         // Main panel.
-        // Six buttons and the progress line below them fit the panel at this pitch.
+        // Seven buttons and the progress line below them fit the panel at this pitch.
         float y = -38;
         Button Item(string name, string label, Color? color = null)
         {
-            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 54), color, 24);
-            y -= 64;
+            var b = UiKit.Button(main, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 50), color, 23);
+            y -= 58;
             return b;
         }
         int playLevel = Math.Clamp(Math.Min(reached, built), 1, LevelCount);
@@ -98,14 +100,17 @@ public static class MenuScenes
         Show(Item("Levels", "LEVELS"), levels);
         Show(Item("Arcade", "ARCADE"), arcade);
         Show(Item("Controls", "CONTROLS"), controls);
+        Show(Item("Settings", "SETTINGS"), settings);
+        Show(settingsBack, main);
         Show(Item("Reset", "RESET PROGRESS", UiKit.QuietButtonColor), reset);
         Item("Quit", "QUIT", UiKit.QuietButtonColor).OnClick.Add(menu, nameof(MainMenu.Quit));
         UiKit.Label(main, "Progress", $"Missions unlocked: {Math.Min(reached, LevelCount)} of {LevelCount}", 17,
-            new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(360, 24), UiKit.DimText);
+            new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(360, 24), UiKit.DimText);
 
         // Level selection: a grid of seven missions, the ones above the level reached locked.
         UiKit.Label(levels, "Heading", "SELECT MISSION", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(380, 40), UiKit.Accent);
         var buttons = new Button[LevelCount];
+        var hints = new string[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
             int n = i + 1;
@@ -119,12 +124,19 @@ public static class MenuScenes
                 open ? UiKit.ButtonColor : UiKit.QuietButtonColor, 40);
             b.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
             b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
-            UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : "LOCKED") : "SOON", 13,
+            UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : $"AFTER {n - 1}") : "SOON", 13,
                 new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(84, 18), open ? UiKit.TextColor : UiKit.DimText);
+            if (exists) Briefings.StarRow(b.SceneObject, "Stars", new Vector2(0.5f, 1), new Vector2(0, -5), 12, MissionRecords.Stars(LevelScene(n)));
             if (!exists) b.Interactable = false; // not built yet
             else b.OnClick.Add(loads, "Loadlevel_" + n);
             buttons[i] = b;
+            hints[i] = !exists ? $"Mission {n} is still being built." : open ? "" : $"Complete mission {n - 1} to unlock mission {n}.";
         }
+        var hint = levels.AddComponent<LockedHint>();
+        hint.buttons = buttons;
+        hint.hints = hints;
+        hint.idle = reached < built ? $"Complete mission {Math.Max(1, reached)} to unlock mission {reached + 1}." : "";
+        hint.line = UiKit.Label(levels, "Unlock Hint", hint.idle, 15, new Vector2(0.5f, 1), new Vector2(0, -316), new Vector2(400, 22), UiKit.Accent);
         // The flight range is always open: no targets, just flying.
         UiKit.Button(levels, "Free Flight", "FREE FLIGHT", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), FlightRange.SceneName);
@@ -133,21 +145,27 @@ public static class MenuScenes
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), MainLevel.SceneName);
         UiKit.Button(levels, "Recon Flight", "RECON", new Vector2(0.5f, 0), new Vector2(130, 96), new Vector2(120, 50), null, 17)
             .OnClick.Add(fader, nameof(SceneFader.FadeTo), Level02.SceneName);
+        // Their stars ride just above them.
+        Briefings.StarRow(levels, "Supply Run Stars", new Vector2(0.5f, 0), new Vector2(-130, 150), 10, MissionRecords.Stars(MainLevel.SceneName));
+        Briefings.StarRow(levels, "Recon Stars", new Vector2(0.5f, 0), new Vector2(130, 150), 10, MissionRecords.Stars(Level02.SceneName));
         var selector = levels.AddComponent<LevelSelector>();
         selector.fader = fader;
         selector.levelButtons = buttons;
-        Show(UiKit.Button(levels, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 50), UiKit.QuietButtonColor), main);
+        var levelsBack = UiKit.Button(levels, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 50), UiKit.QuietButtonColor);
+        Show(levelsBack, main);
 
         // Controls help.
         UiKit.Label(controls, "Heading", "CONTROLS", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(500, 40), UiKit.Accent);
+        // The keys as the player has bound them (SETTINGS, KEYS & PAD changes them).
+        string K(string action) => KeyHints.Key(action);
         var rows = new (string keys, string what)[]
         {
-            ("W / S", "forward / back"), ("A / D", "strafe left / right"), ("I / K", "climb / sink"),
-            ("J / L", "turn left / right"), ("Space", "fire"), ("G", "fire a rocket (pad: left shoulder)"),
-            ("Z", "hold for the scope"), ("Esc", "pause"),
-            ("M", "send your ally where you look"), ("Esc", "pause"),
-            ("Mouse", "menus, and the on-screen sticks"), ("F11", "full screen"),
-            ("E / C / V", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
+            ($"{K("Vertical+")} / {K("Vertical-")}", "forward / back"), ($"{K("Horizontal-")} / {K("Horizontal+")}", "strafe left / right"),
+            ($"{K("I")} / {K("K")}", "climb / sink"), ($"{K("J")} / {K("L")}", "turn left / right"), (K("Space"), "fire"),
+            (K("G"), "fire a rocket (pad: left shoulder)"), (K("Z"), "hold for the scope"),
+            ($"{K("AiMove")} / {K("V")} / {K("X")}", "send your ally / gun camera / city map"), ("Esc", "pause, and back in the menus"),
+            ("Mouse", "menus, and the on-screen sticks"), ("F11 / F12", "full screen / screenshot"),
+            ($"{K("E")} / {K("C")} / {K("V")}", "supply run: engine, next car, camera"), ("Tab / Space", "recon flight: view, photograph"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -160,16 +178,26 @@ public static class MenuScenes
         }
         UiKit.Label(controls, "Pad", "A gamepad and the on-screen stick and buttons work too.", 16,
             new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(500, 22), UiKit.DimText);
-        Show(UiKit.Button(controls, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 50), UiKit.QuietButtonColor), main);
+        var controlsBack = UiKit.Button(controls, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 50), UiKit.QuietButtonColor);
+        Show(controlsBack, main);
 
         // Reset with a confirmation; the menu is built again so the level buttons show the reset.
-        UiKit.Label(reset, "Question", "Erase all progress\nand the high score?", 24, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(380, 80));
+        UiKit.Label(reset, "Question", "Erase all progress\nand the high score?", 24, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(380, 80));
+        UiKit.Label(reset, "Settings Stay", "Your settings and key bindings stay as they are.", 15, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(390, 22), UiKit.DimText);
         var yes = UiKit.Button(reset, "Yes", "ERASE", new Vector2(0.5f, 0), new Vector2(-90, 30), new Vector2(160, 54), UiKit.DangerColor);
         yes.OnClick.Add(canvas.GetComponent<ResetPlayerPrefs>(), nameof(ResetPlayerPrefs.resetPlayerPrefs));
         yes.OnClick.Add(fader, nameof(SceneFader.FadeTo), MainMenuScene);
-        Show(UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor), main);
+        var keep = UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor);
+        Show(keep, main);
 
-        MenuExtras.ArcadePanel(arcade, canvas, b => Show(b, main));
+        Button arcadeBack = null;
+        MenuExtras.ArcadePanel(arcade, canvas, b => { Show(b, main); arcadeBack = b; });
+
+        // Escape backs out of the panel that is open; the arrows move the focus.
+        var escape = canvas.AddComponent<EscapeBack>();
+        escape.panels = new[] { levels, controls, reset, arcade, settings };
+        escape.backs = new[] { levelsBack, controlsBack, keep, arcadeBack, settingsBack };
+        canvas.AddComponent<ArrowFocus>();
         MenuExtras.Advertising(canvas);
 
         foreach (var p in all) p.SetActive(p == (openLevels ? levels : main));

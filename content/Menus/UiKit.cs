@@ -69,6 +69,13 @@ public static class UiKit
         look.Roundness = 0.3f;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = look;
+        // Hover and keyboard focus show plainly: a lighter face and a bright ring.
+        b.HighlightedColor = new Color(1.22f, 1.22f, 1.26f);
+        b.FocusedColor = new Color(1.15f, 1.15f, 1.2f);
+        var ring = o.AddComponent<Game.FocusRing>();
+        ring.target = b;
+        ring.image = look;
+        ring.ringColor = Accent;
         // The click is heard first, before whatever the button does.
         b.OnClick.Add(ClickSound(o), nameof(AudioSource.Play));
         var l = o.AddChild("Label");

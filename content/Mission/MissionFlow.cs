@@ -86,9 +86,10 @@ public static class MissionFlow
         parts.Hud = hud;
         var clock = UiKit.Panel(hud, "Clock", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 56));
         clock.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
-        var clockText = UiKit.Label(clock, "Time", "", 32, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 50), UiKit.TextColor);
-        UiKit.Label(hud, "Pause Hint", "Esc  pause", 15, new Vector2(1, 1), new Vector2(-18, -14), new Vector2(160, 20), UiKit.DimText, TextAlignment.UpperRight)
-            .Rect.Pivot = new Vector2(1, 1);
+        var clockText = UiKit.Label(clock, "Time", "", 32, new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(200, 38), UiKit.TextColor);
+        // Under the figures: what they are, so that "01:28:651" reads as minutes, seconds and thousandths.
+        UiKit.Label(clock, "Units", "MIN : SEC : MS", 11, new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(200, 14), UiKit.DimText);
+        HudReadouts.PauseHint(hud);
 
         var panels = UiKit.Canvas("Mission Panels", 20);
         var loads = panels.AddComponent<LoadLevel_Kv2>();
@@ -178,6 +179,8 @@ public static class MissionFlow
         parts.Pause = pause;
         var pauseOverlay = pause.panel;
 
+        ResultsPanels.AddTo(scene, parts, o);
+
         foreach (var p in new[] { timeUp, complete, over })
         {
             p.AddComponent<OnScreenControlsShown>().shown = false; // the sticks would cover the panel's buttons
@@ -194,7 +197,7 @@ public static class MissionFlow
     /// </summary>
     public static PauseMenu AddPauseMenu(SceneObject panels, SceneFader fader, string menuScene, Action<Button> wireRestart, params SceneObject[] blockers)
     {
-        var pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 340), out var pp);
+        var pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 404), out var pp);
         var pause = panels.AddComponent<PauseMenu>();
         pause.panel = pauseOverlay;
         pause.blockers = blockers;
@@ -206,6 +209,18 @@ public static class MissionFlow
         var menu = UiKit.Button(pp, "Menu", "MENU", new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(260, 54), UiKit.QuietButtonColor);
         menu.OnClick.Add(pause, nameof(PauseMenu.Resume));
         menu.OnClick.Add(fader, nameof(SceneFader.FadeTo), menuScene);
+        // Settings over the paused game; Escape (or BACK) returns to the pause buttons.
+        var settings = SettingsPanel.Build(pauseOverlay, new Vector2(0.5f, 0.5f), Vector2.Zero, b => { }, out var settingsBack);
+        settingsBack.OnClick.Add(settings, nameof(SceneObject.SetActive), false);
+        settingsBack.OnClick.Add(pp, nameof(SceneObject.SetActive), true);
+        var open = UiKit.Button(pp, "Settings", "SETTINGS", new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(260, 54), UiKit.QuietButtonColor);
+        open.OnClick.Add(pp, nameof(SceneObject.SetActive), false);
+        open.OnClick.Add(settings, nameof(SceneObject.SetActive), true);
+        var back = panels.AddComponent<EscapeBack>();
+        back.panels = new[] { settings };
+        back.backs = new[] { settingsBack };
+        pause.back = back;
+        panels.AddComponent<ArrowFocus>();
         pauseOverlay.AddComponent<OnScreenControlsShown>().shown = false;
         pauseOverlay.SetActive(false);
         return pause;

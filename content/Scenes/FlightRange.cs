@@ -9,7 +9,8 @@ namespace Hoverhawk.Content;
 /// The drone starts on a launch pad facing north (+Z); a course of eight rings loops from the
 /// pad out over the field and back, climbing and falling between 5 and 14 units. Radio
 /// towers stand at the corners of the field, the town's blocks line its west and north
-/// sides, a water tower and hangars stand by the pad. The on-screen controls and the keyboard
+/// sides, a water tower and hangars stand by the pad, and the airfield (<see cref="Airfield"/>)
+/// lays its runway, taxiway, apron with parked aircraft, control tower and windsock around them. The on-screen controls and the keyboard
 /// both fly the drone; the HUD counts the rings.
 /// </summary>
 [ContentModule]
@@ -40,6 +41,7 @@ public static class FlightRange
         SceneKit.Sun(new Vector3(52, -38, 0), new Color(1f, 0.95f, 0.85f), 1.0f);
 
         Ground();
+        Airfield.Dress();
         LaunchPad();
         var rings = Course();
         Town();
@@ -63,8 +65,8 @@ public static class FlightRange
     {
         var ground = Block("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(900, 1, 900), Color.FromHex("6F9655"), collider: false);
         var gr = ground.GetComponent<MeshRenderer>();
-        gr.Texture = TextureKind.Grid;
-        gr.TextureScale = new Vector2(180, 180);
+        gr.Texture = TextureKind.Noise; // grass, not a grid
+        gr.TextureScale = new Vector2(120, 120);
         var floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0, -0.5f, 0);
         floor.Friction = 0.8f;
@@ -179,6 +181,7 @@ public static class FlightRange
             float fromField = Vector3.Distance(new Vector3(at.X, 0, at.Z), FieldCentre);
             if (fromField < FieldRadius) continue;
             if (MathF.Abs(at.X + 42) < 12 || MathF.Abs(at.Z - 118) < 12) continue; // the roads
+            if (Airfield.Keeps(at, 12)) continue;
             if (at.X > -40 && at.Z < 110 && fromField < FieldRadius + 60 && rnd.NextDouble() < 0.6) continue; // thinner east and south
             float w = 9 + (float)rnd.NextDouble() * 8, d = 9 + (float)rnd.NextDouble() * 8;
             float hgt = 6 + (float)Math.Pow(rnd.NextDouble(), 1.6) * 38 * (fromField > 140 ? 1.2f : 0.8f);
@@ -226,6 +229,7 @@ public static class FlightRange
             bool nearRing = false;
             foreach (var c in RingCentres) if (Vector2.Distance(new(at.X, at.Z), new(c.X, c.Z)) < 10) nearRing = true;
             if (nearRing || MathF.Abs(at.X + 42) < 8 || Vector3.Distance(at, FieldCentre) > FieldRadius + 20) continue;
+            if (Airfield.Keeps(at, 3)) continue;
             float s = 0.8f + (float)rnd.NextDouble() * 0.8f;
             Block("Tree Trunk", PrimitiveKind.Cylinder, at + new Vector3(0, 1.2f * s, 0), new Vector3(0.5f * s, 1.2f * s, 0.5f * s), Color.FromHex("6B4A2E"));
             var crown = Block("Tree Crown", PrimitiveKind.Cone, at + new Vector3(0, 4.2f * s, 0), new Vector3(3.6f * s, 4.8f * s, 3.6f * s),
@@ -240,13 +244,21 @@ public static class FlightRange
     {
         var canvasObj = new SceneObject("HUD");
         canvasObj.AddComponent<Canvas>();
+        // A dark plate behind the title, so it reads over the bright sky (the help lines have theirs).
+        var plate = UiKit.Panel(canvasObj, "Title Plate", new Vector2(0, 1), new Vector2(12, -8), new Vector2(300, 42), new Color(0.05f, 0.07f, 0.1f, 0.55f));
+        plate.GetComponent<Image>().RaycastTarget = false;
+        plate.GetComponent<Image>().Roundness = 0.2f;
 
         UiKit.Label(canvasObj, "Title", "FLIGHT RANGE", 30, new Vector2(0, 1), new Vector2(24, -18), new Vector2(420, 40), new Color(1f, 1f, 1f, 0.95f), TextAlignment.UpperLeft);
 
+        var countPlate = UiKit.Panel(canvasObj, "Ring Count Plate", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(260, 56), new Color(0.05f, 0.07f, 0.1f, 0.6f));
+        countPlate.GetComponent<Image>().RaycastTarget = false;
+        countPlate.GetComponent<Image>().Roundness = 0.3f;
         var c = UiKit.Label(canvasObj, "Ring Count", "", 34, new Vector2(1, 1), new Vector2(-24, -18), new Vector2(420, 44), Color.FromHex("FFD45A"), TextAlignment.UpperRight);
         var counter = c.SceneObject.AddComponent<FlightRingCounter>();
         counter.rings = rings;
         counter.label = c;
+        HudReadouts.Add(canvasObj);
 
         UiKit.Panel(canvasObj, "Help Backing", new Vector2(0, 1), new Vector2(12, -50), new Vector2(760, 60), new Color(0.05f, 0.07f, 0.10f, 0.55f));
         var help = UiKit.Label(canvasObj, "Help", QuadcopterPad.DroneHelp, 18, new Vector2(0, 1), new Vector2(24, -56), new Vector2(900, 26), new Color(1f, 1f, 1f, 0.8f), TextAlignment.UpperLeft);

@@ -148,6 +148,7 @@ public static class Level2
         });
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager);
         ferry.player = drone;

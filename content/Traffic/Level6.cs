@@ -157,6 +157,7 @@ public static class Level6
         health.alarm = alarm;
 
         var drone = Level1Player.Spawn(DroneStart, 0);
+        HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, hud);
         PlayerDamage.Arm(drone, manager);
         new SceneObject("Route view").AddComponent<RouteView>();

@@ -19,9 +19,16 @@ public class PauseMenu : Behaviour
 
     public bool IsPaused => paused;
 
+    /// <summary>Sub-panels of the pause menu (settings): while one is open Escape backs out of it instead.</summary>
+    public EscapeBack back;
+
     public override void Frame()
     {
-        if (Input.KeyPressed(key)) Toggle();
+        // the pause key, or the gamepad's start button
+        if (!Input.KeyPressed(key) && (InputBindings.Of(Engine.Current).PadPressed & GamepadButtons.Start) == 0) return;
+        if (back != null && back.Handles) return;
+        if (key == KeyCode.Escape && InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount)) return;
+        Toggle();
     }
 
     public void Toggle()

@@ -93,6 +93,7 @@ public class Bulletfrompool : Behaviour
         var body = hit.RigidBody;
         var struck = body != null ? body.SceneObject : struckCollider.SceneObject;
         string struckTag = struck.Tag;
+        MissionResults.BulletStruck(SceneObject, friendlyTag, struckCollider.SceneObject);
 
         if (string.IsNullOrEmpty(friendlyTag) || struckTag != friendlyTag)
         {

@@ -133,8 +133,10 @@ public sealed class Animator : Component
 
     void TakeTransition()
     {
-        foreach (var t in Controller.Transitions)
+        var list = Controller.transitions;
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (t.From != null && t.From != state) continue;
             if (!Holds(t)) continue;
             foreach (var c in t.Conditions) if (c.Kind == ConditionKind.Trigger) triggers.Remove(c.Parameter);

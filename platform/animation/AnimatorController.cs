@@ -67,7 +67,7 @@ public sealed class AnimatorController
 {
     public readonly string Name;
     readonly Dictionary<string, AnimatorStateInfo> states = new();
-    readonly List<StateTransition> transitions = new();
+    internal readonly List<StateTransition> transitions = new();
     readonly Dictionary<string, float> floatDefaults = new();
     public string DefaultState { get; private set; } = "";
 

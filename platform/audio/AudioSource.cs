@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Hoverhawk.Platform;
 
+/// <summary>The player's volume a sound follows (under the master volume): effects, or the engines' hum.</summary>
+public enum SoundGroup { Effects, Engine }
+
 /// <summary>
 /// Plays clips from a scene object. <see cref="Play"/> (re)starts <see cref="Clip"/> as the
 /// source's main voice; <see cref="PlayOneShot"/> adds a voice over whatever plays (stopped
@@ -15,6 +18,8 @@ namespace Hoverhawk.Platform;
 public sealed class AudioSource : Component
 {
     public AudioClip Clip;
+    /// <summary>Which of the player's volumes the source follows.</summary>
+    public SoundGroup Group = SoundGroup.Effects;
     public float Volume = 1f;
     public float Pitch = 1f;
     public bool Loop;

@@ -32,6 +32,13 @@ public sealed class AudioSystem : EngineService
 
     public IReadOnlyList<Voice> Voices => voices;
 
+    /// <summary>The player's volumes, 0..1: every sound, the effects, and the engine hum (<see cref="SoundGroup.Engine"/>).</summary>
+    public float MasterVolume = 1f, EffectsVolume = 1f, EngineVolume = 1f;
+
+    /// <summary>The player's volume of a source's group, master included.</summary>
+    public float GroupVolume(AudioSource s)
+        => Math.Clamp(MasterVolume, 0, 1) * Math.Clamp(s.Group == SoundGroup.Engine ? EngineVolume : EffectsVolume, 0, 1);
+
     /// <summary>The listener heard through: the last enabled one, or null (spatial sounds then are heard as flat).</summary>
     public AudioListener Listener
     {
@@ -125,8 +132,8 @@ public sealed class AudioSystem : EngineService
     }
 
     /// <summary>
-    /// How a voice is heard now: its gain (source volume × one-shot volume × listener volume ×
-    /// distance fade, 0 when muted) and its pan (-1 left .. +1 right). A spatial source at
+    /// How a voice is heard now: its gain (source volume × one-shot volume × the player's
+    /// volume of its group × listener volume × distance fade, 0 when muted) and its pan (-1 left .. +1 right). A spatial source at
     /// distance d from the listener is at full volume up to <see cref="AudioSource.MinDistance"/>,
     /// then falls as MinDistance / d, and is silent beyond <see cref="AudioSource.MaxDistance"/>.
     /// </summary>
@@ -134,7 +141,7 @@ public sealed class AudioSystem : EngineService
     {
         var s = v.Source;
         if (s.Mute) return (0, 0);
-        float gain = Math.Max(0, s.Volume) * Math.Max(0, v.VolumeScale);
+        float gain = Math.Max(0, s.Volume) * Math.Max(0, v.VolumeScale) * GroupVolume(s);
         var listener = Listener;
         if (listener != null) gain *= Math.Clamp(listener.Volume, 0, 1);
         if (!s.Spatial || listener == null) return (gain, 0);

@@ -51,8 +51,9 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4 }
 /// </list>
 /// The services are created when the engine starts, in this fixed order, and every phase
 /// calls them in it: <see cref="MotionSensors"/>, <see cref="OnScreenControls"/>,
-/// <see cref="PhysicsWorld"/>, <see cref="Navigation"/>, <see cref="ParticleService"/>, <see cref="AudioSystem"/>,
-/// <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>, <see cref="AdService"/>.
+/// <see cref="PhysicsWorld"/>, <see cref="Navigation"/>, <see cref="AnimationService"/>, <see cref="ParticleService"/>,
+/// <see cref="AudioSystem"/>, <see cref="UiSystem"/>, <see cref="SceneLoader"/>, <see cref="RenderService"/>,
+/// <see cref="AdService"/>, <see cref="Screenshots"/>.
 /// No list the frame walks changes under it: a service of another kind asked for during a
 /// phase, and behaviours, routines and delayed calls added during a phase, join at its end
 /// (they are first called in the next phase that walks their list).
@@ -135,12 +136,14 @@ public sealed class Engine
         () => new OnScreenControls(),
         () => new PhysicsWorld(),
         () => new Navigation(),
+        () => new AnimationService(),
         () => new ParticleService(),
         () => new AudioSystem(),
         () => new UiSystem(),
         () => new SceneLoader(),
         () => new RenderService(),
         () => new AdService(),
+        () => new Screenshots(),
     };
 
     /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>

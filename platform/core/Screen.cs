@@ -11,4 +11,8 @@ public static class Screen
     /// <summary>Whether the pointer is locked to the window centre (mouse look).</summary>
     public static bool CursorLocked { get; set; }
     public static bool CursorVisible { get; set; } = true;
+
+    /// <summary>A window size asked for (the settings), carried out by the desktop backend in windowed mode; null when none waits.</summary>
+    public static (int Width, int Height)? RequestedWindowSize { get; set; }
+    public static void RequestWindowSize(int width, int height) => RequestedWindowSize = (Math.Max(64, width), Math.Max(64, height));
 }

@@ -4,10 +4,11 @@ namespace Hoverhawk.Platform;
 
 /// <summary>
 /// Turns device snapshots into the engine's own input: keys and mouse buttons as they are;
-/// "Horizontal" and "Vertical" from the arrows and WASD (and the gamepad's left stick);
-/// "Jump" from Space (and the gamepad's lower button); "Mouse X", "Mouse Y" from the pointer's
-/// movement and "Mouse ScrollWheel" from the wheel; "Fire1" from the left mouse button or
-/// Left Ctrl (and the right trigger); the pointer, and touches in which the mouse counts as
+/// "Horizontal" and "Vertical" from the arrows and the bound flight keys, WASD by default (and
+/// the gamepad's left stick); "Jump" from its binding, Space and the gamepad's lower button by
+/// default; "Mouse X", "Mouse Y" from the pointer's movement (times the player's mouse
+/// sensitivity, y inverted when asked) and "Mouse ScrollWheel" from the wheel; "Fire1" from
+/// the left mouse button or its binding, Left Ctrl by default (and the right trigger); the pointer, and touches in which the mouse counts as
 /// one while its left button is held. Keyboard axes are smoothed: the value moves towards
 /// the keys' raw -1/0/1 at <see cref="Sensitivity"/> per second, falls back to 0 at
 /// <see cref="Gravity"/> per second, and jumps to 0 first when the direction reverses; the
@@ -34,26 +35,30 @@ public sealed class EngineInputMapping
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) input.SetKey(k, dev.Key(k));
 
         var pad = dev.Gamepad;
+        var b = Bindings ?? DefaultBindings;
         var stick = pad.Connected ? DeadZoned(pad.LeftStick, DeadZone) : Vector2.Zero;
-        float h = Keys(dev, KeyCode.D, KeyCode.RightArrow) - Keys(dev, KeyCode.A, KeyCode.LeftArrow);
-        float v = Keys(dev, KeyCode.W, KeyCode.UpArrow) - Keys(dev, KeyCode.S, KeyCode.DownArrow);
-        bool jump = dev.Key(KeyCode.Space) || (pad.Connected && pad.Has(GamepadButtons.South));
+        // the axes follow the flight bindings (WASD by default), the arrows always work too
+        float h = Keys(dev, b, "Horizontal+", KeyCode.RightArrow) - Keys(dev, b, "Horizontal-", KeyCode.LeftArrow);
+        float v = Keys(dev, b, "Vertical+", KeyCode.UpArrow) - Keys(dev, b, "Vertical-", KeyCode.DownArrow);
+        bool jump = b.KeyHeld("Jump", dev) || b.PadHeldFor("Jump", pad);
         SmoothedAxis(input, "Horizontal", h, stick.X, dt);
         SmoothedAxis(input, "Vertical", v, stick.Y, dt);
         SmoothedAxis(input, "Jump", jump ? 1 : 0, 0, dt);
         input.SetButton("Jump", jump);
 
-        var look = dev.PointerDelta * MouseSensitivity;
+        var look = dev.PointerDelta * MouseSensitivity * b.MouseSensitivity;
         input.SetAxis("Mouse X", look.X);
-        input.SetAxis("Mouse Y", look.Y);
+        input.SetAxis("Mouse Y", b.InvertMouse ? -look.Y : look.Y);
         input.SetAxis("Mouse ScrollWheel", dev.Scroll * ScrollSensitivity);
         if (dev.Scroll != 0) input.AddScroll(dev.Scroll);
 
-        input.SetButton("Fire1", dev.Key(KeyCode.Mouse0) || dev.Key(KeyCode.LeftControl) || (pad.Connected && pad.RightTrigger > 0.5f));
+        input.SetButton("Fire1", dev.Key(KeyCode.Mouse0) || b.KeyHeld("Fire1", dev) || b.PadHeldFor("Fire1", pad) || (pad.Connected && pad.RightTrigger > 0.5f));
         input.SetButton("Fire2", dev.Key(KeyCode.Mouse1) || dev.Key(KeyCode.LeftAlt) || (pad.Connected && pad.LeftTrigger > 0.5f));
         input.SetButton("Fire3", dev.Key(KeyCode.Mouse2) || dev.Key(KeyCode.LeftShift));
         input.SetButton("Submit", dev.Key(KeyCode.Enter) || (pad.Connected && pad.Has(GamepadButtons.South)));
         input.SetButton("Cancel", dev.Key(KeyCode.Escape) || (pad.Connected && pad.Has(GamepadButtons.East)));
+
+        b.MapEngine(dev, input);
 
         input.SetPointer(dev.Pointer);
 
@@ -91,7 +96,11 @@ public sealed class EngineInputMapping
 
     readonly Dictionary<int, Vector2> lastContact = new();
 
-    static float Keys(DeviceSnapshot d, KeyCode a, KeyCode b) => d.Key(a) || d.Key(b) ? 1f : 0f;
+    static float Keys(DeviceSnapshot d, InputBindings bindings, string action, KeyCode fixedKey) => bindings.KeyHeld(action, d) || d.Key(fixedKey) ? 1f : 0f;
+
+    /// <summary>The player's bindings and mouse look settings (null: the defaults).</summary>
+    public InputBindings Bindings;
+    static readonly InputBindings DefaultBindings = new();
 
     void SmoothedAxis(InputState input, string name, float keys, float analog, float dt)
     {

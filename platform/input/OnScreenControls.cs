@@ -76,6 +76,17 @@ public sealed class OnScreenControls : EngineService
         set { visible = value; if (!value) ReleaseAll(); }
     }
 
+    /// <summary>Set when the player has turned the on-screen controls off in the settings: then no scene shows them.</summary>
+    public bool HiddenByPlayer
+    {
+        get => hiddenByPlayer;
+        set { hiddenByPlayer = value; if (value) ReleaseAll(); }
+    }
+    bool hiddenByPlayer;
+
+    /// <summary>Whether the controls are drawn and used now: the scene shows them and the player has not hidden them.</summary>
+    public bool Showing => visible && !hiddenByPlayer;
+
     /// <summary>Window pixels per canvas unit (the same height match as the UI canvases).</summary>
     public static float Scale => Screen.Height > 0 ? Screen.Height / Canvas.ReferenceHeight : 1f;
 
@@ -96,7 +107,7 @@ public sealed class OnScreenControls : EngineService
     /// <summary>Whether a screen point lies on one of the controls.</summary>
     public bool IsOver(Vector2 screen)
     {
-        if (!visible) return false;
+        if (!Showing) return false;
         foreach (var s in Sticks) if (Vector2.Distance(screen, ScreenCenter(s)) <= s.Radius * Scale * 1.25f) return true;
         foreach (var b in Buttons) if (b.Shown && Vector2.Distance(screen, ScreenCenter(b)) <= b.Radius * Scale) return true;
         return false;
@@ -108,7 +119,7 @@ public sealed class OnScreenControls : EngineService
     /// </summary>
     public void Update(IReadOnlyList<(int Id, Vector2 Position)> held)
     {
-        if (!visible) { downBefore.Clear(); return; }
+        if (!Showing) { downBefore.Clear(); return; }
         var now = downNow;
         now.Clear();
         for (int i = 0; i < held.Count; i++)

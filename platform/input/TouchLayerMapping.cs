@@ -32,16 +32,20 @@ public sealed class TouchLayerState
 /// snapshot and the on-screen controls' state) to what the layer holds. The three feeders
 /// add up (axes clamped to -1..1; keys and buttons held if any feeder holds them):
 /// <list type="bullet">
-/// <item>Keyboard (and mouse buttons): every key as itself (so I, J, K, L, Space, Z, X and any
-/// other); W/S → "Vertical", A/D → "Horizontal", R/F and I/K → "Trigger", E/Q and L/J → "Horizontal2";
-/// Left Shift → "Boost"; M → "AiMove".</item>
-/// <item>Gamepad: left stick → "Vertical"/"Horizontal"; right stick → I/K (up/down) and J/L
-/// (left/right) past half way, its x also → "Horizontal2"; right minus left trigger →
-/// "Trigger"; lower face button or right shoulder → Space; left face button or left trigger past
-/// half way → Z; right face button → X; left shoulder → G (rockets); left stick press → "Boost";
-/// upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
-/// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick →
-/// I/J/K/L past <see cref="OnScreenControls.KeyStickThreshold"/> and, in proportion, "Trigger" (up/down)
+/// <item>Keyboard and gamepad buttons through the player's <see cref="InputBindings"/>: by
+/// default W/S → "Vertical", A/D → "Horizontal", R/F → "Trigger", E/Q → "Horizontal2",
+/// Left Shift → "Boost", M → "AiMove", and I, J, K, L, Space, Z, X, G as themselves; every
+/// other key as itself. The keys I/K and J/L (wherever they are bound) climb and turn the
+/// quadcopter too, through "Trigger" and "Horizontal2". Pad defaults: lower face button or
+/// right shoulder → Space; left face button → Z; right face button → X; left shoulder → G
+/// (rockets); left stick press → "Boost"; upper face button → "AiMove"; the pad's arrows → I/J/K/L.</item>
+/// <item>Gamepad sticks and triggers: left stick → "Vertical"/"Horizontal"; right stick (times
+/// the look sensitivity, its y inverted when the player asks) → I/K (up/down) and J/L
+/// (left/right) past half way and, in proportion, "Trigger" and "Horizontal2", its x also →
+/// "Horizontal2"; right minus left trigger → "Trigger"; left trigger past half way → Z.</item>
+/// <item>On-screen controls: the stick → its axes ("Horizontal"/"Vertical"); the key stick (a
+/// look stick like the gamepad's right one: sensitivity and invert apply) → I/J/K/L past
+/// <see cref="OnScreenControls.KeyStickThreshold"/> and, in proportion, "Trigger" (up/down)
 /// and "Horizontal2" (right/left); each button → its key and/or button.</item>
 /// </list>
 /// </summary>
@@ -59,55 +63,49 @@ public static class TouchLayerMapping
     }
 
     /// <summary>Maps into a state that is cleared first (a feeder keeps one for every frame).</summary>
-    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into)
+    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into) => Map(dev, controls, into, null);
+
+    /// <summary>Maps with the player's bindings (null: the default bindings).</summary>
+    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into, InputBindings bindings)
     {
+        bindings ??= DefaultBindings;
         into.Clear();
-        Keyboard(dev, into);
-        if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, into);
-        if (controls != null && controls.Visible) OnScreen(controls, into);
+        Keyboard(dev, into, bindings);
+        if (dev.Gamepad.Connected) Gamepad(dev.Gamepad, into, bindings);
+        if (controls != null && controls.Showing) OnScreen(controls, into, bindings);
     }
 
-    static void Keyboard(DeviceSnapshot dev, TouchLayerState s)
+    static readonly InputBindings DefaultBindings = new();
+
+    static void Keyboard(DeviceSnapshot dev, TouchLayerState s, InputBindings bindings)
     {
-        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (dev.Key(k)) s.Keys.Add(k);
-        float Pair(KeyCode plus, KeyCode minus) => (dev.Key(plus) ? 1f : 0f) - (dev.Key(minus) ? 1f : 0f);
-        s.AddAxis("Vertical", Pair(KeyCode.W, KeyCode.S));
-        s.AddAxis("Horizontal", Pair(KeyCode.D, KeyCode.A));
-        s.AddAxis("Trigger", Pair(KeyCode.R, KeyCode.F));
-        s.AddAxis("Horizontal2", Pair(KeyCode.E, KeyCode.Q));
+        // Keys nobody rebinds are held as themselves; a key that names an action (I, J, K, L,
+        // Space, Z, X, G) is held only through its binding, so a rebinding moves it everywhere.
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) if (dev.Key(k) && !bindings.IsActionKey(k)) s.Keys.Add(k);
+        bindings.MapTouch(dev, s);
         // I/K and J/L climb and turn the quadcopter too, as they do the other drones
+        float Pair(KeyCode plus, KeyCode minus) => (s.Keys.Contains(plus) ? 1f : 0f) - (s.Keys.Contains(minus) ? 1f : 0f);
         s.AddAxis("Trigger", Pair(KeyCode.I, KeyCode.K));
         s.AddAxis("Horizontal2", Pair(KeyCode.L, KeyCode.J));
-        if (dev.Key(KeyCode.LeftShift)) s.Buttons.Add("Boost");
-        if (dev.Key(KeyCode.M)) s.Buttons.Add("AiMove");
     }
 
-    static void Gamepad(GamepadState pad, TouchLayerState s)
+    static void Gamepad(GamepadState pad, TouchLayerState s, InputBindings bindings)
     {
         var left = EngineInputMapping.DeadZoned(pad.LeftStick, DeadZone);
-        var right = EngineInputMapping.DeadZoned(pad.RightStick, DeadZone);
+        var right = Look(EngineInputMapping.DeadZoned(pad.RightStick, DeadZone), bindings);
         s.AddAxis("Vertical", left.Y);
         s.AddAxis("Horizontal", left.X);
         s.AddAxis("Horizontal2", right.X);
         s.AddAxis("Trigger", pad.RightTrigger - pad.LeftTrigger);
         KeysFromStick(right, 0.5f, s);
-        if (pad.Has(GamepadButtons.DpadUp)) s.Keys.Add(KeyCode.I);
-        if (pad.Has(GamepadButtons.DpadDown)) s.Keys.Add(KeyCode.K);
-        if (pad.Has(GamepadButtons.DpadLeft)) s.Keys.Add(KeyCode.J);
-        if (pad.Has(GamepadButtons.DpadRight)) s.Keys.Add(KeyCode.L);
-        if (pad.Has(GamepadButtons.South) || pad.Has(GamepadButtons.RightShoulder)) s.Keys.Add(KeyCode.Space);
-        if (pad.Has(GamepadButtons.West) || pad.LeftTrigger > 0.5f) s.Keys.Add(KeyCode.Z);
-        if (pad.Has(GamepadButtons.East)) s.Keys.Add(KeyCode.X);
-        if (pad.Has(GamepadButtons.LeftShoulder)) s.Keys.Add(KeyCode.G);
-        if (pad.Has(GamepadButtons.LeftStick)) s.Buttons.Add("Boost");
-        if (pad.Has(GamepadButtons.North)) s.Buttons.Add("AiMove");
+        if (pad.LeftTrigger > 0.5f) s.Keys.Add(KeyCode.Z); // the trigger is analog: it stays on the scope whatever Z is bound to
     }
 
-    static void OnScreen(OnScreenControls c, TouchLayerState s)
+    static void OnScreen(OnScreenControls c, TouchLayerState s, InputBindings bindings)
     {
         foreach (var stick in c.Sticks)
         {
-            if (stick.Name == OnScreenControls.KeyStickName) { KeysFromStick(stick.Value, c.KeyStickThreshold, s); continue; }
+            if (stick.Name == OnScreenControls.KeyStickName) { KeysFromStick(Look(stick.Value, bindings), c.KeyStickThreshold, s); continue; }
             s.AddAxis(stick.HorizontalAxis, stick.Value.X);
             s.AddAxis(stick.VerticalAxis, stick.Value.Y);
         }
@@ -117,6 +115,14 @@ public static class TouchLayerMapping
             if (b.Key != KeyCode.None) s.Keys.Add(b.Key);
             if (!string.IsNullOrEmpty(b.Button)) s.Buttons.Add(b.Button);
         }
+    }
+
+    /// <summary>A look stick's value as the player set it up: times the sensitivity, y inverted when asked, kept within the unit circle.</summary>
+    static Vector2 Look(Vector2 v, InputBindings bindings)
+    {
+        v *= bindings.StickSensitivity;
+        if (bindings.InvertStick) v.Y = -v.Y;
+        return v.Length() > 1 ? Vector2.Normalize(v) : v;
     }
 
     static void KeysFromStick(Vector2 v, float threshold, TouchLayerState s)
@@ -165,13 +171,17 @@ public sealed class DeviceFeed
 
     void FeedHeld(Engine engine, DeviceSnapshot dev, float dt)
     {
+        var bindings = InputBindings.Of(engine);
+        GameSettings.Of(engine); // applied once, when first read
+        bindings.SampleGamepad(dev.Gamepad);
+        EngineMapping.Bindings = bindings;
         EngineMapping.Apply(dev, engine.Input, dt);
         var controls = engine.Service<OnScreenControls>();
         held.Clear();
         if (dev.Key(KeyCode.Mouse0)) held.Add((Touch.MouseId, dev.Pointer));
         foreach (var c in dev.Contacts) held.Add(c);
         controls.Update(held);
-        TouchLayerMapping.Map(dev, controls, layer);
+        TouchLayerMapping.Map(dev, controls, layer, bindings);
         layer.ApplyTo(engine.Touch);
         engine.Service<MotionSensors>().Sample(dev, dt);
     }

@@ -124,6 +124,9 @@ public sealed class PlayerSettingsStore
     void Set(string key, JsonNode value)
     {
         if (string.IsNullOrEmpty(key)) { Log.Warning("A player setting without a key is ignored"); return; }
+        // Kept as the file will hold it, so that a value reads back the same in this run as in the next
+        // (a float kept as it was given would not read as a number until the file was read again).
+        value = JsonNode.Parse(value.ToJsonString());
         if (values.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, value) && File.Exists(FilePath)) return;
         values[key] = value;
         Write();

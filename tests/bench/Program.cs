@@ -29,6 +29,12 @@ public static class Program
         NavigationBench.Register();
         ExplosionBench.Register();
         TrafficBench.Register();
+        Level7Bench.Register();
+        AnimationBench.Register();
+        NavigationBench.Register();
+        TurretBench.Register();
+        FinderBench.Register();
+        InputBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

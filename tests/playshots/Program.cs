@@ -28,6 +28,10 @@ public static class Program
         ["l4"] = Level4Tour,
         ["l2"] = TrafficTours.Convoy,
         ["l6"] = TrafficTours.Armour,
+        ["quadcopter"] = QuadcopterTour,
+        ["people"] = PeopleTour,
+        ["city"] = CityTour.Run,
+        ["settings"] = SettingsTour,
     };
 
     public static int Main(string[] args)
@@ -266,6 +270,54 @@ public static class Program
         p.Click("Resume");
     }
 
+    // ---- the quadcopter, from the flight range's swap pad ----
+
+    static void QuadcopterTour(Player p)
+    {
+        p.Load(FlightRange.SceneName);
+        var swap = p.Engine.FindFirst<DroneSwapPad>();
+        var drone = swap.ActiveDrone;
+        p.Seconds(0.5f);
+        p.Script.Keys.Add(KeyCode.I);
+        p.Seconds(0.6f);
+        p.Script.Clear();
+        p.Script.Axes["Horizontal"] = 1;
+        p.Until(() => drone.Transform.Position.X > QuadcopterPad.Centre.X - 1.5f, 10f);
+        p.Script.Clear();
+        if (!p.Until(() => swap.Active == 1, 8f)) p.Note("the swap pad did not swap");
+        p.Seconds(0.5f);
+        p.Shot("quad-01-swapped");
+        p.Script.Axes["Trigger"] = 1;
+        p.Seconds(0.5f);
+        p.Script.Clear();
+        p.Script.Axes["Vertical"] = 1;
+        p.Seconds(1.5f);
+        p.Shot("quad-02-dash");
+        p.Script.Clear();
+        p.Script.Axes["Horizontal2"] = 1;
+        p.Seconds(1f);
+        p.Script.Clear();
+        p.Seconds(2.5f);
+        p.Shot("quad-03-turned-and-settled");
+    }
+
+    // ---- people ----
+
+    static void PeopleTour(Player p)
+    {
+        p.Load(PeopleYard.SceneName);
+        p.Seconds(2f);
+        p.Shot("people-01-yard");
+        p.Script.Keys.Add(KeyCode.I);
+        p.Seconds(1.2f);
+        p.Script.Clear();
+        p.Script.Axes["Vertical"] = 1;
+        p.Seconds(1.5f);
+        p.Script.Clear();
+        p.Seconds(1.5f);
+        p.Shot("people-02-from-above");
+    }
+
     // ---- gun range ----
 
     static void GunRangeTour(Player p)
@@ -363,5 +415,31 @@ public static class Program
         var up = p.FindAny("Time Up Panel");
         if (up != null) { up.SetActive(true); p.Seconds(0.4f); p.Shot("menu-08-times-up"); }
         else p.Note("no time's-up panel in l1");
+    }
+
+    // ---- settings ----
+
+    static void SettingsTour(Player p)
+    {
+        p.Load(MenuScenes.MainMenuScene);
+        p.Seconds(1.5f);
+        p.Click("Settings");
+        p.Seconds(0.3f);
+        p.Shot("settings-01-general");
+        p.Click("Keys Tab", SettingsPanel.PanelName);
+        p.Seconds(0.3f);
+        p.Shot("settings-02-keys");
+        p.Click("Back", SettingsPanel.PanelName);
+
+        // the same panel over a paused mission
+        p.Load(Level1.SceneName);
+        p.Seconds(1.5f);
+        p.Script.Keys.Add(KeyCode.Escape);
+        p.Frame();
+        p.Script.Clear();
+        p.Frames(5);
+        p.Click("Settings", "Pause Panel");
+        p.Seconds(0.3f);
+        p.Shot("settings-03-paused");
     }
 }

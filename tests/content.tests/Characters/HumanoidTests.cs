@@ -123,4 +123,24 @@ public class HumanoidTests
         Assert.Equal(Humanoid.Walking, b.CurrentState);
         Assert.Equal(a.StateTime / 2, b.StateTime, 3);
     }
+
+    [Fact]
+    public void Copies_of_a_template_person_each_pose_their_own_figure()
+    {
+        using var h = new GameHarness();
+        SceneObject a = null, b = null;
+        h.Build("copies", s =>
+        {
+            var template = Humanoid.BuildTemplate("Civilian", HumanoidLook.Civilian(new Random(1)));
+            a = Component.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+            b = Component.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
+        });
+        b.GetComponent<Animator>().Play(Humanoid.Crouch);
+        a.GetComponent<Animator>().SetTrigger("isWalking");
+        h.Seconds(1f);
+        Assert.Equal(Humanoid.Walking, a.GetComponent<Animator>().CurrentState);
+        Assert.Equal(Humanoid.Crouch, b.GetComponent<Animator>().CurrentState);
+        Assert.True(b.Transform.FindDeep(Humanoid.Hips).Position.Y < a.Transform.FindDeep(Humanoid.Hips).Position.Y - 0.3f);
+        Assert.Equal(new Vector3(4, 0, 0), b.Transform.Position);
+    }
 }

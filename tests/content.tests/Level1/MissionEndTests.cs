@@ -91,6 +91,7 @@ public class EveryMissionEndTests
     [InlineData("l3")]
     [InlineData("l4")]
     [InlineData("l5")]
+    [InlineData("l7")]
     public void WhenTheClockRunsOutThePlayersGunsAndRocketsGoQuiet(string level)
     {
         GameContent.RegisterAll();
@@ -100,7 +101,7 @@ public class EveryMissionEndTests
         var timer = h.FindFirst<Timer>();
         Assert.NotNull(timer);
         var drone = h.Find(PlayerRig.DroneName);
-        var gun = drone.Transform.FindDeep(PlayerRig.GunMountName)?.SceneObject;
+        var gun = h.FindFirst<gun1Tz2>()?.SceneObject; // the player's gun (on the drone, or on a mount of its own)
         Assert.NotNull(gun);
         var pod = drone.Transform.FindDeep(RocketsContent.PodName)?.SceneObject;
         timer.timeValue = 0.05f;

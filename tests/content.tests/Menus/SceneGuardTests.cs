@@ -12,12 +12,14 @@ public class SceneGuardTests
     public void ALoadingSceneWhoseLevelIsMissingSaysSoAndGoesBackToTheLevelPanel()
     {
         GameContent.RegisterAll();
-        Assert.False(Scenes.Exists("l7")); // the last mission is not built yet
+        // A loading scene for a mission that is not there (a level left out of a build).
+        Assert.False(Scenes.Exists("l99"));
+        Scenes.Register("load99", s => LoadingScenes.Build("MISSION 99", "", true, "l99"));
         using var h = new GameHarness();
-        h.Load("load7");
+        h.Load("load99");
         h.Frames(3);
         Assert.Equal("THIS MISSION IS NOT BUILT YET.", h.Find("Loading Text").GetComponent<Text>().Content);
-        Assert.Contains(h.Warnings, w => w.Contains("'l7' does not exist"));
+        Assert.Contains(h.Warnings, w => w.Contains("'l99' does not exist"));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == MenuScenes.LevelSelectScene, 5f));
         Assert.True(h.FindAny("Levels Panel").ActiveInHierarchy);
     }

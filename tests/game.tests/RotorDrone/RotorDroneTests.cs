@@ -152,7 +152,7 @@ public class RotorDroneTests
     }
 
     [Fact]
-    public void SliderToRotation_turns_the_chosen_axes_by_the_scrollbar()
+    public void SliderToRotation_turns_the_chosen_axes_as_the_mouse_drags_the_scrollbar()
     {
         using var h = new GameHarness();
         Scrollbar bar = null;
@@ -161,7 +161,9 @@ public class RotorDroneTests
         {
             var canvas = new SceneObject("ui");
             canvas.AddComponent<Canvas>();
-            bar = canvas.AddChild("bar").AddComponent<Scrollbar>();
+            var barObj = canvas.AddChild("bar");
+            barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 30));
+            bar = barObj.AddComponent<Scrollbar>();
             dish = new SceneObject("dish");
             dish.Transform.LocalEulerAngles = new Vector3(5, 0, 7);
             var r = dish.AddComponent<SliderToRotation>();
@@ -170,10 +172,25 @@ public class RotorDroneTests
             r.yLimit = 90;
         });
         h.Frame();
-        bar.Value = 0.5f;
+        var rect = bar.Rect.ScreenRect;
+        // press on the handle at the left end and drag it to the far end of the track
+        h.Input.SetPointer(new Vector2(rect.X + 5, rect.Center.Y));
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            h.Input.SetPointer(new Vector2(rect.X + 5 + i * (rect.Width + 40) / 10, rect.Center.Y));
+            h.Frame();
+        }
+        h.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frame();
+        Assert.Equal(1f, bar.Value, 3);
         var e = dish.Transform.LocalEulerAngles;
-        Assert.Equal(45f, e.Y, 2);
-        Assert.Equal(5f, e.X, 2);
-        Assert.Equal(7f, e.Z, 2);
+        Assert.Equal(90f, e.Y, 1);
+        Assert.Equal(5f, e.X, 1);
+        Assert.Equal(7f, e.Z, 1);
+
+        bar.Value = 0.5f; // any change of the value turns it
+        Assert.Equal(45f, dish.Transform.LocalEulerAngles.Y, 1);
     }
 }

@@ -156,6 +156,27 @@ public class AnimatorTests
         Assert.Equal("idle", anim.CurrentState);
     }
 
+    [Theory]
+    [InlineData(0.2f, "idle")]
+    [InlineData(0.5f, "idle")]    // at the threshold: not above it
+    [InlineData(0.6f, "Walking")]
+    [InlineData(3.5f, "Running")] // the first transition that holds wins
+    public void Float_parameters_drive_transitions_by_their_thresholds(float speed, string state)
+    {
+        var c = new AnimatorController("by speed");
+        c.AddState("idle", Still);
+        c.AddState("Walking", Swing);
+        c.AddState("Running", Raise);
+        c.AddTransition(null, "Running", 0.1f, new Condition(ConditionKind.Greater, "speed", 3f));
+        c.AddTransition("idle", "Walking", 0.1f, new Condition(ConditionKind.Greater, "speed", 0.5f));
+        c.AddTransition("Walking", "idle", 0.1f, new Condition(ConditionKind.Less, "speed", 0.5f));
+        var (h, anim, _) = Figure(c);
+        using var _h = h;
+        anim.SetFloat("speed", speed);
+        h.Frames(3);
+        Assert.Equal(state, anim.CurrentState);
+    }
+
     [Fact]
     public void Clips_move_parts_but_never_the_figure_root()
     {

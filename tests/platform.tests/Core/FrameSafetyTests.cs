@@ -57,8 +57,9 @@ public class FrameSafetyTests
 {
     static readonly Type[] StartOrder =
     {
-        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(Navigation), typeof(ParticleService),
-        typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService), typeof(AdService),
+        typeof(MotionSensors), typeof(OnScreenControls), typeof(PhysicsWorld), typeof(Navigation), typeof(AnimationService),
+        typeof(ParticleService), typeof(AudioSystem), typeof(UiSystem), typeof(SceneLoader), typeof(RenderService),
+        typeof(AdService), typeof(Screenshots),
     };
 
     [Fact]

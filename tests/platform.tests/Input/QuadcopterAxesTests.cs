@@ -1,3 +1,5 @@
+using System.Numerics;
+using Hoverhawk.Harness;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Platform.Tests.Input;
@@ -21,5 +23,27 @@ public class QuadcopterAxesTests
     {
         var m = TouchLayerMapping.Map(new DeviceSnapshot().SetKey(KeyCode.R).SetKey(KeyCode.I), null);
         Assert.Equal(1f, m.Axis("Trigger"));
+    }
+
+    [Fact]
+    public void The_on_screen_key_stick_climbs_and_turns_the_quadcopter_in_proportion()
+    {
+        Screen.Width = 1280; Screen.Height = 720;
+        using var h = new GameHarness();
+        var dev = new DeviceSnapshot();
+        var feed = new DeviceFeed();
+        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Build("input", s => new SceneObject("x"));
+        var c = h.Engine.Service<OnScreenControls>();
+        var stick = c.Sticks.First(s => s.Name == OnScreenControls.KeyStickName);
+        var centre = c.ScreenCenter(stick);
+        dev.Pointer = centre;
+        dev.SetKey(KeyCode.Mouse0);
+        h.Frame();
+        dev.Pointer = centre + new Vector2(0, 400); // pushed right up
+        h.Frames(2);
+        Assert.Equal(1f, TouchControls.Axis("Trigger"), 2);
+        Assert.True(TouchControls.Key(KeyCode.I));
+        Assert.Equal(0f, TouchControls.Axis("Horizontal2"), 2);
     }
 }

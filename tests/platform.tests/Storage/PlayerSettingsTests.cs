@@ -26,6 +26,18 @@ public class PlayerSettingsTests
     }
 
     [Fact]
+    public void AValueReadsBackTheSameInTheRunThatWroteIt()
+    {
+        using var h = new GameHarness();
+        var store = new PlayerSettingsStore(h.DataFolder);
+        store.SetFloat("volume", 0.25f);
+        store.SetInt("quality", 3);
+        Assert.Equal(0.25f, store.GetFloat("volume"));
+        Assert.Equal(3f, store.GetFloat("quality")); // an integer is a number too
+        Assert.Equal(3, store.GetInt("quality"));
+    }
+
+    [Fact]
     public void TemporariesOfAWriteThatNeverFinishedAreDroppedButNotThoseOfARunningGame()
     {
         var folder = Path.Combine(Path.GetTempPath(), "hoverhawk-test-" + Guid.NewGuid().ToString("N"));
