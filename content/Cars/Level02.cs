@@ -66,7 +66,12 @@ public static class Level02
         });
         flow.Pause.key = KeyCode.P;
         var hint = flow.Hud.Transform.FindDeep("Pause Hint")?.SceneObject.GetComponent<Text>();
-        if (hint != null) { hint.Content = PauseHelp; hint.Rect.Size = new Vector2(340, 22); hint.Color = new Color(1, 1, 1, 0.92f); hint.Size = 17; }
+        if (hint != null)
+        {
+            hint.Content = PauseHelp; hint.Rect.Size = new Vector2(340, 22); hint.Color = new Color(1, 1, 1, 0.92f); hint.Size = 17;
+            // The longer line needs a wider plate, or it runs off the right edge of the screen.
+            if (hint.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } plate) plate.Size = new Vector2(352, 26);
+        }
         var control = new SceneObject("Game Control").AddComponent<GameControl>();
 
         var drone = PlayerRig.Spawn(DroneStart, 0);

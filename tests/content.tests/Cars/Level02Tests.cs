@@ -112,6 +112,18 @@ public class Level02Tests
     }
 
     [Fact]
+    public void ThePauseLineSitsOnItsPlateInsideTheScreen()
+    {
+        using var h = Start();
+        var hint = h.FindAny("Pause Hint").GetComponent<Text>();
+        Assert.Equal(Level02.PauseHelp, hint.Content);
+        var line = hint.Rect.ScreenRect;
+        var plate = hint.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
+        Assert.True(line.X >= plate.X && line.XMax <= plate.XMax, $"the line {line} overhangs its plate {plate}");
+        Assert.True(plate.X >= 0 && plate.XMax <= Screen.Width, $"the plate {plate} leaves the screen ({Screen.Width} wide)");
+    }
+
+    [Fact]
     public void PlayThroughLosesWhenTheDroneFliesIntoTheShelling()
     {
         using var h = Start();
