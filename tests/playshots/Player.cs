@@ -155,10 +155,13 @@ sealed class Pilot
     public Pilot(Player p) { this.p = p; }
 
     public SceneObject Drone => p.Find(PlayerRig.DroneName);
-    public Vector3 Position => Drone.Transform.Position;
+    Vector3 lastSeen;
+    /// <summary>Where the drone is, or where it was last seen once it has been shot down.</summary>
+    public Vector3 Position => Drone is { } d ? lastSeen = d.Transform.Position : lastSeen;
+    public bool Down => Drone == null;
 
     static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180 / MathF.PI;
-    public float HeadingError(Vector3 to) => GameMath.DeltaAngle(Drone.Transform.EulerAngles.Y, Heading(Position, to));
+    public float HeadingError(Vector3 to) => Drone is { } d ? GameMath.DeltaAngle(d.Transform.EulerAngles.Y, Heading(Position, to)) : 0;
 
     public void Keys(bool left, bool right, float forward, bool fire, bool boost = false)
     {

@@ -122,6 +122,8 @@ public static class Program
         float standOff = (pilot.Height - 0.12f - 1.1f) / MathF.Tan(WeaponsContent.GroundAttackPitch * MathF.PI / 180) + 0.4f;
         for (int i = 0; i < 4; i++)
         {
+            // The guards and the turret fire back: a tour that loses its drone ends its yard run there.
+            if (pilot.Down) { p.Note($"the drone was shot down before terrorist {i + 1}"); break; }
             var t = terrorists[i];
             var spot = Level1.TerroristSpots[i];
             var aim = spot + new Vector3(0, 1.1f, 0);
@@ -145,7 +147,7 @@ public static class Program
                 p.Shot("l1-10-terrorist-falls");
             }
         }
-        pilot.Hover(1.5f);
+        if (!pilot.Down) pilot.Hover(1.5f);
         p.Shot("l1-11-the-end");
         var panel = p.FindAny(Level1Hud.CompletePanelName);
         if (panel == null || !panel.ActiveInHierarchy) p.Note("the completion panel is not showing");

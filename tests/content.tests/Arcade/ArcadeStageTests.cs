@@ -68,6 +68,24 @@ public class ArcadeStageTests
         Assert.Empty(h.Errors);
     }
 
+    public static IEnumerable<object[]> EveryStage => ArcadeStages.Stages.Select(s => new object[] { s.Number });
+
+    [Theory]
+    [MemberData(nameof(EveryStage))]
+    public void PlayThroughARecklessPilotEndsEveryStageInGameOver(int stage)
+    {
+        using var h = Menu();
+        h.Load("Level_" + stage);
+        var gc = h.FindFirst<GameController>();
+        Assert.True(h.RunUntil(() => gc.gameOver, 60f, _ => Reckless(h)), $"stage {stage}: still flying with score {gc.score}, wave {gc.wave}");
+        h.Frame();
+        var hud = h.FindFirst<ArcadeHud>();
+        Assert.True(hud.gameOverPanel.ActiveSelf);
+        Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));
+        Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[stage - 1].BestKey));
+        Assert.Empty(h.Errors);
+    }
+
     [Fact]
     public void PlayThroughARecklessPilotLosesSeesTheResultsAndRestartsWithR()
     {

@@ -89,7 +89,38 @@ public class Level02Tests
         Assert.Equal(4, views.photographed);
         Assert.True(Shown(h, "Complete Panel"));
         Assert.False(Shown(h, "Game Over Panel"));
+        Assert.True(Time.Now < Level02.TimeLimit, $"the photographs took {Time.Now:0.0} s");
         Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void PlayThroughLosesWhenTheClockRunsOutWithOneSitePhotographed()
+    {
+        using var h = Start();
+        var pilot = new Pilot(h);
+        var views = h.FindFirst<ReconViews>();
+        // A pilot who photographs the first site, then hovers there sightseeing until the clock runs out.
+        var at = Level02.Sites[0].at;
+        pilot.Settle(2, at);
+        pilot.FlyTo(at, 34f);
+        pilot.Press(KeyCode.Space);
+        Assert.Equal(1, views.photographed);
+        Assert.True(h.RunUntil(() => Shown(h, "Time Up Panel") || Shown(h, "Game Over Panel"), Level02.TimeLimit + 5, _ => pilot.Settle(0.02f, at)), "the clock ran out");
+        Assert.True(Shown(h, "Time Up Panel"), $"the mission ended in time up, not a lost drone (at {pilot.Position})");
+        Assert.False(Shown(h, "Complete Panel"));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void ThePauseLineSitsOnItsPlateInsideTheScreen()
+    {
+        using var h = Start();
+        var hint = h.FindAny("Pause Hint").GetComponent<Text>();
+        Assert.Equal(Level02.PauseHelp, hint.Content);
+        var line = hint.Rect.ScreenRect;
+        var plate = hint.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
+        Assert.True(line.X >= plate.X && line.XMax <= plate.XMax, $"the line {line} overhangs its plate {plate}");
+        Assert.True(plate.X >= 0 && plate.XMax <= Screen.Width, $"the plate {plate} leaves the screen ({Screen.Width} wide)");
     }
 
     [Fact]

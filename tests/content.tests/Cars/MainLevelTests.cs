@@ -90,6 +90,7 @@ public class MainLevelTests
         driver.Brake(2);
         Assert.True(h.RunUntil(() => Shown(h, "Complete Panel"), 3), $"delivered: truck at {driver.Position}, trailer at {h.Find(MainLevel.TrailerName).Transform.Position}");
         Assert.False(Shown(h, "Game Over Panel"));
+        Assert.True(Time.Now < MainLevel.TimeLimit, $"the delivery took {Time.Now:0.0} s");
         var trailer = h.Find(MainLevel.TrailerName).Transform;
         Assert.True(Vector3.Distance(trailer.Position, driver.Position) < 9, "the trailer came along on its hitch");
         Assert.Empty(h.Errors);

@@ -117,7 +117,7 @@ public class Level1Tests
     }
 
     [Fact]
-    public void APilotFliesToEveryTargetAndWinsTheMission()
+    public void PlayThroughAPilotFliesToEveryTargetAndWinsTheMission()
     {
         using var h = Start();
         var pilot = new Pilot(h);

@@ -218,6 +218,7 @@ public class Level7PlayThroughTests
         Shoot(new Vector3(0, 44, 86), dish.SceneObject, () => complete.ActiveInHierarchy);
         p.LetGo();
         Assert.True(dish.Exploded);
+        Assert.True(Time.Now < Level7.TimeLimit, $"the city took {Time.Now:0.0} s");
         Assert.Equal("CAMPAIGN COMPLETE", complete.Transform.FindDeep("Heading").SceneObject.GetComponent<Text>().Content);
         Assert.Contains("campaign", complete.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
         h.Seconds(3);
