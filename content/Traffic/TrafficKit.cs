@@ -162,6 +162,7 @@ public static class TrafficKit
         ai.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 1.4f, len * 0.3f), new Color(0.18f, 0.18f, 0.18f, 0.75f), 0.9f);
         ai.explosion = boom;
         ai.Components = new List<Behaviour> { raider };
+        t.AddComponent<RadarMark>().kind = MarkKind.Enemy; // a raider on the radar while it is out of its pool
         return t;
     }
 

@@ -27,6 +27,17 @@ public class Level2Tests
         .OrderByDescending(t => t.GetComponent<way_point>().num * 1000 + t.Transform.Position.Z).FirstOrDefault();
 
     [Fact]
+    public void ARaiderOutOfItsPoolShowsOnTheRadarAsAnEnemy()
+    {
+        using var h = Start();
+        jeepAi raider = null;
+        Assert.True(h.RunUntil(() => (raider = h.Engine.FindAll<jeepAi>().FirstOrDefault(j => j.IsLive)) != null, 60f), "no raider came out");
+        var marks = new List<Mark>();
+        MarkFinder.Collect(marks);
+        Assert.Contains(marks, m => m.target == raider.SceneObject && m.kind == MarkKind.Enemy);
+    }
+
+    [Fact]
     public void APilotWhoShootsTheRaidersAndBombsEscortsTheConvoyHomePlayThrough()
     {
         using var h = Start();
