@@ -40,47 +40,47 @@ public static class CarKit
     public static readonly Color Glass = Color.FromHex("2B3A48");
 
     /// <summary>A car standing on flat ground at <paramref name="groundAt"/>, facing <paramref name="yaw"/> degrees.</summary>
-    public static CarInputController Car(CarSpec spec, Vector3 groundAt, float yaw)
+    public static CarInputController Car(CarSpec kind, Vector3 groundAt, float yaw)
     {
-        float rest = spec.Mass * 9.81f / 4f / spec.Spring;
-        float originHeight = spec.WheelRadius + spec.Travel - rest;
-        var car = new SceneObject(spec.Name) { Layer = Layers.Vehicle };
+        float rest = kind.Mass * 9.81f / 4f / kind.Spring;
+        float originHeight = kind.WheelRadius + kind.Travel - rest;
+        var car = new SceneObject(kind.Name) { Layer = Layers.Vehicle };
         car.Transform.Position = groundAt + new Vector3(0, originHeight, 0);
         car.Transform.EulerAngles = new Vector3(0, yaw, 0);
 
-        var b = spec.Body;
+        var b = kind.Body;
         float floor = 0.05f; // the body's underside, above the suspension tops
         var box = car.AddComponent<BoxCollider>();
         box.Size = new Vector3(b.X, b.Y, b.Z);
         box.Center = new Vector3(0, floor + b.Y / 2, 0);
         box.Friction = 0.4f;
         var rb = car.AddComponent<RigidBody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = kind.Mass;
         rb.AngularDrag = 0.5f;
         rb.Drag = 0.02f;
         var com = car.AddChild("COM", new Vector3(0, -0.15f, 0.1f));
 
-        BodyModel(car, spec, floor);
+        BodyModel(car, kind, floor);
         var wheels = new List<CarInputController.Wheels>();
         foreach (var (x, z, front) in new[] { (-1f, 1f, true), (1f, 1f, true), (-1f, -1f, false), (1f, -1f, false) })
         {
-            var (wc, model) = Wheel(car, (front ? "Front " : "Rear ") + (x < 0 ? "left" : "right"), new Vector3(x * spec.HalfTrack, 0, z * spec.HalfBase), spec);
+            var (wc, model) = Wheel(car, (front ? "Front " : "Rear ") + (x < 0 ? "left" : "right"), new Vector3(x * kind.HalfTrack, 0, z * kind.HalfBase), kind);
             wheels.Add(new CarInputController.Wheels
             {
                 wheelCollider = wc,
                 wheelObject = model,
-                angleTurningWheel = front ? spec.SteerAngle : 0,
-                percentMotorPower = front ? spec.FrontShare : spec.RearShare,
+                angleTurningWheel = front ? kind.SteerAngle : 0,
+                percentMotorPower = front ? kind.FrontShare : kind.RearShare,
             });
         }
 
         var controller = car.AddComponent<CarInputController>();
-        controller.maxSpeed = spec.MaxSpeed;
-        controller.powerEngine = spec.Power;
-        controller.brakePower = spec.Brake;
+        controller.maxSpeed = kind.MaxSpeed;
+        controller.powerEngine = kind.Power;
+        controller.brakePower = kind.Brake;
         controller.COM = com.Transform;
         controller.wheels = wheels.ToArray();
-        if (spec.WithSound)
+        if (kind.WithSound)
         {
             var src = car.AddComponent<AudioSource>();
             src.Spatial = true;
@@ -94,17 +94,17 @@ public static class CarKit
     }
 
     /// <summary>A wheel collider on the car at <paramref name="mount"/> and its visible model (a scene object of its own, beside the car).</summary>
-    public static (WheelCollider, SceneObject) Wheel(SceneObject body, string name, Vector3 mount, CarSpec spec)
+    public static (WheelCollider, SceneObject) Wheel(SceneObject body, string name, Vector3 mount, CarSpec kind)
     {
         var w = body.AddChild(name + " wheel", mount);
         var wc = w.AddComponent<WheelCollider>();
-        wc.Radius = spec.WheelRadius;
-        wc.SuspensionDistance = spec.Travel;
-        wc.Spring = spec.Spring;
-        wc.Damper = spec.Damper;
-        wc.ForceAppPointDistance = spec.WheelRadius * 0.8f;
-        var model = body.AddChild(name + " model", mount - new Vector3(0, spec.Travel * 0.7f, 0));
-        float r = spec.WheelRadius;
+        wc.Radius = kind.WheelRadius;
+        wc.SuspensionDistance = kind.Travel;
+        wc.Spring = kind.Spring;
+        wc.Damper = kind.Damper;
+        wc.ForceAppPointDistance = kind.WheelRadius * 0.8f;
+        var model = body.AddChild(name + " model", mount - new Vector3(0, kind.Travel * 0.7f, 0));
+        float r = kind.WheelRadius;
         SceneKit.Part(model, "Tyre", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(r * 2, 0.14f, r * 2), Tyre, new Vector3(0, 0, 90));
         SceneKit.Part(model, "Rim", PrimitiveKind.Cylinder, new Vector3(mount.X > 0 ? 0.07f : -0.07f, 0, 0), new Vector3(r * 1.1f, 0.02f, r * 1.1f), Rim, new Vector3(0, 0, 90));
         // A spoke shows the wheel turning.
@@ -112,25 +112,25 @@ public static class CarKit
         return (wc, model);
     }
 
-    static void BodyModel(SceneObject car, CarSpec spec, float floor)
+    static void BodyModel(SceneObject car, CarSpec kind, float floor)
     {
-        var b = spec.Body;
-        var paint = spec.Paint;
+        var b = kind.Body;
+        var paint = kind.Paint;
         var dark = Color.Lerp(paint, Color.Black, 0.35f);
         float lowH = b.Y * 0.55f;
         SceneKit.Part(car, "Chassis", PrimitiveKind.Box, new Vector3(0, floor + lowH / 2, 0), new Vector3(b.X, lowH, b.Z), paint);
-        float cabinLen = spec.Bed ? b.Z * 0.32f : b.Z * 0.5f;
-        float cabinZ = spec.Bed ? b.Z * 0.5f - cabinLen / 2 - 0.15f : -b.Z * 0.05f;
+        float cabinLen = kind.Bed ? b.Z * 0.32f : b.Z * 0.5f;
+        float cabinZ = kind.Bed ? b.Z * 0.5f - cabinLen / 2 - 0.15f : -b.Z * 0.05f;
         float cabinH = b.Y * 0.75f;
         SceneKit.Part(car, "Cabin", PrimitiveKind.Box, new Vector3(0, floor + lowH + cabinH / 2, cabinZ), new Vector3(b.X * 0.92f, cabinH, cabinLen), dark);
         SceneKit.Part(car, "Windscreen", PrimitiveKind.Box, new Vector3(0, floor + lowH + cabinH * 0.55f, cabinZ + cabinLen / 2 + 0.01f), new Vector3(b.X * 0.8f, cabinH * 0.6f, 0.04f), Glass);
         SceneKit.Part(car, "Rear window", PrimitiveKind.Box, new Vector3(0, floor + lowH + cabinH * 0.55f, cabinZ - cabinLen / 2 - 0.01f), new Vector3(b.X * 0.8f, cabinH * 0.55f, 0.04f), Glass);
-        if (spec.CargoBox)
+        if (kind.CargoBox)
         {
             float boxLen = b.Z - cabinLen - 0.45f;
             SceneKit.Part(car, "Cargo cover", PrimitiveKind.Box, new Vector3(0, floor + lowH + cabinH * 0.65f, -b.Z / 2 + boxLen / 2 + 0.05f), new Vector3(b.X * 0.98f, cabinH * 1.3f, boxLen), Color.FromHex("6B6A48"));
         }
-        else if (spec.Bed)
+        else if (kind.Bed)
         {
             SceneKit.Part(car, "Bed side", PrimitiveKind.Box, new Vector3(-b.X / 2 + 0.04f, floor + lowH + 0.15f, -cabinLen / 2), new Vector3(0.08f, 0.3f, b.Z - cabinLen - 0.3f), dark);
             SceneKit.Part(car, "Bed side", PrimitiveKind.Box, new Vector3(b.X / 2 - 0.04f, floor + lowH + 0.15f, -cabinLen / 2), new Vector3(0.08f, 0.3f, b.Z - cabinLen - 0.3f), dark);
@@ -156,9 +156,9 @@ public static class CarKit
         var b = new Vector3(2.0f, 1.3f, 4.2f);
         const float bar = 1.1f; // from the trailer's front to the hitch
         var tow = truck.SceneObject.AddChild("Tow point", new Vector3(0, 0.1f, -truckSpec.Body.Z / 2 - 0.2f));
-        var spec = new CarSpec { WheelRadius = 0.42f, Spring = 30000, Damper = 2500, Travel = 0.3f };
-        float rest = mass * 0.6f * 9.81f / 2f / spec.Spring;
-        float originHeight = spec.WheelRadius + spec.Travel - rest;
+        var kind = new CarSpec { WheelRadius = 0.42f, Spring = 30000, Damper = 2500, Travel = 0.3f };
+        float rest = mass * 0.6f * 9.81f / 2f / kind.Spring;
+        float originHeight = kind.WheelRadius + kind.Travel - rest;
         var groundY = tt.Position.Y - (truckSpec.WheelRadius + truckSpec.Travel - truckSpec.Mass * 9.81f / 4f / truckSpec.Spring);
         var hitchWorld = tow.Transform.Position;
         var back = -tt.Forward;
@@ -187,7 +187,7 @@ public static class CarKit
         var models = new List<SceneObject>();
         foreach (float x in new[] { -1f, 1f })
         {
-            var (wc, model) = Wheel(o, x < 0 ? "Left" : "Right", new Vector3(x * 0.9f, 0, -0.6f), spec);
+            var (wc, model) = Wheel(o, x < 0 ? "Left" : "Right", new Vector3(x * 0.9f, 0, -0.6f), kind);
             colliders.Add(wc);
             models.Add(model);
         }

@@ -121,7 +121,11 @@ sealed class Player : IDisposable
     /// <summary>Finds an object by name, inactive ones included.</summary>
     public SceneObject FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
-    /// <summary>Clicks the button named <paramref name="name"/> (under <paramref name="under"/> when given) as the player would.</summary>
+    /// <summary>
+    /// Presses the button named <paramref name="name"/> (under <paramref name="under"/> when given)
+    /// through its handler: the tours are about what the game shows. Pointer clicks through the real
+    /// window are the window tests' and the device-input menu tests' business.
+    /// </summary>
     public bool Click(string name, string under = null)
     {
         var root = under == null ? null : FindAny(under);

@@ -71,7 +71,7 @@ public class SoundHookupTests
     {
         using var h = Start(MenuScenes.MainMenuScene);
         var b = h.Find(button).GetComponent<Button>();
-        Assert.True(b.Click());
+        h.ClickButton(b); // the pointer pressed and let go over it, inside the frame
         Assert.NotEmpty(Heard(h, Sounds.UiClick, 1));
         Assert.Empty(h.Errors);
     }
