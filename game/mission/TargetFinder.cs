@@ -256,6 +256,8 @@ public class TargetMarkers : Behaviour
         // Once the mission has ended the end panel has the screen.
         var results = MissionResults.instance;
         bool over = results != null && results.IsLive && results.ended;
+        // A scope or gun camera over the chase camera: markers placed for the chase camera would lie.
+        if (cam != null && cam.IsDrawnOver) over = true;
         if (!over && radar != null && radar.IsLive && cam != null && area != null)
         {
             var from = radar.drone != null ? radar.drone.Position : cam.Transform.Position;

@@ -56,6 +56,20 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Whether a live camera drawn after this one fills the whole screen (a scope or gun
+    /// camera over the chase camera), so that what this one sees is not what the player sees.</summary>
+    public bool IsDrawnOver
+    {
+        get
+        {
+            var cams = SceneObject?.engine?.FindService<RenderService>()?.cameras;
+            if (cams == null) return false;
+            foreach (var c in cams)
+                if (c != this && c.IsLive && c.Depth > Depth && c.Viewport == new Vector4(0, 0, 1, 1)) return true;
+            return false;
+        }
+    }
+
     /// <summary>All live cameras in drawing order.</summary>
     public static List<Camera> AllCameras
     {

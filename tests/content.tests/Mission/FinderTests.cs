@@ -155,6 +155,21 @@ public class FinderTests
     }
 
     [Fact]
+    public void Markers_step_aside_while_the_scope_camera_has_the_screen()
+    {
+        GameContent.RegisterAll();
+        using var h = new GameHarness(frameTime: 1f / 60);
+        h.Load(Level5.SceneName);
+        h.Frames(3);
+        int Shown() => h.FindAny("Markers").Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+        Assert.True(Shown() > 0);
+        h.Seconds(1.5f, _ => h.Touch.SetKey(KeyCode.Z, true)); // the scope held up
+        Assert.Equal(0, Shown());
+        h.Seconds(1.5f, _ => h.Touch.SetKey(KeyCode.Z, false));
+        Assert.True(Shown() > 0);
+    }
+
+    [Fact]
     public void Markers_side_by_side_keep_the_nearest_ones_distance_readable()
     {
         using var h = Start();
