@@ -153,6 +153,8 @@ internal sealed class BodyLink
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            // Awake, as a body new to the world is.
+            body.SetActivationState(true);
         }
     }
 

@@ -50,6 +50,16 @@ public class ReuseTests
             Assert.Equal("crate 3.50", First(here));
             Assert.Equal(new Vector3(here.X, 0, 4), crate.Transform.Position);
         }
+        if (rb != null)
+        {
+            // Back awake: a velocity given now moves it at once.
+            crate.SetActive(false);
+            crate.SetActive(true);
+            rb.Velocity = new Vector3(0, 2, 0);
+            h.Seconds(0.5f);
+            Assert.False(rb.IsSleeping);
+            Assert.InRange(crate.Transform.Position.Y, 0.9f, 1.1f);
+        }
         Assert.Empty(h.Errors);
     }
 
