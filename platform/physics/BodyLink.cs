@@ -67,9 +67,28 @@ internal sealed class BodyLink
     {
         c.link = this;
         if (!colliders.Contains(c)) colliders.Add(c);
-        c.shapes.Clear();
-        var f = new ShapeFrame(c.Transform, (Vector3)(body.Position), (Quaternion)(body.Orientation));
-        c.BuildShapes(f, c.shapes);
+        var t = c.Transform;
+        var bodyPos = (Vector3)(body.Position);
+        var bodyRot = (Quaternion)(body.Orientation);
+        var inv = Quaternion.Inverse(bodyRot);
+        var relPos = Vector3.Transform(t.Position - bodyPos, inv);
+        var relRot = inv * t.Rotation;
+        var scale = t.LossyScale;
+        // Shapes kept from the last time on this body fit again when the collider sits where
+        // it sat then (in the body's frame) at the same scale: no new shapes are made.
+        bool reuse = c.shapesLink == this && c.shapes.Count > 0 && scale == c.shapesScale
+            && Vector3.DistanceSquared(relPos, c.shapesPos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(relRot, c.shapesRot)) > 0.9999999f;
+        if (!reuse)
+        {
+            c.shapes.Clear();
+            var f = new ShapeFrame(t, bodyPos, bodyRot);
+            c.BuildShapes(f, c.shapes);
+            c.shapesLink = this;
+            c.shapesPos = relPos;
+            c.shapesRot = relRot;
+            c.shapesScale = scale;
+        }
         foreach (var s in c.shapes)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -79,17 +98,64 @@ internal sealed class BodyLink
         if (rigidBody != null) UpdateMass();
     }
 
-    public void Detach(Collider c)
+    /// <summary>Takes a collider's shapes off the body. With <paramref name="keep"/> the shapes
+    /// stay with the collider, to be put back when it joins this body again in the same place.</summary>
+    public void Detach(Collider c, bool keep = false)
     {
         foreach (var s in c.shapes)
         {
             owner.UnregisterShape(s);
-            if (!removed) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (!removed && s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
-        c.shapes.Clear();
+        if (!keep || removed) { c.shapes.Clear(); c.shapesLink = null; }
         colliders.Remove(c);
         if (c.link == this) c.link = null;
         if (rigidBody != null && !removed) UpdateMass();
+    }
+
+    /// <summary>True while the body waits, shapeless and static, for its object to be enabled again.</summary>
+    public bool parked;
+
+    /// <summary>Takes the body out of the simulation without freeing it: no shapes (so nothing
+    /// finds it or touches it), static (so it neither moves nor sleeps with others).</summary>
+    public void Park()
+    {
+        parked = true;
+        hasTarget = false;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        preVelocity = Vector3.Zero;
+        rigidBody?.ClearPending();
+    }
+
+    /// <summary>Brings a parked body back at its transform's current pose, at rest.</summary>
+    public void Revive()
+    {
+        parked = false;
+        hasTarget = false;
+        body.Position = (FramePosition());
+        body.Orientation = (frame.Rotation);
+        seenVersion = frame.Version;
+        seenScale = frame.LossyScale;
+        preVelocity = Vector3.Zero;
+        if (rigidBody != null)
+        {
+            body.AffectedByGravity = rigidBody.UseGravity;
+            body.EnableCcd = rigidBody.ContinuousCollision;
+            UpdateMotionType();
+            UpdateAllowedMotion();
+        }
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            // Awake, as a body new to the world is.
+            body.SetActivationState(true);
+        }
     }
 
     public void UpdateMaterial()
@@ -153,7 +219,7 @@ internal sealed class BodyLink
     {
         // The body's origin is the centre of mass: move it and rebuild the shapes around it.
         body.Position = (FramePosition());
-        foreach (var c in colliders.ToArray()) { Detach(c); Attach(c); }
+        for (int i = colliders.Count - 1; i >= 0; i--) { var c = colliders[i]; Detach(c); Attach(c); }
         UpdateMass();
         seenVersion = frame.Version;
     }
@@ -176,7 +242,7 @@ internal sealed class BodyLink
         if (scale != seenScale)
         {
             seenScale = scale;
-            foreach (var c in colliders.ToArray()) { Detach(c); Attach(c); }
+            for (int i = colliders.Count - 1; i >= 0; i--) { var c = colliders[i]; Detach(c); Attach(c); }
         }
         var pos = FramePosition();
         var rot = frame.Rotation;

@@ -22,6 +22,12 @@ public abstract partial class Collider : Component
     [NotCopied] internal int id;
     [NotCopied] internal bool registered;
     [NotCopied] internal PhysicsWorld world;
+    /// <summary>This collider's own static body, kept while it is disabled to be used again.</summary>
+    [NotCopied] internal BodyLink parkedLink;
+    /// <summary>The body the shapes were built for, and where the collider sat in its frame then.</summary>
+    [NotCopied] internal BodyLink shapesLink;
+    [NotCopied] internal Vector3 shapesPos, shapesScale;
+    [NotCopied] internal Quaternion shapesRot;
 
     /// <summary>A trigger reports overlaps and is passed through.</summary>
     public bool IsTrigger
@@ -48,7 +54,7 @@ public abstract partial class Collider : Component
     {
         get
         {
-            if (shapes.Count > 0)
+            if (link != null && shapes.Count > 0)
             {
                 var bb = shapes[0].WorldBoundingBox;
                 for (int i = 1; i < shapes.Count; i++)
@@ -97,7 +103,7 @@ public abstract partial class Collider : Component
 
     public override void WhenEnabled() => PhysicsWorld.Of(this)?.AddCollider(this);
     public override void WhenDisabled() { if (registered) world.RemoveCollider(this); }
-    public override void WhenDestroyed() { if (registered) world.RemoveCollider(this); }
+    public override void WhenDestroyed() { world?.ForgetCollider(this); }
 }
 
 /// <summary>Which local axis a capsule runs along.</summary>

@@ -119,10 +119,21 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         var l = c.link;
         if (l != null)
         {
-            if (l.staticCollider == c) DestroyLink(l);
-            else l.Detach(c);
+            if (l.staticCollider == c) ParkLink(l);
+            else l.Detach(c, keep: true);
         }
         c.registered = false;
+    }
+
+    /// <summary>The collider is gone for good: its kept body, if any, is freed.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        var p = c.parkedLink;
+        c.parkedLink = null;
+        if (p != null && !p.removed) DestroyLink(p);
+        c.shapes.Clear();
+        c.shapesLink = null;
     }
 
     /// <summary>Attaches a registered collider to the nearest live rigid body above it, or gives it a static body.</summary>
@@ -146,7 +157,9 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
 
     void CreateStaticLink(Collider c)
     {
-        var l = new BodyLink(this, null, c, c.Transform);
+        var l = c.parkedLink;
+        if (l != null && !l.removed) l.Revive();
+        else c.parkedLink = l = new BodyLink(this, null, c, c.Transform);
         AddLink(l);
         l.Attach(c);
     }
@@ -154,7 +167,9 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     internal void AddBody(RigidBody rb)
     {
         if (rb.link != null) return;
-        var l = new BodyLink(this, rb, null, rb.Transform);
+        var l = rb.parkedLink;
+        if (l != null && !l.removed) l.Revive();
+        else rb.parkedLink = l = new BodyLink(this, rb, null, rb.Transform);
         rb.link = l;
         AddLink(l);
         rb.TakeStartVelocities(out var v, out var w);
@@ -164,33 +179,55 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
             if (w != Vector3.Zero) l.body.AngularVelocity = (w);
         }
         // Colliders already live below this body move over to it.
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        AdoptColliders(rb.Transform, rb, l);
+        l.UpdateMass();
+    }
+
+    void AdoptColliders(Transform t, RigidBody rb, BodyLink l)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!c.registered || c.link == l) continue;
+            if (comps[i] is not Collider c || !c.registered || c.link == l) continue;
             if (FindBodyFor(c, null) != rb) continue;
             var old = c.link;
             if (old != null)
             {
-                if (old.staticCollider == c) DestroyLink(old);
+                if (old.staticCollider == c) ParkLink(old);
                 else old.Detach(c);
             }
             l.Attach(c);
         }
-        l.UpdateMass();
+        for (int i = 0; i < t.ChildCount; i++) AdoptColliders(t.GetChild(i), rb, l);
     }
 
     internal void RemoveBody(RigidBody rb)
     {
         var l = rb.link;
         if (l == null) return;
-        var own = l.colliders.ToArray();
-        foreach (var c in own) l.Detach(c);
-        DestroyLink(l);
+        // Colliders that stay live fall back to the next body up, or become static.
+        while (l.colliders.Count > 0)
+        {
+            var c = l.colliders[l.colliders.Count - 1];
+            l.Detach(c, keep: true);
+            if (c.registered && c.SceneObject.ActiveInHierarchy && c.Enabled && !c.destroyed) rehome.Add(c);
+        }
+        ParkLink(l);
         rb.link = null;
         rb.ClearPending();
-        // Colliders that stay live fall back to the next body up, or become static.
-        foreach (var c in own)
-            if (c.registered && c.SceneObject.ActiveInHierarchy && c.Enabled && !c.destroyed) Home(c, rb);
+        for (int i = 0; i < rehome.Count; i++) Home(rehome[i], rb);
+        rehome.Clear();
+    }
+
+    readonly List<Collider> rehome = new();
+
+    /// <summary>The rigid body is gone for good: its kept body is freed.</summary>
+    internal void ForgetBody(RigidBody rb)
+    {
+        RemoveBody(rb);
+        var p = rb.parkedLink;
+        rb.parkedLink = null;
+        if (p != null && !p.removed) DestroyLink(p);
     }
 
     internal void RebuildCollider(Collider c)
@@ -216,9 +253,29 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         links.Add(l);
     }
 
+    /// <summary>Takes a link out of the step and its body out of the simulation, keeping both for reuse.</summary>
+    void ParkLink(BodyLink l)
+    {
+        while (l.colliders.Count > 0) l.Detach(l.colliders[l.colliders.Count - 1], keep: true);
+        UnlistLink(l);
+        l.Park();
+    }
+
+    void UnlistLink(BodyLink l)
+    {
+        int i = l.index;
+        if (i >= 0)
+        {
+            int last = links.Count - 1;
+            if (i != last) { links[i] = links[last]; links[i].index = i; }
+            links.RemoveAt(last);
+            l.index = -1;
+        }
+    }
+
     void DestroyLink(BodyLink l)
     {
-        foreach (var c in l.colliders.ToArray()) l.Detach(c);
+        while (l.colliders.Count > 0) l.Detach(l.colliders[l.colliders.Count - 1]);
         int i = l.index;
         if (i >= 0)
         {

@@ -56,6 +56,8 @@ public sealed class RigidBody : Component
 
     // runtime
     [NotCopied] internal BodyLink link;
+    /// <summary>The body kept while this rigid body is disabled, to be used again.</summary>
+    [NotCopied] internal BodyLink parkedLink;
     [NotCopied] internal Vector3 pendingForce, pendingImpulse, pendingTorque, pendingAngularImpulse;
     [NotCopied] internal bool hasPending;
     [NotCopied] Vector3 velocityBeforeLive, angularVelocityBeforeLive;
@@ -274,5 +276,5 @@ public sealed class RigidBody : Component
 
     public override void WhenEnabled() => PhysicsWorld.Of(this)?.AddBody(this);
     public override void WhenDisabled() => PhysicsWorld.Of(this)?.RemoveBody(this);
-    public override void WhenDestroyed() => PhysicsWorld.Of(this)?.RemoveBody(this);
+    public override void WhenDestroyed() => PhysicsWorld.Of(this)?.ForgetBody(this);
 }
