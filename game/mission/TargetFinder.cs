@@ -292,7 +292,9 @@ public class TargetMarkers : Behaviour
                 if (shownMetres[used - 1] != metres) { shownMetres[used - 1] = metres; label.Content = metres + " m"; }
                 label.Color = radar.ColorOf(m.kind);
                 // Nearest first: one whose text would run into a nearer one's keeps its ring only.
-                bool room = !labelled.Exists(q => MathF.Abs(q.X - s.X) < labelRoom.X && MathF.Abs(q.Y - s.Y) < labelRoom.Y);
+                bool room = true;
+                for (int k = 0; k < labelled.Count && room; k++)
+                    room = !(MathF.Abs(labelled[k].X - s.X) < labelRoom.X && MathF.Abs(labelled[k].Y - s.Y) < labelRoom.Y);
                 if (room) labelled.Add(s);
                 if (label.SceneObject.ActiveSelf != room) label.SceneObject.SetActive(room);
                 ring.SetActive(true);

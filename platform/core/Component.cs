@@ -132,6 +132,11 @@ public abstract class Behaviour : Component
         return Routines.Start(this, it, operation);
     }
 
+    /// <summary>Runs an action once after a delay of game time, exactly where and when a routine started now
+    /// that waits <see cref="WaitSeconds"/> of <paramref name="seconds"/> and then calls it would run it; it stops
+    /// with the behaviour's routines. Nothing is made per call (keep the action in a field).</summary>
+    public void StartTimedCall(float seconds, Action action) { if (action != null) Routines.StartTimed(this, seconds, action); }
+
     public void StopRoutine(Routine routine) { if (routine != null) Routines.Stop(this, routine); }
     public void StopRoutine(string operation) => Routines.StopByName(this, operation);
     public void StopAllRoutines() => Routines.StopAll(this);
