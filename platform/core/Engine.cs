@@ -457,6 +457,17 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the live components of a type in the loaded scenes; no list is made.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && c.live) results.Add(t);
+        }
+    }
+
     /// <summary>All live components of a type in the loaded scenes.</summary>
     public List<T> FindAll<T>() where T : class
     {
