@@ -28,6 +28,8 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
 
     public SceneObject SceneObject => owner;
+    /// <summary>True once the component has been destroyed (alone or with its object).</summary>
+    public bool IsDestroyed => destroyed;
     public Transform Transform => owner.Transform;
     public string Name => owner.Name;
     public string Tag => owner.Tag;
