@@ -28,16 +28,10 @@ public abstract class DelayedChaser : Behaviour
         return o?.Transform;
     }
 
-    public override void PhysicsStep() => StartRoutine(DelayedStep());
+    // A timed call in the routines' place: the engine keeps its records, so no step makes anything.
+    public override void PhysicsStep() => StartTimedCall(StepDelay, act ??= Act);
 
-    // The wait is the same for every step and every chaser: one object, not one per step.
-    static readonly WaitSeconds stepWait = new(StepDelay);
-
-    IEnumerator DelayedStep()
-    {
-        yield return stepWait;
-        Act();
-    }
+    [NotCopied] Action act;
 
     /// <summary>What one delayed step does.</summary>
     protected abstract void Act();

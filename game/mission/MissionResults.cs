@@ -211,8 +211,12 @@ public class MissionResults : Behaviour
     public static bool TakesDamage(SceneObject o)
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.GetComponents<Behaviour>())
-                if (receivers.GetOrAdd(c.GetType(), static type => IsReceiver(type))) return true;
+        {
+            // Index loop over the components: a hit makes no list.
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour c && !c.IsDestroyed && receivers.GetOrAdd(c.GetType(), static type => IsReceiver(type))) return true;
+        }
         return false;
     }
 

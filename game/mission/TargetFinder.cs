@@ -65,9 +65,11 @@ public static class MarkFinder
         var engine = Engine.Current;
         if (engine == null) return;
         var player = SceneObject.Find(DroneParts.PlayerDroneName);
-        var hidden = new HashSet<SceneObject>();
-        var seen = new HashSet<SceneObject>();
-        var own = engine.FindAll<RadarMark>();
+        // Scratch sets and lists kept between look-ups, so that a look-up makes nothing.
+        var hidden = hiddenScratch ??= new HashSet<SceneObject>();
+        var seen = seenScratch ??= new HashSet<SceneObject>();
+        hidden.Clear(); seen.Clear();
+        var own = Found<RadarMark>(engine);
         foreach (var m in own) if (m.hidden) hidden.Add(m.SceneObject);
 
         bool Skip(SceneObject o)
@@ -93,12 +95,12 @@ public static class MarkFinder
         var counter = Instance_UI_Canvas.instance;
         if (counter != null && counter.IsLive && counter.homeBase != null && counter.homeBase.ActiveInHierarchy)
             Add(counter.homeBase, MarkKind.Objective);
-        foreach (var z in engine.FindAll<DeliveryZone>()) if (!z.delivered) Add(z.SceneObject, MarkKind.Objective, 3f);
-        foreach (var s in engine.FindAll<PhotoSite>()) if (!s.photographed) Add(s.SceneObject, MarkKind.Objective, 3f);
-        foreach (var d in engine.FindAll<DefenceBase>()) Add(d.SceneObject, MarkKind.Objective, 4f);
+        foreach (var z in Found<DeliveryZone>(engine)) if (!z.delivered) Add(z.SceneObject, MarkKind.Objective, 3f);
+        foreach (var s in Found<PhotoSite>(engine)) if (!s.photographed) Add(s.SceneObject, MarkKind.Objective, 3f);
+        foreach (var d in Found<DefenceBase>(engine)) Add(d.SceneObject, MarkKind.Objective, 4f);
 
         // Counted targets and scored kills, by their score templates.
-        foreach (var b in engine.FindAll<Behaviour>())
+        foreach (var b in Found<Behaviour>(engine))
         {
             var f = ScoreField(b.GetType());
             if (f == null || !b.Enabled || Fallen(b)) continue;
@@ -107,8 +109,23 @@ public static class MarkFinder
             else if (score.GetComponent<Instance_UI_Score_Up1>() != null || score.GetComponent<Instance_UI_Score_Up>() != null)
                 Add(b.SceneObject, MarkKind.Enemy);
         }
-        foreach (var t in engine.FindAll<TurretHealth>()) if (!t.isDestroyed) Add(t.SceneObject, MarkKind.Enemy, 2.5f);
-        foreach (var e in SceneObject.FindAllWithTag("Enemy")) Add(e, MarkKind.Enemy);
+        foreach (var t in Found<TurretHealth>(engine)) if (!t.isDestroyed) Add(t.SceneObject, MarkKind.Enemy, 2.5f);
+        var enemies = enemyScratch ??= new List<SceneObject>();
+        engine.FindAllWithTag("Enemy", enemies);
+        foreach (var e in enemies) Add(e, MarkKind.Enemy);
+    }
+
+    [ThreadStatic] static HashSet<SceneObject> hiddenScratch, seenScratch;
+    [ThreadStatic] static List<SceneObject> enemyScratch;
+
+    static class Scratch<T> where T : class { [ThreadStatic] internal static List<T> list; }
+
+    /// <summary>The live components of a type, in a list kept for the next look-up.</summary>
+    static List<T> Found<T>(Engine engine) where T : class
+    {
+        var list = Scratch<T>.list ??= new List<T>();
+        engine.FindAll(list);
+        return list;
     }
 
     /// <summary>True when a score template counts on the target counter (or counts terrorists down).</summary>
@@ -294,7 +311,9 @@ public class TargetMarkers : Behaviour
                 if (shownMetres[used - 1] != metres) { shownMetres[used - 1] = metres; label.Content = metres + " m"; }
                 label.Color = radar.ColorOf(m.kind);
                 // Nearest first: one whose text would run into a nearer one's keeps its ring only.
-                bool room = !labelled.Exists(q => MathF.Abs(q.X - s.X) < labelRoom.X && MathF.Abs(q.Y - s.Y) < labelRoom.Y);
+                bool room = true;
+                for (int k = 0; k < labelled.Count && room; k++)
+                    room = !(MathF.Abs(labelled[k].X - s.X) < labelRoom.X && MathF.Abs(labelled[k].Y - s.Y) < labelRoom.Y);
                 if (room) labelled.Add(s);
                 if (label.SceneObject.ActiveSelf != room) label.SceneObject.SetActive(room);
                 ring.SetActive(true);

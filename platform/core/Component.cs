@@ -28,6 +28,8 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
 
     public SceneObject SceneObject => owner;
+    /// <summary>True once the component has been destroyed (alone or with its object).</summary>
+    public bool IsDestroyed => destroyed;
     public Transform Transform => owner.Transform;
     public string Name => owner.Name;
     public string Tag => owner.Tag;
@@ -131,6 +133,11 @@ public abstract class Behaviour : Component
         if (it == null) { Log.Error($"'{Name}': {GetType().Name} has no routine named '{operation}'"); return null; }
         return Routines.Start(this, it, operation);
     }
+
+    /// <summary>Runs an action once after a delay of game time, exactly where and when a routine started now
+    /// that waits <see cref="WaitSeconds"/> of <paramref name="seconds"/> and then calls it would run it; it stops
+    /// with the behaviour's routines. Nothing is made per call (keep the action in a field).</summary>
+    public void StartTimedCall(float seconds, Action action) { if (action != null) Routines.StartTimed(this, seconds, action); }
 
     public void StopRoutine(Routine routine) { if (routine != null) Routines.Stop(this, routine); }
     public void StopRoutine(string operation) => Routines.StopByName(this, operation);

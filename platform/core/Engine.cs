@@ -92,11 +92,12 @@ public sealed class Engine
     readonly Dictionary<string, List<SceneObject>> tagged = new();
     readonly List<EngineService> services = new();
 
-    // behaviour lists (null = removed, compacted after the frame)
-    readonly List<Behaviour> frameList = new(), stepList = new(), afterList = new();
-    int holes;
+    // one call array per callback (see CallArray)
+    readonly CallArray frameList = new(), stepList = new(), afterList = new();
     readonly List<Behaviour> firstFrameQueue = new();
     internal readonly List<Routine> routines = new();
+    /// <summary>Finished records of timed calls, kept to be used again.</summary>
+    internal readonly List<Routine> routineStore = new();
     internal readonly List<DelayedCall> calls = new();
 
     // destruction
@@ -276,7 +277,7 @@ public sealed class Engine
         try
         {
             CarryOutDestructions();
-            if (holes > 0) Compact();
+            Compact();
         }
         catch (Exception ex) { PhaseFailed("destruction", ex); }
 
@@ -299,37 +300,52 @@ public sealed class Engine
             var b = firstFrameQueue[i];
             b.firstFrameQueued = false;
             if (!b.live || b.firstFrameDone) continue;
-            b.firstFrameDone = true;
+            FirstFrameDone(b);
             try { b.FirstFrame(); }
             catch (Exception ex) { ReportException(b, nameof(Behaviour.FirstFrame), ex); }
         }
         firstFrameQueue.Clear();
     }
 
-    void CallList(List<Behaviour> list, HookSet which)
+    /// <summary>Counts a live behaviour's first frame as done: from now on its callbacks are called, in the
+    /// places it took in the call arrays when it came alive.</summary>
+    internal void FirstFrameDone(Behaviour b)
     {
-        int n = list.Count;
+        if (b.firstFrameDone) return;
+        b.firstFrameDone = true;
+        if (b.frameIndex >= 0) frameList.Join(b, b.frameIndex);
+        if (b.stepIndex >= 0) stepList.Join(b, b.stepIndex);
+        if (b.afterIndex >= 0) afterList.Join(b, b.afterIndex);
+    }
+
+    void CallList(CallArray list, HookSet which)
+    {
+        // Compacted before the walk, never during it; what joins during the walk lies beyond n.
+        if (list.holes > 0) list.Compact(which);
+        int n = list.count;
         int i = 0;
         while (i < n)
         {
             try
             {
+                // The array is read afresh at every call: one growing during the walk is replaced,
+                // and a behaviour leaving during the walk has its place filled with the idle one.
                 switch (which)
                 {
                     case HookSet.Frame:
-                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.Frame(); }
+                        for (; i < n; i++) list.calls[i].Frame();
                         break;
                     case HookSet.Step:
-                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.PhysicsStep(); }
+                        for (; i < n; i++) list.calls[i].PhysicsStep();
                         break;
                     default:
-                        for (; i < n; i++) { var b = list[i]; if (b != null && b.firstFrameDone) b.AfterFrame(); }
+                        for (; i < n; i++) list.calls[i].AfterFrame();
                         break;
                 }
             }
             catch (Exception ex)
             {
-                ReportException(list[i], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                ReportException(list.owners[i], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
                 i++;
             }
         }
@@ -337,22 +353,9 @@ public sealed class Engine
 
     void Compact()
     {
-        CompactList(frameList, b => b.frameIndex, (b, i) => b.frameIndex = i);
-        CompactList(stepList, b => b.stepIndex, (b, i) => b.stepIndex = i);
-        CompactList(afterList, b => b.afterIndex, (b, i) => b.afterIndex = i);
-        holes = 0;
-    }
-
-    static void CompactList(List<Behaviour> list, Func<Behaviour, int> get, Action<Behaviour, int> set)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var b = list[r];
-            if (b == null) continue;
-            list[w] = b; set(b, w); w++;
-        }
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        frameList.Compact(HookSet.Frame);
+        stepList.Compact(HookSet.Step);
+        afterList.Compact(HookSet.After);
     }
 
     /// <summary>Logs an exception thrown by a callback with the object's and the behaviour's names.</summary>
@@ -454,6 +457,17 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the live components of a type in the loaded scenes; no list is made.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && c.live) results.Add(t);
+        }
+    }
+
     /// <summary>All live components of a type in the loaded scenes.</summary>
     public List<T> FindAll<T>() where T : class
     {
@@ -531,16 +545,16 @@ public sealed class Engine
     void AddToLists(Behaviour b)
     {
         var h = HooksOf(b);
-        if ((h & HookSet.Frame) != 0 && b.frameIndex < 0) { b.frameIndex = frameList.Count; frameList.Add(b); }
-        if ((h & HookSet.Step) != 0 && b.stepIndex < 0) { b.stepIndex = stepList.Count; stepList.Add(b); }
-        if ((h & HookSet.After) != 0 && b.afterIndex < 0) { b.afterIndex = afterList.Count; afterList.Add(b); }
+        if ((h & HookSet.Frame) != 0 && b.frameIndex < 0) b.frameIndex = frameList.Add(b);
+        if ((h & HookSet.Step) != 0 && b.stepIndex < 0) b.stepIndex = stepList.Add(b);
+        if ((h & HookSet.After) != 0 && b.afterIndex < 0) b.afterIndex = afterList.Add(b);
     }
 
     void RemoveFromLists(Behaviour b)
     {
-        if (b.frameIndex >= 0) { frameList[b.frameIndex] = null; b.frameIndex = -1; holes++; }
-        if (b.stepIndex >= 0) { stepList[b.stepIndex] = null; b.stepIndex = -1; holes++; }
-        if (b.afterIndex >= 0) { afterList[b.afterIndex] = null; b.afterIndex = -1; holes++; }
+        if (b.frameIndex >= 0) { frameList.Leave(b.frameIndex); b.frameIndex = -1; }
+        if (b.stepIndex >= 0) { stepList.Leave(b.stepIndex); b.stepIndex = -1; }
+        if (b.afterIndex >= 0) { afterList.Leave(b.afterIndex); b.afterIndex = -1; }
     }
 
     /// <summary>The callbacks a behaviour's class overrides, worked out once per behaviour (and once per class).</summary>
@@ -812,6 +826,70 @@ public sealed class Engine
                 try { d.Dispose(); }
                 catch (Exception ex) { Log.Error($"Service {services[i].GetType().Name} failed to shut down: {ex.Message}"); }
             }
+    }
+}
+
+/// <summary>
+/// The behaviours one callback (frame, physics step or after frame) is called on, in the order
+/// they came alive: a dense array and a count, walked without checks. A behaviour takes its place
+/// when it comes alive, but until its first frame is done the place calls the idle behaviour, which
+/// does nothing; it is put in its place then. One that leaves has its place taken by the idle
+/// behaviour until the array is compacted, before the next walk, keeping the order.
+/// </summary>
+internal sealed class CallArray
+{
+    /// <summary>Does nothing on every callback; it stands in the places not called.</summary>
+    sealed class Idle : Behaviour { }
+    static readonly Behaviour idle = new Idle();
+
+    /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one.</summary>
+    internal Behaviour[] calls = new Behaviour[16];
+    /// <summary>The behaviour holding each place; null once it has left.</summary>
+    internal Behaviour[] owners = new Behaviour[16];
+    internal int count, holes;
+
+    internal int Add(Behaviour b)
+    {
+        if (count == calls.Length)
+        {
+            Array.Resize(ref calls, count * 2);
+            Array.Resize(ref owners, count * 2);
+        }
+        owners[count] = b;
+        calls[count] = b.firstFrameDone ? b : idle;
+        return count++;
+    }
+
+    internal void Join(Behaviour b, int index) { if (owners[index] == b) calls[index] = b; }
+
+    internal void Leave(int index)
+    {
+        owners[index] = null;
+        calls[index] = idle;
+        holes++;
+    }
+
+    internal void Compact(HookSet which)
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var b = owners[r];
+            if (b == null) continue;
+            owners[w] = b; calls[w] = calls[r];
+            switch (which)
+            {
+                case HookSet.Frame: b.frameIndex = w; break;
+                case HookSet.Step: b.stepIndex = w; break;
+                default: b.afterIndex = w; break;
+            }
+            w++;
+        }
+        Array.Clear(owners, w, count - w);
+        Array.Clear(calls, w, count - w);
+        count = w;
+        holes = 0;
     }
 }
 

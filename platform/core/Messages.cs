@@ -108,7 +108,7 @@ public static class Messages
         for (int i = 0; i < o.components.Count; i++)
         {
             if (o.components[i] is not Behaviour b || b.destroyed) continue;
-            if (b.live) b.firstFrameDone = true;
+            if (b.live) e?.FirstFrameDone(b);
             try { b.FirstFrame(); }
             catch (Exception ex)
             {
@@ -130,7 +130,7 @@ public static class Messages
             if (!TryPick(ops, argument, out var op, out var arg)) continue;
             // A first-frame routine delivered by message to a live behaviour counts as its
             // first frame, so the engine does not run it a second time at the next frame.
-            if (b.live && operation == Behaviour.FirstFrameName) b.firstFrameDone = true;
+            if (b.live && operation == Behaviour.FirstFrameName) e?.FirstFrameDone(b);
             try { op.Call(b, arg); }
             catch (Exception ex)
             {

@@ -40,9 +40,16 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Seconds, RealSeconds, Physics, Until, Routine }
 
-    internal readonly Behaviour owner;
-    internal readonly string name;
-    internal readonly Stack<IEnumerator> stack = new();
+    internal Behaviour owner;
+    internal string name;
+    /// <summary>The iterator running now; those it waits for as nested routines are above it in <see cref="outer"/>.</summary>
+    internal IEnumerator top;
+    /// <summary>The iterators waiting for a nested one to end (made only when one nests).</summary>
+    internal Stack<IEnumerator> outer;
+    /// <summary>What a timed call runs once its wait ends (instead of an iterator).</summary>
+    internal Action then;
+    /// <summary>The engine owns this record and takes it back once it is finished (never handed out).</summary>
+    internal bool pooled;
     internal WaitKind kind;
     internal float resumeAt;
     internal long readyFrame;
@@ -55,8 +62,10 @@ public sealed class Routine
 
     internal Routine(Behaviour owner, IEnumerator it, string name)
     {
-        this.owner = owner; this.name = name; stack.Push(it);
+        this.owner = owner; this.name = name; top = it;
     }
+
+    internal Routine() { }
 }
 
 static class Routines
@@ -76,6 +85,31 @@ static class Routines
         e.routines.Add(r);
         Advance(e, r);
         return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time, just as a routine
+    /// started now that yields a <see cref="WaitSeconds"/> of that length and then calls it would: the same
+    /// place among the routines, the same frame, stopped with the behaviour's other routines. Its record
+    /// comes from the engine's store and goes back there, so that nothing is made per call.
+    /// </summary>
+    internal static void StartTimed(Behaviour b, float seconds, Action action)
+    {
+        var e = b.SceneObject.engine;
+        if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return; }
+        if (!b.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
+            return;
+        }
+        var pool = e.routineStore;
+        Routine r;
+        if (pool.Count > 0) { r = pool[^1]; pool.RemoveAt(pool.Count - 1); }
+        else r = new Routine { pooled = true };
+        r.owner = b; r.then = action; r.Finished = false;
+        r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;
+        (b.routines ??= new List<Routine>()).Add(r);
+        e.routines.Add(r);
     }
 
     internal static void Stop(Behaviour b, Routine r)
@@ -102,9 +136,17 @@ static class Routines
     /// <summary>Runs the routine up to its next wait and records what it waits for.</summary>
     internal static void Advance(Engine e, Routine r)
     {
+        if (r.then != null)
+        {
+            // A timed call: its wait has ended; it runs once and is done.
+            try { r.then(); }
+            catch (Exception ex) { e.ReportException(r.owner, "routine " + (r.name ?? "?"), ex); }
+            if (!r.Finished) Finish(r);
+            return;
+        }
         while (!r.Finished)
         {
-            var top = r.stack.Peek();
+            var top = r.top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -116,8 +158,8 @@ static class Routines
             if (r.Finished) return; // stopped from inside
             if (!moved)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { Finish(r); return; }
+                if (r.outer == null || r.outer.Count == 0) { r.top = null; Finish(r); return; }
+                r.top = r.outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -138,7 +180,7 @@ static class Routines
                     if (other.Finished) continue;
                     r.kind = Routine.WaitKind.Routine; r.waitingFor = other; return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    (r.outer ??= new Stack<IEnumerator>()).Push(top); r.top = nested; continue;
                 default:
                     r.kind = Routine.WaitKind.Frame; r.readyFrame = e.frameCount + 1; return;
             }
@@ -190,9 +232,14 @@ static class Routines
             };
             if (ready && !r.Finished) Advance(e, r);
         }
-        // Drop finished routines without allocating.
+        // Drop finished routines without allocating; the engine's own records go back to its store.
         int w = 0;
-        for (int i = 0; i < list.Count; i++) if (!list[i].Finished) list[w++] = list[i];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Finished) list[w++] = r;
+            else if (r.pooled) { r.owner = null; r.then = null; e.routineStore.Add(r); }
+        }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 }

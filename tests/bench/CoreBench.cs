@@ -30,6 +30,18 @@ static class CoreBench
         });
         h.Frames(30);
 
+        // The frame's own fixed work (services, physics step, input) with no behaviour, for scale.
+        double emptyNs;
+        using (var empty = new GameHarness(1f / 60f))
+        {
+            empty.Build("empty", s => { });
+            empty.Frames(30);
+            var em = new Meter();
+            for (int round = 0; round < 3; round++) { em.Begin(); for (int f = 0; f < frames; f++) empty.Engine.RunFrame(1f / 60f); em.End(); }
+            emptyNs = em.Seconds * 1e9 / (frames * 3);
+        }
+        h.Engine.MakeCurrent();
+
         var plain = new PlainBase[N];
         for (int i = 0; i < N; i++) plain[i] = new Plain();
 
@@ -58,6 +70,7 @@ static class CoreBench
         double engineNs = ours * 1e9 / (frames * (double)N), plainNs = baseline * 1e9 / (frames * (double)N);
 
         Console.WriteLine($"   frame callbacks: {engineNs:F2} ns each (10,000 behaviours), plain virtual calls: {plainNs:F2} ns each");
+        Console.WriteLine($"   an empty frame (no behaviour): {emptyNs / 1000:F1} us; a frame of 10,000 behaviours: {ours * 1e6 / frames:F1} us");
         Console.WriteLine($"   ratio engine/plain (median of alternated rounds): {ratio:F2}");
         Console.WriteLine($"   bytes allocated per frame in steady state: {perFrame:F1} (target 0)");
         Table.Add("frame callback vs bare virtual-call loop, 10,000 behaviours", "<= 1.5x", $"{ratio:F2}x", ratio <= 1.5);

@@ -68,10 +68,19 @@ static class Level1Bench
         long bytes = 0;
         double Run() { var m = new Meter(); m.Begin(); for (int i = 0; i < Block; i++) { TopUp(); h.Frame(); } m.End(); bytes = m.Bytes; return m.Seconds; }
         Timing.Settle(Run);
+        AllocTrace.Counting = true;
         shots = 0;
         var times = new double[Frames / Block];
         long total = 0;
         for (int b = 0; b < times.Length; b++) { times[b] = Run(); total += bytes; }
+        AllocTrace.Counting = false;
+        if (Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null)
+            foreach (var f in new[] { "frameList", "stepList", "afterList" })
+            {
+                var ca = typeof(Hoverhawk.Platform.Engine).GetField(f, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(h.Engine);
+                var t = ca.GetType();
+                Console.WriteLine($"   {f}: {t.GetField("count", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(ca)} of {((Array)t.GetField("calls", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(ca)).Length}");
+            }
         return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
     }
 }

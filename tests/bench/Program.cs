@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Hoverhawk.Platform.Log.ToConsole = false;
+        using var trace = Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null ? new AllocTrace() : null;
         CoreBench.Register();
         PhysicsBench.Register();
         PoolBench.Register();
@@ -37,6 +38,7 @@ public static class Program
         FinderBench.Register();
         InputBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => trace?.Print();
         foreach (var name in chosen)
         {
             if (!benches.TryGetValue(name, out var run)) { Console.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benches.Keys)}"); continue; }
