@@ -75,17 +75,7 @@ public static class ArcadeLoading
         }
         UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(1100, 30), UiKit.TextColor);
 
-        var bar = canvas.AddChild("Progress Bar");
-        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));
-        var slider = bar.AddComponent<Slider>();
-        slider.Min = 0;
-        slider.Max = 100;
-        slider.ShowHandle = false;
-        slider.Interactable = false;
-        slider.DisabledColor = Color.White;
-        slider.FillColor = UiKit.Accent;
-        slider.BackgroundColor = new Color(1, 1, 1, 0.12f);
-        bar.AddComponent<ProgressBar1>();
+        LoadingScenes.ProgressBar(canvas);
 
         var loadText = UiKit.Label(canvas, "Loading Text", "LOADING...", 22, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(400, 30)).SceneObject;
         var start = canvas.AddChild("Start");

@@ -37,6 +37,23 @@ public static class LoadingScenes
         Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false, null));
     }
 
+    /// <summary>The loader's progress bar along the bottom of a loading scene's canvas.</summary>
+    public static SceneObject ProgressBar(SceneObject canvas)
+    {
+        var bar = canvas.AddChild("Progress Bar");
+        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));
+        var slider = bar.AddComponent<Slider>();
+        slider.Min = 0;
+        slider.Max = 100;
+        slider.ShowHandle = false;
+        slider.Interactable = false;
+        slider.DisabledColor = Color.White;
+        slider.FillColor = UiKit.Accent;
+        slider.BackgroundColor = new Color(1, 1, 1, 0.12f);
+        bar.AddComponent<ProgressBar1>();
+        return bar;
+    }
+
     /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
     public static void Build(string title, string tip, bool waitsForPlayer, string level)
     {
@@ -86,17 +103,7 @@ public static class LoadingScenes
         string briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
         if (briefed != null) Briefings.Card(canvas, briefed, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
 
-        var bar = canvas.AddChild("Progress Bar");
-        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(640, 14));
-        var slider = bar.AddComponent<Slider>();
-        slider.Min = 0;
-        slider.Max = 100;
-        slider.ShowHandle = false;
-        slider.Interactable = false;
-        slider.DisabledColor = Color.White;
-        slider.FillColor = UiKit.Accent;
-        slider.BackgroundColor = new Color(1, 1, 1, 0.12f);
-        bar.AddComponent<ProgressBar1>();
+        var bar = ProgressBar(canvas);
 
         var loadText = UiKit.Label(canvas, "Loading Text", "LOADING...", 22, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(400, 30)).SceneObject;
         // Opened with no load behind it, it starts its level, or says that the level is missing and goes back.

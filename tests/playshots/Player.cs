@@ -17,9 +17,12 @@ sealed class ScriptedInput : IInputSource
     public readonly HashSet<string> Buttons = new();
     /// <summary>Axes of the engine's own input (the cars' "Vertical", "Horizontal", "Jump"), as held keys would give them.</summary>
     public readonly Dictionary<string, float> EngineAxes = new();
+    /// <summary>Where the scripted pointer is (null: the window's own mouse), and whether its left button is down.</summary>
+    public Vector2? Pointer;
+    public bool PointerDown;
     static readonly KeyCode[] Driven = { KeyCode.I, KeyCode.J, KeyCode.K, KeyCode.L, KeyCode.Space, KeyCode.Z, KeyCode.Escape };
 
-    public void Clear() { Keys.Clear(); Axes.Clear(); Buttons.Clear(); EngineAxes.Clear(); }
+    public void Clear() { Keys.Clear(); Axes.Clear(); Buttons.Clear(); EngineAxes.Clear(); Pointer = null; PointerDown = false; }
 
     public void Sample(Engine engine)
     {
@@ -32,6 +35,11 @@ sealed class ScriptedInput : IInputSource
         foreach (var k in Driven) engine.Input.SetKey(k, Keys.Contains(k));
         foreach (var k in Keys) engine.Input.SetKey(k, true);
         foreach (var (name, v) in EngineAxes) engine.Input.SetAxis(name, v, MathF.Sign(v));
+        if (Pointer is Vector2 p)
+        {
+            engine.Input.SetPointer(p);
+            engine.Input.SetKey(KeyCode.Mouse0, PointerDown);
+        }
     }
 }
 
@@ -122,9 +130,8 @@ sealed class Player : IDisposable
     public SceneObject FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
     /// <summary>
-    /// Presses the button named <paramref name="name"/> (under <paramref name="under"/> when given)
-    /// through its handler: the tours are about what the game shows. Pointer clicks through the real
-    /// window are the window tests' and the device-input menu tests' business.
+    /// Clicks the button named <paramref name="name"/> (under <paramref name="under"/> when given)
+    /// as the player would: the pointer moves over its centre, presses and lets go, frame by frame.
     /// </summary>
     public bool Click(string name, string under = null)
     {
@@ -133,7 +140,15 @@ sealed class Player : IDisposable
         {
             if (b.SceneObject.Name != name || !b.SceneObject.ActiveInHierarchy) continue;
             if (root != null && !b.Transform.IsChildOf(root.Transform)) continue;
-            b.Click();
+            var r = b.GetComponent<UiRect>().ScreenRect;
+            Script.Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            Script.PointerDown = false;
+            Frame();
+            Script.PointerDown = true;
+            Frame();
+            Script.PointerDown = false;
+            Frame();
+            Script.Pointer = null;
             Frame();
             return true;
         }
