@@ -323,30 +323,24 @@ public sealed class Engine
         // Compacted before the walk, never during it; what joins during the walk lies beyond n.
         if (list.holes > 0) list.Compact(which);
         int n = list.count;
-        int i = 0;
-        while (i < n)
+        list.at = 0;
+        while (list.at < n)
         {
+            // The walk itself holds no exception handler, so that its loop stays in registers; one
+            // that throws is reported here and the walk goes on after it.
             try
             {
-                // The array is read afresh at every call: one growing during the walk is replaced,
-                // and a behaviour leaving during the walk has its place filled with the idle one.
                 switch (which)
                 {
-                    case HookSet.Frame:
-                        for (; i < n; i++) list.calls[i].Frame();
-                        break;
-                    case HookSet.Step:
-                        for (; i < n; i++) list.calls[i].PhysicsStep();
-                        break;
-                    default:
-                        for (; i < n; i++) list.calls[i].AfterFrame();
-                        break;
+                    case HookSet.Frame: list.WalkFrame(n); break;
+                    case HookSet.Step: list.WalkStep(n); break;
+                    default: list.WalkAfter(n); break;
                 }
             }
             catch (Exception ex)
             {
-                ReportException(list.owners[i], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
-                i++;
+                ReportException(list.owners[list.at], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                list.at++;
             }
         }
     }
@@ -859,6 +853,15 @@ internal sealed class CallArray
         calls[count] = b.firstFrameDone ? b : idle;
         return count++;
     }
+
+    /// <summary>The place being called in the walk under way (where a walk that threw goes on from).</summary>
+    internal int at;
+
+    // The walks read the array afresh at every call: one growing during the walk is replaced, and a
+    // behaviour leaving during the walk has its place filled with the idle one.
+    internal void WalkFrame(int n) { for (int i = at; i < n; i = ++at) calls[i].Frame(); }
+    internal void WalkStep(int n) { for (int i = at; i < n; i = ++at) calls[i].PhysicsStep(); }
+    internal void WalkAfter(int n) { for (int i = at; i < n; i = ++at) calls[i].AfterFrame(); }
 
     internal void Join(Behaviour b, int index) { if (owners[index] == b) calls[index] = b; }
 

@@ -303,7 +303,8 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         for (int i = 0; i < links.Count; i++) links[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();
-        world.Step(dt, MultiThreaded);
+        // With no live body the world holds only kept bodies (static, without shapes): nothing to step.
+        if (links.Count > 0) world.Step(dt, MultiThreaded);
         for (int i = 0; i < links.Count; i++) links[i].AfterStep();
         GatherCollisions();
         FindTriggerOverlaps();
