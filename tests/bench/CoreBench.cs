@@ -20,14 +20,6 @@ static class CoreBench
     abstract class PlainBase { public abstract void Tick(); }
     sealed class Plain : PlainBase { public int count; public override void Tick() { count++; } }
 
-    /// <summary>Runs a timed block for at least a second first, so that the optimising compiler has taken
-    /// over (quick first code and loop replacement) before any block is counted.</summary>
-    static void WarmUp(Func<double> block)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 1) block();
-    }
-
     static void Run()
     {
         const int N = 10_000, frames = 100;
@@ -50,7 +42,7 @@ static class CoreBench
                 em.Begin(); for (int f = 0; f < frames; f++) empty.Engine.RunFrame(1f / 60f); em.End();
                 return em.Seconds;
             }
-            WarmUp(EmptyBlock);
+            Timing.Settle(EmptyBlock);
             var blocks = new double[9];
             for (int r = 0; r < blocks.Length; r++) blocks[r] = EmptyBlock();
             emptyNs = Timing.Median(blocks) * 1e9 / frames;
@@ -88,9 +80,6 @@ static class CoreBench
             m.End();
             return m.Seconds;
         }
-        WarmUp(Engine);
-        WarmUp(Calls);
-        WarmUp(SameCalls);
         var (ratio, ours, baseline) = Timing.Alternate(Engine, Calls);
         var (sameRatio, _, sameBaseline) = Timing.Alternate(Engine, SameCalls);
         bytes = 0; measuredFrames = 0;
