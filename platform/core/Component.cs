@@ -100,12 +100,9 @@ public abstract class Behaviour : Component
     /// <summary>The name of the first-frame routine, as sent by named message (the pools do).</summary>
     public const string FirstFrameName = nameof(FirstFrame);
 
-    [NotCopied] internal bool firstFrameDone;
-    [NotCopied] internal bool firstFrameQueued;
-    [NotCopied] internal HookSet hooks;
-    [NotCopied] internal int frameIndex = -1, stepIndex = -1, afterIndex = -1;
-    [NotCopied] internal List<Routine> routines;
-    [NotCopied] internal List<DelayedCall> calls;
+    /// <summary>The number of this behaviour's record among its engine's (0: none yet). The engine's bookkeeping
+    /// lives there, beside the behaviour, so that a behaviour holds little more than its own fields.</summary>
+    [NotCopied] internal int record;
 
     /// <summary>The first-frame routine: runs once before the first frame callback.</summary>
     public virtual void FirstFrame() { }
