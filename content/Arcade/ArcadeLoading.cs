@@ -50,7 +50,7 @@ public static class ArcadeLoading
         ArcadeKit.Background(first.Deep, first.Nebula, first.ScrollSpeed * 2, 40 + first.Number);
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0, 2, 7f);
-        turntable.AddComponent<MenuSpin>().degreesPerSecond = 30f;
+        turntable.AddComponent<Spin>().degreesPerSecond = 30f;
         var ship = ArcadeKit.Ship(Vector3.Zero, 0, 1, null).SceneObject;
         // A model only: no flying, firing or contacts here.
         foreach (var b in ship.GetComponents<Behaviour>()) b.Enabled = false;

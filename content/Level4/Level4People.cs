@@ -142,7 +142,7 @@ public static class Level4People
 
         // The marker: a red arrow turning over his head, and a glow the drone sees from afar.
         var marker = p.AddChild("Marker", new Vector3(0, 3.1f, 0));
-        marker.AddComponent<MenuSpin>().degreesPerSecond = 90;
+        marker.AddComponent<Spin>().degreesPerSecond = 90;
         var arrow = SceneKit.Part(marker, "Arrow", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), Color.FromHex("E8352B"), new Vector3(180, 0, 0));
         var r = arrow.GetComponent<MeshRenderer>();
         r.Emission = new Color(0.8f, 0.1f, 0.05f);

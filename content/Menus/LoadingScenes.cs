@@ -79,11 +79,11 @@ public static class LoadingScenes
 
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0, 1.2f, 0);
-        turntable.AddComponent<MenuSpin>().degreesPerSecond = 24f;
+        turntable.AddComponent<Spin>().degreesPerSecond = 24f;
         var drone = Backdrop.Drone("Loading Drone", Vector3.Zero);
         drone.Transform.SetParent(turntable.Transform, false);
         drone.Transform.LocalScale = new Vector3(1.3f);
-        drone.AddComponent<MenuHover>().sway = 2f;
+        drone.AddComponent<Hover>().sway = 2f;
 
         var beacon = drone.AddChild("Beacon", new Vector3(0, 0.2f, -0.3f));
         var sr = beacon.AddComponent<SpriteRenderer>();
