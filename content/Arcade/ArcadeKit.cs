@@ -231,28 +231,14 @@ public static class ArcadeKit
         t.AddComponent<ArcadeEffectLifetime>().lifetime = life;
         var ball = t.AddChild("Fireball");
         ball.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var f = ball.AddComponent<ParticleSystem>();
-        f.Looping = false; f.Duration = 0.2f; f.EmissionRate = 0;
-        f.Bursts.Add(new ParticleBurst(0, (int)(22 * size)));
-        f.Lifetime = new MinMax(0.3f, 0.7f);
-        f.StartSpeed = new MinMax(1.5f * size, 5f * size);
-        f.StartSize = new MinMax(0.5f * size, 1.2f * size);
-        f.EndSize = 2f; f.SpreadAngle = 180; f.Drag = 2.5f; f.Gravity = 0;
-        f.StartColor = fire.WithAlpha(0.8f);
-        f.EndColor = new Color(fire.R * 0.6f, fire.G * 0.2f, fire.B * 0.1f, 0f);
-        f.Blend = BlendKind.Additive;
+        Particles.On(ball).Once(0.2f).Burst((int)(22 * size))
+            .Life(0.3f, 0.7f).Speed(1.5f * size, 5f * size).Size(0.5f * size, 1.2f * size).SizeAtEnd(2f).Spread(180).Drag(2.5f)
+            .Colours(fire.WithAlpha(0.8f), new Color(fire.R * 0.6f, fire.G * 0.2f, fire.B * 0.1f, 0f)).Additive();
         var sparks = t.AddChild("Sparks");
         sparks.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var s = sparks.AddComponent<ParticleSystem>();
-        s.Looping = false; s.Duration = 0.1f; s.EmissionRate = 0;
-        s.Bursts.Add(new ParticleBurst(0, (int)(24 * size)));
-        s.Lifetime = new MinMax(0.4f, 0.9f);
-        s.StartSpeed = new MinMax(5f * size, 11f * size);
-        s.StartSize = new MinMax(0.06f, 0.14f);
-        s.SpreadAngle = 180; s.Gravity = 0; s.Drag = 1f;
-        s.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
-        s.EndColor = fire.WithAlpha(0);
-        s.Blend = BlendKind.Additive;
+        Particles.On(sparks).Once(0.1f).Burst((int)(24 * size))
+            .Life(0.4f, 0.9f).Speed(5f * size, 11f * size).Size(0.06f, 0.14f).Spread(180).Drag(1f)
+            .Colours(new Color(1f, 0.95f, 0.7f, 1f), fire.WithAlpha(0)).Additive();
         var boom = t.AddComponent<AudioSource>();
         boom.Clip = Sounds.Explosion;
         boom.PlayOnEnable = true;

@@ -231,10 +231,8 @@ public static class MainLevel
         SceneKit.Glow(beacon, new Color(1f, 0.85f, 0.3f), 2f, 18);
         var flare = depot.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 20; ps.Lifetime = new MinMax(2f, 3f); ps.StartSpeed = new MinMax(2f, 3f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 2.5f; ps.SpreadAngle = 8;
-        ps.StartColor = new Color(1f, 0.85f, 0.3f, 0.8f); ps.EndColor = new Color(1f, 0.9f, 0.5f, 0f);
+        Particles.On(flare).Stream(20).Life(2f, 3f).Speed(2f, 3f).Size(0.5f, 1f).SizeAtEnd(2.5f).Spread(8)
+            .Colours(new Color(1f, 0.85f, 0.3f, 0.8f), new Color(1f, 0.9f, 0.5f, 0f));
         return depot;
     }
 

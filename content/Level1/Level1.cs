@@ -151,10 +151,8 @@ public static class Level1
         SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
         var flare = beacon.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 30; ps.Lifetime = new MinMax(2f, 3.5f); ps.StartSpeed = new MinMax(2f, 3.5f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 3f; ps.SpreadAngle = 10;
-        ps.StartColor = new Color(0.4f, 1f, 0.5f, 0.8f); ps.EndColor = new Color(0.6f, 1f, 0.7f, 0f);
+        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
+            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
         beacon.SetActive(false);
         return beacon;
     }
@@ -200,11 +198,8 @@ public static class Level1
         }
         var flames = fire.AddChild("Flames", new Vector3(0, 0.1f, 0));
         flames.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var fp = flames.AddComponent<ParticleSystem>();
-        fp.EmissionRate = 24; fp.Lifetime = new MinMax(0.5f, 0.9f); fp.StartSpeed = new MinMax(0.8f, 1.6f);
-        fp.StartSize = new MinMax(0.25f, 0.45f); fp.EndSize = 0.2f; fp.SpreadAngle = 15;
-        fp.StartColor = new Color(1f, 0.75f, 0.3f, 1f); fp.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        fp.Blend = BlendKind.Additive;
+        Particles.On(flames).Stream(24).Life(0.5f, 0.9f).Speed(0.8f, 1.6f).Size(0.25f, 0.45f).SizeAtEnd(0.2f).Spread(15)
+            .Colours(new Color(1f, 0.75f, 0.3f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f)).Additive();
         SceneKit.Glow(fire.AddChild("Glow", new Vector3(0, 0.8f, 0)), new Color(1f, 0.6f, 0.3f), 1.2f, 6);
     }
 }

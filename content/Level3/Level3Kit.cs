@@ -65,10 +65,8 @@ static class Level3Kit
         SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
         var flare = beacon.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 30; ps.Lifetime = new MinMax(2f, 3.5f); ps.StartSpeed = new MinMax(2f, 3.5f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 3f; ps.SpreadAngle = 10;
-        ps.StartColor = new Color(0.4f, 1f, 0.5f, 0.8f); ps.EndColor = new Color(0.6f, 1f, 0.7f, 0f);
+        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
+            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
         beacon.SetActive(false);
         return beacon;
     }

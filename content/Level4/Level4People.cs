@@ -173,12 +173,9 @@ public static class Level4People
         var rightHand = p.Transform.FindDeep(Humanoid.RightLowerArm)?.SceneObject ?? p;
         SceneKit.Part(rightHand, "Rifle", PrimitiveKind.Box, new Vector3(0, -0.26f, 0.22f), new Vector3(0.06f, 0.09f, 0.8f), Color.FromHex("2A2A2A"));
         var muzzle = p.AddChild("Muzzle", new Vector3(0.25f, 1.45f, 0.6f));
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false; ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 3));
-        ps.StartSpeed = 60; ps.Lifetime = 0.5f; ps.StartSize = 0.18f; ps.EndSize = 0.1f; ps.SpreadAngle = 3;
-        ps.StartColor = new Color(0.6f, 0.9f, 1f, 1f); ps.EndColor = new Color(0.3f, 0.6f, 1f, 0f);
-        ps.Blend = BlendKind.Additive;
+        ParticleSystem ps = Particles.On(muzzle).StartsStopped().Once(0.1f).Burst(3)
+            .Speed(60).Life(0.5f).Size(0.18f).SizeAtEnd(0.1f).Spread(3)
+            .Colours(new Color(0.6f, 0.9f, 1f, 1f), new Color(0.3f, 0.6f, 1f, 0f)).Additive();
         var shot = p.AddComponent<AudioSource>();
         shot.Clip = Sounds.Gunshot;
         shot.Spatial = true; shot.MinDistance = 8; shot.MaxDistance = 150; shot.Volume = 0.5f;

@@ -87,10 +87,8 @@ static class Level4Town
         c.Radius = 3f; c.Height = 6f; c.Center = new Vector3(0, 0.5f, 0);
         var spray = f.AddChild("Spray", new Vector3(0, 2.9f, 0));
         spray.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = spray.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 40; ps.Lifetime = new MinMax(0.8f, 1.2f); ps.StartSpeed = new MinMax(2.5f, 3.5f);
-        ps.StartSize = new MinMax(0.08f, 0.16f); ps.EndSize = 0.05f; ps.SpreadAngle = 25; ps.Gravity = 1f;
-        ps.StartColor = new Color(0.8f, 0.9f, 1f, 0.8f); ps.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
+        Particles.On(spray).Stream(40).Life(0.8f, 1.2f).Speed(2.5f, 3.5f).Size(0.08f, 0.16f).SizeAtEnd(0.05f).Spread(25).Gravity(1f)
+            .Colours(new Color(0.8f, 0.9f, 1f, 0.8f), new Color(0.7f, 0.85f, 1f, 0f));
     }
 
     static void Stall(Vector3 at, float yaw, Random rnd)

@@ -296,12 +296,8 @@ public static class Level5
         b.impactEffect = burst;
         SceneKit.Part(t, "Ball", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.35f), new Color(0.55f, 0.8f, 1f));
         var trail = t.AddChild("Trail");
-        var ps = trail.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 40; ps.Lifetime = new MinMax(0.15f, 0.3f); ps.StartSpeed = 0.3f;
-        ps.StartSize = new MinMax(0.25f, 0.35f); ps.EndSize = 0.2f; ps.SpreadAngle = 180;
-        ps.StartColor = new Color(0.5f, 0.75f, 1f, 0.8f); ps.EndColor = new Color(0.4f, 0.6f, 1f, 0f);
-        ps.Blend = BlendKind.Additive;
-        ps.MaxParticles = 24;
+        Particles.On(trail).Stream(40).Life(0.15f, 0.3f).Speed(0.3f).Size(0.25f, 0.35f).SizeAtEnd(0.2f).Spread(180)
+            .Colours(new Color(0.5f, 0.75f, 1f, 0.8f), new Color(0.4f, 0.6f, 1f, 0f)).Additive().Max(24);
         return t;
     }
 
@@ -315,11 +311,9 @@ public static class Level5
         blast.damage = ShellDamage;
         blast.releaseAfter = 1f;
         var flash = t.AddChild("Flash", new Vector3(0, 0.5f, 0));
-        var f = flash.AddComponent<ParticleSystem>();
-        f.Looping = false; f.Duration = 0.2f; f.EmissionRate = 0; f.Bursts.Add(new ParticleBurst(0, 16));
-        f.Lifetime = new MinMax(0.2f, 0.45f); f.StartSpeed = new MinMax(2f, 6f); f.StartSize = new MinMax(0.4f, 0.8f);
-        f.EndSize = 2f; f.SpreadAngle = 180; f.Drag = 3f; f.MaxParticles = 32;
-        f.StartColor = new Color(0.6f, 0.85f, 1f, 0.9f); f.EndColor = new Color(0.3f, 0.5f, 1f, 0f); f.Blend = BlendKind.Additive;
+        Particles.On(flash).Once(0.2f).Burst(16)
+            .Life(0.2f, 0.45f).Speed(2f, 6f).Size(0.4f, 0.8f).SizeAtEnd(2f).Spread(180).Drag(3f).Max(32)
+            .Colours(new Color(0.6f, 0.85f, 1f, 0.9f), new Color(0.3f, 0.5f, 1f, 0f)).Additive();
         var sound = t.AddComponent<AudioSource>();
         sound.Clip = Sounds.Hit; sound.Spatial = true; sound.PlayOnEnable = true; sound.Volume = 0.5f; sound.MinDistance = 5; sound.MaxDistance = 70;
         return t;
@@ -374,11 +368,9 @@ public static class Level5
         t.Layer = Layers.Effects;
         var puff = t.AddChild("Puff", new Vector3(0, 0.8f, 0));
         puff.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var p = puff.AddComponent<ParticleSystem>();
-        p.Looping = false; p.Duration = 0.3f; p.EmissionRate = 0; p.Bursts.Add(new ParticleBurst(0, 22));
-        p.Lifetime = new MinMax(0.6f, 1.4f); p.StartSpeed = new MinMax(1f, 3.5f); p.StartSize = new MinMax(0.4f, 0.8f);
-        p.EndSize = 2.2f; p.SpreadAngle = 70; p.Drag = 1.5f;
-        p.StartColor = new Color(0.45f, 0.4f, 0.36f, 0.85f); p.EndColor = new Color(0.6f, 0.58f, 0.55f, 0f);
+        Particles.On(puff).Once(0.3f).Burst(22)
+            .Life(0.6f, 1.4f).Speed(1f, 3.5f).Size(0.4f, 0.8f).SizeAtEnd(2.2f).Spread(70).Drag(1.5f)
+            .Colours(new Color(0.45f, 0.4f, 0.36f, 0.85f), new Color(0.6f, 0.58f, 0.55f, 0f));
         SceneKit.Part(t, "Fallen", PrimitiveKind.Box, new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.3f, 1.6f), WalkerCloth);
         var sound = t.AddComponent<AudioSource>();
         sound.Clip = Sounds.Scream; sound.Spatial = true; sound.PlayOnEnable = true; sound.Volume = 0.5f; sound.MinDistance = 4; sound.MaxDistance = 60;

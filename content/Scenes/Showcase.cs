@@ -66,17 +66,8 @@ public static class Showcase
         var fountain = new SceneObject("Spark Fountain");
         fountain.Transform.Position = new Vector3(0, 0.35f, 0.4f);
         fountain.Transform.EulerAngles = new Vector3(-90, 0, 0); // forward points up
-        var ps = fountain.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 90;
-        ps.Lifetime = new MinMax(1.2f, 1.8f);
-        ps.StartSpeed = new MinMax(4.5f, 6.5f);
-        ps.StartSize = new MinMax(0.12f, 0.24f);
-        ps.SpreadAngle = 14;
-        ps.Gravity = 0.7f;
-        ps.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        ps.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-        ps.EndSize = 0.4f;
-        ps.Blend = BlendKind.Additive;
+        Particles.On(fountain).Stream(90).Life(1.2f, 1.8f).Speed(4.5f, 6.5f).Size(0.12f, 0.24f).SizeAtEnd(0.4f).Spread(14).Gravity(0.7f)
+            .Colours(new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.25f, 0.05f, 0f)).Additive();
         var glow = new SceneObject("Glow");
         glow.Transform.Position = new Vector3(0, 1.4f, 0.4f);
         SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), 1.6f, 6f);
