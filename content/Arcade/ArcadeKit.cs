@@ -81,7 +81,7 @@ public static class ArcadeKit
         var hull = Color.FromHex("C9D3DE");
         var trim = Color.FromHex("2F6FD0");
         SceneKit.Part(ship, "Hull", PrimitiveKind.Box, new Vector3(0, 0, -0.1f), new Vector3(0.55f, 0.32f, 1.5f), hull);
-        SceneKit.Part(ship, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.85f), new Vector3(0.5f, 0.45f, 0.3f), hull, new Vector3(90, 0, 0));
+        SceneKit.Part(ship, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.85f), new Vector3(0.5f, 0.45f, 0.3f), hull, euler: new Vector3(90, 0, 0));
         SceneKit.Part(ship, "Wings", PrimitiveKind.Box, new Vector3(0, -0.04f, -0.35f), new Vector3(2.1f, 0.07f, 0.65f), trim);
         SceneKit.Part(ship, "Wing tip L", PrimitiveKind.Box, new Vector3(-1.02f, 0.05f, -0.3f), new Vector3(0.1f, 0.22f, 0.75f), hull);
         SceneKit.Part(ship, "Wing tip R", PrimitiveKind.Box, new Vector3(1.02f, 0.05f, -0.3f), new Vector3(0.1f, 0.22f, 0.75f), hull);
@@ -167,7 +167,7 @@ public static class ArcadeKit
         var model = t.AddChild("Model");
         model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         SceneKit.Part(model, "Hull", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.6f, 0.34f, 1.3f), hull);
-        SceneKit.Part(model, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.75f), new Vector3(0.5f, 0.4f, 0.3f), paint, new Vector3(90, 0, 0));
+        SceneKit.Part(model, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.75f), new Vector3(0.5f, 0.4f, 0.3f), paint, euler: new Vector3(90, 0, 0));
         SceneKit.Part(model, "Wings", PrimitiveKind.Box, new Vector3(0, 0, -0.15f), new Vector3(1.9f, 0.07f, 0.9f), paint);
         SceneKit.Part(model, "Fin L", PrimitiveKind.Box, new Vector3(-0.9f, 0.1f, -0.4f), new Vector3(0.08f, 0.3f, 0.6f), hull);
         SceneKit.Part(model, "Fin R", PrimitiveKind.Box, new Vector3(0.9f, 0.1f, -0.4f), new Vector3(0.08f, 0.3f, 0.6f), hull);

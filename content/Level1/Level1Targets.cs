@@ -69,7 +69,7 @@ public static class Level1Targets
             .Colours(new Color(0.22f, 0.2f, 0.19f, 0.7f), new Color(0.5f, 0.48f, 0.46f, 0f));
         // The flash lights up what stands around for a moment.
         var glow = t.AddChild("Flash", new Vector3(0, 1.2f * size, 0));
-        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), 0, 7 * size);
+        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), intensity: 0, range: 7 * size);
         var flash = t.AddComponent<BlastFlash>();
         flash.flash = light;
         flash.peak = 1.6f + 0.9f * size;
@@ -131,16 +131,16 @@ public static class Level1Targets
         SceneKit.Part(up, "Leg L", PrimitiveKind.Box, new Vector3(-0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
         SceneKit.Part(up, "Leg R", PrimitiveKind.Box, new Vector3(0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
         SceneKit.Part(up, "Torso", PrimitiveKind.Box, new Vector3(0, 1.16f, 0), new Vector3(0.52f, 0.66f, 0.3f), Olive);
-        SceneKit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
-        SceneKit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, euler: new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, euler: new Vector3(-50, 0, 0));
         SceneKit.Part(up, "Head", PrimitiveKind.Sphere, new Vector3(0, 1.64f, 0), new Vector3(0.3f), Skin);
         SceneKit.Part(up, "Scarf", PrimitiveKind.Cylinder, new Vector3(0, 1.72f, 0), new Vector3(0.32f, 0.08f, 0.32f), Cloth);
-        SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(-8, 0, 0));
+        SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, euler: new Vector3(-8, 0, 0));
 
         var down = root.AddChild("Fallen");
         SceneKit.Part(down, "Body", PrimitiveKind.Box, new Vector3(0, 0.16f, -0.5f), new Vector3(0.52f, 0.3f, 1.5f), Olive);
         SceneKit.Part(down, "Head", PrimitiveKind.Sphere, new Vector3(0, 0.16f, 0.4f), new Vector3(0.28f), Skin);
-        SceneKit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(0, 35, 0));
+        SceneKit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, euler: new Vector3(0, 35, 0));
         var wisps = SmokeColumn(down, "Smoke", new Vector3(0, 0.2f, -0.3f), new Color(0.3f, 0.3f, 0.3f, 0.6f), 0.6f);
         wisps.SetActive(true);
         down.SetActive(false);
@@ -179,7 +179,7 @@ public static class Level1Targets
             SceneKit.Part(root, "Mounted gun", PrimitiveKind.Box, new Vector3(0, 2.05f, -len * 0.22f), new Vector3(0.14f, 0.16f, 1.1f), Gunmetal);
         }
         foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
-            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), new Vector3(0, 0, 90));
+            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), euler: new Vector3(0, 0, 90));
 
         var r = root.AddComponent<DamageEnable>();
         r.smoke = SmokeColumn(root, "Smoke", new Vector3(0, 1.3f, len * 0.35f), new Color(0.2f, 0.2f, 0.2f, 0.75f), 1f);
@@ -201,7 +201,7 @@ public static class Level1Targets
         box.Center = new Vector3(0, 0.8f, 0);
         var wood = Color.FromHex("9A7448");
         SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, euler: new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         SceneKit.Part(t, "Drum", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.6f, 0), new Vector3(0.75f, 0.6f, 0.75f), Color.FromHex("B0322A"));
         SceneKit.Part(t, "Drum band", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.9f, 0), new Vector3(0.77f, 0.04f, 0.77f), Color.FromHex("E0C040"));
         var r = t.AddComponent<DamageEnablefrompool>();

@@ -22,8 +22,8 @@ static class Level3Kit
         c.Size = new Vector3(1, 0.02f, 1);
         c.Center = new Vector3(0, -0.01f, 0);
 
-        Level1Kit.Road("Track", new Vector2(0, -36), new Vector2(0, 1), 5, Color.FromHex("A48F68"), false, 0.03f);
-        Level1Kit.Road("Yard", new Vector2(0, 1), new Vector2(0, 69), 59, Color.FromHex("AE9A73"), false, 0.02f);
+        Level1Kit.Road("Track", new Vector2(0, -36), new Vector2(0, 1), width: 5, Color.FromHex("A48F68"), dashes: false, top: 0.03f);
+        Level1Kit.Road("Yard", new Vector2(0, 1), new Vector2(0, 69), width: 59, Color.FromHex("AE9A73"), dashes: false, top: 0.02f);
 
         var rnd = new Random(23);
         for (int i = 0; i < 40; i++)
@@ -62,7 +62,7 @@ static class Level3Kit
 
         var beacon = new SceneObject("Home base");
         beacon.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
+        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), intensity: 2f, range: 14);
         var flare = beacon.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
         Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)

@@ -56,7 +56,7 @@ public static class Level3Targets
     public static SceneObject CrateBurst() => Blast(CrateBurstName, 0.7f, 2f, 0, 0, 0, 700, 4);
 
     /// <summary>A part of the command post blowing up (queue pool).</summary>
-    public static SceneObject PartBurst() => Level1Targets.Explosion(PartBurstName, 1.1f, 2.5f, timedRelease: false);
+    public static SceneObject PartBurst() => Level1Targets.Explosion(PartBurstName, size: 1.1f, life: 2.5f, timedRelease: false);
 
     /// <summary>Splinters and dust where a crate stood (queue pool).</summary>
     public static SceneObject Splinters()
@@ -202,14 +202,14 @@ public static class Level3Targets
             {
                 float a = (i + row * 0.5f) / 12f * MathF.PI * 2;
                 SceneKit.Part(root, "Bag", PrimitiveKind.Capsule, new Vector3(MathF.Sin(a) * 1.5f, 0.2f + row * 0.36f, MathF.Cos(a) * 1.5f),
-                    new Vector3(0.34f, 0.22f, 0.34f), Sand, new Vector3(0, a * 180 / MathF.PI + 90, 90));
+                    new Vector3(0.34f, 0.22f, 0.34f), Sand, euler: new Vector3(0, a * 180 / MathF.PI + 90, 90));
             }
         var gun = root.AddChild("Gun");
         SceneKit.Part(gun, "Tripod", PrimitiveKind.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.14f, 0.6f, 0.14f), Dark);
         var burst = EnemyFire.AddGun(gun, new Vector3(0, 1.35f, 0), EnemyFire.HeavyGun, barrel: true);
         SceneKit.Part(burst.aim.SceneObject, "Receiver", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.26f, 0.24f, 0.6f), Dark);
         SceneKit.Part(burst.aim.SceneObject, "Shield", PrimitiveKind.Box, new Vector3(0, 0.1f, 0.42f), new Vector3(0.9f, 0.55f, 0.05f), Steel);
-        var wreck = Level1Targets.SmokeColumn(root, "Wreck smoke", new Vector3(0, 0.5f, 0), new Color(0.15f, 0.15f, 0.15f, 0.75f), 1f);
+        var wreck = Level1Targets.SmokeColumn(root, "Wreck smoke", new Vector3(0, 0.5f, 0), new Color(0.15f, 0.15f, 0.15f, 0.75f), size: 1f);
         var t = root.AddComponent<ExplosiveTank2>();
         t.health = NestHealth;
         t.explosion = blast;

@@ -43,8 +43,8 @@ public static class Backdrop
     /// <summary>Hills, buildings, trees and sky of the menu, around the origin.</summary>
     public static void Landscape(int seed = 11)
     {
-        SceneKit.Look(Color.FromHex("1D3A6B"), Color.FromHex("F0A56A"), Color.FromHex("D99A72"), 0.012f, new Color(0.38f, 0.36f, 0.42f));
-        SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), 1.0f);
+        SceneKit.Look(Color.FromHex("1D3A6B"), Color.FromHex("F0A56A"), Color.FromHex("D99A72"), fogDensity: 0.012f, new Color(0.38f, 0.36f, 0.42f));
+        SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), intensity: 1.0f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.FromHex("5E7D4A"));
         var gr = ground.GetComponent<MeshRenderer>();

@@ -21,8 +21,8 @@ public static class MenuScenes
 
     public static void Register()
     {
-        Scenes.Register(MainMenuScene, s => Build(false));
-        Scenes.Register(LevelSelectScene, s => Build(true));
+        Scenes.Register(MainMenuScene, s => Build(openLevels: false));
+        Scenes.Register(LevelSelectScene, s => Build(openLevels: true));
     }
 
     /// <summary>The scene name of level n (1-based).</summary>

@@ -17,7 +17,7 @@ public static class Showcase
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(RenderMath.ColorFromHex("2E64B8"), RenderMath.ColorFromHex("BCD3E6"), RenderMath.ColorFromHex("BCD3E6"), 0.018f,
+        SceneKit.Look(RenderMath.ColorFromHex("2E64B8"), RenderMath.ColorFromHex("BCD3E6"), RenderMath.ColorFromHex("BCD3E6"), fogDensity: 0.018f,
             new Color(0.36f, 0.40f, 0.48f));
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -28,7 +28,7 @@ public static class Showcase
         orbit.centre = new Vector3(0, 1.1f, 0);
         orbit.degreesPerSecond = 6f;
 
-        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.95f, 0.86f), 0.95f);
+        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.95f, 0.86f), intensity: 0.95f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), RenderMath.ColorFromHex("6E8F5A"));
         var gr = ground.GetComponent<MeshRenderer>();
@@ -70,7 +70,7 @@ public static class Showcase
             .Colours(new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.25f, 0.05f, 0f)).Additive();
         var glow = new SceneObject("Glow");
         glow.Transform.Position = new Vector3(0, 1.4f, 0.4f);
-        SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), 1.6f, 6f);
+        SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), intensity: 1.6f, range: 6f);
     }
 
     static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)

@@ -31,7 +31,7 @@ public static class EnemyFire
     {
         var mount = parent.AddChild("gun mount", at);
         if (barrel)
-            SceneKit.Part(mount, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.5f), new Vector3(0.09f, 0.5f, 0.09f), Color.FromHex("1E2022"), new Vector3(90, 0, 0));
+            SceneKit.Part(mount, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.5f), new Vector3(0.09f, 0.5f, 0.09f), Color.FromHex("1E2022"), euler: new Vector3(90, 0, 0));
         var muzzle = mount.AddChild("ai muzzle", new Vector3(0, 0, barrel ? 1.05f : 0.5f));
         muzzle.Tag = "ai";
         muzzle.Layer = Layers.Effects;

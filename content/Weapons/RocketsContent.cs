@@ -85,8 +85,8 @@ public static class RocketsContent
         var tube = new Color(0.28f, 0.3f, 0.26f);
         foreach (float x in new[] { -0.32f, 0.32f })
         {
-            SceneKit.Part(pod, "tube", PrimitiveKind.Cylinder, new Vector3(x, 0, 0), new Vector3(0.12f, 0.22f, 0.12f), tube, new Vector3(90, 0, 0));
-            SceneKit.Part(pod, "tip", PrimitiveKind.Cone, new Vector3(x, 0, 0.26f), new Vector3(0.1f, 0.08f, 0.1f), new Color(0.75f, 0.2f, 0.15f), new Vector3(90, 0, 0));
+            SceneKit.Part(pod, "tube", PrimitiveKind.Cylinder, new Vector3(x, 0, 0), new Vector3(0.12f, 0.22f, 0.12f), tube, euler: new Vector3(90, 0, 0));
+            SceneKit.Part(pod, "tip", PrimitiveKind.Cone, new Vector3(x, 0, 0.26f), new Vector3(0.1f, 0.08f, 0.1f), new Color(0.75f, 0.2f, 0.15f), euler: new Vector3(90, 0, 0));
         }
         var muzzle = pod.AddChild("muzzle", new Vector3(0, 0, 0.75f));
         var sound = pod.AddComponent<AudioSource>();
@@ -132,8 +132,8 @@ public static class RocketsContent
 
         var body = t.AddChild("body", new Vector3(0, 0, -0.35f));
         body.Layer = Layers.Bullet;
-        SceneKit.Part(body, "casing", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.13f, 0.3f, 0.13f), new Color(0.85f, 0.86f, 0.82f), new Vector3(90, 0, 0));
-        SceneKit.Part(body, "nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.36f), new Vector3(0.13f, 0.12f, 0.13f), new Color(0.8f, 0.2f, 0.12f), new Vector3(90, 0, 0));
+        SceneKit.Part(body, "casing", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.13f, 0.3f, 0.13f), new Color(0.85f, 0.86f, 0.82f), euler: new Vector3(90, 0, 0));
+        SceneKit.Part(body, "nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.36f), new Vector3(0.13f, 0.12f, 0.13f), new Color(0.8f, 0.2f, 0.12f), euler: new Vector3(90, 0, 0));
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.02f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.02f, 0.32f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         var flame = SceneKit.Part(body, "flame", PrimitiveKind.Sphere, new Vector3(0, 0, -0.38f), new Vector3(0.16f, 0.16f, 0.3f), new Color(1f, 0.75f, 0.35f));
@@ -154,7 +154,7 @@ public static class RocketsContent
     /// <summary>The blast a rocket leaves where it strikes: fire and smoke, damage with falloff and a push.</summary>
     static SceneObject BuildBlast()
     {
-        var t = Level1Targets.Explosion(BlastName, 1.3f, BlastLife);
+        var t = Level1Targets.Explosion(BlastName, size: 1.3f, BlastLife);
         var damage = t.AddComponent<ExplosionDamage>();
         damage.Damage = BlastDamage;
         damage.Radius = BlastRadius;

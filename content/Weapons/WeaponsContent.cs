@@ -160,7 +160,7 @@ public static class WeaponsContent
     static void AddBarrel(SceneObject gun)
     {
         SceneKit.Part(gun, "gun body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.14f, 0.12f, 0.34f), new Color(0.16f, 0.17f, 0.19f));
-        SceneKit.Part(gun, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.01f, 0.32f), new Vector3(0.05f, 0.13f, 0.05f), new Color(0.1f, 0.1f, 0.11f), new Vector3(90, 0, 0));
+        SceneKit.Part(gun, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.01f, 0.32f), new Vector3(0.05f, 0.13f, 0.05f), new Color(0.1f, 0.1f, 0.11f), euler: new Vector3(90, 0, 0));
     }
 
     // ---- templates ----
