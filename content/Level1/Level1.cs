@@ -146,15 +146,7 @@ public static class Level1
         SceneKit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(13, 2, -44), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
         SceneKit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), euler: new Vector3(0, 0, 90));
 
-        var beacon = new SceneObject("Home base");
-        beacon.Transform.Position = new Vector3(0, 0.3f, -38);
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), intensity: 2f, range: 14);
-        var flare = beacon.AddChild("Flare");
-        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
-            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
-        beacon.SetActive(false);
-        return beacon;
+        return Level1Kit.HomeBeacon(new Vector3(0, 0, -38));
     }
 
     static void BuildCamp()

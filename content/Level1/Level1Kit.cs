@@ -192,4 +192,21 @@ static class Level1Kit
         c.Size = new Vector3(4, 0.7f, 0.6f);
         c.Center = new Vector3(0, 0.35f, 0);
     }
+
+    /// <summary>
+    /// The home-base beacon over a landing pad centred at <paramref name="pad"/>: a green glow
+    /// and a rising green flare, switched off until the mission lights it.
+    /// </summary>
+    public static SceneObject HomeBeacon(Vector3 pad)
+    {
+        var beacon = new SceneObject("Home base");
+        beacon.Transform.Position = pad + new Vector3(0, 0.3f, 0);
+        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), intensity: 2f, range: 14);
+        var flare = beacon.AddChild("Flare");
+        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
+            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
+        beacon.SetActive(false);
+        return beacon;
+    }
 }

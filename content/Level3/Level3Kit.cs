@@ -60,15 +60,7 @@ static class Level3Kit
         SceneKit.Part(null, "Pad H right", PrimitiveKind.Box, at + new Vector3(0.8f, 0.23f, 0), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         Level1Kit.Block(null, "Ammo shed", at + new Vector3(-9, 1.2f, -2), new Vector3(4, 2.4f, 3), Color.FromHex("7C7560"));
 
-        var beacon = new SceneObject("Home base");
-        beacon.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), intensity: 2f, range: 14);
-        var flare = beacon.AddChild("Flare");
-        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
-            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
-        beacon.SetActive(false);
-        return beacon;
+        return Level1Kit.HomeBeacon(at);
     }
 
     /// <summary>The compound's wall with its gate on the south side, and two corner towers on the north side.</summary>
