@@ -15,13 +15,14 @@ public sealed partial class PhysicsWorld
 
     int qMask;
     bool qTriggers;
+    Collider qOnly;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost, rayAllPost;
     readonly List<RaycastHit> allHits = new();
     Vector3 qOrigin, qDir;
 
     bool Accept(Collider c)
-        => c.registered && (qTriggers || !c.IsTrigger) && (qMask & (1 << c.SceneObject.Layer)) != 0;
+        => c.registered && (qTriggers || !c.IsTrigger) && (qMask & (1 << c.SceneObject.Layer)) != 0 && (qOnly == null || qOnly == c);
 
     bool RayPre(IDynamicTreeProxy proxy) => proxy is IOwnedShape s && Accept(s.Owner);
 
@@ -118,7 +119,7 @@ public sealed partial class PhysicsWorld
         overlapResult.Clear();
         if (disposed || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return;
         radius = MathF.Max(radius, 1e-4f);
-        qMask = mask; qTriggers = includeTriggers;
+        qMask = mask; qTriggers = includeTriggers; qOnly = null;
         var r = new JVector(radius);
         var box = new JBoundingBox((JVector)center - r, (JVector)center + r);
         candidates.Clear();
