@@ -69,6 +69,8 @@ public sealed class Engine
     public static Engine Current => current;
 
     public readonly EngineOptions Options;
+    /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>
+    public readonly Catalog Catalog;
     public readonly AppSettings App = new();
     public readonly SettingsStore Settings;
     /// <summary>The engine's own input (named axes, buttons, keys, pointer).</summary>
@@ -115,9 +117,11 @@ public sealed class Engine
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
-    public Engine(EngineOptions options = null)
+    /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
+    public Engine(EngineOptions options = null, Catalog catalog = null)
     {
         Options = options ?? new EngineOptions();
+        Catalog = catalog?.Copy() ?? new Catalog();
         Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
         MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
@@ -671,7 +675,7 @@ public sealed class Engine
     /// <summary>Asks for a scene to be loaded at the start of the next frame. Unknown names are logged and ignored.</summary>
     public bool RequestLoad(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist; the current scene '{activeScene?.Name}' keeps running");
             return false;
@@ -684,7 +688,7 @@ public sealed class Engine
     /// <summary>Destroys every object that does not survive scene loads and builds the named scene now.</summary>
     public void LoadNow(string sceneName)
     {
-        if (!Scenes.Exists(sceneName)) { RequestLoad(sceneName); return; }
+        if (!Catalog.HasScene(sceneName)) { RequestLoad(sceneName); return; }
         CarryOutLoad(sceneName);
     }
 
@@ -694,7 +698,7 @@ public sealed class Engine
         ClearLoadedScenes();
         var scene = new Scene(name);
         activeScene = scene;
-        Build(scene, Scenes.Builder(name));
+        Build(scene, Catalog.SceneBuilder(name));
         AnnounceLoaded(scene);
     }
 
@@ -745,13 +749,13 @@ public sealed class Engine
     /// </summary>
     public StagedScene StageScene(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist and cannot be built; the current scene '{activeScene?.Name}' keeps running");
             return null;
         }
         var scene = new Scene(sceneName) { IsStaged = true, held = new List<Component>() };
-        var st = new StagedScene(this, scene, Scenes.Builder(sceneName));
+        var st = new StagedScene(this, scene, Catalog.SceneBuilder(sceneName));
         staged.Add(st);
         return st;
     }

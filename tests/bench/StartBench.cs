@@ -31,8 +31,7 @@ static class StartBench
         }
         double startMs = start.Seconds * 1000 / starts;
 
-        GameContent.RegisterAll();
-        using var h = new GameHarness(1f / 60f, dataFolder: folder);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f, dataFolder: folder);
         h.Load(Level1.SceneName);
         h.Frames(60);
         const int frames = 300;
@@ -54,7 +53,7 @@ static class StartBench
 
     static void RunFold()
     {
-        using var h = new GameHarness(1f / 60f);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Build("thrower", s => new SceneObject("thrower").AddComponent<Thrower>());
         var meter = new Meter();
         meter.Begin();

@@ -11,7 +11,7 @@ public class WeaponsContentTests
     [Fact]
     public void ADroneArmedByTheContentFiresTracersOnSpaceThatStrikeAndShowTheirEffect()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         SceneObject drone = null;
         h.Build("armed", s =>
         {
@@ -41,8 +41,7 @@ public class WeaponsContentTests
     [Fact]
     public void TheGunRangeRuns()
     {
-        using var h = new GameHarness();
-        GameContent.RegisterAll();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load("GunRange");
         h.Touch.SetKey(KeyCode.Space, true);
         h.Seconds(2f);

@@ -19,14 +19,22 @@ public sealed class GameHarness : IDisposable
     /// <summary>Called before every frame with the frame's number (from 1); scripts input.</summary>
     public Action<int> Script;
 
+    /// <summary>An engine started with an empty catalog: a test registers its own scenes and templates into it.</summary>
     public GameHarness(float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
+        : this(null, frameTime, seed, dataFolder, quietLog) { }
+
+    /// <summary>An engine started with its own copy of <paramref name="catalog"/> (the game's content, or a test's own).</summary>
+    public GameHarness(Catalog catalog, float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
     {
         FrameTime = frameTime;
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "hoverhawk-test-" + Guid.NewGuid().ToString("N"));
         if (quietLog) Hoverhawk.Platform.Log.ToConsole = false;
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, RandomSeed = seed });
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, RandomSeed = seed }, catalog);
     }
+
+    /// <summary>This engine's own catalog: what a test registers there stays with this harness.</summary>
+    public Catalog Catalog => Engine.Catalog;
 
     /// <summary>Input of the engine's own devices.</summary>
     public InputState Input => Engine.Input;

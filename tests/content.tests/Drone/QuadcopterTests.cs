@@ -12,8 +12,7 @@ public class QuadcopterTests
 
     static (GameHarness h, SceneObject quad) OpenAir(Vector3 start)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness();
+        var h = new GameHarness(GameContent.Catalog);
         SceneObject quad = null;
         h.Build("open air", s =>
         {

@@ -24,8 +24,7 @@ public class MissionEndTests
     [Fact]
     public void APilotWhoRunsOutOfTimeLosesForGoodAndRetriesPlayThrough()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Click(h, "Main Panel", "Play");
@@ -63,8 +62,7 @@ public class MissionEndTests
     [Fact]
     public void AWonMissionIsNotLostWhenTheClockRunsOutLater()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(Level1.SceneName);
         h.Frame();
         var complete = h.FindAny("Complete Panel");
@@ -94,8 +92,7 @@ public class EveryMissionEndTests
     [InlineData("l7")]
     public void WhenTheClockRunsOutThePlayersGunsAndRocketsGoQuiet(string level)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(level);
         h.Frames(2);
         var timer = h.FindFirst<Timer>();

@@ -13,8 +13,7 @@ public class Level4MenuTests
     [Fact]
     public void TheLevelPanelOpensTheCrowdMissionThroughLoad4AndRetryBringsItBack()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Engine.MakeCurrent();
         StoredSettings.SetInt("levelReached", 4);
         h.Load(GameContent.StartScene);

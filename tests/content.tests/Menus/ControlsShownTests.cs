@@ -12,8 +12,7 @@ public class ControlsShownTests
     [Fact]
     public void ControlsHideWhilePausedOrWhenTheMissionEndsAndComeBackOnResume()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         var controls = h.Engine.Service<OnScreenControls>();
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();

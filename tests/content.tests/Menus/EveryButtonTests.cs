@@ -37,8 +37,7 @@ public class EveryButtonTests
     [InlineData("l1", "show:Time Up Panel;Time Up Panel/Menu", "MainMenu")]
     public void EveryButtonLeadsWhereItSays(string start, string steps, string expected)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         int exceptions = 0;
         h.Engine.ExceptionLogged += _ => exceptions++;
         h.Load(start);

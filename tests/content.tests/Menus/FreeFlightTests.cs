@@ -13,8 +13,7 @@ public class FreeFlightTests
     [Fact]
     public void FreeFlightOpensTheRangeAndItsPauseMenuLeadsBackToTheMenu()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Click(h, "Main Panel", "Levels");

@@ -13,9 +13,8 @@ public class SettingsMenuTests
 {
     static GameHarness Menu(string folder = null)
     {
-        GameContent.RegisterAll();
         Screen.Width = 1280; Screen.Height = 720;
-        var h = new GameHarness(dataFolder: folder);
+        var h = new GameHarness(GameContent.Catalog, dataFolder: folder);
         h.Devices();
         h.Load(MenuScenes.MainMenuScene);
         h.Frames(2);

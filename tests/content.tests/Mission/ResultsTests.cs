@@ -13,8 +13,7 @@ public class ResultsTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 30);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Engine.MakeCurrent();
         return h;
     }

@@ -15,8 +15,7 @@ public class TrafficMenuTests
     [InlineData(6, "l6", "load6")]
     public void TheLevelPanelOpensTheMissionThroughItsLoadingSceneAndRetryBringsItBack(int n, string level, string loading)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Engine.MakeCurrent();
         LevelProgress.Unlock(6);
         h.Load(GameContent.StartScene);

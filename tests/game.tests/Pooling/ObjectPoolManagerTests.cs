@@ -51,9 +51,9 @@ public class ObjectPoolManagerTests
     [InlineData("PoolTest Stored", false, true, "extra")]
     public void FourthAcquisitionOfAThreeCopyPoolFollowsTheSwitches(string pool, bool enforce, bool allow, string expected)
     {
+        using var h = new GameHarness();
         var stored = SceneObject.CreateTemplate("Stored shot");
         TemplateStore.Register("PoolTest Stored", stored);
-        using var h = new GameHarness();
         var node = new PoolLibraryNode(3, pool, BulletTemplate());
         var m = Level(h, m => { m.EnforcePooling = enforce; m.AllowInstantiation = allow; }, node);
         var at = new Vector3(1, 2, 3);
