@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public int MaxStepsPerFrame = 8;
     /// <summary>Longest frame time the engine accepts; longer frames are clamped.</summary>
     public float MaxFrameTime = 0.25f;
+    /// <summary>Whether the engine's log lines go to the console too (tests and benchmarks keep them in memory only).</summary>
+    public bool LogToConsole = true;
 }
 
 /// <summary>A part of the engine with hooks into the frame (physics, effects, sound).</summary>
@@ -80,6 +82,12 @@ public sealed class Engine
     /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
     public IInputSource InputSource;
     public readonly Random Random;
+    /// <summary>When set, the device reports this network instead of the machine's own (see <see cref="Device.NetworkReachability"/>).</summary>
+    public NetworkReachability? SimulatedReachability;
+    /// <summary>The window this engine draws into (size, screen mode, pointer), kept up to date by the backend.</summary>
+    public readonly ScreenState Screen = new();
+    /// <summary>Where this engine's log lines go besides its memory (console, listeners).</summary>
+    public readonly LogSinks LogSinks = new();
     internal readonly List<LogLine> logLines = new();
     internal readonly Dictionary<(LogLevel, string), Log.Folded> logFold = new();
 
@@ -115,6 +123,8 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
+    // Shared by every engine on every thread: a class's hooks are a fact of the class, found once, and
+    // reading them takes no lock (each behaviour also keeps its own, so the frame never looks here).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
     /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
@@ -122,6 +132,7 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Catalog = catalog?.Copy() ?? new Catalog();
+        LogSinks.ToConsole = Options.LogToConsole;
         Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
         MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());

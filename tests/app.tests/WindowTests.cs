@@ -104,7 +104,7 @@ public class WindowTests
         using var __ = backend;
         var layer = backend.Layers.OfType<UiLayer>().Single();
         var misfits = new List<string>();
-        foreach (var scene in h.Catalog.SceneNames.Where(n => !n.StartsWith("test:")).OrderBy(n => n))
+        foreach (var scene in h.Catalog.SceneNames.OrderBy(n => n))
         {
             h.Engine.LoadNow(scene);
             h.Frames(3);

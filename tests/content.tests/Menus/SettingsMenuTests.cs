@@ -13,8 +13,8 @@ public class SettingsMenuTests
 {
     static GameHarness Menu(string folder = null)
     {
-        Screen.Width = 1280; Screen.Height = 720;
         var h = new GameHarness(GameContent.Catalog, dataFolder: folder);
+        Screen.Width = 1280; Screen.Height = 720;
         h.Devices();
         h.Load(MenuScenes.MainMenuScene);
         h.Frames(2);

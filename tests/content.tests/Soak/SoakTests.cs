@@ -109,7 +109,7 @@ public class SoakTests
     {
         int framesPerScene = Setting("HOVERHAWK_SOAK_FRAMES", 400);
         int seed = Setting("HOVERHAWK_SOAK_SEED", 20261224);
-        var scenes = GameContent.Catalog.SceneNames.Where(n => !n.StartsWith("test:")).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var scenes = GameContent.Catalog.SceneNames.OrderBy(n => n, StringComparer.Ordinal).ToList();
 
         // The same seeded player goes over every scene twice. The first pass fills what the game keeps
         // for good (loaded meshes, fonts, compiled code); the second must end on the same heap and see

@@ -26,14 +26,14 @@ public class ObjectPoolManagerTests
     /// <summary>A level with the "pool" object at <see cref="PoolPlace"/>, set up by one frame.</summary>
     static ObjectPoolManager Level(GameHarness h, Action<ObjectPoolManager> configure, params PoolLibraryNode[] nodes)
     {
-        ObjectPoolManager manager = null;
-        h.Build("pools", s =>
+        var manager = h.Build("pools", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = PoolPlace;
-            manager = pool.AddComponent<ObjectPoolManager>();
+            ObjectPoolManager manager = pool.AddComponent<ObjectPoolManager>();
             manager.PoolLibrary.Nodes.AddRange(nodes);
             configure?.Invoke(manager);
+            return manager;
         });
         h.Frame();
         return manager;
