@@ -82,6 +82,8 @@ public sealed class Engine
     /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
     public IInputSource InputSource;
     public readonly Random Random;
+    /// <summary>The class-wide instances the game names (see <see cref="ClassInstances"/>).</summary>
+    public readonly ClassInstances Instances = new();
     /// <summary>When set, the device reports this network instead of the machine's own (see <see cref="Device.NetworkReachability"/>).</summary>
     public NetworkReachability? SimulatedReachability;
     /// <summary>The window this engine draws into (size, screen mode, pointer), kept up to date by the backend.</summary>

@@ -5,7 +5,6 @@ using static Hoverhawk.Content.Tests.Arcade.ArcadePilot;
 
 namespace Hoverhawk.Content.Tests.Arcade;
 
-[Collection("menu journey")]
 public class ArcadeStageTests
 {
     static GameHarness Menu(string dataFolder = null)

@@ -54,7 +54,6 @@ sealed class SocketWatch : EventListener
     }
 }
 
-[Collection("menu journey")]
 public class MenuAdsTests
 {
     static GameHarness Menu(string dataFolder = null)

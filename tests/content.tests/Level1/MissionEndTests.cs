@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Level1Tests;
 
 /// <summary>A mission's end holds: once lost it cannot be won, once won it cannot be lost.</summary>
-[Collection("menu journey")]
 public class MissionEndTests
 {
     static void ThroughLoadingScene(GameHarness h, string level)

@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Level4Tests;
 
 /// <summary>The road to the fourth mission through the level panel, and back into it after a loss.</summary>
-[Collection("menu journey")]
 public class Level4MenuTests
 {
     [Fact]

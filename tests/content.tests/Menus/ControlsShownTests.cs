@@ -6,7 +6,6 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The on-screen controls show in play and step aside for the panels that cover it.</summary>
-[Collection("menu journey")]
 public class ControlsShownTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Hoverhawk.Content.Tests.Menus;
 /// Every button of the main menu, the level panel, the pause menu and the end panels, clicked
 /// with the pointer inside the frame and followed until the scene it leads to runs.
 /// </summary>
-[Collection("menu journey")]
 public class EveryButtonTests
 {
     // start scene; steps ("Panel/Button" clicks, "key:Escape", "show:Panel"); where it ends

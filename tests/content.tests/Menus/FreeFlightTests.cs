@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The flight range is reached from the level panel and left through its pause menu.</summary>
-[Collection("menu journey")]
 public class FreeFlightTests
 {
     [Fact]

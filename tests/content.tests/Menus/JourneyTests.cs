@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The player's road through the menus, the loading scenes and the first mission.</summary>
-[Collection("menu journey")]
 public class JourneyTests
 {
     static GameHarness Start(string dataFolder = null)

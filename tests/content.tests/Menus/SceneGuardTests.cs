@@ -5,7 +5,6 @@ using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content.Tests.Menus;
 
-[Collection("menu journey")]
 public class SceneGuardTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The settings panel of the main menu and of the pause menu, played with the pointer and the keys.</summary>
-[Collection("menu journey")]
 public class SettingsMenuTests
 {
     static GameHarness Menu(string folder = null)

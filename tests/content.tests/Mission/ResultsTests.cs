@@ -8,7 +8,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Mission;
 
 /// <summary>A mission's results: counted from the guns, counters and clock, rated in stars and kept with the progress.</summary>
-[Collection("menu journey")]
 public class ResultsTests
 {
     static GameHarness Start()

@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Traffic;
 
 /// <summary>The convoy and the armour reached the way a player reaches them: the level panel, the loading scene, and retry after a loss.</summary>
-[Collection("menu journey")]
 public class TrafficMenuTests
 {
     [Theory]

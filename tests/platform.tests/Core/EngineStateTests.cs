@@ -182,3 +182,28 @@ public class EngineStateTests
         Assert.Contains("no ground", ex.Message);
     }
 }
+
+public class ClassInstanceTests
+{
+    sealed class Hud : Behaviour
+    {
+        public static Hud instance { get => ClassInstances.Current<Hud>(); set => ClassInstances.SetCurrent(value); }
+        public override void Created() => instance = this;
+    }
+
+    [Fact]
+    public void EachEngineKnowsItsOwnInstanceOfAClassEvenOnOneThread()
+    {
+        using var one = new GameHarness();
+        var first = one.Build(s => new SceneObject("hud").AddComponent<Hud>());
+        using var two = new GameHarness();
+        Assert.Null(Hud.instance);
+        var second = two.Build(s => new SceneObject("hud").AddComponent<Hud>());
+        Assert.Same(second, Hud.instance);
+        one.Frame();
+        Assert.Same(first, Hud.instance);
+        Hud.instance = null;
+        Assert.Null(Hud.instance);
+        Assert.Same(second, two.Engine.Instances.Get<Hud>());
+    }
+}
