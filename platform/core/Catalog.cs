@@ -19,6 +19,8 @@ public sealed class Catalog
     /// <summary>Bit b of entry a is set when layers a and b collide (kept symmetric).</summary>
     readonly uint[] collisions;
     List<BindingDefault> bindings;
+    readonly HashSet<string> breakScenes;
+    readonly List<HouseAdCard> houseAds;
 
     /// <summary>True once frozen: a frozen catalog is only read (by engines copying it, on any thread).</summary>
     public bool IsFrozen { get; private set; }
@@ -32,6 +34,8 @@ public sealed class Catalog
         collisions = new uint[Layers.Count];
         Array.Fill(collisions, uint.MaxValue);
         bindings = InputBindings.Defaults;
+        breakScenes = new HashSet<string>(StringComparer.Ordinal);
+        houseAds = new List<HouseAdCard>();
     }
 
     Catalog(Catalog from)
@@ -41,6 +45,8 @@ public sealed class Catalog
         layerNames = (string[])from.layerNames.Clone();
         collisions = (uint[])from.collisions.Clone();
         bindings = from.bindings;
+        breakScenes = new HashSet<string>(from.breakScenes, StringComparer.Ordinal);
+        houseAds = new List<HouseAdCard>(from.houseAds);
     }
 
     /// <summary>A copy that can be changed without touching this one (what an engine starts with).</summary>
@@ -171,6 +177,29 @@ public sealed class Catalog
         Writable();
         bindings = actions.ToList();
     }
+
+    // ---- advertising ----
+
+    /// <summary>Marks a scene as a break between play, where full-screen advertisements and the banner may show.</summary>
+    public void AddBreakScene(string sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName)) return;
+        Writable();
+        breakScenes.Add(sceneName);
+    }
+
+    public bool IsBreakScene(string sceneName) => sceneName != null && breakScenes.Contains(sceneName);
+
+    /// <summary>Adds one of the game's own advertisements (a card already there is not added twice).</summary>
+    public void AddHouseAd(HouseAdCard card)
+    {
+        if (card == null) return;
+        Writable();
+        if (!houseAds.Contains(card)) houseAds.Add(card);
+    }
+
+    /// <summary>The game's own advertisements, in the order they were added.</summary>
+    public IReadOnlyList<HouseAdCard> HouseAds => houseAds;
 
     // ---- filling ----
 

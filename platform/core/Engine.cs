@@ -63,6 +63,20 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// behaviour's names, and the frame goes on with the next callback; whatever else fails
 /// inside a phase is logged and the frame goes on with the next phase, so that nothing
 /// escapes <see cref="RunFrame"/>.
+/// <para>
+/// The engine owns all the state it runs on. It starts with its own copy of a <see cref="Catalog"/>
+/// (the scenes, templates, layer names and collision matrix, and rebindable actions content
+/// registered); what is registered while it runs goes into that copy. It owns its screen and
+/// screenshot requests (<see cref="Screen"/>), its log (kept lines, folds, <see cref="LogSinks"/>),
+/// its simulated network, its services, its settings stores and the game's class-wide
+/// instances (<see cref="Instances"/>). A component reaches its engine through
+/// <see cref="Component.Engine"/>; the static shortcuts the game uses (<see cref="Time"/>,
+/// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
+/// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
+/// that last ran or was made current on this thread. Engines on different threads therefore
+/// never see each other's state; the only things shared are immutable: a frozen catalog and
+/// the per-class caches of reflection (hooks, fields, message receivers).
+/// </para>
 /// </summary>
 public sealed class Engine
 {

@@ -28,8 +28,8 @@ public class AdServiceTests
 
     static Catalog MakeCatalog()
     {
-        AdService.RegisterBreakScene(Break);
         var c = new Catalog();
+        c.AddBreakScene(Break);
         c.AddScene(Break, s => { });
         c.AddScene("test ad play", s => { });
         return c.Freeze();
