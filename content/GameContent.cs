@@ -43,7 +43,9 @@ public static class GameContent
         {
             var register = t.GetMethod("Register", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
             if (register == null) { Log.Error($"Content module {t.Name} has no public static Register()"); continue; }
-            register.Invoke(null, null);
+            // A module that fails is reported and the others still register: the game starts with what is there.
+            try { register.Invoke(null, null); }
+            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"Content module {t.Name} failed to register: {ex.InnerException?.Message ?? ex.Message}"); }
         }
     }
 }

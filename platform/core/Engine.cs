@@ -74,8 +74,8 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
 /// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
 /// that last ran or was made current on this thread. Engines on different threads therefore
-/// never see each other's state; the only things shared are immutable: a frozen catalog and
-/// the per-class caches of reflection (hooks, fields, message receivers).
+/// never see each other's state. What they share never changes once made: a frozen catalog,
+/// the primitive meshes, and facts found once per class (hooks, copied fields, message receivers).
 /// </para>
 /// </summary>
 public sealed class Engine
