@@ -23,7 +23,7 @@ public static class Layers
     public const int Vehicle = 13;
     public const int Effects = 14;
 
-    /// <summary>The names every catalog starts with (Unity-like built-ins and the game's own).</summary>
+    /// <summary>The names every catalog starts with: the standard layers and the game's own.</summary>
     internal static string[] BuiltInNames()
     {
         var names = new string[Count];
