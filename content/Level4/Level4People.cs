@@ -19,19 +19,11 @@ public static class Level4People
     /// <summary>Seconds from a civilian's fall to the game-over panel.</summary>
     public const float LossDelay = 2.5f;
 
-    static bool layerSet;
-    static readonly object gate = new();
-
-    /// <summary>Names the crowd layer and lets it meet only the drone's.</summary>
+    /// <summary>Names the crowd layer and lets it meet only the drone's, in the catalog being filled.</summary>
     public static void SetUpLayers()
     {
-        lock (gate)
-        {
-            if (layerSet) return;
-            layerSet = true;
-            Layers.SetName(CrowdLayer, "Crowd");
-            for (int b = 0; b < Layers.Count; b++) if (b != Layers.Player) Layers.IgnoreCollision(CrowdLayer, b);
-        }
+        Layers.SetName(CrowdLayer, "Crowd");
+        for (int b = 0; b < Layers.Count; b++) if (b != Layers.Player) Layers.IgnoreCollision(CrowdLayer, b);
     }
 
     /// <summary>A civilian's fall: a small burst, and a moment later the mission is lost.</summary>

@@ -49,7 +49,7 @@ public abstract class PageCounter : Behaviour
 public class Instance_UI_Canvas : PageCounter
 {
     /// <summary>The counter that was created last (one engine runs per thread, so one per thread).</summary>
-    [ThreadStatic] public static Instance_UI_Canvas? instance;
+    public static Instance_UI_Canvas? instance { get => ClassInstances.Current<Instance_UI_Canvas>(); set => ClassInstances.SetCurrent(value); }
 
     public SceneObject? completeLevelUi;
     public SceneObject? completeUi;
@@ -115,7 +115,7 @@ public abstract class TerroristCounter : PageCounter
 /// </summary>
 public class Instance_UI_Canvas_Count_Up_Down : TerroristCounter
 {
-    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down? instance;
+    public static Instance_UI_Canvas_Count_Up_Down? instance { get => ClassInstances.Current<Instance_UI_Canvas_Count_Up_Down>(); set => ClassInstances.SetCurrent(value); }
 
     public Instance_UI_Canvas_Count_Up_Down() : base(found: 3, total: 4) { }
 
@@ -131,7 +131,7 @@ public class Instance_UI_Canvas_Count_Up_Down1 : TerroristCounter
     /// <summary>The stored key of the high score.</summary>
     public const string RecordKey = "Record";
 
-    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down1? instance;
+    public static Instance_UI_Canvas_Count_Up_Down1? instance { get => ClassInstances.Current<Instance_UI_Canvas_Count_Up_Down1>(); set => ClassInstances.SetCurrent(value); }
 
     public Text? hiScoreText;
     public int hiScoreCount = 0;

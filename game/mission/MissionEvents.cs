@@ -134,7 +134,7 @@ public class Timer : Behaviour
 public class DeadPlayerUi : Behaviour
 {
     /// <summary>The loss counter created last.</summary>
-    [ThreadStatic] public static DeadPlayerUi? instance;
+    public static DeadPlayerUi? instance { get => ClassInstances.Current<DeadPlayerUi>(); set => ClassInstances.SetCurrent(value); }
 
     public SceneObject? playerUi_;
     public int pagesFound;

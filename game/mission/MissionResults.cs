@@ -101,7 +101,7 @@ public static class MissionRecords
 /// </summary>
 public class MissionResults : Behaviour
 {
-    [ThreadStatic] public static MissionResults? instance;
+    public static MissionResults? instance { get => ClassInstances.Current<MissionResults>(); set => ClassInstances.SetCurrent(value); }
 
     /// <summary>The scene name the records are kept under.</summary>
     public string? mission;

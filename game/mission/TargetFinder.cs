@@ -161,7 +161,7 @@ public class Radar : Behaviour
     public Color ColorOf(MarkKind k) => k switch { MarkKind.Target => targetColor, MarkKind.Enemy => enemyColor, _ => objectiveColor };
 
     /// <summary>Shares the marks of this frame with the screen markers.</summary>
-    [ThreadStatic] public static Radar? instance;
+    public static Radar? instance { get => ClassInstances.Current<Radar>(); set => ClassInstances.SetCurrent(value); }
 
     public override void Created() => instance = this;
 

@@ -32,9 +32,6 @@ public class ObjectPoolManager : Behaviour
     PoolLibrary m_poolLibrary = new();
     [NotCopied] List<DelayedReleaseObject>? m_timedReleaseObjects;
 
-    // One engine runs per thread, so the cached manager is per thread too.
-    [ThreadStatic] static ObjectPoolManager? m_singleton;
-
     /// <summary>At set-up, keep the manager's object when another scene is loaded.</summary>
     public bool Persistent { get => m_persistent; set => m_persistent = value; }
     /// <summary>A switch that no pool operation reads.</summary>
@@ -52,17 +49,18 @@ public class ObjectPoolManager : Behaviour
     public PoolLibrary PoolLibrary => m_poolLibrary;
 
     /// <summary>
-    /// The scene's manager: the cached one while it exists, otherwise the manager on the
+    /// The scene's manager: the engine's cached one while it exists, otherwise the manager on the
     /// active scene object named "pool". Logs and raises <see cref="MurmurPoolException"/> when there is none.
     /// </summary>
     public static ObjectPoolManager Instance
     {
         get
         {
-            if (m_singleton.Alive()) return m_singleton;
+            var cached = ClassInstances.Current<ObjectPoolManager>();
+            if (cached.Alive()) return cached;
             var manager = SceneObject.Find(PoolObjectName)?.GetComponent<ObjectPoolManager>();
             if (manager == null) Fail(NoPoolText);
-            m_singleton = manager;
+            ClassInstances.SetCurrent(manager);
             return manager;
         }
     }

@@ -44,16 +44,16 @@ public class PoolManager : Behaviour
     /// <summary>Template identity to the ring of its copies.</summary>
     [NotCopied] readonly Dictionary<int, Queue<ObjectInstance>> poolDictionary = new();
 
-    // One engine runs per thread, so the cached manager is per thread too.
-    [ThreadStatic] static PoolManager? _instance;
-
-    /// <summary>The cached manager; when there is none (or it was destroyed), the first active one in the loaded scenes. May be null.</summary>
+    /// <summary>The engine's cached manager; when there is none (or it was destroyed), the first active one in the loaded scenes. May be null.</summary>
     public static PoolManager? instance
     {
         get
         {
-            if (!_instance.Alive()) _instance = Engine.Current?.FindFirst<PoolManager>();
-            return _instance;
+            var e = Engine.Current;
+            if (e == null) return null;
+            var cached = e.Instances.Get<PoolManager>();
+            if (!cached.Alive()) e.Instances.Set(cached = e.FindFirst<PoolManager>());
+            return cached;
         }
     }
 

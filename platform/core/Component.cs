@@ -28,6 +28,9 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
 
     public SceneObject SceneObject => owner;
+    /// <summary>The engine whose scene this component's object lives in; null on a template. Reach the
+    /// engine's state (its clocks, catalog, screen, log, services) through it rather than the thread's current engine.</summary>
+    public Engine Engine => owner?.engine;
     /// <summary>True once the component has been destroyed (alone or with its object).</summary>
     public bool IsDestroyed => destroyed;
     public Transform Transform => owner.Transform;

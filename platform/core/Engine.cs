@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public int MaxStepsPerFrame = 8;
     /// <summary>Longest frame time the engine accepts; longer frames are clamped.</summary>
     public float MaxFrameTime = 0.25f;
+    /// <summary>Whether the engine's log lines go to the console too (tests and benchmarks keep them in memory only).</summary>
+    public bool LogToConsole = true;
 }
 
 /// <summary>A part of the engine with hooks into the frame (physics, effects, sound).</summary>
@@ -61,6 +63,20 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// behaviour's names, and the frame goes on with the next callback; whatever else fails
 /// inside a phase is logged and the frame goes on with the next phase, so that nothing
 /// escapes <see cref="RunFrame"/>.
+/// <para>
+/// The engine owns all the state it runs on. It starts with its own copy of a <see cref="Catalog"/>
+/// (the scenes, templates, layer names and collision matrix, and rebindable actions content
+/// registered); what is registered while it runs goes into that copy. It owns its screen and
+/// screenshot requests (<see cref="Screen"/>), its log (kept lines, folds, <see cref="LogSinks"/>),
+/// its simulated network, its services, its settings stores and the game's class-wide
+/// instances (<see cref="Instances"/>). A component reaches its engine through
+/// <see cref="Component.Engine"/>; the static shortcuts the game uses (<see cref="Time"/>,
+/// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
+/// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
+/// that last ran or was made current on this thread. Engines on different threads therefore
+/// never see each other's state. What they share never changes once made: a frozen catalog,
+/// the primitive meshes, and facts found once per class (hooks, copied fields, message receivers).
+/// </para>
 /// </summary>
 public sealed class Engine
 {
@@ -69,6 +85,8 @@ public sealed class Engine
     public static Engine Current => current;
 
     public readonly EngineOptions Options;
+    /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>
+    public readonly Catalog Catalog;
     public readonly AppSettings App = new();
     public readonly SettingsStore Settings;
     /// <summary>The engine's own input (named axes, buttons, keys, pointer).</summary>
@@ -78,6 +96,14 @@ public sealed class Engine
     /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
     public IInputSource InputSource;
     public readonly Random Random;
+    /// <summary>The class-wide instances the game names (see <see cref="ClassInstances"/>).</summary>
+    public readonly ClassInstances Instances = new();
+    /// <summary>When set, the device reports this network instead of the machine's own (see <see cref="Device.NetworkReachability"/>).</summary>
+    public NetworkReachability? SimulatedReachability;
+    /// <summary>The window this engine draws into (size, screen mode, pointer), kept up to date by the backend.</summary>
+    public readonly ScreenState Screen = new();
+    /// <summary>Where this engine's log lines go besides its memory (console, listeners).</summary>
+    public readonly LogSinks LogSinks = new();
     internal readonly List<LogLine> logLines = new();
     internal readonly Dictionary<(LogLevel, string), Log.Folded> logFold = new();
 
@@ -115,11 +141,16 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
+    // Shared by every engine on every thread: a class's hooks are a fact of the class, found once, and
+    // reading them takes no lock (each behaviour also keeps its own, so the frame never looks here).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
-    public Engine(EngineOptions options = null)
+    /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
+    public Engine(EngineOptions options = null, Catalog catalog = null)
     {
         Options = options ?? new EngineOptions();
+        Catalog = catalog?.Copy() ?? new Catalog();
+        LogSinks.ToConsole = Options.LogToConsole;
         Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
         MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
@@ -682,7 +713,7 @@ public sealed class Engine
     /// <summary>Asks for a scene to be loaded at the start of the next frame. Unknown names are logged and ignored.</summary>
     public bool RequestLoad(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist; the current scene '{activeScene?.Name}' keeps running");
             return false;
@@ -695,7 +726,7 @@ public sealed class Engine
     /// <summary>Destroys every object that does not survive scene loads and builds the named scene now.</summary>
     public void LoadNow(string sceneName)
     {
-        if (!Scenes.Exists(sceneName)) { RequestLoad(sceneName); return; }
+        if (!Catalog.HasScene(sceneName)) { RequestLoad(sceneName); return; }
         CarryOutLoad(sceneName);
     }
 
@@ -705,7 +736,7 @@ public sealed class Engine
         ClearLoadedScenes();
         var scene = new Scene(name);
         activeScene = scene;
-        Build(scene, Scenes.Builder(name));
+        Build(scene, Catalog.SceneBuilder(name));
         AnnounceLoaded(scene);
     }
 
@@ -756,13 +787,13 @@ public sealed class Engine
     /// </summary>
     public StagedScene StageScene(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist and cannot be built; the current scene '{activeScene?.Name}' keeps running");
             return null;
         }
         var scene = new Scene(sceneName) { IsStaged = true, held = new List<Component>() };
-        var st = new StagedScene(this, scene, Scenes.Builder(sceneName));
+        var st = new StagedScene(this, scene, Catalog.SceneBuilder(sceneName));
         staged.Add(st);
         return st;
     }

@@ -28,6 +28,8 @@ public sealed class SceneObject
     static int lastInstanceId;
 
     public Transform Transform { get; }
+    /// <summary>The engine this object lives in (set when it is made in one of the engine's scenes); null for templates.</summary>
+    public Engine Engine => engine;
     /// <summary>A number unique to this object among all objects made in this run (templates included).</summary>
     public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
     /// <summary>The scene this object lives in; null for templates.</summary>

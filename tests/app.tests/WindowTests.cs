@@ -29,8 +29,7 @@ public class WindowTests
 {
     static (GameHarness h, RaylibBackend backend) Open()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(quietLog: true);
+        var h = new GameHarness(GameContent.Catalog, quietLog: true);
         // A title of its own, so that xdotool finds this window and not another test's.
         var title = "Hoverhawk window test " + Guid.NewGuid().ToString("N")[..8];
         var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Title = title });
@@ -105,7 +104,7 @@ public class WindowTests
         using var __ = backend;
         var layer = backend.Layers.OfType<UiLayer>().Single();
         var misfits = new List<string>();
-        foreach (var scene in Scenes.Names.Where(n => !n.StartsWith("test:")).OrderBy(n => n))
+        foreach (var scene in h.Catalog.SceneNames.OrderBy(n => n))
         {
             h.Engine.LoadNow(scene);
             h.Frames(3);
