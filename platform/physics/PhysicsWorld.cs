@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         Layers.CopyDefaultMatrix(matrix);
         onBeginCollide = OnBeginCollide;
         rayPre = RayPre;
+        rayPreLayers = RayPreLayers;
         rayPost = RayPost;
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
