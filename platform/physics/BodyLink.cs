@@ -62,8 +62,9 @@ internal sealed class BodyLink
         else body.MotionType = MotionType.Static;
     }
 
-    /// <summary>A static body that nothing moves costs nothing per step: it waits on its transform,
-    /// which tells it when code first moves it; from then on it is stepped (kinematic, following).</summary>
+    /// <summary>A body that nothing moves costs nothing per step: a static collider, or a body asleep
+    /// with no forces waiting. It waits on its transform, which tells it when code moves it; forces
+    /// added wake it, and so does Jitter2 when the body wakes up.</summary>
     public void Rest()
     {
         if (resting) return;
@@ -83,6 +84,16 @@ internal sealed class BodyLink
                 if (l.nextResting == this) { l.nextResting = nextResting; break; }
         nextResting = null;
     }
+
+    /// <summary>Forces or impulses are waiting: the next step must see this body.</summary>
+    public void Wake()
+    {
+        if (stepIndex < 0 && index >= 0) { StopResting(); owner.AddStepLink(this); }
+    }
+
+    /// <summary>Whether the step has nothing to do for this body until something wakes it (what
+    /// <see cref="BeforeStep"/> and <see cref="AfterStep"/> would pass over).</summary>
+    public bool Idle => !body.Data.IsActive && !hasTarget && frame.Version == seenVersion && (rigidBody == null || !rigidBody.hasPending);
 
     /// <summary>The transform (or a parent) moved: its resting bodies join the stepped ones.</summary>
     internal static void FrameMoved(Transform t)

@@ -259,6 +259,14 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         else l.Rest();
     }
 
+    /// <summary>Bodies Jitter2 has woken (a push, a contact, a velocity set) are stepped again.</summary>
+    void TakeUpAwakeBodies()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is BodyLink l && l.stepIndex < 0 && l.index >= 0) { l.StopResting(); AddStepLink(l); }
+    }
+
     internal void AddStepLink(BodyLink l)
     {
         if (l.stepIndex >= 0 || l.index < 0) return;
@@ -326,11 +334,29 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         if (disposed) return;
         stepTime = dt;
         wheels.Step(dt);
+        TakeUpAwakeBodies();
         for (int i = 0; i < stepLinks.Count; i++) stepLinks[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();
         world.Step(dt, MultiThreaded);
-        for (int i = 0; i < stepLinks.Count; i++) stepLinks[i].AfterStep();
+        TakeUpAwakeBodies();
+        // Bodies left idle by the step rest until something wakes them; the others keep their order.
+        int kept = 0;
+        for (int i = 0; i < stepLinks.Count; i++)
+        {
+            var l = stepLinks[i];
+            l.AfterStep();
+            if (l.Idle)
+            {
+                l.preVelocity = Vector3.Zero;
+                l.stepIndex = -1;
+                l.Rest();
+                continue;
+            }
+            l.stepIndex = kept;
+            stepLinks[kept++] = l;
+        }
+        stepLinks.RemoveRange(kept, stepLinks.Count - kept);
         GatherCollisions();
         FindTriggerOverlaps();
         DispatchTriggers();

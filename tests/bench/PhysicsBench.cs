@@ -35,13 +35,22 @@ static class PhysicsBench
             using var raw = new RawBoxes(sleeping);
             var (ratio, oursS, rawS) = Timing.Alternate(() => ours.Block(), () => raw.Block(), 11);
             string what = sleeping ? "resting boxes allowed to sleep" : "all boxes kept awake";
-            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {oursS / Block * 1000:F3} ms/step, raw Jitter2 {rawS / Block * 1000:F3} ms/step");
+            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {oursS / Steps(sleeping) * 1000:F3} ms/step, raw Jitter2 {rawS / Steps(sleeping) * 1000:F3} ms/step");
             Console.WriteLine($"   overhead ratio ours/raw ({(sleeping ? "sleeping" : "awake")}, median): {ratio:F3} (target <= 1.2)");
             if (sleeping) Table.Add("physics step vs raw Jitter2, 500 boxes, sleeping allowed", "<= 1.2x", $"{ratio:F2}x", ratio <= 1.2);
         }
     }
 
-    const int Block = 50;
+    /// <summary>Steps per timed block: resting boxes step so fast that their blocks need more steps to rise above the timer's noise.</summary>
+    static int Steps(bool sleeping) => sleeping ? 500 : 50;
+
+    /// <summary>Garbage and finalizers of the previous block (a disposed world) are dealt with before the next is timed.</summary>
+    static void Quiet()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     /// <summary>The pile through our physics layer; each block restarts it so both sides step the same motion.</summary>
     sealed class OurBoxes : IDisposable
@@ -69,7 +78,9 @@ static class PhysicsBench
             });
             h.Engine.Service<PhysicsWorld>().JitterWorld.AllowDeactivation = sleeping;
             for (int i = 0; i < Warmup; i++) h.Engine.RunFrame(Time.FixedStep);
-            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) h.Engine.RunFrame(Time.FixedStep); });
+            Quiet();
+            int steps = Steps(sleeping);
+            return Timing.Seconds(() => { for (int i = 0; i < steps; i++) h.Engine.RunFrame(Time.FixedStep); });
         }
         public void Dispose() => h?.Dispose();
     }
@@ -104,7 +115,9 @@ static class PhysicsBench
                 b.SetMassInertia(1f);
             }
             for (int i = 0; i < Warmup; i++) world.Step(Time.FixedStep, false);
-            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) world.Step(Time.FixedStep, false); });
+            Quiet();
+            int steps = Steps(sleeping);
+            return Timing.Seconds(() => { for (int i = 0; i < steps; i++) world.Step(Time.FixedStep, false); });
         }
         public void Dispose() => world?.Dispose();
     }

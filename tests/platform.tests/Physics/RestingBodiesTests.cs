@@ -5,10 +5,11 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Platform.Tests.Physics;
 
 /// <summary>
-/// Static colliders at rest are left out of the physics step; whatever way code moves one
-/// afterwards, it is stepped again and pushes and triggers as a moving collider does.
+/// Static colliders at rest and bodies asleep are left out of the physics step; whatever way
+/// code moves or pushes one afterwards, it is stepped again and moves, pushes and triggers as
+/// it did before it rested.
 /// </summary>
-public class RestingStaticTests
+public class RestingBodiesTests
 {
     /// <summary>Moves its target up by <see cref="Rise"/> per second once <see cref="Start"/> is set, in its frame callback.</summary>
     sealed class Lift : Behaviour
@@ -93,5 +94,80 @@ public class RestingStaticTests
         Assert.Equal("leave crate7", volume.Events[^1]);
         Assert.Single(world.stepLinks);
         Assert.Empty(h.Errors);
+    }
+
+    /// <summary>Wakes the sleeping crate in its physics-step callback once <see cref="Go"/> is set, the way the test case names.</summary>
+    sealed class Waker : Behaviour
+    {
+        public string How;
+        public bool Go;
+        public override void PhysicsStep()
+        {
+            if (!Go) return;
+            Go = false;
+            var crate = SceneObject.GetComponent<RigidBody>();
+            switch (How)
+            {
+                case "a force": crate.AddForce(new Vector3(0, 600, 0)); break;
+                case "an impulse": crate.AddForce(new Vector3(0, 6, 0), ForceMode.Impulse); break;
+                case "a velocity": crate.Velocity = new Vector3(0, 6, 0); break;
+                case "waking it": crate.WakeUp(); crate.Velocity = new Vector3(0, 6, 0); break;
+                case "moving its transform": Transform.Position += new Vector3(0, 3, 0); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("a force")]
+    [InlineData("an impulse")]
+    [InlineData("a velocity")]
+    [InlineData("waking it")]
+    [InlineData("moving its transform")]
+    [InlineData("a box dropped on it")]
+    public void ASleepingCrateIsNotSteppedUntilSomethingWakesIt(string how)
+    {
+        using var h = new GameHarness();
+        Waker waker = null;
+        Recorder heard = null;
+        h.Build("crate", s =>
+        {
+            Scene3D.Ground();
+            var (crate, body) = Scene3D.Box("crate", new Vector3(0, 0.5f, 0));
+            body.AngularDrag = 0; // so that it sleeps
+            waker = crate.AddComponent<Waker>();
+            waker.How = how;
+            heard = crate.AddComponent<Recorder>();
+        });
+        h.Seconds(3);
+        var world = World(h);
+        var rb = h.Find("crate").GetComponent<RigidBody>();
+        Assert.True(rb.IsSleeping);
+        Assert.Empty(world.stepLinks);
+        heard.Events.Clear();
+        float y0 = rb.Transform.Position.Y;
+
+        if (how == "a box dropped on it") Build(h, () => Scene3D.Box("dropped", new Vector3(0.2f, 3f, 0)).body.AngularDrag = 0);
+        else waker.Go = true;
+        float top = y0;
+        h.Seconds(1.5f, _ => top = MathF.Max(top, rb.Transform.Position.Y));
+
+        if (how == "a box dropped on it")
+        {
+            Assert.Contains("hit dropped", heard.Events);
+            Assert.True(top > y0 - 0.01f);
+        }
+        else Assert.True(top > y0 + 0.5f, $"{how}: the crate rose only to {top} from {y0}");
+        // At rest again, it is left out once more.
+        h.Seconds(4);
+        Assert.True(rb.IsSleeping, $"{how}: the crate should sleep again");
+        Assert.Empty(world.stepLinks);
+        Assert.Empty(h.Errors);
+    }
+
+    /// <summary>Adds objects to the running scene.</summary>
+    static void Build(GameHarness h, Action add)
+    {
+        h.Engine.MakeCurrent();
+        add();
     }
 }
