@@ -26,7 +26,7 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or a parent changes (physics and drawing watch it).</summary>
     public int Version { get; private set; }
 
-    /// <summary>The resting static bodies of this transform, told when it first moves (chained through the bodies).</summary>
+    /// <summary>The physics bodies of this transform left out of the physics step while at rest (static or asleep), told when it moves (chained through the bodies).</summary>
     internal BodyLink restingBodies;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
