@@ -21,6 +21,11 @@ internal sealed class BodyLink
     public readonly Transform frame;
     public readonly List<Collider> colliders = new(1);
     public int index = -1;
+    /// <summary>Place in the world's list of links stepped every physics step, or -1 while resting.</summary>
+    public int stepIndex = -1;
+    /// <summary>The next resting static body on the same transform.</summary>
+    BodyLink nextResting;
+    bool resting;
     public bool removed;
     int seenVersion;
     Vector3 seenScale;
@@ -55,6 +60,54 @@ internal sealed class BodyLink
             UpdateAllowedMotion();
         }
         else body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>A body that nothing moves costs nothing per step: a static collider, or a body asleep
+    /// with no forces waiting. It waits on its transform, which tells it when code moves it; forces
+    /// added wake it, and so does Jitter2 when the body wakes up.</summary>
+    public void Rest()
+    {
+        if (resting) return;
+        resting = true;
+        nextResting = frame.restingBodies;
+        frame.restingBodies = this;
+    }
+
+    /// <summary>Stops waiting on the transform (the link leaves the world or is stepped from now on).</summary>
+    public void StopResting()
+    {
+        if (!resting) return;
+        resting = false;
+        if (frame.restingBodies == this) frame.restingBodies = nextResting;
+        else
+            for (var l = frame.restingBodies; l != null; l = l.nextResting)
+                if (l.nextResting == this) { l.nextResting = nextResting; break; }
+        nextResting = null;
+    }
+
+    /// <summary>Forces or impulses are waiting: the next step must see this body.</summary>
+    public void Wake()
+    {
+        if (stepIndex < 0 && index >= 0) { StopResting(); owner.AddStepLink(this); }
+    }
+
+    /// <summary>Whether the step has nothing to do for this body until something wakes it (what
+    /// <see cref="BeforeStep"/> and <see cref="AfterStep"/> would pass over).</summary>
+    public bool Idle => !body.Data.IsActive && !hasTarget && frame.Version == seenVersion && (rigidBody == null || !rigidBody.hasPending);
+
+    /// <summary>The transform (or a parent) moved: its resting bodies join the stepped ones.</summary>
+    internal static void FrameMoved(Transform t)
+    {
+        var l = t.restingBodies;
+        t.restingBodies = null;
+        while (l != null)
+        {
+            var next = l.nextResting;
+            l.nextResting = null;
+            l.resting = false;
+            l.owner.AddStepLink(l);
+            l = next;
+        }
     }
 
     Vector3 CenterOfMass => rigidBody?.CenterOfMass ?? Vector3.Zero;

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     internal readonly World world;
     readonly uint[] matrix = new uint[Layers.Count];
     internal readonly List<BodyLink> links = new();
+    /// <summary>The links each physics step visits: rigid bodies, and static colliders once code has moved them.
+    /// Static colliders at rest are left out; their transforms tell them when they move.</summary>
+    internal readonly List<BodyLink> stepLinks = new();
     readonly Dictionary<ulong, RigidBodyShape> shapeById = new();
     readonly List<Collider> triggers = new();
     int nextColliderId;
@@ -46,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         Layers.CopyDefaultMatrix(matrix);
         onBeginCollide = OnBeginCollide;
         rayPre = RayPre;
+        rayPreLayers = RayPreLayers;
         rayPost = RayPost;
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
@@ -251,6 +255,34 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     {
         l.index = links.Count;
         links.Add(l);
+        if (l.rigidBody != null || l.body.MotionType != MotionType.Static) AddStepLink(l);
+        else l.Rest();
+    }
+
+    /// <summary>Bodies Jitter2 has woken (a push, a contact, a velocity set) are stepped again.</summary>
+    void TakeUpAwakeBodies()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is BodyLink l && l.stepIndex < 0 && l.index >= 0) { l.StopResting(); AddStepLink(l); }
+    }
+
+    internal void AddStepLink(BodyLink l)
+    {
+        if (l.stepIndex >= 0 || l.index < 0) return;
+        l.stepIndex = stepLinks.Count;
+        stepLinks.Add(l);
+    }
+
+    void RemoveStepLink(BodyLink l)
+    {
+        l.StopResting();
+        int i = l.stepIndex;
+        if (i < 0) return;
+        int last = stepLinks.Count - 1;
+        if (i != last) { stepLinks[i] = stepLinks[last]; stepLinks[i].stepIndex = i; }
+        stepLinks.RemoveAt(last);
+        l.stepIndex = -1;
     }
 
     /// <summary>Takes a link out of the step and its body out of the simulation, keeping both for reuse.</summary>
@@ -263,6 +295,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
 
     void UnlistLink(BodyLink l)
     {
+        RemoveStepLink(l);
         int i = l.index;
         if (i >= 0)
         {
@@ -276,6 +309,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     void DestroyLink(BodyLink l)
     {
         while (l.colliders.Count > 0) l.Detach(l.colliders[l.colliders.Count - 1]);
+        RemoveStepLink(l);
         int i = l.index;
         if (i >= 0)
         {
@@ -306,12 +340,30 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         if (disposed) return;
         stepTime = dt;
         wheels.Step(dt);
-        for (int i = 0; i < links.Count; i++) links[i].BeforeStep(dt);
+        TakeUpAwakeBodies();
+        for (int i = 0; i < stepLinks.Count; i++) stepLinks[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();
         // A world that holds no body at all (not even a kept one) has nothing to step.
         if (links.Count > 0 || !HoldsNoBody()) world.Step(dt, MultiThreaded);
-        for (int i = 0; i < links.Count; i++) links[i].AfterStep();
+        TakeUpAwakeBodies();
+        // Bodies left idle by the step rest until something wakes them; the others keep their order.
+        int kept = 0;
+        for (int i = 0; i < stepLinks.Count; i++)
+        {
+            var l = stepLinks[i];
+            l.AfterStep();
+            if (l.Idle)
+            {
+                l.preVelocity = Vector3.Zero;
+                l.stepIndex = -1;
+                l.Rest();
+                continue;
+            }
+            l.stepIndex = kept;
+            stepLinks[kept++] = l;
+        }
+        stepLinks.RemoveRange(kept, stepLinks.Count - kept);
         GatherCollisions();
         FindTriggerOverlaps();
         DispatchTriggers();

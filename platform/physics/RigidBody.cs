@@ -175,6 +175,7 @@ public sealed class RigidBody : Component
     {
         if (!Finite(force)) { Log.Warning($"'{Name}': ignored a force that is not finite"); return; }
         hasPending = true;
+        link?.Wake();
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -206,6 +207,7 @@ public sealed class RigidBody : Component
     {
         if (!Finite(torque)) { Log.Warning($"'{Name}': ignored a torque that is not finite"); return; }
         hasPending = true;
+        link?.Wake();
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;
