@@ -8,12 +8,11 @@ namespace Hoverhawk.App;
 public static class Program
 {
     /// <summary>
-    /// The layers joined to the window's loop, in the order they run each frame: input
-    /// first (it feeds the frame), then the UI and the sound.
+    /// The layers joined to the window's loop, in the order they run each frame: the UI, the
+    /// sound and the screenshot notice (the devices are the backend's own input source).
     /// </summary>
     public static List<IBackendLayer> CreateLayers(Engine engine) => new()
     {
-        new InputLayer(),
         new UiLayer(),
         new AudioLayer(),
         new ScreenshotLayer(),

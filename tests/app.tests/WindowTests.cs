@@ -97,6 +97,43 @@ public class WindowTests
         Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void TheWindowsKeyboardIsTheFirstInputSourceAndAScriptChainedAfterItWins()
+    {
+        var (h, backend) = Open();
+        using var _ = h;
+        using var __ = backend;
+        h.Build("keys", s => new SceneObject("x"));
+        Assert.Same(backend.Devices, h.Engine.Inputs.Sources[0]);
+        bool scriptHoldsX = false;
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { if (scriptHoldsX) { e.Input.SetKey(KeyCode.X, true); e.Touch.SetKey(KeyCode.X, true); } } });
+
+        // A key pressed and let go in the window, as quickly as xdotool does it, is one press in the engine
+        // input and in the touch-control layer, sampled inside the engine's frame.
+        string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
+        int pressed = 0, touchPressed = 0, released = 0;
+        void Watch()
+        {
+            if (h.Engine.Input.KeyPressed(KeyCode.X)) pressed++;
+            if (h.Engine.Touch.KeyPressed(KeyCode.X)) touchPressed++;
+            if (h.Engine.Input.KeyReleased(KeyCode.X)) released++;
+        }
+        var told = Xdotool(backend, $"{window} key x", Watch);
+        Assert.True((pressed, touchPressed, released) == (1, 1, 1), $"X pressed {pressed}, in the touch layer {touchPressed}, released {released} times ({told})");
+
+        // The script runs after the devices: what it holds is held although the keyboard lets go.
+        scriptHoldsX = true;
+        Assert.True(backend.Frame());
+        Assert.True(h.Engine.Input.KeyPressed(KeyCode.X));
+        Assert.True(backend.Frame());
+        Assert.True(h.Engine.Input.Key(KeyCode.X) && h.Engine.Touch.Key(KeyCode.X));
+
+        backend.Close();
+        Assert.DoesNotContain(backend.Devices, h.Engine.Inputs.Sources);
+        Assert.Equal(0, backend.EscapedExceptions);
+        Assert.Equal(0, h.Engine.PhaseFailures);
+    }
+
     [WindowFact]
     public void EveryTextFitsItsBoxWithTheFontsRealMetricsInEveryScene()
     {

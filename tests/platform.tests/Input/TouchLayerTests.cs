@@ -14,7 +14,7 @@ public class TouchLayerTests
         var h = new GameHarness();
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
         h.Build("input", s => new SceneObject("x"));
         return (h, dev);
     }
