@@ -74,6 +74,7 @@ public sealed class RaylibBackend : IDisposable
         if (Engine.App.VerticalSync) flags |= Flags.VSyncHint;
         if (Options.Hidden) flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        DisplayHold.Hold(); // so that the display does not reset between two windows of this process
         RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         open = true;

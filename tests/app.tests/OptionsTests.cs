@@ -93,17 +93,4 @@ public class OptionsTests
         Assert.Equal((null, 2.0, null, null), (plain.HeadlessSeconds, plain.ScreenshotAfter, plain.ScreenshotPath, plain.DataFolder));
         Assert.True(AppOptions.Parse(new[] { "--fullscreen" }, out _).FullScreen);
     }
-
-    [Fact]
-    public void AnUnknownSceneOpensTheMenuAndTheRunEndsWell()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "hh-options-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (code, _, error) = Start("--scene", "NoSuchScene", "--headless", "0.1", "--data-dir", data);
-            Assert.Equal(0, code);
-            Assert.Equal("", error);
-        }
-        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
-    }
 }

@@ -135,6 +135,19 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AWindowOpensRightAfterThePreviousOneClosed()
+    {
+        // A virtual display whose last client leaves resets, and drops a window opened meanwhile.
+        for (int i = 0; i < 10; i++)
+        {
+            using var h = new GameHarness(quietLog: true);
+            using var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 320, Height = 180, Audio = false, Hidden = true });
+            backend.Open();
+            Assert.True(backend.Frame(), $"window {i + 1} did not run a frame");
+        }
+    }
+
+    [WindowFact]
     public void EveryTextFitsItsBoxWithTheFontsRealMetricsInEveryScene()
     {
         var (h, backend) = Open();
@@ -179,6 +192,20 @@ public class CommandLineTests
             var good = Path.Combine(data, "shot.png");
             Assert.Equal(0, Program.Main(new[] { "--data-dir", data, "--screenshot", good, "--after", "0.3" }));
             Assert.True(File.Exists(good));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    // Not a window, but the game running: it keeps out of the way of the windows (the screen is one for all).
+    [Fact]
+    public void AnUnknownSceneOpensTheMenuAndTheRunEndsWell()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hh-options-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var error = new StringWriter();
+            Assert.Equal(0, Program.Run(new[] { "--scene", "NoSuchScene", "--headless", "0.1", "--data-dir", data }, new StringWriter(), error));
+            Assert.Equal("", error.ToString());
         }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
