@@ -28,8 +28,7 @@ public static class Program
     {
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
 
-        GameContent.RegisterAll();
-        var engine = new Engine(new EngineOptions { DataFolder = options.DataFolder });
+        var engine = new Engine(new EngineOptions { DataFolder = options.DataFolder }, GameContent.Catalog);
         // A desktop has no gyroscope: the mouse stands in for it (the scope's gyro aiming).
         engine.Service<MotionSensors>().EmulateFromMouse = true;
         string scene = options.Scene;

@@ -12,28 +12,28 @@ public sealed class ContentModuleAttribute : Attribute
     public int Order { get; init; }
 }
 
-/// <summary>Registers every scene and template of the game.</summary>
+/// <summary>
+/// The game's catalog: every scene, template, layer rule and rebindable action of the game,
+/// filled once by the content modules and frozen; the app and the tests start their engines
+/// with it, and each engine takes its own copy.
+/// </summary>
 public static class GameContent
 {
-    static bool registered;
-
     /// <summary>The scene the app opens with.</summary>
     public const string StartScene = "MainMenu";
 
-    static readonly object registering = new();
+    static readonly Lazy<Catalog> catalog = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Registers everything once; callers on other threads (parallel tests) wait until it is done.</summary>
-    public static void RegisterAll()
-    {
-        lock (registering)
-        {
-            if (registered) return;
-            registered = true; // a module that asks again while registering gets no second round
-            RegisterOnce();
-        }
-    }
+    /// <summary>The game's catalog, filled on first use (callers on other threads wait until it is done).</summary>
+    public static Catalog Catalog => catalog.Value;
 
-    static void RegisterOnce()
+    /// <summary>Fills the game's catalog now if it is not yet; <see cref="Catalog"/> does so on first use as well.</summary>
+    public static void RegisterAll() => _ = catalog.Value;
+
+    /// <summary>A new catalog filled by every content module, in order, frozen.</summary>
+    static Catalog Make() => new Catalog().Fill(RegisterModules).Freeze();
+
+    static void RegisterModules()
     {
         // Every content module registers its own scenes and templates.
         foreach (var t in typeof(GameContent).Assembly.GetTypes()
@@ -43,7 +43,9 @@ public static class GameContent
         {
             var register = t.GetMethod("Register", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
             if (register == null) { Log.Error($"Content module {t.Name} has no public static Register()"); continue; }
-            register.Invoke(null, null);
+            // A module that fails is reported and the others still register: the game starts with what is there.
+            try { register.Invoke(null, null); }
+            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"Content module {t.Name} failed to register: {ex.InnerException?.Message ?? ex.Message}"); }
         }
     }
 }

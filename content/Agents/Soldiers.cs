@@ -53,16 +53,10 @@ public static class Soldiers
         var muzzle = root.AddChild("Muzzle", new Vector3(0.25f, 0.45f, 0.6f));
         muzzle.Tag = "ai";
         muzzle.Layer = Layers.Effects;
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false; ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 1));
-        ps.StartSpeed = 70; ps.Lifetime = 0.8f; ps.StartSize = 0.22f; ps.EndSize = 0.12f;
-        ps.SpreadAngle = kind.Spread;
-        ps.StartColor = new Color(1f, 0.85f, 0.3f, 1f); ps.EndColor = new Color(1f, 0.5f, 0.1f, 0.6f);
-        ps.Blend = BlendKind.Additive;
-        ps.Collision = true;
-        ps.CollisionMask = new LayerMask(RoundMask);
-        ps.KillOnCollision = true;
+        ParticleSystem ps = Particles.On(muzzle).StartsStopped().Once(0.1f).Burst(1)
+            .Speed(70).Life(0.8f).Size(0.22f).SizeAtEnd(0.12f).Spread(kind.Spread)
+            .Colours(new Color(1f, 0.85f, 0.3f, 1f), new Color(1f, 0.5f, 0.1f, 0.6f)).Additive()
+            .Collides(new LayerMask(RoundMask));
         var shot = root.AddComponent<AudioSource>();
         shot.Clip = Sounds.Gunshot;
         shot.Spatial = true; shot.MinDistance = 8; shot.MaxDistance = 200; shot.Volume = 0.7f; shot.Pitch = 0.8f;

@@ -81,7 +81,7 @@ public static class ArcadeKit
         var hull = Color.FromHex("C9D3DE");
         var trim = Color.FromHex("2F6FD0");
         SceneKit.Part(ship, "Hull", PrimitiveKind.Box, new Vector3(0, 0, -0.1f), new Vector3(0.55f, 0.32f, 1.5f), hull);
-        SceneKit.Part(ship, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.85f), new Vector3(0.5f, 0.45f, 0.3f), hull, new Vector3(90, 0, 0));
+        SceneKit.Part(ship, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.85f), new Vector3(0.5f, 0.45f, 0.3f), hull, euler: new Vector3(90, 0, 0));
         SceneKit.Part(ship, "Wings", PrimitiveKind.Box, new Vector3(0, -0.04f, -0.35f), new Vector3(2.1f, 0.07f, 0.65f), trim);
         SceneKit.Part(ship, "Wing tip L", PrimitiveKind.Box, new Vector3(-1.02f, 0.05f, -0.3f), new Vector3(0.1f, 0.22f, 0.75f), hull);
         SceneKit.Part(ship, "Wing tip R", PrimitiveKind.Box, new Vector3(1.02f, 0.05f, -0.3f), new Vector3(0.1f, 0.22f, 0.75f), hull);
@@ -167,7 +167,7 @@ public static class ArcadeKit
         var model = t.AddChild("Model");
         model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         SceneKit.Part(model, "Hull", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.6f, 0.34f, 1.3f), hull);
-        SceneKit.Part(model, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.75f), new Vector3(0.5f, 0.4f, 0.3f), paint, new Vector3(90, 0, 0));
+        SceneKit.Part(model, "Nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.75f), new Vector3(0.5f, 0.4f, 0.3f), paint, euler: new Vector3(90, 0, 0));
         SceneKit.Part(model, "Wings", PrimitiveKind.Box, new Vector3(0, 0, -0.15f), new Vector3(1.9f, 0.07f, 0.9f), paint);
         SceneKit.Part(model, "Fin L", PrimitiveKind.Box, new Vector3(-0.9f, 0.1f, -0.4f), new Vector3(0.08f, 0.3f, 0.6f), hull);
         SceneKit.Part(model, "Fin R", PrimitiveKind.Box, new Vector3(0.9f, 0.1f, -0.4f), new Vector3(0.08f, 0.3f, 0.6f), hull);
@@ -231,28 +231,14 @@ public static class ArcadeKit
         t.AddComponent<ArcadeEffectLifetime>().lifetime = life;
         var ball = t.AddChild("Fireball");
         ball.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var f = ball.AddComponent<ParticleSystem>();
-        f.Looping = false; f.Duration = 0.2f; f.EmissionRate = 0;
-        f.Bursts.Add(new ParticleBurst(0, (int)(22 * size)));
-        f.Lifetime = new MinMax(0.3f, 0.7f);
-        f.StartSpeed = new MinMax(1.5f * size, 5f * size);
-        f.StartSize = new MinMax(0.5f * size, 1.2f * size);
-        f.EndSize = 2f; f.SpreadAngle = 180; f.Drag = 2.5f; f.Gravity = 0;
-        f.StartColor = fire.WithAlpha(0.8f);
-        f.EndColor = new Color(fire.R * 0.6f, fire.G * 0.2f, fire.B * 0.1f, 0f);
-        f.Blend = BlendKind.Additive;
+        Particles.On(ball).Once(0.2f).Burst((int)(22 * size))
+            .Life(0.3f, 0.7f).Speed(1.5f * size, 5f * size).Size(0.5f * size, 1.2f * size).SizeAtEnd(2f).Spread(180).Drag(2.5f)
+            .Colours(fire.WithAlpha(0.8f), new Color(fire.R * 0.6f, fire.G * 0.2f, fire.B * 0.1f, 0f)).Additive();
         var sparks = t.AddChild("Sparks");
         sparks.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var s = sparks.AddComponent<ParticleSystem>();
-        s.Looping = false; s.Duration = 0.1f; s.EmissionRate = 0;
-        s.Bursts.Add(new ParticleBurst(0, (int)(24 * size)));
-        s.Lifetime = new MinMax(0.4f, 0.9f);
-        s.StartSpeed = new MinMax(5f * size, 11f * size);
-        s.StartSize = new MinMax(0.06f, 0.14f);
-        s.SpreadAngle = 180; s.Gravity = 0; s.Drag = 1f;
-        s.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
-        s.EndColor = fire.WithAlpha(0);
-        s.Blend = BlendKind.Additive;
+        Particles.On(sparks).Once(0.1f).Burst((int)(24 * size))
+            .Life(0.4f, 0.9f).Speed(5f * size, 11f * size).Size(0.06f, 0.14f).Spread(180).Drag(1f)
+            .Colours(new Color(1f, 0.95f, 0.7f, 1f), fire.WithAlpha(0)).Additive();
         var boom = t.AddComponent<AudioSource>();
         boom.Clip = Sounds.Explosion;
         boom.PlayOnEnable = true;

@@ -34,9 +34,9 @@ public static class ArcadeLoading
     static void Build(ArcadeStages.Stage[] stages, string tip)
     {
         var first = stages[0];
-        var look = SceneKit.Look(first.Deep, first.Deep, first.Deep, 0, new Color(0.45f, 0.47f, 0.52f));
+        var look = SceneKit.Look(first.Deep, first.Deep, first.Deep, fogDensity: 0, new Color(0.45f, 0.47f, 0.52f));
         look.Fog = false;
-        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.9f), 1.1f);
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.9f), intensity: 1.1f);
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
@@ -50,13 +50,13 @@ public static class ArcadeLoading
         ArcadeKit.Background(first.Deep, first.Nebula, first.ScrollSpeed * 2, 40 + first.Number);
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0, 2, 7f);
-        turntable.AddComponent<MenuSpin>().degreesPerSecond = 30f;
+        turntable.AddComponent<Spin>().degreesPerSecond = 30f;
         var ship = ArcadeKit.Ship(Vector3.Zero, 0, 1, null).SceneObject;
         // A model only: no flying, firing or contacts here.
         foreach (var b in ship.GetComponents<Behaviour>()) b.Enabled = false;
         ship.GetComponent<Collider>().Enabled = false;
         ship.GetComponent<RigidBody>().DestroyComponent();
-        ship.Transform.SetParent(turntable.Transform, false);
+        ship.Transform.SetParent(turntable.Transform, keepWorldPlacement: false);
         ship.Transform.LocalPosition = Vector3.Zero;
         ship.Transform.LocalScale = new Vector3(2f);
         ship.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);

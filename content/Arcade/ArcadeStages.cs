@@ -50,8 +50,6 @@ public static class ArcadeStages
     public const string HudName = "Arcade HUD";
     public const string ResultsName = "Results Panel";
 
-    public static Stage ByScene(string sceneName) => Stages.FirstOrDefault(s => s.SceneName == sceneName);
-
     public static void Register()
     {
         foreach (var stage in Stages)
@@ -64,9 +62,9 @@ public static class ArcadeStages
 
     static void Build(Stage st)
     {
-        var look = SceneKit.Look(st.Deep, st.Deep, st.Deep, 0.0f, new Color(0.45f, 0.47f, 0.52f));
+        var look = SceneKit.Look(st.Deep, st.Deep, st.Deep, fogDensity: 0.0f, new Color(0.45f, 0.47f, 0.52f));
         look.Fog = false;
-        SceneKit.Sun(new Vector3(60, -25, 0), new Color(1f, 0.96f, 0.9f), 1.1f);
+        SceneKit.Sun(new Vector3(60, -25, 0), new Color(1f, 0.96f, 0.9f), intensity: 1.1f);
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();

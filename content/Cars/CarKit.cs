@@ -105,8 +105,8 @@ public static class CarKit
         wc.ForceAppPointDistance = kind.WheelRadius * 0.8f;
         var model = body.AddChild(name + " model", mount - new Vector3(0, kind.Travel * 0.7f, 0));
         float r = kind.WheelRadius;
-        SceneKit.Part(model, "Tyre", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(r * 2, 0.14f, r * 2), Tyre, new Vector3(0, 0, 90));
-        SceneKit.Part(model, "Rim", PrimitiveKind.Cylinder, new Vector3(mount.X > 0 ? 0.07f : -0.07f, 0, 0), new Vector3(r * 1.1f, 0.02f, r * 1.1f), Rim, new Vector3(0, 0, 90));
+        SceneKit.Part(model, "Tyre", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(r * 2, 0.14f, r * 2), Tyre, euler: new Vector3(0, 0, 90));
+        SceneKit.Part(model, "Rim", PrimitiveKind.Cylinder, new Vector3(mount.X > 0 ? 0.07f : -0.07f, 0, 0), new Vector3(r * 1.1f, 0.02f, r * 1.1f), Rim, euler: new Vector3(0, 0, 90));
         // A spoke shows the wheel turning.
         SceneKit.Part(model, "Spoke", PrimitiveKind.Box, new Vector3(mount.X > 0 ? 0.085f : -0.085f, 0, 0), new Vector3(0.02f, r * 1.5f, 0.1f), Rim);
         return (wc, model);

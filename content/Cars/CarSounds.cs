@@ -45,7 +45,7 @@ public static class CarSounds
             }
             s[i] = v;
         }
-        return Finish("EngineStart", s, 0.8f, true);
+        return Finish("EngineStart", s, peak: 0.8f, fadeEnds: true);
     }
 
     static AudioClip BuildRunning()
@@ -54,7 +54,7 @@ public static class CarSounds
         int n = Rate;
         var s = new float[n];
         for (int i = 0; i < n; i++) s[i] = Engine(i / (float)Rate, 36f);
-        return Finish("EngineRunning", s, 0.55f, false);
+        return Finish("EngineRunning", s, peak: 0.55f, fadeEnds: false);
     }
 
     /// <summary>An engine firing at f Hz: a low pulse with its harmonics.</summary>

@@ -38,10 +38,10 @@ public static class Level02
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("5B8FD0"), Color.FromHex("E6E2D0"), Color.FromHex("D8D8CC"), 0.0055f, new Color(0.43f, 0.43f, 0.46f));
-        SceneKit.Sun(new Vector3(40, 30, 0), new Color(1f, 0.92f, 0.78f), 1.05f);
+        SceneKit.Look(Color.FromHex("5B8FD0"), Color.FromHex("E6E2D0"), Color.FromHex("D8D8CC"), fogDensity: 0.0055f, new Color(0.43f, 0.43f, 0.46f));
+        SceneKit.Sun(new Vector3(40, 30, 0), new Color(1f, 0.92f, 0.78f), intensity: 1.05f);
 
-        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, 1.8f, Level1Targets.ExplosionLife);
+        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, size: 1.8f, Level1Targets.ExplosionLife);
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         pool.Transform.Position = new Vector3(0, -50, 0);
         var manager = pool.AddComponent<ObjectPoolManager>();
@@ -159,7 +159,7 @@ public static class Level02
 
         var flare = SceneKit.Part(null, "Shell Flare", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(1.2f), new Color(1f, 0.2f, 0.1f));
         flare.GetComponent<MeshRenderer>().Emission = new Color(1f, 0.2f, 0.1f);
-        SceneKit.Glow(flare, new Color(1f, 0.25f, 0.1f), 3f, 16);
+        SceneKit.Glow(flare, new Color(1f, 0.25f, 0.1f), intensity: 3f, range: 16);
         var shells = new SceneObject("Shelling").AddComponent<ShellingZone>();
         shells.targets = sites.Select(s => s.Transform).ToArray();
         shells.drone = drone.Transform;
@@ -180,9 +180,9 @@ public static class Level02
         switch (kind)
         {
             case 0: // radar: a hut and a dish on a mast
-                Level1Kit.Hut(name + " hut", at + new Vector3(-4, 0, 0), 90, new Vector3(4, 2.6f, 3.4f), Color.FromHex("9AA3AD"));
+                Level1Kit.Hut(name + " hut", at + new Vector3(-4, 0, 0), yaw: 90, new Vector3(4, 2.6f, 3.4f), Color.FromHex("9AA3AD"));
                 SceneKit.Part(root, "Mast", PrimitiveKind.Cylinder, new Vector3(3, 4, 0), new Vector3(0.3f, 4, 0.3f), Color.FromHex("B8BCC0"));
-                SceneKit.Part(root, "Dish", PrimitiveKind.Cylinder, new Vector3(3, 8.3f, 0.4f), new Vector3(3.2f, 0.15f, 3.2f), Color.FromHex("E8E8E8"), new Vector3(70, 0, 0));
+                SceneKit.Part(root, "Dish", PrimitiveKind.Cylinder, new Vector3(3, 8.3f, 0.4f), new Vector3(3.2f, 0.15f, 3.2f), Color.FromHex("E8E8E8"), euler: new Vector3(70, 0, 0));
                 break;
             case 1: // fuel: three tanks
                 for (int i = 0; i < 3; i++)
@@ -194,9 +194,9 @@ public static class Level02
                     SceneKit.Part(root, "Pier", PrimitiveKind.Box, new Vector3(x, 0.7f, 0), new Vector3(1.4f, 1.4f, 5), stone);
                 break;
             default: // the camp
-                Level1Kit.Tent(name + " tent", at + new Vector3(-4, 0, 2), 20);
-                Level1Kit.Tent(name + " tent", at + new Vector3(4, 0, -1), -30);
-                Level1Kit.Crates(at + new Vector3(0, 0, 5), 10);
+                Level1Kit.Tent(name + " tent", at + new Vector3(-4, 0, 2), yaw: 20);
+                Level1Kit.Tent(name + " tent", at + new Vector3(4, 0, -1), yaw: -30);
+                Level1Kit.Crates(at + new Vector3(0, 0, 5), yaw: 10);
                 break;
         }
         var red = new Color(0.95f, 0.15f, 0.1f);
@@ -230,8 +230,8 @@ public static class Level02
     static void Valley()
     {
         // The river down the valley, under the bridge.
-        SceneKit.Part(null, "River", PrimitiveKind.Box, new Vector3(-6, 0.02f, 80), new Vector3(400, 0.02f, 12), Color.FromHex("3F6F94"), new Vector3(0, 8, 0));
-        Level1Kit.Road("Valley road", new Vector2(0, -80), new Vector2(-6, 180), 6, Level1Kit.Dirt, false, 0.03f);
+        SceneKit.Part(null, "River", PrimitiveKind.Box, new Vector3(-6, 0.02f, 80), new Vector3(400, 0.02f, 12), Color.FromHex("3F6F94"), euler: new Vector3(0, 8, 0));
+        Level1Kit.Road("Valley road", new Vector2(0, -80), new Vector2(-6, 180), width: 6, Level1Kit.Dirt, dashes: false, top: 0.03f);
         var rnd = new Random(23);
         // Ridges on both sides: long hills.
         for (int i = 0; i < 12; i++)

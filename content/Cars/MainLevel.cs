@@ -36,8 +36,8 @@ public static class MainLevel
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("4A86C8"), Color.FromHex("DCE3D2"), Color.FromHex("D2D9CC"), 0.006f, new Color(0.42f, 0.43f, 0.45f));
-        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.94f, 0.82f), 1.05f);
+        SceneKit.Look(Color.FromHex("4A86C8"), Color.FromHex("DCE3D2"), Color.FromHex("D2D9CC"), fogDensity: 0.006f, new Color(0.42f, 0.43f, 0.45f));
+        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.94f, 0.82f), intensity: 1.05f);
 
         Level1Kit.Ground(700);
         BuildRoad();
@@ -178,7 +178,7 @@ public static class MainLevel
     static void BuildRoad()
     {
         for (int i = 0; i + 1 < Road.Length; i++)
-            Level1Kit.Road("Road", Road[i], Road[i + 1], 9, Level1Kit.Asphalt, true, 0.03f + (i % 2) * 0.004f);
+            Level1Kit.Road("Road", Road[i], Road[i + 1], width: 9, Level1Kit.Asphalt, dashes: true, top: 0.03f + (i % 2) * 0.004f);
         // Round patches fill the bends.
         for (int i = 1; i + 1 < Road.Length; i++)
             SceneKit.Part(null, "Bend", PrimitiveKind.Cylinder, new Vector3(Road[i].X, 0.02f, Road[i].Y), new Vector3(9.2f, 0.02f, 9.2f), Level1Kit.Asphalt);
@@ -188,7 +188,7 @@ public static class MainLevel
             var p = Vector2.Lerp(Road[a], Road[b], t);
             var d = Road[b] - Road[a];
             float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
-            var bump = SceneKit.Part(null, "Speed bump", PrimitiveKind.Box, new Vector3(p.X, 0.06f, p.Y), new Vector3(8.6f, 0.12f, 0.9f), Color.FromHex("D8B43A"), new Vector3(0, yaw, 0));
+            var bump = SceneKit.Part(null, "Speed bump", PrimitiveKind.Box, new Vector3(p.X, 0.06f, p.Y), new Vector3(8.6f, 0.12f, 0.9f), Color.FromHex("D8B43A"), euler: new Vector3(0, yaw, 0));
             bump.Layer = Layers.Ground;
             bump.AddComponent<BoxCollider>();
         }
@@ -217,24 +217,22 @@ public static class MainLevel
         SceneKit.Part(null, "Depot yard", PrimitiveKind.Cylinder, at + new Vector3(0, 0.015f, 0), new Vector3(DepotRadius * 2, 0.015f, DepotRadius * 2), Level1Kit.YardEarth);
         SceneKit.Part(null, "Depot ring", PrimitiveKind.Cylinder, at + new Vector3(0, 0.02f, 0), new Vector3(DepotRadius * 2 - 0.2f, 0.01f, DepotRadius * 2 - 0.2f), Color.FromHex("E8C640"));
         SceneKit.Part(null, "Depot floor", PrimitiveKind.Cylinder, at + new Vector3(0, 0.025f, 0), new Vector3(DepotRadius * 2 - 1.4f, 0.01f, DepotRadius * 2 - 1.4f), Level1Kit.YardEarth);
-        Level1Kit.Hut("Store", at + new Vector3(-17, 0, 6), 90, new Vector3(6, 3, 5), Color.FromHex("8E7453"));
-        Level1Kit.Hut("Barracks", at + new Vector3(16, 0, 8), 270, new Vector3(7, 3, 4.5f), Color.FromHex("7E6A4F"));
-        Level1Kit.Tent("Tent", at + new Vector3(6, 0, 20), 0);
-        Level1Kit.Tent("Tent", at + new Vector3(-8, 0, 21), 10);
-        Level1Kit.Crates(at + new Vector3(-14, 0, -8), 15);
+        Level1Kit.Hut("Store", at + new Vector3(-17, 0, 6), yaw: 90, new Vector3(6, 3, 5), Color.FromHex("8E7453"));
+        Level1Kit.Hut("Barracks", at + new Vector3(16, 0, 8), yaw: 270, new Vector3(7, 3, 4.5f), Color.FromHex("7E6A4F"));
+        Level1Kit.Tent("Tent", at + new Vector3(6, 0, 20), yaw: 0);
+        Level1Kit.Tent("Tent", at + new Vector3(-8, 0, 21), yaw: 10);
+        Level1Kit.Crates(at + new Vector3(-14, 0, -8), yaw: 15);
         Level1Kit.Fence("Fence north", new Vector2(at.X - 24, at.Z + 28), new Vector2(at.X + 24, at.Z + 28));
         Level1Kit.Fence("Fence west", new Vector2(at.X - 24, at.Z - 16), new Vector2(at.X - 24, at.Z + 28));
         Level1Kit.Fence("Fence east", new Vector2(at.X + 24, at.Z - 16), new Vector2(at.X + 24, at.Z + 28));
         var flag = SceneKit.Part(null, "Flag pole", PrimitiveKind.Cylinder, at + new Vector3(0, 4, 14), new Vector3(0.12f, 4, 0.12f), Color.FromHex("CCCCCC"));
         SceneKit.Part(null, "Flag", PrimitiveKind.Box, at + new Vector3(0.8f, 7.4f, 14), new Vector3(1.5f, 0.9f, 0.03f), Color.FromHex("2F6FD0"));
         var beacon = depot.AddChild("Beacon", new Vector3(0, 3, 0));
-        SceneKit.Glow(beacon, new Color(1f, 0.85f, 0.3f), 2f, 18);
+        SceneKit.Glow(beacon, new Color(1f, 0.85f, 0.3f), intensity: 2f, range: 18);
         var flare = depot.AddChild("Flare");
         flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 20; ps.Lifetime = new MinMax(2f, 3f); ps.StartSpeed = new MinMax(2f, 3f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 2.5f; ps.SpreadAngle = 8;
-        ps.StartColor = new Color(1f, 0.85f, 0.3f, 0.8f); ps.EndColor = new Color(1f, 0.9f, 0.5f, 0f);
+        Particles.On(flare).Stream(20).Life(2f, 3f).Speed(2f, 3f).Size(0.5f, 1f).SizeAtEnd(2.5f).Spread(8)
+            .Colours(new Color(1f, 0.85f, 0.3f, 0.8f), new Color(1f, 0.9f, 0.5f, 0f));
         return depot;
     }
 
@@ -242,9 +240,9 @@ public static class MainLevel
     {
         var at = new Vector3(0, 0, -110);
         SceneKit.Part(null, "Motor pool", PrimitiveKind.Box, at + new Vector3(0, 0.02f, 0), new Vector3(30, 0.04f, 24), Level1Kit.Concrete);
-        Level1Kit.Hut("Garage", at + new Vector3(-20, 0, -2), 90, new Vector3(8, 4, 6), Color.FromHex("A7ADB4"));
-        Level1Kit.Hut("Guard hut", at + new Vector3(18, 0, 4), 270, new Vector3(3.2f, 2.5f, 3), Color.FromHex("8E7453"));
-        Level1Kit.Crates(at + new Vector3(14, 0, -8), -20);
+        Level1Kit.Hut("Garage", at + new Vector3(-20, 0, -2), yaw: 90, new Vector3(8, 4, 6), Color.FromHex("A7ADB4"));
+        Level1Kit.Hut("Guard hut", at + new Vector3(18, 0, 4), yaw: 270, new Vector3(3.2f, 2.5f, 3), Color.FromHex("8E7453"));
+        Level1Kit.Crates(at + new Vector3(14, 0, -8), yaw: -20);
         Level1Kit.Fence("Pool fence", new Vector2(at.X - 16, at.Z - 13), new Vector2(at.X + 16, at.Z - 13));
     }
 

@@ -161,7 +161,7 @@ public static class Humanoid
     static float Sin(float phase) => MathF.Sin(2 * MathF.PI * phase);
     static float Cos(float phase) => MathF.Cos(2 * MathF.PI * phase);
 
-    static AnimationClip MakeIdle() => new(Idle, 4f, true,
+    static AnimationClip MakeIdle() => new(Idle, length: 4f, loop: true,
         new PartTrack(Spine, p => new PartPose(1.5f * Sin(p * 2))),
         new PartTrack(Head, p => new PartPose(-2f + 2f * Sin(p * 2 + 0.25f), 18f * Sin(p))),
         new PartTrack(Hips, p => new PartPose(new Vector3(0, 2f * Sin(p), 0), new Vector3(0, 0.006f * Sin(p * 2), 0))),
@@ -173,7 +173,7 @@ public static class Humanoid
         new PartTrack(RightUpperLeg, _ => new PartPose(0, 0, 2f)));
 
     /// <summary>A stride: legs ±30° with the swinging knee bent, arms against the legs, a bob of the hips.</summary>
-    static AnimationClip MakeWalk() => new(Walking, WalkCycle, true,
+    static AnimationClip MakeWalk() => new(Walking, WalkCycle, loop: true,
         new PartTrack(LeftUpperLeg, p => new PartPose(-30f * Sin(p))),
         new PartTrack(RightUpperLeg, p => new PartPose(30f * Sin(p))),
         new PartTrack(LeftLowerLeg, p => new PartPose(6f + 45f * MathF.Max(0, Cos(p)) * MathF.Max(0, Sin(p + 0.2f) + 0.3f))),
@@ -187,7 +187,7 @@ public static class Humanoid
         new PartTrack(Head, p => new PartPose(-2f, 4f * Sin(p), 0)));
 
     /// <summary>A sprint: long leg swings with high knees, pumping bent arms, the body leaning into it.</summary>
-    static AnimationClip MakeRun() => new(Running, RunCycle, true,
+    static AnimationClip MakeRun() => new(Running, RunCycle, loop: true,
         new PartTrack(LeftUpperLeg, p => new PartPose(-15f - 45f * Sin(p))),
         new PartTrack(RightUpperLeg, p => new PartPose(-15f + 45f * Sin(p))),
         new PartTrack(LeftLowerLeg, p => new PartPose(25f + 70f * MathF.Max(0, Cos(p)))),
@@ -206,7 +206,7 @@ public static class Humanoid
         const float down = 0.35f;
         PartTrack T(string part, Vector3 euler, Vector3 offset = default)
             => new(part, new PoseKey(0, Vector3.Zero), new PoseKey(down, euler, offset));
-        return new AnimationClip(Crouch, down, false,
+        return new AnimationClip(Crouch, down, loop: false,
             T(Hips, Vector3.Zero, new Vector3(0, -0.44f, -0.05f)),
             T(LeftUpperLeg, new Vector3(-85, 0, -8)),
             T(RightUpperLeg, new Vector3(-85, 0, 8)),

@@ -20,8 +20,8 @@ public static class PeopleYard
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("3A74C8"), Color.FromHex("D5E3EF"), Color.FromHex("C9D8E6"), 0.008f, new Color(0.40f, 0.43f, 0.50f));
-        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), 1.0f);
+        SceneKit.Look(Color.FromHex("3A74C8"), Color.FromHex("D5E3EF"), Color.FromHex("C9D8E6"), fogDensity: 0.008f, new Color(0.40f, 0.43f, 0.50f));
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), intensity: 1.0f);
 
         var ground = SceneKit.Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(300, 1, 300), Color.FromHex("72925A"));
         ground.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;

@@ -148,20 +148,11 @@ public static class DroneTemplate
             {
                 var fxObj = root.AddChild("speed_fx", new Vector3(0, 0, -0.6f));
                 fxObj.Transform.LocalEulerAngles = new Vector3(0, 180, 0); // streaks fly out behind
-                var fx = fxObj.AddComponent<ParticleSystem>();
                 // A wake of blue puffs that grow as they fall behind; blended rather than added, so it
                 // shows against a bright sky and pale fog too.
-                fx.EmissionRate = 110;
-                fx.Lifetime = new MinMax(0.35f, 0.6f);
-                fx.StartSpeed = new MinMax(6f, 10f);
-                fx.StartSize = new MinMax(0.16f, 0.28f);
-                fx.EndSize = 2.6f;
-                fx.SpreadAngle = 8;
-                fx.ShapeRadius = 0.45f;
-                fx.StartColor = new Color(0.35f, 0.75f, 1f, 0.85f);
-                fx.EndColor = new Color(0.55f, 0.8f, 1f, 0f);
-                fx.Blend = BlendKind.Alpha;
-                fx.MaxParticles = 200;
+                ParticleSystem fx = Particles.On(fxObj).Stream(110)
+                    .Life(0.35f, 0.6f).Speed(6f, 10f).Size(0.16f, 0.28f).SizeAtEnd(2.6f).Spread(8).StartRadius(0.45f)
+                    .Colours(new Color(0.35f, 0.75f, 1f, 0.85f), new Color(0.55f, 0.8f, 1f, 0f)).Max(200);
                 fx.Enabled = false;
                 var c = root.AddComponent<dronemovementtz3>();
                 c.droneSound = hum;

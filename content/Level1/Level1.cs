@@ -39,12 +39,12 @@ public static class Level1
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("3F78C2"), Color.FromHex("D8DCCB"), Color.FromHex("CDD3C4"), 0.009f, new Color(0.42f, 0.42f, 0.44f));
-        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.93f, 0.8f), 1.0f);
+        SceneKit.Look(Color.FromHex("3F78C2"), Color.FromHex("D8DCCB"), Color.FromHex("CDD3C4"), fogDensity: 0.009f, new Color(0.42f, 0.42f, 0.44f));
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.93f, 0.8f), intensity: 1.0f);
 
         // Effects, score and the pooled cache.
-        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, 1.6f, Level1Targets.ExplosionLife);
-        var burst = Level1Targets.Explosion(Level1Targets.BurstName, 0.6f, Level1Targets.BurstLife);
+        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, size: 1.6f, Level1Targets.ExplosionLife);
+        var burst = Level1Targets.Explosion(Level1Targets.BurstName, size: 0.6f, Level1Targets.BurstLife);
         var score = Level1Targets.Score();
         var cache = Level1Targets.Cache(explosion);
 
@@ -64,12 +64,12 @@ public static class Level1
             float yaw = MathF.Atan2(0 - spot.X, 20 - spot.Z) * 180 / MathF.PI;
             Level1Targets.Terrorist("Terrorist " + (i + 1), spot, yaw, burst, score);
         }
-        Level1Targets.Vehicle("Truck", new Vector3(-14, 0, 44), 80, Color.FromHex("6E6A4E"), true, explosion);
-        Level1Targets.Vehicle("Gun jeep", new Vector3(15, 0, 38), -20, Color.FromHex("8B7A52"), false, explosion);
+        Level1Targets.Vehicle("Truck", new Vector3(-14, 0, 44), yaw: 80, Color.FromHex("6E6A4E"), truck: true, explosion);
+        Level1Targets.Vehicle("Gun jeep", new Vector3(15, 0, 38), yaw: -20, Color.FromHex("8B7A52"), truck: false, explosion);
         // A gun turret behind sandbags covers the yard from its west side.
-        GunTurrets.Place("Camp gun turret", new Vector3(-20, 0, 41), 150);
-        Level1Kit.Sandbags(new Vector3(-20, 0, 39.4f), 180);
-        Level1Targets.Vehicle("Jeep at the gate", new Vector3(6, 0, 17), 15, Color.FromHex("57613F"), false, explosion);
+        GunTurrets.Place("Camp gun turret", new Vector3(-20, 0, 41), yaw: 150);
+        Level1Kit.Sandbags(new Vector3(-20, 0, 39.4f), facingYaw: 180);
+        Level1Targets.Vehicle("Jeep at the gate", new Vector3(6, 0, 17), yaw: 15, Color.FromHex("57613F"), truck: false, explosion);
 
         var restock = new SceneObject("Cache restock");
         var spawner = restock.AddComponent<Spawner2pool>();
@@ -85,7 +85,7 @@ public static class Level1
             CompleteText = "All four terrorists are down.\nThe camp is finished.",
         });
         Level1Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
-        var drone = Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, yaw: 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
         drone.SetLayerRecursively(Layers.Player); // where the camp's guards look for it
         PlayerDamage.Arm(drone, manager, CrashSpeed);
@@ -96,13 +96,13 @@ public static class Level1
     {
         Level1Kit.Ground(400);
         // The highway past the pad, the track up to the camp gate and a lane along the fence.
-        Level1Kit.Road("Highway", new Vector2(-200, -55), new Vector2(200, -55), 8, Level1Kit.Asphalt, true);
-        Level1Kit.Road("Pad road", new Vector2(0, -51), new Vector2(0, -43), 5, Level1Kit.Asphalt, false);
+        Level1Kit.Road("Highway", new Vector2(-200, -55), new Vector2(200, -55), width: 8, Level1Kit.Asphalt, dashes: true);
+        Level1Kit.Road("Pad road", new Vector2(0, -51), new Vector2(0, -43), width: 5, Level1Kit.Asphalt, dashes: false);
         // The track runs on a touch higher than the lane it crosses and the yard it enters.
-        Level1Kit.Road("Camp track", new Vector2(0, -32), new Vector2(0, 21), 5, Level1Kit.Dirt, false, 0.036f);
-        Level1Kit.Road("Fence lane", new Vector2(-30, 18), new Vector2(30, 18), 4, Level1Kit.Dirt, false, 0.03f);
+        Level1Kit.Road("Camp track", new Vector2(0, -32), new Vector2(0, 21), width: 5, Level1Kit.Dirt, dashes: false, top: 0.036f);
+        Level1Kit.Road("Fence lane", new Vector2(-30, 18), new Vector2(30, 18), width: 4, Level1Kit.Dirt, dashes: false, top: 0.03f);
         // Trodden earth over the whole fenced camp, from fence to fence.
-        Level1Kit.Road("Yard", new Vector2(0, 20.2f), new Vector2(0, 63.8f), 47.6f, Level1Kit.YardEarth, false, 0.024f);
+        Level1Kit.Road("Yard", new Vector2(0, 20.2f), new Vector2(0, 63.8f), width: 47.6f, Level1Kit.YardEarth, dashes: false, top: 0.024f);
 
         var rnd = new Random(17);
         // A wood behind the camp and scattered trees elsewhere, kept off the roads and the camp.
@@ -142,27 +142,17 @@ public static class Level1
         SceneKit.Part(null, "Pad H bar", PrimitiveKind.Box, new Vector3(0, 0.23f, -38), new Vector3(1.6f, 0.01f, 0.35f), Color.White);
         SceneKit.Part(null, "Pad H left", PrimitiveKind.Box, new Vector3(-0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         SceneKit.Part(null, "Pad H right", PrimitiveKind.Box, new Vector3(0.8f, 0.23f, -38), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
-        Level1Kit.Hut("Control hut", new Vector3(-9, 0, -40), 90, new Vector3(4, 2.6f, 3), Color.FromHex("B8B2A0"));
+        Level1Kit.Hut("Control hut", new Vector3(-9, 0, -40), yaw: 90, new Vector3(4, 2.6f, 3), Color.FromHex("B8B2A0"));
         SceneKit.Part(null, "Windsock pole", PrimitiveKind.Cylinder, new Vector3(13, 2, -44), new Vector3(0.12f, 2, 0.12f), Color.FromHex("CCCCCC"));
-        SceneKit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), new Vector3(0, 0, 90));
+        SceneKit.Part(null, "Windsock", PrimitiveKind.Cone, new Vector3(13.7f, 3.8f, -44), new Vector3(0.5f, 0.8f, 0.5f), Color.FromHex("E8632C"), euler: new Vector3(0, 0, 90));
 
-        var beacon = new SceneObject("Home base");
-        beacon.Transform.Position = new Vector3(0, 0.3f, -38);
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
-        var flare = beacon.AddChild("Flare");
-        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 30; ps.Lifetime = new MinMax(2f, 3.5f); ps.StartSpeed = new MinMax(2f, 3.5f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 3f; ps.SpreadAngle = 10;
-        ps.StartColor = new Color(0.4f, 1f, 0.5f, 0.8f); ps.EndColor = new Color(0.6f, 1f, 0.7f, 0f);
-        beacon.SetActive(false);
-        return beacon;
+        return Level1Kit.HomeBeacon(new Vector3(0, 0, -38));
     }
 
     static void BuildCamp()
     {
         // Fence round the yard with a gate on the south side where the track comes in.
-        Level1Kit.Fence("Fence south", new Vector2(-24, 20), new Vector2(24, 20), 20.5f, 27.5f);
+        Level1Kit.Fence("Fence south", new Vector2(-24, 20), new Vector2(24, 20), gapFrom: 20.5f, gapTo: 27.5f);
         Level1Kit.Fence("Fence north", new Vector2(-24, 64), new Vector2(24, 64));
         Level1Kit.Fence("Fence west", new Vector2(-24, 20), new Vector2(-24, 64));
         Level1Kit.Fence("Fence east", new Vector2(24, 20), new Vector2(24, 64));
@@ -170,16 +160,16 @@ public static class Level1
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(3.6f, 1.4f, 20), new Vector3(0.4f, 2.8f, 0.4f), Level1Kit.Plank);
         SceneKit.Part(null, "Gate beam", PrimitiveKind.Box, new Vector3(0, 2.9f, 20), new Vector3(7.6f, 0.3f, 0.3f), Level1Kit.Plank);
 
-        Level1Kit.Hut("Barracks", new Vector3(-15, 0, 57), 180, new Vector3(7, 3, 4.5f), Color.FromHex("8E7453"));
-        Level1Kit.Hut("Store hut", new Vector3(2, 0, 58), 180, new Vector3(5, 2.8f, 4), Color.FromHex("9B8562"));
-        Level1Kit.Hut("Command hut", new Vector3(16, 0, 57), 200, new Vector3(5, 3.2f, 4.5f), Color.FromHex("7E6A4F"));
-        Level1Kit.Hut("Guard hut", new Vector3(-18, 0, 27), 90, new Vector3(3.2f, 2.5f, 3), Color.FromHex("8E7453"));
-        Level1Kit.Tent("Tent", new Vector3(-6, 0, 38), 75);
-        Level1Kit.Tent("Tent", new Vector3(18, 0, 28), 10);
-        Level1Kit.Crates(new Vector3(5, 0, 44), 20);
-        Level1Kit.Crates(new Vector3(-16, 0, 36), -30);
-        Level1Kit.Sandbags(new Vector3(9, 0, 30) + new Vector3(0, 0, -1.2f), 180);
-        Level1Kit.Sandbags(new Vector3(-11, 0, 33) + new Vector3(0.5f, 0, -1.4f), 200);
+        Level1Kit.Hut("Barracks", new Vector3(-15, 0, 57), yaw: 180, new Vector3(7, 3, 4.5f), Color.FromHex("8E7453"));
+        Level1Kit.Hut("Store hut", new Vector3(2, 0, 58), yaw: 180, new Vector3(5, 2.8f, 4), Color.FromHex("9B8562"));
+        Level1Kit.Hut("Command hut", new Vector3(16, 0, 57), yaw: 200, new Vector3(5, 3.2f, 4.5f), Color.FromHex("7E6A4F"));
+        Level1Kit.Hut("Guard hut", new Vector3(-18, 0, 27), yaw: 90, new Vector3(3.2f, 2.5f, 3), Color.FromHex("8E7453"));
+        Level1Kit.Tent("Tent", new Vector3(-6, 0, 38), yaw: 75);
+        Level1Kit.Tent("Tent", new Vector3(18, 0, 28), yaw: 10);
+        Level1Kit.Crates(new Vector3(5, 0, 44), yaw: 20);
+        Level1Kit.Crates(new Vector3(-16, 0, 36), yaw: -30);
+        Level1Kit.Sandbags(new Vector3(9, 0, 30) + new Vector3(0, 0, -1.2f), facingYaw: 180);
+        Level1Kit.Sandbags(new Vector3(-11, 0, 33) + new Vector3(0.5f, 0, -1.4f), facingYaw: 200);
 
         // A watchtower in the north-west corner and a campfire in the yard.
         var tower = new SceneObject("Watchtower");
@@ -200,11 +190,8 @@ public static class Level1
         }
         var flames = fire.AddChild("Flames", new Vector3(0, 0.1f, 0));
         flames.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var fp = flames.AddComponent<ParticleSystem>();
-        fp.EmissionRate = 24; fp.Lifetime = new MinMax(0.5f, 0.9f); fp.StartSpeed = new MinMax(0.8f, 1.6f);
-        fp.StartSize = new MinMax(0.25f, 0.45f); fp.EndSize = 0.2f; fp.SpreadAngle = 15;
-        fp.StartColor = new Color(1f, 0.75f, 0.3f, 1f); fp.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        fp.Blend = BlendKind.Additive;
-        SceneKit.Glow(fire.AddChild("Glow", new Vector3(0, 0.8f, 0)), new Color(1f, 0.6f, 0.3f), 1.2f, 6);
+        Particles.On(flames).Stream(24).Life(0.5f, 0.9f).Speed(0.8f, 1.6f).Size(0.25f, 0.45f).SizeAtEnd(0.2f).Spread(15)
+            .Colours(new Color(1f, 0.75f, 0.3f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f)).Additive();
+        SceneKit.Glow(fire.AddChild("Glow", new Vector3(0, 0.8f, 0)), new Color(1f, 0.6f, 0.3f), intensity: 1.2f, range: 6);
     }
 }

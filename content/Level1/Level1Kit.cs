@@ -23,7 +23,7 @@ static class Level1Kit
     /// <summary>A solid block: a box that bullets and the drone strike.</summary>
     public static SceneObject Block(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, float yaw = 0, TextureKind texture = TextureKind.None)
     {
-        var o = SceneKit.Part(parent, name, PrimitiveKind.Box, position, size, color, new Vector3(0, yaw, 0));
+        var o = SceneKit.Part(parent, name, PrimitiveKind.Box, position, size, color, euler: new Vector3(0, yaw, 0));
         o.GetComponent<MeshRenderer>().Texture = texture;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         return o;
@@ -52,14 +52,14 @@ static class Level1Kit
         float length = d.Length();
         float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
         var mid = (a + b) / 2;
-        var road = SceneKit.Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, top / 2, mid.Y), new Vector3(width, top, length), surface, new Vector3(0, yaw, 0));
+        var road = SceneKit.Part(null, name, PrimitiveKind.Box, new Vector3(mid.X, top / 2, mid.Y), new Vector3(width, top, length), surface, euler: new Vector3(0, yaw, 0));
         road.Layer = Layers.Ground;
         if (!dashes) return;
         for (float s = 2; s < length - 2; s += 6)
         {
             var t = s / length;
             var p = Vector2.Lerp(a, b, t);
-            SceneKit.Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, top + 0.005f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, new Vector3(0, yaw, 0));
+            SceneKit.Part(null, name + " line", PrimitiveKind.Box, new Vector3(p.X, top + 0.005f, p.Y), new Vector3(0.18f, 0.01f, 2.4f), Stripe, euler: new Vector3(0, yaw, 0));
         }
     }
 
@@ -77,8 +77,8 @@ static class Level1Kit
         float half = size.X / 2 + 0.4f;
         float slope = MathF.Sqrt(half * half + 1.2f * 1.2f);
         float angle = MathF.Atan2(1.2f, half) * 180 / MathF.PI;
-        SceneKit.Part(hut, "Roof left", PrimitiveKind.Box, new Vector3(-half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, angle));
-        SceneKit.Part(hut, "Roof right", PrimitiveKind.Box, new Vector3(half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, new Vector3(0, 0, -angle));
+        SceneKit.Part(hut, "Roof left", PrimitiveKind.Box, new Vector3(-half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, euler: new Vector3(0, 0, angle));
+        SceneKit.Part(hut, "Roof right", PrimitiveKind.Box, new Vector3(half / 2, size.Y + 0.6f, 0), new Vector3(slope, 0.15f, size.Z + 0.8f), Roof, euler: new Vector3(0, 0, -angle));
         SceneKit.Part(hut, "Door", PrimitiveKind.Box, new Vector3(0, 0.95f, size.Z / 2 + 0.02f), new Vector3(1.0f, 1.9f, 0.05f), Color.FromHex("3E2B1C"));
         SceneKit.Part(hut, "Window", PrimitiveKind.Box, new Vector3(size.X / 4 + 0.3f, size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.9f, 0.7f, 0.05f), Color.FromHex("2A3440"));
         return hut;
@@ -93,9 +93,9 @@ static class Level1Kit
         var tent = new SceneObject(name);
         tent.Transform.Position = position;
         tent.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        SceneKit.Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, new Vector3(0, 0, 45))
+        SceneKit.Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, euler: new Vector3(0, 0, 45))
             .GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
-        SceneKit.Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), new Vector3(0, 0, 45));
+        SceneKit.Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), euler: new Vector3(0, 0, 45));
         SceneKit.Part(tent, "Ridge", PrimitiveKind.Box, new Vector3(0, 1.63f, 0), new Vector3(0.06f, 0.06f, 3.8f), Plank);
         foreach (float z in new[] { -1.9f, 1.9f })
             SceneKit.Part(tent, "Pole", PrimitiveKind.Box, new Vector3(0, 0.85f, z), new Vector3(0.06f, 1.7f, 0.06f), Plank);
@@ -128,7 +128,7 @@ static class Level1Kit
             var p = a + dir * ((from + to) / 2);
             foreach (var h in new[] { 0.55f, 1.2f })
             {
-                var rail = SceneKit.Part(fence, "Rail", PrimitiveKind.Box, new Vector3(p.X, h, p.Y), new Vector3(0.08f, 0.14f, to - from), Plank, new Vector3(0, yaw, 0));
+                var rail = SceneKit.Part(fence, "Rail", PrimitiveKind.Box, new Vector3(p.X, h, p.Y), new Vector3(0.08f, 0.14f, to - from), Plank, euler: new Vector3(0, yaw, 0));
                 rail.AddComponent<BoxCollider>().Size = Vector3.One;
             }
         }
@@ -168,7 +168,7 @@ static class Level1Kit
         var brown = Color.FromHex("9A7448");
         SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(1.0f, 0.45f, 0.1f), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, new Vector3(0, 20, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, euler: new Vector3(0, 20, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         var c = crates.AddComponent<BoxCollider>();
         c.Size = new Vector3(2, 1.8f, 1);
         c.Center = new Vector3(0.5f, 0.9f, 0);
@@ -186,10 +186,27 @@ static class Level1Kit
             {
                 float a = i * 14f * MathF.PI / 180;
                 var p = new Vector3(MathF.Sin(a) * 2.4f, 0.2f + row * 0.34f, MathF.Cos(a) * 2.4f - 2.4f);
-                SceneKit.Part(bags, "Bag", PrimitiveKind.Capsule, p, new Vector3(0.3f, 0.2f, 0.3f), tan, new Vector3(0, i * 14f + row * 7, 90));
+                SceneKit.Part(bags, "Bag", PrimitiveKind.Capsule, p, new Vector3(0.3f, 0.2f, 0.3f), tan, euler: new Vector3(0, i * 14f + row * 7, 90));
             }
         var c = bags.AddComponent<BoxCollider>();
         c.Size = new Vector3(4, 0.7f, 0.6f);
         c.Center = new Vector3(0, 0.35f, 0);
+    }
+
+    /// <summary>
+    /// The home-base beacon over a landing pad centred at <paramref name="pad"/>: a green glow
+    /// and a rising green flare, switched off until the mission lights it.
+    /// </summary>
+    public static SceneObject HomeBeacon(Vector3 pad)
+    {
+        var beacon = new SceneObject("Home base");
+        beacon.Transform.Position = pad + new Vector3(0, 0.3f, 0);
+        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), intensity: 2f, range: 14);
+        var flare = beacon.AddChild("Flare");
+        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        Particles.On(flare).Stream(30).Life(2f, 3.5f).Speed(2f, 3.5f).Size(0.5f, 1f).SizeAtEnd(3f).Spread(10)
+            .Colours(new Color(0.4f, 1f, 0.5f, 0.8f), new Color(0.6f, 1f, 0.7f, 0f));
+        beacon.SetActive(false);
+        return beacon;
     }
 }

@@ -42,56 +42,34 @@ public static class Level1Targets
         t.AddComponent<BlastNotice>().strength = Math.Min(1f, size / 1.6f); // shakes the chase cameras near it
         var fire = t.AddChild("Fireball", new Vector3(0, 0.5f * size, 0));
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var f = fire.AddComponent<ParticleSystem>();
-        f.Looping = false; f.Duration = 0.3f; f.EmissionRate = 0;
-        f.Bursts.Add(new ParticleBurst(0, (int)(26 * size)));
-        f.Lifetime = new MinMax(0.35f, 0.8f);
-        f.StartSpeed = new MinMax(2f * size, 7f * size);
-        f.StartSize = new MinMax(0.8f * size, 1.8f * size);
-        f.EndSize = 2.2f; f.SpreadAngle = 180; f.Drag = 2.5f; f.Gravity = -0.15f;
         // Orange rather than yellow-white: the additive particles pile up, and too much green
         // and blue in them turns the ball into a white disc.
-        f.StartColor = new Color(1f, 0.5f, 0.12f, 0.7f);
-        f.EndColor = new Color(0.7f, 0.12f, 0.02f, 0f);
-        f.Blend = BlendKind.Additive;
+        Particles.On(fire).Once(0.3f).Burst((int)(26 * size))
+            .Life(0.35f, 0.8f).Speed(2f * size, 7f * size).Size(0.8f * size, 1.8f * size).SizeAtEnd(2.2f)
+            .Spread(180).Drag(2.5f).Gravity(-0.15f)
+            .Colours(new Color(1f, 0.5f, 0.12f, 0.7f), new Color(0.7f, 0.12f, 0.02f, 0f)).Additive();
         var sparks = t.AddChild("Sparks", new Vector3(0, 0.4f * size, 0));
         sparks.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var s = sparks.AddComponent<ParticleSystem>();
-        s.Looping = false; s.Duration = 0.2f; s.EmissionRate = 0;
-        s.Bursts.Add(new ParticleBurst(0, (int)(30 * size)));
-        s.Lifetime = new MinMax(0.5f, 1.2f);
-        s.StartSpeed = new MinMax(6f * size, 14f * size);
-        s.StartSize = new MinMax(0.08f, 0.16f);
-        s.SpreadAngle = 70; s.Gravity = 1f;
-        s.StartColor = new Color(1f, 0.9f, 0.5f, 1f);
-        s.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
-        s.Blend = BlendKind.Additive;
+        Particles.On(sparks).Once(0.2f).Burst((int)(30 * size))
+            .Life(0.5f, 1.2f).Speed(6f * size, 14f * size).Size(0.08f, 0.16f)
+            .Spread(70).Gravity(1f)
+            .Colours(new Color(1f, 0.9f, 0.5f, 1f), new Color(1f, 0.4f, 0.1f, 0f)).Additive();
         var debris = t.AddChild("Debris", new Vector3(0, 0.5f * size, 0));
         debris.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var d = debris.AddComponent<ParticleSystem>();
-        d.Looping = false; d.Duration = 0.1f; d.EmissionRate = 0;
-        d.Bursts.Add(new ParticleBurst(0, (int)(14 * size)));
-        d.Lifetime = new MinMax(0.9f, 1.6f);
-        d.StartSpeed = new MinMax(5f * size, 10f * size);
-        d.StartSize = new MinMax(0.14f, 0.3f * size);
-        d.EndSize = 0.8f; d.SpreadAngle = 55; d.Gravity = 1.6f; d.Drag = 0.3f;
-        d.StartColor = new Color(0.12f, 0.1f, 0.09f, 1f);
-        d.EndColor = new Color(0.18f, 0.16f, 0.14f, 0.6f);
+        Particles.On(debris).Once(0.1f).Burst((int)(14 * size))
+            .Life(0.9f, 1.6f).Speed(5f * size, 10f * size).Size(0.14f, 0.3f * size).SizeAtEnd(0.8f)
+            .Spread(55).Gravity(1.6f).Drag(0.3f)
+            .Colours(new Color(0.12f, 0.1f, 0.09f, 1f), new Color(0.18f, 0.16f, 0.14f, 0.6f));
         // The smoke comes as the fire dies (not over it) and climbs.
         var smoke = t.AddChild("Smoke", new Vector3(0, 0.9f * size, 0));
         smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var k = smoke.AddComponent<ParticleSystem>();
-        k.Looping = false; k.Duration = 1.2f; k.EmissionRate = 12 * size;
-        k.Bursts.Add(new ParticleBurst(0.3f, (int)(16 * size)));
-        k.Lifetime = new MinMax(1.4f, 2.4f);
-        k.StartSpeed = new MinMax(1.2f, 3.5f * size);
-        k.StartSize = new MinMax(0.8f * size, 1.6f * size);
-        k.EndSize = 3f; k.SpreadAngle = 35; k.Drag = 0.8f; k.Gravity = -0.12f;
-        k.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.7f);
-        k.EndColor = new Color(0.5f, 0.48f, 0.46f, 0f);
+        Particles.On(smoke).Once(1.2f).Stream(12 * size).Burst((int)(16 * size), at: 0.3f)
+            .Life(1.4f, 2.4f).Speed(1.2f, 3.5f * size).Size(0.8f * size, 1.6f * size).SizeAtEnd(3f)
+            .Spread(35).Drag(0.8f).Gravity(-0.12f)
+            .Colours(new Color(0.22f, 0.2f, 0.19f, 0.7f), new Color(0.5f, 0.48f, 0.46f, 0f));
         // The flash lights up what stands around for a moment.
         var glow = t.AddChild("Flash", new Vector3(0, 1.2f * size, 0));
-        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), 0, 7 * size);
+        var light = SceneKit.Glow(glow, new Color(1f, 0.62f, 0.3f), intensity: 0, range: 7 * size);
         var flash = t.AddComponent<BlastFlash>();
         flash.flash = light;
         flash.peak = 1.6f + 0.9f * size;
@@ -109,15 +87,10 @@ public static class Level1Targets
     {
         var o = parent.AddChild(name, at);
         o.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var p = o.AddComponent<ParticleSystem>();
-        p.EmissionRate = 18 * size;
-        p.Lifetime = new MinMax(2f, 3.2f);
-        p.StartSpeed = new MinMax(1.4f, 2.6f);
-        p.StartSize = new MinMax(0.6f * size, 1.1f * size);
-        p.EndSize = 3.6f; p.SpreadAngle = 14; p.Drag = 0.3f;
-        p.StartColor = color;
-        p.EndColor = color.WithAlpha(0);
-        p.MaxParticles = 200;
+        Particles.On(o).Stream(18 * size)
+            .Life(2f, 3.2f).Speed(1.4f, 2.6f).Size(0.6f * size, 1.1f * size).SizeAtEnd(3.6f)
+            .Spread(14).Drag(0.3f)
+            .Colours(color, color.WithAlpha(0)).Max(200);
         o.SetActive(false);
         return o;
     }
@@ -158,16 +131,16 @@ public static class Level1Targets
         SceneKit.Part(up, "Leg L", PrimitiveKind.Box, new Vector3(-0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
         SceneKit.Part(up, "Leg R", PrimitiveKind.Box, new Vector3(0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.24f), Khaki);
         SceneKit.Part(up, "Torso", PrimitiveKind.Box, new Vector3(0, 1.16f, 0), new Vector3(0.52f, 0.66f, 0.3f), Olive);
-        SceneKit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
-        SceneKit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Arm L", PrimitiveKind.Box, new Vector3(-0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, euler: new Vector3(-50, 0, 0));
+        SceneKit.Part(up, "Arm R", PrimitiveKind.Box, new Vector3(0.33f, 1.12f, 0.12f), new Vector3(0.14f, 0.56f, 0.14f), Olive, euler: new Vector3(-50, 0, 0));
         SceneKit.Part(up, "Head", PrimitiveKind.Sphere, new Vector3(0, 1.64f, 0), new Vector3(0.3f), Skin);
         SceneKit.Part(up, "Scarf", PrimitiveKind.Cylinder, new Vector3(0, 1.72f, 0), new Vector3(0.32f, 0.08f, 0.32f), Cloth);
-        SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(-8, 0, 0));
+        SceneKit.Part(up, "Rifle", PrimitiveKind.Box, new Vector3(0.05f, 1.18f, 0.42f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, euler: new Vector3(-8, 0, 0));
 
         var down = root.AddChild("Fallen");
         SceneKit.Part(down, "Body", PrimitiveKind.Box, new Vector3(0, 0.16f, -0.5f), new Vector3(0.52f, 0.3f, 1.5f), Olive);
         SceneKit.Part(down, "Head", PrimitiveKind.Sphere, new Vector3(0, 0.16f, 0.4f), new Vector3(0.28f), Skin);
-        SceneKit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, new Vector3(0, 35, 0));
+        SceneKit.Part(down, "Rifle", PrimitiveKind.Box, new Vector3(0.6f, 0.05f, -0.2f), new Vector3(0.07f, 0.1f, 0.85f), Gunmetal, euler: new Vector3(0, 35, 0));
         var wisps = SmokeColumn(down, "Smoke", new Vector3(0, 0.2f, -0.3f), new Color(0.3f, 0.3f, 0.3f, 0.6f), 0.6f);
         wisps.SetActive(true);
         down.SetActive(false);
@@ -206,7 +179,7 @@ public static class Level1Targets
             SceneKit.Part(root, "Mounted gun", PrimitiveKind.Box, new Vector3(0, 2.05f, -len * 0.22f), new Vector3(0.14f, 0.16f, 1.1f), Gunmetal);
         }
         foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
-            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), new Vector3(0, 0, 90));
+            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * 1.02f, 0.45f, z * len * 0.32f), new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("1B1B1B"), euler: new Vector3(0, 0, 90));
 
         var r = root.AddComponent<DamageEnable>();
         r.smoke = SmokeColumn(root, "Smoke", new Vector3(0, 1.3f, len * 0.35f), new Color(0.2f, 0.2f, 0.2f, 0.75f), 1f);
@@ -228,7 +201,7 @@ public static class Level1Targets
         box.Center = new Vector3(0, 0.8f, 0);
         var wood = Color.FromHex("9A7448");
         SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, euler: new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         SceneKit.Part(t, "Drum", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.6f, 0), new Vector3(0.75f, 0.6f, 0.75f), Color.FromHex("B0322A"));
         SceneKit.Part(t, "Drum band", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.9f, 0), new Vector3(0.77f, 0.04f, 0.77f), Color.FromHex("E0C040"));
         var r = t.AddComponent<DamageEnablefrompool>();

@@ -34,8 +34,8 @@ public static class Level3
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("6F9BC9"), Color.FromHex("E6D8B8"), Color.FromHex("D9CBA8"), 0.007f, new Color(0.45f, 0.43f, 0.4f));
-        SceneKit.Sun(new Vector3(48, -40, 0), new Color(1f, 0.92f, 0.78f), 1.05f);
+        SceneKit.Look(Color.FromHex("6F9BC9"), Color.FromHex("E6D8B8"), Color.FromHex("D9CBA8"), fogDensity: 0.007f, new Color(0.45f, 0.43f, 0.4f));
+        SceneKit.Sun(new Vector3(48, -40, 0), new Color(1f, 0.92f, 0.78f), intensity: 1.05f);
 
         var fuelBlast = Level3Targets.FuelBlast();
         var barrelBlast = Level3Targets.BarrelBlast();
@@ -90,12 +90,12 @@ public static class Level3
         var postPanel = Level3Hud.Build(flow.Hud, flow.CompletePanel, flow.GameOverPanel, homeBase, TargetCount);
         Level3CommandPost.Build(postPanel, partBurst);
 
-        var drone = Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, yaw: 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager, CrashSpeed);
         // A gun turret with its laser on each corner tower's deck, watching the yard.
         for (int i = 0; i < TowerSpots.Length; i++)
-            GunTurrets.Place("Tower gun " + (i + 1), TowerSpots[i] + new Vector3(0, 5.3f, 0), 180, new GunTurretOptions { Range = 30 });
+            GunTurrets.Place("Tower gun " + (i + 1), TowerSpots[i] + new Vector3(0, 5.3f, 0), yaw: 180, new GunTurretOptions { Range = 30 });
     }
 }

@@ -61,7 +61,7 @@ public static class Level3CommandPost
     {
         var post = new SceneObject(RootName);
         post.Transform.Position = Centre;
-        var bunker = Level1Kit.Block(post, "Bunker", new Vector3(0, 1.6f, 2), new Vector3(9, 3.2f, 6), Concrete, 0, TextureKind.Noise);
+        var bunker = Level1Kit.Block(post, "Bunker", new Vector3(0, 1.6f, 2), new Vector3(9, 3.2f, 6), Concrete, yaw: 0, TextureKind.Noise);
         Level1Kit.Block(post, "Bunker roof", new Vector3(0, 3.35f, 2), new Vector3(9.6f, 0.3f, 6.6f), Concrete * 0.85f);
         SceneKit.Part(post, "Slit", PrimitiveKind.Box, new Vector3(0, 2.3f, -1.02f), new Vector3(5, 0.35f, 0.04f), Color.FromHex("151515"));
         SceneKit.Part(post, "Door", PrimitiveKind.Box, new Vector3(2.8f, 1f, -1.02f), new Vector3(1.1f, 2f, 0.04f), Color.FromHex("3A3F36"));
@@ -72,7 +72,7 @@ public static class Level3CommandPost
 
         // A fuel bowser at the front: its fall also brings the post's flag down.
         var bowser = Part<DanageChildTeleport>(post, PartNames[0], Centre + new Vector3(-1, 0, -6), new Vector3(2.2f, 2f, 4.6f), parent, burst);
-        SceneKit.Part(bowser.SceneObject, "Tank", PrimitiveKind.Capsule, new Vector3(0, 1.3f, -0.3f), new Vector3(1.6f, 1.7f, 1.6f), Olive, new Vector3(90, 0, 0));
+        SceneKit.Part(bowser.SceneObject, "Tank", PrimitiveKind.Capsule, new Vector3(0, 1.3f, -0.3f), new Vector3(1.6f, 1.7f, 1.6f), Olive, euler: new Vector3(90, 0, 0));
         SceneKit.Part(bowser.SceneObject, "Cab", PrimitiveKind.Box, new Vector3(0, 1f, 1.8f), new Vector3(2f, 1.5f, 1.1f), Olive * 0.9f);
         bowser.detachChildObj = Wreck(bowser, new Vector3(2f, 0.5f, 4.2f), Olive);
         var pole = SceneKit.Part(post, "Flag pole", PrimitiveKind.Cylinder, new Vector3(-4.2f, 3.5f, -1.3f), new Vector3(0.1f, 3.5f, 0.1f), Steel);
@@ -92,12 +92,12 @@ public static class Level3CommandPost
         hut.detachChildObj = Wreck(hut, new Vector3(3f, 0.6f, 3f), Color.FromHex("7D7A5C"));
         var searchlight = new SceneObject("Searchlight");
         searchlight.Transform.Position = Centre + new Vector3(4, 4.4f, 0);
-        SceneKit.Part(searchlight, "Lamp", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.6f), Color.FromHex("F4F0D8"), new Vector3(60, 0, 0))
+        SceneKit.Part(searchlight, "Lamp", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.6f), Color.FromHex("F4F0D8"), euler: new Vector3(60, 0, 0))
             .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
-        SceneKit.Glow(searchlight, new Color(1f, 0.95f, 0.75f), 2.2f, 16);
+        SceneKit.Glow(searchlight, new Color(1f, 0.95f, 0.75f), intensity: 2.2f, range: 16);
         var floodlight = new SceneObject("Floodlight");
         floodlight.Transform.Position = Centre + new Vector3(-4, 3.8f, 4);
-        SceneKit.Glow(floodlight, new Color(1f, 0.85f, 0.6f), 1.6f, 14);
+        SceneKit.Glow(floodlight, new Color(1f, 0.85f, 0.6f), intensity: 1.6f, range: 14);
         hut.buttonCam = searchlight;
         hut.gunCam = floodlight;
 
@@ -118,7 +118,7 @@ public static class Level3CommandPost
         // The radar dish on the bunker's roof: only blasts and rounds ("Damage") break it.
         var radar = Part<DanageChildRocket>(post, PartNames[4], Centre + new Vector3(2.5f, 3.5f, 3f), new Vector3(2.6f, 2.4f, 2.6f), parent, burst);
         SceneKit.Part(radar.SceneObject, "Mount", PrimitiveKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.3f, 0.5f, 0.3f), Steel);
-        SceneKit.Part(radar.SceneObject, "Dish", PrimitiveKind.Sphere, new Vector3(0, 1.5f, 0), new Vector3(2.4f, 2.4f, 0.5f), Color.FromHex("D8D8D0"), new Vector3(-20, 0, 0));
+        SceneKit.Part(radar.SceneObject, "Dish", PrimitiveKind.Sphere, new Vector3(0, 1.5f, 0), new Vector3(2.4f, 2.4f, 0.5f), Color.FromHex("D8D8D0"), euler: new Vector3(-20, 0, 0));
         radar.detachChildObj = Wreck(radar, new Vector3(0.6f, 0.8f, 0.6f), Steel);
 
         // Down: the counted target, a fire on the bunker.
@@ -126,8 +126,8 @@ public static class Level3CommandPost
         down.Transform.Position = Centre + new Vector3(0, 3.5f, 2);
         down.AddComponent<Instance_UI_Score>();
         down.AddComponent<Instance_UI_Score_Up1>();
-        Level1Targets.SmokeColumn(down, "smoke", Vector3.Zero, new Color(0.1f, 0.1f, 0.1f, 0.8f), 2f).SetActive(true);
-        SceneKit.Glow(down.AddChild("Fire glow", new Vector3(0, 1, 0)), new Color(1f, 0.5f, 0.2f), 2f, 14);
+        Level1Targets.SmokeColumn(down, "smoke", Vector3.Zero, new Color(0.1f, 0.1f, 0.1f, 0.8f), size: 2f).SetActive(true);
+        SceneKit.Glow(down.AddChild("Fire glow", new Vector3(0, 1, 0)), new Color(1f, 0.5f, 0.2f), intensity: 2f, range: 14);
         down.SetActive(false);
         parent.baseComplete = down;
 

@@ -22,8 +22,8 @@ static class Level3Kit
         c.Size = new Vector3(1, 0.02f, 1);
         c.Center = new Vector3(0, -0.01f, 0);
 
-        Level1Kit.Road("Track", new Vector2(0, -36), new Vector2(0, 1), 5, Color.FromHex("A48F68"), false, 0.03f);
-        Level1Kit.Road("Yard", new Vector2(0, 1), new Vector2(0, 69), 59, Color.FromHex("AE9A73"), false, 0.02f);
+        Level1Kit.Road("Track", new Vector2(0, -36), new Vector2(0, 1), width: 5, Color.FromHex("A48F68"), dashes: false, top: 0.03f);
+        Level1Kit.Road("Yard", new Vector2(0, 1), new Vector2(0, 69), width: 59, Color.FromHex("AE9A73"), dashes: false, top: 0.02f);
 
         var rnd = new Random(23);
         for (int i = 0; i < 40; i++)
@@ -60,17 +60,7 @@ static class Level3Kit
         SceneKit.Part(null, "Pad H right", PrimitiveKind.Box, at + new Vector3(0.8f, 0.23f, 0), new Vector3(0.35f, 0.01f, 2.2f), Color.White);
         Level1Kit.Block(null, "Ammo shed", at + new Vector3(-9, 1.2f, -2), new Vector3(4, 2.4f, 3), Color.FromHex("7C7560"));
 
-        var beacon = new SceneObject("Home base");
-        beacon.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0, 2, 0)), new Color(0.4f, 1f, 0.5f), 2f, 14);
-        var flare = beacon.AddChild("Flare");
-        flare.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 30; ps.Lifetime = new MinMax(2f, 3.5f); ps.StartSpeed = new MinMax(2f, 3.5f);
-        ps.StartSize = new MinMax(0.5f, 1f); ps.EndSize = 3f; ps.SpreadAngle = 10;
-        ps.StartColor = new Color(0.4f, 1f, 0.5f, 0.8f); ps.EndColor = new Color(0.6f, 1f, 0.7f, 0f);
-        beacon.SetActive(false);
-        return beacon;
+        return Level1Kit.HomeBeacon(at);
     }
 
     /// <summary>The compound's wall with its gate on the south side, and two corner towers on the north side.</summary>

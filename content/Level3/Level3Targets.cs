@@ -56,7 +56,7 @@ public static class Level3Targets
     public static SceneObject CrateBurst() => Blast(CrateBurstName, 0.7f, 2f, 0, 0, 0, 700, 4);
 
     /// <summary>A part of the command post blowing up (queue pool).</summary>
-    public static SceneObject PartBurst() => Level1Targets.Explosion(PartBurstName, 1.1f, 2.5f, timedRelease: false);
+    public static SceneObject PartBurst() => Level1Targets.Explosion(PartBurstName, size: 1.1f, life: 2.5f, timedRelease: false);
 
     /// <summary>Splinters and dust where a crate stood (queue pool).</summary>
     public static SceneObject Splinters()
@@ -65,25 +65,13 @@ public static class Level3Targets
         t.Layer = Layers.Effects;
         var o = t.AddChild("splinters");
         o.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 26));
-        ps.Lifetime = new MinMax(0.8f, 1.6f);
-        ps.StartSpeed = new MinMax(3f, 8f);
-        ps.StartSize = new MinMax(0.12f, 0.3f);
-        ps.EndSize = 0.8f; ps.SpreadAngle = 60; ps.Gravity = 1.5f;
-        ps.StartColor = new Color(0.55f, 0.4f, 0.25f, 1f);
-        ps.EndColor = new Color(0.45f, 0.35f, 0.25f, 0f);
+        Particles.On(o).Once(0.1f).Burst(26)
+            .Life(0.8f, 1.6f).Speed(3f, 8f).Size(0.12f, 0.3f).SizeAtEnd(0.8f).Spread(60).Gravity(1.5f)
+            .Colours(new Color(0.55f, 0.4f, 0.25f, 1f), new Color(0.45f, 0.35f, 0.25f, 0f));
         var dust = t.AddChild("dust");
-        var dp = dust.AddComponent<ParticleSystem>();
-        dp.Looping = false; dp.Duration = 0.1f; dp.EmissionRate = 0;
-        dp.Bursts.Add(new ParticleBurst(0, 10));
-        dp.Lifetime = new MinMax(1f, 2f);
-        dp.StartSpeed = new MinMax(0.5f, 2f);
-        dp.StartSize = new MinMax(0.6f, 1f);
-        dp.EndSize = 3f; dp.SpreadAngle = 180; dp.Drag = 1;
-        dp.StartColor = new Color(0.7f, 0.62f, 0.48f, 0.7f);
-        dp.EndColor = new Color(0.7f, 0.62f, 0.48f, 0f);
+        Particles.On(dust).Once(0.1f).Burst(10)
+            .Life(1f, 2f).Speed(0.5f, 2f).Size(0.6f, 1f).SizeAtEnd(3f).Spread(180).Drag(1)
+            .Colours(new Color(0.7f, 0.62f, 0.48f, 0.7f), new Color(0.7f, 0.62f, 0.48f, 0f));
         return t;
     }
 
@@ -113,11 +101,9 @@ public static class Level3Targets
         o.Transform.Position = at;
         var flames = o.AddChild("flames");
         flames.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var f = flames.AddComponent<ParticleSystem>();
-        f.EmissionRate = 26 * size; f.Lifetime = new MinMax(0.5f, 1f); f.StartSpeed = new MinMax(1f, 2.5f * size);
-        f.StartSize = new MinMax(0.4f * size, 0.8f * size); f.EndSize = 0.3f; f.SpreadAngle = 20; f.ShapeRadius = 0.6f * size;
-        f.StartColor = new Color(1f, 0.7f, 0.25f, 1f); f.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        f.Blend = BlendKind.Additive;
+        Particles.On(flames).Stream(26 * size)
+            .Life(0.5f, 1f).Speed(1f, 2.5f * size).Size(0.4f * size, 0.8f * size).SizeAtEnd(0.3f).Spread(20).StartRadius(0.6f * size)
+            .Colours(new Color(1f, 0.7f, 0.25f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f)).Additive();
         Level1Targets.SmokeColumn(o, "smoke", new Vector3(0, 1.2f * size, 0), new Color(0.12f, 0.12f, 0.12f, 0.7f), size).SetActive(true);
         SceneKit.Part(o, "scorch", PrimitiveKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(3 * size, 0.01f, 3 * size), Color.FromHex("2B2622"));
         o.SetActive(false);
@@ -216,14 +202,14 @@ public static class Level3Targets
             {
                 float a = (i + row * 0.5f) / 12f * MathF.PI * 2;
                 SceneKit.Part(root, "Bag", PrimitiveKind.Capsule, new Vector3(MathF.Sin(a) * 1.5f, 0.2f + row * 0.36f, MathF.Cos(a) * 1.5f),
-                    new Vector3(0.34f, 0.22f, 0.34f), Sand, new Vector3(0, a * 180 / MathF.PI + 90, 90));
+                    new Vector3(0.34f, 0.22f, 0.34f), Sand, euler: new Vector3(0, a * 180 / MathF.PI + 90, 90));
             }
         var gun = root.AddChild("Gun");
         SceneKit.Part(gun, "Tripod", PrimitiveKind.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.14f, 0.6f, 0.14f), Dark);
         var burst = EnemyFire.AddGun(gun, new Vector3(0, 1.35f, 0), EnemyFire.HeavyGun, barrel: true);
         SceneKit.Part(burst.aim.SceneObject, "Receiver", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.26f, 0.24f, 0.6f), Dark);
         SceneKit.Part(burst.aim.SceneObject, "Shield", PrimitiveKind.Box, new Vector3(0, 0.1f, 0.42f), new Vector3(0.9f, 0.55f, 0.05f), Steel);
-        var wreck = Level1Targets.SmokeColumn(root, "Wreck smoke", new Vector3(0, 0.5f, 0), new Color(0.15f, 0.15f, 0.15f, 0.75f), 1f);
+        var wreck = Level1Targets.SmokeColumn(root, "Wreck smoke", new Vector3(0, 0.5f, 0), new Color(0.15f, 0.15f, 0.15f, 0.75f), size: 1f);
         var t = root.AddComponent<ExplosiveTank2>();
         t.health = NestHealth;
         t.explosion = blast;

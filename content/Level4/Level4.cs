@@ -46,12 +46,12 @@ public static class Level4
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("5E8FCB"), Color.FromHex("E9DCC5"), Color.FromHex("DCD2C0"), 0.006f, new Color(0.46f, 0.44f, 0.42f));
-        SceneKit.Sun(new Vector3(52, -35, 0), new Color(1f, 0.94f, 0.82f), 1.05f);
+        SceneKit.Look(Color.FromHex("5E8FCB"), Color.FromHex("E9DCC5"), Color.FromHex("DCD2C0"), fogDensity: 0.006f, new Color(0.46f, 0.44f, 0.42f));
+        SceneKit.Sun(new Vector3(52, -35, 0), new Color(1f, 0.94f, 0.82f), intensity: 1.05f);
 
         var civilianDown = Level4People.CivilianDown();
         var targetDown = Level4People.TargetDown();
-        var soldierDown = Level1Targets.Explosion(Level4People.SoldierDownName, 0.9f, 2.5f);
+        var soldierDown = Level1Targets.Explosion(Level4People.SoldierDownName, size: 0.9f, life: 2.5f);
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         pool.Transform.Position = new Vector3(0, -50, 0);
@@ -78,7 +78,7 @@ public static class Level4
         if (lostLine != null) lostLine.Content = "Civilian hit, or drone down.";
         Hud(flow.Hud);
 
-        var drone = Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, yaw: 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
         drone.SetLayerRecursively(Layers.Player);
         PlayerDamage.Arm(drone, manager, CrashSpeed);

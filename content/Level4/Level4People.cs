@@ -19,25 +19,17 @@ public static class Level4People
     /// <summary>Seconds from a civilian's fall to the game-over panel.</summary>
     public const float LossDelay = 2.5f;
 
-    static bool layerSet;
-    static readonly object gate = new();
-
-    /// <summary>Names the crowd layer and lets it meet only the drone's.</summary>
+    /// <summary>Names the crowd layer and lets it meet only the drone's, in the catalog being filled.</summary>
     public static void SetUpLayers()
     {
-        lock (gate)
-        {
-            if (layerSet) return;
-            layerSet = true;
-            Layers.SetName(CrowdLayer, "Crowd");
-            for (int b = 0; b < Layers.Count; b++) if (b != Layers.Player) Layers.IgnoreCollision(CrowdLayer, b);
-        }
+        Layers.SetName(CrowdLayer, "Crowd");
+        for (int b = 0; b < Layers.Count; b++) if (b != Layers.Player) Layers.IgnoreCollision(CrowdLayer, b);
     }
 
     /// <summary>A civilian's fall: a small burst, and a moment later the mission is lost.</summary>
     public static SceneObject CivilianDown()
     {
-        var t = Level1Targets.Explosion(CivilianDownName, 0.6f, 2f, timedRelease: false);
+        var t = Level1Targets.Explosion(CivilianDownName, size: 0.6f, life: 2f, timedRelease: false);
         t.AddComponent<eventTime2>().lifeTime = LossDelay;
         t.SetActive(false); // its copies wait in the queue pool until someone falls
         return t;
@@ -45,7 +37,7 @@ public static class Level4People
 
     public static SceneObject TargetDown()
     {
-        var t = Level1Targets.Explosion(TargetDownName, 0.8f, 2f, timedRelease: false);
+        var t = Level1Targets.Explosion(TargetDownName, size: 0.8f, life: 2f, timedRelease: false);
         t.SetActive(false);
         return t;
     }
@@ -142,8 +134,8 @@ public static class Level4People
 
         // The marker: a red arrow turning over his head, and a glow the drone sees from afar.
         var marker = p.AddChild("Marker", new Vector3(0, 3.1f, 0));
-        marker.AddComponent<MenuSpin>().degreesPerSecond = 90;
-        var arrow = SceneKit.Part(marker, "Arrow", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), Color.FromHex("E8352B"), new Vector3(180, 0, 0));
+        marker.AddComponent<Spin>().degreesPerSecond = 90;
+        var arrow = SceneKit.Part(marker, "Arrow", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), Color.FromHex("E8352B"), euler: new Vector3(180, 0, 0));
         var r = arrow.GetComponent<MeshRenderer>();
         r.Emission = new Color(0.8f, 0.1f, 0.05f);
         var ring = marker.AddChild("Ring", new Vector3(0, 0.9f, 0));
@@ -152,7 +144,7 @@ public static class Level4People
         sr.Size = new Vector2(1.4f, 1.4f);
         sr.Color = new Color(1f, 0.25f, 0.15f, 0.9f);
         sr.FaceCamera = true;
-        SceneKit.Glow(marker, new Color(1f, 0.3f, 0.2f), 1.2f, 6);
+        SceneKit.Glow(marker, new Color(1f, 0.3f, 0.2f), intensity: 1.2f, range: 6);
         return p;
     }
 
@@ -173,12 +165,9 @@ public static class Level4People
         var rightHand = p.Transform.FindDeep(Humanoid.RightLowerArm)?.SceneObject ?? p;
         SceneKit.Part(rightHand, "Rifle", PrimitiveKind.Box, new Vector3(0, -0.26f, 0.22f), new Vector3(0.06f, 0.09f, 0.8f), Color.FromHex("2A2A2A"));
         var muzzle = p.AddChild("Muzzle", new Vector3(0.25f, 1.45f, 0.6f));
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false; ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 3));
-        ps.StartSpeed = 60; ps.Lifetime = 0.5f; ps.StartSize = 0.18f; ps.EndSize = 0.1f; ps.SpreadAngle = 3;
-        ps.StartColor = new Color(0.6f, 0.9f, 1f, 1f); ps.EndColor = new Color(0.3f, 0.6f, 1f, 0f);
-        ps.Blend = BlendKind.Additive;
+        ParticleSystem ps = Particles.On(muzzle).StartsStopped().Once(0.1f).Burst(3)
+            .Speed(60).Life(0.5f).Size(0.18f).SizeAtEnd(0.1f).Spread(3)
+            .Colours(new Color(0.6f, 0.9f, 1f, 1f), new Color(0.3f, 0.6f, 1f, 0f)).Additive();
         var shot = p.AddComponent<AudioSource>();
         shot.Clip = Sounds.Gunshot;
         shot.Spatial = true; shot.MinDistance = 8; shot.MaxDistance = 150; shot.Volume = 0.5f;

@@ -87,10 +87,8 @@ static class Level4Town
         c.Radius = 3f; c.Height = 6f; c.Center = new Vector3(0, 0.5f, 0);
         var spray = f.AddChild("Spray", new Vector3(0, 2.9f, 0));
         spray.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = spray.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 40; ps.Lifetime = new MinMax(0.8f, 1.2f); ps.StartSpeed = new MinMax(2.5f, 3.5f);
-        ps.StartSize = new MinMax(0.08f, 0.16f); ps.EndSize = 0.05f; ps.SpreadAngle = 25; ps.Gravity = 1f;
-        ps.StartColor = new Color(0.8f, 0.9f, 1f, 0.8f); ps.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
+        Particles.On(spray).Stream(40).Life(0.8f, 1.2f).Speed(2.5f, 3.5f).Size(0.08f, 0.16f).SizeAtEnd(0.05f).Spread(25).Gravity(1f)
+            .Colours(new Color(0.8f, 0.9f, 1f, 0.8f), new Color(0.7f, 0.85f, 1f, 0f));
     }
 
     static void Stall(Vector3 at, float yaw, Random rnd)
@@ -102,8 +100,8 @@ static class Level4Town
         SceneKit.Part(s, "Counter", PrimitiveKind.Box, new Vector3(0, 0.5f, 0), new Vector3(3, 1, 1.2f), Color.FromHex("8A6A48"));
         foreach (var (x, z) in new[] { (-1.45f, -0.55f), (1.45f, -0.55f), (-1.45f, 0.55f), (1.45f, 0.55f) })
             SceneKit.Part(s, "Pole", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, z), new Vector3(0.07f, 1.2f, 0.07f), Color.FromHex("5A4632"));
-        SceneKit.Part(s, "Awning", PrimitiveKind.Box, new Vector3(0, 2.45f, 0.1f), new Vector3(3.3f, 0.08f, 1.9f), awning, new Vector3(-8, 0, 0));
-        SceneKit.Part(s, "Awning stripe", PrimitiveKind.Box, new Vector3(0, 2.5f, 0.1f), new Vector3(1.1f, 0.085f, 1.92f), Color.White, new Vector3(-8, 0, 0));
+        SceneKit.Part(s, "Awning", PrimitiveKind.Box, new Vector3(0, 2.45f, 0.1f), new Vector3(3.3f, 0.08f, 1.9f), awning, euler: new Vector3(-8, 0, 0));
+        SceneKit.Part(s, "Awning stripe", PrimitiveKind.Box, new Vector3(0, 2.5f, 0.1f), new Vector3(1.1f, 0.085f, 1.92f), Color.White, euler: new Vector3(-8, 0, 0));
         for (int i = 0; i < 5; i++)
             SceneKit.Part(s, "Goods", PrimitiveKind.Sphere, new Vector3(-1.1f + i * 0.55f, 1.1f, 0), new Vector3(0.35f, 0.25f, 0.35f),
                 Color.FromHex(new[] { "E74C3C", "F39C12", "F1C40F", "27AE60", "D35400" }[rnd.Next(5)]));

@@ -64,8 +64,8 @@ public static class Level5
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("4C7FB8"), Color.FromHex("E3D9C4"), Color.FromHex("D6D2C2"), 0.0075f, new Color(0.42f, 0.42f, 0.44f));
-        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.92f, 0.78f), 1.0f);
+        SceneKit.Look(Color.FromHex("4C7FB8"), Color.FromHex("E3D9C4"), Color.FromHex("D6D2C2"), fogDensity: 0.0075f, new Color(0.42f, 0.42f, 0.44f));
+        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.92f, 0.78f), intensity: 1.0f);
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         pool.Transform.Position = new Vector3(0, -50, 0);
@@ -150,7 +150,7 @@ public static class Level5
             points[i].Transform.Position = Road[i];
             if (i == 0) continue;
             var a = Road[i - 1]; var b = Road[i];
-            Level1Kit.Road("Road " + i, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), 6, Level1Kit.Dirt, false, 0.03f + i * 0.002f);
+            Level1Kit.Road("Road " + i, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), width: 6, Level1Kit.Dirt, dashes: false, top: 0.03f + i * 0.002f);
             // Round the bends off with a patch of the same earth.
             SceneKit.Part(null, "Bend", PrimitiveKind.Cylinder, new Vector3(a.X, 0.02f + i * 0.002f, a.Z), new Vector3(6, 0.02f, 6), Level1Kit.Dirt);
         }
@@ -214,8 +214,8 @@ public static class Level5
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(4.2f, 2.2f, -30), new Vector3(0.8f, 4.4f, 1.2f), Color.FromHex("6E695C"));
         SceneKit.Part(null, "Gate sign", PrimitiveKind.Box, new Vector3(0, 4.2f, -30), new Vector3(8.4f, 0.8f, 0.3f), Color.FromHex("7A3A30"));
 
-        Level1Kit.Hut("Command post", new Vector3(-12, 0, -55), 0, new Vector3(9, 4, 7), Color.FromHex("7E8A6A"));
-        Level1Kit.Hut("Barracks", new Vector3(14, 0, -58), 0, new Vector3(8, 3.2f, 5), Color.FromHex("8A8470"));
+        Level1Kit.Hut("Command post", new Vector3(-12, 0, -55), yaw: 0, new Vector3(9, 4, 7), Color.FromHex("7E8A6A"));
+        Level1Kit.Hut("Barracks", new Vector3(14, 0, -58), yaw: 0, new Vector3(8, 3.2f, 5), Color.FromHex("8A8470"));
         var pad = SceneKit.Part(null, "Landing pad", PrimitiveKind.Cylinder, new Vector3(DroneStart.X, 0.1f, DroneStart.Z), new Vector3(6, 0.1f, 6), Level1Kit.Concrete);
         pad.Layer = Layers.Ground;
         pad.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 2, 1.4f);
@@ -233,7 +233,7 @@ public static class Level5
         trigger.Size = new Vector3(9, 4, 3);
         trigger.IsTrigger = true;
         var glow = gate.AddChild("Gate light", new Vector3(0, 3, -1));
-        SceneKit.Glow(glow, new Color(1f, 0.35f, 0.25f), 1.2f, 10);
+        SceneKit.Glow(glow, new Color(1f, 0.35f, 0.25f), intensity: 1.2f, range: 10);
         return gate;
     }
 
@@ -253,7 +253,7 @@ public static class Level5
         SceneKit.Part(head, "Dome", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(1.5f, 1.2f, 1.5f), TowerTrim);
         SceneKit.Part(head, "Cannon", PrimitiveKind.Box, new Vector3(0, 0.1f, 0.9f), new Vector3(0.3f, 0.3f, 1.3f), Color.FromHex("1F2430"));
         var muzzle = head.AddChild("Fire point", new Vector3(0, 0.1f, 1.7f));
-        SceneKit.Glow(tower.AddChild("Beacon", new Vector3(0, 8.2f, 0)), new Color(0.4f, 0.6f, 1f), 1f, 8);
+        SceneKit.Glow(tower.AddChild("Beacon", new Vector3(0, 8.2f, 0)), new Color(0.4f, 0.6f, 1f), intensity: 1f, range: 8);
 
         var turret = tower.AddComponent<Turret>();
         turret.range = TowerRange;
@@ -296,12 +296,8 @@ public static class Level5
         b.impactEffect = burst;
         SceneKit.Part(t, "Ball", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.35f), new Color(0.55f, 0.8f, 1f));
         var trail = t.AddChild("Trail");
-        var ps = trail.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 40; ps.Lifetime = new MinMax(0.15f, 0.3f); ps.StartSpeed = 0.3f;
-        ps.StartSize = new MinMax(0.25f, 0.35f); ps.EndSize = 0.2f; ps.SpreadAngle = 180;
-        ps.StartColor = new Color(0.5f, 0.75f, 1f, 0.8f); ps.EndColor = new Color(0.4f, 0.6f, 1f, 0f);
-        ps.Blend = BlendKind.Additive;
-        ps.MaxParticles = 24;
+        Particles.On(trail).Stream(40).Life(0.15f, 0.3f).Speed(0.3f).Size(0.25f, 0.35f).SizeAtEnd(0.2f).Spread(180)
+            .Colours(new Color(0.5f, 0.75f, 1f, 0.8f), new Color(0.4f, 0.6f, 1f, 0f)).Additive().Max(24);
         return t;
     }
 
@@ -315,11 +311,9 @@ public static class Level5
         blast.damage = ShellDamage;
         blast.releaseAfter = 1f;
         var flash = t.AddChild("Flash", new Vector3(0, 0.5f, 0));
-        var f = flash.AddComponent<ParticleSystem>();
-        f.Looping = false; f.Duration = 0.2f; f.EmissionRate = 0; f.Bursts.Add(new ParticleBurst(0, 16));
-        f.Lifetime = new MinMax(0.2f, 0.45f); f.StartSpeed = new MinMax(2f, 6f); f.StartSize = new MinMax(0.4f, 0.8f);
-        f.EndSize = 2f; f.SpreadAngle = 180; f.Drag = 3f; f.MaxParticles = 32;
-        f.StartColor = new Color(0.6f, 0.85f, 1f, 0.9f); f.EndColor = new Color(0.3f, 0.5f, 1f, 0f); f.Blend = BlendKind.Additive;
+        Particles.On(flash).Once(0.2f).Burst(16)
+            .Life(0.2f, 0.45f).Speed(2f, 6f).Size(0.4f, 0.8f).SizeAtEnd(2f).Spread(180).Drag(3f).Max(32)
+            .Colours(new Color(0.6f, 0.85f, 1f, 0.9f), new Color(0.3f, 0.5f, 1f, 0f)).Additive();
         var sound = t.AddComponent<AudioSource>();
         sound.Clip = Sounds.Hit; sound.Spatial = true; sound.PlayOnEnable = true; sound.Volume = 0.5f; sound.MinDistance = 5; sound.MaxDistance = 70;
         return t;
@@ -374,11 +368,9 @@ public static class Level5
         t.Layer = Layers.Effects;
         var puff = t.AddChild("Puff", new Vector3(0, 0.8f, 0));
         puff.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var p = puff.AddComponent<ParticleSystem>();
-        p.Looping = false; p.Duration = 0.3f; p.EmissionRate = 0; p.Bursts.Add(new ParticleBurst(0, 22));
-        p.Lifetime = new MinMax(0.6f, 1.4f); p.StartSpeed = new MinMax(1f, 3.5f); p.StartSize = new MinMax(0.4f, 0.8f);
-        p.EndSize = 2.2f; p.SpreadAngle = 70; p.Drag = 1.5f;
-        p.StartColor = new Color(0.45f, 0.4f, 0.36f, 0.85f); p.EndColor = new Color(0.6f, 0.58f, 0.55f, 0f);
+        Particles.On(puff).Once(0.3f).Burst(22)
+            .Life(0.6f, 1.4f).Speed(1f, 3.5f).Size(0.4f, 0.8f).SizeAtEnd(2.2f).Spread(70).Drag(1.5f)
+            .Colours(new Color(0.45f, 0.4f, 0.36f, 0.85f), new Color(0.6f, 0.58f, 0.55f, 0f));
         SceneKit.Part(t, "Fallen", PrimitiveKind.Box, new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.3f, 1.6f), WalkerCloth);
         var sound = t.AddComponent<AudioSource>();
         sound.Clip = Sounds.Scream; sound.Spatial = true; sound.PlayOnEnable = true; sound.Volume = 0.5f; sound.MinDistance = 4; sound.MaxDistance = 60;
@@ -400,7 +392,7 @@ public static class Level5
         if (gun != null)
         {
             var pitch = gun.LocalRotation;
-            gun.SetParent(pivot.Transform, false);
+            gun.SetParent(pivot.Transform, keepWorldPlacement: false);
             gun.LocalPosition = Vector3.Zero;
             gun.LocalRotation = pitch;
         }

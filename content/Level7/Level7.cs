@@ -64,11 +64,11 @@ public static class Level7
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("6E98C8"), Color.FromHex("D9DEE3"), Color.FromHex("C9CED4"), 0.006f, new Color(0.46f, 0.47f, 0.5f));
-        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), 1.05f);
+        SceneKit.Look(Color.FromHex("6E98C8"), Color.FromHex("D9DEE3"), Color.FromHex("C9CED4"), fogDensity: 0.006f, new Color(0.46f, 0.47f, 0.5f));
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), intensity: 1.05f);
 
         var blast = Level7Targets.Blast();
-        var dishBlast = Level1Targets.Explosion(Level7Targets.DishBlastName, 1.6f, 3f);
+        var dishBlast = Level1Targets.Explosion(Level7Targets.DishBlastName, size: 1.6f, life: 3f);
         var score = Level7Targets.Score();
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
@@ -96,7 +96,7 @@ public static class Level7
         if (lostLine != null) lostLine.Content = "Your quadcopter went down in the city.";
 
         var quad = Level7Player.Spawn(DroneStart, manager, flow);
-        var hud = Level7Hud.Build(flow, quad, TargetCount);
+        var hud = Level7Hud.Build(flow, TargetCount);
 
         var marker = Level7Targets.Marker(JammerAt + new Vector3(0, 6, 0));
         var jeep = Level7Targets.Jeep(JeepStart);

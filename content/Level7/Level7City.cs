@@ -77,7 +77,7 @@ static class Level7City
     {
         var size = new Vector3(footprint.X, height, footprint.Y);
         var at = new Vector3(centre.X, height / 2, centre.Y);
-        var b = Level1Kit.Block(null, name, at, size, facade, 0, TextureKind.Bricks);
+        var b = Level1Kit.Block(null, name, at, size, facade, yaw: 0, TextureKind.Bricks);
         b.GetComponent<MeshRenderer>().TextureScale = new Vector2(footprint.X / 2.5f, height / 2.5f);
         // Window bands: dark stripes across each face every 3.2 m.
         for (float y = 2.2f; y < height - 1; y += 3.2f)

@@ -38,7 +38,7 @@ public static class Level7Hud
         return hint;
     }
 
-    public static Level7HudParts Build(MissionFlowParts flow, SceneObject quad, int targets)
+    public static Level7HudParts Build(MissionFlowParts flow, int targets)
     {
         var hud = flow.Hud;
         var amber = Color.FromHex("F2C14E");

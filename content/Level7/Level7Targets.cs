@@ -35,7 +35,7 @@ public static class Level7Targets
     /// <summary>The queue-pooled blast of the teleporting targets and the relay's parts.</summary>
     internal static SceneObject Blast()
     {
-        var t = Level1Targets.Explosion(BlastName, 1.2f, 3f, timedRelease: false);
+        var t = Level1Targets.Explosion(BlastName, size: 1.2f, life: 3f, timedRelease: false);
         t.SetActive(false);
         return t;
     }
@@ -45,7 +45,7 @@ public static class Level7Targets
         var o = new SceneObject(name);
         o.Transform.Position = at;
         if (counts) o.AddComponent<Instance_UI_Score>();
-        Level1Targets.SmokeColumn(o, "smoke", Vector3.Zero, new Color(0.12f, 0.12f, 0.12f, 0.75f), 1.2f).SetActive(true);
+        Level1Targets.SmokeColumn(o, "smoke", Vector3.Zero, new Color(0.12f, 0.12f, 0.12f, 0.75f), size: 1.2f).SetActive(true);
         var s = o.AddComponent<StageText>();
         s.text = stage;
         s.line = line;
@@ -64,11 +64,11 @@ public static class Level7Targets
         // Start lights: red while the rotors spin up, green after; the pad's lamps go out once the drone has left.
         var red = new SceneObject("Start light red");
         red.Transform.Position = at + new Vector3(-4.5f, 1.2f, 3);
-        var redLight = SceneKit.Glow(red, new Color(1f, 0.15f, 0.1f), 2f, 8);
+        var redLight = SceneKit.Glow(red, new Color(1f, 0.15f, 0.1f), intensity: 2f, range: 8);
         SceneKit.Part(red, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Red).GetComponent<MeshRenderer>().Emission = Red;
         var green = new SceneObject("Start light green");
         green.Transform.Position = at + new Vector3(4.5f, 1.2f, 3);
-        var greenLight = SceneKit.Glow(green, new Color(0.2f, 1f, 0.3f), 2f, 8);
+        var greenLight = SceneKit.Glow(green, new Color(0.2f, 1f, 0.3f), intensity: 2f, range: 8);
         SceneKit.Part(green, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Color.FromHex("3DD36A")).GetComponent<MeshRenderer>().Emission = Color.FromHex("3DD36A");
         greenLight.Enabled = false;
         var swap = pad.AddComponent<DisableEnableComponents_ByTime>();
@@ -97,12 +97,12 @@ public static class Level7Targets
         m.Transform.Position = at;
         var spin = m.AddChild("Arrow");
         spin.AddComponent<RotorSpin>().degreesPerSecond = 90;
-        var arrow = SceneKit.Part(spin, "Head", PrimitiveKind.Cone, Vector3.Zero, new Vector3(1.6f, 2f, 1.6f), Red, new Vector3(180, 0, 0));
+        var arrow = SceneKit.Part(spin, "Head", PrimitiveKind.Cone, Vector3.Zero, new Vector3(1.6f, 2f, 1.6f), Red, euler: new Vector3(180, 0, 0));
         arrow.GetComponent<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
         SceneKit.Part(spin, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 1.8f, 0), new Vector3(0.5f, 1f, 0.5f), Red).GetComponent<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
         var sign = m.AddChild("Sign", new Vector3(0, 3.6f, 0));
         sign.AddComponent<Billboard>();
-        SceneKit.Part(sign, "Diamond", PrimitiveKind.Box, Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White, new Vector3(0, 0, 45))
+        SceneKit.Part(sign, "Diamond", PrimitiveKind.Box, Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White, euler: new Vector3(0, 0, 45))
             .GetComponent<MeshRenderer>().Emission = new Color(0.6f, 0.6f, 0.6f);
         return m;
     }
@@ -115,9 +115,9 @@ public static class Level7Targets
         var paint = Color.FromHex("3E5A7A");
         SceneKit.Part(j, "Body", PrimitiveKind.Box, new Vector3(0, 0.8f, 0), new Vector3(1.9f, 0.9f, 4f), paint);
         SceneKit.Part(j, "Cab", PrimitiveKind.Box, new Vector3(0, 1.55f, -0.4f), new Vector3(1.7f, 0.7f, 1.8f), paint * 0.85f);
-        SceneKit.Part(j, "Star", PrimitiveKind.Box, new Vector3(0, 1.26f, 1.1f), new Vector3(0.7f, 0.02f, 0.7f), Color.White, new Vector3(0, 45, 0));
+        SceneKit.Part(j, "Star", PrimitiveKind.Box, new Vector3(0, 1.26f, 1.1f), new Vector3(0.7f, 0.02f, 0.7f), Color.White, euler: new Vector3(0, 45, 0));
         foreach (var (x, z) in new[] { (-1f, 1.3f), (1f, 1.3f), (-1f, -1.3f), (1f, -1.3f) })
-            SceneKit.Part(j, "Wheel", PrimitiveKind.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.15f, 0.8f), Color.FromHex("1C1C1C"), new Vector3(0, 0, 90));
+            SceneKit.Part(j, "Wheel", PrimitiveKind.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.15f, 0.8f), Color.FromHex("1C1C1C"), euler: new Vector3(0, 0, 90));
         var c = j.AddComponent<BoxCollider>();
         c.Size = new Vector3(1.9f, 1.9f, 4f); c.Center = new Vector3(0, 0.95f, 0);
         return j;
@@ -130,7 +130,7 @@ public static class Level7Targets
         var d = tag.AddComponent<DoubleTransformObject>();
         d.originalObject = ally.Transform;
         d.offset = new Vector3(0, 2.5f, 0);
-        var mark = SceneKit.Part(tag, "Chevron", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Color.FromHex("4FA3FF"), new Vector3(180, 0, 0));
+        var mark = SceneKit.Part(tag, "Chevron", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Color.FromHex("4FA3FF"), euler: new Vector3(180, 0, 0));
         mark.GetComponent<MeshRenderer>().Emission = new Color(0.1f, 0.3f, 0.6f);
     }
 
@@ -200,7 +200,7 @@ public static class Level7Targets
         t.Transform.EulerAngles = new Vector3(0, 90, 0);
         SceneKit.Part(t.SceneObject, "Bed", PrimitiveKind.Box, new Vector3(0, 0.9f, -0.6f), new Vector3(2.2f, 1f, 3f), Olive);
         SceneKit.Part(t.SceneObject, "Cab", PrimitiveKind.Box, new Vector3(0, 1.2f, 1.5f), new Vector3(2.2f, 1.6f, 1.4f), Olive * 0.9f);
-        SceneKit.Part(t.SceneObject, "Gun", PrimitiveKind.Cylinder, new Vector3(0, 2.1f, -0.6f), new Vector3(0.14f, 0.9f, 0.14f), Color.FromHex("202225"), new Vector3(75, 0, 0));
+        SceneKit.Part(t.SceneObject, "Gun", PrimitiveKind.Cylinder, new Vector3(0, 2.1f, -0.6f), new Vector3(0.14f, 0.9f, 0.14f), Color.FromHex("202225"), euler: new Vector3(75, 0, 0));
         t.detachChildObj = Stump(t.SceneObject, new Vector3(2f, 0.6f, 4f), Olive);
         foreach (float x in new[] { -5f, 5f })
             Level1Kit.Block(null, "Barrier", at + new Vector3(x, 0.5f, 1.8f), new Vector3(3f, 1f, 0.5f), Color.FromHex("D8D2C4"));
@@ -229,7 +229,7 @@ public static class Level7Targets
         p.explosion = blast;
         var smoke = new SceneObject(name + " smoke");
         smoke.Transform.Position = post.Transform.Position + local + new Vector3(0, 0.4f, 0);
-        Level1Targets.SmokeColumn(smoke, "smoke", Vector3.Zero, new Color(0.14f, 0.14f, 0.14f, 0.7f), 0.8f).SetActive(true);
+        Level1Targets.SmokeColumn(smoke, "smoke", Vector3.Zero, new Color(0.14f, 0.14f, 0.14f, 0.7f), size: 0.8f).SetActive(true);
         smoke.SetActive(false);
         p.smoke = smoke;
         return p;
@@ -262,7 +262,7 @@ public static class Level7Targets
 
         var dish = RelayPart<DanageChild>(post, "Relay dish", new Vector3(3, 0, 4), new Vector3(2.6f, 2.6f, 2.6f), parent, blast);
         SceneKit.Part(dish.SceneObject, "Mount", PrimitiveKind.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.3f, 0.6f, 0.3f), Steel);
-        SceneKit.Part(dish.SceneObject, "Dish", PrimitiveKind.Sphere, new Vector3(0, 1.7f, 0), new Vector3(2.4f, 2.4f, 0.5f), Color.FromHex("D8D8D0"), new Vector3(-25, 0, 0));
+        SceneKit.Part(dish.SceneObject, "Dish", PrimitiveKind.Sphere, new Vector3(0, 1.7f, 0), new Vector3(2.4f, 2.4f, 0.5f), Color.FromHex("D8D8D0"), euler: new Vector3(-25, 0, 0));
         dish.detachChildObj = Stump(dish.SceneObject, new Vector3(0.6f, 0.8f, 0.6f), Steel);
 
         var gen = RelayPart<DanageChild>(post, "Relay generator", new Vector3(-3, 0, 4), new Vector3(2.6f, 1.8f, 1.8f), parent, blast);
@@ -271,7 +271,7 @@ public static class Level7Targets
 
         var down = Down("Relay down", at + new Vector3(0, 0.5f, 0), stage, "Relay down. Last target: the dish on top of the command tower");
         var flash = down.AddChild("Flash", new Vector3(0, 2, 0));
-        SceneKit.Glow(flash, new Color(1f, 0.7f, 0.3f), 4f, 30);
+        SceneKit.Glow(flash, new Color(1f, 0.7f, 0.3f), intensity: 4f, range: 30);
         flash.AddComponent<FlashLight2>();
         parent.baseComplete = down;
         return parent;
@@ -307,13 +307,13 @@ public static class Level7Targets
         d.score = score;
         var look = d.SceneObject.AddChild("Look");
         SceneKit.Part(look, "Mount", PrimitiveKind.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(0.5f, 0.7f, 0.5f), Steel);
-        SceneKit.Part(look, "Dish", PrimitiveKind.Sphere, new Vector3(0, 2f, 0), new Vector3(3.2f, 3.2f, 0.6f), Color.FromHex("E4E4DC"), new Vector3(-30, 180, 0));
-        SceneKit.Part(look, "Feed", PrimitiveKind.Cylinder, new Vector3(0, 2.2f, -0.9f), new Vector3(0.1f, 0.7f, 0.1f), Steel, new Vector3(60, 0, 0));
+        SceneKit.Part(look, "Dish", PrimitiveKind.Sphere, new Vector3(0, 2f, 0), new Vector3(3.2f, 3.2f, 0.6f), Color.FromHex("E4E4DC"), euler: new Vector3(-30, 180, 0));
+        SceneKit.Part(look, "Feed", PrimitiveKind.Cylinder, new Vector3(0, 2.2f, -0.9f), new Vector3(0.1f, 0.7f, 0.1f), Steel, euler: new Vector3(60, 0, 0));
         d.smoke = look;
         var fire = new SceneObject("Dish fire");
         fire.Transform.Position = at + new Vector3(0, 0.6f, 0);
-        Level1Targets.SmokeColumn(fire, "smoke", Vector3.Zero, new Color(0.1f, 0.1f, 0.1f, 0.8f), 1.6f).SetActive(true);
-        SceneKit.Glow(fire.AddChild("Fire glow", new Vector3(0, 1, 0)), new Color(1f, 0.5f, 0.2f), 2f, 14);
+        Level1Targets.SmokeColumn(fire, "smoke", Vector3.Zero, new Color(0.1f, 0.1f, 0.1f, 0.8f), size: 1.6f).SetActive(true);
+        SceneKit.Glow(fire.AddChild("Fire glow", new Vector3(0, 1, 0)), new Color(1f, 0.5f, 0.2f), intensity: 2f, range: 14);
         fire.SetActive(false);
         d.smoke2 = fire;
         return d;
@@ -363,7 +363,7 @@ public static class Level7Targets
         var lamp = new SceneObject("Van searchlight");
         SceneKit.Part(lamp, "Lamp", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), Color.FromHex("F4F0D8"))
             .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
-        SceneKit.Glow(lamp, new Color(1f, 0.95f, 0.75f), 1.6f, 10);
+        SceneKit.Glow(lamp, new Color(1f, 0.95f, 0.75f), intensity: 1.6f, range: 10);
         var stick = van.AddComponent<StickWithIt>();
         stick.anyobject = lamp;
         stick.offset = new Vector3(0, 2.5f, 0);
@@ -391,7 +391,7 @@ public static class Level7Targets
         var beacon = alarm.AddChild("Beacon");
         beacon.AddComponent<RotorSpin>().degreesPerSecond = 240;
         SceneKit.Part(beacon, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.45f), Color.FromHex("FF8A1E")).GetComponent<MeshRenderer>().Emission = Color.FromHex("FF8A1E");
-        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0.4f, 0, 0)), new Color(1f, 0.5f, 0.1f), 2f, 9);
+        SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0.4f, 0, 0)), new Color(1f, 0.5f, 0.1f), intensity: 2f, range: 9);
         alarm.SetActive(false);
         var wake = Zone("Corner south-east", new Vector3(-3, 0, 2), new Vector3(6, 4, 6)).SceneObject.AddComponent<tEnter>();
         wake.apSpawn = alarm;
@@ -435,7 +435,7 @@ public static class Level7Targets
     /// </summary>
     public static SceneObject Shutters()
     {
-        var shutter = Level1Kit.Block(null, ShutterName, new Vector3(-18, 7, 40), new Vector3(0.8f, 14, 12), Color.FromHex("8C8F94"), 0, TextureKind.Stripes);
+        var shutter = Level1Kit.Block(null, ShutterName, new Vector3(-18, 7, 40), new Vector3(0.8f, 14, 12), Color.FromHex("8C8F94"), yaw: 0, TextureKind.Stripes);
         var closer = new SceneObject("Shutter switch closed");
         var opener = new SceneObject("Shutter switch open");
         // While "closed" runs: after 6 s the shutter goes up, the "open" box wakes and this box sleeps.
@@ -460,7 +460,7 @@ public static class Level7Targets
     {
         var s = new SceneObject("Roof searchlight");
         s.Transform.Position = at;
-        SceneKit.Part(s, "Lamp", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.3f), new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("F4F0D8"), new Vector3(90, 0, 0))
+        SceneKit.Part(s, "Lamp", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.3f), new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("F4F0D8"), euler: new Vector3(90, 0, 0))
             .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
         var beam = s.AddChild("Beam", new Vector3(0, 0, 0.6f));
         var line = beam.AddComponent<LineRenderer>();

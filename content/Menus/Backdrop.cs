@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoverhawk.Game;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content;
@@ -30,7 +31,7 @@ public static class Backdrop
             var rotor = root.AddChild("Rotor" + i, dir * 0.78f + new Vector3(0, 0.13f, 0));
             Primitive("BladeA", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.62f, 0.015f, 0.07f), Color.FromHex("C9CDD2"), rotor);
             Primitive("BladeB", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.07f, 0.015f, 0.62f), Color.FromHex("C9CDD2"), rotor);
-            rotor.AddComponent<MenuSpin>().degreesPerSecond = (i % 2 == 0 ? 1 : -1) * rotorSpeed;
+            rotor.AddComponent<Spin>().degreesPerSecond = (i % 2 == 0 ? 1 : -1) * rotorSpeed;
             var lamp = Primitive("Lamp" + i, PrimitiveKind.Sphere, dir * 0.78f - new Vector3(0, 0.02f, 0), new Vector3(0.07f), i < 2 ? Color.FromHex("FF5040") : Color.FromHex("40FF80"), root);
             var r = lamp.GetComponent<MeshRenderer>();
             r.Emission = r.Color;
@@ -42,8 +43,8 @@ public static class Backdrop
     /// <summary>Hills, buildings, trees and sky of the menu, around the origin.</summary>
     public static void Landscape(int seed = 11)
     {
-        SceneKit.Look(Color.FromHex("1D3A6B"), Color.FromHex("F0A56A"), Color.FromHex("D99A72"), 0.012f, new Color(0.38f, 0.36f, 0.42f));
-        SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), 1.0f);
+        SceneKit.Look(Color.FromHex("1D3A6B"), Color.FromHex("F0A56A"), Color.FromHex("D99A72"), fogDensity: 0.012f, new Color(0.38f, 0.36f, 0.42f));
+        SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), intensity: 1.0f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.FromHex("5E7D4A"));
         var gr = ground.GetComponent<MeshRenderer>();
@@ -76,41 +77,3 @@ public static class Backdrop
         }
     }
 }
-
-/// <summary>Turns its object about its own up axis (rotors, props of the menus).</summary>
-public sealed class MenuSpin : Behaviour
-{
-    public float degreesPerSecond = 90f;
-    public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Space.Local);
-}
-
-/// <summary>Bobs and sways its object gently about where it started (a hovering drone).</summary>
-public sealed class MenuHover : Behaviour
-{
-    public float height = 0.18f, period = 2.6f, sway = 4f;
-    [NotCopied] Vector3 home;
-    [NotCopied] float t;
-    public override void FirstFrame() => home = Transform.Position;
-    public override void Frame()
-    {
-        t += Time.Delta;
-        float w = MathF.PI * 2 / period;
-        Transform.Position = home + new Vector3(0, MathF.Sin(t * w) * height, 0);
-        Transform.EulerAngles = new Vector3(MathF.Sin(t * w * 0.7f) * sway * 0.5f + 4, MathF.Sin(t * 0.2f) * 20f, MathF.Cos(t * w * 0.5f) * sway);
-    }
-}
-
-/// <summary>Circles the camera slowly around a point, looking at it with a sideways offset (so the panel does not hide it).</summary>
-public sealed class MenuOrbit : Behaviour
-{
-    public Vector3 centre;
-    public float degreesPerSecond = 4f;
-    public float lookOffsetDegrees = -14f;
-    public override void Frame()
-    {
-        Transform.RotateAround(centre, Vector3.UnitY, degreesPerSecond * Time.Delta);
-        Transform.LookAt(centre);
-        Transform.Rotate(Vector3.UnitY, lookOffsetDegrees, Space.World);
-    }
-}
-

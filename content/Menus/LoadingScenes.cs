@@ -34,7 +34,7 @@ public static class LoadingScenes
             bool waitsForPlayer = level % 2 == 1;
             Scenes.Register("load" + level, s => Build($"MISSION {level}", Tips[level - 1], waitsForPlayer, MenuScenes.LevelScene(level)));
         }
-        Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", false, null));
+        Scenes.Register(RetryScene, s => Build("TRY AGAIN", "Retrying the mission from the start.", waitsForPlayer: false, level: null));
     }
 
     /// <summary>The loader's progress bar along the bottom of a loading scene's canvas.</summary>
@@ -57,7 +57,7 @@ public static class LoadingScenes
     /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
     public static void Build(string title, string tip, bool waitsForPlayer, string level)
     {
-        SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), 0.03f, new Color(0.22f, 0.25f, 0.32f));
+        SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), fogDensity: 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 36f;
@@ -65,10 +65,10 @@ public static class LoadingScenes
         cam.Transform.Position = new Vector3(0, 3.0f, -8.5f);
         cam.Transform.LookAt(new Vector3(0, 0.95f, 0));
 
-        SceneKit.Sun(new Vector3(35, 30, 0), new Color(0.75f, 0.85f, 1f), 0.9f, "Key Light");
+        SceneKit.Sun(new Vector3(35, 30, 0), new Color(0.75f, 0.85f, 1f), intensity: 0.9f, "Key Light");
         var warm = new SceneObject("Beacon Light");
         warm.Transform.Position = new Vector3(0, 2.2f, 0);
-        SceneKit.Glow(warm, new Color(1f, 0.7f, 0.3f), 1.4f, 6);
+        SceneKit.Glow(warm, new Color(1f, 0.7f, 0.3f), intensity: 1.4f, range: 6);
 
         var floor = Backdrop.Primitive("Floor", PrimitiveKind.Plane, Vector3.Zero, new Vector3(40, 1, 40), Color.FromHex("1E242C"));
         floor.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;
@@ -79,11 +79,11 @@ public static class LoadingScenes
 
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0, 1.2f, 0);
-        turntable.AddComponent<MenuSpin>().degreesPerSecond = 24f;
+        turntable.AddComponent<Spin>().degreesPerSecond = 24f;
         var drone = Backdrop.Drone("Loading Drone", Vector3.Zero);
-        drone.Transform.SetParent(turntable.Transform, false);
+        drone.Transform.SetParent(turntable.Transform, keepWorldPlacement: false);
         drone.Transform.LocalScale = new Vector3(1.3f);
-        drone.AddComponent<MenuHover>().sway = 2f;
+        drone.AddComponent<Hover>().sway = 2f;
 
         var beacon = drone.AddChild("Beacon", new Vector3(0, 0.2f, -0.3f));
         var sr = beacon.AddComponent<SpriteRenderer>();

@@ -21,8 +21,8 @@ public static class MenuScenes
 
     public static void Register()
     {
-        Scenes.Register(MainMenuScene, s => Build(false));
-        Scenes.Register(LevelSelectScene, s => Build(true));
+        Scenes.Register(MainMenuScene, s => Build(openLevels: false));
+        Scenes.Register(LevelSelectScene, s => Build(openLevels: true));
     }
 
     /// <summary>The scene name of level n (1-based).</summary>
@@ -44,13 +44,16 @@ public static class MenuScenes
         Backdrop.Landscape();
         var drone = Backdrop.Drone("Menu Drone", new Vector3(0, 3.2f, 0));
         drone.Transform.LocalScale = new Vector3(1.9f);
-        drone.AddComponent<MenuHover>();
+        drone.AddComponent<Hover>();
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.AddComponent<AudioListener>();
         cam.Transform.Position = new Vector3(4.5f, 4.4f, -7.5f);
-        cam.AddComponent<MenuOrbit>().centre = new Vector3(0, 3.2f, 0);
+        var orbit = cam.AddComponent<Orbit>();
+        orbit.centre = new Vector3(0, 3.2f, 0);
+        orbit.degreesPerSecond = 4f;
+        orbit.lookOffsetDegrees = -14f; // the panel on the left does not hide the drone
 
         var fader = UiKit.Fader();
         var canvas = UiKit.Canvas("Menu Canvas");

@@ -118,7 +118,7 @@ public static class SettingsPanel
 
     static void KeysPage(SceneObject page)
     {
-        var actions = InputBindings.Defaults;
+        var actions = Engine.Current.Catalog.Bindings;
         int perColumn = (actions.Count + 1) / 2;
         // rows of 27 units while they fit above the conflicts line; closer when more actions join the table
         float pitch = MathF.Min(27f, 272f / Math.Max(1, perColumn));

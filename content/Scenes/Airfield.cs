@@ -122,7 +122,7 @@ public static class Airfield
         SceneKit.Part(null, "Plane Propeller", PrimitiveKind.Box, at + new Vector3(3.65f, 1.3f, 0), new Vector3(0.06f, 2.0f, 0.18f), Color.FromHex("222222"));
         SceneKit.Part(null, "Plane Window", PrimitiveKind.Box, at + new Vector3(1.2f, 1.75f, 0), new Vector3(1.2f, 0.5f, 1.36f), Color.FromHex("5C7FA8"));
         foreach (float side in new[] { -1f, 1f })
-            SceneKit.Part(null, "Plane Wheel", PrimitiveKind.Cylinder, at + new Vector3(0.8f, 0.3f, side * 1.2f), new Vector3(0.6f, 0.1f, 0.6f), Color.FromHex("1E1E1E"), new Vector3(90, 0, 0));
+            SceneKit.Part(null, "Plane Wheel", PrimitiveKind.Cylinder, at + new Vector3(0.8f, 0.3f, side * 1.2f), new Vector3(0.6f, 0.1f, 0.6f), Color.FromHex("1E1E1E"), euler: new Vector3(90, 0, 0));
     }
 
     static void Tower(Vector3 at)
@@ -148,7 +148,7 @@ public static class Airfield
         {
             float r = 0.9f - i * 0.12f;
             var band = SceneKit.Part(null, "Windsock Band", PrimitiveKind.Cylinder, at + new Vector3(0.55f + i * 0.9f, 5.7f - i * 0.1f, 0), new Vector3(r, 0.45f, r),
-                i % 2 == 0 ? Color.FromHex("F06A1D") : Color.FromHex("F4F1EA"), new Vector3(0, 0, 95));
+                i % 2 == 0 ? Color.FromHex("F06A1D") : Color.FromHex("F4F1EA"), euler: new Vector3(0, 0, 95));
         }
     }
 }

@@ -37,8 +37,8 @@ public static class FlightRange
 
     public static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("2F6DC4"), Color.FromHex("CFE0EE"), Color.FromHex("C6D8E8"), 0.0065f, new Color(0.38f, 0.42f, 0.50f));
-        SceneKit.Sun(new Vector3(52, -38, 0), new Color(1f, 0.95f, 0.85f), 1.0f);
+        SceneKit.Look(Color.FromHex("2F6DC4"), Color.FromHex("CFE0EE"), Color.FromHex("C6D8E8"), fogDensity: 0.0065f, new Color(0.38f, 0.42f, 0.50f));
+        SceneKit.Sun(new Vector3(52, -38, 0), new Color(1f, 0.95f, 0.85f), intensity: 1.0f);
 
         Ground();
         Airfield.Dress();
@@ -285,6 +285,6 @@ public static class FlightRange
         var r = o.GetComponent<MeshRenderer>();
         r.Emission = color;
         if (!point) return;
-        SceneKit.Glow(o, color, 1.2f, 12f);
+        SceneKit.Glow(o, color, intensity: 1.2f, range: 12f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoverhawk.Game;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content;
@@ -16,17 +17,18 @@ public static class Showcase
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(RenderMath.ColorFromHex("2E64B8"), RenderMath.ColorFromHex("BCD3E6"), RenderMath.ColorFromHex("BCD3E6"), 0.018f,
+        SceneKit.Look(RenderMath.ColorFromHex("2E64B8"), RenderMath.ColorFromHex("BCD3E6"), RenderMath.ColorFromHex("BCD3E6"), fogDensity: 0.018f,
             new Color(0.36f, 0.40f, 0.48f));
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.Transform.Position = new Vector3(0, 4.2f, -11f);
         cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
-        var orbit = cam.AddComponent<ShowcaseOrbit>();
+        var orbit = cam.AddComponent<Orbit>();
         orbit.centre = new Vector3(0, 1.1f, 0);
+        orbit.degreesPerSecond = 6f;
 
-        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.95f, 0.86f), 0.95f);
+        SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.95f, 0.86f), intensity: 0.95f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), RenderMath.ColorFromHex("6E8F5A"));
         var gr = ground.GetComponent<MeshRenderer>();
@@ -41,14 +43,12 @@ public static class Showcase
         Primitive("Yellow Cylinder", PrimitiveKind.Cylinder, new Vector3(1.6f, 1.05f, 1.8f), new Vector3(1.1f, 0.75f, 1.1f), RenderMath.ColorFromHex("F2C230"));
         Primitive("Green Capsule", PrimitiveKind.Capsule, new Vector3(3.3f, 1.3f, -0.4f), new Vector3(0.9f), RenderMath.ColorFromHex("4CB86A"));
         var cone = Primitive("Orange Cone", PrimitiveKind.Cone, new Vector3(0.9f, 0.85f, -2.9f), new Vector3(1.1f, 1.1f, 1.1f), RenderMath.ColorFromHex("F08A2C"));
-        cone.AddComponent<ShowcaseSpin>().degreesPerSecond = 40f;
+        TurnAboutWorldUp(cone, 40f);
         var crate = Primitive("Crate", PrimitiveKind.Box, new Vector3(-2.6f, 0.6f, -3.0f), new Vector3(0.8f), RenderMath.ColorFromHex("B98A55"));
         crate.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
         crate.Transform.EulerAngles = new Vector3(0, -15, 0);
         var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), RenderMath.ColorFromHex("9B59D0"));
-        var spin = spinner.AddComponent<ShowcaseSpin>();
-        spin.degreesPerSecond = 70f;
-        BuildShowcasePanel(spin);
+        BuildShowcasePanel(TurnAboutWorldUp(spinner, 70f));
 
         // Distant blocks give the fog something to swallow.
         var rnd = new Random(7);
@@ -66,36 +66,27 @@ public static class Showcase
         var fountain = new SceneObject("Spark Fountain");
         fountain.Transform.Position = new Vector3(0, 0.35f, 0.4f);
         fountain.Transform.EulerAngles = new Vector3(-90, 0, 0); // forward points up
-        var ps = fountain.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 90;
-        ps.Lifetime = new MinMax(1.2f, 1.8f);
-        ps.StartSpeed = new MinMax(4.5f, 6.5f);
-        ps.StartSize = new MinMax(0.12f, 0.24f);
-        ps.SpreadAngle = 14;
-        ps.Gravity = 0.7f;
-        ps.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        ps.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-        ps.EndSize = 0.4f;
-        ps.Blend = BlendKind.Additive;
+        Particles.On(fountain).Stream(90).Life(1.2f, 1.8f).Speed(4.5f, 6.5f).Size(0.12f, 0.24f).SizeAtEnd(0.4f).Spread(14).Gravity(0.7f)
+            .Colours(new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.25f, 0.05f, 0f)).Additive();
         var glow = new SceneObject("Glow");
         glow.Transform.Position = new Vector3(0, 1.4f, 0.4f);
-        SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), 1.6f, 6f);
+        SceneKit.Glow(glow, new Color(1f, 0.6f, 0.25f), intensity: 1.6f, range: 6f);
     }
 
     static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
         => SceneKit.Part(null, name, kind, position, scale, color);
 
-    /// <summary>Turns its object about the world's up axis.</summary>
-    sealed class ShowcaseSpin : Behaviour
+    /// <summary>Turns a prop about the world's up axis.</summary>
+    static Spin TurnAboutWorldUp(SceneObject o, float degreesPerSecond)
     {
-        public float degreesPerSecond = 45f;
-        public override void Frame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.Delta, Platform.Space.World);
-        /// <summary>Reverses the spin (the panel's button calls it).</summary>
-        public void Reverse() => degreesPerSecond = -degreesPerSecond;
+        var spin = o.AddComponent<Spin>();
+        spin.degreesPerSecond = degreesPerSecond;
+        spin.space = Platform.Space.World;
+        return spin;
     }
 
     /// <summary>A small panel over the showcase: a title, a line of help and a button.</summary>
-    static void BuildShowcasePanel(ShowcaseSpin spin)
+    static void BuildShowcasePanel(Spin spin)
     {
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -119,22 +110,10 @@ public static class Showcase
         look.Shape = ImageShape.RoundedRectangle;
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = look;
-        button.OnClick.Add(spin, nameof(ShowcaseSpin.Reverse));
+        button.OnClick.Add(spin, nameof(Spin.Reverse));
         var label = buttonObject.AddChild("Label");
         label.AddComponent<UiRect>().Stretch();
         var lt = label.AddComponent<Text>();
         lt.Content = "Reverse the spin"; lt.Size = 20; lt.RaycastTarget = false;
-    }
-
-    /// <summary>Circles the camera slowly around a point, looking at it.</summary>
-    sealed class ShowcaseOrbit : Behaviour
-    {
-        public Vector3 centre;
-        public float degreesPerSecond = 6f;
-        public override void Frame()
-        {
-            Transform.RotateAround(centre, Vector3.UnitY, degreesPerSecond * Time.Delta);
-            Transform.LookAt(centre);
-        }
     }
 }

@@ -36,12 +36,12 @@ public static class ArmourKit
         foreach (float x in new[] { -1.5f, 1.5f })
             SceneKit.Part(wreck, "Track", PrimitiveKind.Box, new Vector3(x, 0.55f, 0), new Vector3(0.8f, 1.1f, 6.4f), Track);
         SceneKit.Part(wreck, "Lower hull", PrimitiveKind.Box, new Vector3(0, 0.9f, 0), new Vector3(2.4f, 0.9f, 6f), Burnt);
-        var smoke = Level1Targets.SmokeColumn(wreck, "Smoke", new Vector3(0, 1.6f, 0), new Color(0.12f, 0.12f, 0.12f, 0.8f), 1.3f);
+        var smoke = Level1Targets.SmokeColumn(wreck, "Smoke", new Vector3(0, 1.6f, 0), new Color(0.12f, 0.12f, 0.12f, 0.8f), size: 1.3f);
 
         SceneKit.Part(t, "Upper hull", PrimitiveKind.Box, new Vector3(0, 1.55f, 0.2f), new Vector3(3f, 0.5f, 5.6f), Armour);
         var turret = t.AddChild("Turret", new Vector3(0, 2.1f, -0.3f));
         SceneKit.Part(turret, "Turret body", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.2f, 0.8f, 2.6f), Armour * 0.92f);
-        SceneKit.Part(turret, "Barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 2.8f), new Vector3(0.22f, 1.6f, 0.22f), Armour * 0.8f, new Vector3(90, 0, 0));
+        SceneKit.Part(turret, "Barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 2.8f), new Vector3(0.22f, 1.6f, 0.22f), Armour * 0.8f, euler: new Vector3(90, 0, 0));
         SceneKit.Part(turret, "Hatch", PrimitiveKind.Cylinder, new Vector3(0.4f, 0.45f, -0.4f), new Vector3(0.7f, 0.1f, 0.7f), Armour * 0.7f);
         SceneKit.Part(turret, "Star", PrimitiveKind.Box, new Vector3(1.11f, 0, 0), new Vector3(0.02f, 0.5f, 0.5f), Color.FromHex("B8302A"));
         var engine = t.AddComponent<AudioSource>();
@@ -81,7 +81,7 @@ public static class ArmourKit
         foreach (float x in new[] { -1.3f, 1.3f })
         {
             SceneKit.Part(t, "Stub wing", PrimitiveKind.Box, new Vector3(x, -0.2f, 0), new Vector3(1f, 0.12f, 0.6f), body * 0.85f);
-            SceneKit.Part(t, "Rocket pod", PrimitiveKind.Cylinder, new Vector3(x * 1.35f, -0.45f, 0.1f), new Vector3(0.3f, 0.5f, 0.3f), Color.FromHex("25272A"), new Vector3(90, 0, 0));
+            SceneKit.Part(t, "Rocket pod", PrimitiveKind.Cylinder, new Vector3(x * 1.35f, -0.45f, 0.1f), new Vector3(0.3f, 0.5f, 0.3f), Color.FromHex("25272A"), euler: new Vector3(90, 0, 0));
         }
         var rotor = t.AddChild("Rotor", new Vector3(0, 1.25f, 0));
         SceneKit.Part(rotor, "Blade", PrimitiveKind.Box, Vector3.Zero, new Vector3(9f, 0.05f, 0.35f), Color.FromHex("1E1E1E"));

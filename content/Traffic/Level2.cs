@@ -52,11 +52,11 @@ public static class Level2
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("6E9BD0"), Color.FromHex("E2D8C0"), Color.FromHex("D5CDB8"), 0.006f, new Color(0.44f, 0.43f, 0.42f));
-        SceneKit.Sun(new Vector3(42, -40, 0), new Color(1f, 0.9f, 0.76f), 1.05f);
+        SceneKit.Look(Color.FromHex("6E9BD0"), Color.FromHex("E2D8C0"), Color.FromHex("D5CDB8"), fogDensity: 0.006f, new Color(0.44f, 0.43f, 0.42f));
+        SceneKit.Sun(new Vector3(42, -40, 0), new Color(1f, 0.9f, 0.76f), intensity: 1.05f);
 
         // Effects and the pools.
-        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, 1.6f, Level1Targets.ExplosionLife);
+        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, size: 1.6f, Level1Targets.ExplosionLife);
         var kill = TrafficKit.KillScore();
         var jeepBoom = TrafficKit.JeepBoom(kill);
         var jeep = TrafficKit.RaiderJeep(jeepBoom);
@@ -147,7 +147,7 @@ public static class Level2
             foreach (var t in trucks) if (t.Alive()) { var f = t.GetComponent<way_point>(); if (f != null) f.go = false; }
         });
 
-        var drone = Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, yaw: 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, flow.Hud);
         PlayerDamage.Arm(drone, manager);
@@ -191,7 +191,7 @@ public static class Level2
         TrafficKit.RoadAlong("Valley road", ConvoyRoute.Prepend(new Vector3(0, 0, -62)).ToArray(), 7, Level1Kit.Asphalt);
         // Dirt tracks down the side valleys where the raiders come from.
         foreach (var s in RaiderSpawns)
-            Level1Kit.Road("Side track", new Vector2(s.X, s.Z), new Vector2(s.X * 0.3f, s.Z + 6), 4, Level1Kit.Dirt, false, 0.02f);
+            Level1Kit.Road("Side track", new Vector2(s.X, s.Z), new Vector2(s.X * 0.3f, s.Z + 6), width: 4, Level1Kit.Dirt, dashes: false, top: 0.02f);
 
         var rnd = new Random(23);
         // Valley walls: long ridges of hills on both sides, broken where the side valleys come in.
@@ -237,7 +237,7 @@ public static class Level2
     {
         var loop = new[] { new Vector3(-24, 0, 60), new Vector3(-24, 0, 124), new Vector3(-56, 0, 124), new Vector3(-56, 0, 60) };
         TrafficKit.RoadAlong("Village loop", loop, 6, Color.FromHex("55575B"), closed: true, top: 0.026f);
-        Level1Kit.Road("Village lane", new Vector2(-21, 92), new Vector2(10, 92), 5, Color.FromHex("55575B"), false, 0.024f);
+        Level1Kit.Road("Village lane", new Vector2(-21, 92), new Vector2(10, 92), width: 5, Color.FromHex("55575B"), dashes: false, top: 0.024f);
         var houses = new (Vector3 at, float yaw, Color c)[]
         {
             (new(-40, 0, 74), 0, Color.FromHex("D8CDB2")), (new(-40, 0, 92), 90, Color.FromHex("C7B08A")), (new(-40, 0, 110), 180, Color.FromHex("E0D6C4")),
@@ -301,14 +301,14 @@ public static class Level2
     static SceneObject BuildDepot()
     {
         var centre = new Vector3(-8, 0, 262);
-        Level1Kit.Road("Depot yard", new Vector2(centre.X, centre.Z - 14), new Vector2(centre.X, centre.Z + 14), 30, Color.FromHex("8F8A7C"), false, 0.02f);
+        Level1Kit.Road("Depot yard", new Vector2(centre.X, centre.Z - 14), new Vector2(centre.X, centre.Z + 14), width: 30, Color.FromHex("8F8A7C"), dashes: false, top: 0.02f);
         Level1Kit.Fence("Depot fence west", new Vector2(centre.X - 15, centre.Z - 14), new Vector2(centre.X - 15, centre.Z + 14));
         Level1Kit.Fence("Depot fence east", new Vector2(centre.X + 15, centre.Z - 14), new Vector2(centre.X + 15, centre.Z + 14));
         Level1Kit.Fence("Depot fence north", new Vector2(centre.X - 15, centre.Z + 14), new Vector2(centre.X + 15, centre.Z + 14));
-        Level1Kit.Fence("Depot fence south", new Vector2(centre.X - 15, centre.Z - 14), new Vector2(centre.X + 15, centre.Z - 14), 10, 20);
-        Level1Kit.Hut("Depot shed", centre + new Vector3(-8, 0, 7), 180, new Vector3(9, 4, 6), Color.FromHex("6F7F8C"));
-        Level1Kit.Hut("Depot shed", centre + new Vector3(8, 0, 7), 180, new Vector3(9, 4, 6), Color.FromHex("6F7F8C"));
-        Level1Kit.Crates(centre + new Vector3(9, 0, -6), 10);
+        Level1Kit.Fence("Depot fence south", new Vector2(centre.X - 15, centre.Z - 14), new Vector2(centre.X + 15, centre.Z - 14), gapFrom: 10, gapTo: 20);
+        Level1Kit.Hut("Depot shed", centre + new Vector3(-8, 0, 7), yaw: 180, new Vector3(9, 4, 6), Color.FromHex("6F7F8C"));
+        Level1Kit.Hut("Depot shed", centre + new Vector3(8, 0, 7), yaw: 180, new Vector3(9, 4, 6), Color.FromHex("6F7F8C"));
+        Level1Kit.Crates(centre + new Vector3(9, 0, -6), yaw: 10);
         SceneKit.Part(null, "Gate sign", PrimitiveKind.Box, new Vector3(centre.X, 4.2f, centre.Z - 14), new Vector3(10, 1, 0.2f), Color.FromHex("2FA8E0"));
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(centre.X - 5, 2, centre.Z - 14), new Vector3(0.4f, 4.2f, 0.4f), Color.FromHex("8A8A86"));
         SceneKit.Part(null, "Gate post", PrimitiveKind.Box, new Vector3(centre.X + 5, 2, centre.Z - 14), new Vector3(0.4f, 4.2f, 0.4f), Color.FromHex("8A8A86"));
@@ -319,7 +319,7 @@ public static class Level2
         c.Size = new Vector3(10, 4, 4);
         c.Center = new Vector3(0, 2, 0);
         c.IsTrigger = true;
-        SceneKit.Glow(gate.AddChild("Glow", new Vector3(0, 3, 0)), new Color(0.4f, 0.8f, 1f), 1.5f, 12);
+        SceneKit.Glow(gate.AddChild("Glow", new Vector3(0, 3, 0)), new Color(0.4f, 0.8f, 1f), intensity: 1.5f, range: 12);
 
         // The depot's militia patrol drives round the yard by its named points.
         var route = new SceneObject("Patrol route");
@@ -327,9 +327,9 @@ public static class Level2
         route.AddComponent<gismoLines>();
         foreach (var p in new[] { new Vector3(-30, 0, 285), new Vector3(14, 0, 285), new Vector3(14, 0, 240), new Vector3(-30, 0, 240) })
             TrafficKit.RoutePoint(route, "Patrol point", p, new Vector3(4, 2, 4), "depot");
-        Level1Kit.Road("Patrol track", new Vector2(-30, 238), new Vector2(-30, 287), 4, Level1Kit.Dirt, false, 0.018f);
-        Level1Kit.Road("Patrol track", new Vector2(-32, 285), new Vector2(16, 285), 4, Level1Kit.Dirt, false, 0.019f);
-        Level1Kit.Road("Patrol track", new Vector2(14, 287), new Vector2(14, 238), 4, Level1Kit.Dirt, false, 0.018f);
+        Level1Kit.Road("Patrol track", new Vector2(-30, 238), new Vector2(-30, 287), width: 4, Level1Kit.Dirt, dashes: false, top: 0.018f);
+        Level1Kit.Road("Patrol track", new Vector2(-32, 285), new Vector2(16, 285), width: 4, Level1Kit.Dirt, dashes: false, top: 0.019f);
+        Level1Kit.Road("Patrol track", new Vector2(14, 287), new Vector2(14, 238), width: 4, Level1Kit.Dirt, dashes: false, top: 0.018f);
         var patrol = TrafficKit.CivilianCar("Militia patrol", new Vector3(-30, 0, 250), 0, Color.FromHex("4E5B3A"), false);
         var p2 = patrol.AddComponent<WpPatrol>();
         p2.WaypointTag = "depot";

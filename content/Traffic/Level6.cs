@@ -45,13 +45,13 @@ public static class Level6
 
     static void Build(Scene scene)
     {
-        SceneKit.Look(Color.FromHex("8FA6BF"), Color.FromHex("D9CDB4"), Color.FromHex("C9BFA8"), 0.007f, new Color(0.42f, 0.41f, 0.4f));
-        SceneKit.Sun(new Vector3(35, 60, 0), new Color(1f, 0.86f, 0.7f), 1.0f);
+        SceneKit.Look(Color.FromHex("8FA6BF"), Color.FromHex("D9CDB4"), Color.FromHex("C9BFA8"), fogDensity: 0.007f, new Color(0.42f, 0.41f, 0.4f));
+        SceneKit.Sun(new Vector3(35, 60, 0), new Color(1f, 0.86f, 0.7f), intensity: 1.0f);
 
-        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, 1.6f, Level1Targets.ExplosionLife);
+        var explosion = Level1Targets.Explosion(Level1Targets.ExplosionName, size: 1.6f, Level1Targets.ExplosionLife);
         var kill = TrafficKit.KillScore();
         var tankBoom = TrafficKit.KillBoom(ArmourKit.TankBoomName, 2f, kill);
-        var heliBoom = Level1Targets.Explosion(ArmourKit.HeliBoomName, 1.8f, Level1Targets.ExplosionLife);
+        var heliBoom = Level1Targets.Explosion(ArmourKit.HeliBoomName, size: 1.8f, Level1Targets.ExplosionLife);
         heliBoom.AddComponent<Instance_UI_Score_Up1>(); // counts at each hand-out from its pool
 
         var routes = new SceneObject("Routes");
@@ -156,7 +156,7 @@ public static class Level6
         alarm.Volume = 0.9f;
         health.alarm = alarm;
 
-        var drone = Level1Player.Spawn(DroneStart, 0);
+        var drone = Level1Player.Spawn(DroneStart, yaw: 0);
         HudReadouts.Add(flow.Hud, drone.Transform);
         RocketsContent.AddRocketPod(drone, hud);
         PlayerDamage.Arm(drone, manager);
@@ -170,10 +170,10 @@ public static class Level6
         // The river across the plain, with the ford where the tank road crosses it.
         var river = SceneKit.Part(null, "River", PrimitiveKind.Box, new Vector3(0, 0.02f, 95), new Vector3(560, 0.04f, 18), Color.FromHex("4A7590"));
         river.Layer = Layers.Water;
-        Level1Kit.Road("Ford", new Vector2(0, 86), new Vector2(0, 104), 10, Color.FromHex("9C8F74"), false, 0.05f);
+        Level1Kit.Road("Ford", new Vector2(0, 86), new Vector2(0, 104), width: 10, Color.FromHex("9C8F74"), dashes: false, top: 0.05f);
         TrafficKit.RoadAlong("Tank road", TankRoute.Prepend(Entries[1]).ToArray(), 8, Level1Kit.Dirt, top: 0.03f);
-        Level1Kit.Road("West track", new Vector2(Entries[0].X, Entries[0].Z), new Vector2(0, 80), 6, Level1Kit.Dirt, false, 0.028f);
-        Level1Kit.Road("East track", new Vector2(Entries[2].X, Entries[2].Z), new Vector2(0, 80), 6, Level1Kit.Dirt, false, 0.029f);
+        Level1Kit.Road("West track", new Vector2(Entries[0].X, Entries[0].Z), new Vector2(0, 80), width: 6, Level1Kit.Dirt, dashes: false, top: 0.028f);
+        Level1Kit.Road("East track", new Vector2(Entries[2].X, Entries[2].Z), new Vector2(0, 80), width: 6, Level1Kit.Dirt, dashes: false, top: 0.029f);
 
         // The northern hills and the ridges round the plain.
         for (int i = 0; i < 22; i++)
@@ -194,21 +194,21 @@ public static class Level6
             Level1Kit.Tree(new Vector3(x, 0, z), 5 + (float)rnd.NextDouble() * 5, rnd);
         }
         foreach (var at in new[] { new Vector3(-26, 0, 50), new Vector3(30, 0, 120), new Vector3(-40, 0, 135) })
-            Level1Kit.Hut("Ruin", at, (float)(rnd.NextDouble() * 90), new Vector3(6, 2.2f, 5), Color.FromHex("9E968A"));
+            Level1Kit.Hut("Ruin", at, yaw: (float)(rnd.NextDouble() * 90), new Vector3(6, 2.2f, 5), Color.FromHex("9E968A"));
     }
 
     /// <summary>The fire base: sandbag walls, bunkers, a flag, the landing pad and the trigger the armour breaks in by.</summary>
     static SceneObject BuildBase()
     {
         var c = BaseCentre;
-        Level1Kit.Road("Base yard", new Vector2(c.X, c.Z - 16), new Vector2(c.X, c.Z + 16), 40, Color.FromHex("A59C86"), false, 0.02f);
+        Level1Kit.Road("Base yard", new Vector2(c.X, c.Z - 16), new Vector2(c.X, c.Z + 16), width: 40, Color.FromHex("A59C86"), dashes: false, top: 0.02f);
         foreach (float x in new[] { -18f, -10f, 10f, 18f })
-            Level1Kit.Sandbags(new Vector3(x, 0, c.Z + 16), 0);
-        Level1Kit.Sandbags(new Vector3(-20, 0, c.Z), 90);
-        Level1Kit.Sandbags(new Vector3(20, 0, c.Z), 90);
-        Level1Kit.Hut("Bunker", c + new Vector3(-11, 0, -6), 0, new Vector3(7, 2.4f, 5), Color.FromHex("7C7B6A"));
-        Level1Kit.Hut("Bunker", c + new Vector3(11, 0, -6), 0, new Vector3(7, 2.4f, 5), Color.FromHex("7C7B6A"));
-        Level1Kit.Tent("Command tent", c + new Vector3(0, 0, -11), 0);
+            Level1Kit.Sandbags(new Vector3(x, 0, c.Z + 16), facingYaw: 0);
+        Level1Kit.Sandbags(new Vector3(-20, 0, c.Z), facingYaw: 90);
+        Level1Kit.Sandbags(new Vector3(20, 0, c.Z), facingYaw: 90);
+        Level1Kit.Hut("Bunker", c + new Vector3(-11, 0, -6), yaw: 0, new Vector3(7, 2.4f, 5), Color.FromHex("7C7B6A"));
+        Level1Kit.Hut("Bunker", c + new Vector3(11, 0, -6), yaw: 0, new Vector3(7, 2.4f, 5), Color.FromHex("7C7B6A"));
+        Level1Kit.Tent("Command tent", c + new Vector3(0, 0, -11), yaw: 0);
         SceneKit.Part(null, "Flag pole", PrimitiveKind.Cylinder, c + new Vector3(6, 3, -10), new Vector3(0.12f, 3, 0.12f), Color.FromHex("CCCCCC"));
         SceneKit.Part(null, "Flag", PrimitiveKind.Box, c + new Vector3(6.7f, 5.4f, -10), new Vector3(1.4f, 0.9f, 0.03f), Color.FromHex("2FA8E0"));
         var pad = SceneKit.Part(null, "Landing pad", PrimitiveKind.Cylinder, new Vector3(0, 0.1f, -6), new Vector3(6, 0.1f, 6), Level1Kit.Concrete);
@@ -223,7 +223,7 @@ public static class Level6
         trigger.Size = new Vector3(18, 30, 6);
         trigger.Center = new Vector3(0, 15, 0);
         trigger.IsTrigger = true;
-        SceneKit.Glow(fireBase.AddChild("Gate light", new Vector3(0, 3, 2)), new Color(1f, 0.45f, 0.3f), 1.2f, 10);
+        SceneKit.Glow(fireBase.AddChild("Gate light", new Vector3(0, 3, 2)), new Color(1f, 0.45f, 0.3f), intensity: 1.2f, range: 10);
         return fireBase;
     }
 }

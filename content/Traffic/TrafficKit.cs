@@ -25,7 +25,7 @@ public static class TrafficKit
     static void Wheels(SceneObject root, float len, float halfWidth, float radius = 0.9f)
     {
         foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
-            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * halfWidth, radius / 2, z * len * 0.32f), new Vector3(radius, 0.15f, radius), Tyre, new Vector3(0, 0, 90));
+            SceneKit.Part(root, "Wheel", PrimitiveKind.Cylinder, new Vector3(x * halfWidth, radius / 2, z * len * 0.32f), new Vector3(radius, 0.15f, radius), Tyre, euler: new Vector3(0, 0, 90));
     }
 
     static BoxCollider Body(SceneObject root, Vector3 size)
@@ -55,7 +55,7 @@ public static class TrafficKit
         SceneKit.Part(root, "Roof marker", PrimitiveKind.Box, new Vector3(0, 2.97f, -len * 0.12f), new Vector3(1.4f, 0.04f, 1.4f), Color.FromHex("2FA8E0"));
         Wheels(root, len, 1.1f, 1f);
         var r = root.AddComponent<DamageEnable>();
-        r.smoke = Level1Targets.SmokeColumn(root, "Smoke", new Vector3(0, 2.3f, len * 0.3f), new Color(0.2f, 0.2f, 0.2f, 0.75f), 1f);
+        r.smoke = Level1Targets.SmokeColumn(root, "Smoke", new Vector3(0, 2.3f, len * 0.3f), new Color(0.2f, 0.2f, 0.2f, 0.75f), size: 1f);
         r.explosion = explosion;
         return r;
     }
@@ -133,7 +133,7 @@ public static class TrafficKit
         var paint = Color.FromHex("7A6A3A");
         SceneKit.Part(t, "Chassis", PrimitiveKind.Box, new Vector3(0, 0.75f, 0), new Vector3(2f, 0.6f, len), paint);
         SceneKit.Part(t, "Bonnet", PrimitiveKind.Box, new Vector3(0, 1.15f, len * 0.3f), new Vector3(1.9f, 0.3f, 1.3f), paint * 0.9f);
-        SceneKit.Part(t, "Windscreen", PrimitiveKind.Box, new Vector3(0, 1.5f, len * 0.08f), new Vector3(1.8f, 0.55f, 0.06f), Glass, new Vector3(-15, 0, 0));
+        SceneKit.Part(t, "Windscreen", PrimitiveKind.Box, new Vector3(0, 1.5f, len * 0.08f), new Vector3(1.8f, 0.55f, 0.06f), Glass, euler: new Vector3(-15, 0, 0));
         SceneKit.Part(t, "Roll bar", PrimitiveKind.Box, new Vector3(0, 1.75f, -len * 0.2f), new Vector3(1.9f, 0.1f, 0.1f), Gunmetal);
         SceneKit.Part(t, "Gun post", PrimitiveKind.Cylinder, new Vector3(0, 1.55f, -len * 0.3f), new Vector3(0.14f, 0.45f, 0.14f), Gunmetal);
         SceneKit.Part(t, "Mounted gun", PrimitiveKind.Box, new Vector3(0, 2.05f, -len * 0.15f), new Vector3(0.16f, 0.18f, 1.3f), Gunmetal);
@@ -159,7 +159,7 @@ public static class TrafficKit
         // A drone that comes close draws the gunner's fire.
         raider.playerRange = 12f;
         var ai = t.AddComponent<jeepAi>();
-        ai.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 1.4f, len * 0.3f), new Color(0.18f, 0.18f, 0.18f, 0.75f), 0.9f);
+        ai.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 1.4f, len * 0.3f), new Color(0.18f, 0.18f, 0.18f, 0.75f), size: 0.9f);
         ai.explosion = boom;
         ai.Components = new List<Behaviour> { raider };
         t.AddComponent<RadarMark>().kind = MarkKind.Enemy; // a raider on the radar while it is out of its pool
@@ -209,7 +209,7 @@ public static class TrafficKit
         light.AddComponent<blinkPulse>();
         var r = t.AddComponent<DamageEnablefrompool>();
         r.explosion = explosion;
-        r.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 0.6f, 0), new Color(0.15f, 0.15f, 0.15f, 0.7f), 0.5f);
+        r.smoke = Level1Targets.SmokeColumn(t, "Smoke", new Vector3(0, 0.6f, 0), new Color(0.15f, 0.15f, 0.15f, 0.7f), size: 0.5f);
         var mine = t.AddComponent<RoadMine>();
         mine.explosion = explosion;
         return t;
@@ -225,7 +225,7 @@ public static class TrafficKit
             var d = new Vector2(b.X - a.X, b.Z - a.Z);
             var dir = Vector2.Normalize(d);
             // Each stretch runs on by half a width so that the corners close.
-            Level1Kit.Road(name, new Vector2(a.X, a.Z) - dir * width * 0.5f, new Vector2(b.X, b.Z) + dir * width * 0.5f, width, surface, false, top + i % 2 * 0.002f);
+            Level1Kit.Road(name, new Vector2(a.X, a.Z) - dir * width * 0.5f, new Vector2(b.X, b.Z) + dir * width * 0.5f, width, surface, dashes: false, top: top + i % 2 * 0.002f);
         }
     }
 }

@@ -124,37 +124,21 @@ public static class GunTurrets
         line.Blend = BlendKind.Additive;
         laser.startPoint = muzzle.Transform;
 
-        var tracer = muzzle.AddComponent<ParticleSystem>();
-        tracer.PlayOnAwake = false;
-        tracer.Looping = false;
-        tracer.Duration = 0.1f;
-        tracer.EmissionRate = 0;
-        tracer.Bursts.Add(new ParticleBurst(0, 1));
-        tracer.Lifetime = new MinMax(0.7f, 0.7f);
-        tracer.StartSpeed = 55f;
-        tracer.StartSize = new MinMax(0.16f, 0.2f);
-        tracer.EndSize = 0.8f;
-        tracer.SpreadAngle = 2.5f; // not every round finds a drone that sits still, fewer one that moves
-        tracer.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        tracer.EndColor = new Color(1f, 0.4f, 0.1f, 0.6f);
-        tracer.Blend = BlendKind.Additive;
-        tracer.Collision = true;
-        tracer.CollisionMask = new LayerMask(TracerMask);
-        shooting.fireMuzzle = tracer;
+        shooting.fireMuzzle = Particles.On(muzzle).StartsStopped().Once(0.1f).Burst(1)
+            .Life(0.7f).Speed(55f).Size(0.16f, 0.2f).SizeAtEnd(0.8f)
+            .Spread(2.5f) // not every round finds a drone that sits still, fewer one that moves
+            .Colours(new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.4f, 0.1f, 0.6f)).Additive()
+            .Collides(new LayerMask(TracerMask));
 
         // Smoke from the wreck while its parts fall.
         var smoke = root.AddChild("Wreck smoke", new Vector3(0, post + 1f, 0));
         smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var sp = smoke.AddComponent<ParticleSystem>();
-        sp.EmissionRate = 28; sp.Lifetime = new MinMax(1.2f, 2f); sp.StartSpeed = new MinMax(1.5f, 3f);
-        sp.StartSize = new MinMax(0.6f, 1f); sp.EndSize = 3f; sp.SpreadAngle = 25;
-        sp.StartColor = new Color(0.25f, 0.24f, 0.22f, 0.8f); sp.EndColor = new Color(0.4f, 0.4f, 0.4f, 0f);
+        Particles.On(smoke).Stream(28).Life(1.2f, 2f).Speed(1.5f, 3f).Size(0.6f, 1f).SizeAtEnd(3f).Spread(25)
+            .Colours(new Color(0.25f, 0.24f, 0.22f, 0.8f), new Color(0.4f, 0.4f, 0.4f, 0f));
         var fire = smoke.AddChild("Flash");
-        var fp = fire.AddComponent<ParticleSystem>();
-        fp.Looping = false; fp.Duration = 0.2f; fp.EmissionRate = 0; fp.Bursts.Add(new ParticleBurst(0, 30));
-        fp.Lifetime = new MinMax(0.3f, 0.6f); fp.StartSpeed = new MinMax(3f, 8f); fp.StartSize = new MinMax(0.5f, 1f);
-        fp.EndSize = 2f; fp.SpreadAngle = 180; fp.Drag = 2f;
-        fp.StartColor = new Color(1f, 0.55f, 0.15f, 0.8f); fp.EndColor = new Color(0.7f, 0.1f, 0.02f, 0f); fp.Blend = BlendKind.Additive;
+        Particles.On(fire).Once(0.2f).Burst(30)
+            .Life(0.3f, 0.6f).Speed(3f, 8f).Size(0.5f, 1f).SizeAtEnd(2f).Spread(180).Drag(2f)
+            .Colours(new Color(1f, 0.55f, 0.15f, 0.8f), new Color(0.7f, 0.1f, 0.02f, 0f)).Additive();
         smoke.SetActive(false);
         relay.showWhenDestroyed = smoke;
 
@@ -174,15 +158,9 @@ public static class GunTurrets
     {
         var t = SceneObject.CreateTemplate(HitSparksName);
         t.Layer = Layers.Effects;
-        var s = t.AddComponent<ParticleSystem>();
-        s.Looping = false; s.Duration = 0.15f; s.EmissionRate = 0;
-        s.Bursts.Add(new ParticleBurst(0, 10));
-        s.Lifetime = new MinMax(0.15f, 0.4f);
-        s.StartSpeed = new MinMax(2f, 6f);
-        s.StartSize = new MinMax(0.05f, 0.12f);
-        s.EndSize = 0.3f; s.SpreadAngle = 180; s.Gravity = 1f;
-        s.StartColor = new Color(1f, 0.8f, 0.4f, 1f); s.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
-        s.Blend = BlendKind.Additive;
+        Particles.On(t).Once(0.15f).Burst(10)
+            .Life(0.15f, 0.4f).Speed(2f, 6f).Size(0.05f, 0.12f).SizeAtEnd(0.3f).Spread(180).Gravity(1f)
+            .Colours(new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.3f, 0.05f, 0f)).Additive();
         return t;
     }
 }

@@ -31,27 +31,16 @@ public static class EnemyFire
     {
         var mount = parent.AddChild("gun mount", at);
         if (barrel)
-            SceneKit.Part(mount, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.5f), new Vector3(0.09f, 0.5f, 0.09f), Color.FromHex("1E2022"), new Vector3(90, 0, 0));
+            SceneKit.Part(mount, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.5f), new Vector3(0.09f, 0.5f, 0.09f), Color.FromHex("1E2022"), euler: new Vector3(90, 0, 0));
         var muzzle = mount.AddChild("ai muzzle", new Vector3(0, 0, barrel ? 1.05f : 0.5f));
         muzzle.Tag = "ai";
         muzzle.Layer = Layers.Effects;
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.EmissionRate = 0;
-        ps.WorldSpace = true;
-        ps.Lifetime = new MinMax(gun.Range / gun.RoundSpeed + 0.3f, gun.Range / gun.RoundSpeed + 0.5f);
-        ps.StartSpeed = gun.RoundSpeed;
-        ps.StartSize = new MinMax(0.28f, 0.34f);
-        ps.EndSize = 0.8f;
-        ps.SpreadAngle = gun.Spread;
-        ps.StartColor = new Color(1f, 0.55f, 0.25f, 1f);
-        ps.EndColor = new Color(1f, 0.3f, 0.1f, 0.6f);
-        ps.Blend = BlendKind.Additive;
-        ps.Collision = true;
-        ps.CollisionMask = new LayerMask(RoundMask);
-        ps.KillOnCollision = true;
-        ps.MaxParticles = 24;
+        // No bursts of its own: each round is emitted by the gun as it fires.
+        ParticleSystem ps = Particles.On(muzzle).StartsStopped().Once(5f)
+            .Life(gun.Range / gun.RoundSpeed + 0.3f, gun.Range / gun.RoundSpeed + 0.5f).Speed(gun.RoundSpeed)
+            .Size(0.28f, 0.34f).SizeAtEnd(0.8f).Spread(gun.Spread)
+            .Colours(new Color(1f, 0.55f, 0.25f, 1f), new Color(1f, 0.3f, 0.1f, 0.6f)).Additive()
+            .Collides(new LayerMask(RoundMask)).Max(24);
 
         var sound = mount.AddComponent<AudioSource>();
         sound.Clip = Sounds.Gunshot;

@@ -16,7 +16,7 @@ static class GunRange
 
     public static void Build(Scene scene)
     {
-        SceneKit.Look(RenderMath.ColorFromHex("3A6FB8"), RenderMath.ColorFromHex("C9D8E4"), RenderMath.ColorFromHex("C9D8E4"), 0.012f, new Color(0.38f, 0.40f, 0.46f));
+        SceneKit.Look(RenderMath.ColorFromHex("3A6FB8"), RenderMath.ColorFromHex("C9D8E4"), RenderMath.ColorFromHex("C9D8E4"), fogDensity: 0.012f, new Color(0.38f, 0.40f, 0.46f));
 
         var pool = new SceneObject(ObjectPoolManager.PoolObjectName);
         WeaponsContent.AddPools(pool);
@@ -27,7 +27,7 @@ static class GunRange
         cam.Transform.Position = new Vector3(0.4f, 2.6f, -3.5f);
         cam.Transform.LookAt(new Vector3(-0.6f, 1.2f, 18f));
 
-        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), 0.95f);
+        SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), intensity: 0.95f);
 
         var ground = Solid("Ground", new Vector3(0, -0.25f, 20), new Vector3(40, 0.5f, 60), RenderMath.ColorFromHex("8C8A6E"), Layers.Ground);
         var gr = ground.GetComponent<MeshRenderer>();
@@ -100,9 +100,9 @@ static class GunRange
         var root = new SceneObject(name);
         root.Transform.Position = at + new Vector3(0, 1.25f, 0);
         var post = Decor(name + " post", at + new Vector3(0, 0.5f, 0), new Vector3(0.12f, 1f, 0.12f), new Color(0.25f, 0.25f, 0.27f));
-        post.Transform.SetParent(root.Transform, true);
+        post.Transform.SetParent(root.Transform, keepWorldPlacement: true);
         var top = Decor(name + " cradle", at + new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.08f, 0.5f), new Color(0.3f, 0.3f, 0.32f));
-        top.Transform.SetParent(root.Transform, true);
+        top.Transform.SetParent(root.Transform, keepWorldPlacement: true);
         return root;
     }
 

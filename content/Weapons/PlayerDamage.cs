@@ -56,7 +56,7 @@ public static class PlayerDamage
     /// <summary>The drone's explosion: a big blast, and the loss counted a moment later.</summary>
     public static SceneObject DroneExplosion()
     {
-        var t = Level1Targets.Explosion(DroneExplosionName, 1.8f, ExplosionLife);
+        var t = Level1Targets.Explosion(DroneExplosionName, size: 1.8f, ExplosionLife);
         t.AddComponent<eventTime2>().lifeTime = GameOverDelay;
         return t;
     }

@@ -85,8 +85,8 @@ public static class RocketsContent
         var tube = new Color(0.28f, 0.3f, 0.26f);
         foreach (float x in new[] { -0.32f, 0.32f })
         {
-            SceneKit.Part(pod, "tube", PrimitiveKind.Cylinder, new Vector3(x, 0, 0), new Vector3(0.12f, 0.22f, 0.12f), tube, new Vector3(90, 0, 0));
-            SceneKit.Part(pod, "tip", PrimitiveKind.Cone, new Vector3(x, 0, 0.26f), new Vector3(0.1f, 0.08f, 0.1f), new Color(0.75f, 0.2f, 0.15f), new Vector3(90, 0, 0));
+            SceneKit.Part(pod, "tube", PrimitiveKind.Cylinder, new Vector3(x, 0, 0), new Vector3(0.12f, 0.22f, 0.12f), tube, euler: new Vector3(90, 0, 0));
+            SceneKit.Part(pod, "tip", PrimitiveKind.Cone, new Vector3(x, 0, 0.26f), new Vector3(0.1f, 0.08f, 0.1f), new Color(0.75f, 0.2f, 0.15f), euler: new Vector3(90, 0, 0));
         }
         var muzzle = pod.AddChild("muzzle", new Vector3(0, 0, 0.75f));
         var sound = pod.AddComponent<AudioSource>();
@@ -132,8 +132,8 @@ public static class RocketsContent
 
         var body = t.AddChild("body", new Vector3(0, 0, -0.35f));
         body.Layer = Layers.Bullet;
-        SceneKit.Part(body, "casing", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.13f, 0.3f, 0.13f), new Color(0.85f, 0.86f, 0.82f), new Vector3(90, 0, 0));
-        SceneKit.Part(body, "nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.36f), new Vector3(0.13f, 0.12f, 0.13f), new Color(0.8f, 0.2f, 0.12f), new Vector3(90, 0, 0));
+        SceneKit.Part(body, "casing", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.13f, 0.3f, 0.13f), new Color(0.85f, 0.86f, 0.82f), euler: new Vector3(90, 0, 0));
+        SceneKit.Part(body, "nose", PrimitiveKind.Cone, new Vector3(0, 0, 0.36f), new Vector3(0.13f, 0.12f, 0.13f), new Color(0.8f, 0.2f, 0.12f), euler: new Vector3(90, 0, 0));
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.02f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.02f, 0.32f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         var flame = SceneKit.Part(body, "flame", PrimitiveKind.Sphere, new Vector3(0, 0, -0.38f), new Vector3(0.16f, 0.16f, 0.3f), new Color(1f, 0.75f, 0.35f));
@@ -145,26 +145,16 @@ public static class RocketsContent
         var trail = t.AddChild("smoke trail", new Vector3(0, 0, -0.8f));
         trail.Layer = Layers.Effects;
         trail.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        var p = trail.AddComponent<ParticleSystem>();
-        p.WorldSpace = true;
-        p.EmissionRate = 90;
-        p.Lifetime = new MinMax(0.7f, 1.2f);
-        p.StartSpeed = new MinMax(0.2f, 1.2f);
-        p.StartSize = new MinMax(0.18f, 0.3f);
-        p.EndSize = 5f;
-        p.SpreadAngle = 12;
-        p.Drag = 1.5f;
-        p.Gravity = -0.05f;
-        p.StartColor = new Color(0.85f, 0.84f, 0.8f, 0.75f);
-        p.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
-        p.MaxParticles = 150;
+        Particles.On(trail).Stream(90)
+            .Life(0.7f, 1.2f).Speed(0.2f, 1.2f).Size(0.18f, 0.3f).SizeAtEnd(5f).Spread(12).Drag(1.5f).Gravity(-0.05f)
+            .Colours(new Color(0.85f, 0.84f, 0.8f, 0.75f), new Color(0.6f, 0.6f, 0.6f, 0f)).Max(150);
         return t;
     }
 
     /// <summary>The blast a rocket leaves where it strikes: fire and smoke, damage with falloff and a push.</summary>
     static SceneObject BuildBlast()
     {
-        var t = Level1Targets.Explosion(BlastName, 1.3f, BlastLife);
+        var t = Level1Targets.Explosion(BlastName, size: 1.3f, BlastLife);
         var damage = t.AddComponent<ExplosionDamage>();
         damage.Damage = BlastDamage;
         damage.Radius = BlastRadius;
@@ -182,17 +172,9 @@ public static class RocketsContent
         t.Layer = Layers.Effects;
         var o = t.AddChild("flash");
         o.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 6));
-        ps.Lifetime = new MinMax(0.08f, 0.16f);
-        ps.StartSpeed = new MinMax(0, 2);
-        ps.StartSize = new MinMax(1.4f, 2.2f);
-        ps.EndSize = 2f;
-        ps.SpreadAngle = 180;
-        ps.StartColor = new Color(1f, 0.95f, 0.75f, 1f);
-        ps.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-        ps.Blend = BlendKind.Additive;
+        Particles.On(o).Once(0.1f).Burst(6)
+            .Life(0.08f, 0.16f).Speed(0, 2).Size(1.4f, 2.2f).SizeAtEnd(2f).Spread(180)
+            .Colours(new Color(1f, 0.95f, 0.75f, 1f), new Color(1f, 0.5f, 0.1f, 0f)).Additive();
         return t;
     }
 
@@ -201,17 +183,9 @@ public static class RocketsContent
         var t = SceneObject.CreateTemplate(FizzleName);
         t.Layer = Layers.Effects;
         var o = t.AddChild("puff");
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 12));
-        ps.Lifetime = new MinMax(0.6f, 1.2f);
-        ps.StartSpeed = new MinMax(0.5f, 2f);
-        ps.StartSize = new MinMax(0.3f, 0.6f);
-        ps.EndSize = 4f;
-        ps.SpreadAngle = 180;
-        ps.Drag = 1.2f;
-        ps.StartColor = new Color(0.7f, 0.7f, 0.68f, 0.7f);
-        ps.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
+        Particles.On(o).Once(0.1f).Burst(12)
+            .Life(0.6f, 1.2f).Speed(0.5f, 2f).Size(0.3f, 0.6f).SizeAtEnd(4f).Spread(180).Drag(1.2f)
+            .Colours(new Color(0.7f, 0.7f, 0.68f, 0.7f), new Color(0.5f, 0.5f, 0.5f, 0f));
         return t;
     }
 }

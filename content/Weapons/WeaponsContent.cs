@@ -135,24 +135,11 @@ public static class WeaponsContent
     /// <summary>A short bright burst that rides with the muzzle, restarted by each shot.</summary>
     public static ParticleSystem AddMuzzleFlash(SceneObject muzzle)
     {
-        var ps = muzzle.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 7));
         // Big enough to show past the drone's nose from the chase camera.
-        ps.Lifetime = new MinMax(0.05f, 0.09f);
-        ps.StartSpeed = new MinMax(2f, 5f);
-        ps.StartSize = new MinMax(0.3f, 0.55f);
-        ps.EndSize = 0.25f;
-        ps.SpreadAngle = 18;
-        ps.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
-        ps.EndColor = new Color(1f, 0.55f, 0.15f, 0f);
-        ps.Blend = BlendKind.Additive;
-        ps.WorldSpace = false;
-        ps.MaxParticles = 32;
-        return ps;
+        return Particles.On(muzzle).StartsStopped().Once(0.05f).Burst(7)
+            .Life(0.05f, 0.09f).Speed(2f, 5f).Size(0.3f, 0.55f).SizeAtEnd(0.25f).Spread(18)
+            .Colours(new Color(1f, 0.95f, 0.7f, 1f), new Color(1f, 0.55f, 0.15f, 0f)).Additive()
+            .RideAlong().Max(32);
     }
 
     /// <summary>A thin red sight line along the line of fire that fades out ahead.</summary>
@@ -173,7 +160,7 @@ public static class WeaponsContent
     static void AddBarrel(SceneObject gun)
     {
         SceneKit.Part(gun, "gun body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.14f, 0.12f, 0.34f), new Color(0.16f, 0.17f, 0.19f));
-        SceneKit.Part(gun, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.01f, 0.32f), new Vector3(0.05f, 0.13f, 0.05f), new Color(0.1f, 0.1f, 0.11f), new Vector3(90, 0, 0));
+        SceneKit.Part(gun, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0.01f, 0.32f), new Vector3(0.05f, 0.13f, 0.05f), new Color(0.1f, 0.1f, 0.11f), euler: new Vector3(90, 0, 0));
     }
 
     // ---- templates ----
@@ -232,12 +219,12 @@ public static class WeaponsContent
         // the bursts are turned to fly back out towards the shooter.
         // A white-hot pop that reads on any colour, sparks, and a dark red puff (darker than
         // a red target board, so it shows there too).
-        Burst(t, "flash", count: 3, life: new MinMax(0.06f, 0.1f), speed: new MinMax(0f, 0.6f), size: new MinMax(0.45f, 0.7f),
-            spread: 30, gravity: 0, start: new Color(1f, 0.97f, 0.85f, 1f), end: new Color(1f, 0.6f, 0.2f, 0f), additive: true, endSize: 1.4f);
-        Burst(t, "sparks", count: 18, life: new MinMax(0.2f, 0.45f), speed: new MinMax(5f, 11f), size: new MinMax(0.07f, 0.13f),
-            spread: 65, gravity: 1.4f, start: new Color(1f, 0.85f, 0.35f, 1f), end: new Color(1f, 0.3f, 0.05f, 0f), additive: true, endSize: 0.5f);
-        Burst(t, "puff", count: 10, life: new MinMax(0.35f, 0.6f), speed: new MinMax(0.6f, 2.2f), size: new MinMax(0.3f, 0.5f),
-            spread: 50, gravity: 0.3f, start: new Color(0.42f, 0.03f, 0.03f, 0.95f), end: new Color(0.22f, 0.03f, 0.02f, 0f), additive: false, endSize: 2.2f);
+        BackOut(t, "flash", count: 3).Life(0.06f, 0.1f).Speed(0f, 0.6f).Size(0.45f, 0.7f).SizeAtEnd(1.4f).Spread(30)
+            .Colours(new Color(1f, 0.97f, 0.85f, 1f), new Color(1f, 0.6f, 0.2f, 0f)).Additive();
+        BackOut(t, "sparks", count: 18).Life(0.2f, 0.45f).Speed(5f, 11f).Size(0.07f, 0.13f).SizeAtEnd(0.5f).Spread(65).Gravity(1.4f)
+            .Colours(new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.3f, 0.05f, 0f)).Additive();
+        BackOut(t, "puff", count: 10).Life(0.35f, 0.6f).Speed(0.6f, 2.2f).Size(0.3f, 0.5f).SizeAtEnd(2.2f).Spread(50).Gravity(0.3f)
+            .Colours(new Color(0.42f, 0.03f, 0.03f, 0.95f), new Color(0.22f, 0.03f, 0.02f, 0f));
         ImpactSound(t, 0.8f);
         return t;
     }
@@ -246,10 +233,10 @@ public static class WeaponsContent
     {
         var t = SceneObject.CreateTemplate(MissEffectName);
         t.Layer = Layers.Effects;
-        Burst(t, "dust", count: 10, life: new MinMax(0.5f, 0.9f), speed: new MinMax(0.8f, 2.6f), size: new MinMax(0.25f, 0.45f),
-            spread: 55, gravity: 0.15f, start: new Color(0.62f, 0.56f, 0.46f, 0.85f), end: new Color(0.55f, 0.5f, 0.42f, 0f), additive: false, endSize: 2.6f, drag: 1.5f);
-        Burst(t, "sparks", count: 6, life: new MinMax(0.12f, 0.3f), speed: new MinMax(3f, 7f), size: new MinMax(0.04f, 0.08f),
-            spread: 70, gravity: 1.2f, start: new Color(1f, 0.85f, 0.5f, 1f), end: new Color(1f, 0.4f, 0.1f, 0f), additive: true, endSize: 0.4f);
+        BackOut(t, "dust", count: 10).Life(0.5f, 0.9f).Speed(0.8f, 2.6f).Size(0.25f, 0.45f).SizeAtEnd(2.6f).Spread(55).Gravity(0.15f).Drag(1.5f)
+            .Colours(new Color(0.62f, 0.56f, 0.46f, 0.85f), new Color(0.55f, 0.5f, 0.42f, 0f));
+        BackOut(t, "sparks", count: 6).Life(0.12f, 0.3f).Speed(3f, 7f).Size(0.04f, 0.08f).SizeAtEnd(0.4f).Spread(70).Gravity(1.2f)
+            .Colours(new Color(1f, 0.85f, 0.5f, 1f), new Color(1f, 0.4f, 0.1f, 0f)).Additive();
         ImpactSound(t, 0.35f, 0.8f);
         return t;
     }
@@ -265,30 +252,15 @@ public static class WeaponsContent
         s.Pitch = pitch;
     }
 
-    /// <summary>A one-shot burst on a child of <paramref name="effect"/> turned to fly back out towards the shooter.</summary>
-    static ParticleSystem Burst(SceneObject effect, string name, int count, MinMax life, MinMax speed, MinMax size, float spread, float gravity,
-        Color start, Color end, bool additive, float endSize, float drag = 0)
+    /// <summary>
+    /// A one-shot burst of <paramref name="count"/> particles on a child of <paramref name="effect"/>,
+    /// turned to fly back out towards the shooter; the caller names how it looks.
+    /// </summary>
+    static Particles BackOut(SceneObject effect, string name, int count)
     {
         var o = effect.AddChild(name);
         o.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         o.Layer = Layers.Effects;
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = true;
-        ps.Looping = false;
-        ps.Duration = 0.1f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, count));
-        ps.Lifetime = life;
-        ps.StartSpeed = speed;
-        ps.StartSize = size;
-        ps.SpreadAngle = spread;
-        ps.Gravity = gravity;
-        ps.Drag = drag;
-        ps.StartColor = start;
-        ps.EndColor = end;
-        ps.EndSize = endSize;
-        ps.Blend = additive ? BlendKind.Additive : BlendKind.Alpha;
-        ps.MaxParticles = count * 2;
-        return ps;
+        return Particles.On(o).Once(0.1f).Burst(count).Max(count * 2);
     }
 }

@@ -5,7 +5,7 @@ namespace Hoverhawk.Game;
 /// <summary>Picks a placement's id by the running platform: the iOS one on the iPhone, the Android one everywhere else.</summary>
 public static class AdIds
 {
-    public static string ForPlatform(string android, string iOs) => Device.Platform == RuntimePlatform.IPhone ? iOs : android;
+    public static string? ForPlatform(string? android, string? iOs) => Device.Platform == RuntimePlatform.IPhone ? iOs : android;
 }
 
 /// <summary>
@@ -14,15 +14,15 @@ public static class AdIds
 /// </summary>
 public class ads_1 : Behaviour, IAdInitialisationListener
 {
-    string _androidGameId;
-    string _iOsGameId;
+    string? _androidGameId;
+    string? _iOsGameId;
     bool _enablePerPlacementMode = true;
-    [NotCopied] string _gameId;
+    [NotCopied] string? _gameId;
 
-    public string AndroidGameId { get => _androidGameId; set => _androidGameId = value; }
-    public string IOsGameId { get => _iOsGameId; set => _iOsGameId = value; }
+    public string? AndroidGameId { get => _androidGameId; set => _androidGameId = value; }
+    public string? IOsGameId { get => _iOsGameId; set => _iOsGameId = value; }
     public bool EnablePerPlacementMode { get => _enablePerPlacementMode; set => _enablePerPlacementMode = value; }
-    public string GameId => _gameId;
+    public string? GameId => _gameId;
 
     public override void Created() => InitializeAds();
     public override void FirstFrame() => InitializeAds();
@@ -41,19 +41,19 @@ public class ads_1 : Behaviour, IAdInitialisationListener
 /// <summary>Loads the banner at its first frame and shows it once loaded; the banner stays until hidden.</summary>
 public class BannerAd : Behaviour
 {
-    Button _loadBannerButton, _showBannerButton, _hideBannerButton;
+    Button? _loadBannerButton, _showBannerButton, _hideBannerButton;
     BannerPosition _bannerPosition = BannerPosition.BottomCenter;
     string _androidAdUnitId = "Banner_Android";
     string _iOsAdUnitId = "Banner_iOS";
-    [NotCopied] string _adUnitId;
+    [NotCopied] string? _adUnitId;
 
-    public Button LoadBannerButton { get => _loadBannerButton; set => _loadBannerButton = value; }
-    public Button ShowBannerButton { get => _showBannerButton; set => _showBannerButton = value; }
-    public Button HideBannerButton { get => _hideBannerButton; set => _hideBannerButton = value; }
+    public Button? LoadBannerButton { get => _loadBannerButton; set => _loadBannerButton = value; }
+    public Button? ShowBannerButton { get => _showBannerButton; set => _showBannerButton = value; }
+    public Button? HideBannerButton { get => _hideBannerButton; set => _hideBannerButton = value; }
     public BannerPosition Position { get => _bannerPosition; set => _bannerPosition = value; }
     public string AndroidAdUnitId { get => _androidAdUnitId; set => _androidAdUnitId = value; }
     public string IOsAdUnitId { get => _iOsAdUnitId; set => _iOsAdUnitId = value; }
-    public string AdUnitId => _adUnitId;
+    public string? AdUnitId => _adUnitId;
 
     public override void Created() => _adUnitId = AdIds.ForPlatform(_androidAdUnitId, _iOsAdUnitId);
 
@@ -99,11 +99,11 @@ public class InterstitialAd : Behaviour, IAdLoadListener, IAdShowListener
     public bool playAdsOnStart = false;
     string _androidAdUnitId = "Interstitial_Android";
     string _iOsAdUnitId = "Interstitial_iOS";
-    [NotCopied] string _adUnitId;
+    [NotCopied] string? _adUnitId;
 
     public string AndroidAdUnitId { get => _androidAdUnitId; set => _androidAdUnitId = value; }
     public string IOsAdUnitId { get => _iOsAdUnitId; set => _iOsAdUnitId = value; }
-    public string AdUnitId => _adUnitId;
+    public string? AdUnitId => _adUnitId;
 
     public override void Created() => _adUnitId = AdIds.ForPlatform(_androidAdUnitId, _iOsAdUnitId);
 
@@ -150,16 +150,16 @@ public class InterstitialAd : Behaviour, IAdLoadListener, IAdShowListener
 /// </summary>
 public class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
 {
-    Button _showAdButton;
+    Button? _showAdButton;
     string _androidAdUnitId = "Rewarded_Android";
     string _iOsAdUnitId = "Rewarded_iOS";
-    [NotCopied] string _adUnitId;
-    [NotCopied] Action showAd;
+    [NotCopied] string? _adUnitId;
+    [NotCopied] Action? showAd;
 
-    public Button ShowAdButton { get => _showAdButton; set => _showAdButton = value; }
+    public Button? ShowAdButton { get => _showAdButton; set => _showAdButton = value; }
     public string AndroidAdUnitId { get => _androidAdUnitId; set => _androidAdUnitId = value; }
     public string IOsAdUnitId { get => _iOsAdUnitId; set => _iOsAdUnitId = value; }
-    public string AdUnitId => _adUnitId;
+    public string? AdUnitId => _adUnitId;
 
     public override void Created()
     {
@@ -210,7 +210,7 @@ public class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
 /// <summary>Shows <see cref="noInternetUi"/> when the device has no network at all.</summary>
 public class nointernet : Behaviour
 {
-    public SceneObject noInternetUi;
+    public SceneObject? noInternetUi;
 
     public override void FirstFrame()
     {
@@ -234,10 +234,10 @@ public class nointernet : Behaviour
 /// </summary>
 public class AdsSwitch : Behaviour
 {
-    public Text label;
-    public SceneObject[] hideWhenOff;
-    public BannerAd banner;
-    public RewardedAds rewarded;
+    public Text? label;
+    public SceneObject[]? hideWhenOff;
+    public BannerAd? banner;
+    public RewardedAds? rewarded;
     public string onText = "ADS: ON";
     public string offText = "ADS: OFF";
 
@@ -273,9 +273,9 @@ public class AdsSwitch : Behaviour
 /// </summary>
 public class RewardedButtonState : Behaviour
 {
-    public RewardedAds rewarded;
-    public Button button;
-    public Text note;
+    public RewardedAds? rewarded;
+    public Button? button;
+    public Text? note;
     public string readyText = "supports the game, no reward";
     public string loadingText = "loading...";
 

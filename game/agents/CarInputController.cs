@@ -17,8 +17,8 @@ public class CarInputController : Behaviour
     [Serializable]
     public class Wheels
     {
-        public WheelCollider wheelCollider;
-        public SceneObject wheelObject;
+        public WheelCollider? wheelCollider;
+        public SceneObject? wheelObject;
         /// <summary>Steering angle at full "Horizontal" input (0 for a wheel that does not steer).</summary>
         public float angleTurningWheel;
         /// <summary>The wheel's share of the engine's power (× 0.1 of <see cref="powerEngine"/> per unit).</summary>
@@ -33,13 +33,13 @@ public class CarInputController : Behaviour
     /// <summary>Brake torque of a braking wheel.</summary>
     public float brakePower;
     /// <summary>Its local position becomes the rigid body's centre of mass.</summary>
-    public Transform COM;
-    public Wheels[] wheels;
-    public AudioClip StartEngineClip;
-    public AudioClip WorkingEngineClip;
+    public Transform? COM;
+    public Wheels[]? wheels;
+    public AudioClip? StartEngineClip;
+    public AudioClip? WorkingEngineClip;
     public bool carInFocus;
-    public RigidBody rb;
-    public AudioSource audioSource;
+    public RigidBody? rb;
+    public AudioSource? audioSource;
     public bool engineWorking;
 
     /// <summary>The engine runs and the car is in focus: it will drive.</summary>
@@ -129,7 +129,7 @@ public class CarInputController : Behaviour
     }
 
     /// <summary>Moves and turns a visible wheel model to its wheel collider's pose.</summary>
-    internal static void PlaceModel(WheelCollider wc, SceneObject model)
+    internal static void PlaceModel(WheelCollider wc, SceneObject? model)
     {
         if (model == null) return;
         wc.GetWorldPose(out var pos, out var rot);
@@ -147,11 +147,11 @@ public class CarInputController : Behaviour
 /// </summary>
 public class Trailer : Behaviour
 {
-    public WheelCollider[] wheelColliders;
-    public SceneObject[] wheelObjects;
-    public SceneObject COM;
-    public CarInputController truckController;
-    public RigidBody rb;
+    public WheelCollider[]? wheelColliders;
+    public SceneObject[]? wheelObjects;
+    public SceneObject? COM;
+    public CarInputController? truckController;
+    public RigidBody? rb;
 
     public override void FirstFrame()
     {

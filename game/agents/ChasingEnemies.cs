@@ -14,14 +14,14 @@ public abstract class DelayedChaser : Behaviour
     /// <summary>Seconds between a physics step and the step routine it starts.</summary>
     public const float StepDelay = 1f;
 
-    protected static void GiveSpeed(Component self, NavigationAgent steered, float speed)
+    protected static void GiveSpeed(Component self, NavigationAgent? steered, float speed)
     {
         var own = self.GetComponent<NavigationAgent>();
         if (own != null) own.Speed = speed;
         if (steered != null) steered.Speed = speed;
     }
 
-    protected static Transform FindTarget(string tag, string who)
+    protected static Transform? FindTarget(string tag, string who)
     {
         var o = SceneObject.FindWithTag(tag);
         if (o == null) Log.Warning($"'{who}' found nothing tagged \"{tag}\" to chase");
@@ -31,7 +31,7 @@ public abstract class DelayedChaser : Behaviour
     // A timed call in the routines' place: the engine keeps its records, so no step makes anything.
     public override void PhysicsStep() => StartTimedCall(StepDelay, act ??= Act);
 
-    [NotCopied] Action act;
+    [NotCopied] Action? act;
 
     /// <summary>What one delayed step does.</summary>
     protected abstract void Act();
@@ -40,9 +40,9 @@ public abstract class DelayedChaser : Behaviour
 /// <summary>Chases the first chase spot ("jspot"); switches <see cref="myScript"/> on within 10 and off beyond 15.</summary>
 public class aiFollow : DelayedChaser
 {
-    public NavigationAgent myAgent;
-    public Transform target;
-    public Behaviour myScript;
+    public NavigationAgent? myAgent;
+    public Transform? target;
+    public Behaviour? myScript;
 
     public override void WhenEnabled()
     {
@@ -70,8 +70,8 @@ public class aiFollow : DelayedChaser
 public class aiFollow1 : DelayedChaser
 {
     public string TargetTag = "Enemy";
-    public NavigationAgent myAgent;
-    public Transform target;
+    public NavigationAgent? myAgent;
+    public Transform? target;
 
     public override void WhenEnabled()
     {
@@ -88,8 +88,8 @@ public class aiFollow1 : DelayedChaser
 /// <summary>Chases the target set in the scene at 8 m/s.</summary>
 public class aiFollow2 : DelayedChaser
 {
-    public NavigationAgent myAgent;
-    public Transform target;
+    public NavigationAgent? myAgent;
+    public Transform? target;
 
     public override void WhenEnabled() => GiveSpeed(this, myAgent, 8);
 
@@ -103,8 +103,8 @@ public class aiFollow2 : DelayedChaser
 public class aiFollow3 : DelayedChaser
 {
     public string TargetTag = "Enemy";
-    public NavigationAgent myAgent;
-    public Transform target;
+    public NavigationAgent? myAgent;
+    public Transform? target;
 
     public override void WhenEnabled()
     {
@@ -126,17 +126,17 @@ public class aiFollow3 : DelayedChaser
 /// </summary>
 public class EnemyAiTutorial : DelayedChaser
 {
-    public Animator myan;
-    public NavigationAgent agent;
-    public Transform player;
+    public Animator? myan;
+    public NavigationAgent? agent;
+    public Transform? player;
     public LayerMask whatIsPlayer;
     public Vector3 walkPoint;
     public bool walkPointSet;
     public float walkPointRange;
     public float timeBetweenAttacks;
     public bool alreadyAttacked;
-    public ParticleSystem fireMuzzle;
-    public AudioSource shootAudio;
+    public ParticleSystem? fireMuzzle;
+    public AudioSource? shootAudio;
     public float sightRange, attackRange;
     public bool playerInSightRange, playerInAttackRange;
     public string TargetTag = "Enemy";
@@ -179,11 +179,12 @@ public class EnemyAiTutorial : DelayedChaser
     public void ChasePlayer()
     {
         myan?.SetBool("run", true);
-        agent?.SetDestination(player.Position);
+        if (player != null) agent?.SetDestination(player.Position);
     }
 
     public void AttackPlayer()
     {
+        if (player == null) return;
         myan?.SetBool("run", false);
         agent?.SetDestination(Transform.Position);
         var at = player.Position;
@@ -206,8 +207,8 @@ public class EnemyAiTutorial1 : Behaviour
 {
     public const string PlayerName = "PlayerDrone";
 
-    public NavigationAgent agent;
-    public Transform player;
+    public NavigationAgent? agent;
+    public Transform? player;
 
     public override void Created()
     {

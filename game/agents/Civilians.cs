@@ -10,9 +10,9 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class AIcontroler : Behaviour
 {
-    public SceneObject[] goalLocations;
-    public NavigationAgent agent;
-    public Animator anim;
+    public SceneObject[]? goalLocations;
+    public NavigationAgent? agent;
+    public Animator? anim;
 
     /// <summary>Lowest and highest pace factor.</summary>
     protected virtual (float min, float max) Pace => (0.5f, 1f);
@@ -40,11 +40,11 @@ public class AIcontroler : Behaviour
 /// </summary>
 public class AIcontroler2 : Behaviour
 {
-    public SceneObject[] goalLocations;
-    public Animator anim;
+    public SceneObject[]? goalLocations;
+    public Animator? anim;
     public float enemyDiatancerun = 4f;
-    public SceneObject player;
-    public NavigationAgent agent;
+    public SceneObject? player;
+    public NavigationAgent? agent;
 
     public override void FirstFrame()
     {
@@ -73,7 +73,7 @@ public class AIcontroler3 : AIcontroler2 { }
 /// <summary>A route walker: turns to face its waypoint at once and walks straight at it, then takes the next (or a random one).</summary>
 public class AI : Behaviour
 {
-    public SceneObject[] waypoints;
+    public SceneObject[]? waypoints;
     public int num;
     public float minDist;
     public float speed;
@@ -94,6 +94,7 @@ public class AI : Behaviour
     /// <summary>One frame towards the current waypoint.</summary>
     public void Move()
     {
+        if (waypoints == null) return;
         Transform.LookAt(waypoints[num].Transform.Position);
         Transform.Position += Transform.Forward * speed * Time.Delta;
     }
@@ -119,7 +120,7 @@ static class ScreenCentre
 /// <summary>An ally sent with "AiMove" to the point at the centre of the screen.</summary>
 public class NavController : Behaviour
 {
-    public NavigationAgent agent;
+    public NavigationAgent? agent;
 
     public override void FirstFrame() => agent = GetComponent<NavigationAgent>();
 
@@ -136,14 +137,14 @@ public class NavController : Behaviour
 /// </summary>
 public class NavController2 : Behaviour
 {
-    public Animator myan;
-    public NavigationAgent agent;
-    public Transform player;
+    public Animator? myan;
+    public NavigationAgent? agent;
+    public Transform? player;
     public LayerMask whatIsPlayer;
     public float timeBetweenAttacks;
     public bool alreadyAttacked;
-    public ParticleSystem fireMuzzle;
-    public AudioSource shootAudio;
+    public ParticleSystem? fireMuzzle;
+    public AudioSource? shootAudio;
     public float attackRange;
     public bool playerInAttackRange;
     public string TargetTag = "Enemy";
@@ -171,6 +172,7 @@ public class NavController2 : Behaviour
 
     public void AttackPlayer()
     {
+        if (player == null) return;
         myan?.SetBool("run", false);
         agent?.SetDestination(Transform.Position);
         var at = player.Position;

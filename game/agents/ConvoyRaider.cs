@@ -24,19 +24,19 @@ public class ConvoyRaider : Behaviour
     public float searchInterval = 0.5f;
     public string playerTag = "Player";
     public float playerRange;
-    public Transform muzzle;
-    public LineRenderer tracer;
-    public AudioSource gunSound;
+    public Transform? muzzle;
+    public LineRenderer? tracer;
+    public AudioSource? gunSound;
     /// <summary>Seconds a tracer shows.</summary>
     public float tracerTime = 0.07f;
 
-    [NotCopied] SceneObject target;
+    [NotCopied] SceneObject? target;
     [NotCopied] float nextSearch;
     [NotCopied] float nextShot;
     [NotCopied] float tracerOff;
 
     /// <summary>The object under attack (null when none is left).</summary>
-    public SceneObject Target => target;
+    public SceneObject? Target => target;
 
     public override void WhenEnabled()
     {
@@ -83,6 +83,7 @@ public class ConvoyRaider : Behaviour
 
     void Fire()
     {
+        if (target == null) return;
         var from = muzzle.Alive() ? muzzle.Position : Transform.Position + new Vector3(0, 1.5f, 0);
         var at = target.Transform.Position + new Vector3(0, 1f, 0);
         if (tracer.Alive())
@@ -98,9 +99,9 @@ public class ConvoyRaider : Behaviour
         target.SendMessage("Damage", damage);
     }
 
-    SceneObject Nearest()
+    SceneObject? Nearest()
     {
-        SceneObject best = null;
+        SceneObject? best = null;
         float bestD = float.MaxValue;
         var me = Transform.Position;
         if (playerRange > 0)

@@ -8,7 +8,7 @@ namespace Hoverhawk.Game;
 static class CrowdWalk
 {
     /// <summary>A goal picked at random (the count excluded); false when the list holds none.</summary>
-    public static bool RandomGoal(SceneObject[] goals, out Vector3 at)
+    public static bool RandomGoal(SceneObject[]? goals, out Vector3 at)
     {
         at = default;
         if (goals == null || goals.Length == 0) return false;
@@ -19,13 +19,13 @@ static class CrowdWalk
     }
 
     /// <summary>Sends the agent to a random goal (an empty goal list leaves it standing where it is).</summary>
-    public static void ToRandomGoal(NavigationAgent agent, SceneObject[] goals)
+    public static void ToRandomGoal(NavigationAgent? agent, SceneObject[]? goals)
     {
         if (agent != null && RandomGoal(goals, out var at)) agent.SetDestination(at);
     }
 
     /// <summary>Every frame: within 1 (strictly) of the destination, a new random goal.</summary>
-    public static void KeepWalking(NavigationAgent agent, SceneObject[] goals)
+    public static void KeepWalking(NavigationAgent? agent, SceneObject[]? goals)
     {
         if (agent != null && agent.RemainingDistance < 1f) ToRandomGoal(agent, goals);
     }
@@ -56,13 +56,13 @@ static class CrowdWalk
 /// </summary>
 public class Flee : Behaviour
 {
-    public SceneObject[] goalLocations;
-    public NavigationAgent agent;
-    public Animator anim;
+    public SceneObject[]? goalLocations;
+    public NavigationAgent? agent;
+    public Animator? anim;
     public float speedMult;
     public float detecttonRadious = 30f;
     public float fleeRadious = 30f;
-    public AudioSource scream;
+    public AudioSource? scream;
 
     public override void FirstFrame()
     {
@@ -110,11 +110,11 @@ public class Flee : Behaviour
 /// </summary>
 public class FleeCroud : Behaviour
 {
-    public SceneObject[] goalLocations;
-    public NavigationAgent agent;
+    public SceneObject[]? goalLocations;
+    public NavigationAgent? agent;
     public float detecttonRadious = 30f;
     public float fleeRadious = 30f;
-    public AudioSource scream;
+    public AudioSource? scream;
 
     public override void FirstFrame()
     {
@@ -164,14 +164,14 @@ public class FleeCroud : Behaviour
 /// </summary>
 public class FleeMeshAnim : Behaviour
 {
-    public SceneObject[] goalLocations;
-    public NavigationAgent agent;
-    public MeshAnimationPlayer myan;
+    public SceneObject[]? goalLocations;
+    public NavigationAgent? agent;
+    public MeshAnimationPlayer? myan;
     public float fleeRadious = 50f;
-    public AudioSource scream;
+    public AudioSource? scream;
     public bool runner;
     public bool croudLoose;
-    public SceneObject gameOver;
+    public SceneObject? gameOver;
 
     public override void FirstFrame()
     {

@@ -11,8 +11,8 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class ShotsScareCrowd : Behaviour
 {
-    public FireRateGun gun;
-    public Transform muzzle;
+    public FireRateGun? gun;
+    public Transform? muzzle;
     public float reach = 300f;
     public float interval = 0.4f;
     public LayerMask layerMask = Physics.DefaultRaycastLayers;

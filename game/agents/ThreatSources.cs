@@ -9,8 +9,8 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class DropCylinder : Behaviour
 {
-    public SceneObject obsticle;
-    public SceneObject[] agents;
+    public SceneObject? obsticle;
+    public SceneObject[]? agents;
 
     public override void FirstFrame() => agents = SceneObject.FindAllWithTag("agents");
 
@@ -42,7 +42,7 @@ static class ThreatSource
     }
 
     /// <summary>Runs the flight on the behaviour of type T of every listed object, in order; objects without one are skipped.</summary>
-    public static void Scare<T>(SceneObject[] agents, Vector3 at) where T : class
+    public static void Scare<T>(SceneObject[]? agents, Vector3 at) where T : class
     {
         if (agents == null) return;
         foreach (var o in agents)
@@ -61,7 +61,7 @@ static class ThreatSource
 /// <summary>Each time it is switched on, every crowd member tagged "agents" flees from here.</summary>
 public class fleeFromThis : Behaviour
 {
-    public SceneObject[] agents;
+    public SceneObject[]? agents;
 
     public override void WhenEnabled()
     {
@@ -73,7 +73,7 @@ public class fleeFromThis : Behaviour
 /// <summary>The same as <see cref="fleeFromThis"/>, on the colliders that scare a crowd.</summary>
 public class fleeFromColider : Behaviour
 {
-    public SceneObject[] agents;
+    public SceneObject[]? agents;
 
     public override void WhenEnabled()
     {
@@ -97,7 +97,7 @@ public class fleeFrom : Behaviour
 /// <summary>When a walker tagged "agents" leaves its trigger, every walker of <see cref="agents"/> flees from here.</summary>
 public class fleeFromThis1 : Behaviour
 {
-    public SceneObject[] agents;
+    public SceneObject[]? agents;
 
     public override void FirstFrame() => agents = SceneObject.FindAllWithTag("agents");
 

@@ -11,10 +11,10 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class TowHitch : Behaviour
 {
-    public RigidBody car;
-    public Transform carPoint;
-    public RigidBody trailer;
-    public Transform trailerPoint;
+    public RigidBody? car;
+    public Transform? carPoint;
+    public RigidBody? trailer;
+    public Transform? trailerPoint;
     public float stiffness = 60000f;
     public float damping = 6000f;
     /// <summary>Largest pull, so that a trailer caught on something cannot fling the car.</summary>

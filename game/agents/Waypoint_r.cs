@@ -19,7 +19,7 @@ public class Waypoint_r : Behaviour
     public float stopTime = 1;
     public float currentSpeed;
     public float functionState;
-    public Transform waypoint;
+    public Transform? waypoint;
     public float rotationDamping = 6;
     public bool smoothRotation = true;
     public Transform[] waypoints = Array.Empty<Transform>();

@@ -12,7 +12,7 @@ namespace Hoverhawk.Game;
 public class Waypoints : Behaviour
 {
     public SceneObject[] waypoints = Array.Empty<SceneObject>();
-    public SceneObject player;
+    public SceneObject? player;
     public int current;
     public float speed;
     public float WPradius = 1;

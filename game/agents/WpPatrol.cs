@@ -19,16 +19,16 @@ public class WpPatrol : Behaviour
 
     public float MovementSpeed = 6;
     public float TurningSpeed = 1;
-    public string WaypointTag;
+    public string? WaypointTag;
     public bool IsMoving;
     public bool WpReached;
     public int CurrentWpNumber;
 
-    [NotCopied] RigidBody body;
+    [NotCopied] RigidBody? body;
     // The name of the current route point, built again only when the number or tag changes.
-    [NotCopied] string pointName;
+    [NotCopied] string? pointName;
     [NotCopied] int pointNumber = -1;
-    [NotCopied] string pointTag;
+    [NotCopied] string? pointTag;
 
     public override void FirstFrame()
     {
@@ -44,7 +44,7 @@ public class WpPatrol : Behaviour
     }
 
     /// <summary>The name of route point n.</summary>
-    public string PointName(int n)
+    public string? PointName(int n)
     {
         if (n != pointNumber || pointTag != WaypointTag)
         {

@@ -5,7 +5,7 @@ namespace Hoverhawk.Game;
 /// <summary>The player entering its trigger shows <see cref="completeUi"/> and hides <see cref="myUi2"/>.</summary>
 public class ontrigerenter : Behaviour
 {
-    public SceneObject completeUi, myUi2;
+    public SceneObject? completeUi, myUi2;
 
     public override void TriggerEntered(Collider other) { if (other.SceneObject.CompareTag("Player")) onUion(); }
 
@@ -16,7 +16,7 @@ public class ontrigerenter : Behaviour
 /// <summary>Shows <see cref="myUi"/> while the player stays in its trigger, hides it when the player leaves.</summary>
 public class ontrigerstay : Behaviour
 {
-    public SceneObject myUi;
+    public SceneObject? myUi;
 
     public override void TriggerStaying(Collider other) { if (other.SceneObject.CompareTag("Player")) onUion(); }
     public override void TriggerLeft(Collider other) { if (other.SceneObject.CompareTag("Player")) onUiof(); }
@@ -28,7 +28,7 @@ public class ontrigerstay : Behaviour
 /// <summary>Shows <see cref="onn"/> while a chase spot ("jspot") stays in its trigger; hidden when enabled and when it leaves.</summary>
 public class ontrigerstayAi : Behaviour
 {
-    public SceneObject onn;
+    public SceneObject? onn;
 
     public override void WhenEnabled() => onUiof();
     public override void TriggerStaying(Collider other) { if (other.SceneObject.CompareTag("jspot")) onUion(); }
@@ -41,7 +41,7 @@ public class ontrigerstayAi : Behaviour
 /// <summary>Something tagged "j" entering its trigger sends <see cref="Obj1"/> to one of <see cref="Obj1To"/>, picked at random.</summary>
 public class ontrigerenterTeleport : Behaviour
 {
-    public SceneObject Obj1;
+    public SceneObject? Obj1;
     public Transform[] Obj1To = System.Array.Empty<Transform>();
 
     public override void TriggerEntered(Collider other) { if (other.SceneObject.CompareTag("j")) telep(); }

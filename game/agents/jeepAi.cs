@@ -15,7 +15,7 @@ public class jeepAi : WakingReceiver
     public const float ParticleDamage = 15;
     public const float SmokeBelow = 65;
 
-    public SceneObject smoke;
+    public SceneObject? smoke;
 
     public jeepAi() : base(LifeHealth) { }
 

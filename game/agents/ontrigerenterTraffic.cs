@@ -10,8 +10,8 @@ public class ontrigerenterTraffic : Behaviour
 {
     public const string TrafficTag = "trafic";
 
-    public SceneObject completeUi;
-    public SceneObject myUi2;
+    public SceneObject? completeUi;
+    public SceneObject? myUi2;
 
     public override void TriggerEntered(Collider other)
     {

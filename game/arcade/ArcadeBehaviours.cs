@@ -31,7 +31,7 @@ public class GameController : Behaviour
 {
     public const string ControllerTag = "GameController";
 
-    public SceneObject[] hazards;
+    public SceneObject[]? hazards;
     public Vector3 spawnValues;
     public int hazardCount;
     public float spawnWait;
@@ -108,16 +108,16 @@ public class PlayerController : Behaviour
 {
     public float speed;
     public float tilt;
-    public Boundary boundary;
-    public SceneObject shot;
-    public Transform shotSpawn;
+    public Boundary? boundary;
+    public SceneObject? shot;
+    public Transform? shotSpawn;
     public float fireRate;
     public float nextFire;
     /// <summary>A second key that fires like "Fire1" (the arcade puts it on Space).</summary>
     public KeyCode altFireKey = KeyCode.None;
 
-    [NotCopied] RigidBody body;
-    [NotCopied] AudioSource sound;
+    [NotCopied] RigidBody? body;
+    [NotCopied] AudioSource? sound;
 
     public override void FirstFrame()
     {
@@ -158,12 +158,12 @@ public class PlayerController : Behaviour
 /// <summary>An enemy ship's gun: fires <see cref="shot"/> from the pools every <see cref="fireRate"/> seconds.</summary>
 public class WeaponController : Behaviour
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
+    public SceneObject? shot;
+    public Transform? shotSpawn;
     public float fireRate;
     public float m_timer;
 
-    [NotCopied] AudioSource sound;
+    [NotCopied] AudioSource? sound;
 
     public override void FirstFrame() => sound = GetComponent<AudioSource>();
 
@@ -193,7 +193,7 @@ public class WeaponController : Behaviour
 /// </summary>
 public class EvasiveManeuver : Behaviour
 {
-    public Boundary boundary;
+    public Boundary? boundary;
     public float tilt;
     public float dodge;
     public float smoothing;
@@ -206,7 +206,7 @@ public class EvasiveManeuver : Behaviour
     enum Step { StartWait, Swerving, Straight }
     [NotCopied] Step step;
     [NotCopied] float stepEnds;
-    [NotCopied] RigidBody body;
+    [NotCopied] RigidBody? body;
 
     public override void FirstFrame()
     {
@@ -297,10 +297,10 @@ public class BGScroller : Behaviour
 /// </summary>
 public class DestroyByContact : Behaviour
 {
-    public SceneObject explosion;
-    public SceneObject playerExplosion;
+    public SceneObject? explosion;
+    public SceneObject? playerExplosion;
     public int scoreValue;
-    public GameController gameController;
+    public GameController? gameController;
 
     public override void FirstFrame()
     {

@@ -9,19 +9,19 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class ArcadeHud : Behaviour
 {
-    public GameController gameController;
-    public Text scoreText;
-    public Text bestText;
-    public Text waveText;
-    public SceneObject gameOverPanel;
-    public Text resultText;
-    public SceneObject restartHint;
+    public GameController? gameController;
+    public Text? scoreText;
+    public Text? bestText;
+    public Text? waveText;
+    public SceneObject? gameOverPanel;
+    public Text? resultText;
+    public SceneObject? restartHint;
     /// <summary>The stored key of this stage's best score.</summary>
     public string bestKey = "arcadeBest";
 
     [NotCopied] int best, shownScore = -1, shownBest = -1, shownWave = -1;
     [NotCopied] bool ended;
-    [NotCopied] NumberLines scoreLines, bestLines, waveLines;
+    [NotCopied] NumberLines scoreLines = null!, bestLines = null!, waveLines = null!;
 
     /// <summary>The best score as stored when the stage began, or as just beaten.</summary>
     public int Best => best;
@@ -109,9 +109,9 @@ public class ArcadeEffectLifetime : Behaviour
 /// </summary>
 public class ArcadeLoadingTitle : Behaviour
 {
-    public Text text;
-    public string[] levelNames;
-    public string[] titles;
+    public Text? text;
+    public string[]? levelNames;
+    public string[]? titles;
 
     public override void FirstFrame()
     {

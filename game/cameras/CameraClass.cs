@@ -12,8 +12,8 @@ public class CameraClass : Behaviour
 {
     /// <summary>The rig's offset from the target, in the target's local space.</summary>
     public Vector3 _position;
-    public Transform target;
-    public Transform cameraRotate;
+    public Transform? target;
+    public Transform? cameraRotate;
 
     public virtual void SetPosition() { }
 }
@@ -30,7 +30,7 @@ public class CameraFreeLook : CameraClass
     public float sensitivity = 1f;
     /// <summary>Local z of the camera inside the rig (negative: behind the pivot).</summary>
     public float cameraDistance = -5f;
-    public SceneObject cameraGO;
+    public SceneObject? cameraGO;
     public RaycastHit rayHit;
 
     public override void FirstFrame()
@@ -129,12 +129,12 @@ public class CameraTarget : CameraClass
 /// </summary>
 public class SetCamera : Behaviour
 {
-    public SceneObject[] cameras;
+    public SceneObject[]? cameras;
     public int currentCamera;
-    public SceneObject[] cars;
+    public SceneObject[]? cars;
     public int currentCar;
-    public SceneObject ui;
-    public CarInputController carController;
+    public SceneObject? ui;
+    public CarInputController? carController;
 
     public override void Created()
     {

@@ -9,7 +9,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class CameraFollow : Behaviour
 {
-    public Transform target;
+    public Transform? target;
     public float smoothSpeed = 0.125f;
     public Vector3 offset;
 

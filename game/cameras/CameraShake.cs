@@ -33,13 +33,13 @@ public class Noise
 /// </summary>
 public class CameraShake : Behaviour
 {
-    public Transform myTransform;
+    public Transform myTransform = null!;
     public Vector3 initPos;
     public float bigRadius = 3f;
     public float bigSpeed = 0.5f;
     public float smallRadius = 0.5f;
     public float smallSpeed = 2f;
-    public Noise noiseBigX, noiseBigY, noiseSmallX, noiseSmallY;
+    public Noise noiseBigX = null!, noiseBigY = null!, noiseSmallX = null!, noiseSmallY = null!;
 
     public override void FirstFrame()
     {

@@ -11,7 +11,7 @@ namespace Hoverhawk.Game;
 public abstract class DroneChaseCamera : Behaviour
 {
     /// <summary>The drone to follow (scene-set).</summary>
-    public Transform ourDrone;
+    public Transform? ourDrone;
     public Vector3 velocyCameraFollow;
     /// <summary>The goal point in the drone's local space.</summary>
     public Vector3 behindPosition = new(0, 2, -4);
@@ -36,8 +36,8 @@ public abstract class DroneChaseCamera : Behaviour
 /// </summary>
 public class cameraFollow : DroneChaseCamera
 {
-    [NotCopied] Transform headingOf;
-    [NotCopied] DroneFlightController heading;
+    [NotCopied] Transform? headingOf;
+    [NotCopied] DroneFlightController? heading;
 
     protected override void AfterGlide() => Transform.Rotation = GameMath.FromEuler(angle, Heading(), 0f);
 
@@ -47,6 +47,7 @@ public class cameraFollow : DroneChaseCamera
     /// </summary>
     float Heading()
     {
+        if (ourDrone == null) return 0f;
         if (headingOf != ourDrone)
         {
             headingOf = ourDrone;

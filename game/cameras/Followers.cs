@@ -10,7 +10,7 @@ namespace Hoverhawk.Game;
 public class fillow : Behaviour
 {
     public const float StandingDistance = 30f;
-    public Transform goto_spot;
+    public Transform? goto_spot;
     public float speed = 1f;
 
     public override void PhysicsStep()
@@ -28,7 +28,7 @@ public class fillow : Behaviour
 /// <summary>Moves over the ground towards a waypoint every frame at <see cref="speed"/> units per second, keeping its height; it does not turn.</summary>
 public class followPlay : Behaviour
 {
-    public SceneObject wayPoint;
+    public SceneObject? wayPoint;
     public Vector3 wayPointPos;
     public float speed = 6f;
 

@@ -54,14 +54,14 @@ public class CameraMovement : Behaviour
 /// </summary>
 public class MouseOrbitImproved : Behaviour
 {
-    public Transform target;
+    public Transform? target;
     public float distance = 5f;
     public float xSpeed = 120f;
     public float ySpeed = 120f;
     public float moveSpeed = 1f;
     public float distanceMin = 0.5f;
     public float distanceMax = 15f;
-    public RigidBody rigidbody;
+    public RigidBody? rigidbody;
     public float x;
     public float y;
     public Vector2 oldMousePosition;
@@ -215,8 +215,8 @@ public class GameControl : Behaviour
 {
     public const string InfoText = "Hold left mouse button to enable camera control.\nw - forward\ns - back\na - left\nd - right";
 
-    public SceneObject onMobileOnly;
-    public Text infoUI;
+    public SceneObject? onMobileOnly;
+    public Text? infoUI;
     /// <summary>Real seconds Escape must be held before the game quits: a tap (a player reaching for a pause) quits nothing.</summary>
     public float holdToQuit = 1f;
 

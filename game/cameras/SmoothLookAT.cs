@@ -10,7 +10,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class SmoothLookAT : Behaviour
 {
-    public SceneObject targetObj;
+    public SceneObject? targetObj;
     public int speed = 5;
     public bool EagleBot;
     public float RandomDirectionX;

@@ -13,7 +13,7 @@ public abstract class ViewCamera : Behaviour
 {
     public Transform[] views = System.Array.Empty<Transform>();
     public float transitionSpeed;
-    public Transform currentView;
+    public Transform? currentView;
 
     /// <summary>One glide step toward <see cref="currentView"/> with the current time step.</summary>
     protected void Glide()

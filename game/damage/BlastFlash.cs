@@ -11,7 +11,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class BlastFlash : Behaviour
 {
-    public Light flash;
+    public Light? flash;
     public float peak = 6f;
     public float fadeTime = 0.6f;
 

@@ -13,7 +13,7 @@ public class DestroyByBullet : Behaviour
 {
     public const string BulletTag = "Bullet";
 
-    public SceneObject playerExplosion;
+    public SceneObject? playerExplosion;
 
     public override void TriggerEntered(Collider other)
     {
@@ -30,7 +30,7 @@ public class DestroyByBullet : Behaviour
 /// <summary>Anything that enters sets it off: see <see cref="contc"/>.</summary>
 public class DestroyBulletByContact : Behaviour
 {
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void TriggerEntered(Collider other) => contc();
 
@@ -49,7 +49,7 @@ public class DestroyBulletByContact : Behaviour
 /// </summary>
 public class DestroyByContact_r : Behaviour
 {
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void TriggerEntered(Collider other)
     {
@@ -64,7 +64,7 @@ public class DestroyByContact_r : Behaviour
 /// <summary>Anything but a boundary that enters: an explosion at this object's place and this object back to its pool.</summary>
 public class Destroyother : Behaviour
 {
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void TriggerEntered(Collider other)
     {

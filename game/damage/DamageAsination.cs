@@ -8,7 +8,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class DamageAsination : ExplodingReceiver
 {
-    public SceneObject CompleteUi;
+    public SceneObject? CompleteUi;
 
     public DamageAsination() : base(50) { }
 

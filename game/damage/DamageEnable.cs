@@ -10,7 +10,7 @@ public class DamageEnable : ExplodingReceiver
 {
     public const float SmokeBelow = 80;
 
-    public SceneObject smoke;
+    public SceneObject? smoke;
 
     public DamageEnable() : base(100) { }
 
@@ -36,9 +36,9 @@ public class DamageEnable : ExplodingReceiver
 /// </summary>
 public class DamageEnable2 : ExplodingReceiver
 {
-    public SceneObject smoke;
-    public SceneObject smoke2;
-    public SceneObject score;
+    public SceneObject? smoke;
+    public SceneObject? smoke2;
+    public SceneObject? score;
 
     public DamageEnable2() : base(50) { }
 
@@ -63,8 +63,8 @@ public class DamageEnable2 : ExplodingReceiver
 /// </summary>
 public class DamageEnableBullet : HealthReceiver
 {
-    public SceneObject smoke;
-    public Transform detachChildObj;
+    public SceneObject? smoke;
+    public Transform? detachChildObj;
 
     public DamageEnableBullet() : base(100) { }
 

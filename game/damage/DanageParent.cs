@@ -13,14 +13,14 @@ public class DanageParent : Behaviour
     public const float PartShare = 10f;
 
     public float health = 100f;
-    public SceneObject playerObj;
-    public SceneObject jeepObj;
-    public SceneObject telePTo;
-    public SceneObject teleJeepSpot;
-    public SceneObject hud;
-    public AudioClip voice;
-    public AudioSource audioSource;
-    public SceneObject baseComplete;
+    public SceneObject? playerObj;
+    public SceneObject? jeepObj;
+    public SceneObject? telePTo;
+    public SceneObject? teleJeepSpot;
+    public SceneObject? hud;
+    public AudioClip? voice;
+    public AudioSource? audioSource;
+    public SceneObject? baseComplete;
     bool exploded;
 
     public void takeHelth()
@@ -51,9 +51,9 @@ public class DanageParent : Behaviour
 /// </summary>
 public abstract class DanagePart : Behaviour
 {
-    public DanageParent helth;
+    public DanageParent? helth;
     public float thisHealth = 30f;
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     /// <summary>Whether particle hits of "ai" systems hurt the part.</summary>
     protected virtual bool TakesParticles => true;
@@ -91,8 +91,8 @@ public abstract class DanagePart : Behaviour
 /// <summary>A part with a child that stays standing and a smoke that comes on when it goes.</summary>
 public abstract class DanageWreckPart : DanagePart
 {
-    public SceneObject smoke;
-    public Transform detachChildObj;
+    public SceneObject? smoke;
+    public Transform? detachChildObj;
 
     public void DoSmoke() => Detonation.Activate(smoke);
 
@@ -118,8 +118,8 @@ public class DanageChild : DanageWreckPart
 /// </summary>
 public class DanageChildCamSwitch : DanageWreckPart
 {
-    public SceneObject buttonCam;
-    public SceneObject gunCam;
+    public SceneObject? buttonCam;
+    public SceneObject? gunCam;
 
     protected override bool DeactivatesInShare => false;
 
@@ -165,8 +165,8 @@ public class DanageChildRocket : DanageWreckPart
 /// <summary>A part whose fall moves <see cref="Obj1"/> to <see cref="Obj1To"/> first, then goes as <see cref="DanageChild"/>.</summary>
 public class DanageChildTeleport : DanageWreckPart
 {
-    public SceneObject Obj1;
-    public SceneObject Obj1To;
+    public SceneObject? Obj1;
+    public SceneObject? Obj1To;
 
     public void telep() => Detonation.MoveTo(Obj1, Obj1To);
 
@@ -184,7 +184,7 @@ public class DanageChildTeleport : DanageWreckPart
 /// <summary>Makes a hiding figure crouch when someone fleeing (tagged "flee") passes through its trigger volume.</summary>
 public class AsinationAnim : Behaviour
 {
-    public Animator hide;
+    public Animator? hide;
 
     public override void TriggerEntered(Collider other)
     {

@@ -17,44 +17,44 @@ static class Detonation
     public const string AiTag = "ai";
 
     /// <summary>Acquires a copy of the explosion from the object pool manager, by the template's name, at the receiver's place.</summary>
-    public static void PoolAcquire(SceneObject explosion, Transform at)
+    public static void PoolAcquire(SceneObject? explosion, Transform at)
     {
         if (explosion == null) return;
         ObjectPoolManager.Instance.Acquire(explosion.Name, at.Position, at.Rotation);
     }
 
     /// <summary>Shows the next copy of the explosion from the queue pool at the receiver's place.</summary>
-    public static void QueueReuse(SceneObject explosion, Transform at)
+    public static void QueueReuse(SceneObject? explosion, Transform at)
     {
         if (explosion == null) return;
         PoolManager.instance?.ReuseObject(explosion, at.Position, at.Rotation);
     }
 
     /// <summary>The same with the identity rotation.</summary>
-    public static void QueueReuseUpright(SceneObject explosion, Transform at)
+    public static void QueueReuseUpright(SceneObject? explosion, Transform at)
     {
         if (explosion == null) return;
         PoolManager.instance?.ReuseObject(explosion, at.Position, System.Numerics.Quaternion.Identity);
     }
 
-    public static void Activate(SceneObject o)
+    public static void Activate(SceneObject? o)
     {
         if (o.Alive()) o.SetActive(true);
     }
 
-    public static void Deactivate(SceneObject o)
+    public static void Deactivate(SceneObject? o)
     {
         if (o.Alive()) o.SetActive(false);
     }
 
     /// <summary>Unparents a child so that it stays standing in the world when its parent goes.</summary>
-    public static void Detach(Transform child)
+    public static void Detach(Transform? child)
     {
         if (child.Alive()) child.SetParent(null, true);
     }
 
     /// <summary>Leaves the child standing with the smoke on, and destroys the receiver's own object.</summary>
-    public static void LeaveWreck(Transform child, SceneObject smoke, SceneObject own)
+    public static void LeaveWreck(Transform? child, SceneObject? smoke, SceneObject own)
     {
         Detach(child);
         Activate(smoke);
@@ -62,7 +62,7 @@ static class Detonation
     }
 
     /// <summary>Moves an object to another's world position; its rotation is left alone.</summary>
-    public static void MoveTo(SceneObject what, SceneObject to)
+    public static void MoveTo(SceneObject? what, SceneObject? to)
     {
         if (what.Alive() && to.Alive()) what.Transform.Position = to.Transform.Position;
     }

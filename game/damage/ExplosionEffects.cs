@@ -20,12 +20,12 @@ public class Explosion3 : Behaviour
     public int Radius = 0;
     public List<AudioClip> Sounds = new();
 
-    [NotCopied] Collider[] found;
+    [NotCopied] Collider?[]? found;
 
     public override void FirstFrame()
     {
         var centre = Transform.Position;
-        found ??= new Collider[MaxColliders];
+        found ??= new Collider?[MaxColliders];
         int n = Physics.OverlapSphereNonAlloc(centre, Radius, found);
         if (Sounds != null && Sounds.Count > 0)
         {
@@ -52,12 +52,12 @@ public abstract class StagedExplosion : Behaviour
 {
     public const string FireButton = "Fire1";
 
-    public ParticleSystem ExplodeVideoParticles;
-    public ParticleSystem SmokeParticles;
-    public ParticleSystem SparkParticles;
-    public Light ExplodeLight;
-    public AudioSource ExplodeAudio;
-    public SceneObject ScorchMark;
+    public ParticleSystem? ExplodeVideoParticles;
+    public ParticleSystem? SmokeParticles;
+    public ParticleSystem? SparkParticles;
+    public Light? ExplodeLight;
+    public AudioSource? ExplodeAudio;
+    public SceneObject? ScorchMark;
     public float fadeStart = 4f;
     public float fadeEnd = 0f;
     public float fadeTime = 1f;
@@ -70,8 +70,8 @@ public abstract class StagedExplosion : Behaviour
     /// <summary>The member's steps when "Fire1" goes down.</summary>
     protected abstract void GoOff();
 
-    protected static void Play(ParticleSystem p) { if (p.Alive()) p.Play(); }
-    protected static void Clear(ParticleSystem p) { if (p.Alive()) p.Clear(); }
+    protected static void Play(ParticleSystem? p) { if (p.Alive()) p.Play(); }
+    protected static void Clear(ParticleSystem? p) { if (p.Alive()) p.Clear(); }
 
     /// <summary>The particles, the sound, the scorch mark and the light's fade.</summary>
     protected void Blast()
@@ -119,7 +119,7 @@ public class Barrel_Explode : SharedFadeExplosion
 {
     public const string AnimationName = "BarrelExplodeAnim";
 
-    public SceneObject BarrelExplode;
+    public SceneObject? BarrelExplode;
     public string BarrelExplodeAnim = AnimationName;
 
     protected override void GoOff()
@@ -134,7 +134,7 @@ public class Crate_Explode : SharedFadeExplosion
 {
     public const string AnimationName = "CrateExplodeAnim";
 
-    public SceneObject CrateExplode;
+    public SceneObject? CrateExplode;
     public string CrateExplodeAnim = AnimationName;
 
     protected override void GoOff()
@@ -147,7 +147,7 @@ public class Crate_Explode : SharedFadeExplosion
 /// <summary>A detailed explosion with a fireball: the particles are cleared, then <see cref="Explosion"/>.</summary>
 public class Explode_DetailedExplosion : SharedFadeExplosion
 {
-    public ParticleSystem Fireball;
+    public ParticleSystem? Fireball;
 
     protected override void GoOff()
     {
@@ -196,7 +196,7 @@ public class Explode_PlasmaExplosion : StagedExplosion
 /// <summary>Plays an impact sound at a pitch between 1 and 1.9 whenever particles strike the object.</summary>
 public class playColosion : Behaviour
 {
-    public AudioSource impa;
+    public AudioSource? impa;
 
     public override void ParticleHit(SceneObject source)
     {

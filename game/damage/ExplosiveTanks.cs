@@ -12,7 +12,7 @@ namespace Hoverhawk.Game;
 public abstract class ExplosiveTankBase : Behaviour
 {
     public float health = 50f;
-    public SceneObject explosion;
+    public SceneObject? explosion;
     protected bool exploded;
 
     /// <summary>Whether the tank has detonated.</summary>
@@ -35,7 +35,7 @@ public abstract class ExplosiveTankBase : Behaviour
     protected abstract void AfterExplosion();
 
     /// <summary>Instantiates a score template where the tank stands (its marker counts the kill).</summary>
-    protected void Score(SceneObject score)
+    protected void Score(SceneObject? score)
     {
         if (score != null) Instantiate(score, Transform.Position, Transform.Rotation);
     }
@@ -50,8 +50,8 @@ public class ExplosiveTank : ExplosiveTankBase
 /// <summary>Explodes, smokes, counts a kill and is destroyed.</summary>
 public class ExplosiveTank1 : ExplosiveTankBase
 {
-    public SceneObject smoke;
-    public SceneObject score;
+    public SceneObject? smoke;
+    public SceneObject? score;
 
     protected override void AfterExplosion()
     {
@@ -69,9 +69,9 @@ public class ExplosiveTank1 : ExplosiveTankBase
 /// <summary>Explodes, counts a kill, and stays as a smoking wreck (its first smoke off, its second on).</summary>
 public class ExplosiveTank2 : ExplosiveTankBase
 {
-    public SceneObject smoke;
-    public SceneObject smoke2;
-    public SceneObject score;
+    public SceneObject? smoke;
+    public SceneObject? smoke2;
+    public SceneObject? score;
 
     protected override void AfterExplosion()
     {
@@ -92,13 +92,13 @@ public class ExplosiveTank2 : ExplosiveTankBase
 /// </summary>
 public class ExplosiveTank3 : ExplosiveTankBase
 {
-    public SceneObject oldTank;
-    public SceneObject newTank;
-    public RigidBody rigid;
-    public Collider colid;
-    public Behaviour destroyScript;
-    public Behaviour destroyScript2;
-    public SceneObject score;
+    public SceneObject? oldTank;
+    public SceneObject? newTank;
+    public RigidBody? rigid;
+    public Collider? colid;
+    public Behaviour? destroyScript;
+    public Behaviour? destroyScript2;
+    public SceneObject? score;
 
     protected override void AfterExplosion()
     {
@@ -108,7 +108,7 @@ public class ExplosiveTank3 : ExplosiveTankBase
 
     public void DoSmoke() => Swap(newTank, rigid, colid, destroyScript, destroyScript2, oldTank);
 
-    internal static void Swap(SceneObject newTank, RigidBody rigid, Collider colid, Behaviour s1, Behaviour s2, SceneObject oldTank)
+    internal static void Swap(SceneObject? newTank, RigidBody? rigid, Collider? colid, Behaviour? s1, Behaviour? s2, SceneObject? oldTank)
     {
         if (newTank.Alive()) newTank.Destroy();
         if (rigid.Alive()) rigid.DestroyComponent();
@@ -122,12 +122,12 @@ public class ExplosiveTank3 : ExplosiveTankBase
 /// <summary>As <see cref="ExplosiveTank3"/>, for a tank without a rigid body.</summary>
 public class ExplosiveTank4 : ExplosiveTankBase
 {
-    public SceneObject oldTank;
-    public SceneObject newTank;
-    public Collider colid;
-    public Behaviour destroyScript;
-    public Behaviour destroyScript2;
-    public SceneObject score;
+    public SceneObject? oldTank;
+    public SceneObject? newTank;
+    public Collider? colid;
+    public Behaviour? destroyScript;
+    public Behaviour? destroyScript2;
+    public SceneObject? score;
 
     protected override void AfterExplosion()
     {
@@ -141,7 +141,7 @@ public class ExplosiveTank4 : ExplosiveTankBase
 /// <summary>Explodes, leaves smoke from the queue pool where it stood, and is destroyed.</summary>
 public class ExplosiveTank5 : ExplosiveTankBase
 {
-    public SceneObject smokeOtherPool;
+    public SceneObject? smokeOtherPool;
 
     protected override void AfterExplosion() => DoSmoke();
 
@@ -155,7 +155,7 @@ public class ExplosiveTank5 : ExplosiveTankBase
 /// <summary>Explodes, smokes and is destroyed, counting no kill.</summary>
 public class ExplosiveTanknoScore : ExplosiveTankBase
 {
-    public SceneObject smoke;
+    public SceneObject? smoke;
 
     protected override void AfterExplosion() => DoSmoke();
 
@@ -184,7 +184,7 @@ public class TankDamageRelay : Behaviour
 public class ExplosiveBarrelComponent : Behaviour
 {
     public float health = 50f;
-    public Behaviour myComponent;
+    public Behaviour? myComponent;
 
     public void Damage(float damage)
     {

@@ -12,7 +12,7 @@ namespace Hoverhawk.Game;
 public abstract class HealthReceiver : Behaviour
 {
     public float health;
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     /// <summary>Sets the receiver's default health.</summary>
     protected HealthReceiver(float startHealth) => health = startHealth;
@@ -127,8 +127,8 @@ public abstract class WakingReceiver : ExplodingReceiver
 /// </summary>
 public abstract class WreckReceiver : ExplodingReceiver
 {
-    public SceneObject smoke;
-    public Transform detachChildObj;
+    public SceneObject? smoke;
+    public Transform? detachChildObj;
 
     protected WreckReceiver(float startHealth) : base(startHealth) { }
 
@@ -148,8 +148,8 @@ public abstract class WreckReceiver : ExplodingReceiver
 /// </summary>
 public abstract class TeleportReceiver : ExplodingReceiver
 {
-    public SceneObject smoke;
-    public Transform detachChildObj;
+    public SceneObject? smoke;
+    public Transform? detachChildObj;
 
     protected TeleportReceiver() : base(100) { }
 

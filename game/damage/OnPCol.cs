@@ -18,8 +18,8 @@ public class OnPCol : Behaviour
 
     public int health = 100;
     public float health2 = 100;
-    public CanvasGroup brokenGlass;
-    public SceneObject explosion;
+    public CanvasGroup? brokenGlass;
+    public SceneObject? explosion;
     public float strength = 0.5f;
 
     // Set by the first detonation: the drone is destroyed only at the end of the frame, and

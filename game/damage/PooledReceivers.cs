@@ -14,7 +14,7 @@ public class DamageEnablefrompool : ExplodingReceiver
     public const float StartHealth = 60;
     public const float SmokeBelow = 45;
 
-    public SceneObject smoke;
+    public SceneObject? smoke;
 
     public DamageEnablefrompool() : base(StartHealth) { }
 
@@ -49,7 +49,7 @@ public class DamageEnablefrompoolParticle : ExplodingReceiver
     public const float StartHealth = 100;
     public const float SmokeBelow = 45;
 
-    public SceneObject smoke;
+    public SceneObject? smoke;
 
     public DamageEnablefrompoolParticle() : base(StartHealth) { }
 

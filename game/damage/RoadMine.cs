@@ -12,7 +12,7 @@ public class RoadMine : Behaviour
 {
     public string victimTag = "trafic";
     public float damage = 45f;
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void TriggerEntered(Collider other)
     {

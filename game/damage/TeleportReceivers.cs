@@ -10,15 +10,15 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class DamageEnableTeleport : TeleportReceiver
 {
-    public SceneObject playerObj;
-    public SceneObject jeepObj;
-    public SceneObject telePTo;
-    public SceneObject teleJeepSpot;
-    public SceneObject SpObj;
-    public SceneObject SpObj2;
-    public SceneObject Sp;
-    public SceneObject Sp2;
-    public Collider colliderr;
+    public SceneObject? playerObj;
+    public SceneObject? jeepObj;
+    public SceneObject? telePTo;
+    public SceneObject? teleJeepSpot;
+    public SceneObject? SpObj;
+    public SceneObject? SpObj2;
+    public SceneObject? Sp;
+    public SceneObject? Sp2;
+    public Collider? colliderr;
 
     public override void Detonate()
     {
@@ -50,8 +50,8 @@ public class DamageEnableTeleport : TeleportReceiver
 /// </summary>
 public class DamageEnableTeleport2 : TeleportReceiver
 {
-    public SceneObject Obj1;
-    public SceneObject Obj1To;
+    public SceneObject? Obj1;
+    public SceneObject? Obj1To;
 
     public override void Detonate()
     {

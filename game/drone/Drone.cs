@@ -19,8 +19,8 @@ public class Drone : Behaviour
     const float MAX_SPIN = 0.5f;
 
     [NotCopied] Vector3 frontLeft, frontRight, rearLeft, rearRight;
-    [NotCopied] RigidBody body;
-    [NotCopied] Transform mTransform;
+    [NotCopied] RigidBody? body;
+    [NotCopied] Transform mTransform = null!;
     [NotCopied] readonly float[] lastForces = new float[4];
     [NotCopied] float lastSpin;
 
@@ -74,6 +74,7 @@ public class Drone : Behaviour
 
     void ApplyForces(float forward, float right, float up, float spin)
     {
+        if (body == null) return;
         float lift = MathF.Max(MathF.Min(up * 100f + 9.81f, MAX_FORCE), 0f) * 0.25f;
         float f = forward * STEER_FORCE;
         float r = right * STEER_FORCE;
@@ -134,7 +135,7 @@ public class dControl2_ : Behaviour
 /// <summary>Every physics step feeds the engine's "Horizontal" and "Vertical" axes (negated) to <see cref="dcontroal"/> and moves it.</summary>
 public class dManager_ : Behaviour
 {
-    public dControl2_ dcontroal;
+    public dControl2_? dcontroal;
 
     public override void PhysicsStep()
     {
@@ -147,7 +148,7 @@ public class dManager_ : Behaviour
 /// <summary>Turns its object about the chosen local axes in proportion to an on-screen scrollbar (0..1 of each limit).</summary>
 public class SliderToRotation : Behaviour
 {
-    public Scrollbar mySlider;
+    public Scrollbar? mySlider;
     public float xLimit = 45, yLimit = 45, zLimit = 45;
     public bool xRot, yRot, zRot;
 

@@ -14,7 +14,8 @@ namespace Hoverhawk.Game;
 /// </summary>
 public abstract class DroneFlightController : Behaviour
 {
-    RigidBody ourDrone;
+    // Missing on a badly built drone (CanFly logs it once); the steps below PhysicsStep run only after CanFly found it.
+    RigidBody? ourDrone;
     public float upForce;
     float wantedYRotation;
     public float currentYRotation;
@@ -32,7 +33,7 @@ public abstract class DroneFlightController : Behaviour
     /// <summary>Sideways force per unit of the "Horizontal" axis.</summary>
     protected abstract float SideForce { get; }
     /// <summary>The engine sound whose pitch follows the speed.</summary>
-    protected abstract AudioSource EngineSound { get; }
+    protected abstract AudioSource? EngineSound { get; }
     /// <summary>True: the drone is braked toward rest when both stick axes are centred; false: only its speed is capped.</summary>
     protected abstract bool BrakesAtRest { get; }
 
@@ -78,13 +79,13 @@ public abstract class DroneFlightController : Behaviour
     void MovementUpDown()
     {
         upForce = FlightRules.ChooseThrust(input, Thrust, upForce, out bool brake);
-        if (brake) FlightRules.BrakeVertical(ourDrone, FlightRules.BrakeFraction(Time.Delta));
+        if (brake) FlightRules.BrakeVertical(ourDrone!, FlightRules.BrakeFraction(Time.Delta));
     }
 
     void MovementForwaed()
     {
         if (input.V == 0f) return;
-        ourDrone.AddRelativeForce(new Vector3(0, 0, input.V * ForwardForce));
+        ourDrone!.AddRelativeForce(new Vector3(0, 0, input.V * ForwardForce));
         Pitch(input.V);
     }
 
@@ -99,13 +100,13 @@ public abstract class DroneFlightController : Behaviour
     {
         // The four cases exclude each other; with an axis exactly at the dead-zone edge none applies.
         float f = FlightRules.BrakeFraction(Time.Delta);
-        if (input.VActive && input.HActive) FlightRules.CapSpeed(ourDrone, f);
-        if (input.VActive && input.HCentred) FlightRules.CapSpeed(ourDrone, f);
-        if (input.VCentred && input.HActive) FlightRules.CapSpeed(ourDrone, f);
+        if (input.VActive && input.HActive) FlightRules.CapSpeed(ourDrone!, f);
+        if (input.VActive && input.HCentred) FlightRules.CapSpeed(ourDrone!, f);
+        if (input.VCentred && input.HActive) FlightRules.CapSpeed(ourDrone!, f);
         if (input.VCentred && input.HCentred)
         {
-            if (BrakesAtRest) FlightRules.BrakeToRest(ourDrone, ref velocityToSmoothDampToZero, Time.Delta);
-            else FlightRules.CapSpeed(ourDrone, f);
+            if (BrakesAtRest) FlightRules.BrakeToRest(ourDrone!, ref velocityToSmoothDampToZero, Time.Delta);
+            else FlightRules.CapSpeed(ourDrone!, f);
         }
     }
 
@@ -114,7 +115,7 @@ public abstract class DroneFlightController : Behaviour
         float rollTarget = 0f;
         if (input.HActive)
         {
-            ourDrone.AddRelativeForce(new Vector3(input.H * SideForce, 0, 0));
+            ourDrone!.AddRelativeForce(new Vector3(input.H * SideForce, 0, 0));
             rollTarget = -10f * input.H;
         }
         Roll(rollTarget);
@@ -123,7 +124,7 @@ public abstract class DroneFlightController : Behaviour
     void DroneSound()
     {
         var sound = EngineSound;
-        if (sound != null) sound.Pitch = FlightRules.EnginePitch(ourDrone.Velocity);
+        if (sound != null) sound.Pitch = FlightRules.EnginePitch(ourDrone!.Velocity);
     }
 }
 
@@ -139,14 +140,14 @@ public abstract class TiltingFlightController : DroneFlightController
     float sideMovementAmount = 300f;
     float tiltAmountSideways;
     float tiltAmountVelocy;
-    AudioSource droneSound;
+    AudioSource? droneSound;
 
     /// <summary>Sets the default forward force.</summary>
     protected TiltingFlightController(float forwardSpeed) => movementForwardSpeed = forwardSpeed;
 
     protected override float ForwardForce => movementForwardSpeed;
     protected override float SideForce => sideMovementAmount;
-    protected override AudioSource EngineSound => droneSound;
+    protected override AudioSource? EngineSound => droneSound;
 
     /// <summary>The pitch the drone leans to for a "Vertical" value.</summary>
     protected abstract float PitchTarget(float v);

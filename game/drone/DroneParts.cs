@@ -1,4 +1,5 @@
 using Hoverhawk.Platform;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Hoverhawk.Game;
 
@@ -11,7 +12,7 @@ public static class DroneParts
     public const string PlayerDroneName = "PlayerDrone";
 
     /// <summary>Reports a drone whose level data lacks the rigid body or the engine sound.</summary>
-    internal static void CheckParts(Behaviour controller, RigidBody body, AudioSource sound)
+    internal static void CheckParts(Behaviour controller, RigidBody? body, AudioSource? sound)
     {
         string kind = controller.GetType().Name;
         if (body == null) Log.Error($"'{controller.Name}': {kind} needs a rigid body on its object; the drone will not fly");
@@ -25,7 +26,7 @@ public static class DroneParts
     }
 
     /// <summary>False (with one log line) when the rigid body is missing or gone.</summary>
-    internal static bool CanFly(Behaviour controller, RigidBody body, ref bool reported)
+    internal static bool CanFly(Behaviour controller, [NotNullWhen(true)] RigidBody? body, ref bool reported)
     {
         if (body.Alive()) return true;
         if (!reported && body != null)

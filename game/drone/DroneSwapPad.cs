@@ -21,9 +21,9 @@ public class DroneSwapPad : Behaviour
     public Vector3[] cameraOffsets = Array.Empty<Vector3>();
     /// <summary>For each drone, the help line to show while it flies.</summary>
     public string[] helpLines = Array.Empty<string>();
-    public DroneChaseCamera chaseCamera;
-    public Text help;
-    public AudioSource chime;
+    public DroneChaseCamera? chaseCamera;
+    public Text? help;
+    public AudioSource? chime;
     /// <summary>The zone over the pad, centred on this object: width, height (upwards from it) and depth.</summary>
     public Vector3 zone = new(8, 5, 8);
     public float settleSeconds = 0.6f;
@@ -35,7 +35,7 @@ public class DroneSwapPad : Behaviour
 
     /// <summary>The index in <see cref="drones"/> of the drone flying now.</summary>
     public int Active => active;
-    public SceneObject ActiveDrone => active < drones.Length ? drones[active] : null;
+    public SceneObject? ActiveDrone => active < drones.Length ? drones[active] : null;
 
     public override void FirstFrame()
     {
@@ -107,7 +107,7 @@ public class DroneSwapPad : Behaviour
 /// </summary>
 public class HeadingMarker : Behaviour
 {
-    public Transform target;
+    public Transform? target;
 
     public override void PhysicsStep() => Follow();
     public override void Frame() => Follow();

@@ -17,7 +17,7 @@ public class FlightRing : Behaviour
     /// <summary>The glow added to the lit parts.</summary>
     public Color litEmission = new(0.9f, 0.65f, 0.1f);
     /// <summary>The source that plays the chime (its clip).</summary>
-    public AudioSource chime;
+    public AudioSource? chime;
     /// <summary>Volume of the chime on later passes.</summary>
     public float repeatVolume = 0.35f;
 

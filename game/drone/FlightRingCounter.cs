@@ -6,7 +6,7 @@ namespace Hoverhawk.Game;
 public class FlightRingCounter : Behaviour
 {
     public FlightRing[] rings = System.Array.Empty<FlightRing>();
-    public Text label;
+    public Text? label;
     /// <summary>The text, with {0} the rings passed and {1} the rings of the course.</summary>
     public string format = "RINGS {0} / {1}";
     /// <summary>Shown once every ring is passed; empty keeps the count.</summary>

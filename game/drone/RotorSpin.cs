@@ -12,7 +12,7 @@ public class RotorSpin : Behaviour
     /// <summary>Turn rate at an engine pitch of 1, degrees per second; negative turns the other way.</summary>
     public float degreesPerSecond = 1440f;
     /// <summary>Optional engine sound whose pitch scales the rate.</summary>
-    public AudioSource engine;
+    public AudioSource? engine;
 
     public override void Frame()
     {

@@ -16,17 +16,17 @@ public class dronemovementtz3 : DroneFlightController
     public const float BoostedSpeed = 4000f, NormalSpeed = 1000f;
 
     /// <summary>The effect switched on while boosting (scene-set).</summary>
-    public Component speedFx;
+    public Component? speedFx;
     public float movementForwardSpeed = 400f;
     float tiltVelocityForward;
     public float sideMovementAmount = 300f;
     /// <summary>The engine sound whose pitch follows the speed (scene-set).</summary>
-    public AudioSource droneSound;
+    public AudioSource? droneSound;
 
     private protected override ThrustTable Thrust => Table;
     protected override float ForwardForce => movementForwardSpeed;
     protected override float SideForce => sideMovementAmount;
-    protected override AudioSource EngineSound => droneSound;
+    protected override AudioSource? EngineSound => droneSound;
     protected override bool BrakesAtRest => true;
 
     public override void Created()

@@ -17,15 +17,15 @@ public class BaseHealth : Behaviour
     public float breachDamage = 25;
     public string attackerTag = "Enemy";
     /// <summary>The explosion (a template of the object pools) shown where an attacker breaks in; may be empty.</summary>
-    public SceneObject breachEffect;
-    public Text healthText;
-    public Image healthBar;
-    public SceneObject lossPanel;
-    public SceneObject completePanel;
+    public SceneObject? breachEffect;
+    public Text? healthText;
+    public Image? healthBar;
+    public SceneObject? lossPanel;
+    public SceneObject? completePanel;
     /// <summary>Shown (restarted) at every breach: an alarm, a flash.</summary>
-    public AudioSource alarm;
+    public AudioSource? alarm;
     /// <summary>The loss panel's line, given <see cref="lossMessage"/> when the base falls (the panel serves other losses too).</summary>
-    public Text lossLine;
+    public Text? lossLine;
     public string lossMessage = "The base has fallen.";
 
     [NotCopied] bool lost;
@@ -75,12 +75,12 @@ public class BaseHealth : Behaviour
 /// </summary>
 public class WaveBanner : Behaviour
 {
-    public WaveSpawnner spawner;
-    public Animator animator;
-    public SceneObject banner;
+    public WaveSpawnner? spawner;
+    public Animator? animator;
+    public SceneObject? banner;
     public float showTime = 4f;
-    public SceneObject completeUi;
-    public SceneObject lossPanel;
+    public SceneObject? completeUi;
+    public SceneObject? lossPanel;
 
     [NotCopied] float hideAt = -1;
     [NotCopied] bool finished;

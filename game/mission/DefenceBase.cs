@@ -14,14 +14,14 @@ public class DefenceBase : Behaviour
 {
     public int baseHealth = 5;
     public string walkerTag = "Enemy";
-    public Text healthText;
+    public Text? healthText;
     public string healthFormat = "Base : {0}";
-    public SceneObject fallenPanel;
-    public Text fallenText;
+    public SceneObject? fallenPanel;
+    public Text? fallenText;
     public string fallenLine = "The walkers broke through to the base.";
     public SceneObject[] endPanels = Array.Empty<SceneObject>();
     /// <summary>Played once for every walker that gets through.</summary>
-    public AudioSource breachSound;
+    public AudioSource? breachSound;
 
     [NotCopied] int startHealth;
 

@@ -10,13 +10,13 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class DeliveryZone : Behaviour
 {
-    public Transform[] cargo;
+    public Transform[]? cargo;
     public float radius = 12f;
     /// <summary>The first cargo (the driven car) must be slower than this, in units per second.</summary>
     public float stopSpeed = 2.5f;
-    public SceneObject completePanel;
+    public SceneObject? completePanel;
     /// <summary>Panels that end the mission the other way: while one shows, nothing is delivered.</summary>
-    public SceneObject[] blockers;
+    public SceneObject[]? blockers;
     public bool delivered;
 
     public override void Frame()
@@ -57,12 +57,12 @@ public class DeliveryZone : Behaviour
 /// </summary>
 public class OverturnWatch : Behaviour
 {
-    public Transform vehicle;
+    public Transform? vehicle;
     public float minUp = 0.35f;
     public float seconds = 3f;
     public float lowestY = -10f;
-    public SceneObject lostPanel;
-    public SceneObject[] blockers;
+    public SceneObject? lostPanel;
+    public SceneObject[]? blockers;
     public float overturnedFor;
     public bool lost;
 
@@ -86,10 +86,10 @@ public class OverturnWatch : Behaviour
 /// </summary>
 public class CarHud : Behaviour
 {
-    public SetCamera switcher;
-    public Text carText;
-    public Text distanceText;
-    public DeliveryZone zone;
+    public SetCamera? switcher;
+    public Text? carText;
+    public Text? distanceText;
+    public DeliveryZone? zone;
 
     public override void Frame()
     {
@@ -116,7 +116,7 @@ public class CarHud : Behaviour
 /// </summary>
 public class EscortHover : Behaviour
 {
-    public SetCamera switcher;
+    public SetCamera? switcher;
     public float height = 9f;
     public float behind = 4f;
     public float smoothTime = 0.8f;

@@ -11,12 +11,12 @@ namespace Hoverhawk.Game;
 public class EscortWatch : Behaviour
 {
     public SceneObject[] escorted = Array.Empty<SceneObject>();
-    public Text countText;
+    public Text? countText;
     public string label = "Convoy";
-    public SceneObject lossPanel;
-    public SceneObject completePanel;
+    public SceneObject? lossPanel;
+    public SceneObject? completePanel;
     /// <summary>The loss panel's line, given <see cref="lossMessage"/> when the escort is lost (the panel serves other losses too).</summary>
-    public Text lossLine;
+    public Text? lossLine;
     public string lossMessage = "The convoy did not make it.";
 
     [NotCopied] int shownLeft = -1;
@@ -63,7 +63,7 @@ public class EscortWatch : Behaviour
 /// </summary>
 public class KillScore : PoolObject
 {
-    public SceneObject score;
+    public SceneObject? score;
 
     public override void OnObjectReuse()
     {

@@ -11,15 +11,15 @@ namespace Hoverhawk.Game;
 /// </summary>
 public sealed class FlightReadout : Behaviour
 {
-    public Transform target;
-    public Text altitudeText, speedText;
+    public Transform? target;
+    public Text? altitudeText, speedText;
     public string targetName = "PlayerDrone";
     /// <summary>Seconds between two looks at the ground under the drone.</summary>
     public float groundInterval = 0.1f;
     /// <summary>How far down the ground is looked for; beyond it the height over the world's zero is shown.</summary>
     public float groundRange = 400f;
 
-    [NotCopied] RigidBody body;
+    [NotCopied] RigidBody? body;
     [NotCopied] Vector3 lastPosition;
     [NotCopied] bool hasLast;
     [NotCopied] float nextGround, groundY;

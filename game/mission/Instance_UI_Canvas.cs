@@ -10,7 +10,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public abstract class PageCounter : Behaviour
 {
-    public Text txtPages;
+    public Text? txtPages;
     public string pagesString = "";
     public int pagesFound;
     public int pagesTotal;
@@ -49,12 +49,12 @@ public abstract class PageCounter : Behaviour
 public class Instance_UI_Canvas : PageCounter
 {
     /// <summary>The counter that was created last (one engine runs per thread, so one per thread).</summary>
-    [ThreadStatic] public static Instance_UI_Canvas instance;
+    public static Instance_UI_Canvas? instance { get => ClassInstances.Current<Instance_UI_Canvas>(); set => ClassInstances.SetCurrent(value); }
 
-    public SceneObject completeLevelUi;
-    public SceneObject completeUi;
-    public SceneObject homeBase;
-    public SceneObject gameOverUi;
+    public SceneObject? completeLevelUi;
+    public SceneObject? completeUi;
+    public SceneObject? homeBase;
+    public SceneObject? gameOverUi;
 
     public Instance_UI_Canvas() : base(found: 0, total: 4) { }
 
@@ -92,7 +92,7 @@ public class Instance_UI_Canvas : PageCounter
 /// </summary>
 public abstract class TerroristCounter : PageCounter
 {
-    public SceneObject directionalLight;
+    public SceneObject? directionalLight;
 
     protected TerroristCounter(int found, int total) : base(found, total) { }
 
@@ -115,7 +115,7 @@ public abstract class TerroristCounter : PageCounter
 /// </summary>
 public class Instance_UI_Canvas_Count_Up_Down : TerroristCounter
 {
-    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down instance;
+    public static Instance_UI_Canvas_Count_Up_Down? instance { get => ClassInstances.Current<Instance_UI_Canvas_Count_Up_Down>(); set => ClassInstances.SetCurrent(value); }
 
     public Instance_UI_Canvas_Count_Up_Down() : base(found: 3, total: 4) { }
 
@@ -131,13 +131,13 @@ public class Instance_UI_Canvas_Count_Up_Down1 : TerroristCounter
     /// <summary>The stored key of the high score.</summary>
     public const string RecordKey = "Record";
 
-    [ThreadStatic] public static Instance_UI_Canvas_Count_Up_Down1 instance;
+    public static Instance_UI_Canvas_Count_Up_Down1? instance { get => ClassInstances.Current<Instance_UI_Canvas_Count_Up_Down1>(); set => ClassInstances.SetCurrent(value); }
 
-    public Text hiScoreText;
+    public Text? hiScoreText;
     public int hiScoreCount = 0;
 
     // The texts last written, so that a frame in which nothing changed builds no new strings.
-    [NotCopied] string shownScore, shownRecord;
+    [NotCopied] string? shownScore, shownRecord;
     [NotCopied] int shownScoreValue, shownRecordValue;
 
     public Instance_UI_Canvas_Count_Up_Down1() : base(found: 0, total: 0) { }
@@ -180,18 +180,18 @@ public class Instance_UI_Canvas_Count_Up_Down1 : TerroristCounter
 
 static class Counters
 {
-    public static void Activate(SceneObject o)
+    public static void Activate(SceneObject? o)
     {
         if (o.Alive()) o.SetActive(true);
     }
 
-    public static void Deactivate(SceneObject o)
+    public static void Deactivate(SceneObject? o)
     {
         if (o.Alive()) o.SetActive(false);
     }
 
     /// <summary>The live counter, or null (logged) when the level has none, so a marker counts nothing.</summary>
-    public static T Live<T>(T counter, Behaviour marker) where T : Behaviour
+    public static T? Live<T>(T? counter, Behaviour marker) where T : Behaviour
     {
         if (counter.Alive()) return counter;
         Log.Warning($"'{marker.Name}': {marker.GetType().Name} found no {typeof(T).Name} in the level; nothing is counted");

@@ -12,12 +12,12 @@ namespace Hoverhawk.Game;
 public class LoadingSceneCheck : Behaviour
 {
     /// <summary>The level this loading scene is shown for; null when it depends on who asked (the retry scene).</summary>
-    public string levelName;
+    public string? levelName;
     /// <summary>Where to go when there is nothing to load (the level panel).</summary>
     public string fallbackScene = "LevelSelect";
-    public Text message;
+    public Text? message;
     /// <summary>Objects hidden when there is nothing to load (the progress bar, the start prompt).</summary>
-    public SceneObject[] hideWhenMissing;
+    public SceneObject[]? hideWhenMissing;
     public float secondsShown = 2.5f;
 
     [NotCopied] float leaveAt = -1;

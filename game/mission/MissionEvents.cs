@@ -41,7 +41,7 @@ public class eventTimeUi : Behaviour
 {
     public float lifeTime = 3f;
     public SceneEvent myEvent = new();
-    public Text countDown;
+    public Text? countDown;
     public float currentTime;
 
     public override void WhenEnabled()
@@ -89,12 +89,12 @@ public class WinOnStart : Behaviour
 public class Timer : Behaviour
 {
     public float timeValue = 90f;
-    public Text timerText;
-    public SceneObject loose;
+    public Text? timerText;
+    public SceneObject? loose;
     // The thousandths last written, so that the text is rebuilt only when what it shows changes.
     [NotCopied] long shownMs = -1;
-    [NotCopied] Text shownOn;
-    [NotCopied] string shownText;
+    [NotCopied] Text? shownOn;
+    [NotCopied] string? shownText;
 
     public override void Frame()
     {
@@ -134,9 +134,9 @@ public class Timer : Behaviour
 public class DeadPlayerUi : Behaviour
 {
     /// <summary>The loss counter created last.</summary>
-    [ThreadStatic] public static DeadPlayerUi instance;
+    public static DeadPlayerUi? instance { get => ClassInstances.Current<DeadPlayerUi>(); set => ClassInstances.SetCurrent(value); }
 
-    public SceneObject playerUi_;
+    public SceneObject? playerUi_;
     public int pagesFound;
     public int pagesTotal = 1;
 

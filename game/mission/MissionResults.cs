@@ -48,11 +48,11 @@ public struct StarRule
 public static class MissionRecords
 {
     public static string StarsKey(string mission) => "Stars_" + mission;
-    public static string BestKey(string mission) => "Best_" + mission;
+    public static string BestKey(string? mission) => "Best_" + mission;
     public static string BestTimeKey(string mission) => "BestTime_" + mission;
 
     public static int Stars(string mission) => Math.Clamp(StoredSettings.GetInt(StarsKey(mission), 0), 0, 3);
-    public static int BestScore(string mission) => Math.Max(0, StoredSettings.GetInt(BestKey(mission), 0));
+    public static int BestScore(string? mission) => Math.Max(0, StoredSettings.GetInt(BestKey(mission), 0));
 
     /// <summary>The fastest win in seconds, or a negative number before the first win.</summary>
     public static float BestTime(string mission)
@@ -65,7 +65,7 @@ public static class MissionRecords
     public static bool Any(string mission) => StoredSettings.Has(BestKey(mission)) || StoredSettings.Has(StarsKey(mission));
 
     /// <summary>Stores one finished run; returns true when its score beat the stored best.</summary>
-    public static bool Store(string mission, bool won, int stars, int score, float seconds)
+    public static bool Store(string? mission, bool won, int stars, int score, float seconds)
     {
         if (string.IsNullOrEmpty(mission)) return false;
         bool record = score > BestScore(mission) || (!Any(mission) && score > 0);
@@ -101,16 +101,16 @@ public static class MissionRecords
 /// </summary>
 public class MissionResults : Behaviour
 {
-    [ThreadStatic] public static MissionResults instance;
+    public static MissionResults? instance { get => ClassInstances.Current<MissionResults>(); set => ClassInstances.SetCurrent(value); }
 
     /// <summary>The scene name the records are kept under.</summary>
-    public string mission;
+    public string? mission;
     /// <summary>Seconds on the mission clock (0: no clock); a win's unused seconds add to the score.</summary>
     public float timeLimit;
-    public SceneObject completePanel;
+    public SceneObject? completePanel;
     public SceneObject[] lostPanels = Array.Empty<SceneObject>();
     /// <summary>The results lines on the completion and loss panels.</summary>
-    public Text completeText;
+    public Text? completeText;
     public Text[] lostTexts = Array.Empty<Text>();
     /// <summary>Three images on the completion panel, lit one per star earned.</summary>
     public Image[] stars = Array.Empty<Image>();
@@ -131,7 +131,7 @@ public class MissionResults : Behaviour
     public bool newRecord;
 
     [NotCopied] float startTime;
-    [NotCopied] SceneObject drone;
+    [NotCopied] SceneObject? drone;
     [NotCopied] readonly Dictionary<ShotGun, float> guns = new();
     [NotCopied] readonly HashSet<string> shotNames = new();
     [NotCopied] readonly List<ShotGun> found = new();
@@ -196,7 +196,7 @@ public class MissionResults : Behaviour
     /// A bullet struck <paramref name="struck"/>: a hit when it came from the player's guns and
     /// what it struck (or a parent of it) takes damage. Called by the bullets as they strike.
     /// </summary>
-    public static void BulletStruck(SceneObject bullet, string friendlyTag, SceneObject struck)
+    public static void BulletStruck(SceneObject? bullet, string? friendlyTag, SceneObject? struck)
     {
         var r = instance;
         if (r == null || !r.IsLive || r.ended || bullet == null || struck == null) return;

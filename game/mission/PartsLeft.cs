@@ -10,7 +10,7 @@ namespace Hoverhawk.Game;
 public class PartsLeft : Behaviour
 {
     public List<SceneObject> parts = new();
-    public Text text;
+    public Text? text;
     public string format = "{0} parts left";
     public string oneLeft = "{0} part left";
     [NotCopied] int shown = -1;

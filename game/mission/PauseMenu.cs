@@ -9,10 +9,10 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class PauseMenu : Behaviour
 {
-    public SceneObject panel;
+    public SceneObject? panel;
     public KeyCode key = KeyCode.Escape;
     /// <summary>Panels that end the mission; while one is shown the pause key does nothing.</summary>
-    public SceneObject[] blockers;
+    public SceneObject[]? blockers;
 
     [NotCopied] bool paused;
     [NotCopied] float scaleBefore = 1f;
@@ -20,7 +20,7 @@ public class PauseMenu : Behaviour
     public bool IsPaused => paused;
 
     /// <summary>Sub-panels of the pause menu (settings): while one is open Escape backs out of it instead.</summary>
-    public EscapeBack back;
+    public EscapeBack? back;
 
     public override void Frame()
     {

@@ -34,8 +34,8 @@ public class MainMenu : Behaviour
 /// </summary>
 public class LevelSelector : Behaviour
 {
-    public SceneFader fader;
-    public Button[] levelButtons;
+    public SceneFader? fader;
+    public Button[]? levelButtons;
 
     public override void FirstFrame()
     {
@@ -70,7 +70,7 @@ public class CompleteLevel : Behaviour
     public string menuSceneName = "MainMenu";
     public string nextLevel = "Level02";
     public int levelToUnlock = 2;
-    public SceneFader sceneFader;
+    public SceneFader? sceneFader;
 
     public void Continue()
     {
@@ -96,8 +96,8 @@ public class CompleteLevel : Behaviour
 /// </summary>
 public class SceneFader : Behaviour
 {
-    public Image img;
-    public Curve curve;
+    public Image? img;
+    public Curve? curve;
 
     [NotCopied] bool leaving;
 
@@ -123,7 +123,7 @@ public class SceneFader : Behaviour
         StartRoutine(FadeOut(scene));
     }
 
-    IEnumerator<object> FadeIn()
+    IEnumerator<object?> FadeIn()
     {
         var c = Shape;
         float t = c.Duration;
@@ -136,7 +136,7 @@ public class SceneFader : Behaviour
         }
     }
 
-    IEnumerator<object> FadeOut(string scene)
+    IEnumerator<object?> FadeOut(string scene)
     {
         var c = Shape;
         // Start from the opacity the image has now (a fade-in may have been cut short).
@@ -213,11 +213,11 @@ public class LoadLevel_Kv2 : Behaviour
 /// </summary>
 public class PressAnyKeyToContinue : Behaviour
 {
-    public SceneObject start;
-    public SceneObject loadText;
+    public SceneObject? start;
+    public SceneObject? loadText;
     public bool sceneIsReady;
 
-    [NotCopied] SceneLoader loader;
+    [NotCopied] SceneLoader? loader;
 
     public override void FirstFrame()
     {
@@ -246,7 +246,7 @@ public class PressAnyKeyToContinue1 : Behaviour
 {
     public bool sceneIsReady;
 
-    [NotCopied] SceneLoader loader;
+    [NotCopied] SceneLoader? loader;
 
     public override void FirstFrame()
     {
@@ -267,7 +267,7 @@ public class PressAnyKeyToContinue1 : Behaviour
 /// <summary>Shows the loader's progress (0..100) on the slider of its own object.</summary>
 public class ProgressBar1 : Behaviour
 {
-    public Slider slider;
+    public Slider? slider;
 
     public override void FirstFrame() => slider = GetComponent<Slider>();
 
@@ -286,13 +286,13 @@ public class ResetPlayerPrefs : Behaviour
 /// <summary>Three choice buttons: the picked one becomes unusable, the other two usable.</summary>
 public class DisableButtons_ : Behaviour
 {
-    public Button pick1_, pick2_, pick3_;
+    public Button? pick1_, pick2_, pick3_;
 
     public void pick1() => Pick(pick1_);
     public void pick2() => Pick(pick2_);
     public void pick3() => Pick(pick3_);
 
-    void Pick(Button picked)
+    void Pick(Button? picked)
     {
         foreach (var b in new[] { pick1_, pick2_, pick3_ })
             if (b != null) b.Interactable = b != picked;

@@ -9,7 +9,7 @@ public class PhotoSite : Behaviour
 {
     public string siteName = "Site";
     /// <summary>The marker's renderers, recoloured when the site is photographed.</summary>
-    public MeshRenderer[] markers;
+    public MeshRenderer[]? markers;
     public Color doneColor = new(0.3f, 0.95f, 0.4f);
     public bool photographed;
 
@@ -38,30 +38,30 @@ public class PhotoSite : Behaviour
 /// </summary>
 public class ReconViews : Behaviour
 {
-    public SceneObject[] views;
+    public SceneObject[]? views;
     /// <summary>Per view: an object switched on and off with it (or null).</summary>
-    public SceneObject[] viewExtras;
-    public string[] viewNames;
+    public SceneObject[]? viewExtras;
+    public string[]? viewNames;
     /// <summary>Per view: whether the view takes photographs.</summary>
-    public bool[] canPhotograph;
+    public bool[]? canPhotograph;
     /// <summary>Per view: whether the view looks with the mouse (the cursor is locked while it shows).</summary>
-    public bool[] locksCursor;
+    public bool[]? locksCursor;
     public int current;
     public KeyCode switchKey = KeyCode.Tab;
     public KeyCode photoKey = KeyCode.Space;
-    public Transform drone;
-    public PhotoSite[] sites;
+    public Transform? drone;
+    public PhotoSite[]? sites;
     public float maxDistance = 60f;
     /// <summary>How far in from the picture's edges a site must be (as a share of the picture).</summary>
     public float margin = 0.12f;
-    public Text viewText;
-    public Text photoText;
-    public Text countText;
-    public AudioSource shutter;
+    public Text? viewText;
+    public Text? photoText;
+    public Text? countText;
+    public AudioSource? shutter;
     /// <summary>Shown over the views that take photographs: what a photograph takes in.</summary>
-    public SceneObject photoFrame;
-    public SceneObject completePanel;
-    public SceneObject[] blockers;
+    public SceneObject? photoFrame;
+    public SceneObject? completePanel;
+    public SceneObject[]? blockers;
     public int photographed;
 
     [NotCopied] float messageTime;
@@ -99,7 +99,7 @@ public class ReconViews : Behaviour
         return completePanel.Alive() && completePanel.ActiveInHierarchy;
     }
 
-    static bool Flag(bool[] flags, int i) => flags != null && i >= 0 && i < flags.Length && flags[i];
+    static bool Flag(bool[]? flags, int i) => flags != null && i >= 0 && i < flags.Length && flags[i];
 
     public void SetView(int index)
     {
@@ -126,7 +126,7 @@ public class ReconViews : Behaviour
         var cam = Camera.Main;
         if (cam == null || !drone.Alive() || sites == null) return 0;
         int caught = 0;
-        PhotoSite nearestMissed = null;
+        PhotoSite? nearestMissed = null;
         float nearest = float.MaxValue;
         foreach (var s in sites)
         {
@@ -177,6 +177,7 @@ public class ReconViews : Behaviour
 
     bool AllDone()
     {
+        if (sites == null) return true;
         foreach (var s in sites) if (s != null && !s.photographed) return false;
         return true;
     }
@@ -202,21 +203,21 @@ public class ReconViews : Behaviour
 /// </summary>
 public class ShellingZone : Behaviour
 {
-    public Transform[] targets;
-    public Transform drone;
+    public Transform[]? targets;
+    public Transform? drone;
     /// <summary>The explosion's template name in the object pool manager.</summary>
     public string explosionName = "Explosion";
-    public SceneObject flare;
+    public SceneObject? flare;
     public float minInterval = 2.5f, maxInterval = 5f;
     public float spread = 14f;
     public float warning = 1.5f;
     public float lethalRadius = 5f;
     /// <summary>Share of the shells that fall near the drone.</summary>
     public float nearDroneShare = 0.3f;
-    public Text hitsText;
+    public Text? hitsText;
     public int losses = 3;
     public int hits;
-    public SceneObject[] stopWhen;
+    public SceneObject[]? stopWhen;
 
     public override void FirstFrame()
     {

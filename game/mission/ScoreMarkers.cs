@@ -15,7 +15,7 @@ public class Instance_UI_Score : Behaviour
 /// <summary>Counts one target up on the <see cref="Instance_UI_Canvas"/>, then plays its sound.</summary>
 public class Instance_UI_ScoreAudio : Behaviour
 {
-    public AudioSource audioSource;
+    public AudioSource? audioSource;
 
     public override void FirstFrame()
     {

@@ -10,10 +10,10 @@ namespace Hoverhawk.Game;
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
-    public Slider masterVolume, effectsVolume, engineVolume, stickSensitivity, mouseSensitivity;
-    public Text masterValue, effectsValue, engineValue, stickValue, mouseValue;
-    public Text invertStickText, invertMouseText, fullScreenText, windowSizeText, vsyncText, controlsText;
-    public Text renderScaleText, antialiasingText;
+    public Slider? masterVolume, effectsVolume, engineVolume, stickSensitivity, mouseSensitivity;
+    public Text? masterValue, effectsValue, engineValue, stickValue, mouseValue;
+    public Text? invertStickText, invertMouseText, fullScreenText, windowSizeText, vsyncText, controlsText;
+    public Text? renderScaleText, antialiasingText;
 
     GameSettings Settings => GameSettings.Of(Engine.Current);
     [NotCopied] bool shownFullScreen;
@@ -61,7 +61,7 @@ public sealed class SettingsMenu : Behaviour
     static string Percent(float v) => $"{MathF.Round(v * 100):0}%";
     static string Times(float v) => $"{v:0.00}x";
     static string OnOff(bool on) => on ? "ON" : "OFF";
-    static void Set(Text t, string s) { if (t != null) t.Content = s; }
+    static void Set(Text? t, string s) { if (t != null) t.Content = s; }
 
     /// <summary>A volume slider moved: all three are written.</summary>
     public void VolumesChanged()
@@ -104,10 +104,10 @@ public sealed class SettingsMenu : Behaviour
 /// </summary>
 public sealed class BindingRow : Behaviour
 {
-    public string action;
-    public Text keyText, padText, labelText;
+    public string? action;
+    public Text? keyText, padText, labelText;
     /// <summary>The page's line that names the conflicts.</summary>
-    public Text conflictText;
+    public Text? conflictText;
     public Color normalColor = new(0.92f, 0.94f, 0.97f);
     public Color conflictColor = Color.FromHex("FF6B5A");
     public Color listeningColor = Color.FromHex("F2B33D");
@@ -193,7 +193,7 @@ public sealed class BindingRow : Behaviour
         return false;
     }
 
-    static void Set(Text t, string s, Color c)
+    static void Set(Text? t, string s, Color c)
     {
         if (t == null) return;
         t.Content = s;
@@ -215,8 +215,8 @@ public sealed class BindingRow : Behaviour
 /// </summary>
 public sealed class EscapeBack : Behaviour
 {
-    public SceneObject[] panels;
-    public Button[] backs;
+    public SceneObject[]? panels;
+    public Button[]? backs;
 
     [NotCopied] long tookFrame = -1;
 
@@ -238,7 +238,7 @@ public sealed class EscapeBack : Behaviour
         if (!back || tookFrame == Time.FrameCount) return;
         if (InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount)) return;
         int i = OpenIndex();
-        if (i < 0) return;
+        if (i < 0 || backs == null) return;
         tookFrame = Time.FrameCount;
         backs[i].Click();
     }
@@ -250,8 +250,8 @@ public sealed class EscapeBack : Behaviour
 /// </summary>
 public sealed class FocusRing : Behaviour
 {
-    public Selectable target;
-    public Image image;
+    public Selectable? target;
+    public Image? image;
     public Color ringColor = Color.FromHex("F2B33D");
     public float width = 3f;
 
@@ -286,9 +286,9 @@ public sealed class ArrowFocus : Behaviour
 /// <summary>Under the level buttons: says what unlocks the locked mission the pointer or focus is on.</summary>
 public sealed class LockedHint : Behaviour
 {
-    public Button[] buttons;
-    public string[] hints;
-    public Text line;
+    public Button[]? buttons;
+    public string[]? hints;
+    public Text? line;
     /// <summary>Shown when no locked button is pointed at.</summary>
     public string idle = "";
 
@@ -308,8 +308,8 @@ public sealed class LockedHint : Behaviour
 /// <summary>Tabs over pages: the tab of the page that is open shows in <see cref="openColor"/>, the others in <see cref="closedColor"/>.</summary>
 public sealed class PageTabs : Behaviour
 {
-    public SceneObject[] pages;
-    public Image[] tabs;
+    public SceneObject[]? pages;
+    public Image[]? tabs;
     public Color openColor = Color.FromHex("2F6FD0"), closedColor = Color.FromHex("3A4452");
 
     public override void Frame()

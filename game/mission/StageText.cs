@@ -8,7 +8,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class StageText : Behaviour
 {
-    public Text text;
+    public Text? text;
     public string line = "";
 
     public override void WhenEnabled()

@@ -37,9 +37,9 @@ public readonly record struct Mark(SceneObject target, MarkKind kind, float mark
 /// </summary>
 public static class MarkFinder
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo> scoreFields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo?> scoreFields = new();
 
-    static readonly ConcurrentDictionary<Type, FieldInfo> healthFields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo?> healthFields = new();
 
     /// <summary>True when a receiver's health has fallen below zero (it has detonated), though its object may still stand.</summary>
     static bool Fallen(Behaviour b)
@@ -49,10 +49,10 @@ public static class MarkFinder
             var h = type.GetField("health", BindingFlags.Instance | BindingFlags.Public);
             return h != null && h.FieldType == typeof(float) ? h : null;
         });
-        return f != null && (float)f.GetValue(b) < 0f;
+        return f != null && f.GetValue(b) is float h && h < 0f;
     }
 
-    static FieldInfo ScoreField(Type t) => scoreFields.GetOrAdd(t, static type =>
+    static FieldInfo? ScoreField(Type t) => scoreFields.GetOrAdd(t, static type =>
     {
         var f = type.GetField("score", BindingFlags.Instance | BindingFlags.Public);
         return f != null && f.FieldType == typeof(SceneObject) ? f : null;
@@ -115,10 +115,10 @@ public static class MarkFinder
         foreach (var e in enemies) Add(e, MarkKind.Enemy);
     }
 
-    [ThreadStatic] static HashSet<SceneObject> hiddenScratch, seenScratch;
-    [ThreadStatic] static List<SceneObject> enemyScratch;
+    [ThreadStatic] static HashSet<SceneObject>? hiddenScratch, seenScratch;
+    [ThreadStatic] static List<SceneObject>? enemyScratch;
 
-    static class Scratch<T> where T : class { [ThreadStatic] internal static List<T> list; }
+    static class Scratch<T> where T : class { [ThreadStatic] internal static List<T>? list; }
 
     /// <summary>The live components of a type, in a list kept for the next look-up.</summary>
     static List<T> Found<T>(Engine engine) where T : class
@@ -142,17 +142,17 @@ public static class MarkFinder
 /// </summary>
 public class Radar : Behaviour
 {
-    public Transform drone;
+    public Transform? drone;
     public float range = 140f;
     public float refreshSeconds = 0.25f;
     /// <summary>The dots' parent: a disc whose centre is the drone.</summary>
-    public UiRect disc;
+    public UiRect? disc;
     public float dotSize = 9f;
     public Color targetColor = new(1f, 0.75f, 0.2f, 1f);
     public Color enemyColor = new(1f, 0.3f, 0.25f, 1f);
     public Color objectiveColor = new(0.4f, 1f, 0.5f, 1f);
     /// <summary>Shown (scene-set) when there is nothing to find.</summary>
-    public Text status;
+    public Text? status;
 
     [NotCopied] public readonly List<Mark> marks = new();
     [NotCopied] readonly List<Image> dots = new();
@@ -161,12 +161,12 @@ public class Radar : Behaviour
     public Color ColorOf(MarkKind k) => k switch { MarkKind.Target => targetColor, MarkKind.Enemy => enemyColor, _ => objectiveColor };
 
     /// <summary>Shares the marks of this frame with the screen markers.</summary>
-    [ThreadStatic] public static Radar instance;
+    public static Radar? instance { get => ClassInstances.Current<Radar>(); set => ClassInstances.SetCurrent(value); }
 
     public override void Created() => instance = this;
 
     /// <summary>The heading the radar turns with: the main camera's, or the drone's without one.</summary>
-    public static Vector3 HeadingForward(Transform drone)
+    public static Vector3 HeadingForward(Transform? drone)
     {
         var cam = Camera.Main;
         var f = cam != null ? cam.Transform.Forward : drone != null ? drone.Forward : Vector3.UnitZ;
@@ -225,7 +225,8 @@ public class Radar : Behaviour
     {
         while (dots.Count <= i)
         {
-            var o = disc.SceneObject.AddChild("Blip " + dots.Count);
+            // Frame asks for dots only once it has found the disc.
+            var o = disc!.SceneObject.AddChild("Blip " + dots.Count);
             o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(dotSize, dotSize));
             var img = o.AddComponent<Image>();
             img.Shape = ImageShape.Circle;
@@ -248,7 +249,7 @@ public class Radar : Behaviour
 public class TargetMarkers : Behaviour
 {
     /// <summary>The canvas area the markers are placed in (stretched over the screen).</summary>
-    public UiRect area;
+    public UiRect? area;
     public float nearDistance = 30f;
     /// <summary>Within this the drone is at the mark (a base it guards, a pad it sits on): no marker, not even at the edge.</summary>
     public float atDistance = 8f;
@@ -338,7 +339,8 @@ public class TargetMarkers : Behaviour
     {
         while (pool.Count <= i)
         {
-            var o = area.SceneObject.AddChild("Marker " + pool.Count);
+            // Frame asks for markers only once it has found the area.
+            var o = area!.SceneObject.AddChild("Marker " + pool.Count);
             o.AddComponent<UiRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(ringSize, ringSize), new Vector2(0.5f, 0.5f));
             var img = o.AddComponent<Image>();
             img.Shape = ImageShape.Ring;

@@ -10,7 +10,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class UIFader : Behaviour
 {
-    public CanvasGroup uiElement;
+    public CanvasGroup? uiElement;
 
     public override void WhenEnabled() => Fade(1f, 5.5f);
 
@@ -45,7 +45,7 @@ public class UIFader : Behaviour
 /// <summary>Makes the sprite of its object pulse: opacity rises at twice the speed at which it falls, between <see cref="minimum"/> and <see cref="maximum"/>.</summary>
 public class blinkPulse : Behaviour
 {
-    public SpriteRenderer sr;
+    public SpriteRenderer? sr;
     public float minimum = 0.3f;
     public float maximum = 1f;
     public float cyclesPerSecond = 2f;

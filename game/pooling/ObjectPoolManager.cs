@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hoverhawk.Platform;
 using Murmur;
@@ -29,10 +30,7 @@ public class ObjectPoolManager : Behaviour
     bool m_detach;
     List<ObjectPoolPreset> m_presets = new();
     PoolLibrary m_poolLibrary = new();
-    [NotCopied] List<DelayedReleaseObject> m_timedReleaseObjects;
-
-    // One engine runs per thread, so the cached manager is per thread too.
-    [ThreadStatic] static ObjectPoolManager m_singleton;
+    [NotCopied] List<DelayedReleaseObject>? m_timedReleaseObjects;
 
     /// <summary>At set-up, keep the manager's object when another scene is loaded.</summary>
     public bool Persistent { get => m_persistent; set => m_persistent = value; }
@@ -51,21 +49,23 @@ public class ObjectPoolManager : Behaviour
     public PoolLibrary PoolLibrary => m_poolLibrary;
 
     /// <summary>
-    /// The scene's manager: the cached one while it exists, otherwise the manager on the
+    /// The scene's manager: the engine's cached one while it exists, otherwise the manager on the
     /// active scene object named "pool". Logs and raises <see cref="MurmurPoolException"/> when there is none.
     /// </summary>
     public static ObjectPoolManager Instance
     {
         get
         {
-            if (m_singleton.Alive()) return m_singleton;
+            var cached = ClassInstances.Current<ObjectPoolManager>();
+            if (cached.Alive()) return cached;
             var manager = SceneObject.Find(PoolObjectName)?.GetComponent<ObjectPoolManager>();
             if (manager == null) Fail(NoPoolText);
-            m_singleton = manager;
+            ClassInstances.SetCurrent(manager);
             return manager;
         }
     }
 
+    [DoesNotReturn]
     static void Fail(string text)
     {
         Log.Error(text);
@@ -100,12 +100,12 @@ public class ObjectPoolManager : Behaviour
     // ---- acquisition ----
 
     /// <summary>A copy from the pool of that name at a world position and rotation (see the class comment).</summary>
-    public SceneObject Acquire(string name, Vector3 position, Quaternion rotation) => Acquire(name, position, rotation, true);
+    public SceneObject? Acquire(string name, Vector3 position, Quaternion rotation) => Acquire(name, position, rotation, true);
 
     /// <summary>The same at the manager's own place; an extra copy keeps the name instantiation gives it.</summary>
-    public SceneObject Acquire(string name) => Acquire(name, Transform.Position, Transform.Rotation, false);
+    public SceneObject? Acquire(string name) => Acquire(name, Transform.Position, Transform.Rotation, false);
 
-    SceneObject Acquire(string name, Vector3 position, Quaternion rotation, bool nameExtraCopy)
+    SceneObject? Acquire(string name, Vector3 position, Quaternion rotation, bool nameExtraCopy)
     {
         var node = m_poolLibrary?.Find(name);
         var obj = node?.Acquire(position, rotation);
@@ -182,8 +182,7 @@ public class ObjectPoolManager : Behaviour
     /// <summary>Destroys the copies of the pool of that name and drops the pool (its container stays).</summary>
     public void Remove(string name)
     {
-        var node = m_poolLibrary?.Find(name);
-        if (node != null) m_poolLibrary.Remove(node);
+        if (m_poolLibrary?.Find(name) is { } node) m_poolLibrary.Remove(node);
     }
 
     // ---- plain instantiation and destruction, bypassing the pools ----
@@ -191,13 +190,13 @@ public class ObjectPoolManager : Behaviour
     public new SceneObject Instantiate(SceneObject obj) => Templates.Instantiate(obj);
     public SceneObject Instantiate(SceneObject obj, Vector3 position, Quaternion rotation) => Templates.Instantiate(obj, position, rotation);
 
-    public SceneObject Instantiate(string path)
+    public SceneObject? Instantiate(string path)
     {
         var t = TemplateStore.Load(path);
         return t.Alive() ? Templates.Instantiate(t) : null;
     }
 
-    public SceneObject Instantiate(string path, Vector3 position, Quaternion rotation)
+    public SceneObject? Instantiate(string path, Vector3 position, Quaternion rotation)
     {
         var t = TemplateStore.Load(path);
         return t.Alive() ? Templates.Instantiate(t, position, rotation) : null;

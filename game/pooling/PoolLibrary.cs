@@ -6,7 +6,7 @@ namespace Murmur;
 [Serializable]
 public class PoolLibrary
 {
-    [NotCopied, NonSerialized] SceneObject m_pool;
+    [NotCopied, NonSerialized] SceneObject? m_pool;
     List<PoolLibraryNode> m_nodes;
 
     public PoolLibrary()
@@ -15,11 +15,11 @@ public class PoolLibrary
     }
 
     /// <summary>The manager's own scene object, parent of every pool's container.</summary>
-    public SceneObject Pool { get => m_pool; set => m_pool = value; }
+    public SceneObject? Pool { get => m_pool; set => m_pool = value; }
     public List<PoolLibraryNode> Nodes { get => m_nodes; set => m_nodes = value ?? new List<PoolLibraryNode>(); }
 
     /// <summary>The same as <see cref="Find"/>.</summary>
-    public PoolLibraryNode this[string name] => Find(name);
+    public PoolLibraryNode? this[string name] => Find(name);
 
     /// <summary>Makes every pool's container and fills the pool, in list order.</summary>
     public void Initialize()
@@ -68,7 +68,7 @@ public class PoolLibrary
     public void Sort() => m_nodes.Sort(static (a, b) => string.Compare(a?.Name, b?.Name, StringComparison.CurrentCulture));
 
     /// <summary>The first pool in list order whose name is exactly <paramref name="name"/> (ordinal, case-sensitive), or null.</summary>
-    public PoolLibraryNode Find(string name)
+    public PoolLibraryNode? Find(string name)
     {
         for (int i = 0; i < m_nodes.Count; i++)
         {

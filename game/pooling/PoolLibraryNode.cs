@@ -13,12 +13,12 @@ public class PoolLibraryNode
     int m_maximum;
     string m_name;
     SceneObject m_template;
-    [NotCopied, NonSerialized] SceneObject m_hierarchyNode;
-    [NotCopied, NonSerialized] List<PooledSceneObject> m_instances;
+    [NotCopied, NonSerialized] SceneObject? m_hierarchyNode;
+    [NotCopied, NonSerialized] List<PooledSceneObject>? m_instances;
     // One bit per copy, set while it is parked: the lowest set bit is the copy handed out next.
-    [NotCopied, NonSerialized] ulong[] m_free;
+    [NotCopied, NonSerialized] ulong[]? m_free;
     // Each copy's entry index, so that a release finds its entry without a search.
-    [NotCopied, NonSerialized] Dictionary<SceneObject, int> m_indexOf;
+    [NotCopied, NonSerialized] Dictionary<SceneObject, int>? m_indexOf;
 
     public PoolLibraryNode(int maximum, string name, SceneObject template)
     {
@@ -33,9 +33,9 @@ public class PoolLibraryNode
     public string Name { get => m_name; set => m_name = value; }
     public SceneObject Template { get => m_template; set => m_template = value; }
     /// <summary>The pool's container: parent of the parked copies.</summary>
-    public SceneObject HierarchyNode { get => m_hierarchyNode; set => m_hierarchyNode = value; }
+    public SceneObject? HierarchyNode { get => m_hierarchyNode; set => m_hierarchyNode = value; }
     /// <summary>The copies in the order they were made; null before set-up and after shut-down.</summary>
-    public IReadOnlyList<PooledSceneObject> Instances => m_instances;
+    public IReadOnlyList<PooledSceneObject>? Instances => m_instances;
 
     /// <summary>Makes the copies: inactive, named like the pool, children of the container.</summary>
     public void Initialize()
@@ -85,6 +85,7 @@ public class PoolLibraryNode
     int NextFree(int from)
     {
         var bits = m_free;
+        if (bits == null) return -1;
         for (int w = from >> 6; w < bits.Length; w++)
         {
             ulong word = bits[w];
@@ -102,7 +103,7 @@ public class PoolLibraryNode
     /// for good: the steps left are skipped and that copy is returned all the same.
     /// Null when every copy is in use (or the pool is not set up).
     /// </summary>
-    public SceneObject Acquire(Vector3 position, Quaternion rotation)
+    public SceneObject? Acquire(Vector3 position, Quaternion rotation)
     {
         if (m_instances == null) return null;
         for (int i = NextFree(0); i >= 0 && i < m_instances.Count; i = NextFree(i + 1))
@@ -134,7 +135,7 @@ public class PoolLibraryNode
     /// </summary>
     public bool Release(SceneObject go, Vector3 position, Quaternion rotation)
     {
-        if (m_instances == null || go == null) return false;
+        if (m_instances == null || m_indexOf == null || go == null) return false;
         // The index kept for the copy, or a search when an entry's object was swapped by hand.
         if (!m_indexOf.TryGetValue(go, out int i) || i >= m_instances.Count || !ReferenceEquals(m_instances[i].SceneObject, go))
         {

@@ -16,7 +16,7 @@ public class PoolManager : Behaviour
         public SceneObject sceneObject;
         public Transform transform;
         public bool hasPoolObjectComponent;
-        public PoolObject poolObjectScript;
+        public PoolObject? poolObjectScript;
 
         public ObjectInstance(SceneObject objectInstance)
         {
@@ -35,7 +35,7 @@ public class PoolManager : Behaviour
             sceneObject.SetActive(true);
             transform.Position = position;
             transform.Rotation = rotation;
-            if (hasPoolObjectComponent) poolObjectScript.OnObjectReuse();
+            if (hasPoolObjectComponent && poolObjectScript != null) poolObjectScript.OnObjectReuse();
         }
 
         public void SetParent(Transform parent) => transform.SetParent(parent, true);
@@ -44,21 +44,21 @@ public class PoolManager : Behaviour
     /// <summary>Template identity to the ring of its copies.</summary>
     [NotCopied] readonly Dictionary<int, Queue<ObjectInstance>> poolDictionary = new();
 
-    // One engine runs per thread, so the cached manager is per thread too.
-    [ThreadStatic] static PoolManager _instance;
-
-    /// <summary>The cached manager; when there is none (or it was destroyed), the first active one in the loaded scenes. May be null.</summary>
-    public static PoolManager instance
+    /// <summary>The engine's cached manager; when there is none (or it was destroyed), the first active one in the loaded scenes. May be null.</summary>
+    public static PoolManager? instance
     {
         get
         {
-            if (!_instance.Alive()) _instance = Engine.Current?.FindFirst<PoolManager>();
-            return _instance;
+            var e = Engine.Current;
+            if (e == null) return null;
+            var cached = e.Instances.Get<PoolManager>();
+            if (!cached.Alive()) e.Instances.Set(cached = e.FindFirst<PoolManager>());
+            return cached;
         }
     }
 
     /// <summary>Makes the pool of that template with <paramref name="poolSize"/> copies, unless it has one already.</summary>
-    public void CreatePool(SceneObject template, int poolSize)
+    public void CreatePool(SceneObject? template, int poolSize)
     {
         if (!template.Alive()) return;
         int key = template.InstanceId;
@@ -75,7 +75,7 @@ public class PoolManager : Behaviour
     }
 
     /// <summary>Shows the next copy of that template's pool at a world position and rotation; nothing without a pool.</summary>
-    public void ReuseObject(SceneObject template, Vector3 position, Quaternion rotation)
+    public void ReuseObject(SceneObject? template, Vector3 position, Quaternion rotation)
     {
         if (template == null) return;
         if (!poolDictionary.TryGetValue(template.InstanceId, out var queue) || queue.Count == 0) return;

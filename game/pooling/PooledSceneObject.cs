@@ -12,11 +12,11 @@ public class PooledSceneObject
     // The behaviours that the pool's release switched off, switched back on just before the
     // copy is activated again, so that a re-acquired copy wakes up (when-enabled routines at
     // its parked place) exactly as a fresh one does. Grows once, then reused.
-    [NotCopied, NonSerialized] List<Behaviour> m_switchedOff;
+    [NotCopied, NonSerialized] List<Behaviour>? m_switchedOff;
 
     // The pool this entry belongs to and its place in it, so that the pool's record of free
     // copies follows the flag whoever sets it.
-    [NotCopied, NonSerialized] PoolLibraryNode m_owner;
+    [NotCopied, NonSerialized] PoolLibraryNode? m_owner;
     [NotCopied, NonSerialized] int m_index = -1;
 
     public PooledSceneObject(SceneObject obj)

@@ -27,7 +27,7 @@ public class SetTargetFrameRate : Behaviour
 /// <summary>While live, the camera's finished image goes through <see cref="material"/> (one full-screen pass).</summary>
 public class CustomPostProcessing : Behaviour
 {
-    public ImagePass material;
+    public ImagePass? material;
 
     public override void WhenEnabled() { if (material.Alive()) material.Enabled = true; }
     public override void WhenDisabled() { if (material.Alive()) material.Enabled = false; }

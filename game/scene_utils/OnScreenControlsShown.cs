@@ -11,9 +11,9 @@ public sealed class OnScreenControlsShown : Behaviour
 {
     public bool shown;
     /// <summary>The labels of the on-screen buttons this scene uses; null shows them all.</summary>
-    public string[] buttons;
+    public string[]? buttons;
     [NotCopied] bool before;
-    [NotCopied] bool[] buttonsBefore;
+    [NotCopied] bool[]? buttonsBefore;
     [NotCopied] bool applied;
 
     public override void WhenEnabled()

@@ -10,14 +10,14 @@ namespace Hoverhawk.Game;
 /// <summary>The wait of the timed switches: game-time seconds, and a delay of 0 (or less) lasts until the next frame.</summary>
 public static class TimedWait
 {
-    public static object For(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
+    public static object? For(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
 }
 
 /// <summary>Deactivates <see cref="disThis"/> <see cref="lifetime"/> seconds after its first frame.</summary>
 public class disableObjByTime : Behaviour
 {
     public float lifetime = 0;
-    public SceneObject disThis;
+    public SceneObject? disThis;
 
     public override void FirstFrame() => StartRoutine(Wait());
 
@@ -32,7 +32,7 @@ public class disableObjByTime : Behaviour
 public class disbleOnjTime : Behaviour
 {
     public float lifeTime = 3;
-    public SceneObject turretT;
+    public SceneObject? turretT;
 
     public override void WhenEnabled() => StartRoutine(Wait());
 
@@ -47,7 +47,7 @@ public class disbleOnjTime : Behaviour
 public class enableOnjTime : Behaviour
 {
     public float lifeTime = 3;
-    public SceneObject turretT;
+    public SceneObject? turretT;
 
     public override void WhenEnabled() => StartRoutine(Wait());
 
@@ -95,7 +95,7 @@ public class DisableEnableComponents_ByTime : Behaviour
 public class enableComponents : Behaviour
 {
     public float lifeTime = 3;
-    public Component componentsToDisable;
+    public Component? componentsToDisable;
 
     public void runCode()
     {
@@ -117,7 +117,7 @@ public class enableComponents : Behaviour
 public class Destroyit : Behaviour
 {
     public float lifeTime = 5;
-    public Component cam;
+    public Component? cam;
 
     public override void WhenEnabled() { if (cam.Alive()) cam.Enabled = true; }
 
@@ -134,7 +134,7 @@ public class Destroyit : Behaviour
 public class DisableCollider : Behaviour
 {
     public float lifeTime = 0;
-    public Collider disableColl;
+    public Collider? disableColl;
 
     public override void WhenEnabled()
     {

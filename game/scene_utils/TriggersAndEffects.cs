@@ -9,8 +9,8 @@ namespace Hoverhawk.Game;
 /// <summary>When an object tagged "j" enters the trigger, <see cref="telepTo"/> is moved to <see cref="teleObj"/>.</summary>
 public class teleport : Behaviour
 {
-    public Transform teleObj;
-    public SceneObject telepTo;
+    public Transform? teleObj;
+    public SceneObject? telepTo;
 
     public override void TriggerEntered(Collider other)
     {
@@ -22,7 +22,7 @@ public class teleport : Behaviour
 /// <summary>When an object tagged "j" enters the trigger, <see cref="apSpawn"/> is activated.</summary>
 public class tEnter : Behaviour
 {
-    public SceneObject apSpawn;
+    public SceneObject? apSpawn;
 
     public override void TriggerEntered(Collider other)
     {
@@ -33,8 +33,8 @@ public class tEnter : Behaviour
 /// <summary><see cref="Telep"/> (a button) moves <see cref="target"/> to <see cref="teleportPos"/>; despite the name, always there.</summary>
 public class teleportRandom : Behaviour
 {
-    public SceneObject target;
-    public SceneObject teleportPos;
+    public SceneObject? target;
+    public SceneObject? teleportPos;
 
     public void Telep()
     {
@@ -46,7 +46,7 @@ public class teleportRandom : Behaviour
 /// <summary>The gun-camera switch: <see cref="tougleD"/> switches the drone's gun view, <see cref="tougleC"/> the main camera.</summary>
 public class Tougle_B2 : Behaviour
 {
-    public SceneObject droneShoot, droneCam, mainCam, scopeImage;
+    public SceneObject? droneShoot, droneCam, mainCam, scopeImage;
 
     /// <summary>All three off when the gun and its camera are both on; all three on otherwise.</summary>
     public void tougleD()
@@ -64,7 +64,7 @@ public class Tougle_B2 : Behaviour
 /// <summary>Shows <see cref="TogleObject"/> while X (touch-control layer) is held: on when pressed, off when released.</summary>
 public class TogleObject_ : Behaviour
 {
-    public SceneObject TogleObject;
+    public SceneObject? TogleObject;
 
     public override void Frame()
     {
@@ -77,7 +77,7 @@ public class TogleObject_ : Behaviour
 /// <summary><see cref="disableo"/> (a button) deactivates <see cref="enableThis"/>, then <see cref="enableThis2"/>.</summary>
 public class Disable_Object : Behaviour
 {
-    public SceneObject enableThis, enableThis2;
+    public SceneObject? enableThis, enableThis2;
 
     public void disableo()
     {
@@ -92,7 +92,7 @@ public class Disable_Object : Behaviour
 /// </summary>
 public class StickWithIt : Behaviour
 {
-    public SceneObject anyobject;
+    public SceneObject? anyobject;
     public Vector3 offset = Vector3.Zero;
     public bool followPosition = true, followXRot = true, followYRot = true, followZRot = true;
 
@@ -108,7 +108,7 @@ public class StickWithIt : Behaviour
 /// <summary>After every frame: this object takes <see cref="originalObject"/>'s place and rotation, shifted by <see cref="offset"/> in its parent's space.</summary>
 public class DoubleTransformObject : Behaviour
 {
-    public Transform originalObject;
+    public Transform? originalObject;
     public Vector3 offset = Vector3.Zero;
 
     public override void AfterFrame()
@@ -134,7 +134,7 @@ public class Billboard : Behaviour
 /// <summary>Every frame turns towards <see cref="targetObj"/>, a share of <see cref="speed"/> × frame time of the way.</summary>
 public class rotatetoface : Behaviour
 {
-    public SceneObject targetObj;
+    public SceneObject? targetObj;
     public float speed = 5;
 
     public override void Frame()
@@ -161,7 +161,7 @@ public class resetrotation2 : Behaviour
 /// <summary>Each time enabled, has <see cref="animator"/> play the state named like one of <see cref="anim"/>'s clips, picked at random.</summary>
 public class RandomAnim : Behaviour
 {
-    public Animator animator;
+    public Animator? animator;
     public List<AnimationClip> anim = new();
 
     public override void WhenEnabled()
@@ -175,7 +175,7 @@ public class RandomAnim : Behaviour
 /// <summary>At its first frame gives <see cref="audioSource"/> a random pitch from 1 to 1.9.</summary>
 public class audio_pitch : Behaviour
 {
-    public AudioSource audioSource;
+    public AudioSource? audioSource;
 
     public override void FirstFrame()
     {
@@ -186,7 +186,7 @@ public class audio_pitch : Behaviour
 /// <summary>Activates <see cref="hud"/> when the object's renderer comes into a camera's view (never deactivates it).</summary>
 public class EnableOnCamera : Behaviour
 {
-    public SceneObject hud;
+    public SceneObject? hud;
 
     public override void BecameVisible() => hud?.SetActive(true);
 }

@@ -9,7 +9,7 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class Spawner2pool : Behaviour
 {
-    public SceneObject Objectman;
+    public SceneObject? Objectman;
     public Transform[] spawnPoints = Array.Empty<Transform>();
     float timetemp;
     public float timeSpawn = 3;

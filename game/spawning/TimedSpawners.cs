@@ -151,7 +151,7 @@ public class spawn_obj : Behaviour
 /// <summary>Instantiates <see cref="spawn"/> once, at its first frame, where the spawner stands.</summary>
 public class spawnStart : Behaviour
 {
-    public SceneObject spawn;
+    public SceneObject? spawn;
 
     public override void FirstFrame()
     {
@@ -163,7 +163,7 @@ public class spawnStart : Behaviour
 public class RandomSpawner : Behaviour
 {
     public SceneObject[] spawnees = Array.Empty<SceneObject>();
-    public Transform spawnPos;
+    public Transform? spawnPos;
     [NotCopied] int randomInt;
 
     public override void FirstFrame()

@@ -13,8 +13,8 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class WalkerMarch : Behaviour
 {
-    public SceneObject walker;
-    public Transform spawnPoint;
+    public SceneObject? walker;
+    public Transform? spawnPoint;
     public float startWait = 3f;
     public float groupWait = 9f;
     public float shortestWait = 5f;
@@ -48,6 +48,7 @@ public class WalkerMarch : Behaviour
     /// <summary>One group at the spawn point, in a file behind it.</summary>
     public void SendGroup()
     {
+        if (spawnPoint == null) return;
         sent++;
         var at = spawnPoint.Position;
         var back = -spawnPoint.Forward;
@@ -62,8 +63,8 @@ public class WalkerMarch : Behaviour
 /// </summary>
 public class WalkerPace : Behaviour
 {
-    [NotCopied] Enemy enemy;
-    [NotCopied] RouteFollower follower;
+    [NotCopied] Enemy? enemy;
+    [NotCopied] RouteFollower? follower;
 
     public override void FirstFrame()
     {
@@ -83,8 +84,8 @@ public class WalkerPace : Behaviour
 /// </summary>
 public class FillBar : Behaviour
 {
-    public Image source;
-    public Transform bar;
+    public Image? source;
+    public Transform? bar;
     [NotCopied] float fullWidth = -1;
 
     public override void AfterFrame()

@@ -31,7 +31,7 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     [NotCopied] bool reportedNoWaves;
     // The log lines and waits are kept once made: a spawner runs for the whole level.
     [NotCopied] readonly Dictionary<string, string> waveLines = new(), enemyLines = new();
-    [NotCopied] WaitSeconds spawnWait;
+    [NotCopied] WaitSeconds? spawnWait;
 
     /// <summary>The 1-based number of the current or next wave.</summary>
     public int NextWave => nextWave + 1;
@@ -43,11 +43,11 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     /// <summary>Whether a completed wave moves on to the next one (and loops after the last).</summary>
     protected virtual bool Advances => true;
 
-    protected abstract string NameOf(TWave wave);
+    protected abstract string? NameOf(TWave wave);
     protected abstract int CountOf(TWave wave);
     protected abstract float RateOf(TWave wave);
     /// <summary>The template of the next spawn of the wave.</summary>
-    protected abstract Transform TemplateOf(TWave wave);
+    protected abstract Transform? TemplateOf(TWave wave);
 
     public override void FirstFrame()
     {
@@ -99,7 +99,7 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
         state = SpawnState.WAITING;
     }
 
-    void SpawnEnemy(Transform enemy)
+    void SpawnEnemy(Transform? enemy)
     {
         Log.Info(Line(SpawningEnemyText, enemy.Alive() ? enemy.Name : "(none)"));
         var points = spawnPoints;
@@ -111,7 +111,7 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     }
 
     /// <summary>The log line of a head and a name, made once per name.</summary>
-    string Line(string head, string name)
+    string Line(string head, string? name)
     {
         name ??= "";
         var cache = head == SpawningWaveText ? waveLines : enemyLines;
@@ -156,18 +156,18 @@ public class WaveSpawnerpool : WaveCycle<WaveSpawnerpool.Wave>
     [Serializable]
     public class Wave
     {
-        public string name;
-        public Transform enemy;
+        public string? name;
+        public Transform? enemy;
         public int count;
         /// <summary>Enemies per second.</summary>
         public float rate;
     }
 
     protected override string EnemyTag => "h";
-    protected override string NameOf(Wave wave) => wave.name;
+    protected override string? NameOf(Wave wave) => wave.name;
     protected override int CountOf(Wave wave) => wave.count;
     protected override float RateOf(Wave wave) => wave.rate;
-    protected override Transform TemplateOf(Wave wave) => wave.enemy;
+    protected override Transform? TemplateOf(Wave wave) => wave.enemy;
 }
 
 /// <summary>A wave spawner of enemies tagged "Enemy" that plays its first wave again and again.</summary>
@@ -189,18 +189,18 @@ public class WaveSpawnerpool_jAray : WaveCycle<WaveSpawnerpool_jAray.Wave>
     [Serializable]
     public class Wave
     {
-        public string name;
+        public string? name;
         public Transform[] enemy = Array.Empty<Transform>();
         public int count;
         public float rate;
     }
 
     protected override string EnemyTag => "j";
-    protected override string NameOf(Wave wave) => wave.name;
+    protected override string? NameOf(Wave wave) => wave.name;
     protected override int CountOf(Wave wave) => wave.count;
     protected override float RateOf(Wave wave) => wave.rate;
 
-    protected override Transform TemplateOf(Wave wave)
+    protected override Transform? TemplateOf(Wave wave)
     {
         var list = wave.enemy;
         return list == null || list.Length == 0 ? null : list[Rand.Range(0, list.Length)];

@@ -19,7 +19,7 @@ public class WaveSpawnner : Behaviour
     [Serializable]
     public class Wave
     {
-        public string waveName;
+        public string? waveName;
         /// <summary>Enemies still to spawn (counted down during play).</summary>
         public int noOfEnemies;
         public SceneObject[] typeOfEnemies = Array.Empty<SceneObject>();
@@ -29,9 +29,9 @@ public class WaveSpawnner : Behaviour
 
     public Wave[] waves = Array.Empty<Wave>();
     public Transform[] spawnPoints = Array.Empty<Transform>();
-    public Animator animator;
-    public Text waveName;
-    [NotCopied] Wave currentWave;
+    public Animator? animator;
+    public Text? waveName;
+    [NotCopied] Wave? currentWave;
     [NotCopied] int currentWaveNumber;
     [NotCopied] float nextSpawnTime;
     [NotCopied] bool canSpawn = true;

@@ -13,18 +13,18 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class AiMuzzleBurst : Behaviour
 {
-    public ParticleSystem muzzle;
-    public Transform aim;
+    public ParticleSystem? muzzle;
+    public Transform? aim;
     public float range = 35f;
     public float interval = 1f;
     public int shots = 1;
     public float turnSpeed = 90f;
     /// <summary>Seconds before the first shot once the drone comes into range.</summary>
     public float firstShotDelay = 0.6f;
-    public AudioSource sound;
+    public AudioSource? sound;
     public string targetName = DroneParts.PlayerDroneName;
 
-    [NotCopied] Transform target;
+    [NotCopied] Transform? target;
     [NotCopied] float next = -1;
 
     /// <summary>Whether the drone is in range now.</summary>

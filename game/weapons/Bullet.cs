@@ -16,10 +16,10 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class Bullet : Behaviour
 {
-    [NotCopied] Transform target;
+    [NotCopied] Transform? target;
     public float speed = 70f;
     public float maxLifeTime = 3f;
-    public SceneObject impactEffect;
+    public SceneObject? impactEffect;
 
     // The lifetime of one flight. It is counted by the bullet itself rather than by a
     // routine per shot (the towers fire many), with the same timing: it starts at the
@@ -35,10 +35,10 @@ public class Bullet : Behaviour
     }
 
     /// <summary>The transform to fly at (the tower turret calls this right after the hand-out).</summary>
-    public void Seek(Transform _target) => target = _target;
+    public void Seek(Transform? _target) => target = _target;
 
     /// <summary>The transform the bullet is flying at, if any.</summary>
-    public Transform Target => target;
+    public Transform? Target => target;
 
     public override void Frame()
     {
@@ -93,7 +93,7 @@ public class Bullet : Behaviour
 /// <summary>A pooled projectile that bursts on any collision: its <see cref="explosion"/> from the pool, then back to its own pool.</summary>
 public class allBullet : Behaviour
 {
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void Collided(Collision collision) => contc();
 
@@ -109,7 +109,7 @@ public class allBullet : Behaviour
 /// <summary>A pooled projectile that bursts when it enters any trigger volume, like <see cref="allBullet"/> on a collision.</summary>
 public class Bullet_rash : Behaviour
 {
-    public SceneObject explosion;
+    public SceneObject? explosion;
 
     public override void TriggerEntered(Collider other)
     {

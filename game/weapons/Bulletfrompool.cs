@@ -21,20 +21,20 @@ public class Bulletfrompool : Behaviour
     public float maxLifeTime = 3f;
     public float damage = 16f;
     public float bulletForce = 100f;
-    public SceneObject hitEffect;
+    public SceneObject? hitEffect;
     public string hitEffectTag = "HitBox";
-    public SceneObject missEffect;
+    public SceneObject? missEffect;
     [NotCopied] RaycastHit hit;
-    [NotCopied] Transform myTransform;
+    [NotCopied] Transform myTransform = null!;
     [NotCopied] Quaternion targetRotation;
-    [NotCopied] Transform target;
+    [NotCopied] Transform? target;
     public float homingTrackingSpeed = 3f;
     public float minDistToDetonate = 0.5f;
     [NotCopied] float minDistToDetonateSqr;
-    public string friendlyTag;
+    public string? friendlyTag;
 
     // The damage amount as the message carries it, boxed once rather than on every hit.
-    [NotCopied] object boxedDamage;
+    [NotCopied] object? boxedDamage;
     [NotCopied] float boxedValue;
 
     // The lifetime is kept as a birth time rather than a routine per shot: a shot then costs
@@ -126,7 +126,7 @@ public class Bulletfrompool : Behaviour
         if (body != null && body.IsLive && !body.IsKinematic)
             body.AddForceAtPosition(myTransform.Forward * bulletForce, hit.Point, ForceMode.Impulse);
 
-        SceneObject effect = null;
+        SceneObject? effect = null;
         if (struckTag == hitEffectTag && hitEffect != null) effect = hitEffect;
         else if (missEffect != null) effect = missEffect;
         if (effect != null) PoolManager.instance?.ReuseObject(effect, myTransform.Position, myTransform.Rotation);

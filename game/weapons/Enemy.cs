@@ -16,8 +16,8 @@ public class Enemy : Behaviour
     public float startHealth = 100f;
     [NotCopied] float health;
     public int worth = 50;
-    public SceneObject deathEffect;
-    public Image healthBar;
+    public SceneObject? deathEffect;
+    public Image? healthBar;
     [NotCopied] bool isDead;
 
     /// <summary>Seconds the death effect's copy stays in the world.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Game;
@@ -43,8 +44,8 @@ public abstract class FireRateGun : Behaviour, IFireRateGun
 /// <summary>A fire-rate gun that shoots copies of the <see cref="shot"/> template from the muzzle <see cref="shotSpawn"/>.</summary>
 public abstract class ShotGun : FireRateGun
 {
-    public SceneObject shot;
-    public Transform shotSpawn;
+    public SceneObject? shot;
+    public Transform? shotSpawn;
     [NotCopied] bool reported;
 
     /// <summary>Takes a bullet named like <see cref="shot"/> from the pool at the muzzle, then plays the gun's own sound if asked.</summary>
@@ -64,6 +65,7 @@ public abstract class ShotGun : FireRateGun
     }
 
     /// <summary>False, with one error line per gun, when the gun lacks its template or muzzle.</summary>
+    [MemberNotNullWhen(true, nameof(shot), nameof(shotSpawn))]
     bool Ready()
     {
         if (shot != null && shotSpawn.Alive()) return true;
@@ -100,8 +102,8 @@ public class gun1Tz2 : ShotGun
 /// <summary>Fires by restarting a muzzle particle system (its particles are the shot) while the touch controls' Space key is held.</summary>
 public class gun1Tz3 : FireRateGun
 {
-    public AudioSource audioSource;
-    public ParticleSystem fireMuzzle;
+    public AudioSource? audioSource;
+    public ParticleSystem? fireMuzzle;
 
     public override void Frame()
     {
@@ -151,8 +153,8 @@ public class Shoot2 : ShotGun
 /// <summary>At the first frame: the first gun is shown, and its pick button disabled (it is already picked).</summary>
 public class choosegun1 : Behaviour
 {
-    public SceneObject gun1;
-    public Button pick1_;
+    public SceneObject? gun1;
+    public Button? pick1_;
 
     public override void FirstFrame()
     {
@@ -168,9 +170,9 @@ public class choosegun1 : Behaviour
 public class GunFeedback : Behaviour
 {
     /// <summary>The gun watched: a behaviour that keeps its next shot time.</summary>
-    public Behaviour gun;
-    public ParticleSystem muzzleFlash;
-    public AudioSource shotSound;
+    public Behaviour? gun;
+    public ParticleSystem? muzzleFlash;
+    public AudioSource? shotSound;
     [NotCopied] float seen;
 
     public override void FirstFrame() => seen = (gun as IFireRateGun)?.NextFire ?? 0f;

@@ -9,6 +9,6 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class LauncherPool : Behaviour, IProjectilePool
 {
-    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation)
+    public SceneObject? Take(SceneObject template, Vector3 position, Quaternion rotation)
         => template == null ? null : ObjectPoolManager.Instance.Acquire(template.Name, position, rotation);
 }

@@ -11,10 +11,10 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class PassDamageOn : Behaviour
 {
-    public SceneObject receiver;
+    public SceneObject? receiver;
     public string messageName = "ApplyDamage";
-    public TurretHealth turret;
-    public SceneObject showWhenDestroyed;
+    public TurretHealth? turret;
+    public SceneObject? showWhenDestroyed;
 
     [NotCopied] bool collidersOff;
 

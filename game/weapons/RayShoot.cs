@@ -13,16 +13,16 @@ public class RayShoot : DamageBase
 {
     public int Range = 10000;
     public Vector3 AimPoint;
-    public SceneObject Explosion;
+    public SceneObject? Explosion;
     public float LifeTime = 1f;
-    public LineRenderer Trail;
+    public LineRenderer? Trail;
 
     public override void FirstFrame()
     {
         var origin = Transform.Position;
         var forward = Transform.Forward;
         var rotation = Transform.Rotation;
-        SceneObject made = null;
+        SceneObject? made = null;
         if (Physics.Raycast(origin, forward, out var hit, Range, Physics.AllLayers))
         {
             AimPoint = hit.Point;

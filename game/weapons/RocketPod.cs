@@ -15,8 +15,8 @@ public class RocketPod : FireRateGun
 {
     public const KeyCode DefaultKey = KeyCode.G;
 
-    public SceneObject shot;
-    public Transform shotSpawn;
+    public SceneObject? shot;
+    public Transform? shotSpawn;
     public KeyCode fireKey = DefaultKey;
     /// <summary>Rockets in a full magazine.</summary>
     public int magazine = 4;
@@ -24,8 +24,8 @@ public class RocketPod : FireRateGun
     public int rockets = 4;
     /// <summary>Seconds from the last rocket to a full magazine again.</summary>
     public float reloadTime = 4f;
-    public Text countText;
-    public AudioSource launchSound;
+    public Text? countText;
+    public AudioSource? launchSound;
 
     [NotCopied] float reloadLeft;
     [NotCopied] bool reported;

@@ -20,16 +20,16 @@ public abstract class PooledRocket : Behaviour
     protected PooledRocket(float startSpeed) => speed = startSpeed;
 
     /// <summary>The template that deals the damage, acquired from the object pool manager by its name.</summary>
-    public SceneObject damageEffect;
+    public SceneObject? damageEffect;
     /// <summary>The visual blast at impact (queue pool).</summary>
-    public SceneObject fx;
+    public SceneObject? fx;
     /// <summary>The visual burn-out at the end of the lifetime (queue pool).</summary>
-    public SceneObject bornoutfx;
+    public SceneObject? bornoutfx;
 
     [NotCopied] protected RaycastHit hit;
-    [NotCopied] protected Transform myTransform;
+    [NotCopied] protected Transform myTransform = null!;
     [NotCopied] Quaternion targetRotation;
-    [NotCopied] Transform target;
+    [NotCopied] Transform? target;
     [NotCopied] float minDistToDetonateSqr;
 
     /// <summary>Whether the rocket is out of its pool and flying (or paused at its impact).</summary>

@@ -36,7 +36,8 @@ public class ShellBlast : Behaviour
 
     public void Blast()
     {
-        var list = found.Value;
+        // The thread-local list is made by its factory on first use, never null.
+        var list = found.Value!;
         SceneObject.FindAllWithTag(enemyTag, list);
         var here = Transform.Position;
         float r2 = radius * radius;

@@ -13,17 +13,17 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class Turret : Behaviour
 {
-    [NotCopied] Transform target;
-    [NotCopied] Enemy targetEnemy;
+    [NotCopied] Transform? target;
+    [NotCopied] Enemy? targetEnemy;
     public float range = 15f;
-    public SceneObject bulletPrefab;
+    public SceneObject? bulletPrefab;
     public float fireRate = 1f;
     [NotCopied] float fireCountdown = 3f;
     public int damageOverTime = 30;
     public float slowAmount = 0.5f;
     public string enemyTag = "Enemy";
-    public Transform firePoint;
-    public SceneObject myUi;
+    public Transform? firePoint;
+    public SceneObject? myUi;
 
     /// <summary>Seconds between two target searches.</summary>
     public const float SearchInterval = 0.5f;
@@ -33,8 +33,8 @@ public class Turret : Behaviour
     // One list for every search of every tower (the frame runs on one thread).
     static readonly System.Threading.ThreadLocal<List<SceneObject>> found = new(() => new List<SceneObject>());
 
-    public Transform Target => target;
-    public Enemy TargetEnemy => targetEnemy;
+    public Transform? Target => target;
+    public Enemy? TargetEnemy => targetEnemy;
     public float FireCountdown => fireCountdown;
 
     public override void FirstFrame()
@@ -51,12 +51,13 @@ public class Turret : Behaviour
         else { target = null; targetEnemy = null; }
     }
 
-    SceneObject Nearest(out float distance)
+    SceneObject? Nearest(out float distance)
     {
-        var list = found.Value;
+        // The thread-local list is made by its factory on first use, never null.
+        var list = found.Value!;
         SceneObject.FindAllWithTag(enemyTag, list);
         var here = Transform.Position;
-        SceneObject nearest = null;
+        SceneObject? nearest = null;
         distance = float.PositiveInfinity;
         foreach (var o in list)
         {
@@ -128,7 +129,7 @@ public class Turret : Behaviour
 /// <summary>Turns a tower's head, about the vertical only, towards its turret's target.</summary>
 public class TowerHeadAim : Behaviour
 {
-    public Turret turret;
+    public Turret? turret;
     /// <summary>The part of the way the head turns per second.</summary>
     public float turnRate = 6f;
 

@@ -12,11 +12,11 @@ namespace Hoverhawk.Game;
 /// </summary>
 public class TurretController : Behaviour
 {
-    public TurretRotation _Rotation;
-    public RaycastHandler _Raycast;
-    public ShootingSystem _Shooting;
-    public TurretHealth _Health;
-    public AudioHandler _Audio;
+    public TurretRotation? _Rotation;
+    public RaycastHandler? _Raycast;
+    public ShootingSystem? _Shooting;
+    public TurretHealth? _Health;
+    public AudioHandler? _Audio;
     public List<RigidBody> _Rigidbodies = new();
     /// <summary>The colliders of the turret's parts (box colliders on our procedural parts).</summary>
     public List<Collider> _MeshColliders = new();
@@ -46,7 +46,7 @@ public class TurretController : Behaviour
 /// </summary>
 public class TurretHealth : Behaviour
 {
-    [NotCopied] TurretController controller;
+    [NotCopied] TurretController? controller;
     public bool isDestroyed = false;
     public float health = 100f;
     public float totalHealth = 100f;
@@ -89,12 +89,12 @@ public class TurretHealth : Behaviour
 /// <summary>Plays the turret's sounds once each on the audio source of its own object (one-shots that may overlap).</summary>
 public class AudioHandler : Behaviour
 {
-    [NotCopied] TurretController controller;
-    public AudioClip fire;
-    public AudioClip getHit;
-    public AudioClip reload;
-    public AudioClip outOfAmmo;
-    [NotCopied] AudioSource audioSource;
+    [NotCopied] TurretController? controller;
+    public AudioClip? fire;
+    public AudioClip? getHit;
+    public AudioClip? reload;
+    public AudioClip? outOfAmmo;
+    [NotCopied] AudioSource? audioSource;
 
     public override void FirstFrame()
     {
@@ -107,7 +107,7 @@ public class AudioHandler : Behaviour
     public void Play_Reload() => PlayOnce(reload);
     public void Play_OutOfAmmo() => PlayOnce(outOfAmmo);
 
-    void PlayOnce(AudioClip clip)
+    void PlayOnce(AudioClip? clip)
     {
         audioSource ??= GetComponent<AudioSource>();
         if (clip != null && audioSource != null && audioSource.IsLive) audioSource.PlayOneShot(clip);
@@ -121,9 +121,9 @@ public class AudioHandler : Behaviour
 /// </summary>
 public class TurretRotation : Behaviour
 {
-    [NotCopied] TurretController controller;
+    [NotCopied] TurretController? controller;
     public bool autoRotate = true;
-    public Transform gunAimPoint;
+    public Transform? gunAimPoint;
     public float rotationSpeed = 1f;
 
     public override void FirstFrame() => controller = GetComponent<TurretController>();
@@ -135,7 +135,7 @@ public class TurretRotation : Behaviour
         {
             var shooting = controller?._Shooting;
             var target = shooting?.target;
-            if (target == null || !target.Alive()) return false;
+            if (shooting == null || target == null || !target.Alive()) return false;
             return Vector3.Distance(Transform.Position, target.Position) < shooting.range;
         }
     }
@@ -143,7 +143,9 @@ public class TurretRotation : Behaviour
     public override void Frame()
     {
         if (!autoRotate || gunAimPoint == null || !CanTarget) return;
-        var look = GameMath.LookRotation(controller._Shooting.target.Position - gunAimPoint.Position, gunAimPoint.Up);
+        var target = controller?._Shooting?.target;
+        if (target == null) return;
+        var look = GameMath.LookRotation(target.Position - gunAimPoint.Position, gunAimPoint.Up);
         gunAimPoint.Rotation = GameMath.Nlerp(gunAimPoint.Rotation, look, rotationSpeed * Time.FrameTime);
     }
 }
@@ -155,9 +157,9 @@ public class TurretRotation : Behaviour
 /// </summary>
 public class RaycastHandler : Behaviour
 {
-    [NotCopied] protected TurretController controller;
-    [NotCopied] protected LineRenderer lineRenderer;
-    public Transform startPoint;
+    [NotCopied] protected TurretController? controller;
+    [NotCopied] protected LineRenderer? lineRenderer;
+    public Transform? startPoint;
 
     public const string PlayerTag = "Player";
 
@@ -192,6 +194,7 @@ public class RaycastHandler : Behaviour
 
     protected void SetLaserEnd(float distance)
     {
+        if (lineRenderer == null) return;
         if (lineRenderer.PositionCount < 2) lineRenderer.PositionCount = 2;
         lineRenderer.SetPosition(1, new Vector3(0, 0, distance));
     }
@@ -209,7 +212,7 @@ public class RaycastHandler : Behaviour
 /// </summary>
 public class RaycastHandler_Tag : RaycastHandler
 {
-    protected override bool Skipped => controller._Health != null && controller._Health.isDestroyed;
+    protected override bool Skipped => controller?._Health != null && controller._Health.isDestroyed;
 
     protected override void Missed(float range) => SetLaserEnd(range);
 }
@@ -221,11 +224,11 @@ public class RaycastHandler_Tag : RaycastHandler
 /// </summary>
 public class ShootingSystem : Behaviour
 {
-    [NotCopied] protected TurretController controller;
+    [NotCopied] protected TurretController? controller;
     [NotCopied] protected bool reloading;
     [NotCopied] protected float time;
-    public Transform target;
-    public ParticleSystem fireMuzzle;
+    public Transform? target;
+    public ParticleSystem? fireMuzzle;
     public float fireDelay = 0.1f;
     public float range = 20f;
     public int ammo = 0;
@@ -270,13 +273,13 @@ public class ShootingSystem : Behaviour
 /// </summary>
 public class ShootingSystem_Find_Player : ShootingSystem
 {
-    public SceneObject bulletHitEffect;
+    public SceneObject? bulletHitEffect;
 
     /// <summary>Seconds a hit effect's copy stays in the world.</summary>
     public const float HitEffectLife = 2f;
 
     // The damage as the message carries it, boxed once rather than on every shot.
-    [NotCopied] object boxedDamage;
+    [NotCopied] object? boxedDamage;
     [NotCopied] float boxedValue;
 
     public override void Fire(Vector3 hitPoint, SceneObject hitObject)

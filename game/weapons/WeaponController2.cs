@@ -61,7 +61,7 @@ public class WeaponController2 : Behaviour
     }
 
     /// <summary>The selected launcher, or null when the index is outside the list or the entry is unset.</summary>
-    public WeaponLauncher GetCurrentWeapon()
+    public WeaponLauncher? GetCurrentWeapon()
     {
         if (WeaponLists == null || CurrentWeapon < 0 || CurrentWeapon >= WeaponLists.Count) return null;
         var launcher = WeaponLists[CurrentWeapon];

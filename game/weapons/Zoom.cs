@@ -9,14 +9,14 @@ namespace Hoverhawk.Game;
 /// </summary>
 public abstract class SmoothZoom : Behaviour
 {
-    public Camera gunCam;
-    public SceneObject shootBotton;
-    public Behaviour myGyro;
-    public Transform resetRotation;
+    public Camera? gunCam;
+    public SceneObject? shootBotton;
+    public Behaviour? myGyro;
+    public Transform? resetRotation;
     public int zoom = 30;
     public int normalzoom = 60;
     [NotCopied] protected bool isZoomed;
-    public CanvasGroup uiElement;
+    public CanvasGroup? uiElement;
 
     /// <summary>Seconds every fade of the overlay lasts.</summary>
     public const float FadeTime = 0.5f;
@@ -154,9 +154,9 @@ public class zoom_ : SmoothZoom
 /// <summary>The zoom that switches at once: Z down narrows the gun camera to 30 degrees and swaps gyro behaviours; Z up swaps them back at 60.</summary>
 public class zoom_1 : Behaviour
 {
-    public Camera gunCam;
-    public Behaviour gyr;
-    public Behaviour gyr2;
+    public Camera? gunCam;
+    public Behaviour? gyr;
+    public Behaviour? gyr2;
 
     public override void Frame()
     {
@@ -178,10 +178,10 @@ public class zoom_1 : Behaviour
 /// <summary>The zoom that swaps cameras: Z down shows the scope camera, the scope and the shoot button in place of the main camera; Z up swaps back.</summary>
 public class zoom_2 : Behaviour
 {
-    public SceneObject shootCam;
-    public SceneObject mainCam;
-    public SceneObject scope;
-    public SceneObject shootBotton;
+    public SceneObject? shootCam;
+    public SceneObject? mainCam;
+    public SceneObject? scope;
+    public SceneObject? shootBotton;
 
     public override void Frame()
     {
@@ -197,7 +197,7 @@ public class zoom_2 : Behaviour
         Set(shootBotton, zoomed);
     }
 
-    protected static void Set(SceneObject o, bool active)
+    protected static void Set(SceneObject? o, bool active)
     {
         if (o != null) o.SetActive(active);
     }
@@ -206,7 +206,7 @@ public class zoom_2 : Behaviour
 /// <summary><see cref="zoom_2"/> that also hides the waypoint marker while Z is down.</summary>
 public class zoom_3 : zoom_2
 {
-    public SceneObject wayPoint;
+    public SceneObject? wayPoint;
 
     protected override void Switch(bool zoomed)
     {
@@ -222,9 +222,9 @@ public class zoom_3 : zoom_2
 /// </summary>
 public class ScopeSight : Behaviour
 {
-    public Behaviour gyro;
-    public Camera sight;
-    public Renderer hideWhileOn;
+    public Behaviour? gyro;
+    public Camera? sight;
+    public Renderer? hideWhileOn;
 
     public override void AfterFrame()
     {

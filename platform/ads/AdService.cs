@@ -37,28 +37,25 @@ public sealed class AdService : EngineService
         ["Interstitial_Android"] = AdPlacementKind.Interstitial, ["Interstitial_iOS"] = AdPlacementKind.Interstitial,
         ["Rewarded_Android"] = AdPlacementKind.Rewarded, ["Rewarded_iOS"] = AdPlacementKind.Rewarded,
     };
-    static readonly HashSet<string> breakScenes = new(StringComparer.Ordinal);
-    static readonly object sync = new();
 
     /// <summary>The kind of a placement id, or null when there is no such placement.</summary>
     public static AdPlacementKind? PlacementKind(string id)
     {
         if (id == null) return null;
-        lock (sync) return placements.TryGetValue(id, out var k) ? k : null;
+        return placements.TryGetValue(id, out var k) ? k : null;
     }
 
-    /// <summary>Marks a scene as a break between play, where full-screen advertisements and the banner may show.</summary>
+    /// <summary>Marks a scene as a break between play, where full-screen advertisements and the banner may show
+    /// (in the catalog being filled, or the running engine's).</summary>
     public static void RegisterBreakScene(string sceneName)
     {
-        if (string.IsNullOrEmpty(sceneName)) return;
-        lock (sync) breakScenes.Add(sceneName);
+        var catalog = Catalog.Current;
+        if (catalog == null) { Log.Error($"Scene '{sceneName}' cannot be made a break: no engine is running"); return; }
+        catalog.AddBreakScene(sceneName);
     }
 
-    public static bool IsBreakScene(string sceneName)
-    {
-        if (sceneName == null) return false;
-        lock (sync) return breakScenes.Contains(sceneName);
-    }
+    /// <summary>Whether the running engine's catalog marks that scene as a break between play.</summary>
+    public static bool IsBreakScene(string sceneName) => Catalog.Current?.IsBreakScene(sceneName) ?? false;
 
     // ---- state ----
 
@@ -504,24 +501,18 @@ public sealed class AdService : EngineService
     }
 }
 
-/// <summary>The game's own advertisements, registered by the content.</summary>
+/// <summary>The game's own advertisements, registered by the content in the catalog (shortcuts to <see cref="Catalog.HouseAds"/>).</summary>
 public static class HouseAds
 {
-    static readonly List<HouseAdCard> cards = new();
-    static IReadOnlyList<HouseAdCard> snapshot = Array.Empty<HouseAdCard>();
-    static readonly object sync = new();
+    /// <summary>The running engine's cards (none when no engine runs).</summary>
+    public static IReadOnlyList<HouseAdCard> Cards => Catalog.Current?.HouseAds ?? Array.Empty<HouseAdCard>();
 
-    public static IReadOnlyList<HouseAdCard> Cards => snapshot;
-
+    /// <summary>Adds a card to the catalog being filled, or the running engine's.</summary>
     public static void Add(HouseAdCard card)
     {
-        if (card == null) return;
-        lock (sync)
-        {
-            if (cards.Contains(card)) return;
-            cards.Add(card);
-            snapshot = cards.ToArray();
-        }
+        var catalog = Catalog.Current;
+        if (catalog == null) { Log.Error("A house advertisement cannot be added: no engine is running"); return; }
+        catalog.AddHouseAd(card);
     }
 }
 

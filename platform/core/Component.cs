@@ -28,6 +28,9 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
 
     public SceneObject SceneObject => owner;
+    /// <summary>The engine whose scene this component's object lives in; null on a template. Reach the
+    /// engine's state (its clocks, catalog, screen, log, services) through it rather than the thread's current engine.</summary>
+    public Engine Engine => owner?.engine;
     /// <summary>True once the component has been destroyed (alone or with its object).</summary>
     public bool IsDestroyed => destroyed;
     public Transform Transform => owner.Transform;
@@ -100,12 +103,9 @@ public abstract class Behaviour : Component
     /// <summary>The name of the first-frame routine, as sent by named message (the pools do).</summary>
     public const string FirstFrameName = nameof(FirstFrame);
 
-    [NotCopied] internal bool firstFrameDone;
-    [NotCopied] internal bool firstFrameQueued;
-    [NotCopied] internal HookSet hooks;
-    [NotCopied] internal int frameIndex = -1, stepIndex = -1, afterIndex = -1;
-    [NotCopied] internal List<Routine> routines;
-    [NotCopied] internal List<DelayedCall> calls;
+    /// <summary>The number of this behaviour's record among its engine's (0: none yet). The engine's bookkeeping
+    /// lives there, beside the behaviour, so that a behaviour holds little more than its own fields.</summary>
+    [NotCopied] internal int record;
 
     /// <summary>The first-frame routine: runs once before the first frame callback.</summary>
     public virtual void FirstFrame() { }

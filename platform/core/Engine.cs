@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public int MaxStepsPerFrame = 8;
     /// <summary>Longest frame time the engine accepts; longer frames are clamped.</summary>
     public float MaxFrameTime = 0.25f;
+    /// <summary>Whether the engine's log lines go to the console too (tests and benchmarks keep them in memory only).</summary>
+    public bool LogToConsole = true;
 }
 
 /// <summary>A part of the engine with hooks into the frame (physics, effects, sound).</summary>
@@ -63,6 +65,20 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// behaviour's names, and the frame goes on with the next callback; whatever else fails
 /// inside a phase is logged and the frame goes on with the next phase, so that nothing
 /// escapes <see cref="RunFrame"/>.
+/// <para>
+/// The engine owns all the state it runs on. It starts with its own copy of a <see cref="Catalog"/>
+/// (the scenes, templates, layer names and collision matrix, and rebindable actions content
+/// registered); what is registered while it runs goes into that copy. It owns its screen and
+/// screenshot requests (<see cref="Screen"/>), its log (kept lines, folds, <see cref="LogSinks"/>),
+/// its simulated network, its services, its settings stores and the game's class-wide
+/// instances (<see cref="Instances"/>). A component reaches its engine through
+/// <see cref="Component.Engine"/>; the static shortcuts the game uses (<see cref="Time"/>,
+/// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
+/// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
+/// that last ran or was made current on this thread. Engines on different threads therefore
+/// never see each other's state. What they share never changes once made: a frozen catalog,
+/// the primitive meshes, and facts found once per class (hooks, copied fields, message receivers).
+/// </para>
 /// </summary>
 public sealed class Engine
 {
@@ -71,6 +87,8 @@ public sealed class Engine
     public static Engine Current => current;
 
     public readonly EngineOptions Options;
+    /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>
+    public readonly Catalog Catalog;
     public readonly AppSettings App = new();
     public readonly SettingsStore Settings;
     /// <summary>The engine's own input (named axes, buttons, keys, pointer).</summary>
@@ -81,6 +99,14 @@ public sealed class Engine
     /// backend's devices, then scripts chained after them (tests, the play-test tool).</summary>
     public readonly InputChain Inputs = new();
     public readonly Random Random;
+    /// <summary>The class-wide instances the game names (see <see cref="ClassInstances"/>).</summary>
+    public readonly ClassInstances Instances = new();
+    /// <summary>When set, the device reports this network instead of the machine's own (see <see cref="Device.NetworkReachability"/>).</summary>
+    public NetworkReachability? SimulatedReachability;
+    /// <summary>The window this engine draws into (size, screen mode, pointer), kept up to date by the backend.</summary>
+    public readonly ScreenState Screen = new();
+    /// <summary>Where this engine's log lines go besides its memory (console, listeners).</summary>
+    public readonly LogSinks LogSinks = new();
     internal readonly List<LogLine> logLines = new();
     internal readonly Dictionary<(LogLevel, string), Log.Folded> logFold = new();
 
@@ -97,6 +123,8 @@ public sealed class Engine
 
     // one call array per callback (see CallArray)
     readonly CallArray frameList = new(), stepList = new(), afterList = new();
+    /// <summary>The behaviours' bookkeeping, side by side (see <see cref="BehaviourRecord"/>).</summary>
+    internal readonly BehaviourRecords records = new();
     readonly List<Behaviour> firstFrameQueue = new();
     internal readonly List<Routine> routines = new();
     /// <summary>Finished records of timed calls, kept to be used again.</summary>
@@ -116,11 +144,16 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
+    // Shared by every engine on every thread: a class's hooks are a fact of the class, found once, and
+    // reading them takes no lock (each behaviour also keeps its own, so the frame never looks here).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
-    public Engine(EngineOptions options = null)
+    /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
+    public Engine(EngineOptions options = null, Catalog catalog = null)
     {
         Options = options ?? new EngineOptions();
+        Catalog = catalog?.Copy() ?? new Catalog();
+        LogSinks.ToConsole = Options.LogToConsole;
         Random = Options.RandomSeed is int seed ? new Random(seed) : new Random();
         MakeCurrent(); // so that what the settings store logs is kept with this engine
         Settings = new SettingsStore(Options.DataFolder ?? SettingsStore.DefaultFolder());
@@ -305,8 +338,10 @@ public sealed class Engine
         for (int i = 0; i < firstFrameQueue.Count; i++)
         {
             var b = firstFrameQueue[i];
-            b.firstFrameQueued = false;
-            if (!b.live || b.firstFrameDone) continue;
+            if (b.record == 0) continue; // destroyed since it was queued
+            ref var rec = ref records.items[b.record];
+            rec.firstFrameQueued = false;
+            if (!b.live || rec.firstFrameDone) continue;
             FirstFrameDone(b);
             try { b.FirstFrame(); }
             catch (Exception ex) { ReportException(b, nameof(Behaviour.FirstFrame), ex); }
@@ -318,51 +353,46 @@ public sealed class Engine
     /// places it took in the call arrays when it came alive.</summary>
     internal void FirstFrameDone(Behaviour b)
     {
-        if (b.firstFrameDone) return;
-        b.firstFrameDone = true;
-        if (b.frameIndex >= 0) frameList.Join(b, b.frameIndex);
-        if (b.stepIndex >= 0) stepList.Join(b, b.stepIndex);
-        if (b.afterIndex >= 0) afterList.Join(b, b.afterIndex);
+        ref var rec = ref records.Of(b);
+        if (rec.firstFrameDone) return;
+        rec.firstFrameDone = true;
+        if (rec.frameIndex >= 0) frameList.Join(b, rec.frameIndex);
+        if (rec.stepIndex >= 0) stepList.Join(b, rec.stepIndex);
+        if (rec.afterIndex >= 0) afterList.Join(b, rec.afterIndex);
     }
 
     void CallList(CallArray list, HookSet which)
     {
         // Compacted before the walk, never during it; what joins during the walk lies beyond n.
-        if (list.holes > 0) list.Compact(which);
+        if (list.holes > 0) list.Compact(which, records);
         int n = list.count;
-        int i = 0;
-        while (i < n)
+        list.at = 0;
+        while (list.at < n)
         {
+            // The walk itself holds no exception handler, so that its loop stays in registers; one
+            // that throws is reported here and the walk goes on after it.
             try
             {
-                // The array is read afresh at every call: one growing during the walk is replaced,
-                // and a behaviour leaving during the walk has its place filled with the idle one.
                 switch (which)
                 {
-                    case HookSet.Frame:
-                        for (; i < n; i++) list.calls[i].Frame();
-                        break;
-                    case HookSet.Step:
-                        for (; i < n; i++) list.calls[i].PhysicsStep();
-                        break;
-                    default:
-                        for (; i < n; i++) list.calls[i].AfterFrame();
-                        break;
+                    case HookSet.Frame: list.WalkFrame(n); break;
+                    case HookSet.Step: list.WalkStep(n); break;
+                    default: list.WalkAfter(n); break;
                 }
             }
             catch (Exception ex)
             {
-                ReportException(list.owners[i], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
-                i++;
+                ReportException(list.owners[list.at], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                list.at++;
             }
         }
     }
 
     void Compact()
     {
-        frameList.Compact(HookSet.Frame);
-        stepList.Compact(HookSet.Step);
-        afterList.Compact(HookSet.After);
+        frameList.Compact(HookSet.Frame, records);
+        stepList.Compact(HookSet.Step, records);
+        afterList.Compact(HookSet.After, records);
     }
 
     /// <summary>Logs an exception thrown by a callback with the object's and the behaviour's names.</summary>
@@ -535,10 +565,14 @@ public sealed class Engine
             if (b != null) AddToLists(b);
             try { c.WhenEnabled(); }
             catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
-            if (b != null && !b.firstFrameDone && !b.firstFrameQueued && b.live)
+            if (b != null && b.live)
             {
-                b.firstFrameQueued = true;
-                firstFrameQueue.Add(b);
+                ref var rec = ref records.Of(b);
+                if (!rec.firstFrameDone && !rec.firstFrameQueued)
+                {
+                    rec.firstFrameQueued = true;
+                    firstFrameQueue.Add(b);
+                }
             }
         }
         else
@@ -551,25 +585,32 @@ public sealed class Engine
 
     void AddToLists(Behaviour b)
     {
-        var h = HooksOf(b);
-        if ((h & HookSet.Frame) != 0 && b.frameIndex < 0) b.frameIndex = frameList.Add(b);
-        if ((h & HookSet.Step) != 0 && b.stepIndex < 0) b.stepIndex = stepList.Add(b);
-        if ((h & HookSet.After) != 0 && b.afterIndex < 0) b.afterIndex = afterList.Add(b);
+        ref var rec = ref records.Of(b);
+        var h = rec.hooks;
+        if (h == HookSet.None) rec.hooks = h = Hooks(b.GetType()) | HookSet.Known;
+        if ((h & HookSet.Frame) != 0 && rec.frameIndex < 0) rec.frameIndex = frameList.Add(b, rec.firstFrameDone);
+        if ((h & HookSet.Step) != 0 && rec.stepIndex < 0) rec.stepIndex = stepList.Add(b, rec.firstFrameDone);
+        if ((h & HookSet.After) != 0 && rec.afterIndex < 0) rec.afterIndex = afterList.Add(b, rec.firstFrameDone);
     }
 
     void RemoveFromLists(Behaviour b)
     {
-        if (b.frameIndex >= 0) { frameList.Leave(b.frameIndex); b.frameIndex = -1; }
-        if (b.stepIndex >= 0) { stepList.Leave(b.stepIndex); b.stepIndex = -1; }
-        if (b.afterIndex >= 0) { afterList.Leave(b.afterIndex); b.afterIndex = -1; }
+        if (b.record == 0) return;
+        ref var rec = ref records.items[b.record];
+        if (rec.frameIndex >= 0) { frameList.Leave(rec.frameIndex); rec.frameIndex = -1; }
+        if (rec.stepIndex >= 0) { stepList.Leave(rec.stepIndex); rec.stepIndex = -1; }
+        if (rec.afterIndex >= 0) { afterList.Leave(rec.afterIndex); rec.afterIndex = -1; }
     }
 
-    /// <summary>The callbacks a behaviour's class overrides, worked out once per behaviour (and once per class).</summary>
+    /// <summary>The callbacks a behaviour's class overrides, worked out once per class (once per behaviour
+    /// that has a record).</summary>
     internal static HookSet HooksOf(Behaviour b)
     {
-        var h = b.hooks;
-        if (h == HookSet.None) b.hooks = h = Hooks(b.GetType()) | HookSet.Known;
-        return h;
+        var e = b.SceneObject?.engine;
+        if (e == null || b.record == 0) return Hooks(b.GetType()) | HookSet.Known;
+        ref var rec = ref e.records.items[b.record];
+        if (rec.hooks == HookSet.None) rec.hooks = Hooks(b.GetType()) | HookSet.Known;
+        return rec.hooks;
     }
 
     static HookSet Hooks(Type t)
@@ -671,6 +712,7 @@ public sealed class Engine
             try { c.WhenDestroyed(); }
             catch (Exception ex) { ReportException(c, nameof(Component.WhenDestroyed), ex); }
         }
+        if (c is Behaviour gone) records.GiveBack(gone);
     }
 
     // ---- scenes ----
@@ -678,7 +720,7 @@ public sealed class Engine
     /// <summary>Asks for a scene to be loaded at the start of the next frame. Unknown names are logged and ignored.</summary>
     public bool RequestLoad(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist; the current scene '{activeScene?.Name}' keeps running");
             return false;
@@ -691,7 +733,7 @@ public sealed class Engine
     /// <summary>Destroys every object that does not survive scene loads and builds the named scene now.</summary>
     public void LoadNow(string sceneName)
     {
-        if (!Scenes.Exists(sceneName)) { RequestLoad(sceneName); return; }
+        if (!Catalog.HasScene(sceneName)) { RequestLoad(sceneName); return; }
         CarryOutLoad(sceneName);
     }
 
@@ -701,7 +743,7 @@ public sealed class Engine
         ClearLoadedScenes();
         var scene = new Scene(name);
         activeScene = scene;
-        Build(scene, Scenes.Builder(name));
+        Build(scene, Catalog.SceneBuilder(name));
         AnnounceLoaded(scene);
     }
 
@@ -752,13 +794,13 @@ public sealed class Engine
     /// </summary>
     public StagedScene StageScene(string sceneName)
     {
-        if (!Scenes.Exists(sceneName))
+        if (!Catalog.HasScene(sceneName))
         {
             Log.Error($"Scene '{sceneName}' does not exist and cannot be built; the current scene '{activeScene?.Name}' keeps running");
             return null;
         }
         var scene = new Scene(sceneName) { IsStaged = true, held = new List<Component>() };
-        var st = new StagedScene(this, scene, Scenes.Builder(sceneName));
+        var st = new StagedScene(this, scene, Catalog.SceneBuilder(sceneName));
         staged.Add(st);
         return st;
     }
@@ -855,7 +897,7 @@ internal sealed class CallArray
     internal Behaviour[] owners = new Behaviour[16];
     internal int count, holes;
 
-    internal int Add(Behaviour b)
+    internal int Add(Behaviour b, bool firstFrameDone)
     {
         if (count == calls.Length)
         {
@@ -863,9 +905,18 @@ internal sealed class CallArray
             Array.Resize(ref owners, count * 2);
         }
         owners[count] = b;
-        calls[count] = b.firstFrameDone ? b : idle;
+        calls[count] = firstFrameDone ? b : idle;
         return count++;
     }
+
+    /// <summary>The place being called in the walk under way (where a walk that threw goes on from).</summary>
+    internal int at;
+
+    // The walks read the array afresh at every call: one growing during the walk is replaced, and a
+    // behaviour leaving during the walk has its place filled with the idle one.
+    internal void WalkFrame(int n) { for (int i = at; i < n; i = ++at) calls[i].Frame(); }
+    internal void WalkStep(int n) { for (int i = at; i < n; i = ++at) calls[i].PhysicsStep(); }
+    internal void WalkAfter(int n) { for (int i = at; i < n; i = ++at) calls[i].AfterFrame(); }
 
     internal void Join(Behaviour b, int index) { if (owners[index] == b) calls[index] = b; }
 
@@ -876,7 +927,7 @@ internal sealed class CallArray
         holes++;
     }
 
-    internal void Compact(HookSet which)
+    internal void Compact(HookSet which, BehaviourRecords records)
     {
         if (holes == 0) return;
         int w = 0;
@@ -885,11 +936,12 @@ internal sealed class CallArray
             var b = owners[r];
             if (b == null) continue;
             owners[w] = b; calls[w] = calls[r];
+            ref var rec = ref records.items[b.record];
             switch (which)
             {
-                case HookSet.Frame: b.frameIndex = w; break;
-                case HookSet.Step: b.stepIndex = w; break;
-                default: b.afterIndex = w; break;
+                case HookSet.Frame: rec.frameIndex = w; break;
+                case HookSet.Step: rec.stepIndex = w; break;
+                default: rec.afterIndex = w; break;
             }
             w++;
         }

@@ -7,21 +7,38 @@ public readonly record struct LogLine(LogLevel Level, string Text)
     public override string ToString() => $"[{Level}] {Text}";
 }
 
+/// <summary>Where one engine's log lines go besides its memory: the console, and whoever listens.</summary>
+public sealed class LogSinks
+{
+    /// <summary>Write lines to the console too (on by default; tests turn it off).</summary>
+    public bool ToConsole = true;
+
+    /// <summary>Raised for every line (the backend may show errors on screen).</summary>
+    public event Action<LogLine> Written;
+
+    internal void Raise(LogLine line) => Written?.Invoke(line);
+}
+
 /// <summary>
 /// The engine's log: info, warning and error lines, written to the console and kept in
 /// memory so that tests (and the developer overlay) can read exactly what was logged.
+/// Lines, folds and sinks belong to the running engine (<see cref="Engine.LogSinks"/>); what is
+/// written while no engine runs on the thread goes to the process's own.
 /// </summary>
 public static class Log
 {
     const int MaxKept = 5000;
     static readonly object gate = new();
     static readonly List<LogLine> lines = new();
+    static readonly LogSinks processSinks = new();
 
-    /// <summary>Write lines to the console too (on by default; tests may turn it off).</summary>
-    public static bool ToConsole = true;
+    static LogSinks Sinks => Engine.Current?.LogSinks ?? processSinks;
 
-    /// <summary>Raised for every line (the backend may show errors on screen).</summary>
-    public static event Action<LogLine> Written;
+    /// <summary>Whether the running engine (or, with none, the process) writes lines to the console too.</summary>
+    public static bool ToConsole { get => Sinks.ToConsole; set => Sinks.ToConsole = value; }
+
+    /// <summary>Raised for every line of the running engine (or, with none, of the process).</summary>
+    public static event Action<LogLine> Written { add => Sinks.Written += value; remove => Sinks.Written -= value; }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
@@ -108,18 +125,20 @@ public static class Log
     static void Emit(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        var kept = Engine.Current?.logLines ?? lines;
+        var e = Engine.Current;
+        var kept = e?.logLines ?? lines;
+        var sinks = e?.LogSinks ?? processSinks;
         lock (gate)
         {
             kept.Add(line);
             if (kept.Count > MaxKept) kept.RemoveRange(0, kept.Count - MaxKept);
         }
-        if (ToConsole)
+        if (sinks.ToConsole)
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(line.ToString());
             else Console.Error.WriteLine(line.ToString());
         }
-        Written?.Invoke(line);
+        sinks.Raise(line);
     }
 
     /// <summary>A copy of the lines kept so far by the running engine (or before any engine ran).</summary>

@@ -80,8 +80,13 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
             return null;
         }
+        if (b.destroyed)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
+            return null;
+        }
         var r = new Routine(b, it, name);
-        (b.routines ??= new List<Routine>()).Add(r);
+        (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
         e.routines.Add(r);
         Advance(e, r);
         return r;
@@ -102,13 +107,18 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
             return;
         }
+        if (b.destroyed)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
+            return;
+        }
         var pool = e.routineStore;
         Routine r;
         if (pool.Count > 0) { r = pool[^1]; pool.RemoveAt(pool.Count - 1); }
         else r = new Routine { pooled = true };
         r.owner = b; r.then = action; r.Finished = false;
         r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;
-        (b.routines ??= new List<Routine>()).Add(r);
+        (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
         e.routines.Add(r);
     }
 
@@ -116,21 +126,26 @@ static class Routines
     {
         if (r.Finished) return;
         r.Finished = true;
-        b.routines?.Remove(r);
+        RoutinesOf(b)?.Remove(r);
     }
+
+    /// <summary>The routines a behaviour has started and not finished, or null.</summary>
+    static List<Routine> RoutinesOf(Behaviour b) => b.SceneObject?.engine?.records.RoutinesOf(b);
 
     internal static void StopByName(Behaviour b, string name)
     {
-        if (b.routines == null) return;
-        for (int i = b.routines.Count - 1; i >= 0; i--)
-            if (b.routines[i].name == name) { b.routines[i].Finished = true; b.routines.RemoveAt(i); }
+        var list = RoutinesOf(b);
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].name == name) { list[i].Finished = true; list.RemoveAt(i); }
     }
 
     internal static void StopAll(Behaviour b)
     {
-        if (b.routines == null) return;
-        foreach (var r in b.routines) r.Finished = true;
-        b.routines.Clear();
+        var list = RoutinesOf(b);
+        if (list == null) return;
+        foreach (var r in list) r.Finished = true;
+        list.Clear();
     }
 
     /// <summary>Runs the routine up to its next wait and records what it waits for.</summary>
@@ -196,7 +211,7 @@ static class Routines
     static void Finish(Routine r)
     {
         r.Finished = true;
-        r.owner.routines?.Remove(r);
+        RoutinesOf(r.owner)?.Remove(r);
     }
 
     /// <summary>Resumes routines that wait for the physics step.</summary>
@@ -258,28 +273,33 @@ static class DelayedCalls
     internal static void Add(Behaviour b, string op, float delay, float interval)
     {
         var e = b.SceneObject.engine;
-        if (e == null) return;
+        if (e == null || b.destroyed) return; // a destroyed behaviour's calls would never run
         if (!Messages.HasOperation(b.GetType(), op))
         {
             Log.Error($"'{b.Name}': {b.GetType().Name} has no operation named '{op}' to call later");
             return;
         }
         var c = new DelayedCall { owner = b, operation = op, dueAt = e.time + Math.Max(0, delay), interval = interval };
-        (b.calls ??= new List<DelayedCall>()).Add(c);
+        (e.records.Of(b).calls ??= new List<DelayedCall>()).Add(c);
         e.calls.Add(c);
     }
 
+    /// <summary>The delayed calls a behaviour has pending, or null.</summary>
+    static List<DelayedCall> CallsOf(Behaviour b) => b.SceneObject?.engine?.records.CallsOf(b);
+
     internal static void Cancel(Behaviour b, string op)
     {
-        if (b.calls == null) return;
-        for (int i = b.calls.Count - 1; i >= 0; i--)
-            if (op == null || b.calls[i].operation == op) { b.calls[i].cancelled = true; b.calls.RemoveAt(i); }
+        var list = CallsOf(b);
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (op == null || list[i].operation == op) { list[i].cancelled = true; list.RemoveAt(i); }
     }
 
     internal static bool IsPending(Behaviour b, string op)
     {
-        if (b.calls == null) return false;
-        foreach (var c in b.calls) if (!c.cancelled && (op == null || c.operation == op)) return true;
+        var list = CallsOf(b);
+        if (list == null) return false;
+        foreach (var c in list) if (!c.cancelled && (op == null || c.operation == op)) return true;
         return false;
     }
 
@@ -292,7 +312,7 @@ static class DelayedCalls
             var c = list[i];
             if (c.cancelled || e.time < c.dueAt - Time.Slack) continue;
             if (c.owner.destroyed) { c.cancelled = true; continue; }
-            if (c.interval < 0) { c.cancelled = true; c.owner.calls?.Remove(c); }
+            if (c.interval < 0) { c.cancelled = true; CallsOf(c.owner)?.Remove(c); }
             else c.dueAt += Math.Max(c.interval, 1e-4f);
             try { Messages.InvokeByName(c.owner, c.operation); }
             catch (Exception ex) { e.ReportException(c.owner, c.operation, ex); }

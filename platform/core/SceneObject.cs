@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -27,6 +28,8 @@ public sealed class SceneObject
     static int lastInstanceId;
 
     public Transform Transform { get; }
+    /// <summary>The engine this object lives in (set when it is made in one of the engine's scenes); null for templates.</summary>
+    public Engine Engine => engine;
     /// <summary>A number unique to this object among all objects made in this run (templates included).</summary>
     public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
     /// <summary>The scene this object lives in; null for templates.</summary>
@@ -273,8 +276,8 @@ public sealed class SceneObject
 public static class AliveExtensions
 {
     /// <summary>True for a scene object that exists and has not been destroyed.</summary>
-    public static bool Alive(this SceneObject o) => o != null && !o.destroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject o) => o != null && !o.destroyed;
     /// <summary>True for a component that exists, has not been removed and whose object is not destroyed.</summary>
-    public static bool Alive(this Component c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
-    public static bool Alive(this Transform t) => t != null && !t.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Component c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Transform t) => t != null && !t.SceneObject.destroyed;
 }

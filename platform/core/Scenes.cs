@@ -29,46 +29,27 @@ public sealed class Scene
 /// <summary>
 /// The scenes of the game, registered by name with a builder that creates their objects.
 /// Loading happens at the start of the next frame and destroys every object that is not
-/// marked to survive scene loads.
+/// marked to survive scene loads. The names and builders live in the running engine's
+/// <see cref="Catalog"/> (or the one content is filling); these are its shortcuts.
 /// </summary>
 public static class Scenes
 {
-    static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> builders = new();
-    static readonly object gate = new();
+    static Catalog Catalog => Platform.Catalog.Current ?? throw new InvalidOperationException("No engine is running and no catalog is being filled");
 
     /// <summary>Registers a scene whose builder creates all its objects in one go.</summary>
-    public static void Register(string name, Action<Scene> builder)
-    {
-        ArgumentNullException.ThrowIfNull(builder);
-        lock (gate) builders[name] = scene => OneStage(builder, scene);
-    }
+    public static void Register(string name, Action<Scene> builder) => Catalog.AddScene(name, builder);
 
     /// <summary>
     /// Registers a scene built in stages: the builder yields after each part with the
     /// fraction done (0..1). A plain load runs every stage at once; a staged load (the
     /// loading-screen loader) runs a few stages per frame while another scene is shown.
     /// </summary>
-    public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder)
-    {
-        ArgumentNullException.ThrowIfNull(builder);
-        lock (gate) builders[name] = builder;
-    }
+    public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder) => Catalog.AddStagedScene(name, builder);
 
-    static IEnumerable<float> OneStage(Action<Scene> builder, Scene scene)
-    {
-        builder(scene);
-        yield break;
-    }
+    /// <summary>Whether the running engine's catalog has a scene of that name (false when no engine runs).</summary>
+    public static bool Exists(string name) => Platform.Catalog.Current?.HasScene(name) ?? false;
 
-    public static bool Exists(string name)
-    {
-        if (name == null) return false;
-        lock (gate) return builders.ContainsKey(name);
-    }
-
-    public static IReadOnlyCollection<string> Names { get { lock (gate) return builders.Keys.ToArray(); } }
-
-    internal static Func<Scene, IEnumerable<float>> Builder(string name) { lock (gate) return builders[name]; }
+    public static IReadOnlyCollection<string> Names => Platform.Catalog.Current?.SceneNames ?? Array.Empty<string>();
 
     /// <summary>Loads the named scene at the start of the next frame. An unknown name is logged; the current scene goes on.</summary>
     public static bool Load(string name) => Engine.Current.RequestLoad(name);
@@ -78,38 +59,4 @@ public static class Scenes
 
     /// <summary>Quits the application (headless: sets the flag the runner watches).</summary>
     public static void Quit() => Engine.Current.App.Quit();
-}
-
-/// <summary>Templates registered under a path, built on first use and kept for the run.</summary>
-public static class TemplateStore
-{
-    static readonly Dictionary<string, Func<SceneObject>> factories = new();
-    static readonly Dictionary<string, SceneObject> built = new();
-    static readonly object gate = new();
-
-    public static void Register(string path, Func<SceneObject> factory)
-    {
-        lock (gate) { factories[path] = factory; built.Remove(path); }
-    }
-
-    public static void Register(string path, SceneObject template)
-    {
-        lock (gate) { factories[path] = () => template; built[path] = template; }
-    }
-
-    public static bool Exists(string path) { lock (gate) return factories.ContainsKey(path); }
-
-    /// <summary>The template at that path, or null with an error line when there is none.</summary>
-    public static SceneObject Load(string path)
-    {
-        Func<SceneObject> f;
-        lock (gate)
-        {
-            if (built.TryGetValue(path, out var t)) return t;
-            if (!factories.TryGetValue(path, out f)) { Log.Error($"No template is registered at '{path}'"); return null; }
-        }
-        var made = f();
-        lock (gate) built[path] = made;
-        return made;
-    }
 }

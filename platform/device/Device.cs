@@ -30,13 +30,15 @@ public static class Device
     /// <summary>False on the desktop.</summary>
     public static bool IsPhoneOrTablet => false;
 
-    [ThreadStatic] static NetworkReachability? simulatedReachability;
-
     /// <summary>
     /// When set, reported instead of the machine's own network (tests, a developer switch).
-    /// Kept per thread, like the running engine, so that engines on two threads do not see each other's.
+    /// Kept by the running engine (<see cref="Engine.SimulatedReachability"/>), so that engines do not see each other's.
     /// </summary>
-    public static NetworkReachability? SimulatedReachability { get => simulatedReachability; set => simulatedReachability = value; }
+    public static NetworkReachability? SimulatedReachability
+    {
+        get => Engine.Current?.SimulatedReachability;
+        set => (Engine.Current ?? throw new InvalidOperationException("No engine is running: the simulated network belongs to an engine")).SimulatedReachability = value;
+    }
 
     /// <summary>The network as read now from the machine's interfaces.</summary>
     public static NetworkReachability NetworkReachability

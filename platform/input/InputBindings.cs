@@ -117,8 +117,8 @@ public sealed class InputBindings
 
     static readonly ConditionalWeakTable<Engine, InputBindings> ofEngine = new();
 
-    /// <summary>The bindings of <paramref name="engine"/>, read from its player settings on first use.</summary>
-    public static InputBindings Of(Engine engine) => ofEngine.GetValue(engine, e => new InputBindings(PlayerSettings.Of(e)));
+    /// <summary>The bindings of <paramref name="engine"/>: the actions of its catalog, with the player's changes read from its player settings on first use.</summary>
+    public static InputBindings Of(Engine engine) => ofEngine.GetValue(engine, e => new InputBindings(PlayerSettings.Of(e), e.Catalog.Bindings));
 
     static string KeyKey(string action) => "binding." + action + ".key";
     static string PadKey(string action) => "binding." + action + ".pad";

@@ -11,7 +11,7 @@ namespace Hoverhawk.Platform;
 /// does not touch anything: it reports what overlaps it to the behaviours of both objects
 /// (entered, staying every physics step, left) and queries skip it unless asked.
 /// </summary>
-public abstract partial class Collider : Component
+public abstract class Collider : Component
 {
     bool isTrigger;
     float friction = 0.5f;
@@ -250,7 +250,7 @@ public readonly struct ContactPoint
 /// <summary>What a collision callback is told about the contact: the other collider and its
 /// body, the contact points and the velocity of the other body relative to this one
 /// (its magnitude is the impact speed).</summary>
-public sealed partial class Collision
+public sealed class Collision
 {
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; }

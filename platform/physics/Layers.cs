@@ -2,9 +2,10 @@ namespace Hoverhawk.Platform;
 
 /// <summary>
 /// The 32 layers of scene objects: their names and which pairs of layers collide.
-/// Names are shared by the whole game; the collision matrix starts from a game-wide
-/// default that every physics world copies when it is created, and changes made while a
-/// world runs apply to that world as well.
+/// Names and the collision matrix are kept in the engine's <see cref="Catalog"/>: content
+/// sets them when it fills the game's catalog, a physics world copies the matrix of its
+/// engine's catalog when it is created, and changes made while an engine runs apply to that
+/// engine (its catalog and its world) alone.
 /// </summary>
 public static class Layers
 {
@@ -22,14 +23,11 @@ public static class Layers
     public const int Vehicle = 13;
     public const int Effects = 14;
 
-    static readonly string[] names = new string[Count];
-    static readonly object sync = new();
-    /// <summary>Bit b of entry a is set when layers a and b collide (kept symmetric).</summary>
-    static readonly uint[] defaultMatrix = new uint[Count];
-
-    static Layers()
+    /// <summary>The names every catalog starts with: the standard layers and the game's own.</summary>
+    internal static string[] BuiltInNames()
     {
-        for (int i = 0; i < Count; i++) { names[i] = ""; defaultMatrix[i] = uint.MaxValue; }
+        var names = new string[Count];
+        for (int i = 0; i < Count; i++) names[i] = "";
         names[Default] = "Default";
         names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
@@ -42,39 +40,40 @@ public static class Layers
         names[Agents] = "Agents";
         names[Vehicle] = "Vehicle";
         names[Effects] = "Effects";
+        return names;
     }
+
+    static readonly Catalog builtIn = new Catalog().Freeze();
+
+    /// <summary>The names and rules in force: the catalog being filled, else the running engine's, else the built-in ones.</summary>
+    static Catalog Catalog => Platform.Catalog.Current ?? builtIn;
 
     /// <summary>The index of the layer with that name, or -1 when no layer has it.</summary>
-    public static int NameToLayer(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return -1;
-        lock (sync)
-            for (int i = 0; i < Count; i++) if (names[i] == name) return i;
-        return -1;
-    }
+    public static int NameToLayer(string name) => Catalog.NameToLayer(name);
 
     /// <summary>The name of a layer; "" for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer)
-    {
-        if (layer < 0 || layer >= Count) return "";
-        lock (sync) return names[layer];
-    }
+    public static string LayerToName(int layer) => Catalog.LayerToName(layer);
 
-    /// <summary>Names an unnamed layer (content may add its own). Returns false for a bad index.</summary>
+    /// <summary>Names an unnamed layer (content may add its own) in the catalog being filled or the running
+    /// engine's. Returns false for a bad index or when neither is there.</summary>
     public static bool SetName(int layer, string name)
     {
-        if (layer < 0 || layer >= Count) { Log.Error($"Layer {layer} does not exist (0..31)"); return false; }
-        lock (sync) names[layer] = name ?? "";
-        return true;
+        var c = Platform.Catalog.Current;
+        if (c == null) { Log.Error($"Layer {layer} cannot be named '{name}': no engine is running"); return false; }
+        return c.SetLayerName(layer, name);
     }
 
-    /// <summary>Makes two layers pass through each other (ignore = true) or collide again (false).
+    /// <summary>Makes two layers pass through each other (ignore = true) or collide again (false), in the catalog
+    /// being filled or in the running engine (its catalog and its physics world).
     /// Applies to contacts and triggers; ray casts and overlaps use masks instead.</summary>
     public static void IgnoreCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a >= Count || (uint)b >= Count) { Log.Error($"IgnoreCollision: layers {a} and {b} must be 0..31"); return; }
-        lock (sync) SetBit(defaultMatrix, a, b, !ignore);
-        Engine.Current?.FindService<PhysicsWorld>()?.SetLayerCollision(a, b, !ignore);
+        var c = Platform.Catalog.Current;
+        if (c == null) { Log.Error($"IgnoreCollision: no engine is running"); return; }
+        c.IgnoreCollision(a, b, ignore);
+        var e = Engine.Current;
+        if (e != null && e.Catalog == c) e.FindService<PhysicsWorld>()?.SetLayerCollision(a, b, !ignore);
     }
 
     /// <summary>The same by layer names; unknown names are logged and ignored.</summary>
@@ -85,19 +84,17 @@ public static class Layers
         IgnoreCollision(la, lb, ignore);
     }
 
-    /// <summary>Whether two layers collide in the running world (or by default when no world runs).</summary>
+    /// <summary>Whether two layers collide in the running world (or by the catalog when no world runs).</summary>
     public static bool Collide(int a, int b)
     {
         if ((uint)a >= Count || (uint)b >= Count) return false;
         var w = Engine.Current?.FindService<PhysicsWorld>();
-        if (w != null) return w.LayersCollide(a, b);
-        lock (sync) return (defaultMatrix[a] & (1u << b)) != 0;
+        if (w != null && Platform.Catalog.Current == w.Engine.Catalog) return w.LayersCollide(a, b);
+        return Catalog.LayersCollide(a, b);
     }
 
-    internal static void CopyDefaultMatrix(uint[] into)
-    {
-        lock (sync) Array.Copy(defaultMatrix, into, Count);
-    }
+    /// <summary>Copies the matrix a new physics world starts with: its engine's (the current one while it starts).</summary>
+    internal static void CopyDefaultMatrix(uint[] into) => (Engine.Current?.Catalog ?? builtIn).CopyCollisions(into);
 
     internal static void SetBit(uint[] m, int a, int b, bool on)
     {

@@ -295,6 +295,12 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
 
     // ---- the step ----
 
+    bool HoldsNoBody()
+    {
+        var bodies = world.RigidBodies;
+        return bodies.Count == 0 || (bodies.Count == 1 && bodies[0] == world.NullBody);
+    }
+
     protected internal override void PhysicsStep(float dt)
     {
         if (disposed) return;
@@ -303,7 +309,8 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         for (int i = 0; i < links.Count; i++) links[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();
-        world.Step(dt, MultiThreaded);
+        // A world that holds no body at all (not even a kept one) has nothing to step.
+        if (links.Count > 0 || !HoldsNoBody()) world.Step(dt, MultiThreaded);
         for (int i = 0; i < links.Count; i++) links[i].AfterStep();
         GatherCollisions();
         FindTriggerOverlaps();

@@ -29,8 +29,7 @@ public class WindowTests
 {
     static (GameHarness h, RaylibBackend backend) Open()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(quietLog: true);
+        var h = new GameHarness(GameContent.Catalog, quietLog: true);
         // A title of its own, so that xdotool finds this window and not another test's.
         var title = "Hoverhawk window test " + Guid.NewGuid().ToString("N")[..8];
         var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Title = title });
@@ -155,7 +154,7 @@ public class WindowTests
         using var __ = backend;
         var layer = backend.Layers.OfType<UiLayer>().Single();
         var misfits = new List<string>();
-        foreach (var scene in Scenes.Names.Where(n => !n.StartsWith("test:")).OrderBy(n => n))
+        foreach (var scene in h.Catalog.SceneNames.OrderBy(n => n))
         {
             h.Engine.LoadNow(scene);
             h.Frames(3);
@@ -196,7 +195,7 @@ public class CommandLineTests
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
 
-    // Not a window, but the game running: it keeps out of the way of the windows (the screen is one for all).
+    // No window, but the whole game run from its command line: it takes its turn with the runs above.
     [Fact]
     public void AnUnknownSceneOpensTheMenuAndTheRunEndsWell()
     {

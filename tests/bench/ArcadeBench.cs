@@ -34,7 +34,7 @@ static class ArcadeBench
 
     static void PerPiece()
     {
-        using var h = new GameHarness(frameTime: 1f / Fps);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / Fps);
         h.Load("Level_1");
         h.Frame();
         var gc = h.FindFirst<GameController>();
@@ -61,8 +61,7 @@ static class ArcadeBench
 
     static (double speed, double bytes, int score, int waves, int gc0) Measure(int stage)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / Fps);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / Fps);
         h.Load("Level_" + stage);
         h.Frame();
         var ship = SceneObject.Find(ArcadeKit.PlayerName);

@@ -39,8 +39,7 @@ static class CarsBench
 
     static (double ms, float dist) Measure(bool wheels)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(Hoverhawk.Platform.Time.FixedStep);
+        using var h = new GameHarness(GameContent.Catalog, Hoverhawk.Platform.Time.FixedStep);
         var cars = new List<SceneObject>();
         h.Build("cars", s =>
         {

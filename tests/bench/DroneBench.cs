@@ -41,15 +41,14 @@ static class DroneBench
 
     static void Run()
     {
-        GameContent.RegisterAll();
         const int frames = 3600; // one simulated minute
         double baseSim, baseBytes;
-        using (var empty = new GameHarness(Dt))
+        using (var empty = new GameHarness(GameContent.Catalog, Dt))
         {
             empty.Build("empty", s => new SceneObject("nothing"));
             (baseSim, baseBytes) = Measure(empty, false, frames);
         }
-        using (var solo = new GameHarness(Dt))
+        using (var solo = new GameHarness(GameContent.Catalog, Dt))
         {
             // the drone and its camera without the range: what the flight itself costs
             solo.Build("solo", s =>
@@ -62,7 +61,7 @@ static class DroneBench
             var (ss, sb) = Measure(solo, true, frames);
             Console.WriteLine($"   the drone alone over flat ground: {ss:F0} simulated seconds per real second, {sb:F1} bytes per frame");
         }
-        using var h = new GameHarness(Dt);
+        using var h = new GameHarness(GameContent.Catalog, Dt);
         h.Load(FlightRange.SceneName);
         var (sim, bytes) = Measure(h, true, frames);
         var drone = h.Find("PlayerDrone");

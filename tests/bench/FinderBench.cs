@@ -30,8 +30,7 @@ static class FinderBench
 
     static (double speed, double bytes) Measure(bool finder, out double lookupUs)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 60);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level1.SceneName);
         h.Frame();
         h.FindAny(FinderHud.CanvasName)?.SetActive(finder);

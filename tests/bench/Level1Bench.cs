@@ -37,8 +37,7 @@ static class Level1Bench
 
     static (double speed, double bytes, double shots) Measure(int bullets)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 60);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         FrozenL1.Register();
         h.Load(FrozenL1.SceneName);
         var manager = ObjectPoolManager.Instance;

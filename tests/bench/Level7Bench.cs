@@ -32,8 +32,7 @@ static class Level7Bench
 
     static (double speed, double bytes, int shots) Measure(string scene, bool firing)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 60);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(scene);
         h.Frame();
         if (firing)

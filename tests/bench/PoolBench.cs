@@ -28,8 +28,7 @@ static class PoolBench
 
     static void Run()
     {
-        using var h = new GameHarness(1f / 60f);
-        GameContent.RegisterAll();
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         // The game's own tracer round: its bullet behaviour, its slug, head and streak.
         var template = WeaponsContent.Bullet;
         var blast = SceneObject.CreateTemplate("Blast");

@@ -20,19 +20,18 @@ static class StartBench
     static void RunStart()
     {
         string folder = Path.Combine(Path.GetTempPath(), "hh-bench-" + Guid.NewGuid().ToString("N"));
-        for (int i = 0; i < 5; i++) new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1 });
+        for (int i = 0; i < 5; i++) new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
         const int starts = 50;
         var start = new Meter();
         for (int i = 0; i < starts; i++)
         {
             start.Begin();
-            new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1 });
+            new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
             start.End();
         }
         double startMs = start.Seconds * 1000 / starts;
 
-        GameContent.RegisterAll();
-        using var h = new GameHarness(1f / 60f, dataFolder: folder);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f, dataFolder: folder);
         h.Load(Level1.SceneName);
         h.Frames(60);
         const int frames = 300;
@@ -54,7 +53,7 @@ static class StartBench
 
     static void RunFold()
     {
-        using var h = new GameHarness(1f / 60f);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Build("thrower", s => new SceneObject("thrower").AddComponent<Thrower>());
         var meter = new Meter();
         meter.Begin();

@@ -31,9 +31,12 @@ static class Table
 /// <summary>Timing that settles before it counts: warm-up until two timed blocks agree, then alternated repeats.</summary>
 static class Timing
 {
-    /// <summary>Runs <paramref name="block"/> (which returns its own time) until two blocks in a row agree within <paramref name="tolerance"/>.</summary>
-    public static double Settle(Func<double> block, double tolerance = 0.05, int maxBlocks = 40)
+    /// <summary>Runs <paramref name="block"/> (which returns its own time) for at least <paramref name="warmUpSeconds"/>, so that
+    /// the optimising compiler has replaced the quick first code, then until two blocks in a row agree within <paramref name="tolerance"/>.</summary>
+    public static double Settle(Func<double> block, double tolerance = 0.05, int maxBlocks = 40, double warmUpSeconds = 1)
     {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < warmUpSeconds) block();
         double last = block();
         for (int i = 1; i < maxBlocks; i++)
         {

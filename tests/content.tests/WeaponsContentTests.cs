@@ -11,17 +11,17 @@ public class WeaponsContentTests
     [Fact]
     public void ADroneArmedByTheContentFiresTracersOnSpaceThatStrikeAndShowTheirEffect()
     {
-        using var h = new GameHarness();
-        SceneObject drone = null;
-        h.Build("armed", s =>
+        using var h = new GameHarness(GameContent.Catalog);
+        var drone = h.Build("armed", s =>
         {
             WeaponsContent.AddPools(new SceneObject("pool"));
-            drone = new SceneObject("drone") { Tag = "Player" };
+            SceneObject drone = new SceneObject("drone") { Tag = "Player" };
             drone.Transform.Position = new Vector3(0, 2, 0);
             WeaponsContent.AddPlayerGun(drone);
             var wall = new SceneObject("wall");
             wall.Transform.Position = new Vector3(0, 2, 30);
             wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
+            return drone;
         });
         var gun = drone.Transform.Find("gun").SceneObject;
         Assert.NotNull(gun.GetComponent<gun1Tz2>());
@@ -41,8 +41,7 @@ public class WeaponsContentTests
     [Fact]
     public void TheGunRangeRuns()
     {
-        using var h = new GameHarness();
-        GameContent.RegisterAll();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load("GunRange");
         h.Touch.SetKey(KeyCode.Space, true);
         h.Seconds(2f);

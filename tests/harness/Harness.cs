@@ -19,14 +19,21 @@ public sealed class GameHarness : IDisposable
     /// <summary>Called before every frame with the frame's number (from 1); scripts input.</summary>
     public Action<int> Script;
 
+    /// <summary>An engine started with an empty catalog: a test registers its own scenes and templates into it.</summary>
     public GameHarness(float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
+        : this(null, frameTime, seed, dataFolder, quietLog) { }
+
+    /// <summary>An engine started with its own copy of <paramref name="catalog"/> (the game's content, or a test's own).</summary>
+    public GameHarness(Catalog catalog, float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
     {
         FrameTime = frameTime;
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "hoverhawk-test-" + Guid.NewGuid().ToString("N"));
-        if (quietLog) Hoverhawk.Platform.Log.ToConsole = false;
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, RandomSeed = seed });
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, RandomSeed = seed, LogToConsole = !quietLog }, catalog);
     }
+
+    /// <summary>This engine's own catalog: what a test registers there stays with this harness.</summary>
+    public Catalog Catalog => Engine.Catalog;
 
     /// <summary>Input of the engine's own devices.</summary>
     public InputState Input => Engine.Input;
@@ -68,15 +75,36 @@ public sealed class GameHarness : IDisposable
         return condition();
     }
 
-    /// <summary>Builds a scene from code into the engine (like a registered scene), with lifecycle held until done.</summary>
+    /// <summary>
+    /// Registers a scene built from code in this harness's own catalog under <paramref name="name"/> and loads it
+    /// now, with lifecycle held until the builder is done. Loading the name again builds it again; no other
+    /// engine sees it.
+    /// </summary>
     public Scene Build(string name, Action<Scene> builder)
     {
+        ArgumentNullException.ThrowIfNull(builder);
         Engine.MakeCurrent();
-        var key = "test:" + name + ":" + Guid.NewGuid().ToString("N");
-        Scenes.Register(key, builder);
-        Engine.LoadNow(key);
+        Engine.Catalog.AddScene(name, builder);
+        Engine.LoadNow(name);
         return Engine.ActiveScene;
     }
+
+    /// <summary>
+    /// Builds a scene as <see cref="Build(string, Action{Scene})"/> does and hands back what the builder made (a
+    /// tuple or record of the pieces the test reads), so that a test needs no variables filled in a closure.
+    /// </summary>
+    public T Build<T>(string name, Func<Scene, T> builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        T made = default;
+        bool built = false;
+        Build(name, scene => { made = builder(scene); built = true; });
+        if (!built) throw new InvalidOperationException($"The builder of scene '{name}' failed (see the log): {string.Join(" | ", Errors)}");
+        return made;
+    }
+
+    /// <summary>The same, for a scene named "test".</summary>
+    public T Build<T>(Func<Scene, T> builder) => Build("test", builder);
 
     /// <summary>Loads a registered scene now.</summary>
     public void Load(string sceneName) { Engine.MakeCurrent(); Engine.LoadNow(sceneName); }

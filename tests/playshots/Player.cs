@@ -61,8 +61,7 @@ sealed class Player : IDisposable
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
-        GameContent.RegisterAll();
-        Engine = new Engine();
+        Engine = new Engine(catalog: GameContent.Catalog);
         Backend = new RaylibBackend(Engine, new BackendOptions { Width = width, Height = height, Title = "Hoverhawk play-test" });
         Backend.Layers.Add(new UiLayer());
         Backend.Layers.Add(new AudioLayer());

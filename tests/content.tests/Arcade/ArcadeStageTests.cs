@@ -5,13 +5,11 @@ using static Hoverhawk.Content.Tests.Arcade.ArcadePilot;
 
 namespace Hoverhawk.Content.Tests.Arcade;
 
-[Collection("menu journey")]
 public class ArcadeStageTests
 {
     static GameHarness Menu(string dataFolder = null)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(dataFolder: dataFolder);
+        var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);
         h.Seconds(1f); // the fade-in covers the menu at first
         return h;

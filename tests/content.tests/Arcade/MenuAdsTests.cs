@@ -54,13 +54,11 @@ sealed class SocketWatch : EventListener
     }
 }
 
-[Collection("menu journey")]
 public class MenuAdsTests
 {
     static GameHarness Menu(string dataFolder = null)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(dataFolder: dataFolder);
+        var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);
         h.Seconds(1f);
         return h;

@@ -10,8 +10,7 @@ public class Level02Tests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 50);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 50);
         h.Load(Level02.SceneName);
         h.Frame();
         return h;

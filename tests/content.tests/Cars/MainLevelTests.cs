@@ -11,8 +11,7 @@ public class MainLevelTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 50);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 50);
         h.Load(MainLevel.SceneName);
         h.Frame();
         return h;
@@ -135,8 +134,7 @@ public class MainLevelTests
     [InlineData("Recon Flight", Level02.SceneName)]
     public void TheLevelPanelOpensTheDrivingAndReconMissions(string button, string scene)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Click(h, "Main Panel", "Levels");

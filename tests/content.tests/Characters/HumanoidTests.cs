@@ -9,11 +9,11 @@ public class HumanoidTests
     static (GameHarness h, SceneObject person) Person()
     {
         var h = new GameHarness();
-        SceneObject person = null;
-        h.Build("person", s =>
+        var person = h.Build("person", s =>
         {
-            person = Humanoid.Build("Walker", HumanoidLook.Civilian(new Random(3)));
+            SceneObject person = Humanoid.Build("Walker", HumanoidLook.Civilian(new Random(3)));
             person.Transform.Position = new Vector3(5, 0, 5);
+            return person;
         });
         return (h, person);
     }

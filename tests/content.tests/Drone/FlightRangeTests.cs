@@ -9,8 +9,7 @@ public class FlightRangeTests
 {
     static GameHarness Range()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(1f / 60f);
+        var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Load(FlightRange.SceneName);
         return h;
     }

@@ -12,17 +12,16 @@ public class QuadcopterTests
 
     static (GameHarness h, SceneObject quad) OpenAir(Vector3 start)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness();
-        SceneObject quad = null;
-        h.Build("open air", s =>
+        var h = new GameHarness(GameContent.Catalog);
+        var quad = h.Build("open air", s =>
         {
             var ground = new SceneObject("Ground");
             var floor = ground.AddComponent<BoxCollider>();
             floor.Size = new Vector3(400, 1, 400);
             floor.Center = new Vector3(0, -0.5f, 0);
-            quad = Quadcopter.Build();
+            SceneObject quad = Quadcopter.Build();
             quad.Transform.Position = start;
+            return quad;
         });
         return (h, quad);
     }

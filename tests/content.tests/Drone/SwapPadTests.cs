@@ -10,8 +10,7 @@ public class SwapPadTests
     [Fact]
     public void Hovering_over_the_pad_swaps_to_the_quadcopter_and_back()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(1f / 60f);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Load(FlightRange.SceneName);
         var drone = h.Find(PlayerRig.DroneName);
         var swap = h.FindFirst<DroneSwapPad>();

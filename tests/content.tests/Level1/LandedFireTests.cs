@@ -12,8 +12,7 @@ public class LandedFireTests
     [InlineData(1f / 30)]
     public void FiringWhileLandedGivesEveryBulletBackToItsPool(float frameTime)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: frameTime);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: frameTime);
         h.Load(Level1.SceneName);
         h.Frame();
         var node = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName);

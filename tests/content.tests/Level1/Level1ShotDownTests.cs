@@ -11,8 +11,7 @@ public class Level1ShotDownTests
     [Fact]
     public void PlayThroughADroneThatHoversAmongTheTerroristsWithoutFiringIsShotDown()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 60);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level1.SceneName);
         h.Frame();
         var drone = h.Find(PlayerRig.DroneName);

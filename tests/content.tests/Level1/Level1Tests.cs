@@ -10,8 +10,7 @@ public class Level1Tests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level1.SceneName);
         h.Frame();
         return h;
@@ -208,11 +207,10 @@ public class Level1Tests
     [Fact]
     public void TheRecordSurvivesARestartOfTheGame()
     {
-        GameContent.RegisterAll();
         var folder = Path.Combine(Path.GetTempPath(), "hoverhawk-l1-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var h = new GameHarness(dataFolder: folder))
+            using (var h = new GameHarness(GameContent.Catalog, dataFolder: folder))
             {
                 h.Load(Level1.SceneName);
                 h.Frame();
@@ -222,7 +220,7 @@ public class Level1Tests
                 h.Frames(2);
                 Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance.hiScoreText.Content);
             }
-            using var again = new GameHarness(dataFolder: folder);
+            using var again = new GameHarness(GameContent.Catalog, dataFolder: folder);
             again.Load(Level1.SceneName);
             again.Frames(2);
             Assert.Equal(" SCORE : 0", Instance_UI_Canvas_Count_Up_Down1.instance.txtPages.Content);

@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Level1Tests;
 
 /// <summary>A mission's end holds: once lost it cannot be won, once won it cannot be lost.</summary>
-[Collection("menu journey")]
 public class MissionEndTests
 {
     static void ThroughLoadingScene(GameHarness h, string level)
@@ -24,8 +23,7 @@ public class MissionEndTests
     [Fact]
     public void APilotWhoRunsOutOfTimeLosesForGoodAndRetriesPlayThrough()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Click(h, "Main Panel", "Play");
@@ -63,8 +61,7 @@ public class MissionEndTests
     [Fact]
     public void AWonMissionIsNotLostWhenTheClockRunsOutLater()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(Level1.SceneName);
         h.Frame();
         var complete = h.FindAny("Complete Panel");
@@ -94,8 +91,7 @@ public class EveryMissionEndTests
     [InlineData("l7")]
     public void WhenTheClockRunsOutThePlayersGunsAndRocketsGoQuiet(string level)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(level);
         h.Frames(2);
         var timer = h.FindFirst<Timer>();

@@ -15,8 +15,7 @@ public class RandomFlightTests
     [InlineData("FlightRange", 3)]
     public void HalfAMinuteOfRandomSticksKeysAndFireLogsNoError(string scene, int seed)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(seed: seed);
+        using var h = new GameHarness(GameContent.Catalog, seed: seed);
         h.Load(scene);
         var dice = new Random(seed);
         h.Seconds(30f, i =>

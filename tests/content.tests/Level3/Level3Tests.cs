@@ -10,8 +10,7 @@ public class Level3Tests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level3.SceneName);
         h.Frame();
         return h;
@@ -39,8 +38,7 @@ public class Level3PlayThroughTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level3.SceneName);
         h.Frame();
         return h;

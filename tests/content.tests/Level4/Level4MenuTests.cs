@@ -7,14 +7,12 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Level4Tests;
 
 /// <summary>The road to the fourth mission through the level panel, and back into it after a loss.</summary>
-[Collection("menu journey")]
 public class Level4MenuTests
 {
     [Fact]
     public void TheLevelPanelOpensTheCrowdMissionThroughLoad4AndRetryBringsItBack()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Engine.MakeCurrent();
         StoredSettings.SetInt("levelReached", 4);
         h.Load(GameContent.StartScene);

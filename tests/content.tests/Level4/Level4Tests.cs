@@ -10,8 +10,7 @@ public class Level4Tests
 {
     internal static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level4.SceneName);
         h.Frame();
         return h;

@@ -44,8 +44,7 @@ public class Level5Tests
 {
     static GameHarness Start(string scene = Level5.SceneName)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 30);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Load(scene);
         h.Frame();
         return h;
@@ -200,8 +199,7 @@ public class Level5Tests
     [Fact]
     public void TheDefenceLineIsReachedFromTheLevelPanelThroughItsLoadingScene()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 30);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Engine.MakeCurrent();
         StoredSettings.SetInt("levelReached", 5);
         h.Load(GameContent.StartScene);

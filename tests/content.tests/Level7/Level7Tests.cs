@@ -14,8 +14,7 @@ public class Level7Tests
 
     internal static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 50);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 50);
         h.Load(Level7.SceneName);
         h.Frame();
         return h;

@@ -6,14 +6,12 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The on-screen controls show in play and step aside for the panels that cover it.</summary>
-[Collection("menu journey")]
 public class ControlsShownTests
 {
     [Fact]
     public void ControlsHideWhilePausedOrWhenTheMissionEndsAndComeBackOnResume()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         var controls = h.Engine.Service<OnScreenControls>();
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();

@@ -10,7 +10,6 @@ namespace Hoverhawk.Content.Tests.Menus;
 /// Every button of the main menu, the level panel, the pause menu and the end panels, clicked
 /// with the pointer inside the frame and followed until the scene it leads to runs.
 /// </summary>
-[Collection("menu journey")]
 public class EveryButtonTests
 {
     // start scene; steps ("Panel/Button" clicks, "key:Escape", "show:Panel"); where it ends
@@ -37,8 +36,7 @@ public class EveryButtonTests
     [InlineData("l1", "show:Time Up Panel;Time Up Panel/Menu", "MainMenu")]
     public void EveryButtonLeadsWhereItSays(string start, string steps, string expected)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         int exceptions = 0;
         h.Engine.ExceptionLogged += _ => exceptions++;
         h.Load(start);

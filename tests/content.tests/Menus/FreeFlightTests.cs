@@ -7,14 +7,12 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The flight range is reached from the level panel and left through its pause menu.</summary>
-[Collection("menu journey")]
 public class FreeFlightTests
 {
     [Fact]
     public void FreeFlightOpensTheRangeAndItsPauseMenuLeadsBackToTheMenu()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         Click(h, "Main Panel", "Levels");

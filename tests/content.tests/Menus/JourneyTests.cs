@@ -7,13 +7,11 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The player's road through the menus, the loading scenes and the first mission.</summary>
-[Collection("menu journey")]
 public class JourneyTests
 {
     static GameHarness Start(string dataFolder = null)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(dataFolder: dataFolder);
+        var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Engine.MakeCurrent();
         h.Load(GameContent.StartScene);
         h.Frame();
@@ -38,8 +36,8 @@ public class JourneyTests
 
     static void EnsureSecondLevel()
     {
-        // A second level to continue to, until the real one is built.
-        if (!Scenes.Exists("l2")) Scenes.Register("l2", s => MissionFlow.AddTo(s, new MissionFlowOptions { Level = 2 }));
+        // The second level to continue to is the game's own.
+        Assert.True(GameContent.Catalog.HasScene("l2"), "the game's catalog has the second mission");
     }
 
     [Fact]

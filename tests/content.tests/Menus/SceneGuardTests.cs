@@ -5,17 +5,15 @@ using Hoverhawk.Platform;
 
 namespace Hoverhawk.Content.Tests.Menus;
 
-[Collection("menu journey")]
 public class SceneGuardTests
 {
     [Fact]
     public void ALoadingSceneWhoseLevelIsMissingSaysSoAndGoesBackToTheLevelPanel()
     {
-        GameContent.RegisterAll();
         // A loading scene for a mission that is not there (a level left out of a build).
+        using var h = new GameHarness(GameContent.Catalog);
         Assert.False(Scenes.Exists("l99"));
         Scenes.Register("load99", s => LoadingScenes.Build("MISSION 99", "", true, "l99"));
-        using var h = new GameHarness();
         h.Load("load99");
         h.Frames(3);
         Assert.Equal("THIS MISSION IS NOT BUILT YET.", h.Find("Loading Text").GetComponent<Text>().Content);
@@ -27,8 +25,7 @@ public class SceneGuardTests
     [Fact]
     public void ALoadingSceneOpenedOnItsOwnLoadsItsLevel()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Load("load1");
         Assert.True(h.RunUntil(() => SceneLoader.Instance.IsWaiting, 10f));
         Assert.Equal("load1", Scenes.ActiveName);
@@ -39,8 +36,7 @@ public class SceneGuardTests
     [Fact]
     public void TheOnScreenControlsStayHiddenOnLoadingScenesAndShowInTheLevel()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         var controls = h.Engine.Service<OnScreenControls>();
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
@@ -58,15 +54,14 @@ public class SceneGuardTests
     [Fact]
     public void TheMenuSaysSoWhenProgressCannotBeSaved()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(dataFolder: "/dev/null");
+        using var h = new GameHarness(GameContent.Catalog, dataFolder: "/dev/null");
         h.Load(MenuScenes.MainMenuScene);
         h.Frame();
         var notice = h.Find("Save Notice")?.GetComponent<Text>();
         Assert.NotNull(notice);
         Assert.StartsWith("Progress cannot be saved in this run", notice.Content);
 
-        using var fine = new GameHarness();
+        using var fine = new GameHarness(GameContent.Catalog);
         fine.Load(MenuScenes.MainMenuScene);
         fine.Frame();
         Assert.Null(fine.Find("Save Notice"));

@@ -8,14 +8,12 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Menus;
 
 /// <summary>The settings panel of the main menu and of the pause menu, played with the pointer and the keys.</summary>
-[Collection("menu journey")]
 public class SettingsMenuTests
 {
     static GameHarness Menu(string folder = null)
     {
-        GameContent.RegisterAll();
+        var h = new GameHarness(GameContent.Catalog, dataFolder: folder);
         Screen.Width = 1280; Screen.Height = 720;
-        var h = new GameHarness(dataFolder: folder);
         h.Devices();
         h.Load(MenuScenes.MainMenuScene);
         h.Frames(2);

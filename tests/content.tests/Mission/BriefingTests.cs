@@ -11,8 +11,7 @@ public class BriefingTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness();
+        var h = new GameHarness(GameContent.Catalog);
         h.Engine.MakeCurrent();
         return h;
     }

@@ -11,8 +11,7 @@ public class FinderTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 30);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Engine.MakeCurrent();
         return h;
     }
@@ -157,8 +156,7 @@ public class FinderTests
     [Fact]
     public void Markers_step_aside_while_the_scope_camera_has_the_screen()
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness(frameTime: 1f / 60);
+        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level5.SceneName);
         h.Frames(3);
         int Shown() => h.FindAny("Markers").Transform.Children.Count(c => c.SceneObject.ActiveSelf);

@@ -8,13 +8,11 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Mission;
 
 /// <summary>A mission's results: counted from the guns, counters and clock, rated in stars and kept with the progress.</summary>
-[Collection("menu journey")]
 public class ResultsTests
 {
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 30);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 30);
         h.Engine.MakeCurrent();
         return h;
     }

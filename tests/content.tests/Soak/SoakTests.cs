@@ -55,7 +55,7 @@ public class SoakTests
                 while (f < framesPerScene)
                 {
                     // The game starts again at this scene whenever the random player quits it.
-                    using var h = new GameHarness(seed: seed);
+                    using var h = new GameHarness(GameContent.Catalog, seed: seed);
                     var devices = h.Devices().Now;
                     h.Engine.ExceptionLogged += ex => { Caught++; Note($"{scene}: {ex.GetType().Name}: {ex.Message}"); };
                     h.Load(scene);
@@ -107,10 +107,9 @@ public class SoakTests
     [Fact]
     public void ARandomPlayerInEverySceneMakesNothingEscapeAFrame()
     {
-        GameContent.RegisterAll();
         int framesPerScene = Setting("HOVERHAWK_SOAK_FRAMES", 400);
         int seed = Setting("HOVERHAWK_SOAK_SEED", 20261224);
-        var scenes = Scenes.Names.Where(n => !n.StartsWith("test:")).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var scenes = GameContent.Catalog.SceneNames.OrderBy(n => n, StringComparer.Ordinal).ToList();
 
         // The same seeded player goes over every scene twice. The first pass fills what the game keeps
         // for good (loaded meshes, fonts, compiled code); the second must end on the same heap and see

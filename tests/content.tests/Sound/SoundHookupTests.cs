@@ -11,8 +11,7 @@ public class SoundHookupTests
 {
     static GameHarness Start(string scene)
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(scene);
         h.Frame();
         return h;

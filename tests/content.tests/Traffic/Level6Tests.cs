@@ -14,8 +14,7 @@ public class Level6Tests
 
     static GameHarness Start()
     {
-        GameContent.RegisterAll();
-        var h = new GameHarness(frameTime: 1f / 60);
+        var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level6.SceneName);
         h.Frame();
         return h;

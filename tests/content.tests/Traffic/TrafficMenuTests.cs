@@ -7,7 +7,6 @@ using static Hoverhawk.Content.Tests.Menus.MenuClicks;
 namespace Hoverhawk.Content.Tests.Traffic;
 
 /// <summary>The convoy and the armour reached the way a player reaches them: the level panel, the loading scene, and retry after a loss.</summary>
-[Collection("menu journey")]
 public class TrafficMenuTests
 {
     [Theory]
@@ -15,8 +14,7 @@ public class TrafficMenuTests
     [InlineData(6, "l6", "load6")]
     public void TheLevelPanelOpensTheMissionThroughItsLoadingSceneAndRetryBringsItBack(int n, string level, string loading)
     {
-        GameContent.RegisterAll();
-        using var h = new GameHarness();
+        using var h = new GameHarness(GameContent.Catalog);
         h.Engine.MakeCurrent();
         LevelProgress.Unlock(6);
         h.Load(GameContent.StartScene);

@@ -109,23 +109,20 @@ public class AdPlacementTests
     [InlineData(NetworkReachability.LocalArea, NetworkReachability.LocalArea, false, false)]
     public void TheNoNetworkPanelShowsWithoutANetworkAndClosesOnlyOnALocalArea(NetworkReachability atStart, NetworkReachability later, bool shown, bool stillShown)
     {
-        try
+        SceneObject panel = null;
+        using var h = Scene(o =>
         {
+            // the engine's own simulated network, set before the scene's behaviours start
             Device.SimulatedReachability = atStart;
-            SceneObject panel = null;
-            using var h = Scene(o =>
-            {
-                panel = o.AddChild("No Internet");
-                panel.SetActive(false);
-                o.AddComponent<nointernet>().noInternetUi = panel;
-            });
-            h.Frame();
-            Assert.Equal(shown, panel.ActiveSelf);
-            Assert.Equal(shown, h.Log.Any(l => l.Text == "Error. Check internet connection!"));
-            Device.SimulatedReachability = later;
-            h.FindFirst<nointernet>().internetCheck();
-            Assert.Equal(stillShown, panel.ActiveSelf);
-        }
-        finally { Device.SimulatedReachability = null; }
+            panel = o.AddChild("No Internet");
+            panel.SetActive(false);
+            o.AddComponent<nointernet>().noInternetUi = panel;
+        });
+        h.Frame();
+        Assert.Equal(shown, panel.ActiveSelf);
+        Assert.Equal(shown, h.Log.Any(l => l.Text == "Error. Check internet connection!"));
+        Device.SimulatedReachability = later;
+        h.FindFirst<nointernet>().internetCheck();
+        Assert.Equal(stillShown, panel.ActiveSelf);
     }
 }

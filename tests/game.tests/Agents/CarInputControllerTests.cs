@@ -11,12 +11,12 @@ public class CarInputControllerTests
     static (GameHarness h, CarInputController car) OneCar(bool focus = true, bool sound = true, float maxSpeed = 25)
     {
         var h = new GameHarness();
-        CarInputController car = null;
-        h.Build("car", s =>
+        var car = h.Build("car", s =>
         {
             Ground();
-            car = Car("car", Vector3.Zero, sound, maxSpeed);
+            CarInputController car = Car("car", Vector3.Zero, sound, maxSpeed);
             car.carInFocus = focus;
+            return car;
         });
         h.Seconds(1); // settle on the springs
         return (h, car);

@@ -52,14 +52,14 @@ public class ChasingEnemiesTests
     {
         using var h = new GameHarness();
         aiFollow1 f = null;
-        SceneObject enemy = null;
-        h.Build("gone", s =>
+        var enemy = h.Build("gone", s =>
         {
             Floor(100);
-            enemy = Marker("Enemy", new Vector3(20, 0, 0), "Enemy");
+            SceneObject enemy = Marker("Enemy", new Vector3(20, 0, 0), "Enemy");
             var o = Walker("Follower", Vector3.Zero, null);
             f = o.AddComponent<aiFollow1>();
             f.myAgent = o.GetComponent<NavigationAgent>();
+            return enemy;
         });
         h.Seconds(1.2f);
         Assert.Equal(10f, f.myAgent.Speed);

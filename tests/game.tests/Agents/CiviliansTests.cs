@@ -14,17 +14,16 @@ public class CiviliansTests
     public void AIcontroler2StandsStillOnlyWhileThePlayerIsInside(float distance, bool stands)
     {
         using var h = new GameHarness();
-        AIcontroler2 c = null;
-        SceneObject player = null;
-        h.Build("market", s =>
+        var (c, player) = h.Build("market", s =>
         {
             Floor(100);
             Marker("Goal", new Vector3(0, 0, 30), "goal");
             var o = Walker("Civilian", Vector3.Zero, null);
             o.GetComponent<NavigationAgent>().Speed = 2;
-            c = o.AddComponent<AIcontroler2>();
-            player = Marker("Player", new Vector3(distance, 0, 0));
+            AIcontroler2 c = o.AddComponent<AIcontroler2>();
+            SceneObject player = Marker("Player", new Vector3(distance, 0, 0));
             c.player = player;
+            return (c, player);
         });
         h.Frame();
         Assert.InRange(c.agent.Speed, 0.2f, 3f); // 0.1 to 1.5 of the base speed 2
@@ -37,21 +36,20 @@ public class CiviliansTests
     static (GameHarness h, NavController nav, NavController2 ally) CommandRange(float cameraPitch)
     {
         var h = new GameHarness();
-        NavController nav = null;
-        NavController2 ally = null;
-        h.Build("command", s =>
+        var (nav, ally) = h.Build("command", s =>
         {
             Floor(100);
             var cam = Marker("Camera", new Vector3(0, 10, -10));
             cam.Transform.EulerAngles = new Vector3(cameraPitch, 0, 0);
             cam.AddComponent<Camera>();
             var a = Walker("Ally", new Vector3(-5, 0, -5), null);
-            nav = a.AddComponent<NavController>();
+            NavController nav = a.AddComponent<NavController>();
             var b = Walker("Ally 2", new Vector3(5, 0, -5), null);
-            ally = b.AddComponent<NavController2>();
+            NavController2 ally = b.AddComponent<NavController2>();
             ally.myan = b.GetComponent<Animator>();
             ally.attackRange = 3;
             ally.whatIsPlayer = 1 << Layers.Enemy;
+            return (nav, ally);
         });
         return (h, nav, ally);
     }
@@ -83,14 +81,14 @@ public class CiviliansTests
     public void MoveFromToPointTakesTwelveSecondsALegAndNeverOvershoots()
     {
         using var h = new GameHarness(frameTime: 0.05f);
-        MoveFromToPoint m = null;
-        h.Build("loop", s =>
+        var m = h.Build("loop", s =>
         {
             var o = Marker("Balloon", Vector3.Zero);
-            m = o.AddComponent<MoveFromToPoint>();
+            MoveFromToPoint m = o.AddComponent<MoveFromToPoint>();
             m.pointB = new Vector3(12, 0, 0);
             m.pointC = new Vector3(12, 0, 12);
             m.pointD = new Vector3(0, 0, 12);
+            return m;
         });
         float maxX = 0;
         int framesToB = -1;
@@ -112,15 +110,15 @@ public class CiviliansTests
     public void RouteWalkerFacesItsWaypointAndWrapsRound()
     {
         using var h = new GameHarness();
-        AI walker = null;
-        h.Build("route", s =>
+        var walker = h.Build("route", s =>
         {
             var a = Marker("A", new Vector3(0, 0, 5));
             var b = Marker("B", new Vector3(5, 0, 5));
-            walker = Marker("Walker", Vector3.Zero).AddComponent<AI>();
+            AI walker = Marker("Walker", Vector3.Zero).AddComponent<AI>();
             walker.waypoints = new[] { a, b };
             walker.minDist = 0.5f;
             walker.speed = 5;
+            return walker;
         });
         h.Seconds(0.5f);
         Assert.Equal(0f, walker.Transform.EulerAngles.Y, 1);

@@ -15,19 +15,18 @@ public class FleeTests
     public void FleeRunsOnlyFromThreatsInsideItsRadius(float distance, bool flees)
     {
         using var h = new GameHarness();
-        Flee f = null;
-        FleeCroud c = null;
-        h.Build("crowd", s =>
+        var (f, c) = h.Build("crowd", s =>
         {
             Floor(200);
             Marker("Goal", new Vector3(0, 0, 5), "goal");
             Marker("Traffic point", new Vector3(0, 0, 5), "trafic");
             var a = Walker("Civilian", new Vector3(0, 0, 0));
-            f = a.AddComponent<Flee>();
+            Flee f = a.AddComponent<Flee>();
             f.scream = Scream(a);
             var b = Walker("Crowd member", new Vector3(1, 0, 0));
-            c = b.AddComponent<FleeCroud>();
+            FleeCroud c = b.AddComponent<FleeCroud>();
             c.scream = Scream(b);
+            return (f, c);
         });
         h.Frame();
         float walkF = f.agent.Speed, walkC = c.agent.Speed;
@@ -51,18 +50,17 @@ public class FleeTests
     public void AnInvalidFleePathLeavesFleeWalkingButFleeMeshAnimRuns()
     {
         using var h = new GameHarness();
-        Flee f = null;
-        FleeMeshAnim m = null;
-        h.Build("edge", s =>
+        var (f, m) = h.Build("edge", s =>
         {
             Floor(20); // x, z from -10 to 10
             Marker("Goal", new Vector3(8, 0, 0), "goal");
             var a = Walker("Civilian", new Vector3(8, 0, 0));
-            f = a.AddComponent<Flee>();
+            Flee f = a.AddComponent<Flee>();
             f.scream = Scream(a);
             var b = Walker("Member", new Vector3(8, 0, 1));
-            m = b.AddComponent<FleeMeshAnim>();
+            FleeMeshAnim m = b.AddComponent<FleeMeshAnim>();
             m.myan = b.AddComponent<MeshAnimationPlayer>();
+            return (f, m);
         });
         m.goalLocations = new[] { h.Find("Goal") };
         h.Frame();
@@ -83,12 +81,12 @@ public class FleeTests
     public void TwoFlightsReturnToWalkingPaceThreeSecondsAfterTheFirst()
     {
         using var h = new GameHarness();
-        Flee f = null;
-        h.Build("calm", s =>
+        var f = h.Build("calm", s =>
         {
             Floor(200);
             Marker("Goal", new Vector3(0, 0, 40), "goal");
-            f = Walker("Civilian", Vector3.Zero).AddComponent<Flee>();
+            Flee f = Walker("Civilian", Vector3.Zero).AddComponent<Flee>();
+            return f;
         });
         h.Frame();
         f.DetectNewObsticle(f.Transform.Position + new Vector3(3, 0, 0));
@@ -106,13 +104,13 @@ public class FleeTests
     public void GoalWalkingKeepsItsGoalAtExactlyOneAndPicksAgainJustInside()
     {
         using var h = new GameHarness();
-        Flee f = null;
-        h.Build("goals", s =>
+        var f = h.Build("goals", s =>
         {
             Floor(100);
             Marker("Goal A", new Vector3(0, 0, 10), "goal");
             Marker("Goal B", new Vector3(20, 0, -20), "goal");
-            f = Walker("Civilian", new Vector3(0, 0, 0)).AddComponent<Flee>();
+            Flee f = Walker("Civilian", new Vector3(0, 0, 0)).AddComponent<Flee>();
+            return f;
         });
         h.Frame();
         // Put it on a straight line exactly 1 from its goal, standing still.
@@ -201,8 +199,7 @@ public class DropCylinderTests
     {
         using var h = new GameHarness();
         Flee near = null, far = null;
-        SceneObject obstacle = null;
-        h.Build("drop", s =>
+        var obstacle = h.Build("drop", s =>
         {
             AgentScenes.Floor(300);
             AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
@@ -211,9 +208,10 @@ public class DropCylinderTests
             cam.AddComponent<Camera>();
             near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
             far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
-            obstacle = SceneObject.CreateTemplate("Cylinder");
+            SceneObject obstacle = SceneObject.CreateTemplate("Cylinder");
             var tool = new SceneObject("Tool").AddComponent<DropCylinder>();
             tool.obsticle = obstacle;
+            return obstacle;
         });
         h.Frame();
         float farSpeed = far.agent.Speed;

@@ -33,17 +33,17 @@ public class RouteFollowerTests
     public void AFollowerDrivesItsRouteAndAdvancesWithoutMovingOnArrival(Type member)
     {
         using var h = new GameHarness();
-        RouteFollower f = null;
-        h.Build("route", s =>
+        var f = h.Build("route", s =>
         {
             var a = Point("A", new Vector3(0, 0, 10), "tpoint");
             var b = Point("B", new Vector3(10, 0, 10), "tpoint");
             var car = new SceneObject("Car");
-            f = (RouteFollower)car.AddComponent(member);
+            RouteFollower f = (RouteFollower)car.AddComponent(member);
             f.waypoints = new[] { a, b };
             f.minDsit = 1;
             f.speed = 5;
             if (f is way_pointTurn t) t.Rotspeed = 1000; // turns fully within a frame
+            return f;
         });
         Assert.Equal(2, f.waypoints.Length);
         h.Frame();
@@ -126,8 +126,7 @@ public class RouteFollowerTests
     {
         using var h = new GameHarness();
         way_pointSpeed f = null;
-        SceneObject walker = null;
-        h.Build("flee", s =>
+        var walker = h.Build("flee", s =>
         {
             var car = new SceneObject("Car");
             var trig = car.AddComponent<SphereCollider>();
@@ -135,8 +134,9 @@ public class RouteFollowerTests
             f = car.AddComponent<way_pointSpeed>();
             f.waypoints = new[] { Point("Far", new Vector3(0, 0, 500)) };
             f.minDsit = 1; f.speed = 2;
-            walker = Point("Walker", new Vector3(0, 0, 6), "flee");
+            SceneObject walker = Point("Walker", new Vector3(0, 0, 6), "flee");
             walker.AddComponent<BoxCollider>().Size = Vector3.One;
+            return walker;
         });
         h.Seconds(0.5f);
         Assert.Equal(2f, f.speed);
@@ -153,16 +153,16 @@ public class RouteFollowerTests
     static (GameHarness h, Waypoint_r car) Road()
     {
         var h = new GameHarness();
-        Waypoint_r car = null;
-        h.Build("road", s =>
+        var car = h.Build("road", s =>
         {
             var a = TriggerBox("Stop line", new Vector3(0, 0, 10), new Vector3(6, 2, 0.5f));
             var b = Point("B", new Vector3(0, 0, 400));
             var c = Point("C", new Vector3(0, 0, 800));
             var o = new SceneObject("Car");
             o.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4);
-            car = o.AddComponent<Waypoint_r>();
+            Waypoint_r car = o.AddComponent<Waypoint_r>();
             car.waypoints = new[] { b.Transform, c.Transform };
+            return car;
         });
         return (h, car);
     }
@@ -223,11 +223,9 @@ public class RouteFollowerTests
     public void APatrolFollowsItsNamedPointsAndLoopsBackToPointZero()
     {
         using var h = new GameHarness();
-        WpPatrol p = null;
-        SceneObject route = null;
-        h.Build("patrol", s =>
+        var (p, route) = h.Build("patrol", s =>
         {
-            route = new SceneObject("Route");
+            SceneObject route = new SceneObject("Route");
             route.AddComponent<WayPointsRenamer>().WpName = "north";
             foreach (var at in new[] { new Vector3(0, 0, 20), new Vector3(20, 0, 20), new Vector3(20, 0, 0) })
             {
@@ -236,10 +234,11 @@ public class RouteFollowerTests
             }
             var o = new SceneObject("Patrol car");
             o.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 3);
-            p = o.AddComponent<WpPatrol>();
+            WpPatrol p = o.AddComponent<WpPatrol>();
             p.WaypointTag = "north";
             p.MovementSpeed = 8;
             p.TurningSpeed = 4;
+            return (p, route);
         });
         h.Frame();
         Assert.Equal(new[] { "north-0", "north-1", "north-2" }, route.Transform.Children.Select(c => c.Name));
@@ -254,15 +253,15 @@ public class RouteFollowerTests
     public void APatrolStopsAtTheBusAndIsRemovedLeavingTheBusSensor()
     {
         using var h = new GameHarness();
-        WpPatrol p = null;
-        h.Build("bus", s =>
+        var p = h.Build("bus", s =>
         {
             TriggerBox("lane-0", new Vector3(0, 0, 100), Vector3.One, "lane");
             var o = new SceneObject("Patrol car");
             o.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 3);
-            p = o.AddComponent<WpPatrol>();
+            WpPatrol p = o.AddComponent<WpPatrol>();
             p.WaypointTag = "lane";
             TriggerBox("Sensor", Vector3.Zero, new Vector3(6, 6, 6), WpPatrol.BusSensorTag);
+            return p;
         });
         h.RunUntil(() => p.SceneObject.IsDestroyed, 5);
         Assert.True(p.SceneObject.IsDestroyed, "leaving the bus sensor removes the patrol");
@@ -272,23 +271,22 @@ public class RouteFollowerTests
     public void ThePlatformCarriesTheBodyInItsTriggerAndLetsItGo()
     {
         using var h = new GameHarness();
-        Waypoints platform = null;
-        SceneObject rider = null;
-        h.Build("platform", s =>
+        var (platform, rider) = h.Build("platform", s =>
         {
             var o = new SceneObject("Lift");
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(4, 1, 4); c.IsTrigger = true;
-            platform = o.AddComponent<Waypoints>();
+            Waypoints platform = o.AddComponent<Waypoints>();
             platform.waypoints = new[] { Point("A", new Vector3(0, 0, 30)), Point("B", new Vector3(0, 0, 60)) };
             platform.current = 0;
             platform.speed = 3;
-            rider = new SceneObject("Rider");
+            SceneObject rider = new SceneObject("Rider");
             rider.Transform.Position = new Vector3(0, 0.2f, 0);
             var rb = rider.AddComponent<RigidBody>();
             rb.UseGravity = false;
             rider.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.4f, 0.8f);
             platform.player = rider;
+            return (platform, rider);
         });
         h.Seconds(1);
         Assert.Same(platform.Transform, rider.Transform.Parent);
@@ -315,19 +313,18 @@ public class RouteFollowerTests
     public void APlatformSwitchedOffWithThePlayerAboardLetsItGoFirst()
     {
         using var h = new GameHarness();
-        Waypoints platform = null;
-        SceneObject rider = null;
-        h.Build("lift off", s =>
+        var (platform, rider) = h.Build("lift off", s =>
         {
             var o = new SceneObject("Lift");
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(4, 1, 4); c.IsTrigger = true;
-            platform = o.AddComponent<Waypoints>();
+            Waypoints platform = o.AddComponent<Waypoints>();
             platform.waypoints = new[] { Point("A", new Vector3(0, 0, 30)) };
-            rider = new SceneObject("Rider");
+            SceneObject rider = new SceneObject("Rider");
             rider.AddComponent<RigidBody>().UseGravity = false;
             rider.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.4f, 0.8f);
             platform.player = rider;
+            return (platform, rider);
         });
         h.Seconds(0.2f);
         Assert.Same(platform.Transform, rider.Transform.Parent);

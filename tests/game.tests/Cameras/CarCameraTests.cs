@@ -27,17 +27,15 @@ public class CarCameraTests
     public void SetCameraWrapsRoundItsRigsAndCars(int rigCount, int carCount, int vPresses, int cPresses, int rig, int car)
     {
         using var h = new GameHarness();
-        SetCamera sw = null;
-        CarInputController[] cars = null;
-        SceneObject[] rigs = null;
-        h.Build("switch", s =>
+        var (sw, cars, rigs) = h.Build("switch", s =>
         {
             Ground();
-            rigs = Enumerable.Range(0, rigCount).Select(i => Rig<CameraTarget>("rig" + i)).ToArray();
-            cars = Enumerable.Range(0, carCount).Select(i => Car("car" + i, new Vector3(i * 6, 0, 0), sound: false)).ToArray();
-            sw = new SceneObject("switch").AddComponent<SetCamera>();
+            SceneObject[] rigs = Enumerable.Range(0, rigCount).Select(i => Rig<CameraTarget>("rig" + i)).ToArray();
+            CarInputController[] cars = Enumerable.Range(0, carCount).Select(i => Car("car" + i, new Vector3(i * 6, 0, 0), sound: false)).ToArray();
+            SetCamera sw = new SceneObject("switch").AddComponent<SetCamera>();
             sw.cameras = rigs;
             sw.cars = cars.Select(c => c.SceneObject).ToArray();
+            return (sw, cars, rigs);
         });
         h.Frames(2);
         Assert.True(cars[0].carInFocus);
@@ -61,12 +59,12 @@ public class CarCameraTests
     public void F1ShowsAndHidesThePanel()
     {
         using var h = new GameHarness();
-        SceneObject panel = null;
-        h.Build("help", s =>
+        var panel = h.Build("help", s =>
         {
-            panel = new SceneObject("help");
+            SceneObject panel = new SceneObject("help");
             var sw = new SceneObject("switch").AddComponent<SetCamera>();
             sw.ui = panel;
+            return panel;
         });
         Tap(h, KeyCode.F1);
         Assert.False(panel.ActiveSelf);
@@ -79,15 +77,14 @@ public class CarCameraTests
     public void SetCameraSkipsACarWithoutAController()
     {
         using var h = new GameHarness();
-        SetCamera sw = null;
-        CarInputController car = null;
-        h.Build("skip", s =>
+        var (sw, car) = h.Build("skip", s =>
         {
             Ground();
-            car = Car("car", Vector3.Zero, sound: false);
-            sw = new SceneObject("switch").AddComponent<SetCamera>();
+            CarInputController car = Car("car", Vector3.Zero, sound: false);
+            SetCamera sw = new SceneObject("switch").AddComponent<SetCamera>();
             sw.cameras = new[] { Rig<CameraTarget>("rig"), new SceneObject("bare rig") };
             sw.cars = new[] { car.SceneObject, new SceneObject("crate") };
+            return (sw, car);
         });
         Tap(h, KeyCode.C);
         Assert.False(car.carInFocus);
@@ -101,18 +98,17 @@ public class CarCameraTests
     public void TheFreeLookCameraIsPulledInAboveTheGroundAndStaysCloseUntilAScroll()
     {
         using var h = new GameHarness();
-        CameraFreeLook free = null;
-        SceneObject target = null;
-        h.Build("free", s =>
+        var (free, target) = h.Build("free", s =>
         {
             Ground();
-            target = new SceneObject("target");
+            SceneObject target = new SceneObject("target");
             target.Transform.Position = new Vector3(0, 1, 0);
             var rig = Rig<CameraFreeLook>("rig");
-            free = rig.GetComponent<CameraFreeLook>();
+            CameraFreeLook free = rig.GetComponent<CameraFreeLook>();
             free.cameraDistance = -8;
             free.target = target.Transform;
             rig.Transform.EulerAngles = new Vector3(-30, 0, 0); // looking up: the camera behind dips under the ground
+            return (free, target);
         });
         h.Frames(2);
         var cam = free.cameraGO.Transform;
@@ -149,16 +145,15 @@ public class CarCameraTests
     public void TheTargetCameraLooksAtOnceAndEasesBehind()
     {
         using var h = new GameHarness();
-        CameraTarget rig = null;
-        SceneObject target = null;
-        h.Build("chase", s =>
+        var (rig, target) = h.Build("chase", s =>
         {
-            target = new SceneObject("target");
+            SceneObject target = new SceneObject("target");
             target.Transform.Position = new Vector3(10, 0, 10);
-            rig = new SceneObject("rig").AddComponent<CameraTarget>();
+            CameraTarget rig = new SceneObject("rig").AddComponent<CameraTarget>();
             rig._position = new Vector3(0, 3, -8);
             rig.speed = 4;
             rig.target = target.Transform;
+            return (rig, target);
         });
         rig.SetPosition();
         Assert.Equal(new Vector3(0, 3, -8), rig.Transform.LocalPosition);

@@ -12,12 +12,12 @@ public class FollowCameraTests
     {
         using var h = new GameHarness();
         SceneObject parent = null, child = null;
-        SmoothFoolowParent lag = null;
-        h.Build("lag", s =>
+        var lag = h.Build("lag", s =>
         {
             parent = new SceneObject("parent");
             child = parent.AddChild("child", new Vector3(1, 2, -3));
-            lag = child.AddComponent<SmoothFoolowParent>();
+            SmoothFoolowParent lag = child.AddComponent<SmoothFoolowParent>();
+            return lag;
         });
         h.Frame(); // first frame: the resting pose is taken
         parent.Transform.Position = new Vector3(10, 0, 0);

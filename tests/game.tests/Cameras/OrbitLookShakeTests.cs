@@ -22,13 +22,12 @@ public class OrbitLookShakeTests
     public void MouseLookPitchStopsAtFiftyDegrees(float mouseY, float expectedPitch)
     {
         using var h = new GameHarness();
-        SceneObject cam = null;
-        MouseLookSimple look = null;
-        h.Build("look", s =>
+        var (cam, look) = h.Build("look", s =>
         {
-            cam = MainCamera(Vector3.Zero);
-            look = new SceneObject("looker").AddComponent<MouseLookSimple>();
+            SceneObject cam = MainCamera(Vector3.Zero);
+            MouseLookSimple look = new SceneObject("looker").AddComponent<MouseLookSimple>();
             look.mouseSensitivity = 1;
+            return (cam, look);
         });
         h.Input.SetAxis("Mouse Y", mouseY);
         h.Frames(20);
@@ -112,11 +111,11 @@ public class OrbitLookShakeTests
     public void CameraScriptMovesByItsButtons_LeftAndRightTurnOnlyTheYaw()
     {
         using var h = new GameHarness();
-        CameraScript cs = null;
-        h.Build("buttons", s =>
+        var cs = h.Build("buttons", s =>
         {
-            cs = new SceneObject("cam").AddComponent<CameraScript>();
+            CameraScript cs = new SceneObject("cam").AddComponent<CameraScript>();
             cs.Transform.EulerAngles = new Vector3(20, 30, 15);
+            return cs;
         });
         h.Frames(10);
         Assert.Equal(Vector3.Zero, cs.Transform.Position);
@@ -140,13 +139,13 @@ public class OrbitLookShakeTests
     {
         using var h = new GameHarness();
         GameControl bare = null, withText = null;
-        Text text = null;
-        h.Build("control", s =>
+        var text = h.Build("control", s =>
         {
             bare = new SceneObject("bare").AddComponent<GameControl>();
             withText = new SceneObject("with").AddComponent<GameControl>();
-            text = new SceneObject("info").AddComponent<Text>();
+            Text text = new SceneObject("info").AddComponent<Text>();
             withText.infoUI = text;
+            return text;
         });
         bare.info();
         withText.info();
@@ -158,13 +157,12 @@ public class OrbitLookShakeTests
     public void FollowMouseFacesThePointOnTheNearPlaneUnderThePointer()
     {
         using var h = new GameHarness();
-        SceneObject cam = null;
-        FollowMouse_360 f = null;
-        h.Build("follow", s =>
+        var (cam, f) = h.Build("follow", s =>
         {
-            cam = MainCamera(new Vector3(0, 0, -10));
-            f = new SceneObject("eye").AddComponent<FollowMouse_360>();
+            SceneObject cam = MainCamera(new Vector3(0, 0, -10));
+            FollowMouse_360 f = new SceneObject("eye").AddComponent<FollowMouse_360>();
             f.Transform.Position = new Vector3(0, 0, 10);
+            return (cam, f);
         });
         h.Input.SetPointer(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         h.Frame();

@@ -46,8 +46,7 @@ public class EscortAndDefenceTests
         SceneObject loss = null;
         PoolLibraryNode booms = null;
         var attackers = new List<SceneObject>();
-        SceneObject drone = null;
-        h.Build("base", s =>
+        var drone = h.Build("base", s =>
         {
             booms = Pools("Boom", 6);
             loss = Panel("Lost");
@@ -59,7 +58,8 @@ public class EscortAndDefenceTests
             b.breachEffect = booms.Template;
             b.healthText = new SceneObject("Text").AddComponent<Text>();
             for (int i = 0; i < 5; i++) attackers.Add(Solid("Tank " + i, "Enemy", new Vector3(i * 10, 0, 50)));
-            drone = Solid("Drone", "Player", new Vector3(0, 0, 30));
+            SceneObject drone = Solid("Drone", "Player", new Vector3(0, 0, 30));
+            return drone;
         });
         h.Frame();
         Assert.Equal("Base : 100 %", b.healthText.Content);
@@ -90,16 +90,13 @@ public class EscortAndDefenceTests
     public void TheBannerHandsOverBetweenWavesAndTheLastClearedWaveWins()
     {
         using var h = new GameHarness();
-        WaveSpawnner sp = null;
-        WaveBanner banner = null;
-        SceneObject complete = null;
-        h.Build("banner", s =>
+        var (sp, banner, complete) = h.Build("banner", s =>
         {
             var node = Pools("Tank", 4);
             node.Template.Tag = "Enemy";
-            complete = Panel("Complete");
+            SceneObject complete = Panel("Complete");
             var o = new SceneObject("Waves");
-            sp = o.AddComponent<WaveSpawnner>();
+            WaveSpawnner sp = o.AddComponent<WaveSpawnner>();
             var point = new SceneObject("Entry");
             sp.spawnPoints = new[] { point.Transform };
             sp.waves = new[]
@@ -110,12 +107,13 @@ public class EscortAndDefenceTests
             sp.animator = o.AddComponent<Animator>();
             var shown = new SceneObject("Banner");
             sp.waveName = shown.AddComponent<Text>();
-            banner = o.AddComponent<WaveBanner>();
+            WaveBanner banner = o.AddComponent<WaveBanner>();
             banner.spawner = sp;
             banner.animator = sp.animator;
             banner.banner = shown;
             banner.showTime = 2;
             banner.completeUi = complete;
+            return (sp, banner, complete);
         });
         IEnumerable<SceneObject> Tanks() => h.Engine.FindAllWithTag("Enemy");
         void KillAll() { foreach (var t in Tanks().ToList()) ObjectPoolManager.Instance.Release(t); }

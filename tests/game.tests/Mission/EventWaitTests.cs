@@ -17,12 +17,10 @@ public class EventWaitTests
     {
         using var h = new GameHarness();
         Behaviour timed = null;
-        CallCounter target = null;
-        DeadPlayerUi losses = null;
-        h.Build("event", s =>
+        var (target, losses) = h.Build("event", s =>
         {
-            target = new SceneObject("target").AddComponent<CallCounter>();
-            losses = new SceneObject("losses").AddComponent<DeadPlayerUi>();
+            CallCounter target = new SceneObject("target").AddComponent<CallCounter>();
+            DeadPlayerUi losses = new SceneObject("losses").AddComponent<DeadPlayerUi>();
             losses.pagesTotal = 99;
             var o = new SceneObject("timed");
             switch (kind)
@@ -32,6 +30,7 @@ public class EventWaitTests
                 default: o.AddComponent<eventTime2>(); break;
             }
             timed = (Behaviour)o.Components[0];
+            return (target, losses);
         });
         h.Seconds(1f);
         if (switchedOff == "behaviour") timed.Enabled = false;

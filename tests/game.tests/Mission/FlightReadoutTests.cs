@@ -22,9 +22,7 @@ public class FlightReadoutTests
     public void AltitudeIsOverWhatLiesBelowAndSpeedIsGroundSpeed(float height, bool roof, float vx, float vy, string alt, string speed)
     {
         using var h = new GameHarness();
-        FlightReadout readout = null;
-        SceneObject drone = null;
-        h.Build("readout", s =>
+        var (readout, drone) = h.Build("readout", s =>
         {
             var ground = new SceneObject("ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -35,14 +33,15 @@ public class FlightReadoutTests
                 house.Transform.Position = new Vector3(0, 2, 0);
                 house.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 10);
             }
-            drone = new SceneObject("PlayerDrone");
+            SceneObject drone = new SceneObject("PlayerDrone");
             drone.Transform.Position = new Vector3(0, height, 0);
             drone.AddComponent<SphereCollider>(); // its own collider is not the ground
             drone.AddComponent<Mover>().velocity = new Vector3(vx, vy, 0);
             var hud = new SceneObject("hud");
-            readout = hud.AddComponent<FlightReadout>();
+            FlightReadout readout = hud.AddComponent<FlightReadout>();
             readout.altitudeText = hud.AddChild("alt").AddComponent<Text>();
             readout.speedText = hud.AddChild("spd").AddComponent<Text>();
+            return (readout, drone);
         });
         h.Frames(3);
         Assert.Same(drone.Transform, readout.target); // found by name

@@ -33,13 +33,13 @@ public class MissionEventTests
     public void TimerWritesItsTextAgainWhenSomethingElseChangedIt()
     {
         using var h = new GameHarness();
-        Timer t = null;
-        h.Build("timer", s =>
+        var t = h.Build("timer", s =>
         {
             var canvas = Ui.Canvas();
-            t = canvas.AddComponent<Timer>();
+            Timer t = canvas.AddComponent<Timer>();
             t.timeValue = 0;
             t.timerText = Ui.Text(canvas, "time");
+            return t;
         });
         h.Frames(2);
         var text = h.Find("time").GetComponent<Text>();

@@ -7,12 +7,12 @@ public class ProgressionTests
 {
     static Button[] SelectionPanel(GameHarness h)
     {
-        Button[] buttons = null;
-        h.Build("levels", s =>
+        var buttons = h.Build("levels", s =>
         {
             var canvas = Ui.Canvas();
-            buttons = Enumerable.Range(1, 7).Select(i => Ui.Button(canvas, "level" + i)).ToArray();
+            Button[] buttons = Enumerable.Range(1, 7).Select(i => Ui.Button(canvas, "level" + i)).ToArray();
             canvas.AddComponent<LevelSelector>().levelButtons = buttons;
+            return buttons;
         });
         h.Frame();
         return buttons;
@@ -105,16 +105,16 @@ public class ProgressionTests
     public void PickingAButtonDisablesItAndEnablesTheOtherTwo()
     {
         using var h = new GameHarness();
-        Button[] b = null;
-        h.Build("picks", s =>
+        var b = h.Build("picks", s =>
         {
             var canvas = Ui.Canvas();
-            b = new[] { Ui.Button(canvas, "p1"), Ui.Button(canvas, "p2"), Ui.Button(canvas, "p3") };
+            Button[] b = new[] { Ui.Button(canvas, "p1"), Ui.Button(canvas, "p2"), Ui.Button(canvas, "p3") };
             b[0].Interactable = false;
             b[1].Interactable = true;
             b[2].Interactable = false;
             var d = canvas.AddComponent<DisableButtons_>();
             d.pick1_ = b[0]; d.pick2_ = b[1]; d.pick3_ = b[2];
+            return b;
         });
         var picks = h.FindFirst<DisableButtons_>();
         picks.pick2();
@@ -128,13 +128,13 @@ public class ProgressionTests
     {
         using var h = new GameHarness();
         Scenes.Register("fader-target", s => new SceneObject("arrived"));
-        Image img = null;
-        h.Build("fader", s =>
+        var img = h.Build("fader", s =>
         {
             var canvas = Ui.Canvas();
-            img = canvas.AddChild("black").AddComponent<Image>();
+            Image img = canvas.AddChild("black").AddComponent<Image>();
             img.Color = Color.Black;
             canvas.AddComponent<SceneFader>().img = img;
+            return img;
         });
         var fader = h.FindFirst<SceneFader>();
         h.Frame();

@@ -32,13 +32,13 @@ public class HandOutTests
         var template = SceneObject.CreateTemplate("Shot");
         template.AddComponent<GivesItselfBack>().when = when;
         var node = new PoolLibraryNode(3, "Shot", template);
-        ObjectPoolManager m = null;
-        h.Build("pools", s =>
+        var m = h.Build("pools", s =>
         {
             var pool = new SceneObject("pool");
-            m = pool.AddComponent<ObjectPoolManager>();
+            ObjectPoolManager m = pool.AddComponent<ObjectPoolManager>();
             m.EnforcePooling = enforce;
             m.PoolLibrary.Nodes.Add(node);
+            return m;
         });
         h.Frame();
         foreach (var i in node.Instances) i.SceneObject.GetComponent<GivesItselfBack>().armed = true;

@@ -26,14 +26,14 @@ public class ObjectPoolManagerTests
     /// <summary>A level with the "pool" object at <see cref="PoolPlace"/>, set up by one frame.</summary>
     static ObjectPoolManager Level(GameHarness h, Action<ObjectPoolManager> configure, params PoolLibraryNode[] nodes)
     {
-        ObjectPoolManager manager = null;
-        h.Build("pools", s =>
+        var manager = h.Build("pools", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = PoolPlace;
-            manager = pool.AddComponent<ObjectPoolManager>();
+            ObjectPoolManager manager = pool.AddComponent<ObjectPoolManager>();
             manager.PoolLibrary.Nodes.AddRange(nodes);
             configure?.Invoke(manager);
+            return manager;
         });
         h.Frame();
         return manager;
@@ -51,9 +51,9 @@ public class ObjectPoolManagerTests
     [InlineData("PoolTest Stored", false, true, "extra")]
     public void FourthAcquisitionOfAThreeCopyPoolFollowsTheSwitches(string pool, bool enforce, bool allow, string expected)
     {
+        using var h = new GameHarness();
         var stored = SceneObject.CreateTemplate("Stored shot");
         TemplateStore.Register("PoolTest Stored", stored);
-        using var h = new GameHarness();
         var node = new PoolLibraryNode(3, pool, BulletTemplate());
         var m = Level(h, m => { m.EnforcePooling = enforce; m.AllowInstantiation = allow; }, node);
         var at = new Vector3(1, 2, 3);

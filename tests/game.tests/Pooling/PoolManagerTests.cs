@@ -22,11 +22,11 @@ public class PoolManagerTests
         using var h = new GameHarness();
         var blast = Effect();
         blast.AddComponent<ReuseCounter>();
-        PoolManager m = null;
-        h.Build("queue", s =>
+        var m = h.Build("queue", s =>
         {
-            m = new SceneObject("queue pool").AddComponent<PoolManager>();
+            PoolManager m = new SceneObject("queue pool").AddComponent<PoolManager>();
             new SceneObject("maker").AddComponent<toObj>().tank = blast;
+            return m;
         });
         h.Frame();
         Assert.Same(m, PoolManager.instance);
@@ -60,13 +60,13 @@ public class PoolManagerTests
     {
         using var h = new GameHarness();
         var blast = Effect();
-        PoolManager m = null;
-        h.Build("queue", s =>
+        var m = h.Build("queue", s =>
         {
-            m = new SceneObject("queue pool").AddComponent<PoolManager>();
+            PoolManager m = new SceneObject("queue pool").AddComponent<PoolManager>();
             if (oneFirst) new SceneObject("one").AddComponent<oneObj>().tank = blast;
             new SceneObject("ten").AddComponent<tenObj>().tank = blast;
             if (!oneFirst) new SceneObject("one").AddComponent<oneObj>().tank = blast;
+            return m;
         });
         h.Frame();
         Assert.Single(m.Transform.Children);
@@ -78,10 +78,9 @@ public class PoolManagerTests
     {
         using var h = new GameHarness();
         var templates = Enumerable.Range(0, 6).Select(i => Effect("E" + i)).ToArray();
-        PoolManager m = null;
-        h.Build("queue", s =>
+        var m = h.Build("queue", s =>
         {
-            m = new SceneObject("queue pool").AddComponent<PoolManager>();
+            PoolManager m = new SceneObject("queue pool").AddComponent<PoolManager>();
             new SceneObject("a").AddComponent<oneObj>().tank = templates[0];
             new SceneObject("b").AddComponent<toObj>().tank = templates[1];
             new SceneObject("c").AddComponent<droneg>().tank = templates[2];
@@ -90,6 +89,7 @@ public class PoolManagerTests
             p2.tank = templates[4];
             p2.count = 5;
             new SceneObject("f").AddComponent<tmanager>().cug = templates[5];
+            return m;
         });
         h.Frame();
         Assert.Equal(new[] { 1, 2, 4, 10, 5, 3 }, Enumerable.Range(0, 6).Select(i => Holder(m, "E" + i).Count));
@@ -103,12 +103,12 @@ public class PoolManagerTests
         var a = Effect("Smoke");
         var b = Effect("Smoke");
         var stranger = Effect("Smoke");
-        PoolManager m = null;
-        h.Build("queue", s =>
+        var m = h.Build("queue", s =>
         {
-            m = new SceneObject("queue pool").AddComponent<PoolManager>();
+            PoolManager m = new SceneObject("queue pool").AddComponent<PoolManager>();
             new SceneObject("a").AddComponent<oneObj>().tank = a;
             new SceneObject("b").AddComponent<toObj>().tank = b;
+            return m;
         });
         h.Frame();
         Assert.Equal(2, m.Transform.Children.Count(c => c.Name == "Smoke pool"));
@@ -130,15 +130,15 @@ public class PoolManagerTests
         var cug = Effect("Cug");
         var where = new Vector3(4, 5, 6);
         var turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
-        PoolManager m = null;
-        h.Build("queue", s =>
+        var m = h.Build("queue", s =>
         {
-            m = new SceneObject("queue pool").AddComponent<PoolManager>();
+            PoolManager m = new SceneObject("queue pool").AddComponent<PoolManager>();
             new SceneObject("maker").AddComponent<tmanager>().cug = cug;
             var user = new SceneObject("user");
             user.Transform.Position = where;
             user.Transform.Rotation = turn;
             user.AddComponent<tmanager1>().cug = cug;
+            return m;
         });
         h.Frame();
         var shown = Holder(m, "Cug").Where(t => t.SceneObject.ActiveSelf).ToList();

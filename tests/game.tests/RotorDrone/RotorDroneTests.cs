@@ -13,20 +13,19 @@ public class RotorDroneTests
     static (GameHarness h, Quad drone, RigidBody body) Quadcopter(Vector3 scale = default, bool gravity = true)
     {
         var h = new GameHarness();
-        Quad drone = null;
-        RigidBody body = null;
-        h.Build("air", s =>
+        var (drone, body) = h.Build("air", s =>
         {
             var o = new SceneObject("quad") { Tag = "Player" };
             o.Transform.Position = new Vector3(0, 30, 0);
             if (scale != default) o.Transform.LocalScale = scale;
-            body = o.AddComponent<RigidBody>();
+            RigidBody body = o.AddComponent<RigidBody>();
             body.Mass = 1;
             body.AngularDrag = 1.5f;
             body.Drag = 0.35f;
             body.UseGravity = gravity;
             o.AddComponent<BoxCollider>().Size = new Vector3(0.55f, 0.5f, 0.55f);
-            drone = o.AddComponent<Quad>();
+            Quad drone = o.AddComponent<Quad>();
+            return (drone, body);
         });
         return (h, drone, body);
     }
@@ -156,20 +155,20 @@ public class RotorDroneTests
     {
         using var h = new GameHarness();
         Scrollbar bar = null;
-        SceneObject dish = null;
-        h.Build("dish", s =>
+        var dish = h.Build("dish", s =>
         {
             var canvas = new SceneObject("ui");
             canvas.AddComponent<Canvas>();
             var barObj = canvas.AddChild("bar");
             barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 30));
             bar = barObj.AddComponent<Scrollbar>();
-            dish = new SceneObject("dish");
+            SceneObject dish = new SceneObject("dish");
             dish.Transform.LocalEulerAngles = new Vector3(5, 0, 7);
             var r = dish.AddComponent<SliderToRotation>();
             r.mySlider = bar;
             r.yRot = true;
             r.yLimit = 90;
+            return dish;
         });
         h.Frame();
         var rect = bar.Rect.ScreenRect;

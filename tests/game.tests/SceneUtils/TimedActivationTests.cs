@@ -8,8 +8,6 @@ public class Switchable : Behaviour { }
 
 public class TimedActivationTests
 {
-    const float Dt = Time.FixedStep;
-
     static (GameHarness h, SceneObject holder, T timer) Scene<T>(Action<T> setup, bool holderActive = true) where T : Behaviour, new()
     {
         var h = new GameHarness();

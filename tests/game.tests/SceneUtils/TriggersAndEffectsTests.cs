@@ -43,16 +43,16 @@ public class TriggersAndEffectsTests
     public void tougleD_turns_all_three_on_unless_gun_and_camera_are_both_on()
     {
         using var h = new GameHarness();
-        Tougle_B2 t = null;
-        h.Build("toggle", s =>
+        var t = h.Build("toggle", s =>
         {
-            t = new SceneObject("buttons").AddComponent<Tougle_B2>();
+            Tougle_B2 t = new SceneObject("buttons").AddComponent<Tougle_B2>();
             t.droneShoot = new SceneObject("gun");
             t.droneCam = new SceneObject("gun camera");
             t.scopeImage = new SceneObject("scope");
             t.mainCam = new SceneObject("main camera");
             t.droneCam.SetActive(false);
             t.scopeImage.SetActive(false);
+            return t;
         });
         t.tougleD();
         Assert.True(t.droneShoot.ActiveSelf && t.droneCam.ActiveSelf && t.scopeImage.ActiveSelf);
@@ -69,12 +69,12 @@ public class TriggersAndEffectsTests
     public void TogleObject_shows_its_object_while_X_is_held()
     {
         using var h = new GameHarness();
-        SceneObject map = null;
-        h.Build("x", s =>
+        var map = h.Build("x", s =>
         {
-            map = new SceneObject("map");
+            SceneObject map = new SceneObject("map");
             map.SetActive(false);
             new SceneObject("switch").AddComponent<TogleObject_>().TogleObject = map;
+            return map;
         });
         h.Frames(3);
         h.Touch.SetKey(KeyCode.X, true);
@@ -149,13 +149,13 @@ public class TriggersAndEffectsTests
     public void FlashLight2_fades_a_light_of_4_to_0_in_2_seconds()
     {
         using var h = new GameHarness();
-        Light light = null;
-        h.Build("flash", s =>
+        var light = h.Build("flash", s =>
         {
             var o = new SceneObject("flash");
-            light = o.AddComponent<Light>();
+            Light light = o.AddComponent<Light>();
             light.Intensity = 4;
             o.AddComponent<FlashLight2>();
+            return light;
         });
         h.Frame();
         h.Seconds(1f);
@@ -168,17 +168,16 @@ public class TriggersAndEffectsTests
     public void RandomAnim_plays_a_state_named_like_one_of_its_clips()
     {
         using var h = new GameHarness();
-        Animator anim = null;
-        RandomAnim r = null;
-        h.Build("dance", s =>
+        var (anim, r) = h.Build("dance", s =>
         {
             var o = new SceneObject("dancer");
-            anim = o.AddComponent<Animator>();
-            r = o.AddComponent<RandomAnim>();
+            Animator anim = o.AddComponent<Animator>();
+            RandomAnim r = o.AddComponent<RandomAnim>();
             r.animator = anim;
             r.anim = new List<AnimationClip> { new("Wave", 1, true), new("Clap", 1, true) };
             var empty = new SceneObject("still").AddComponent<RandomAnim>();
             empty.animator = new SceneObject("statue").AddComponent<Animator>();
+            return (anim, r);
         });
         h.Frame();
         Assert.Contains(anim.CurrentState, new[] { "Wave", "Clap" });
@@ -204,8 +203,7 @@ public class TriggersAndEffectsTests
         using var h = new GameHarness();
         AudioSource voice = null;
         SceneObject hud = null, pp = null;
-        ImagePass pass = null;
-        h.Build("effects", s =>
+        var pass = h.Build("effects", s =>
         {
             voice = new SceneObject("voice").AddComponent<AudioSource>();
             voice.SceneObject.AddComponent<audio_pitch>().audioSource = voice;
@@ -220,10 +218,11 @@ public class TriggersAndEffectsTests
             sign.AddComponent<EnableOnCamera>().hud = hud;
 
             pp = new SceneObject("grade");
-            pass = pp.AddComponent<ImagePass>();
+            ImagePass pass = pp.AddComponent<ImagePass>();
             pass.Effect = "sepia";
             pass.Enabled = false;
             pp.AddComponent<CustomPostProcessing>().material = pass;
+            return pass;
         });
         h.Frames(3);
         Assert.InRange(voice.Pitch, 1f, 1.9f);

@@ -237,11 +237,11 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Behaviour b = null;
-        h.Build("gyro", s =>
+        var b = h.Build("gyro", s =>
         {
             var o = new SceneObject("turned");
-            b = which == "Gyr_E3" ? o.AddComponent<Gyr_E3>() : o.AddComponent<Gyr_E4>();
+            Behaviour b = which == "Gyr_E3" ? o.AddComponent<Gyr_E3>() : o.AddComponent<Gyr_E4>();
+            return b;
         });
         h.Frame();
         Assert.True(Platform.Input.Gyro.Enabled, "switched on when enabled");
@@ -260,11 +260,11 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Accelerometer2 a = null;
-        h.Build("view", s =>
+        var a = h.Build("view", s =>
         {
-            a = new SceneObject("view").AddComponent<Accelerometer2>();
+            Accelerometer2 a = new SceneObject("view").AddComponent<Accelerometer2>();
             a.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+            return a;
         });
         h.Frame();
         dev.Hold(KeyCode.Mouse1, button1);

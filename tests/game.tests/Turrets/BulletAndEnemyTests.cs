@@ -102,13 +102,12 @@ public class BulletAndEnemyTests
     {
         using var h = new GameHarness();
         var r = TowerRange.Build(h);
-        Enemy walker = null;
-        Image bar = null;
-        h.Build("walker", _ =>
+        var (walker, bar) = h.Build("walker", _ =>
         {
-            walker = r.Walker(new Vector3(3, 0, 4));
-            bar = new SceneObject("bar").AddComponent<Image>();
+            Enemy walker = r.Walker(new Vector3(3, 0, 4));
+            Image bar = new SceneObject("bar").AddComponent<Image>();
             walker.healthBar = bar;
+            return (walker, bar);
         });
         h.Frame();
         walker.TakeDamage(40);

@@ -23,17 +23,22 @@ public class AdServiceTests
     const string Interstitial = "Interstitial_Android";
     const string Rewarded = "Rewarded_Android";
 
-    static AdServiceTests()
+    /// <summary>The break scene and a scene of play, which every harness here starts with.</summary>
+    static readonly Catalog AdScenes = MakeCatalog();
+
+    static Catalog MakeCatalog()
     {
-        AdService.RegisterBreakScene(Break);
-        Scenes.Register(Break, s => { });
-        Scenes.Register("test ad play", s => { });
+        var c = new Catalog();
+        c.AddBreakScene(Break);
+        c.AddScene(Break, s => { });
+        c.AddScene("test ad play", s => { });
+        return c.Freeze();
     }
 
     /// <summary>A harness in a break scene with an initialised service that always fills, quickly, with no wait between cards.</summary>
     static (GameHarness h, AdService ads, AdRecorder rec) Ready(float fill = 1f)
     {
-        var h = new GameHarness();
+        var h = new GameHarness(AdScenes);
         h.Load(Break);
         var ads = AdService.Instance;
         ads.Simulation.FillRate = fill;
@@ -105,7 +110,7 @@ public class AdServiceTests
         Assert.Equal(new[] { "init", "load failed InvalidPlacement", "show failed NotLoaded", "load failed NoFill" }, rec.Heard);
 
         var rec2 = new AdRecorder();
-        using var h2 = new GameHarness();
+        using var h2 = new GameHarness(AdScenes);
         var other = AdService.Instance;
         other.Simulation.FailInitialisation = true;
         other.Initialise("house", false, rec2);
@@ -171,7 +176,7 @@ public class AdServiceTests
         Assert.Equal(new[] { "load failed TurnedOff", "show failed TurnedOff" }, rec.Heard.TakeLast(2));
 
         StoredSettings.DeleteAll();
-        using var again = new GameHarness(dataFolder: h.DataFolder);
+        using var again = new GameHarness(AdScenes, dataFolder: h.DataFolder);
         Assert.True(AdService.Instance.AdsOff);
         Assert.True(PlayerSettings.AdsOff);
     }

@@ -33,16 +33,15 @@ public class AnimatorTests
     static (GameHarness h, Animator anim, SceneObject root) Figure(AnimatorController controller = null)
     {
         var h = new GameHarness();
-        Animator anim = null;
-        SceneObject root = null;
-        h.Build("figure", s =>
+        var (anim, root) = h.Build("figure", s =>
         {
-            root = new SceneObject("person");
+            SceneObject root = new SceneObject("person");
             root.Transform.Position = new Vector3(3, 0, 4);
             root.AddChild("arm", new Vector3(0.3f, 1.4f, 0));
             root.AddChild("hips", new Vector3(0, 1f, 0));
-            anim = root.AddComponent<Animator>();
+            Animator anim = root.AddComponent<Animator>();
             anim.Controller = controller ?? Controller();
+            return (anim, root);
         });
         return (h, anim, root);
     }

@@ -113,11 +113,11 @@ public class AudioTests
     public void SpatialSoundsFadeWithDistanceAndPanTowardsTheirSide()
     {
         using var h = new GameHarness();
-        AudioSource s = null;
-        h.Build("ears", scene =>
+        var s = h.Build("ears", scene =>
         {
             new SceneObject("Main Camera").AddComponent<AudioListener>();
-            s = new SceneObject("speaker").AddComponent<AudioSource>();
+            AudioSource s = new SceneObject("speaker").AddComponent<AudioSource>();
+            return s;
         });
         s.Clip = Clip(5);
         s.Spatial = true;

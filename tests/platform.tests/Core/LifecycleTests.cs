@@ -48,13 +48,13 @@ public class LifecycleTests
     {
         using var h = new GameHarness();
         var journal = new List<string>();
-        SceneObject parent = null;
-        h.Build("tree", s =>
+        var parent = h.Build("tree", s =>
         {
-            parent = new SceneObject("parent");
+            SceneObject parent = new SceneObject("parent");
             var child = parent.AddChild("child");
             var p = parent.AddComponent<Recorder>(); p.journal = journal; p.label = "p";
             var c = child.AddComponent<Recorder>(); c.journal = journal; c.label = "c";
+            return parent;
         });
         // Built scenes hold callbacks until their data is set: everything is created, then enabled.
         Assert.Equal(new[] { "p.created", "c.created", "p.enabled", "c.enabled" }, journal);
@@ -147,11 +147,11 @@ public class LifecycleTests
     public void ExceptionInCallbackIsLoggedWithNamesAndTheFrameGoesOn()
     {
         using var h = new GameHarness();
-        Counter after = null;
-        h.Build("x", s =>
+        var after = h.Build("x", s =>
         {
             new SceneObject("bad").AddComponent<Thrower>();
-            after = new SceneObject("good").AddComponent<Counter>();
+            Counter after = new SceneObject("good").AddComponent<Counter>();
+            return after;
         });
         h.Frames(2);
         Assert.Equal(2, after.frames);

@@ -28,13 +28,13 @@ public class MessageTests
     public void MessagesReachEveryReceiverWithConvertedArguments()
     {
         using var h = new GameHarness();
-        SceneObject o = null;
-        h.Build("m", s =>
+        var o = h.Build("m", s =>
         {
-            o = new SceneObject("target");
+            SceneObject o = new SceneObject("target");
             o.AddComponent<FloatReceiver>();
             o.AddComponent<IntReceiver>();
             o.AddComponent<NoArgReceiver>();
+            return o;
         });
         h.Frame();
         var f = o.GetComponent<FloatReceiver>();

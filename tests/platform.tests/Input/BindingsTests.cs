@@ -194,7 +194,6 @@ public class BindingsTests
     }
 }
 
-[Collection("Screen")]
 public class OnScreenLookStickTests
 {
     [Theory]
@@ -205,8 +204,8 @@ public class OnScreenLookStickTests
     [InlineData(false, 2f, 0.3f, KeyCode.I)]
     public void TheOnScreenLookStickFollowsTheLookSettings(bool invert, float sensitivity, float push, KeyCode expected)
     {
-        Screen.Width = 1280; Screen.Height = 720;
         using var h = new GameHarness();
+        Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });

@@ -28,8 +28,8 @@ public class QuadcopterAxesTests
     [Fact]
     public void The_on_screen_key_stick_climbs_and_turns_the_quadcopter_in_proportion()
     {
-        Screen.Width = 1280; Screen.Height = 720;
         using var h = new GameHarness();
+        Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });

@@ -5,13 +5,12 @@ using Hoverhawk.Platform;
 namespace Hoverhawk.Platform.Tests.Input;
 
 /// <summary>A press and release that both fall between two frames still count as one press.</summary>
-[Collection("Screen")]
 public class ShortPressTests
 {
     static (GameHarness h, DeviceSnapshot dev) Fed()
     {
-        Screen.Width = 1280; Screen.Height = 720;
         var h = new GameHarness();
+        Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         // The backend fills a fresh snapshot every frame: taps last one frame.

@@ -4,14 +4,13 @@ using Hoverhawk.Platform;
 
 namespace Hoverhawk.Platform.Tests.Input;
 
-[Collection("Screen")]
 public class TouchLayerTests
 {
     /// <summary>A harness whose input comes from a device snapshot through the desktop feeders.</summary>
     static (GameHarness h, DeviceSnapshot dev) Fed()
     {
-        Screen.Width = 1280; Screen.Height = 720;
         var h = new GameHarness();
+        Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });

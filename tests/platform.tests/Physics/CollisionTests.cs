@@ -27,13 +27,13 @@ public class CollisionTests
     public void ImpactSpeedAgainstThreshold(float speed, bool explodes)
     {
         using var h = new GameHarness();
-        Fragile f = null;
-        h.Build("impact", s =>
+        var f = h.Build("impact", s =>
         {
             Scene3D.StaticBox("wall", new Vector3(0, 0, 2), new Vector3(4, 4, 1));
             var (o, rb) = Scene3D.Box("drone", Vector3.Zero, gravity: false);
             rb.Velocity = new Vector3(0, 0, speed);
-            f = o.AddComponent<Fragile>();
+            Fragile f = o.AddComponent<Fragile>();
+            return f;
         });
         h.Seconds(4);
         Assert.True(f.lastSpeed >= 0, "no collision reported");

@@ -126,11 +126,11 @@ public class ForceTests
     public void ConstraintsFreezeAxes()
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("freeze", s =>
+        var rb = h.Build("freeze", s =>
         {
-            rb = Scene3D.Box("b", new Vector3(0, 5, 0)).body;
+            RigidBody rb = Scene3D.Box("b", new Vector3(0, 5, 0)).body;
             rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+            return rb;
         });
         rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
         rb.AddTorque(new Vector3(0, 5, 0), ForceMode.VelocityChange);
@@ -182,14 +182,14 @@ public class ForceTests
     public void ChildCollidersJoinTheBodyAndCentreOfMassIsSettable()
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("compound", s =>
+        var rb = h.Build("compound", s =>
         {
             var o = new SceneObject("car");
-            rb = o.AddComponent<RigidBody>();
+            RigidBody rb = o.AddComponent<RigidBody>();
             rb.UseGravity = false;
             var wheel = o.AddChild("wheel", new Vector3(2, 0, 0));
             wheel.AddComponent<SphereCollider>().Radius = 0.5f;
+            return rb;
         });
         Assert.True(Hoverhawk.Platform.Physics.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit, 10));
         Assert.Same(rb, hit.RigidBody);

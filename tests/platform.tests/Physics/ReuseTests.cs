@@ -67,12 +67,12 @@ public class ReuseTests
     public void ADisabledPlatformHoldsNothingUpAndComesBackSolid()
     {
         using var h = new GameHarness();
-        Recorder rec = null;
-        h.Build("platform", s =>
+        var rec = h.Build("platform", s =>
         {
             Scene3D.StaticBox("shelf", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
             var (box, _) = Scene3D.Box("box", new Vector3(0, 1.5f, 0));
-            rec = box.AddComponent<Recorder>();
+            Recorder rec = box.AddComponent<Recorder>();
+            return rec;
         });
         h.Seconds(1);
         var box = h.Find("box");
@@ -98,12 +98,12 @@ public class ReuseTests
     public void TriggerLeavesAndEntersAroundAReusedCollider()
     {
         using var h = new GameHarness();
-        Recorder vol = null;
-        h.Build("volume", s =>
+        var vol = h.Build("volume", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            Recorder vol = v.AddComponent<Recorder>();
             var (m, body) = Scene3D.Box("mover", Vector3.Zero, gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
+            return vol;
         });
         h.Frames(2);
         var mover = h.Find("mover");

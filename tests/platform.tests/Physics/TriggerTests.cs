@@ -101,17 +101,17 @@ public class TriggerTests
     public void CallbacksThatDeactivateDuringDispatchLeaveNoStaleContacts()
     {
         using var h = new GameHarness();
-        Recorder vol = null;
-        h.Build("release", s =>
+        var vol = h.Build("release", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            Recorder vol = v.AddComponent<Recorder>();
             v.AddComponent<ReleaseOnEnter>();
             for (int i = 0; i < 3; i++)
             {
                 var (m, rb) = Scene3D.Box("m" + i, new Vector3(i * 0.5f - 0.5f, 0, 0), gravity: false, size: new Vector3(0.3f, 0.3f, 0.3f));
                 m.AddComponent<Recorder>();
             }
+            return vol;
         });
         h.Frames(3);
         var world = h.Engine.Service<PhysicsWorld>();
@@ -184,13 +184,13 @@ public class TriggerTests
     public void StaticTriggerSeesStaticColliderOnlyOnceEitherMoves()
     {
         using var h = new GameHarness();
-        Recorder vol = null;
-        h.Build("static", s =>
+        var vol = h.Build("static", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            Recorder vol = v.AddComponent<Recorder>();
             Scene3D.StaticBox("wall", new Vector3(0.5f, 0, 0), Vector3.One);
             Scene3D.StaticBox("door", new Vector3(5, 0, 0), Vector3.One);
+            return vol;
         });
         h.Frames(3);
         Assert.Empty(vol.Events); // two colliders that never moved

@@ -141,12 +141,12 @@ public class WheelColliderTests
     public void AWheelInTheAirSpinsWithTheMotorAndStopsWithTheBrake()
     {
         using var h = new GameHarness();
-        WheelCollider wheel = null;
-        h.Build("air", s =>
+        var wheel = h.Build("air", s =>
         {
             var (o, rb) = Scene3D.Box("hanging", new Vector3(0, 20, 0), gravity: false);
             rb.IsKinematic = true;
-            wheel = o.AddChild("wheel").AddComponent<WheelCollider>();
+            WheelCollider wheel = o.AddChild("wheel").AddComponent<WheelCollider>();
+            return wheel;
         });
         wheel.MotorTorque = 50;
         h.Seconds(1);

@@ -9,12 +9,12 @@ public class ParticleWakeTests
     public void ASystemThatPlaysOnWakingPlaysAgainFromNothingEachTimeItsObjectWakes()
     {
         using var h = new GameHarness();
-        ParticleSystem ps = null;
-        h.Build("wake", s =>
+        var ps = h.Build("wake", s =>
         {
-            ps = new SceneObject("puff").AddComponent<ParticleSystem>();
+            ParticleSystem ps = new SceneObject("puff").AddComponent<ParticleSystem>();
             ps.Looping = false; ps.Duration = 0.1f; ps.EmissionRate = 0; ps.Lifetime = 1f;
             ps.Bursts.Add(new ParticleBurst(0, 5));
+            return ps;
         });
         h.Frames(10); // the burst has gone out; the cycle is over
         Assert.Equal(5, ps.ParticleCount);

@@ -183,12 +183,12 @@ public class ParticleTests
 {
     static ParticleSystem MakeSystem(GameHarness h, Action<ParticleSystem> setup)
     {
-        ParticleSystem ps = null;
-        h.Build("ps", s =>
+        var ps = h.Build("ps", s =>
         {
             var o = new SceneObject("emitter");
-            ps = o.AddComponent<ParticleSystem>();
+            ParticleSystem ps = o.AddComponent<ParticleSystem>();
             setup(ps);
+            return ps;
         });
         return ps;
     }
@@ -288,9 +288,11 @@ public class DeviceTests
         foreach (var (ifs, want) in table) Assert.Equal(want, Device.Classify(ifs));
         Assert.Equal(RuntimePlatform.Desktop, Device.Platform);
         Assert.False(Device.IsPhoneOrTablet);
+        using var h = new GameHarness();
         Device.SimulatedReachability = NetworkReachability.CarrierData;
-        try { Assert.Equal(NetworkReachability.CarrierData, Device.NetworkReachability); }
-        finally { Device.SimulatedReachability = null; }
+        Assert.Equal(NetworkReachability.CarrierData, Device.NetworkReachability);
+        using var other = new GameHarness();
+        Assert.Null(Device.SimulatedReachability); // another engine reads the machine's own network
     }
 }
 

@@ -90,49 +90,37 @@ public class GameSettingsTests
         for (int i = 0; i < GameSettings.WindowSizes.Length; i++) { s.NextWindowSize(); seen.Add(s.WindowSize); }
         Assert.Equal(GameSettings.WindowSizes.OrderBy(x => x).ToList(), seen.OrderBy(x => x).ToList());
         Assert.Equal(s.WindowSize, Screen.RequestedWindowSize);
-        Screen.RequestedWindowSize = null;
     }
 }
 
-[Collection("Screen")]
 public class GraphicsSettingsTests
 {
     [Fact]
     public void TheRenderScaleStartsAsTheWindowChoseItStepsDownRoundAndReachesTheWindow()
     {
-        float before = Screen.RenderScale;
-        try
-        {
-            using var h = new GameHarness();
-            var s = GameSettings.Of(h.Engine);
-            Screen.RenderScale = 0.75f; // what the window chose for a software renderer
-            Assert.Equal(0.75f, s.RenderScale);
-            var seen = new List<float>();
-            for (int i = 0; i < 5; i++) { s.NextRenderScale(); seen.Add(s.RenderScale); }
-            Assert.Equal(new[] { 0.6f, 0.5f, 1f, 0.85f, 0.75f }, seen);
-            Assert.Equal(0.75f, Screen.RenderScale); // the window follows the last choice
-            s.RenderScale = float.NaN;
-            Assert.Equal(1f, s.RenderScale);
-            s.RenderScale = 0.1f;
-            Assert.Equal(0.5f, s.RenderScale);
-        }
-        finally { Screen.RenderScale = before; }
+        using var h = new GameHarness();
+        var s = GameSettings.Of(h.Engine);
+        Screen.RenderScale = 0.75f; // what the window chose for a software renderer
+        Assert.Equal(0.75f, s.RenderScale);
+        var seen = new List<float>();
+        for (int i = 0; i < 5; i++) { s.NextRenderScale(); seen.Add(s.RenderScale); }
+        Assert.Equal(new[] { 0.6f, 0.5f, 1f, 0.85f, 0.75f }, seen);
+        Assert.Equal(0.75f, Screen.RenderScale); // the window follows the last choice
+        s.RenderScale = float.NaN;
+        Assert.Equal(1f, s.RenderScale);
+        s.RenderScale = 0.1f;
+        Assert.Equal(0.5f, s.RenderScale);
     }
 
     [Fact]
     public void AntialiasingIsThePlayersChoiceForTheNextStartElseWhatTheWindowOpenedWith()
     {
-        bool before = Screen.Antialiasing;
-        try
-        {
-            using var h = new GameHarness();
-            var s = GameSettings.Of(h.Engine);
-            Screen.Antialiasing = true;
-            Assert.True(s.Antialiasing);
-            s.Antialiasing = false;
-            Assert.False(s.Antialiasing);
-            Assert.True(Screen.Antialiasing); // the open window keeps what it has
-        }
-        finally { Screen.Antialiasing = before; }
+        using var h = new GameHarness();
+        var s = GameSettings.Of(h.Engine);
+        Screen.Antialiasing = true;
+        Assert.True(s.Antialiasing);
+        s.Antialiasing = false;
+        Assert.False(s.Antialiasing);
+        Assert.True(Screen.Antialiasing); // the open window keeps what it has
     }
 }

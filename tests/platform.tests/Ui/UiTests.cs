@@ -4,11 +4,6 @@ using Hoverhawk.Platform;
 
 namespace Hoverhawk.Platform.Tests.Ui;
 
-/// <summary>The window size is process-wide: tests that change it run one at a time and put it back.</summary>
-[CollectionDefinition("Screen", DisableParallelization = true)]
-public class ScreenCollection { }
-
-[Collection("Screen")]
 public class UiTests
 {
     sealed class Counter : Behaviour
@@ -17,11 +12,13 @@ public class UiTests
         public void Clicked() => clicks++;
     }
 
-    static void WithScreen(int w, int h, Action body)
+    /// <summary>A harness whose engine's window is <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
+    static GameHarness Sized(int w, int h)
     {
-        int ow = Screen.Width, oh = Screen.Height;
-        Screen.Width = w; Screen.Height = h;
-        try { body(); } finally { Screen.Width = ow; Screen.Height = oh; }
+        var harness = new GameHarness();
+        harness.Engine.Screen.Width = w;
+        harness.Engine.Screen.Height = h;
+        return harness;
     }
 
     /// <summary>A canvas with a 200×80 button anchored to the bottom-right corner, 20 units in from both edges.</summary>
@@ -64,207 +61,186 @@ public class UiTests
     [InlineData(640, 360, 580, 30, true)]       // ×0.5: x 530..630, y 10..50
     public void HitTestAndClickFollowTheCanvasScale(int w, int hgt, float x, float y, bool over)
     {
-        WithScreen(w, hgt, () =>
-        {
-            using var h = new GameHarness();
-            var (_, counter) = BuildCorner(h);
-            h.Input.SetPointer(new Vector2(x, y));
-            h.Frame();
-            Assert.Equal(over, UiSystem.IsPointerOverUi());
-            Assert.Equal(over, UiSystem.IsPointerOverUi(new Vector2(x, y)));
-            Click(h, new Vector2(x, y));
-            Assert.Equal(over ? 1 : 0, counter.clicks);
-        });
+        using var h = Sized(w, hgt);
+        var (_, counter) = BuildCorner(h);
+        h.Input.SetPointer(new Vector2(x, y));
+        h.Frame();
+        Assert.Equal(over, UiSystem.IsPointerOverUi());
+        Assert.Equal(over, UiSystem.IsPointerOverUi(new Vector2(x, y)));
+        Click(h, new Vector2(x, y));
+        Assert.Equal(over ? 1 : 0, counter.clicks);
     }
 
     [Fact]
     public void ClickNeedsPressAndReleaseOnTheSameButton()
     {
-        WithScreen(1280, 720, () =>
-        {
-            using var h = new GameHarness();
-            var (button, counter) = BuildCorner(h);
-            h.Input.SetPointer(new Vector2(1160, 60));
-            h.Input.SetKey(KeyCode.Mouse0, true);
-            h.Frame();
-            Assert.True(button.IsPressed);
-            Assert.Equal(0, counter.clicks);          // not on the press
-            h.Input.SetPointer(new Vector2(300, 300)); // dragged off
-            h.Input.SetKey(KeyCode.Mouse0, false);
-            h.Frame();
-            Assert.Equal(0, counter.clicks);
-            Assert.False(button.IsPressed);
-        });
+        using var h = Sized(1280, 720);
+        var (button, counter) = BuildCorner(h);
+        h.Input.SetPointer(new Vector2(1160, 60));
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        Assert.True(button.IsPressed);
+        Assert.Equal(0, counter.clicks);          // not on the press
+        h.Input.SetPointer(new Vector2(300, 300)); // dragged off
+        h.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frame();
+        Assert.Equal(0, counter.clicks);
+        Assert.False(button.IsPressed);
     }
 
     [Fact]
     public void NonInteractableButtonIgnoresClicksAndLooksGrey()
     {
-        WithScreen(1920, 1080, () =>
-        {
-            using var h = new GameHarness();
-            var (button, counter) = BuildCorner(h, interactable: false);
-            var at = new Vector2(1740, 90);
-            Click(h, at);
-            Assert.Equal(0, counter.clicks);
-            Assert.False(button.Click());
-            Assert.Equal(0, counter.clicks);
-            Assert.Equal(button.DisabledColor, button.CurrentTint);
-            Assert.True(UiSystem.IsPointerOverUi(at)); // still over the UI: it blocks the world below
+        using var h = Sized(1920, 1080);
+        var (button, counter) = BuildCorner(h, interactable: false);
+        var at = new Vector2(1740, 90);
+        Click(h, at);
+        Assert.Equal(0, counter.clicks);
+        Assert.False(button.Click());
+        Assert.Equal(0, counter.clicks);
+        Assert.Equal(button.DisabledColor, button.CurrentTint);
+        Assert.True(UiSystem.IsPointerOverUi(at)); // still over the UI: it blocks the world below
 
-            button.Interactable = true;
-            Click(h, at);
-            Assert.Equal(1, counter.clicks);
-        });
+        button.Interactable = true;
+        Click(h, at);
+        Assert.Equal(1, counter.clicks);
     }
 
     [Fact]
     public void CanvasGroupsAndOverlapsDecideWhoGetsTheClick()
     {
-        WithScreen(1280, 720, () =>
-        {
-            using var h = new GameHarness();
-            var (button, counter) = BuildCorner(h);
-            var at = new Vector2(1160, 60);
-            var root = h.Find("Canvas");
+        using var h = Sized(1280, 720);
+        var (button, counter) = BuildCorner(h);
+        var at = new Vector2(1160, 60);
+        var root = h.Find("Canvas");
 
-            // a code listener is called as well as the scene call
-            int heard = 0;
-            button.OnClick.AddListener(() => heard++);
+        // a code listener is called as well as the scene call
+        int heard = 0;
+        button.OnClick.AddListener(() => heard++);
 
-            var group = button.SceneObject.AddComponent<CanvasGroup>();
-            group.Interactable = false;
-            Click(h, at);
-            Assert.Equal(0, counter.clicks);
+        var group = button.SceneObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        Click(h, at);
+        Assert.Equal(0, counter.clicks);
 
-            group.Interactable = true;
-            group.Alpha = 0.5f;
-            Assert.Equal(0.5f, button.GetComponent<Image>().DrawColor.A, 3);
-            Click(h, at);
-            Assert.Equal(1, counter.clicks);
-            Assert.Equal(1, heard);
+        group.Interactable = true;
+        group.Alpha = 0.5f;
+        Assert.Equal(0.5f, button.GetComponent<Image>().DrawColor.A, 3);
+        Click(h, at);
+        Assert.Equal(1, counter.clicks);
+        Assert.Equal(1, heard);
 
-            // a panel on a canvas drawn later covers the button
-            var top = new SceneObject("Top");
-            top.AddComponent<Canvas>().SortOrder = 5;
-            var panel = new SceneObject("Panel", top);
-            panel.AddComponent<UiRect>().Stretch();
-            panel.AddComponent<Image>();
-            h.Frame();
-            Click(h, at);
-            Assert.Equal(1, counter.clicks);
+        // a panel on a canvas drawn later covers the button
+        var top = new SceneObject("Top");
+        top.AddComponent<Canvas>().SortOrder = 5;
+        var panel = new SceneObject("Panel", top);
+        panel.AddComponent<UiRect>().Stretch();
+        panel.AddComponent<Image>();
+        h.Frame();
+        Click(h, at);
+        Assert.Equal(1, counter.clicks);
 
-            // ... unless it lets the pointer through
-            top.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-            Click(h, at);
-            Assert.Equal(2, counter.clicks);
+        // ... unless it lets the pointer through
+        top.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Click(h, at);
+        Assert.Equal(2, counter.clicks);
 
-            // a hidden canvas takes nothing
-            top.GetComponent<CanvasGroup>().BlocksRaycasts = true;
-            top.SetActive(false);
-            h.Frame();
-            Click(h, at);
-            Assert.Equal(3, counter.clicks);
-            Assert.Empty(h.Errors);
-        });
+        // a hidden canvas takes nothing
+        top.GetComponent<CanvasGroup>().BlocksRaycasts = true;
+        top.SetActive(false);
+        h.Frame();
+        Click(h, at);
+        Assert.Equal(3, counter.clicks);
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
     public void TabFocusesAndEnterClicks()
     {
-        WithScreen(1280, 720, () =>
-        {
-            using var h = new GameHarness();
-            var (button, counter) = BuildCorner(h);
-            h.Input.SetKey(KeyCode.Tab, true); h.Frame();
-            h.Input.SetKey(KeyCode.Tab, false); h.Frame();
-            Assert.True(button.HasFocus);
-            h.Input.SetKey(KeyCode.Enter, true); h.Frame();
-            h.Input.SetKey(KeyCode.Enter, false); h.Frame();
-            Assert.Equal(1, counter.clicks);
-        });
+        using var h = Sized(1280, 720);
+        var (button, counter) = BuildCorner(h);
+        h.Input.SetKey(KeyCode.Tab, true); h.Frame();
+        h.Input.SetKey(KeyCode.Tab, false); h.Frame();
+        Assert.True(button.HasFocus);
+        h.Input.SetKey(KeyCode.Enter, true); h.Frame();
+        h.Input.SetKey(KeyCode.Enter, false); h.Frame();
+        Assert.Equal(1, counter.clicks);
     }
 
     [Fact]
     public void AnchoredRectsNestInsideTheirParents()
     {
-        WithScreen(1920, 1080, () =>
+        using var h = Sized(1920, 1080);
+        UiRect panel = null, bar = null, stretched = null;
+        h.Build("rects", scene =>
         {
-            using var h = new GameHarness();
-            UiRect panel = null, bar = null, stretched = null;
-            h.Build("rects", scene =>
-            {
-                var root = new SceneObject("Canvas");
-                root.AddComponent<Canvas>();
-                var p = new SceneObject("Panel", root);
-                panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
-                bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
-                stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
-            });
-            // canvas: 1280×720 units at ×1.5
-            Assert.Equal(new UiRectangle(10, 510, 400, 200), panel.CanvasRect);
-            Assert.Equal(new UiRectangle(160, 600, 100, 20), bar.CanvasRect);
-            Assert.Equal(new UiRectangle(20, 520, 380, 180), stretched.CanvasRect);
-            Assert.Equal(new UiRectangle(15, 765, 600, 300), panel.ScreenRect);
+            var root = new SceneObject("Canvas");
+            root.AddComponent<Canvas>();
+            var p = new SceneObject("Panel", root);
+            panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
+            bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
+            stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
         });
+        // canvas: 1280×720 units at ×1.5
+        Assert.Equal(new UiRectangle(10, 510, 400, 200), panel.CanvasRect);
+        Assert.Equal(new UiRectangle(160, 600, 100, 20), bar.CanvasRect);
+        Assert.Equal(new UiRectangle(20, 520, 380, 180), stretched.CanvasRect);
+        Assert.Equal(new UiRectangle(15, 765, 600, 300), panel.ScreenRect);
     }
 
     [Fact]
     public void SlidersScrollbarsAndImagesKeepTheirRanges()
     {
-        WithScreen(1280, 720, () =>
+        using var h = Sized(1280, 720);
+        Slider slider = null; Scrollbar bar = null; Image image = null;
+        h.Build("values", scene =>
         {
-            using var h = new GameHarness();
-            Slider slider = null; Scrollbar bar = null; Image image = null;
-            h.Build("values", scene =>
-            {
-                var root = new SceneObject("Canvas");
-                root.AddComponent<Canvas>();
-                var s = new SceneObject("Slider", root);
-                s.AddComponent<UiRect>().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(200, 20));
-                slider = s.AddComponent<Slider>();
-                slider.Max = 100;
-                var b = new SceneObject("Scroll", root);
-                b.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(0, 100), new Vector2(200, 20));
-                bar = b.AddComponent<Scrollbar>();
-                bar.HandleSize = 0.2f;
-                image = new SceneObject("Health", root).AddComponent<Image>();
-            });
-            int changes = 0;
-            slider.OnValueChanged.AddListener(() => changes++);
-            slider.Value = 150;
-            Assert.Equal(100, slider.Value);
-            slider.Value = 100;   // unchanged: no event
-            Assert.Equal(1, changes);
-            slider.Value = -5;
-            Assert.Equal(0, slider.Value);
-            Assert.Equal(2, changes);
-
-            // dragging on the slider sets the value from the pointer
-            h.Input.SetPointer(new Vector2(150, 10));
-            h.Input.SetKey(KeyCode.Mouse0, true);
-            h.Frame();
-            Assert.Equal(75, slider.Value, 3);
-            h.Input.SetKey(KeyCode.Mouse0, false);
-            h.Frame();
-
-            int scrolled = 0;
-            bar.OnValueChanged.AddListener(() => scrolled++);
-            h.Input.SetPointer(new Vector2(180, 110)); // handle centre can reach 20..180
-            h.Input.SetKey(KeyCode.Mouse0, true);
-            h.Frame();
-            Assert.Equal(1f, bar.Value, 3);
-            h.Input.SetPointer(new Vector2(100, 110));
-            h.Frame();
-            Assert.Equal(0.5f, bar.Value, 3);
-            Assert.Equal(2, scrolled);
-
-            image.Fill = ImageFill.LeftToRight;
-            image.FillAmount = 1.7f;
-            Assert.Equal(1f, image.FillAmount);
-            image.FillAmount = 0.25f;
-            var cut = image.Filled(new UiRectangle(0, 0, 200, 10));
-            Assert.Equal(new UiRectangle(0, 0, 50, 10), cut);
+            var root = new SceneObject("Canvas");
+            root.AddComponent<Canvas>();
+            var s = new SceneObject("Slider", root);
+            s.AddComponent<UiRect>().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(200, 20));
+            slider = s.AddComponent<Slider>();
+            slider.Max = 100;
+            var b = new SceneObject("Scroll", root);
+            b.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(0, 100), new Vector2(200, 20));
+            bar = b.AddComponent<Scrollbar>();
+            bar.HandleSize = 0.2f;
+            image = new SceneObject("Health", root).AddComponent<Image>();
         });
+        int changes = 0;
+        slider.OnValueChanged.AddListener(() => changes++);
+        slider.Value = 150;
+        Assert.Equal(100, slider.Value);
+        slider.Value = 100;   // unchanged: no event
+        Assert.Equal(1, changes);
+        slider.Value = -5;
+        Assert.Equal(0, slider.Value);
+        Assert.Equal(2, changes);
+
+        // dragging on the slider sets the value from the pointer
+        h.Input.SetPointer(new Vector2(150, 10));
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        Assert.Equal(75, slider.Value, 3);
+        h.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frame();
+
+        int scrolled = 0;
+        bar.OnValueChanged.AddListener(() => scrolled++);
+        h.Input.SetPointer(new Vector2(180, 110)); // handle centre can reach 20..180
+        h.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frame();
+        Assert.Equal(1f, bar.Value, 3);
+        h.Input.SetPointer(new Vector2(100, 110));
+        h.Frame();
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(2, scrolled);
+
+        image.Fill = ImageFill.LeftToRight;
+        image.FillAmount = 1.7f;
+        Assert.Equal(1f, image.FillAmount);
+        image.FillAmount = 0.25f;
+        var cut = image.Filled(new UiRectangle(0, 0, 200, 10));
+        Assert.Equal(new UiRectangle(0, 0, 50, 10), cut);
     }
 }
