@@ -38,7 +38,9 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
 /// <see cref="RunFrame"/> runs it, is in this order:
 /// <list type="number">
-/// <item>Input: the input source samples the devices into this frame's state (held, pressed, released).</item>
+/// <item>Input: the sources of <see cref="Inputs"/>, in their order (the window's keyboard, mouse and gamepad
+/// first, then a chained script), write this frame's wanted input, and the input states latch it into held,
+/// pressed this frame and released this frame. A source that fails is logged and the next one still runs.</item>
 /// <item>A scene load (or the swap-in of a staged scene) requested earlier is carried out.</item>
 /// <item>Physics: while the accumulated game time allows, and at most <see cref="EngineOptions.MaxStepsPerFrame"/>
 /// times, one step of 0.02 s: every behaviour's physics-step callback, routines waiting for the
@@ -93,8 +95,9 @@ public sealed class Engine
     public readonly InputState Input = new();
     /// <summary>The touch-control layer's input (axes, keys, buttons by name).</summary>
     public readonly InputState Touch = new();
-    /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
-    public IInputSource InputSource;
+    /// <summary>The sources that fill the input states at the start of each frame, in order: the desktop
+    /// backend's devices, then scripts chained after them (tests, the play-test tool).</summary>
+    public readonly InputChain Inputs = new();
     public readonly Random Random;
     /// <summary>The class-wide instances the game names (see <see cref="ClassInstances"/>).</summary>
     public readonly ClassInstances Instances = new();
@@ -226,8 +229,12 @@ public sealed class Engine
         time += deltaTime;
 
         // 1. input
-        try { InputSource?.Sample(this); }
-        catch (Exception ex) { PhaseFailed("input", ex); }
+        var inputs = Inputs.Snapshot;
+        for (int i = 0; i < inputs.Length; i++)
+        {
+            try { inputs[i].Sample(this); }
+            catch (Exception ex) { PhaseFailed("input", ex); }
+        }
         try { Input.Latch(); Touch.Latch(); }
         catch (Exception ex) { PhaseFailed("input", ex); }
 
@@ -945,7 +952,7 @@ internal sealed class CallArray
     }
 }
 
-/// <summary>Something that fills the engine's input states at the start of a frame.</summary>
+/// <summary>Something that fills the engine's input states at the start of a frame (one link of <see cref="Engine.Inputs"/>).</summary>
 public interface IInputSource
 {
     void Sample(Engine engine);

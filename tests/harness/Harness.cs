@@ -138,7 +138,8 @@ public sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>Input scripted for tests: replaces the devices and keeps what the test set.</summary>
+/// <summary>Input scripted for tests, chained into the engine's input (<c>h.Engine.Inputs.Add</c>): it runs
+/// after the sources before it, so what it writes wins over theirs.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     public Action<Engine> OnSample;

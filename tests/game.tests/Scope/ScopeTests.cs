@@ -14,7 +14,7 @@ public sealed class Devices
         var h = new GameHarness(frameTime);
         var dev = new Devices();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = emulateGyro;
         return (h, dev);
     }

@@ -133,7 +133,7 @@ public class FrameSafetyTests
         using var h = new GameHarness();
         Counter c = null;
         h.Build("counts", s => c = new SceneObject("c").AddComponent<Counter>());
-        h.Engine.InputSource = new ScriptedInput { OnSample = _ => throw new IOException("the device went away") };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = _ => throw new IOException("the device went away") });
         h.Frames(3);
         Assert.Equal(3, c.frames);
         Assert.Equal(3, h.Engine.PhaseFailures);
