@@ -153,8 +153,7 @@ public class ObjectPoolManager : Behaviour
     /// <summary>Gives an object back after <paramref name="time"/> seconds of game time; returns at once.</summary>
     public void Release(SceneObject obj, float time)
     {
-        DelayedReleaseObject record;
-        if (m_spareReleaseRecords != null && m_spareReleaseRecords.TryPop(out record))
+        if (m_spareReleaseRecords != null && m_spareReleaseRecords.TryPop(out var record))
         {
             record.SceneObject = obj;
             record.Delay = time;
@@ -180,7 +179,6 @@ public class ObjectPoolManager : Behaviour
                 // Dropped before the release, so a release that raises is not retried every frame.
                 list.RemoveAt(i);
                 var obj = entry.SceneObject;
-                entry.SceneObject = null;
                 (m_spareReleaseRecords ??= new Stack<DelayedReleaseObject>()).Push(entry);
                 Release(obj);
             }

@@ -35,7 +35,7 @@ public class PooledSceneObject
     public int Index => m_index;
 
     /// <summary>The pool this entry belongs to (null outside a pool).</summary>
-    internal PoolLibraryNode Owner => m_owner;
+    internal PoolLibraryNode? Owner => m_owner;
 
     /// <summary>True while the copy is handed out, false while it is parked in its pool.</summary>
     public bool Acquired
