@@ -131,6 +131,11 @@ public sealed class Engine
     internal readonly List<Routine> routineStore = new();
     internal readonly List<DelayedCall> calls = new();
 
+    // Snapshots of the child lists being walked (activation changes, messages to descendants),
+    // nested walks stacked above: see SceneObject.PushChildren.
+    internal Transform[] walkStack = new Transform[32];
+    internal int walkTop;
+
     // destruction
     readonly List<object> destroyNow = new();
     readonly List<(object target, float due)> destroyLater = new();
@@ -191,22 +196,38 @@ public sealed class Engine
 
     // ---- services ----
 
-    /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
-    /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
     /// <summary>The physics world, once asked for: ray casts and bodies reach it without a search.</summary>
     internal PhysicsWorld physicsWorld;
 
+    // Where the service of each type was last found in an engine's list. Every engine starts its
+    // services in the same order, so the place found once holds for all of them; a look-up then
+    // costs one check instead of a walk (renderers and effects ask at every activation).
+    static class ServiceSlot<T> where T : EngineService { internal static int index = -1; }
+
+    /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
+    /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
     public T Service<T>() where T : EngineService, new()
     {
-        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        var found = FindService<T>();
+        if (found != null) return found;
         var n = new T { Engine = this };
+        ServiceSlot<T>.index = services.Count;
         services.Add(n);
         return n;
     }
 
     public T FindService<T>() where T : EngineService
     {
-        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        int slot = ServiceSlot<T>.index;
+        if ((uint)slot < (uint)services.Count && services[slot].GetType() == typeof(T)) return (T)services[slot];
+        for (int i = 0; i < services.Count; i++)
+            if (services[i] is T t)
+            {
+                // Only a service of exactly that type is remembered: no service derives from another,
+                // so it is the one the walk finds first.
+                if (t.GetType() == typeof(T)) ServiceSlot<T>.index = i;
+                return t;
+            }
         return null;
     }
 
