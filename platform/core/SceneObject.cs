@@ -302,11 +302,13 @@ public sealed class SceneObject
     public override string ToString() => $"SceneObject({name})";
 }
 
+#nullable enable
 public static class AliveExtensions
 {
     /// <summary>True for a scene object that exists and has not been destroyed.</summary>
-    public static bool Alive([NotNullWhen(true)] this SceneObject o) => o != null && !o.destroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.destroyed;
     /// <summary>True for a component that exists, has not been removed and whose object is not destroyed.</summary>
-    public static bool Alive([NotNullWhen(true)] this Component c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
-    public static bool Alive([NotNullWhen(true)] this Transform t) => t != null && !t.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t != null && !t.SceneObject.destroyed;
 }
+#nullable restore
