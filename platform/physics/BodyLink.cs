@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -16,15 +17,17 @@ internal sealed class BodyLink
 {
     readonly PhysicsWorld owner;
     public readonly JBody body;
-    public readonly RigidBody rigidBody;
-    public readonly Collider staticCollider;
+    /// <summary>The rigid body this link stands for; null for a static collider's own body.</summary>
+    public readonly RigidBody? rigidBody;
+    /// <summary>The static collider this link stands for; null for a rigid body's.</summary>
+    public readonly Collider? staticCollider;
     public readonly Transform frame;
     public readonly List<Collider> colliders = new(1);
     public int index = -1;
     /// <summary>Place in the world's list of links stepped every physics step, or -1 while resting.</summary>
     public int stepIndex = -1;
     /// <summary>The next resting static body on the same transform.</summary>
-    BodyLink nextResting;
+    BodyLink? nextResting;
     bool resting;
     public bool removed;
     int seenVersion;
@@ -38,7 +41,7 @@ internal sealed class BodyLink
     /// <summary>Farther than this in one step, a followed transform is jumped to rather than swept.</summary>
     const float JumpDistance = 5f;
 
-    public BodyLink(PhysicsWorld owner, RigidBody rb, Collider staticCollider, Transform frame)
+    public BodyLink(PhysicsWorld owner, RigidBody? rb, Collider? staticCollider, Transform frame)
     {
         this.owner = owner;
         rigidBody = rb;
@@ -282,7 +285,7 @@ internal sealed class BodyLink
     {
         ref var d = ref body.Data;
         var inv = d.InverseInertiaWorld;
-        if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return v * rigidBody.Mass;
+        if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return v * rigidBody!.Mass; // asked by its rigid body alone
         return (Vector3)(JVector.Transform((v), inertia));
     }
 

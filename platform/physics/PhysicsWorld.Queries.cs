@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -40,7 +42,7 @@ public sealed partial class PhysicsWorld
         return qMask == LayerMask.EverythingBits ? RayTest.None : RayTest.Layers;
     }
 
-    DynamicTree.RayCastFilterPre RayFilterDelegate(RayTest test)
+    DynamicTree.RayCastFilterPre? RayFilterDelegate(RayTest test)
         => test switch { RayTest.None => null, RayTest.Layers => rayPreLayers, _ => rayPre };
 
     int[] rayNodes = new int[64];
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// first and boxes that begin beyond the best hit so far are passed over, so that a ray
     /// through a crowded level tests few shapes.
     /// </summary>
-    bool NearestAlongRay(float maxLambda, RayTest test, out RigidBodyShape shape, out JVector normal, out float lambda)
+    bool NearestAlongRay(float maxLambda, RayTest test, [NotNullWhen(true)] out RigidBodyShape? shape, out JVector normal, out float lambda)
     {
         shape = null; normal = default; lambda = 0;
         var tree = world.DynamicTree;
@@ -252,7 +254,7 @@ public sealed partial class PhysicsWorld
         return r;
     }
 
-    internal int OverlapSphere(Vector3 center, float radius, int mask, bool includeTriggers, Collider[] results)
+    internal int OverlapSphere(Vector3 center, float radius, int mask, bool includeTriggers, Collider?[] results)
     {
         if (results == null) return 0;
         CollectSphere(center, radius, mask, includeTriggers, false);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     }
 
     /// <summary>The physics world of the engine a component lives in (null for template objects).</summary>
-    internal static PhysicsWorld Of(Component c)
+    internal static PhysicsWorld? Of(Component c)
     {
         var e = c.SceneObject?.engine;
         return e == null ? null : e.physicsWorld ??= e.Service<PhysicsWorld>();
@@ -141,14 +142,15 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     }
 
     /// <summary>Attaches a registered collider to the nearest live rigid body above it, or gives it a static body.</summary>
-    void Home(Collider c, RigidBody exclude)
+    void Home(Collider c, RigidBody? exclude)
     {
         var rb = FindBodyFor(c, exclude);
-        if (rb != null) rb.link.Attach(c);
+        if (rb?.link != null) rb.link.Attach(c);
         else CreateStaticLink(c);
     }
 
-    static RigidBody FindBodyFor(Collider c, RigidBody exclude)
+    /// <summary>The nearest live rigid body at or above the collider, other than <paramref name="exclude"/>.</summary>
+    static RigidBody? FindBodyFor(Collider c, RigidBody? exclude)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {

@@ -122,7 +122,7 @@ public sealed class GameHarness : IDisposable
     /// contact would meet exactly.
     /// </summary>
     public static Collision CollisionWith(Collider other, Collider own, Vector3 relativeVelocity)
-        => new() { Collider = other, ThisCollider = own, RelativeVelocity = relativeVelocity };
+        => new(other, own) { RelativeVelocity = relativeVelocity };
 
     public IReadOnlyList<LogLine> Log { get { Engine.MakeCurrent(); return Hoverhawk.Platform.Log.Lines; } }
     public IEnumerable<string> Errors => Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
