@@ -133,6 +133,8 @@ public static class MainLevel
         escort.switcher = switcher;
         escort.height = 6.5f;
         escort.behind = -9f; // a little ahead, where the chase camera sees it
+        // The radar and screen markers, as on every mission: here they point the way to the depot.
+        FinderHud.AddTo(drone);
         Engine.Current.Service<OnScreenControls>().Visible = false;
     }
 

@@ -282,6 +282,11 @@ public static class Level5
         panel.GetComponent<Image>().RaycastTarget = false;
         UiKit.Label(panel, "Title", name.ToUpperInvariant() + "  UNDER YOUR COMMAND", 20, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(440, 26), UiKit.Accent);
         UiKit.Label(panel, "Line", "It fires at the nearest walker, however far", 16, new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(440, 22), UiKit.TextColor);
+        // The scope view is the player's aim: the banner stays off it while the scope is up.
+        var group = canvas.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        canvas.AddComponent<HideUnderScope>().group = group;
         canvas.SetActive(false);
         return canvas;
     }

@@ -110,9 +110,9 @@ public static class Level7
 
         Level7Targets.Jammer(JammerAt, blast, marker, markerAtCheckpoint, hud.StageLine);
         var marketGate = Level7Targets.MarketGate(hud.StageLine);
-        Level7Targets.Checkpoint(CheckpointAt, blast, quad, Spot("Drone spot: market", MarketSpot), jeep, Spot("Jeep spot: market", JeepMarket),
+        var checkpoint = Level7Targets.Checkpoint(CheckpointAt, blast, quad, Spot("Drone spot: market", MarketSpot), jeep, Spot("Jeep spot: market", JeepMarket),
             marker, markerAtRelay, ally.SceneObject, Spot("Ally spot: market", AllyMarket), marketGate, hud.StageLine);
-        var relay = Level7Targets.Relay(RelayAt, blast, hud.RelayPanel, marker, markerAtTower, hud.StageLine);
+        var relay = Level7Targets.Relay(RelayAt, blast, hud.RelayPanel, checkpoint.smoke, marker, markerAtTower, hud.StageLine);
         Level7Targets.AfterRelay(relay, ally.SceneObject, Spot("Ally spot: tower", AllyTower));
         Level7Targets.Dish(DishAt, dishBlast, score);
 

@@ -9,7 +9,7 @@ public sealed record Level7HudParts(Text StageLine, SceneObject RelayPanel, Toug
 
 /// <summary>
 /// The city's HUD: the target counter, the stage line, the relay station's panel (shown
-/// once the relay is in view), the briefing (OK, or it goes by itself), the GUN CAM button
+/// once the relay is the objective), the briefing (OK, or it goes by itself), the GUN CAM button
 /// and V with the gun camera's frame, the city map while X is held, photos on C.
 /// </summary>
 public static class Level7Hud

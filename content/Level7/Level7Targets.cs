@@ -237,15 +237,21 @@ public static class Level7Targets
 
     /// <summary>
     /// The relay station: four parts on the roof sharing one health; the mast's fall sends the
-    /// marker on to the command tower. Its panel shows once the station comes into view.
+    /// marker on to the command tower. Its panel shows once it is the objective: when
+    /// <paramref name="shownAfter"/> comes on (the checkpoint's fall), or when the player hurts
+    /// one of its parts first.
     /// </summary>
-    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject marker, SceneObject markerSpot, Text stage)
+    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject shownAfter, SceneObject marker, SceneObject markerSpot, Text stage)
     {
         var post = new SceneObject(RelayName);
         post.Transform.Position = at;
         var parent = post.AddComponent<DanageParent>();
         parent.health = RelayHealth;
         parent.hud = panel;
+        var cue = post.AddComponent<ObjectivePanel>();
+        cue.panel = panel;
+        cue.after = shownAfter;
+        cue.target = parent;
 
         var mast = RelayPart<DanageChildTeleport>(post, "Relay mast", new Vector3(-4, 0, -3), new Vector3(1.2f, 9f, 1.2f), parent, blast);
         foreach (var (x, z) in new[] { (-0.4f, -0.4f), (0.4f, -0.4f), (-0.4f, 0.4f), (0.4f, 0.4f) })
@@ -256,8 +262,7 @@ public static class Level7Targets
         mast.Obj1To = markerSpot;
 
         var cabin = RelayPart<DanageChild>(post, "Relay cabin", new Vector3(2, 0, -2), new Vector3(3.4f, 2.6f, 2.6f), parent, blast);
-        var walls = SceneKit.Part(cabin.SceneObject, "Walls", PrimitiveKind.Box, new Vector3(0, 1.3f, 0), new Vector3(3.4f, 2.6f, 2.6f), Color.FromHex("7D7A5C"));
-        walls.AddComponent<EnableOnCamera>().hud = panel;
+        SceneKit.Part(cabin.SceneObject, "Walls", PrimitiveKind.Box, new Vector3(0, 1.3f, 0), new Vector3(3.4f, 2.6f, 2.6f), Color.FromHex("7D7A5C"));
         cabin.detachChildObj = Stump(cabin.SceneObject, new Vector3(3f, 0.5f, 2.4f), Color.FromHex("7D7A5C"));
 
         var dish = RelayPart<DanageChild>(post, "Relay dish", new Vector3(3, 0, 4), new Vector3(2.6f, 2.6f, 2.6f), parent, blast);

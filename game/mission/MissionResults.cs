@@ -93,8 +93,11 @@ public static class MissionRecords
 /// <summary>
 /// Counts a mission's results as it is played, from what the level already has: the game time
 /// from the first frame to the end, the shots of the player's guns (every <see cref="ShotGun"/>
-/// on the scene object "PlayerDrone"), the hits of their bullets on anything that takes
-/// damage, the target counter's count and goal. When the completion panel or one of the loss
+/// on the scene object "PlayerDrone") and its rocket pods (one shot per rocket launched), the
+/// hits of their bullets and rockets on anything that takes damage (never more hits than
+/// shots), the target counter's count and goal. The press that starts the mission is no
+/// shot: fire held on from the loading scene's "any key" into the level, or a press while
+/// the start-of-mission briefing shows, counts only once it has been let go. When the completion panel or one of the loss
 /// panels shows, it stops, rates the run with one to three stars (none for a loss), stores
 /// the stars, score and time with the mission's records, and writes the results into the
 /// panel's text and star images.
@@ -135,13 +138,24 @@ public class MissionResults : Behaviour
     [NotCopied] readonly Dictionary<ShotGun, float> guns = new();
     [NotCopied] readonly HashSet<string> shotNames = new();
     [NotCopied] readonly List<ShotGun> found = new();
+    [NotCopied] readonly Dictionary<RocketPod, int> pods = new();
+    [NotCopied] readonly List<RocketPod> foundPods = new();
     [NotCopied] float nextLook;
+    /// <summary>The press that started the mission is still held: what it fires is no shot.</summary>
+    [NotCopied] bool startPress;
+    [NotCopied] BriefingNotice? briefing;
+    /// <summary>Whether the start-of-mission briefing showed at the end of the last frame.</summary>
+    [NotCopied] bool briefingUp;
 
     public override void Created() => instance = this;
 
     public override void FirstFrame()
     {
         startTime = Time.Now;
+        // A key still down from the loading scene's "press any key" is the start, not fire.
+        startPress = FireHeld();
+        briefing = Engine.Current.FindFirst<BriefingNotice>();
+        briefingUp = briefing != null && briefing.SceneObject.ActiveInHierarchy;
         bestBefore = MissionRecords.BestScore(mission);
         foreach (var s in stars) if (s.Alive()) s.Color = starDim;
     }
@@ -157,12 +171,24 @@ public class MissionResults : Behaviour
     {
         if (ended) return;
         WatchGuns();
+        briefingUp = briefing.Alive() && briefing.SceneObject.ActiveInHierarchy;
         if (completePanel != null && completePanel.ActiveInHierarchy) Finish(true);
         else foreach (var p in lostPanels)
             if (p != null && p.ActiveInHierarchy) { Finish(false); break; }
     }
 
-    /// <summary>Counts a shot for every gun of the player's drone whose next shot time moved on.</summary>
+    /// <summary>Whether a fire input of the player is held: Space (keys, pad, on-screen FIRE), "Fire1", or a rocket pod's key.</summary>
+    bool FireHeld()
+    {
+        if (TouchControls.Key(KeyCode.Space) || Input.Button("Fire1")) return true;
+        foreach (var p in pods.Keys) if (TouchControls.Key(p.fireKey)) return true;
+        return TouchControls.Key(RocketPod.DefaultKey);
+    }
+
+    /// <summary>
+    /// Counts a shot for every gun of the player's drone whose next shot time moved on, and
+    /// one for every rocket its pods launched; what the starting press fires is passed over.
+    /// </summary>
     void WatchGuns()
     {
         if ((drone == null || !drone.Alive()) && Time.Real >= nextLook)
@@ -170,6 +196,7 @@ public class MissionResults : Behaviour
             nextLook = Time.Real + 0.5f;
             drone = SceneObject.Find(DroneParts.PlayerDroneName);
             guns.Clear();
+            pods.Clear();
             shotNames.Clear();
             if (drone != null)
             {
@@ -180,16 +207,34 @@ public class MissionResults : Behaviour
                     guns[g] = g.NextFire;
                     if (g.shot != null) shotNames.Add(g.shot.Name);
                 }
+                foreach (var p in drone.GetComponentsInChildren<RocketPod>(true))
+                {
+                    pods[p] = p.Launched;
+                    if (p.shot != null) shotNames.Add(p.shot.Name);
+                }
             }
         }
-        if (guns.Count == 0) return;
+        if (guns.Count == 0 && pods.Count == 0) return;
+        if (startPress && !FireHeld()) startPress = false;
+        int fired = 0;
         found.Clear();
         found.AddRange(guns.Keys);
         foreach (var g in found)
         {
             float next = g.NextFire;
-            if (next != guns[g]) { guns[g] = next; shots++; }
+            if (next != guns[g]) { guns[g] = next; fired++; }
         }
+        foundPods.Clear();
+        foundPods.AddRange(pods.Keys);
+        foreach (var p in foundPods)
+        {
+            int launched = p.Launched;
+            if (launched != pods[p]) { fired += Math.Max(0, launched - pods[p]); pods[p] = launched; }
+        }
+        if (fired == 0) return;
+        // Fire while the briefing covers the view is the press that closes it: held on, it stays no shot.
+        if (briefingUp) startPress = true;
+        if (!startPress) shots += fired;
     }
 
     /// <summary>
@@ -247,6 +292,8 @@ public class MissionResults : Behaviour
         ended = true;
         won = win;
         seconds = Time.Now - startTime;
+        // A bullet of the starting press (no shot) may have struck too: hits never outnumber shots.
+        hits = Math.Min(hits, shots);
         var (found, total) = Targets();
         score = Math.Max(0, found) * 100;
         if (win)

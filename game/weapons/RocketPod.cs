@@ -31,6 +31,10 @@ public class RocketPod : FireRateGun
     [NotCopied] bool reported;
     [NotCopied] int shownRockets = -1;
     [NotCopied] int shownTenths = -1;
+    [NotCopied] int launched;
+
+    /// <summary>Rockets this pod has launched since it was made (the mission results count them as shots).</summary>
+    public int Launched => launched;
 
     /// <summary>Whether the magazine is being refilled.</summary>
     public bool Reloading => reloadLeft > 0;
@@ -64,6 +68,7 @@ public class RocketPod : FireRateGun
         var rocket = ObjectPoolManager.Instance.Acquire(shot.Name, shotSpawn.Position, shotSpawn.Rotation);
         if (rocket == null) return;
         rockets--;
+        launched++;
         if (rockets == 0) reloadLeft = reloadTime > 0 ? reloadTime : 0.0001f;
         if (launchSound.Alive() && launchSound.Clip != null) launchSound.PlayOneShot(launchSound.Clip, launchSound.Volume);
     }

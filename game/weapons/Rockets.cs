@@ -46,6 +46,8 @@ public abstract class PooledRocket : Behaviour
         if (step > 0 && Physics.Raycast(myTransform.Position, myTransform.Forward, out hit, step, layerMask))
         {
             myTransform.Position = hit.Point;
+            // A player's rocket that strikes something that takes damage is a hit in the mission's results.
+            MissionResults.BulletStruck(SceneObject, null, hit.SceneObject);
             explode();
             return;
         }

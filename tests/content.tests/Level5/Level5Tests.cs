@@ -147,6 +147,28 @@ public class Level5Tests
     }
 
     [Fact]
+    public void TheTowersBannerStaysOffTheScopeViewAndComesBackWithTheChaseView()
+    {
+        using var h = Start();
+        var tower = h.Find("Tower 4").GetComponent<Turret>();
+        var banner = tower.myUi.Transform.Find("Panel").SceneObject;
+        var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
+        var spot = tower.Transform.Position + new Vector3(3, 5, -2);
+        void Hover(int _) { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; }
+        h.Seconds(1f, Hover);
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.Equal(1f, CanvasGroup.AlphaOf(banner));
+        // Z held: the sight camera has the screen, the banner does not cover it.
+        h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, true); });
+        Assert.True(Camera.Main.IsDrawnOver);
+        Assert.True(banner.ActiveInHierarchy, "the tower is still under command");
+        Assert.Equal(0f, CanvasGroup.AlphaOf(banner));
+        h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, false); });
+        Assert.False(Camera.Main.IsDrawnOver);
+        Assert.Equal(1f, CanvasGroup.AlphaOf(banner));
+    }
+
+    [Fact]
     public void ADroneThatHoversInAGunTurretsLaserIsShotDown()
     {
         using var h = Start();

@@ -20,6 +20,62 @@ public class Level7Tests
         return h;
     }
 
+    /// <summary>
+    /// An objective's panel in a small range: a compound target of one part in front of the
+    /// drone's gun, and the object the earlier objective's fall switches on.
+    /// </summary>
+    [Theory]
+    [InlineData("earlier objective", true)]
+    [InlineData("shot first", true)]
+    [InlineData("fallen first", false)]
+    [InlineData("nothing", false)]
+    public void An_objectives_panel_shows_when_it_becomes_the_objective(string what, bool shows)
+    {
+        GameContent.RegisterAll();
+        using var h = new GameHarness(frameTime: 1f / 50);
+        ObjectivePanel cue = null;
+        h.Build("objective range", s =>
+        {
+            WeaponsContent.AddPools(new SceneObject(ObjectPoolManager.PoolObjectName));
+            var drone = PlayerRig.Spawn(new Vector3(0, 2, 0), 0);
+            WeaponsContent.AddPlayerGun(drone);
+            var post = new SceneObject("Post");
+            post.Transform.Position = new Vector3(0, 2, 12);
+            var parent = post.AddComponent<DanageParent>();
+            parent.health = 5;
+            var part = post.AddChild("Part");
+            part.Layer = Layers.Enemy;
+            part.AddComponent<BoxCollider>().Size = new Vector3(6, 6, 1);
+            var child = part.AddComponent<DanageChild>();
+            child.helth = parent;
+            child.thisHealth = what == "fallen first" ? 20 : 100000;
+            var panel = new SceneObject("Objective panel");
+            panel.SetActive(false);
+            parent.hud = panel;
+            var after = new SceneObject("Earlier objective down");
+            after.SetActive(false);
+            cue = post.AddComponent<ObjectivePanel>();
+            cue.panel = panel; cue.after = after; cue.target = parent;
+        });
+        h.Seconds(1f);
+        var panel = h.FindAny("Objective panel");
+        Assert.False(panel.ActiveSelf);
+        var devices = h.Devices();
+        if (what == "earlier objective") h.FindAny("Earlier objective down").SetActive(true);
+        if (what is "shot first" or "fallen first")
+        {
+            h.Seconds(1f, i => devices.Now.SetKey(KeyCode.Space, true));
+            devices.Now.SetKey(KeyCode.Space, false);
+        }
+        if (what == "fallen first")
+        {
+            Assert.True(h.FindFirst<DanageParent>().health < 0);
+            h.FindAny("Earlier objective down").SetActive(true); // its turn comes after it fell: nothing to show
+        }
+        h.Seconds(0.5f);
+        Assert.Equal(shows, panel.ActiveSelf);
+    }
+
     [Fact]
     public void TheCityIsBuiltAroundTheQuadcopter()
     {
@@ -172,6 +228,7 @@ public class Level7PlayThroughTests
             output.WriteLine($"{target.Name} down at {Time.Now:F1} s, health {hits.health}");
         }
         bool Gone(SceneObject o) => !o.Alive() || !o.ActiveInHierarchy;
+        var relayPanel = h.FindAny("Relay panel");
 
         // The jammer on its roof, from the street south of it: the marker goes on to the checkpoint.
         Go(new Vector3(0, 32, -54), 0);
@@ -181,6 +238,7 @@ public class Level7PlayThroughTests
         h.Frame();
         Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
         Assert.Contains("checkpoint", stage.Content);
+        Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
         Go(new Vector3(0, 17.8f, -38), 0);
@@ -191,6 +249,7 @@ public class Level7PlayThroughTests
         Assert.True(Vector3.Distance(p.Position, Level7.MarketSpot) < 1f, $"the drone is at {p.Position}");
         Assert.Equal(Level7.JeepMarket, jeep.Transform.Position);
         Assert.Contains("relay", stage.Content);
+        Assert.True(relayPanel.ActiveInHierarchy, "the relay is the objective now");
 
         // The relay's four parts, from the east and then the north, out of the turrets' reach.
         Go(new Vector3(36, 24, 46), 0);
@@ -207,6 +266,7 @@ public class Level7PlayThroughTests
         }
         h.Frame();
         Assert.Equal(Level7.DishAt + new Vector3(0, 7, 0), marker.Transform.Position);
+        Assert.False(relayPanel.ActiveInHierarchy, "the relay is down");
         Assert.Equal("Target : 3 / 4", h.FindAny("Targets").GetComponent<Text>().Content);
 
         // The tower's turret, picked off from beyond its reach, then the dish.

@@ -208,6 +208,30 @@ public class FinderTests
     }
 
     [Fact]
+    public void The_supply_run_has_the_radar_with_the_depot_as_its_objective_and_a_marker_pointing_there()
+    {
+        using var h = Start();
+        h.Load(MainLevel.SceneName);
+        h.Frames(3);
+        var radar = h.FindFirst<Radar>();
+        Assert.NotNull(radar);
+        Assert.Equal(h.Find(PlayerRig.DroneName).Transform, radar.drone);
+        var depot = Assert.Single(radar.marks);
+        Assert.Equal(MarkKind.Objective, depot.kind);
+        Assert.Equal(MainLevel.DepotName, depot.target.Name);
+        // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
+        var dot = radar.disc.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip"));
+        Assert.True(dot.SceneObject.GetComponent<UiRect>().Position.Length() > FinderHud.DiscSize * 0.4f);
+        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.EndsWith(" m", shown[0].Find("Distance").SceneObject.GetComponent<Text>().Content);
+        // Delivered, it is off the radar.
+        h.FindFirst<DeliveryZone>().delivered = true;
+        h.Seconds(0.5f);
+        Assert.Empty(radar.marks);
+    }
+
+    [Fact]
     public void The_defence_line_marks_its_base_as_the_objective()
     {
         using var h = Start();

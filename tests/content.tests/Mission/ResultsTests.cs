@@ -122,6 +122,64 @@ public class ResultsTests
         Assert.True(MissionRecords.BestTime("l1") < 0);
     }
 
+    /// <summary>
+    /// The press that starts a mission is no shot: the key that lets the level in from its
+    /// loading scene (held on into the level's first frames, as a player's press is), and the
+    /// key that closes the briefing of a mission reached without one. A fresh press then counts.
+    /// </summary>
+    [Theory]
+    [InlineData("l1", KeyCode.Space)] // "load1" waits for a key
+    [InlineData("l3", KeyCode.Space)]
+    [InlineData("l3", KeyCode.G)] // the rocket key starts it too
+    [InlineData("MainLevel", KeyCode.Space)] // closes the briefing over the start
+    [InlineData("Level02", KeyCode.Space)]
+    public void The_press_that_starts_a_mission_is_not_a_shot(string mission, KeyCode key)
+    {
+        using var h = Start();
+        var devices = h.Devices();
+        int n = mission.StartsWith('l') ? mission[1] - '0' : 0;
+        if (n > 0)
+        {
+            SceneLoader.Instance.LoadLevel(mission, true, "load" + n);
+            Assert.True(h.RunUntil(() => SceneLoader.Instance.IsWaiting, 10f));
+            h.Frames(5);
+        }
+        else
+        {
+            h.Load(mission);
+            h.Seconds(1f);
+        }
+        // A player's press: down for a fifth of a second.
+        h.Seconds(0.2f, i => devices.Now.SetKey(key, true));
+        devices.Now.SetKey(key, false);
+        Assert.True(h.RunUntil(() => Scenes.ActiveName == mission, 5f));
+        h.Seconds(1f);
+        var results = h.FindFirst<MissionResults>();
+        Assert.False(results.ended);
+        Assert.Equal(0, results.shots);
+        if (n > 0) return;
+        // The briefing is gone; the next press is a shot where the mission has a gun.
+        Assert.False(h.FindAny("Briefing")?.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void After_the_starting_press_the_players_next_press_is_a_shot()
+    {
+        using var h = Start();
+        var devices = h.Devices();
+        SceneLoader.Instance.LoadLevel("l1", true, "load1");
+        Assert.True(h.RunUntil(() => SceneLoader.Instance.IsWaiting, 10f));
+        h.Frames(5);
+        h.Seconds(0.2f, i => devices.Now.SetKey(KeyCode.Space, true));
+        devices.Now.SetKey(KeyCode.Space, false);
+        Assert.True(h.RunUntil(() => Scenes.ActiveName == "l1", 5f));
+        h.Seconds(0.5f);
+        var results = h.FindFirst<MissionResults>();
+        h.PressKey(KeyCode.Space);
+        h.Frame();
+        Assert.Equal(1, results.shots);
+    }
+
     /// <summary>A drone with its gun facing a block: one that takes damage, or a plain wall.</summary>
     static void Range(Scene s, bool receiver)
     {
@@ -152,5 +210,31 @@ public class ResultsTests
         Assert.True(results.shots >= 5);
         if (receiver) Assert.InRange(results.hits, results.shots - 1, results.shots);
         else Assert.Equal(0, results.hits);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rocket_is_one_shot_and_its_strike_on_something_that_takes_damage_one_hit(bool receiver)
+    {
+        using var h = Start();
+        h.Build("rocket range", s =>
+        {
+            Range(s, receiver);
+            RocketsContent.AddPools(SceneObject.Find(ObjectPoolManager.PoolObjectName));
+            RocketsContent.AddRocketPod(SceneObject.Find(PlayerRig.DroneName), null, pitchDown: 0);
+        });
+        h.Frames(2);
+        var results = h.FindFirst<MissionResults>();
+        h.PressKey(KeyCode.G);
+        h.Seconds(0.5f);
+        Assert.Equal(1, results.shots);
+        Assert.Equal(receiver ? 1 : 0, results.hits);
+        // A second rocket after the pod's fire rate: two shots.
+        h.Seconds(RocketsContent.FireRate);
+        h.PressKey(KeyCode.G);
+        h.Seconds(0.5f);
+        Assert.Equal(2, results.shots);
+        Assert.Equal(receiver ? 2 : 0, results.hits);
     }
 }
