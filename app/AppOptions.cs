@@ -19,12 +19,13 @@ public sealed class AppOptions
     public bool SizeGiven, ScreenModeGiven;
     /// <summary>Run the engine without a window for this many seconds.</summary>
     public double? HeadlessSeconds;
-    public string ScreenshotPath;
+    /// <summary>Write a screenshot to this PNG and exit; null runs the game as usual.</summary>
+    public string? ScreenshotPath;
     public double ScreenshotAfter = 2;
     /// <summary>Check that a PNG holds a drawn picture (not one flat colour) and exit.</summary>
-    public string CheckImagePath;
+    public string? CheckImagePath;
     /// <summary>Folder of the stored settings (progress, record); null takes the user's data folder.</summary>
-    public string DataFolder;
+    public string? DataFolder;
 
     /// <summary>Smallest and largest window side <c>--size</c> takes, in pixels.</summary>
     public const int MinSide = 64, MaxSide = 16384;
@@ -67,7 +68,7 @@ public sealed class AppOptions
         }
 
         /// <summary>Whether the command line named the option (a flag not given still has a result, an implicit one).</summary>
-        static bool Given(OptionResult r) => r is { Implicit: false };
+        static bool Given(OptionResult? r) => r is { Implicit: false };
 
         /// <summary>An option with one text value; given twice, the last one counts.</summary>
         static Option<string> Text(string name, string helpName, string description) => new(name)
@@ -126,8 +127,8 @@ public sealed class AppOptions
         }
     }
 
-    /// <summary>Reads the options; returns null and an error text for bad input (an empty text for <c>--help</c>).</summary>
-    public static AppOptions Parse(string[] args, out string error)
+    /// <summary>Reads the options; returns null and an error text for bad input (an empty text for <c>--help</c>), the options and a null error otherwise.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
     {
         var line = new Line();
         var p = line.Root.Parse(args);

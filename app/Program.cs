@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Hoverhawk.Content;
 using Hoverhawk.Platform;
 using Hoverhawk.Platform.Raylib;
@@ -88,7 +89,7 @@ public static class Program
         engine.LoadNow(scene);
         const float dt = 1f / 60f;
         int frames = (int)Math.Ceiling(seconds / dt);
-        Log.Info($"Running '{scene}' headless for {seconds:0.##} s ({frames} frames)");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Running '{scene}' headless for {seconds:0.##} s ({frames} frames)"));
         for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.RunFrame(dt);
         engine.Shutdown();
         return 0;

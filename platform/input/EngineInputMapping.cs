@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -99,7 +101,7 @@ public sealed class EngineInputMapping
     static float Keys(DeviceSnapshot d, InputBindings bindings, string action, KeyCode fixedKey) => bindings.KeyHeld(action, d) || d.Key(fixedKey) ? 1f : 0f;
 
     /// <summary>The player's bindings and mouse look settings (null: the defaults).</summary>
-    public InputBindings Bindings;
+    public InputBindings? Bindings;
     static readonly InputBindings DefaultBindings = new();
 
     void SmoothedAxis(InputState input, string name, float keys, float analog, float dt)

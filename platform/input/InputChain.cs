@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -41,7 +43,7 @@ public sealed class InputChain
     public void Clear() => sources = Array.Empty<IInputSource>();
 
     /// <summary>The first source of that type in the chain, or null.</summary>
-    public T Find<T>() where T : class, IInputSource
+    public T? Find<T>() where T : class, IInputSource
     {
         foreach (var s in sources) if (s is T t) return t;
         return null;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -15,7 +17,8 @@ public sealed class VirtualStick
     /// <summary>Centre from the anchor, in canvas units (1280×720 reference, scaled by the window height).</summary>
     public Vector2 Offset = new(170, 170);
     public float Radius = 95;
-    public string HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
+    /// <summary>The touch-control axes the stick feeds; null feeds none (the key stick works keys instead).</summary>
+    public string? HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
 
     [field: NotCopied] public int? Pointer { get; internal set; }
     [field: NotCopied] public Vector2 Value { get; internal set; }
@@ -30,7 +33,8 @@ public sealed class VirtualButton
     public Vector2 Offset;
     public float Radius = 46;
     public KeyCode Key = KeyCode.None;
-    public string Button;
+    /// <summary>The named button it holds (null or empty: none).</summary>
+    public string? Button;
     /// <summary>Drawn and usable; a scene hides the buttons it has no use for.</summary>
     public bool Shown = true;
 
@@ -144,7 +148,7 @@ public sealed class OnScreenControls : EngineService
     void Capture(int id, Vector2 pos)
     {
         float scale = Scale;
-        VirtualButton bestB = null; float bestD = float.MaxValue;
+        VirtualButton? bestB = null; float bestD = float.MaxValue;
         foreach (var b in Buttons)
         {
             float d = Vector2.Distance(pos, ScreenCenter(b));

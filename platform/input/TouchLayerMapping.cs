@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -10,8 +12,8 @@ public sealed class TouchLayerState
     public readonly HashSet<string> Buttons = new();
 
     public float Axis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
-    /// <summary>Adds to an axis; the sum is kept within -1..1.</summary>
-    public void AddAxis(string name, float v) { if (name != null && v != 0) Axes[name] = Math.Clamp(Axis(name) + v, -1f, 1f); }
+    /// <summary>Adds to an axis; the sum is kept within -1..1. An axis without a name takes nothing.</summary>
+    public void AddAxis(string? name, float v) { if (name != null && v != 0) Axes[name] = Math.Clamp(Axis(name) + v, -1f, 1f); }
 
     /// <summary>Holds nothing again.</summary>
     public void Clear() { Axes.Clear(); Keys.Clear(); Buttons.Clear(); }
@@ -55,7 +57,7 @@ public static class TouchLayerMapping
     public static readonly string[] ButtonNames = { "Boost", "AiMove" };
     public const float DeadZone = 0.15f;
 
-    public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls controls)
+    public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls? controls)
     {
         var s = new TouchLayerState();
         Map(dev, controls, s);
@@ -63,10 +65,10 @@ public static class TouchLayerMapping
     }
 
     /// <summary>Maps into a state that is cleared first (a feeder keeps one for every frame).</summary>
-    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into) => Map(dev, controls, into, null);
+    public static void Map(DeviceSnapshot dev, OnScreenControls? controls, TouchLayerState into) => Map(dev, controls, into, null);
 
-    /// <summary>Maps with the player's bindings (null: the default bindings).</summary>
-    public static void Map(DeviceSnapshot dev, OnScreenControls controls, TouchLayerState into, InputBindings bindings)
+    /// <summary>Maps with the player's bindings (null: the default bindings); without on-screen controls (null) only the keyboard and gamepad feed the layer.</summary>
+    public static void Map(DeviceSnapshot dev, OnScreenControls? controls, TouchLayerState into, InputBindings? bindings)
     {
         bindings ??= DefaultBindings;
         into.Clear();

@@ -1,3 +1,7 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -19,8 +23,9 @@ public sealed class Navigation : EngineService
     /// <summary>The key that shows and hides the debug view.</summary>
     public KeyCode DebugKey = KeyCode.F3;
 
-    NavigationSurface surface;
-    Pathfinder finder;
+    // Baked together and dropped together (the next scene bakes its own): both or neither.
+    NavigationSurface? surface;
+    Pathfinder? finder;
     readonly List<NavigationAgent> agents = new();
 
     /// <summary>The surface, baked now if it is not yet.</summary>
@@ -35,17 +40,19 @@ public sealed class Navigation : EngineService
     public static bool CalculatePath(Vector3 from, Vector3 to, NavigationPath path) => Current.FindPath(from, to, path);
 
     /// <summary>Bakes the surface again now (after content changed the colliders or the settings).</summary>
+    [MemberNotNull(nameof(surface), nameof(finder))]
     public NavigationSurface Bake()
     {
         var e = Engine;
         surface = SurfaceBaker.Bake(e, Settings);
         finder = new Pathfinder(surface);
         foreach (var a in agents) a.placed = false;
-        Log.Info($"Walkable surface baked: {surface.Width} x {surface.Depth} cells of {surface.CellSize} m, {surface.WalkableCount} walkable, {surface.RegionCount} regions, in {surface.BakeSeconds * 1000:0} ms");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Walkable surface baked: {surface.Width} x {surface.Depth} cells of {surface.CellSize} m, {surface.WalkableCount} walkable, {surface.RegionCount} regions, in {surface.BakeSeconds * 1000:0} ms"));
         return surface;
     }
 
-    NavigationSurface EnsureSurface() => surface ?? Bake();
+    [MemberNotNull(nameof(surface), nameof(finder))]
+    NavigationSurface EnsureSurface() => surface != null && finder != null ? surface : Bake();
 
     /// <summary>The pathfinder over the current surface (for measurements).</summary>
     public Pathfinder Pathfinder { get { EnsureSurface(); return finder; } }
@@ -142,7 +149,7 @@ public sealed class Navigation : EngineService
 
     /// <summary>Shows the walkable cells and the walkers' paths.</summary>
     public bool ShowDebug;
-    NavigationDebugView debug;
+    NavigationDebugView? debug;
 
     /// <summary>Moves every walker by one frame of <paramref name="dt"/> seconds (the frame does this; benchmarks may call it).</summary>
     public void Step(float dt)

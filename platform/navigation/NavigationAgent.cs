@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -30,7 +32,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Turns the object to face where it walks.</summary>
     public bool UpdateRotation = true;
 
-    [NotCopied] internal Navigation nav;
+    [NotCopied] internal Navigation? nav;
     [NotCopied] internal readonly List<Vector3> corners = new();
     [NotCopied] internal int cornerIndex;
     [NotCopied] internal Vector3 velocity;
@@ -84,7 +86,8 @@ public sealed class NavigationAgent : Component
     /// <summary>The point on the floor under the object.</summary>
     internal Vector3 Feet => Transform.Position - new Vector3(0, BaseOffset, 0);
 
-    Navigation Nav => nav ??= SceneObject?.engine?.Service<Navigation>();
+    /// <summary>The engine's navigation service; null while the agent is on no engine's object.</summary>
+    Navigation? Nav => nav ??= SceneObject?.engine?.Service<Navigation>();
 
     /// <summary>
     /// Computes a path to <paramref name="target"/> and follows it. A partial path is followed to

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -10,8 +13,9 @@ namespace Hoverhawk.Platform;
 internal sealed class NavigationDebugView
 {
     readonly Navigation nav;
-    SceneObject root, paths;
-    NavigationSurface drawnFor;
+    // Made together by Build and dropped together by Clear: both or neither.
+    SceneObject? root, paths;
+    NavigationSurface? drawnFor;
     readonly List<LineRenderer> pathLines = new();
     const int MaxRows = 160, MaxRuns = 4000;
 
@@ -22,7 +26,7 @@ internal sealed class NavigationDebugView
         // Drawing needs the renderers' service; a headless engine without one has nothing to show.
         if (nav.Engine.FindService<RenderService>() == null) return;
         var s = nav.Surface;
-        if (root == null || root.IsDestroyed || drawnFor != s) Build(s);
+        if (root == null || paths == null || root.IsDestroyed || drawnFor != s) Build(s);
         if (!root.ActiveSelf) root.SetActive(true);
         var agents = nav.Agents;
         while (pathLines.Count < agents.Count)
@@ -60,6 +64,7 @@ internal sealed class NavigationDebugView
         drawnFor = null;
     }
 
+    [MemberNotNull(nameof(root), nameof(paths))]
     void Build(NavigationSurface s)
     {
         if (root != null && !root.IsDestroyed) root.Destroy();

@@ -1,4 +1,7 @@
+#nullable enable
+
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -52,7 +55,7 @@ internal static class SurfaceBaker
         if ((long)w * d > s.MaxCells)
         {
             float k = MathF.Sqrt((float)s.MaxCells / ((long)w * d));
-            Log.Warning($"The walkable surface of {size.X:0} x {size.Y:0} m is too large for cells of {s.CellSize} m; it is baked around the centre only");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The walkable surface of {size.X:0} x {size.Y:0} m is too large for cells of {s.CellSize} m; it is baked around the centre only"));
             var centre = min + size * 0.5f;
             size *= k;
             min = centre - size * 0.5f;

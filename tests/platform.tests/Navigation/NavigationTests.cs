@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
@@ -195,6 +196,23 @@ public class NavigationTests
         Assert.False(a.SetDestination(new Vector3(500, 0, 0)));
         Assert.True(a.HasPath);
         Assert.Equal(new Vector3(10, 0, 10), a.Destination);
+    }
+
+    [Fact]
+    public void BakeLogLinesWriteTheirMeasuresTheSameInEveryCulture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture with a decimal comma: the log still says 0.5 m.
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            using var h = Yard(out var nav);
+            nav.Settings.MaxCells = 1000; // the 40 m yard needs 6400 cells: baked round the centre, with a warning
+            nav.Bake();
+            Assert.Contains(h.Log, l => l.Text.StartsWith("Walkable surface baked:", StringComparison.Ordinal) && l.Text.Contains(" cells of 0.5 m,", StringComparison.Ordinal));
+            Assert.Contains(h.Warnings, w => w.Contains("too large for cells of 0.5 m;", StringComparison.Ordinal));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
     }
 
     [Fact]
