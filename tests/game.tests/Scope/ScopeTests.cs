@@ -12,6 +12,8 @@ public sealed class Devices
     public static (GameHarness h, Devices dev) Start(float frameTime = 1f / 60f, bool emulateGyro = true)
     {
         var h = new GameHarness(frameTime);
+        // the zoom on its key and on the pad's left face button, as the game binds it
+        h.Catalog.SetBindings(new[] { new BindingDefault("Z", "Zoom", KeyCode.Z, GamepadButtons.West) });
         var dev = new Devices();
         var feed = new DeviceFeed();
         h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } };
