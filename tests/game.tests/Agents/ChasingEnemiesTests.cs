@@ -20,21 +20,19 @@ public class ChasingEnemiesTests
     public void AiFollowSwitchesItsBehaviourByDistanceOneSecondLate(float distance, bool before, bool after)
     {
         using var h = new GameHarness();
-        aiFollow f = null;
-        Gunner gunner = null;
-        NavigationAgent truck = null;
-        h.Build("chase", s =>
+        var (f, gunner, truck) = h.Build("chase", s =>
         {
             Floor(100);
             Marker("Spot", new Vector3(distance, 0, 0), "jspot");
             // The follower stands still and steers a truck parked elsewhere.
             var o = Marker("Follower", Vector3.Zero);
-            f = o.AddComponent<aiFollow>();
-            gunner = o.AddComponent<Gunner>();
+            var f = o.AddComponent<aiFollow>();
+            var gunner = o.AddComponent<Gunner>();
             gunner.Enabled = before;
             f.myScript = gunner;
-            truck = Walker("Truck", new Vector3(-30, 0, -30), null).GetComponent<NavigationAgent>();
+            var truck = Walker("Truck", new Vector3(-30, 0, -30), null).GetComponent<NavigationAgent>();
             f.myAgent = truck;
+            return (f, gunner, truck);
         });
         h.Frame();
         Assert.InRange(truck.Speed, 8f, 12f);

@@ -45,13 +45,12 @@ public class FollowCameraTests
     {
         using var h = new GameHarness();
         CameraCon2 cam = null; CameraCon3 idle = null;
-        Transform view = null;
-        h.Build("views", s =>
+        var view = h.Build("views", s =>
         {
             var v = new SceneObject("view");
             v.Transform.Position = new Vector3(0, 5, 0);
             v.Transform.EulerAngles = new Vector3(0, 10, 0);
-            view = v.Transform;
+            Transform view = v.Transform;
             var c = new SceneObject("camera");
             c.Transform.EulerAngles = new Vector3(0, 350, 0);
             cam = c.AddComponent<CameraCon2>();
@@ -61,6 +60,7 @@ public class FollowCameraTests
             idle = c3.AddComponent<CameraCon3>();
             idle.views = new[] { view };
             idle.transitionSpeed = 5;
+            return view;
         });
         h.Frame();
         cam.cam1();
@@ -87,9 +87,8 @@ public class FollowCameraTests
     public void KeysChooseTheViewOfTheViewControllers()
     {
         using var h = new GameHarness();
-        CameraController cc = null;
         var views = new Transform[2];
-        h.Build("keys", s =>
+        var cc = h.Build("keys", s =>
         {
             for (int i = 0; i < 2; i++)
             {
@@ -97,9 +96,10 @@ public class FollowCameraTests
                 v.Transform.Position = new Vector3(i * 10, 0, 0);
                 views[i] = v.Transform;
             }
-            cc = new SceneObject("camera").AddComponent<CameraController>();
+            var cc = new SceneObject("camera").AddComponent<CameraController>();
             cc.views = views;
             cc.transitionSpeed = 1;
+            return cc;
         });
         h.Frame();
         h.Input.SetKey(KeyCode.Alpha2, true);
@@ -116,20 +116,19 @@ public class FollowCameraTests
     public void TheChaseCameraTakesTheDronesSmoothedHeadingAndGlidesBehindIt()
     {
         using var h = new GameHarness();
-        SceneObject drone = null;
-        cameraFollow follow = null, empty = null;
-        h.Build("chase", s =>
+        var (drone, follow, empty) = h.Build("chase", s =>
         {
-            drone = new SceneObject("PlayerDrone");
+            var drone = new SceneObject("PlayerDrone");
             drone.Transform.Position = new Vector3(0, 20, 0);
             drone.AddComponent<BoxCollider>();
             drone.AddComponent<RigidBody>().Mass = 10;
             drone.AddChild("drone_sound").AddComponent<AudioSource>();
             drone.AddComponent<dronemovementtz2>();
-            follow = new SceneObject("camera").AddComponent<cameraFollow>();
+            var follow = new SceneObject("camera").AddComponent<cameraFollow>();
             follow.ourDrone = drone.Transform;
             follow.angle = 12;
-            empty = new SceneObject("lonely camera").AddComponent<cameraFollow>();
+            var empty = new SceneObject("lonely camera").AddComponent<cameraFollow>();
+            return (drone, follow, empty);
         });
         h.Frame();
         h.Touch.SetKey(KeyCode.L, true);
@@ -152,13 +151,13 @@ public class FollowCameraTests
     public void FillowClosesInUntilThirtyUnitsAway(float distance, float after)
     {
         using var h = new GameHarness();
-        fillow f = null;
-        h.Build("fillow", s =>
+        var f = h.Build("fillow", s =>
         {
             var spot = new SceneObject("spot");
             spot.Transform.Position = new Vector3(0, 0, distance);
-            f = new SceneObject("follower").AddComponent<fillow>();
+            var f = new SceneObject("follower").AddComponent<fillow>();
             f.goto_spot = spot.Transform;
+            return f;
         });
         h.Frame();
         h.Frame();

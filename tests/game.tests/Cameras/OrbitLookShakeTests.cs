@@ -44,14 +44,14 @@ public class OrbitLookShakeTests
     public void CameraShakeWithRadiiZeroStaysAtRest_OtherwiseItWobblesInTheXYPlane()
     {
         using var h = new GameHarness();
-        CameraShake still = null, wobbly = null;
-        h.Build("shake", s =>
+        var (still, wobbly) = h.Build("shake", s =>
         {
-            still = new SceneObject("still").AddComponent<CameraShake>();
+            var still = new SceneObject("still").AddComponent<CameraShake>();
             still.Transform.Position = new Vector3(1, 2, 3);
             still.bigRadius = 0; still.smallRadius = 0;
-            wobbly = new SceneObject("wobbly").AddComponent<CameraShake>();
+            var wobbly = new SceneObject("wobbly").AddComponent<CameraShake>();
             wobbly.Transform.Position = new Vector3(-4, 5, 6);
+            return (still, wobbly);
         });
         float maxOff = 0, moved = 0;
         var last = new Vector3(-4, 5, 6);

@@ -144,19 +144,17 @@ public class EscortAndDefenceTests
         foreach (bool arrivedFirst in new[] { false, true })
         {
             using var h = new GameHarness();
-            EscortWatch w = null;
-            SceneObject[] trucks = null;
-            SceneObject loss = null, complete = null;
-            h.Build("escort", s =>
+            var (w, trucks, loss, complete) = h.Build("escort", s =>
             {
-                loss = Panel("Lost");
-                complete = Panel("Complete");
-                trucks = Enumerable.Range(0, 3).Select(i => Solid("Truck " + i, "trafic", new Vector3(i * 8, 0, 0))).ToArray();
-                w = new SceneObject("Watch").AddComponent<EscortWatch>();
+                SceneObject loss = Panel("Lost");
+                SceneObject complete = Panel("Complete");
+                SceneObject[] trucks = Enumerable.Range(0, 3).Select(i => Solid("Truck " + i, "trafic", new Vector3(i * 8, 0, 0))).ToArray();
+                var w = new SceneObject("Watch").AddComponent<EscortWatch>();
                 w.escorted = trucks;
                 w.lossPanel = loss;
                 w.completePanel = complete;
                 w.countText = new SceneObject("Text").AddComponent<Text>();
+                return (w, trucks, loss, complete);
             });
             h.Frame();
             Assert.Equal("Convoy : 3 / 3", w.countText.Content);
@@ -177,9 +175,7 @@ public class EscortAndDefenceTests
     public void ARoadsideBombHurtsOnlyTheConvoyAndGoesOffBackToItsPool()
     {
         using var h = new GameHarness();
-        PoolLibraryNode bombs = null, booms = null;
-        SceneObject truck = null, car = null;
-        h.Build("bomb", s =>
+        var (bombs, booms, truck, car) = h.Build("bomb", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = new Vector3(0, -100, 0);
@@ -189,14 +185,15 @@ public class EscortAndDefenceTests
             var trig = bomb.AddComponent<SphereCollider>();
             trig.Radius = 2; trig.IsTrigger = true;
             bomb.AddComponent<RoadMine>().explosion = boom;
-            booms = new PoolLibraryNode(2, "Boom", boom);
-            bombs = new PoolLibraryNode(1, "Bomb", bomb);
+            var booms = new PoolLibraryNode(2, "Boom", boom);
+            var bombs = new PoolLibraryNode(1, "Bomb", bomb);
             m.PoolLibrary.Nodes.Add(booms);
             m.PoolLibrary.Nodes.Add(bombs);
-            truck = Solid("Truck", "trafic", new Vector3(0, 0, 40));
+            SceneObject truck = Solid("Truck", "trafic", new Vector3(0, 0, 40));
             truck.AddComponent<DamageTaker>();
-            car = Solid("Car", null, new Vector3(0, 0, 20));
+            SceneObject car = Solid("Car", null, new Vector3(0, 0, 20));
             car.AddComponent<DamageTaker>();
+            return (bombs, booms, truck, car);
         });
         h.Frame();
         var mine = ObjectPoolManager.Instance.Acquire("Bomb", new Vector3(0, 0, 10), Quaternion.Identity);
@@ -218,19 +215,18 @@ public class EscortAndDefenceTests
     public void ARaiderClosesOnTheNearestTruckAndFiresAtItsIntervalUnlessTheDroneIsCloser()
     {
         using var h = new GameHarness();
-        ConvoyRaider r = null;
-        SceneObject near = null, far = null, drone = null;
-        h.Build("raid", s =>
+        var (r, near, far, drone) = h.Build("raid", s =>
         {
-            near = Solid("Near truck", "trafic", new Vector3(0, 0, 40));
+            SceneObject near = Solid("Near truck", "trafic", new Vector3(0, 0, 40));
             near.AddComponent<DamageTaker>();
-            far = Solid("Far truck", "trafic", new Vector3(0, 0, -90));
+            SceneObject far = Solid("Far truck", "trafic", new Vector3(0, 0, -90));
             far.AddComponent<DamageTaker>();
-            drone = new SceneObject("Drone") { Tag = "Player" };
+            var drone = new SceneObject("Drone") { Tag = "Player" };
             drone.Transform.Position = new Vector3(200, 5, 0);
             drone.AddComponent<DamageTaker>();
-            r = new SceneObject("Jeep").AddComponent<ConvoyRaider>();
+            var r = new SceneObject("Jeep").AddComponent<ConvoyRaider>();
             r.playerRange = 10;
+            return (r, near, far, drone);
         });
         h.Seconds(1);
         Assert.Same(near, r.Target);

@@ -94,19 +94,19 @@ public class TriggersAndEffectsTests
     public void StickWithIt_follows_position_and_chosen_axes(bool position, bool x, bool y, bool z)
     {
         using var h = new GameHarness();
-        SceneObject leader = null, follower = null;
-        h.Build("stick", s =>
+        var (leader, follower) = h.Build("stick", s =>
         {
-            leader = new SceneObject("leader");
+            var leader = new SceneObject("leader");
             leader.Transform.Position = new Vector3(1, 2, 3);
             leader.Transform.EulerAngles = new Vector3(10, 20, 30);
-            follower = new SceneObject("follower");
+            var follower = new SceneObject("follower");
             follower.Transform.Position = new Vector3(-5, 0, 0);
             follower.Transform.EulerAngles = new Vector3(40, 50, 60);
             var st = leader.AddComponent<StickWithIt>();
             st.anyobject = follower;
             st.offset = new Vector3(0, 1, 0);
             st.followPosition = position; st.followXRot = x; st.followYRot = y; st.followZRot = z;
+            return (leader, follower);
         });
         h.Frames(2);
         var p = follower.Transform.Position;
@@ -119,22 +119,22 @@ public class TriggersAndEffectsTests
     public void DoubleTransformObject_and_rotatetoface_and_resetrotation()
     {
         using var h = new GameHarness();
-        SceneObject original = null, twin = null, turner = null, tipped = null;
-        h.Build("followers", s =>
+        var (original, twin, turner, tipped) = h.Build("followers", s =>
         {
-            original = new SceneObject("original");
+            var original = new SceneObject("original");
             original.Transform.Position = new Vector3(4, 0, 0);
             original.Transform.EulerAngles = new Vector3(0, 90, 0);
-            twin = new SceneObject("twin");
+            var twin = new SceneObject("twin");
             var d = twin.AddComponent<DoubleTransformObject>();
             d.originalObject = original.Transform;
             d.offset = new Vector3(0, 2, 0);
-            turner = new SceneObject("turret");
+            var turner = new SceneObject("turret");
             var r = turner.AddComponent<rotatetoface>();
             r.targetObj = original;
-            tipped = new SceneObject("sign");
+            var tipped = new SceneObject("sign");
             tipped.Transform.EulerAngles = new Vector3(0, 45, 10);
             tipped.AddComponent<resetrotation>();
+            return (original, twin, turner, tipped);
         });
         h.Seconds(3f);
         Assert.True(Vector3.Distance(new Vector3(4, 2, 0), twin.Transform.Position) < 1e-4f);

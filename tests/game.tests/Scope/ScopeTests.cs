@@ -177,23 +177,21 @@ public class ScopeTests
     {
         var (h, dev) = Devices.Start();
         using var _ = h;
-        SceneObject shootCam = null, mainCam = null, scope = null, button = null, marker = null;
-        Camera gunCam = null;
-        Behaviour gyr = null, gyr2 = null;
-        h.Build("switches", s =>
+        var (shootCam, mainCam, scope, button, marker, gunCam, gyr, gyr2) = h.Build("switches", s =>
         {
-            shootCam = new SceneObject("shoot cam"); shootCam.SetActive(false);
-            mainCam = new SceneObject("main cam");
-            scope = new SceneObject("scope"); scope.SetActive(false);
-            button = new SceneObject("button"); button.SetActive(false);
-            marker = new SceneObject("way point marker");
-            gunCam = new SceneObject("gun cam").AddComponent<Camera>();
-            gyr = gunCam.SceneObject.AddComponent<Gyr_E3>(); gyr.Enabled = false;
-            gyr2 = gunCam.SceneObject.AddComponent<Accelerometer_R>();
+            var shootCam = new SceneObject("shoot cam"); shootCam.SetActive(false);
+            var mainCam = new SceneObject("main cam");
+            var scope = new SceneObject("scope"); scope.SetActive(false);
+            var button = new SceneObject("button"); button.SetActive(false);
+            var marker = new SceneObject("way point marker");
+            var gunCam = new SceneObject("gun cam").AddComponent<Camera>();
+            Behaviour gyr = gunCam.SceneObject.AddComponent<Gyr_E3>(); gyr.Enabled = false;
+            Behaviour gyr2 = gunCam.SceneObject.AddComponent<Accelerometer_R>();
             var z1 = new SceneObject("z1").AddComponent<zoom_1>();
             z1.gunCam = gunCam; z1.gyr = gyr; z1.gyr2 = gyr2;
             var z3 = new SceneObject("z3").AddComponent<zoom_3>();
             z3.shootCam = shootCam; z3.mainCam = mainCam; z3.scope = scope; z3.shootBotton = button; z3.wayPoint = marker;
+            return (shootCam, mainCam, scope, button, marker, gunCam, gyr, gyr2);
         });
         h.Frame();
         dev.Hold(KeyCode.Z);

@@ -89,15 +89,15 @@ public class FrameSafetyTests
     public void ANewServiceBehaviourOrObjectMadeDuringAPhaseJoinsAtItsEnd(string when)
     {
         using var h = new GameHarness();
-        Grower g = null;
         var journal = new List<string>();
-        h.Build("grows", s =>
+        var g = h.Build("grows", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            g = v.AddComponent<Grower>();
+            var g = v.AddComponent<Grower>();
             g.when = when; g.journal = journal;
             var (m, body) = Scene3D.Box("mover", new Vector3(-1.5f, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
             body.Velocity = new Vector3(5, 0, 0);
+            return g;
         });
         long escaped = 0;
         for (int i = 0; i < 20; i++)

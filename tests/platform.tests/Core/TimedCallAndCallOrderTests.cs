@@ -54,12 +54,12 @@ public class TimedCallAndCallOrderTests
     {
         DelayedMarker.Log.Clear();
         using var h = new GameHarness(Time.FixedStep);
-        DelayedMarker a = null, b = null;
-        h.Build("m", s =>
+        var (a, b) = h.Build("m", s =>
         {
-            a = new SceneObject("a").AddComponent<DelayedMarker>();
-            b = new SceneObject("b").AddComponent<DelayedMarker>();
+            var a = new SceneObject("a").AddComponent<DelayedMarker>();
+            var b = new SceneObject("b").AddComponent<DelayedMarker>();
             a.timed = b.timed = timed;
+            return (a, b);
         });
         during(h, a, b);
         return new List<string>(DelayedMarker.Log);

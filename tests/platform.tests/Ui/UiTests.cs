@@ -171,15 +171,15 @@ public class UiTests
     public void AnchoredRectsNestInsideTheirParents()
     {
         using var h = Sized(1920, 1080);
-        UiRect panel = null, bar = null, stretched = null;
-        h.Build("rects", scene =>
+        var (panel, bar, stretched) = h.Build("rects", scene =>
         {
             var root = new SceneObject("Canvas");
             root.AddComponent<Canvas>();
             var p = new SceneObject("Panel", root);
-            panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
-            bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
-            stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
+            UiRect panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
+            UiRect bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
+            UiRect stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
+            return (panel, bar, stretched);
         });
         // canvas: 1280×720 units at ×1.5
         Assert.Equal(new UiRectangle(10, 510, 400, 200), panel.CanvasRect);
