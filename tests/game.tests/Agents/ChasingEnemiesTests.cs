@@ -49,15 +49,14 @@ public class ChasingEnemiesTests
     public void FollowersKeepTheirLastDestinationOnceTheTargetIsGone()
     {
         using var h = new GameHarness();
-        aiFollow1 f = null;
-        var enemy = h.Build("gone", s =>
+        var (enemy, f) = h.Build("gone", s =>
         {
             Floor(100);
             SceneObject enemy = Marker("Enemy", new Vector3(20, 0, 0), "Enemy");
             var o = Walker("Follower", Vector3.Zero, null);
-            f = o.AddComponent<aiFollow1>();
+            var f = o.AddComponent<aiFollow1>();
             f.myAgent = o.GetComponent<NavigationAgent>();
-            return enemy;
+            return (enemy, f);
         });
         h.Seconds(1.2f);
         Assert.Equal(10f, f.myAgent.Speed);

@@ -196,20 +196,19 @@ public class DropCylinderTests
     public void AClickDropsTheObstacleWhereThePointerMeetsTheGroundAndTheWalkersNearFlee()
     {
         using var h = new GameHarness();
-        Flee near = null, far = null;
-        var obstacle = h.Build("drop", s =>
+        var (obstacle, near, far) = h.Build("drop", s =>
         {
             AgentScenes.Floor(300);
             AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
             var cam = AgentScenes.Marker("Camera", new Vector3(0, 20, -20));
             cam.Transform.LookAt(new Vector3(0, 0, 0));
             cam.AddComponent<Camera>();
-            near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
-            far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
+            var near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
+            var far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
             SceneObject obstacle = SceneObject.CreateTemplate("Cylinder");
             var tool = new SceneObject("Tool").AddComponent<DropCylinder>();
             tool.obsticle = obstacle;
-            return obstacle;
+            return (obstacle, near, far);
         });
         h.Frame();
         float farSpeed = far.agent.Speed;

@@ -125,18 +125,17 @@ public class RouteFollowerTests
     public void AFleeingFigureInItsTriggerSpeedsTheCarUpForGood()
     {
         using var h = new GameHarness();
-        way_pointSpeed f = null;
-        var walker = h.Build("flee", s =>
+        var (walker, f) = h.Build("flee", s =>
         {
             var car = new SceneObject("Car");
             var trig = car.AddComponent<SphereCollider>();
             trig.Radius = 2; trig.IsTrigger = true;
-            f = car.AddComponent<way_pointSpeed>();
+            var f = car.AddComponent<way_pointSpeed>();
             f.waypoints = new[] { Point("Far", new Vector3(0, 0, 500)) };
             f.minDsit = 1; f.speed = 2;
             SceneObject walker = Point("Walker", new Vector3(0, 0, 6), "flee");
             walker.AddComponent<BoxCollider>().Size = Vector3.One;
-            return walker;
+            return (walker, f);
         });
         h.Seconds(0.5f);
         Assert.Equal(2f, f.speed);

@@ -11,13 +11,12 @@ public class FollowCameraTests
     public void SmoothFoolowParentCatchesUpWithItsParentThenStopsUpdating()
     {
         using var h = new GameHarness();
-        SceneObject parent = null, child = null;
-        var lag = h.Build("lag", s =>
+        var (lag, parent, child) = h.Build("lag", s =>
         {
-            parent = new SceneObject("parent");
-            child = parent.AddChild("child", new Vector3(1, 2, -3));
+            var parent = new SceneObject("parent");
+            SceneObject child = parent.AddChild("child", new Vector3(1, 2, -3));
             SmoothFoolowParent lag = child.AddComponent<SmoothFoolowParent>();
-            return lag;
+            return (lag, parent, child);
         });
         h.Frame(); // first frame: the resting pose is taken
         parent.Transform.Position = new Vector3(10, 0, 0);

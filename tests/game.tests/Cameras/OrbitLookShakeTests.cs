@@ -138,14 +138,13 @@ public class OrbitLookShakeTests
     public void GameControlShowsItsHelpOnlyWithAText()
     {
         using var h = new GameHarness();
-        GameControl bare = null, withText = null;
-        var text = h.Build("control", s =>
+        var (text, bare, withText) = h.Build("control", s =>
         {
-            bare = new SceneObject("bare").AddComponent<GameControl>();
-            withText = new SceneObject("with").AddComponent<GameControl>();
+            var bare = new SceneObject("bare").AddComponent<GameControl>();
+            var withText = new SceneObject("with").AddComponent<GameControl>();
             Text text = new SceneObject("info").AddComponent<Text>();
             withText.infoUI = text;
-            return text;
+            return (text, bare, withText);
         });
         bare.info();
         withText.info();

@@ -42,24 +42,21 @@ public class EscortAndDefenceTests
     public void EveryAttackerThatBreaksIntoTheBaseCostsAQuarterAndTheFourthLosesIt()
     {
         using var h = new GameHarness();
-        BaseHealth b = null;
-        SceneObject loss = null;
-        PoolLibraryNode booms = null;
         var attackers = new List<SceneObject>();
-        var drone = h.Build("base", s =>
+        var (drone, b, loss, booms) = h.Build("base", s =>
         {
-            booms = Pools("Boom", 6);
-            loss = Panel("Lost");
+            PoolLibraryNode booms = Pools("Boom", 6);
+            SceneObject loss = Panel("Lost");
             var o = new SceneObject("Base");
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(10, 10, 4); c.IsTrigger = true;
-            b = o.AddComponent<BaseHealth>();
+            var b = o.AddComponent<BaseHealth>();
             b.lossPanel = loss;
             b.breachEffect = booms.Template;
             b.healthText = new SceneObject("Text").AddComponent<Text>();
             for (int i = 0; i < 5; i++) attackers.Add(Solid("Tank " + i, "Enemy", new Vector3(i * 10, 0, 50)));
             SceneObject drone = Solid("Drone", "Player", new Vector3(0, 0, 30));
-            return drone;
+            return (drone, b, loss, booms);
         });
         h.Frame();
         Assert.Equal("Base : 100 %", b.healthText.Content);

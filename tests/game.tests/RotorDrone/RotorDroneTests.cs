@@ -154,21 +154,20 @@ public class RotorDroneTests
     public void SliderToRotation_turns_the_chosen_axes_as_the_mouse_drags_the_scrollbar()
     {
         using var h = new GameHarness();
-        Scrollbar bar = null;
-        var dish = h.Build("dish", s =>
+        var (dish, bar) = h.Build("dish", s =>
         {
             var canvas = new SceneObject("ui");
             canvas.AddComponent<Canvas>();
             var barObj = canvas.AddChild("bar");
             barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 30));
-            bar = barObj.AddComponent<Scrollbar>();
+            var bar = barObj.AddComponent<Scrollbar>();
             SceneObject dish = new SceneObject("dish");
             dish.Transform.LocalEulerAngles = new Vector3(5, 0, 7);
             var r = dish.AddComponent<SliderToRotation>();
             r.mySlider = bar;
             r.yRot = true;
             r.yLimit = 90;
-            return dish;
+            return (dish, bar);
         });
         h.Frame();
         var rect = bar.Rect.ScreenRect;

@@ -201,28 +201,26 @@ public class TriggersAndEffectsTests
     public void audio_pitch_and_EnableOnCamera_and_CustomPostProcessing()
     {
         using var h = new GameHarness();
-        AudioSource voice = null;
-        SceneObject hud = null, pp = null;
-        var pass = h.Build("effects", s =>
+        var (pass, voice, hud, pp) = h.Build("effects", s =>
         {
-            voice = new SceneObject("voice").AddComponent<AudioSource>();
+            var voice = new SceneObject("voice").AddComponent<AudioSource>();
             voice.SceneObject.AddComponent<audio_pitch>().audioSource = voice;
 
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.AddComponent<Camera>();
-            hud = new SceneObject("hud");
+            var hud = new SceneObject("hud");
             hud.SetActive(false);
             var sign = new SceneObject("sign");
             sign.Transform.Position = new Vector3(0, 0, 10);
             sign.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
             sign.AddComponent<EnableOnCamera>().hud = hud;
 
-            pp = new SceneObject("grade");
+            var pp = new SceneObject("grade");
             ImagePass pass = pp.AddComponent<ImagePass>();
             pass.Effect = "sepia";
             pass.Enabled = false;
             pp.AddComponent<CustomPostProcessing>().material = pass;
-            return pass;
+            return (pass, voice, hud, pp);
         });
         h.Frames(3);
         Assert.InRange(voice.Pitch, 1f, 1.9f);
