@@ -26,8 +26,7 @@ public class ActivationAndFirstFrameTests
     public void FirstFrameSentByMessageCountsAsTheFirstFrame(bool beforeEngine, int expected)
     {
         using var h = new GameHarness();
-        Counter c = null;
-        h.Build("s", s => c = new SceneObject("a").AddComponent<Counter>());
+        var c = h.Build("s", s => new SceneObject("a").AddComponent<Counter>());
         if (!beforeEngine) h.Frame();
         c.SceneObject.SendMessage(Behaviour.FirstFrameName);
         h.Frames(3);

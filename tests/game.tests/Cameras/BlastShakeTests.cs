@@ -76,9 +76,8 @@ public class BlastShakeTests
     {
         using var a = new GameHarness();
         using var b = new GameHarness();
-        CameraBlastShake inA = null, inB = null;
-        a.Build("a", s => inA = new SceneObject("cam").AddComponent<CameraBlastShake>());
-        b.Build("b", s => inB = new SceneObject("cam").AddComponent<CameraBlastShake>());
+        var inA = a.Build("a", s => new SceneObject("cam").AddComponent<CameraBlastShake>());
+        var inB = b.Build("b", s => new SceneObject("cam").AddComponent<CameraBlastShake>());
         a.Frame();
         b.Frame();
         a.Engine.MakeCurrent();

@@ -85,10 +85,9 @@ public class OrbitLookShakeTests
     public void OrbitThePressFrameOnlyRecords_DraggingTurns_BothButtonsFly()
     {
         using var h = new GameHarness();
-        MouseOrbitImproved orbit = null;
         h.Input.SetPointer(new Vector2(100, 100));
         h.Frame();
-        h.Build("orbit", s => orbit = new SceneObject("orbit").AddComponent<MouseOrbitImproved>());
+        var orbit = h.Build("orbit", s => new SceneObject("orbit").AddComponent<MouseOrbitImproved>());
         h.Input.SetPointer(new Vector2(300, 100));
         h.Input.SetKey(KeyCode.Mouse0, true);
         h.Frame();

@@ -22,8 +22,7 @@ public class ScreenshotAndSurvivalTests
         Directory.CreateDirectory(earlier);
         File.WriteAllText(Path.Combine(earlier, "Screenshot0.png"), "earlier run");
 
-        CaptureScreenshot cap = null;
-        h.Build("shots", s => cap = new SceneObject("camera man").AddComponent<CaptureScreenshot>());
+        var cap = h.Build("shots", s => new SceneObject("camera man").AddComponent<CaptureScreenshot>());
         h.Frame();
         Press(h, KeyCode.C);
         Press(h, KeyCode.C);

@@ -286,8 +286,7 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Accelerometer_R a = null;
-        h.Build("tilt", s => a = new SceneObject("tilted").AddComponent<Accelerometer_R>());
+        var a = h.Build("tilt", s => new SceneObject("tilted").AddComponent<Accelerometer_R>());
         dev.Now.Pointer = new Vector2(across * Screen.Width, 100);
         h.Frames(2);
         Assert.Equal(pitch, GameMath.DeltaAngle(0, a.Transform.EulerAngles.X), 2);
@@ -298,8 +297,7 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Accelerometer_R a = null;
-        h.Build("tilt", s => a = new SceneObject("tilted").AddComponent<Accelerometer_R>());
+        var a = h.Build("tilt", s => new SceneObject("tilted").AddComponent<Accelerometer_R>());
         // The emulation stays within ±1 g; a real device may not: the behaviour reads more.
         dev.Now.Pointer = new Vector2(Screen.Width, 100);
         h.Frames(2);

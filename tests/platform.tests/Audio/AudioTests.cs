@@ -10,8 +10,7 @@ public class AudioTests
 
     static AudioSource Source(GameHarness h)
     {
-        AudioSource s = null;
-        h.Build("audio", scene => s = new SceneObject("speaker").AddComponent<AudioSource>());
+        var s = h.Build("audio", scene => new SceneObject("speaker").AddComponent<AudioSource>());
         return s;
     }
 

@@ -131,8 +131,7 @@ public class FrameSafetyTests
     public void AFailingInputSourceIsLoggedAndTheFrameGoesOn()
     {
         using var h = new GameHarness();
-        Counter c = null;
-        h.Build("counts", s => c = new SceneObject("c").AddComponent<Counter>());
+        var c = h.Build("counts", s => new SceneObject("c").AddComponent<Counter>());
         h.Engine.InputSource = new ScriptedInput { OnSample = _ => throw new IOException("the device went away") };
         h.Frames(3);
         Assert.Equal(3, c.frames);

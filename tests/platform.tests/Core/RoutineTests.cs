@@ -41,8 +41,7 @@ public class RoutineTests
 {
     static Waiter Make(GameHarness h)
     {
-        Waiter w = null;
-        h.Build("r", s => w = new SceneObject("w").AddComponent<Waiter>());
+        var w = h.Build("r", s => new SceneObject("w").AddComponent<Waiter>());
         h.Frame();
         return w;
     }

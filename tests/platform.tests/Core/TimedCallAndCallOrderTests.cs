@@ -88,8 +88,7 @@ public class TimedCallAndCallOrderTests
     {
         DelayedMarker.Log.Clear();
         using var h = new GameHarness();
-        DelayedMarker a = null;
-        h.Build("m", s => a = new SceneObject("a").AddComponent<DelayedMarker>());
+        var a = h.Build("m", s => new SceneObject("a").AddComponent<DelayedMarker>());
         h.Frame();
         a.SceneObject.SetActive(false);
         a.StartTimedCall(0, () => DelayedMarker.Log.Add("ran"));

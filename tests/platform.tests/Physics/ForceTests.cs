@@ -39,8 +39,7 @@ public class ForceTests
     public void ForceModes(ForceMode mode, float force, bool everyStep, float expected)
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("modes", s => rb = Scene3D.Box("b", Vector3.Zero, mass: 2, gravity: false).body);
+        var rb = h.Build("modes", s => Scene3D.Box("b", Vector3.Zero, mass: 2, gravity: false).body);
         rb.AngularDrag = 0;
         int steps = 0;
         var pusher = rb.SceneObject.AddComponent<StepHook>();
@@ -144,8 +143,7 @@ public class ForceTests
     public void WrittenRotationAndVelocityTakeEffect()
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("write", s => rb = Scene3D.Box("b", Vector3.Zero, gravity: false).body);
+        var rb = h.Build("write", s => Scene3D.Box("b", Vector3.Zero, gravity: false).body);
         var q = GameMath.FromEuler(new Vector3(0, 90, 0));
         rb.Rotation = q;
         rb.Velocity = new Vector3(0, 0, 2);

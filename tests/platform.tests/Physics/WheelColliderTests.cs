@@ -164,8 +164,7 @@ public class WheelColliderTests
     public void UnsafeValuesAreRefused()
     {
         using var h = new GameHarness();
-        WheelCollider wheel = null;
-        h.Build("bad", s => wheel = new SceneObject("w").AddComponent<WheelCollider>());
+        var wheel = h.Build("bad", s => new SceneObject("w").AddComponent<WheelCollider>());
         wheel.MotorTorque = 10;
         wheel.MotorTorque = float.NaN;
         wheel.BrakeTorque = -5;

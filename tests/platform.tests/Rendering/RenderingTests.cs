@@ -20,8 +20,7 @@ public class CameraTests
     public void RaysAndScreenPointsAgreeWithTheWorldAxes()
     {
         using var h = new GameHarness();
-        Camera cam = null;
-        h.Build("cam", s => cam = MakeCamera(Vector3.Zero, Vector3.Zero));
+        var cam = h.Build("cam", s => MakeCamera(Vector3.Zero, Vector3.Zero));
         Screen.Width = 1280; Screen.Height = 720;
 
         // Viewport point → expected direction sign for a camera looking along +Z.
