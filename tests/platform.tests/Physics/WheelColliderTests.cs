@@ -34,9 +34,7 @@ public class WheelColliderTests
     public void SuspensionAtRestCarriesTheWeight()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("rest", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, 0)); });
+        var (body, wheels) = h.Build("rest", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, 0)); return (body, wheels); });
         h.Seconds(4);
         // Each spring carries a quarter of the weight: compression = m g / (4 k).
         float expected = Mass * 9.81f / 4f / wheels[0].Spring;
@@ -57,9 +55,7 @@ public class WheelColliderTests
     public void MotorDrivesBrakeStopsAndRpmFollowsTheSpeed()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("drive", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, -40)); });
+        var (body, wheels) = h.Build("drive", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, -40)); return (body, wheels); });
         h.Seconds(1);
         foreach (var w in wheels) Assert.Equal(0f, w.Rpm);
         foreach (var w in wheels) w.MotorTorque = 500;
@@ -81,9 +77,7 @@ public class WheelColliderTests
     public void SteeredFrontWheelsTurnTheCar()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("turn", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, -30)); });
+        var (body, wheels) = h.Build("turn", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, -30)); return (body, wheels); });
         h.Seconds(0.5f);
         foreach (var w in wheels) w.MotorTorque = 400;
         wheels[0].SteerAngle = wheels[1].SteerAngle = 25;

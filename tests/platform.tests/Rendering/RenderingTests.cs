@@ -75,8 +75,7 @@ public class CameraTests
     public void FrustumKeepsWhatIsInViewAndDropsTheRest()
     {
         using var h = new GameHarness();
-        Camera cam = null;
-        h.Build("f", s => { cam = MakeCamera(Vector3.Zero, Vector3.Zero); cam.Far = 100; });
+        var cam = h.Build("f", s => { Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero); cam.Far = 100; return cam; });
         var table = new (Vector3 centre, float size, bool seen)[]
         {
             (new(0, 0, 10), 1, true),
