@@ -43,8 +43,7 @@ public class FollowCameraTests
     public void AViewGlideFrom350To10TurnsThroughZero()
     {
         using var h = new GameHarness();
-        CameraCon2 cam = null; CameraCon3 idle = null;
-        var view = h.Build("views", s =>
+        var (view, cam, idle) = h.Build("views", s =>
         {
             var v = new SceneObject("view");
             v.Transform.Position = new Vector3(0, 5, 0);
@@ -52,14 +51,14 @@ public class FollowCameraTests
             Transform view = v.Transform;
             var c = new SceneObject("camera");
             c.Transform.EulerAngles = new Vector3(0, 350, 0);
-            cam = c.AddComponent<CameraCon2>();
+            var cam = c.AddComponent<CameraCon2>();
             cam.views = new[] { view };
             cam.transitionSpeed = 5;
             var c3 = new SceneObject("camera3");
-            idle = c3.AddComponent<CameraCon3>();
+            var idle = c3.AddComponent<CameraCon3>();
             idle.views = new[] { view };
             idle.transitionSpeed = 5;
-            return view;
+            return (view, cam, idle);
         });
         h.Frame();
         cam.cam1();

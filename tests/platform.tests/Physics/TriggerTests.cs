@@ -9,16 +9,16 @@ public class TriggerTests
     /// <summary>Builds a static trigger volume at the origin and a body flying through it along +X.</summary>
     static (Recorder volume, Recorder mover, RigidBody body) FlyThrough(GameHarness h, float speed = 5f, bool kinematic = false)
     {
-        Recorder vol = null, mov = null; RigidBody rb = null;
-        h.Build("trigger", s =>
+        var (vol, mov, rb) = h.Build("trigger", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            var vol = v.AddComponent<Recorder>();
             var (m, body) = Scene3D.Box("mover", new Vector3(-3, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
             body.IsKinematic = kinematic;
             body.Velocity = new Vector3(speed, 0, 0);
-            mov = m.AddComponent<Recorder>();
-            rb = body;
+            var mov = m.AddComponent<Recorder>();
+            RigidBody rb = body;
+            return (vol, mov, rb);
         });
         return (vol, mov, rb);
     }

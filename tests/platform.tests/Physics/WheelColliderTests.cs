@@ -94,15 +94,14 @@ public class WheelColliderTests
     public void OnASlopeTheBrakeHoldsTheCar(bool braked)
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("slope", s =>
+        var (body, wheels) = h.Build("slope", s =>
         {
             var ramp = Scene3D.Ground();
             ramp.Transform.EulerAngles = new Vector3(-10, 0, 0); // rises towards +Z
             ramp.Transform.Position = new Vector3(0, -0.5f, 0);
-            (_, body, wheels) = Car(new Vector3(0, 0.8f, 0), -10);
+            var (_, body, wheels) = Car(new Vector3(0, 0.8f, 0), -10);
             if (braked) foreach (var w in wheels) w.BrakeTorque = 2500;
+            return (body, wheels);
         });
         h.Seconds(1);
         var start = body.Transform.Position;
@@ -116,13 +115,12 @@ public class WheelColliderTests
     public void BumpsAreRolledOver()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("bumps", s =>
+        var (body, wheels) = h.Build("bumps", s =>
         {
             Scene3D.Ground();
             for (int i = 0; i < 4; i++) Scene3D.StaticBox("bump", new Vector3(0, 0.05f, -20 + i * 6), new Vector3(6, 0.1f, 0.8f));
-            (_, body, wheels) = Car(new Vector3(0, 0.75f, -30));
+            var (_, body, wheels) = Car(new Vector3(0, 0.75f, -30));
+            return (body, wheels);
         });
         h.Seconds(0.5f);
         foreach (var w in wheels) w.MotorTorque = 450;

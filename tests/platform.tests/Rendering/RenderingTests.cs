@@ -104,15 +104,15 @@ public class VisibilityTests
     public void BecameVisibleFiresEachTimeARendererComesIntoView()
     {
         using var h = new GameHarness();
-        Watcher w = null; SceneObject cam = null, target = null;
-        h.Build("vis", s =>
+        var (w, cam, target) = h.Build("vis", s =>
         {
-            cam = new SceneObject("cam");
+            var cam = new SceneObject("cam");
             cam.AddComponent<Camera>();
-            target = new SceneObject("target");
+            var target = new SceneObject("target");
             target.Transform.Position = new Vector3(0, 0, -10); // behind the camera
             target.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
-            w = target.AddComponent<Watcher>();
+            var w = target.AddComponent<Watcher>();
+            return (w, cam, target);
         });
         h.Frames(3);
         Assert.Equal(0, w.seen);
