@@ -45,10 +45,10 @@ public class ExplosionEffectsTests
     public void Fire1SetsOffEveryStagedExplosionAtOnceAndTheLightFadesInAboutSixtyFrames()
     {
         using var h = new GameHarness(frameTime: 1f / 60);
-        var staged = new List<StagedExplosion>();
-        AnimationPlayer barrelAnim = null;
-        h.Build("staged", s =>
+        var (staged, barrelAnim) = h.Build("staged", s =>
         {
+            var staged = new List<StagedExplosion>();
+            AnimationPlayer barrelAnim = null;
             foreach (var kind in new[] { typeof(Barrel_Explode), typeof(Crate_Explode), typeof(Explode_DetailedExplosion), typeof(Explode_PlasmaExplosion) })
             {
                 var o = new SceneObject(kind.Name);
@@ -63,6 +63,7 @@ public class ExplosionEffectsTests
                 if (x is Barrel_Explode b) { b.BarrelExplode = o; barrelAnim = o.AddComponent<AnimationPlayer>(); }
                 staged.Add(x);
             }
+            return (staged, barrelAnim);
         });
         h.Frames(3);
         Assert.All(staged, x => Assert.False(x.ScorchMark.ActiveSelf));

@@ -12,8 +12,7 @@ public class TriggersAndEffectsTests
     public void teleport_moves_its_object_only_for_what_is_tagged_j(string tag, bool moved)
     {
         using var h = new GameHarness();
-        SceneObject box = null, apSpawn = null;
-        h.Build("teleport", s =>
+        var (box, apSpawn) = h.Build("teleport", s =>
         {
             var gate = new SceneObject("gate");
             var vol = gate.AddComponent<BoxCollider>();
@@ -22,9 +21,11 @@ public class TriggersAndEffectsTests
             var tp = gate.AddComponent<teleport>();
             tp.teleObj = new SceneObject("far point") { }.Transform;
             tp.teleObj.Position = new Vector3(50, 1, 50);
-            tp.telepTo = box = new SceneObject("crate");
+            var box = new SceneObject("crate");
+            tp.telepTo = box;
             var te = gate.AddComponent<tEnter>();
-            te.apSpawn = apSpawn = new SceneObject("ambush");
+            var apSpawn = new SceneObject("ambush");
+            te.apSpawn = apSpawn;
             apSpawn.SetActive(false);
 
             var mover = new SceneObject("jeep") { Tag = tag };
@@ -33,6 +34,7 @@ public class TriggersAndEffectsTests
             var rb = mover.AddComponent<RigidBody>();
             rb.UseGravity = false;
             rb.Velocity = new Vector3(5, 0, 0);
+            return (box, apSpawn);
         });
         h.Seconds(2f);
         Assert.Equal(moved, box.Transform.Position == new Vector3(50, 1, 50));

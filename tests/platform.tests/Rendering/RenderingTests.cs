@@ -62,8 +62,7 @@ public class CameraTests
     public void MainCameraIsTheTaggedOneOrElseTheFirstLive()
     {
         using var h = new GameHarness();
-        Camera a = null, b = null;
-        h.Build("cams", s => { a = MakeCamera(Vector3.Zero, Vector3.Zero); b = MakeCamera(Vector3.One, Vector3.Zero, Camera.MainCameraTag); });
+        var (a, b) = h.Build("cams", s => (MakeCamera(Vector3.Zero, Vector3.Zero), MakeCamera(Vector3.One, Vector3.Zero, Camera.MainCameraTag)));
         Assert.Same(b, Camera.Main);
         b.SceneObject.SetActive(false);
         Assert.Same(a, Camera.Main);
