@@ -61,7 +61,6 @@ public sealed unsafe class AudioLayer : IBackendLayer
         }
     }
 
-    public void Sample(Engine engine) { }
     public void DrawOverlay(Engine engine, int width, int height) { }
 
     public void Update(Engine engine)

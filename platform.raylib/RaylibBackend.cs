@@ -24,11 +24,12 @@ public sealed class BackendOptions
 }
 
 /// <summary>
-/// The desktop backend: the window, the frame loop and drawing. Each frame:
-/// every layer's <see cref="IBackendLayer.Sample"/>, <see cref="Engine.RunFrame"/> with the
-/// frame time, then drawing — the 3D view of each live camera in depth order, the image
-/// pass, every layer's <see cref="IBackendLayer.DrawOverlay"/>, requested screenshots — then
-/// the frame is shown and every layer's <see cref="IBackendLayer.Update"/> runs.
+/// The desktop backend: the window, the input devices, the frame loop and drawing. While the
+/// window is open its <see cref="Devices"/> are the engine's first input source. Each frame:
+/// <see cref="Engine.RunFrame"/> with the frame time (its input phase samples the devices),
+/// then drawing — the 3D view of each live camera in depth order, the image pass, every
+/// layer's <see cref="IBackendLayer.DrawOverlay"/>, requested screenshots — then the frame
+/// is shown and every layer's <see cref="IBackendLayer.Update"/> runs.
 /// F11 toggles full screen (and the player's setting of it); the window size is kept in
 /// <see cref="Screen"/>, and a size the settings ask for is carried out in windowed mode.
 /// </summary>
@@ -38,6 +39,8 @@ public sealed class RaylibBackend : IDisposable
     public readonly BackendOptions Options;
     /// <summary>The layers joined to the loop, called in list order.</summary>
     public readonly List<IBackendLayer> Layers = new();
+    /// <summary>The keyboard, mouse and gamepad: first in <see cref="Engine.Inputs"/> while the window is open.</summary>
+    public readonly DesktopInput Devices = new();
     SceneRenderer renderer;
     ImagePassRenderer passes;
     bool open, fullScreen;
@@ -71,6 +74,7 @@ public sealed class RaylibBackend : IDisposable
         if (Engine.App.VerticalSync) flags |= Flags.VSyncHint;
         if (Options.Hidden) flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        DisplayHold.Hold(); // so that the display does not reset between two windows of this process
         RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         open = true;
@@ -94,6 +98,8 @@ public sealed class RaylibBackend : IDisposable
         }
         renderer = new SceneRenderer();
         passes = new ImagePassRenderer();
+        Devices.Open();
+        Engine.Inputs.AddFirst(Devices);
         foreach (var l in Layers)
         {
             try { l.Init(); }
@@ -198,11 +204,6 @@ public sealed class RaylibBackend : IDisposable
         ApplyFrameSettings();
         UpdateScreenSize();
 
-        foreach (var l in Layers)
-        {
-            try { l.Sample(Engine); }
-            catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to sample input: {ex.Message}"); }
-        }
         try { Engine.RunFrame(RL.GetFrameTime()); }
         catch (Exception ex) { Escaped("running the frame", ex); }
         UpdateScreenSize();
@@ -305,6 +306,9 @@ public sealed class RaylibBackend : IDisposable
             try { l.Shutdown(); }
             catch (Exception ex) { Log.Error($"Backend layer {l.GetType().Name} failed to shut down: {ex.Message}"); }
         }
+        Engine.Inputs.Remove(Devices);
+        try { Devices.Close(); }
+        catch (Exception ex) { Log.Error($"The input devices failed to close: {ex.Message}"); }
         passes?.Dispose();
         if (scaled.Id != 0) { RL.UnloadRenderTexture(scaled); scaled = default; }
         renderer?.Dispose();

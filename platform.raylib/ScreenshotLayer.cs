@@ -14,9 +14,6 @@ public sealed class ScreenshotLayer : IBackendLayer
 {
     public void Init() { }
 
-    // Made before the frame runs, so the service is there to see the key.
-    public void Sample(Engine engine) => engine.Service<Screenshots>();
-
     public void DrawOverlay(Engine engine, int width, int height)
     {
         var shots = engine.FindService<Screenshots>();

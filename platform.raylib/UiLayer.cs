@@ -43,7 +43,6 @@ public sealed class UiLayer : IBackendLayer
         }
     }
 
-    public void Sample(Engine engine) { }
     public void Update(Engine engine) { }
 
     public void Shutdown()

@@ -68,7 +68,7 @@ public static class ArcadeKit
     // ---- the player ----
 
     /// <summary>The player's ship at the bottom of the play area, nose up the screen (+z).</summary>
-    public static PlayerController Ship(Vector3 at, float speed, float fireRate, SceneObject bolt)
+    public static PlayerController Ship(Vector3 at, float speed, float fireRate, SceneObject? bolt)
     {
         var ship = new SceneObject(PlayerName) { Tag = "Player", Layer = Layers.Player };
         ship.Transform.Position = at;

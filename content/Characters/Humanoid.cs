@@ -64,7 +64,7 @@ public static class Humanoid
     /// <summary>Seconds of one stride cycle (two steps) at a pace of 1.</summary>
     public const float WalkCycle = 1.0f, RunCycle = 0.62f;
 
-    static AnimatorController controller;
+    static AnimatorController? controller;
     static readonly object gate = new();
 
     /// <summary>The states and transitions every person shares.</summary>
@@ -82,7 +82,7 @@ public static class Humanoid
     /// Builds a person named <paramref name="name"/> standing at the origin of <paramref name="parent"/>
     /// (or of the world), facing +Z. Returns the root, which carries the animator.
     /// </summary>
-    public static SceneObject Build(string name = "Person", HumanoidLook look = null, SceneObject parent = null)
+    public static SceneObject Build(string name = "Person", HumanoidLook? look = null, SceneObject? parent = null)
         => Build(parent == null ? new SceneObject(name) : parent.AddChild(name), look);
 
     /// <summary>
@@ -90,10 +90,10 @@ public static class Humanoid
     /// template's root is the figure's root, so behaviours added to it find the animator on
     /// their own object. Every copy poses its own parts.
     /// </summary>
-    public static SceneObject BuildTemplate(string name = "Person", HumanoidLook look = null)
+    public static SceneObject BuildTemplate(string name = "Person", HumanoidLook? look = null)
         => Build(SceneObject.CreateTemplate(name), look);
 
-    static SceneObject Build(SceneObject root, HumanoidLook look)
+    static SceneObject Build(SceneObject root, HumanoidLook? look)
     {
         look ??= new HumanoidLook();
         float k = look.Height / 1.8f;

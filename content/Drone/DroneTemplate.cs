@@ -112,7 +112,7 @@ public static class DroneTemplate
         };
         foreach (var (name, at, dir) in corners)
         {
-            SceneKit.Part(root, name.Replace("rotor", "motor"), PrimitiveKind.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.06f, 0.12f), Motor);
+            SceneKit.Part(root, name.Replace("rotor", "motor", StringComparison.Ordinal), PrimitiveKind.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.06f, 0.12f), Motor);
             var rotor = root.AddChild(name, at + new Vector3(0, 0.14f, 0));
             var spin = rotor.AddComponent<RotorSpin>();
             spin.degreesPerSecond = 1500f * dir;

@@ -34,7 +34,7 @@ public static class Quadcopter
     static readonly Color Blade = Color.FromHex("2E333B");
 
     /// <summary>The flying quadcopter: rigid body (mass 1), collider, <see cref="Drone"/>, rotors and hum.</summary>
-    public static SceneObject Build(string name = Name, SceneObject parent = null)
+    public static SceneObject Build(string name = Name, SceneObject? parent = null)
     {
         var root = Model(name, parent);
         root.Tag = "Player";
@@ -64,7 +64,7 @@ public static class Quadcopter
     }
 
     /// <summary>The frame alone (a display model with spinning-free rotors, no physics).</summary>
-    public static SceneObject Model(string name = Name, SceneObject parent = null, bool spinning = true)
+    public static SceneObject Model(string name = Name, SceneObject? parent = null, bool spinning = true)
     {
         var root = parent == null ? new SceneObject(name) : parent.AddChild(name);
         root.Transform.LocalScale = new Vector3(Scale);
@@ -85,11 +85,11 @@ public static class Quadcopter
         };
         foreach (var (rotorName, at, dir) in corners)
         {
-            var arm = SceneKit.Part(root, rotorName.Replace("rotor", "arm"), PrimitiveKind.Box, at / 2, new Vector3(0.12f, 0.08f, 1.42f), at.Z > 0 ? Trim : Frame);
+            var arm = SceneKit.Part(root, rotorName.Replace("rotor", "arm", StringComparison.Ordinal), PrimitiveKind.Box, at / 2, new Vector3(0.12f, 0.08f, 1.42f), at.Z > 0 ? Trim : Frame);
             arm.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(at.X, at.Z) * GameMath.Rad2Deg, 0);
-            SceneKit.Part(root, rotorName.Replace("rotor", "motor"), PrimitiveKind.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(0.2f, 0.09f, 0.2f), Dark);
-            SceneKit.Part(root, rotorName.Replace("rotor", "guard"), PrimitiveKind.Cylinder, at + new Vector3(0, 0.14f, 0), new Vector3(1.08f, 0.02f, 1.08f), new Color(0.9f, 0.3f, 0.25f, 0.35f));
-            SceneKit.Part(root, rotorName.Replace("rotor", "leg"), PrimitiveKind.Box, at * 0.8f + new Vector3(0, -0.38f, 0), new Vector3(0.06f, 0.64f, 0.06f), Dark);
+            SceneKit.Part(root, rotorName.Replace("rotor", "motor", StringComparison.Ordinal), PrimitiveKind.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(0.2f, 0.09f, 0.2f), Dark);
+            SceneKit.Part(root, rotorName.Replace("rotor", "guard", StringComparison.Ordinal), PrimitiveKind.Cylinder, at + new Vector3(0, 0.14f, 0), new Vector3(1.08f, 0.02f, 1.08f), new Color(0.9f, 0.3f, 0.25f, 0.35f));
+            SceneKit.Part(root, rotorName.Replace("rotor", "leg", StringComparison.Ordinal), PrimitiveKind.Box, at * 0.8f + new Vector3(0, -0.38f, 0), new Vector3(0.06f, 0.64f, 0.06f), Dark);
             var rotor = root.AddChild(rotorName, at + new Vector3(0, 0.2f, 0));
             if (spinning) rotor.AddComponent<RotorSpin>().degreesPerSecond = 1800f * dir;
             SceneKit.Part(rotor, "blade_a", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.95f, 0.02f, 0.1f), Blade);

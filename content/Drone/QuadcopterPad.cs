@@ -20,7 +20,7 @@ public static class QuadcopterPad
     public const string PadHint = "Hover over the orange pad to swap to the quadcopter and back";
 
     /// <summary>Builds the pad next to the player's <paramref name="drone"/>, whose help line is <paramref name="help"/>.</summary>
-    public static DroneSwapPad Build(SceneObject drone, Text help)
+    public static DroneSwapPad Build(SceneObject drone, Text? help)
     {
         var pad = SceneKit.Part(null, "Swap Pad", PrimitiveKind.Box, Centre + new Vector3(0, Top / 2, 0), new Vector3(Size, Top, Size), Color.FromHex("E07A1F"));
         pad.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;

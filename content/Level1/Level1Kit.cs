@@ -21,7 +21,7 @@ static class Level1Kit
     public static readonly Color DarkLeaves = Color.FromHex("31562C");
 
     /// <summary>A solid block: a box that bullets and the drone strike.</summary>
-    public static SceneObject Block(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, float yaw = 0, TextureKind texture = TextureKind.None)
+    public static SceneObject Block(SceneObject? parent, string name, Vector3 position, Vector3 size, Color color, float yaw = 0, TextureKind texture = TextureKind.None)
     {
         var o = SceneKit.Part(parent, name, PrimitiveKind.Box, position, size, color, euler: new Vector3(0, yaw, 0));
         o.GetComponent<MeshRenderer>().Texture = texture;

@@ -27,8 +27,7 @@ static class Level1Player
         var drone = PlayerRig.Spawn(position, yaw);
         WeaponsContent.AddPlayerGun(drone, WeaponsContent.GroundAttackPitch, aimLine: true);
         var cam = SceneObject.Find(PlayerRig.CameraName);
-        var follow = cam?.GetComponent<cameraFollow>();
-        if (follow != null)
+        if (cam?.GetComponent<cameraFollow>() is { } follow)
         {
             follow.behindPosition = CameraOffset;
             follow.angle = CameraPitch;

@@ -133,7 +133,7 @@ public static class Level3CommandPost
 
         // The post's HUD panel counts its parts down.
         var left = hudPanel?.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-        if (left != null)
+        if (hudPanel != null && left != null)
         {
             var counter = hudPanel.AddComponent<PartsLeft>();
             counter.text = left;

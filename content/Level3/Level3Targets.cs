@@ -206,9 +206,9 @@ public static class Level3Targets
             }
         var gun = root.AddChild("Gun");
         SceneKit.Part(gun, "Tripod", PrimitiveKind.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.14f, 0.6f, 0.14f), Dark);
-        var burst = EnemyFire.AddGun(gun, new Vector3(0, 1.35f, 0), EnemyFire.HeavyGun, barrel: true);
-        SceneKit.Part(burst.aim.SceneObject, "Receiver", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.26f, 0.24f, 0.6f), Dark);
-        SceneKit.Part(burst.aim.SceneObject, "Shield", PrimitiveKind.Box, new Vector3(0, 0.1f, 0.42f), new Vector3(0.9f, 0.55f, 0.05f), Steel);
+        EnemyFire.AddGun(gun, new Vector3(0, 1.35f, 0), EnemyFire.HeavyGun, out var mount, barrel: true);
+        SceneKit.Part(mount, "Receiver", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.26f, 0.24f, 0.6f), Dark);
+        SceneKit.Part(mount, "Shield", PrimitiveKind.Box, new Vector3(0, 0.1f, 0.42f), new Vector3(0.9f, 0.55f, 0.05f), Steel);
         var wreck = Level1Targets.SmokeColumn(root, "Wreck smoke", new Vector3(0, 0.5f, 0), new Color(0.15f, 0.15f, 0.15f, 0.75f), size: 1f);
         var t = root.AddComponent<ExplosiveTank2>();
         t.health = NestHealth;

@@ -71,7 +71,7 @@ public static class Level4People
     }
 
     /// <summary>A walker who runs, screaming, from shots within 30 m; a bullet that hits him loses the mission.</summary>
-    public static SceneObject Civilian(string name, Vector3 at, Random rnd, SceneObject down, bool standsNearDrone = false, SceneObject drone = null)
+    public static SceneObject Civilian(string name, Vector3 at, Random rnd, SceneObject down, bool standsNearDrone = false, SceneObject? drone = null)
     {
         var p = Humanoid.Build(name, HumanoidLook.Civilian(rnd));
         p.Transform.Position = at;

@@ -24,14 +24,14 @@ public static class Level5
     public const int BaseHealth = 5;
 
     // The balance of the line: the towers alone let walkers through, the drone makes the difference.
-    public static float TowerRange = 16f;
-    public static float TowerFireRate = 0.7f;
-    public static float ShellDamage = 18f;
-    public static float WalkerHealth = 130f;
-    public static float WalkerSpeed = 5f;
-    public static float GroupWait = 8f;
-    public static float ShortestGroupWait = 4.5f;
-    public static int GroupSize = 3;
+    public const float TowerRange = 16f;
+    public const float TowerFireRate = 0.7f;
+    public const float ShellDamage = 18f;
+    public const float WalkerHealth = 130f;
+    public const float WalkerSpeed = 5f;
+    public const float GroupWait = 8f;
+    public const float ShortestGroupWait = 4.5f;
+    public const int GroupSize = 3;
 
     public const string TowerBulletName = "TowerShell";
     public const string TowerBurstName = "TowerShellBurst";
@@ -111,8 +111,9 @@ public static class Level5
             CompleteText = "The line held. The base is safe.",
             OnScreenButtons = new[] { "FIRE", "ZOOM" },
         });
-        // Here the clock running out is the win: the line held for its length.
-        flow.Timer.loose = flow.CompletePanel;
+        // Here the clock running out is the win: the line held for its length. (The flow has its
+        // clock: TimeLimit is above 0.)
+        flow.Timer!.loose = flow.CompletePanel;
 
         var hud = flow.Hud;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);

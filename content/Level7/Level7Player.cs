@@ -17,7 +17,7 @@ public static class Level7Player
     public static readonly Vector3 CameraOffset = new(0, 2.6f, -5.2f);
     public const float CameraPitch = 16f;
 
-    public static SceneObject Spawn(Vector3 at, ObjectPoolManager pools, MissionFlowParts flow = null)
+    public static SceneObject Spawn(Vector3 at, ObjectPoolManager pools, MissionFlowParts? flow = null)
     {
         var quad = Quadcopter.Build(PlayerRig.DroneName);
         quad.Transform.Position = at;

@@ -280,7 +280,7 @@ public static class Level7Targets
     /// <summary>When the relay falls the city's siren sounds for a while and the ally is sent on to the tower's square.</summary>
     public static void AfterRelay(DanageParent relay, SceneObject ally, SceneObject allySpot)
     {
-        var down = relay.baseComplete;
+        if (relay.baseComplete is not { } down) { Log.Error($"Level7Targets.AfterRelay: the relay '{relay.Name}' has no down marker to sound the siren from"); return; }
         var siren = new SceneObject("City siren");
         siren.Transform.Position = new Vector3(0, 20, 60);
         var sound = siren.AddComponent<AudioSource>();

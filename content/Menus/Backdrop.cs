@@ -7,7 +7,7 @@ namespace Hoverhawk.Content;
 /// <summary>The menus' 3D backdrop: rolling hills at dusk, a few buildings and trees, and a drone hovering in front of them.</summary>
 public static class Backdrop
 {
-    public static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, SceneObject parent = null)
+    public static SceneObject Primitive(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, SceneObject? parent = null)
         => SceneKit.Part(parent, name, kind, position, scale, color);
 
     /// <summary>A quad-rotor drone model (body, arms, spinning rotors, navigation lights), unit scale about 1.6 m across.</summary>

@@ -55,7 +55,7 @@ public static class LoadingScenes
     }
 
     /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
-    public static void Build(string title, string tip, bool waitsForPlayer, string level)
+    public static void Build(string title, string tip, bool waitsForPlayer, string? level)
     {
         SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), fogDensity: 0.03f, new Color(0.22f, 0.25f, 0.32f));
 
@@ -100,7 +100,7 @@ public static class LoadingScenes
         UiKit.Label(canvas, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 70), UiKit.Accent);
         UiKit.Label(canvas, "Tip", tip, 20, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(1000, 30), UiKit.DimText);
         // The mission's briefing: "retry" briefs the level it is loading again.
-        string briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
+        string? briefed = level ?? Engine.Current?.FindService<SceneLoader>()?.LevelName;
         if (briefed != null) Briefings.Card(canvas, briefed, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
 
         var bar = ProgressBar(canvas);

@@ -27,8 +27,8 @@ public static class MenuExtras
         HouseAds.Add(new HouseAdCard("BEAT YOUR BEST", "Every arcade stage keeps its own best score.", Color.FromHex("FF8A5A")));
     }
 
-    /// <summary>The arcade panel's content: a heading, one button per stage with its best, and Back (wired by <paramref name="back"/>).</summary>
-    public static void ArcadePanel(SceneObject panel, SceneObject canvas, Action<Button> back)
+    /// <summary>The arcade panel's content: a heading, one button per stage with its best, and Back (wired by <paramref name="back"/>), which it returns.</summary>
+    public static Button ArcadePanel(SceneObject panel, SceneObject canvas, Action<Button> back)
     {
         var loads = canvas.GetComponent<LoadLevel_Kv1>() ?? canvas.AddComponent<LoadLevel_Kv1>();
         UiKit.Label(panel, "Heading", "ARCADE", 30, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(380, 40), UiKit.Accent);
@@ -43,7 +43,9 @@ public static class MenuExtras
                 new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 16), UiKit.DimText);
             b.OnClick.Add(loads, "Loadlevel_" + st.Number);
         }
-        back(UiKit.Button(panel, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 50), UiKit.QuietButtonColor));
+        var backButton = UiKit.Button(panel, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 50), UiKit.QuietButtonColor);
+        back(backButton);
+        return backButton;
     }
 
     /// <summary>The menu's advertising: banner, rewarded button, ads switch and the no-network panel.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
@@ -123,7 +124,7 @@ public static class MenuScenes
             // Four on the first row, three centred below.
             float x = row == 0 ? -141 + col * 94 : -94 + col * 94;
             var pos = new Vector2(x, -100 - row * 112);
-            var b = UiKit.Button(levels, "Level " + n, n.ToString(), new Vector2(0.5f, 1), pos, new Vector2(84, 96),
+            var b = UiKit.Button(levels, "Level " + n, n.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1), pos, new Vector2(84, 96),
                 open ? UiKit.ButtonColor : UiKit.QuietButtonColor, 40);
             b.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
             b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
@@ -193,8 +194,7 @@ public static class MenuScenes
         var keep = UiKit.Button(reset, "No", "KEEP", new Vector2(0.5f, 0), new Vector2(90, 30), new Vector2(160, 54), UiKit.QuietButtonColor);
         Show(keep, main);
 
-        Button arcadeBack = null;
-        MenuExtras.ArcadePanel(arcade, canvas, b => { Show(b, main); arcadeBack = b; });
+        var arcadeBack = MenuExtras.ArcadePanel(arcade, canvas, b => Show(b, main));
 
         // Escape backs out of the panel that is open; the arrows move the focus.
         var escape = canvas.AddComponent<EscapeBack>();

@@ -130,7 +130,7 @@ public static class SettingsPanel
             UiKit.Label(page, "Header Key " + c, "KEY", 12, new Vector2(0, 1), new Vector2(x0 + 124, -98), new Vector2(88, 20), UiKit.DimText);
             UiKit.Label(page, "Header Pad " + c, "PAD", 12, new Vector2(0, 1), new Vector2(x0 + 216, -98), new Vector2(88, 20), UiKit.DimText);
         }
-        BindingRow first = null;
+        BindingRow? first = null;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];

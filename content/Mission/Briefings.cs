@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
@@ -84,14 +85,14 @@ public static class Briefings
     }
 
     /// <summary>The briefing of a mission when it has none of its own.</summary>
-    public static Briefing Fallback(string scene) => new(scene ?? "", "MISSION",
+    public static Briefing Fallback(string? scene) => new(scene ?? "", "MISSION",
         "Complete the mission's objective shown on the HUD.", "The objective is met.", "The clock runs out, or your drone is shot down.",
         "W/S/A/D fly   J/L turn   I/K climb/sink   Space fire", default, default);
 
-    public static bool Has(string scene) => scene != null && table.ContainsKey(scene);
+    public static bool Has([NotNullWhen(true)] string? scene) => scene != null && table.ContainsKey(scene);
 
     /// <summary>The briefing of <paramref name="scene"/>, or the fallback.</summary>
-    public static Briefing For(string scene) => scene != null && table.TryGetValue(scene, out var b) ? b : Fallback(scene);
+    public static Briefing For(string? scene) => scene != null && table.TryGetValue(scene, out var b) ? b : Fallback(scene);
 
     public static IReadOnlyCollection<Briefing> All => table.Values;
 

@@ -17,7 +17,7 @@ public static class HudReadouts
     /// Adds the altitude and speed readout at the bottom centre of <paramref name="hud"/> for
     /// <paramref name="drone"/> (null: the scene object "PlayerDrone", found at the first frame).
     /// </summary>
-    public static FlightReadout Add(SceneObject hud, Transform drone = null)
+    public static FlightReadout Add(SceneObject hud, Transform? drone = null)
     {
         var plate = UiKit.Panel(hud, ReadoutName, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(300, 38), new Color(0.05f, 0.07f, 0.1f, 0.66f));
         var img = plate.GetComponent<Image>();

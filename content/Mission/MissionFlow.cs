@@ -14,9 +14,9 @@ public sealed class MissionFlowOptions
     /// <summary>The level stored as reached when this one is completed (n + 1 when 0).</summary>
     public int LevelToUnlock;
     /// <summary>Where Continue goes; null takes the next level when it exists, else the level selection.</summary>
-    public string NextScene;
+    public string? NextScene;
     /// <summary>A scene that Retry and Restart load again behind the fader (a level outside the numbered campaign); null goes through "retry".</summary>
-    public string RetryScene;
+    public string? RetryScene;
     public string MenuScene = MenuScenes.MainMenuScene;
     /// <summary>Line under the mission-complete heading.</summary>
     public string CompleteText = "All targets down.";
@@ -26,24 +26,31 @@ public sealed class MissionFlowOptions
     public string[] OnScreenButtons = { "FIRE" };
 }
 
-/// <summary>The parts of a level's mission flow that the level wires to its own objects.</summary>
+/// <summary>
+/// The parts of a level's mission flow that the level wires to its own objects. Only
+/// <see cref="MissionFlow.AddTo"/> makes one, and it sets every part before it returns it
+/// (hence the <c>null!</c> below); the clock alone is missing when the level has none.
+/// </summary>
 public sealed class MissionFlowParts
 {
-    public SceneFader Fader;
+    internal MissionFlowParts() { }
+
+    public SceneFader Fader = null!;
     /// <summary>The HUD canvas (the level may add its counters to it).</summary>
-    public SceneObject Hud;
-    public Timer Timer;
+    public SceneObject Hud = null!;
+    /// <summary>The mission clock; null when the level asked for none (a time limit of 0 or less).</summary>
+    public Timer? Timer;
     /// <summary>Shown when the clock runs out.</summary>
-    public SceneObject TimeUpPanel;
+    public SceneObject TimeUpPanel = null!;
     /// <summary>The level-complete panel: activate it (a counter's completion panel) to win.</summary>
-    public SceneObject CompletePanel;
-    public CompleteLevel CompleteLevel;
+    public SceneObject CompletePanel = null!;
+    public CompleteLevel CompleteLevel = null!;
     /// <summary>The game-over panel: activate it (a counter's or the loss counter's panel) to lose.</summary>
-    public SceneObject GameOverPanel;
-    public DeadPlayerUi LossCounter;
-    public SceneObject PausePanel;
-    public PauseMenu Pause;
-    public LoadLevel_Kv2 Loads;
+    public SceneObject GameOverPanel = null!;
+    public DeadPlayerUi LossCounter = null!;
+    public SceneObject PausePanel = null!;
+    public PauseMenu Pause = null!;
+    public LoadLevel_Kv2 Loads = null!;
     /// <summary>The events each end panel (time up, complete, game over) performs when it shows.</summary>
     public readonly List<WinOnStart> OnEnd = new();
 
@@ -51,13 +58,13 @@ public sealed class MissionFlowParts
     /// Switches <paramref name="o"/> off when the mission is won or lost (the drone's guns): from
     /// then on only the end panel's buttons and the pause menu act.
     /// </summary>
-    public void SwitchOffAtEnd(SceneObject o)
+    public void SwitchOffAtEnd(SceneObject? o)
     {
         if (o != null) EndSwitch.targets.Add(o);
     }
 
     /// <summary>What every end panel switches off when it shows: the player's guns and rocket pod, and what <see cref="SwitchOffAtEnd"/> adds.</summary>
-    public MissionEndSwitch EndSwitch;
+    public MissionEndSwitch EndSwitch = null!;
 }
 
 /// <summary>
@@ -69,7 +76,7 @@ public sealed class MissionFlowParts
 /// </summary>
 public static class MissionFlow
 {
-    public static MissionFlowParts AddTo(Scene scene, MissionFlowOptions o = null)
+    public static MissionFlowParts AddTo(Scene scene, MissionFlowOptions? o = null)
     {
         o ??= new MissionFlowOptions();
         var parts = new MissionFlowParts();
@@ -174,10 +181,9 @@ public static class MissionFlow
         {
             if (o.RetryScene != null) restart.OnClick.Add(parts.Fader, nameof(SceneFader.FadeTo), o.RetryScene);
             else restart.OnClick.Add(loads, retry);
-        }, timeUp, complete, over);
-        parts.PausePanel = pause.panel;
+        }, out var pausePanel, timeUp, complete, over);
+        parts.PausePanel = pausePanel;
         parts.Pause = pause;
-        var pauseOverlay = pause.panel;
 
         ResultsPanels.AddTo(scene, parts, o);
 
@@ -196,8 +202,12 @@ public static class MissionFlow
     /// does nothing (the mission's end panels). The panel starts hidden.
     /// </summary>
     public static PauseMenu AddPauseMenu(SceneObject panels, SceneFader fader, string menuScene, Action<Button> wireRestart, params SceneObject[] blockers)
+        => AddPauseMenu(panels, fader, menuScene, wireRestart, out _, blockers);
+
+    /// <summary>The pause menu as above; <paramref name="pauseOverlay"/> is its panel.</summary>
+    public static PauseMenu AddPauseMenu(SceneObject panels, SceneFader fader, string menuScene, Action<Button> wireRestart, out SceneObject pauseOverlay, params SceneObject[] blockers)
     {
-        var pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 404), out var pp);
+        pauseOverlay = UiKit.Overlay(panels, "Pause Panel", new Vector2(400, 404), out var pp);
         var pause = panels.AddComponent<PauseMenu>();
         pause.panel = pauseOverlay;
         pause.blockers = blockers;

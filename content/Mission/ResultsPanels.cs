@@ -15,7 +15,7 @@ public static class ResultsPanels
     /// <summary>How much taller the end panels grow to hold the results.</summary>
     public const float ExtraHeight = 110f;
 
-    public static MissionResults AddTo(Scene scene, MissionFlowParts parts, MissionFlowOptions o)
+    public static MissionResults AddTo(Scene? scene, MissionFlowParts parts, MissionFlowOptions o)
     {
         string mission = scene?.Name ?? Scenes.ActiveName;
         var briefing = Briefings.For(mission);

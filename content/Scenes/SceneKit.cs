@@ -46,7 +46,7 @@ public static class SceneKit
     /// A primitive with a renderer of one colour: a child of <paramref name="parent"/> when
     /// given (placed locally), else a scene object of its own (placed in the world).
     /// </summary>
-    public static SceneObject Part(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Color color, Vector3 euler = default)
+    public static SceneObject Part(SceneObject? parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Color color, Vector3 euler = default)
     {
         var o = parent == null ? new SceneObject(name) : parent.AddChild(name);
         o.Transform.LocalPosition = localPosition;

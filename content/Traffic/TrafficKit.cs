@@ -76,7 +76,7 @@ public static class TrafficKit
     }
 
     /// <summary>A route point: a marker that the cars' triggers meet (a trigger box across the road).</summary>
-    public static SceneObject RoutePoint(SceneObject parent, string name, Vector3 at, Vector3 size, string tag = null)
+    public static SceneObject RoutePoint(SceneObject parent, string name, Vector3 at, Vector3 size, string? tag = null)
     {
         var p = new SceneObject(name, parent);
         if (tag != null) p.Tag = tag;
@@ -89,7 +89,7 @@ public static class TrafficKit
     }
 
     /// <summary>A plain route point (no collider) for the simple followers.</summary>
-    public static SceneObject Marker(SceneObject parent, string name, Vector3 at, string tag = null)
+    public static SceneObject Marker(SceneObject parent, string name, Vector3 at, string? tag = null)
     {
         var p = new SceneObject(name, parent);
         if (tag != null) p.Tag = tag;

@@ -45,7 +45,7 @@ public static class GunTurrets
     public static readonly int TracerMask = ~((1 << Layers.Enemy) | (1 << Layers.Effects) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
 
     /// <summary>Places a gun turret standing at <paramref name="position"/> (ground level) facing <paramref name="yaw"/> degrees.</summary>
-    public static TurretController Place(string name, Vector3 position, float yaw, GunTurretOptions o = null)
+    public static TurretController Place(string name, Vector3 position, float yaw, GunTurretOptions? o = null)
     {
         o ??= new GunTurretOptions();
         // Untagged: the tower turrets hunt what is tagged "Enemy", and these are not theirs.

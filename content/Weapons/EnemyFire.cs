@@ -25,11 +25,12 @@ public static class EnemyFire
     /// <summary>
     /// Adds a gun to <paramref name="parent"/>: the mount "gun mount" at <paramref name="at"/>
     /// (local) that turns towards the drone, its muzzle "ai muzzle" (tag "ai") half a metre
-    /// ahead, and the <see cref="AiMuzzleBurst"/> that fires it; returns the burst behaviour.
+    /// ahead, and the <see cref="AiMuzzleBurst"/> that fires it; returns the burst behaviour
+    /// and, in <paramref name="mount"/>, the mount (for the level to hang the gun's parts on).
     /// </summary>
-    public static AiMuzzleBurst AddGun(SceneObject parent, Vector3 at, Gun gun, bool barrel = false)
+    public static AiMuzzleBurst AddGun(SceneObject parent, Vector3 at, Gun gun, out SceneObject mount, bool barrel = false)
     {
-        var mount = parent.AddChild("gun mount", at);
+        mount = parent.AddChild("gun mount", at);
         if (barrel)
             SceneKit.Part(mount, "barrel", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.5f), new Vector3(0.09f, 0.5f, 0.09f), Color.FromHex("1E2022"), euler: new Vector3(90, 0, 0));
         var muzzle = mount.AddChild("ai muzzle", new Vector3(0, 0, barrel ? 1.05f : 0.5f));

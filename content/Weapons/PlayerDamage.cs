@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
@@ -29,7 +30,8 @@ public static class PlayerDamage
     /// explosion pool on <paramref name="pools"/>. Call it while the level is built, after
     /// the mission flow (whose loss counter the explosion counts on).
     /// </summary>
-    public static OnPCol Arm(SceneObject drone, ObjectPoolManager pools, float crashSpeed = DefaultCrashSpeed)
+    [return: NotNullIfNotNull(nameof(drone))]
+    public static OnPCol? Arm(SceneObject? drone, ObjectPoolManager? pools, float crashSpeed = DefaultCrashSpeed)
     {
         if (drone == null) { Log.Error("PlayerDamage.Arm was given no drone"); return null; }
         var explosion = DroneExplosion();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
@@ -51,10 +52,11 @@ public static class RocketsContent
     /// <see cref="WeaponsContent.AddPools"/>) the rockets, their blasts and the queue pools of
     /// their flash and burn-out. Called twice, it adds nothing more.
     /// </summary>
-    public static ObjectPoolManager AddPools(SceneObject poolObject)
+    [return: NotNullIfNotNull(nameof(poolObject))]
+    public static ObjectPoolManager? AddPools(SceneObject? poolObject)
     {
         var manager = WeaponsContent.AddPools(poolObject);
-        if (manager == null) return null;
+        if (poolObject == null || manager == null) return null;
         void Node(string name, SceneObject template, int copies)
         {
             if (manager.PoolLibrary.Find(name) != null) return;
@@ -77,7 +79,8 @@ public static class RocketsContent
     /// Hangs the rocket pod under the drone (looking down like its gun) with its launch sound,
     /// and puts the rocket count on the HUD, under the target panel.
     /// </summary>
-    public static RocketPod AddRocketPod(SceneObject drone, SceneObject hud, float pitchDown = WeaponsContent.GroundAttackPitch)
+    [return: NotNullIfNotNull(nameof(drone))]
+    public static RocketPod? AddRocketPod(SceneObject? drone, SceneObject? hud, float pitchDown = WeaponsContent.GroundAttackPitch)
     {
         if (drone == null) { Log.Error("RocketsContent.AddRocketPod was given no drone"); return null; }
         var pod = drone.AddChild(PodName, new Vector3(0, -0.28f, 0.15f));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Hoverhawk.Game;
 using Hoverhawk.Platform;
@@ -69,7 +70,8 @@ public static class WeaponsContent
     /// pool with its creators for the hit and miss effects. Call it while the level is built;
     /// called twice, it adds nothing more.
     /// </summary>
-    public static ObjectPoolManager AddPools(SceneObject poolObject, int bullets = BulletPoolSize)
+    [return: NotNullIfNotNull(nameof(poolObject))]
+    public static ObjectPoolManager? AddPools(SceneObject? poolObject, int bullets = BulletPoolSize)
     {
         if (poolObject == null) { Log.Error("WeaponsContent.AddPools was given no pool object"); return null; }
         if (poolObject.Name != ObjectPoolManager.PoolObjectName)
@@ -106,7 +108,8 @@ public static class WeaponsContent
     /// <see cref="GroundAttackPitch"/>); with <paramref name="aimLine"/> a faint line runs from
     /// the muzzle along the line of fire, ending where it meets the ground or a target.
     /// </summary>
-    public static gun1Tz2 AddPlayerGun(SceneObject drone, float pitchDown = 0, bool aimLine = false)
+    [return: NotNullIfNotNull(nameof(drone))]
+    public static gun1Tz2? AddPlayerGun(SceneObject? drone, float pitchDown = 0, bool aimLine = false)
     {
         if (drone == null) { Log.Error("WeaponsContent.AddPlayerGun was given no drone"); return null; }
         var gun = drone.Transform.Find("gun")?.SceneObject ?? drone.AddChild("gun", new Vector3(0, -0.18f, 0.35f));

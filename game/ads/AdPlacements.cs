@@ -134,9 +134,9 @@ public class InterstitialAd : Behaviour, IAdLoadListener, IAdShowListener
     }
 
     public void AdLoaded(string placementId) { }
-    public void AdFailedToLoad(string placementId, AdError error, string message)
+    public void AdFailedToLoad(string? placementId, AdError error, string message)
         => Log.Info("Error loading Ad Unit: " + placementId + " - " + error + " - " + message);
-    public void ShowFailed(string placementId, AdError error, string message)
+    public void ShowFailed(string? placementId, AdError error, string message)
         => Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
     public void ShowStarted(string placementId) { }
     public void ShowClicked(string placementId) { }
@@ -197,9 +197,9 @@ public class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
         Ads.Load(_adUnitId, this);
     }
 
-    public void AdFailedToLoad(string placementId, AdError error, string message)
+    public void AdFailedToLoad(string? placementId, AdError error, string message)
         => Log.Info("Error loading Ad Unit " + placementId + ": " + error + " - " + message);
-    public void ShowFailed(string placementId, AdError error, string message)
+    public void ShowFailed(string? placementId, AdError error, string message)
         => Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
     public void ShowStarted(string placementId) { }
     public void ShowClicked(string placementId) { }

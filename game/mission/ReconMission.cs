@@ -40,7 +40,7 @@ public class ReconViews : Behaviour
 {
     public SceneObject[]? views;
     /// <summary>Per view: an object switched on and off with it (or null).</summary>
-    public SceneObject[]? viewExtras;
+    public SceneObject?[]? viewExtras;
     public string[]? viewNames;
     /// <summary>Per view: whether the view takes photographs.</summary>
     public bool[]? canPhotograph;
@@ -108,7 +108,7 @@ public class ReconViews : Behaviour
         for (int i = 0; i < views.Length; i++)
         {
             if (views[i] != null) views[i].SetActive(i == current);
-            if (viewExtras != null && i < viewExtras.Length && viewExtras[i] != null) viewExtras[i].SetActive(i == current);
+            if (viewExtras != null && i < viewExtras.Length) viewExtras[i]?.SetActive(i == current);
         }
         if (viewText != null)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Hoverhawk.Platform;
@@ -39,17 +40,21 @@ public static class MarkFinder
 {
     static readonly ConcurrentDictionary<Type, FieldInfo?> scoreFields = new();
 
-    static readonly ConcurrentDictionary<Type, FieldInfo?> healthFields = new();
+    // Each receiver type's public float "health", read through a compiled getter: reading it through
+    // the field's reflection would box the value on every look-up.
+    static readonly ConcurrentDictionary<Type, Func<Behaviour, float>?> healthFields = new();
 
     /// <summary>True when a receiver's health has fallen below zero (it has detonated), though its object may still stand.</summary>
     static bool Fallen(Behaviour b)
     {
-        var f = healthFields.GetOrAdd(b.GetType(), static type =>
+        var health = healthFields.GetOrAdd(b.GetType(), static type =>
         {
             var h = type.GetField("health", BindingFlags.Instance | BindingFlags.Public);
-            return h != null && h.FieldType == typeof(float) ? h : null;
+            if (h == null || h.FieldType != typeof(float)) return null;
+            var p = Expression.Parameter(typeof(Behaviour), "b");
+            return Expression.Lambda<Func<Behaviour, float>>(Expression.Field(Expression.Convert(p, type), h), p).Compile();
         });
-        return f != null && f.GetValue(b) is float h && h < 0f;
+        return health != null && health(b) < 0f;
     }
 
     static FieldInfo? ScoreField(Type t) => scoreFields.GetOrAdd(t, static type =>

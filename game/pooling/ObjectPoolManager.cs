@@ -31,6 +31,8 @@ public class ObjectPoolManager : Behaviour
     List<ObjectPoolPreset> m_presets = new();
     PoolLibrary m_poolLibrary = new();
     [NotCopied] List<DelayedReleaseObject>? m_timedReleaseObjects;
+    // Records of timed releases that are over, kept for the next ones: a timed release then makes nothing.
+    [NotCopied] Stack<DelayedReleaseObject>? m_spareReleaseRecords;
 
     /// <summary>At set-up, keep the manager's object when another scene is loaded.</summary>
     public bool Persistent { get => m_persistent; set => m_persistent = value; }
@@ -151,7 +153,14 @@ public class ObjectPoolManager : Behaviour
     /// <summary>Gives an object back after <paramref name="time"/> seconds of game time; returns at once.</summary>
     public void Release(SceneObject obj, float time)
     {
-        (m_timedReleaseObjects ??= new List<DelayedReleaseObject>()).Add(new DelayedReleaseObject(obj, time));
+        if (m_spareReleaseRecords != null && m_spareReleaseRecords.TryPop(out var record))
+        {
+            record.SceneObject = obj;
+            record.Delay = time;
+            record.CurrentTime = 0;
+        }
+        else record = new DelayedReleaseObject(obj, time);
+        (m_timedReleaseObjects ??= new List<DelayedReleaseObject>()).Add(record);
     }
 
     /// <summary>Counts the pending timed releases, last to first, and releases those that are due.</summary>
@@ -169,7 +178,9 @@ public class ObjectPoolManager : Behaviour
             {
                 // Dropped before the release, so a release that raises is not retried every frame.
                 list.RemoveAt(i);
-                Release(entry.SceneObject);
+                var obj = entry.SceneObject;
+                (m_spareReleaseRecords ??= new Stack<DelayedReleaseObject>()).Push(entry);
+                Release(obj);
             }
         }
     }

@@ -17,8 +17,6 @@ public class PoolLibraryNode
     [NotCopied, NonSerialized] List<PooledSceneObject>? m_instances;
     // One bit per copy, set while it is parked: the lowest set bit is the copy handed out next.
     [NotCopied, NonSerialized] ulong[]? m_free;
-    // Each copy's entry index, so that a release finds its entry without a search.
-    [NotCopied, NonSerialized] Dictionary<SceneObject, int>? m_indexOf;
 
     public PoolLibraryNode(int maximum, string name, SceneObject template)
     {
@@ -42,7 +40,6 @@ public class PoolLibraryNode
     {
         m_instances = new List<PooledSceneObject>(Math.Max(0, m_maximum));
         m_free = new ulong[(Math.Max(0, m_maximum) + 63) / 64];
-        m_indexOf = new Dictionary<SceneObject, int>(Math.Max(0, m_maximum), ReferenceEqualityComparer.Instance);
         if (!m_template.Alive())
         {
             if (m_maximum > 0) Log.Error($"Pool '{m_name}' has no template; it stays empty");
@@ -56,8 +53,10 @@ public class PoolLibraryNode
             copy.SetActive(false);
             copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
             int index = m_instances.Count;
-            m_instances.Add(new PooledSceneObject(copy, this, index));
-            m_indexOf[copy] = index;
+            var entry = new PooledSceneObject(copy, this, index);
+            m_instances.Add(entry);
+            // Kept on the copy, so that a release finds the entry without a search.
+            copy.PoolEntry = entry;
             MarkFree(index, true);
         }
     }
@@ -69,7 +68,6 @@ public class PoolLibraryNode
         for (int i = 0; i < m_instances.Count; i++) m_instances[i].SceneObject?.Destroy();
         m_instances = null;
         m_free = null;
-        m_indexOf = null;
     }
 
     /// <summary>Records whether the copy at <paramref name="index"/> is parked (free to hand out).</summary>
@@ -135,9 +133,10 @@ public class PoolLibraryNode
     /// </summary>
     public bool Release(SceneObject go, Vector3 position, Quaternion rotation)
     {
-        if (m_instances == null || m_indexOf == null || go == null) return false;
-        // The index kept for the copy, or a search when an entry's object was swapped by hand.
-        if (!m_indexOf.TryGetValue(go, out int i) || i >= m_instances.Count || !ReferenceEquals(m_instances[i].SceneObject, go))
+        if (m_instances == null || go == null) return false;
+        // The entry kept on the copy, or a search when an entry's object was swapped by hand.
+        int i = go.PoolEntry is PooledSceneObject kept && kept.Owner == this ? kept.Index : -1;
+        if ((uint)i >= (uint)m_instances.Count || !ReferenceEquals(m_instances[i], go.PoolEntry) || !ReferenceEquals(m_instances[i].SceneObject, go))
         {
             i = -1;
             for (int k = 0; k < m_instances.Count; k++) if (ReferenceEquals(m_instances[k].SceneObject, go)) { i = k; break; }

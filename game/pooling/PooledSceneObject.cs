@@ -34,6 +34,9 @@ public class PooledSceneObject
     /// <summary>The entry's place among its pool's copies (-1 outside a pool).</summary>
     public int Index => m_index;
 
+    /// <summary>The pool this entry belongs to (null outside a pool).</summary>
+    internal PoolLibraryNode? Owner => m_owner;
+
     /// <summary>True while the copy is handed out, false while it is parked in its pool.</summary>
     public bool Acquired
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -39,7 +41,7 @@ public sealed class AdService : EngineService
     };
 
     /// <summary>The kind of a placement id, or null when there is no such placement.</summary>
-    public static AdPlacementKind? PlacementKind(string id)
+    public static AdPlacementKind? PlacementKind(string? id)
     {
         if (id == null) return null;
         return placements.TryGetValue(id, out var k) ? k : null;
@@ -55,13 +57,13 @@ public sealed class AdService : EngineService
     }
 
     /// <summary>Whether the running engine's catalog marks that scene as a break between play.</summary>
-    public static bool IsBreakScene(string sceneName) => Catalog.Current?.IsBreakScene(sceneName) ?? false;
+    public static bool IsBreakScene(string? sceneName) => sceneName != null && (Catalog.Current?.IsBreakScene(sceneName) ?? false);
 
     // ---- state ----
 
     enum InitState { None, Initialising, Ready, Failed }
     InitState init;
-    string gameId;
+    string? gameId;
     bool testMode;
     bool? adsOff;
     float clock, lastFullScreen;
@@ -73,38 +75,39 @@ public sealed class AdService : EngineService
     readonly List<Action> due = new();
 
     // the full-screen card on the screen
-    string showingId;
+    string? showingId;
     AdPlacementKind showingKind;
-    IAdShowListener showListener;
+    IAdShowListener? showListener;
     float showElapsed, showLength, skipAfter;
     int shownCountdown = -1;
-    SceneObject card;
-    Text countdown;
-    Button closeButton;
+    SceneObject? card;
+    Text? countdown;
+    Button? closeButton;
     int nextCard;
 
     // the banner
     BannerPosition bannerPosition = BannerPosition.BottomCenter;
-    string bannerId;
+    string? bannerId;
     bool bannerLoaded, bannerShown;
-    BannerShowOptions bannerOptions;
-    SceneObject banner;
+    BannerShowOptions? bannerOptions;
+    SceneObject? banner;
 
     public bool IsInitialised => init == InitState.Ready;
-    public string GameId => gameId;
+    public string? GameId => gameId;
     public bool TestMode => testMode;
     /// <summary>Seconds of play counted by the service.</summary>
     public float PlaySeconds => clock;
     public bool IsShowingFullScreen => showingId != null;
-    public string ShowingPlacement => showingId;
-    public bool IsLoaded(string id) => id != null && loaded.Contains(id);
+    public string? ShowingPlacement => showingId;
+    public bool IsLoaded(string? id) => id != null && loaded.Contains(id);
     public bool IsBannerShown => bannerShown;
     /// <summary>The banner is on the screen now (shown, not turned off, in a break scene).</summary>
     public bool IsBannerVisible => banner.Alive() && banner.ActiveSelf;
     public BannerPosition BannerPosition => bannerPosition;
     /// <summary>The card scene object of the full-screen advertisement on the screen (null when none).</summary>
-    public SceneObject FullScreenCard => card;
-    public SceneObject BannerObject => banner;
+    public SceneObject? FullScreenCard => card;
+    /// <summary>The banner's scene object (null until a banner has been shown, and after it is destroyed).</summary>
+    public SceneObject? BannerObject => banner;
 
     /// <summary>Seconds of play until a full-screen advertisement may show again (0 when it may).</summary>
     public float FullScreenWait => MathF.Max(0, lastFullScreen + FullScreenInterval - clock);
@@ -128,7 +131,7 @@ public sealed class AdService : EngineService
 
     // ---- initialisation ----
 
-    public void Initialise(string id, bool testModeFlag, IAdInitialisationListener listener)
+    public void Initialise(string? id, bool testModeFlag, IAdInitialisationListener? listener)
     {
         if (init == InitState.Ready)
         {
@@ -162,10 +165,10 @@ public sealed class AdService : EngineService
     // ---- full-screen placements ----
 
     /// <summary>Loads a full-screen placement; the listener hears of it in a later frame.</summary>
-    public void Load(string placementId, IAdLoadListener listener)
+    public void Load(string? placementId, IAdLoadListener? listener)
     {
         var kind = PlacementKind(placementId);
-        if (kind is null or AdPlacementKind.Banner)
+        if (placementId == null || kind is null or AdPlacementKind.Banner)
         {
             Later(0, () => listener?.AdFailedToLoad(placementId, AdError.InvalidPlacement, $"there is no full-screen placement '{placementId}'"));
             return;
@@ -189,13 +192,17 @@ public sealed class AdService : EngineService
     }
 
     /// <summary>Shows a loaded full-screen placement as a card over the game, within the limits in the class comment.</summary>
-    public void Show(string placementId, IAdShowListener listener)
+    public void Show(string? placementId, IAdShowListener? listener)
     {
         var kind = PlacementKind(placementId);
+        if (placementId == null || kind is null or AdPlacementKind.Banner)
+        {
+            Later(0, () => listener?.ShowFailed(placementId, AdError.InvalidPlacement, $"there is no full-screen placement '{placementId}'"));
+            return;
+        }
         AdError? refusal = null;
-        string why = null;
-        if (kind is null or AdPlacementKind.Banner) { refusal = AdError.InvalidPlacement; why = $"there is no full-screen placement '{placementId}'"; }
-        else if (AdsOff) { refusal = AdError.TurnedOff; why = "the player has turned advertisements off"; }
+        string why = "";
+        if (AdsOff) { refusal = AdError.TurnedOff; why = "the player has turned advertisements off"; }
         else if (init != InitState.Ready) { refusal = AdError.NotInitialised; why = "the service is not initialised"; }
         else if (showingId != null) { refusal = AdError.AlreadyShowing; why = $"'{showingId}' is on the screen"; }
         else if (!loaded.Contains(placementId)) { refusal = AdError.NotLoaded; why = "the placement has not loaded"; }
@@ -244,7 +251,7 @@ public sealed class AdService : EngineService
 
     void EndShow(AdCompletion state)
     {
-        var id = showingId;
+        var id = showingId!; // every caller has checked that a card is showing
         var l = showListener;
         showingId = null;
         showListener = null;
@@ -263,7 +270,7 @@ public sealed class AdService : EngineService
         if (banner.Alive()) PlaceBanner();
     }
 
-    public void LoadBanner(string placementId, BannerLoadOptions options)
+    public void LoadBanner(string? placementId, BannerLoadOptions? options)
     {
         if (PlacementKind(placementId) != AdPlacementKind.Banner)
         {
@@ -286,7 +293,7 @@ public sealed class AdService : EngineService
         }, afterInit: init == InitState.Initialising);
     }
 
-    public void ShowBanner(string placementId, BannerShowOptions options)
+    public void ShowBanner(string? placementId, BannerShowOptions? options)
     {
         if (!bannerLoaded || placementId != bannerId || AdsOff) return;
         bannerOptions = options;
@@ -471,7 +478,7 @@ public sealed class AdService : EngineService
 
     void PlaceBanner()
     {
-        var strip = banner.Transform.FindDeep("Strip")?.SceneObject.GetComponent<UiRect>();
+        var strip = banner?.Transform.FindDeep("Strip")?.SceneObject.GetComponent<UiRect>();
         if (strip == null) return;
         var size = new Vector2(560, 64);
         const float m = 12;
@@ -521,17 +528,17 @@ public static class Ads
 {
     static AdService S => AdService.Instance;
 
-    public static void Initialise(string gameId, bool testMode, IAdInitialisationListener listener) => S.Initialise(gameId, testMode, listener);
+    public static void Initialise(string? gameId, bool testMode, IAdInitialisationListener? listener) => S.Initialise(gameId, testMode, listener);
     public static bool IsInitialised => S.IsInitialised;
-    public static void Load(string placementId, IAdLoadListener listener) => S.Load(placementId, listener);
-    public static void Show(string placementId, IAdShowListener listener) => S.Show(placementId, listener);
+    public static void Load(string? placementId, IAdLoadListener? listener) => S.Load(placementId, listener);
+    public static void Show(string? placementId, IAdShowListener? listener) => S.Show(placementId, listener);
 
     /// <summary>The banner placement.</summary>
     public static class Banner
     {
         public static void SetPosition(BannerPosition position) => S.SetBannerPosition(position);
-        public static void Load(string placementId, BannerLoadOptions options) => S.LoadBanner(placementId, options);
-        public static void Show(string placementId, BannerShowOptions options) => S.ShowBanner(placementId, options);
+        public static void Load(string? placementId, BannerLoadOptions? options) => S.LoadBanner(placementId, options);
+        public static void Show(string? placementId, BannerShowOptions? options) => S.ShowBanner(placementId, options);
         public static void Hide(bool destroy = false) => S.HideBanner(destroy);
     }
 }

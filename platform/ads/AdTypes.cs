@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>Where the banner shows, in the order the service offers them.</summary>
@@ -45,7 +47,8 @@ public interface IAdInitialisationListener
 public interface IAdLoadListener
 {
     void AdLoaded(string placementId);
-    void AdFailedToLoad(string placementId, AdError error, string message);
+    /// <summary>The load failed; <paramref name="placementId"/> is the id asked for, which may be none.</summary>
+    void AdFailedToLoad(string? placementId, AdError error, string message);
 }
 
 /// <summary>Told what happens while a full-screen advertisement shows.</summary>
@@ -54,22 +57,23 @@ public interface IAdShowListener
     void ShowStarted(string placementId);
     void ShowClicked(string placementId);
     void ShowComplete(string placementId, AdCompletion state);
-    void ShowFailed(string placementId, AdError error, string message);
+    /// <summary>The show was refused; <paramref name="placementId"/> is the id asked for, which may be none.</summary>
+    void ShowFailed(string? placementId, AdError error, string message);
 }
 
 /// <summary>Callbacks of a banner load.</summary>
 public sealed class BannerLoadOptions
 {
-    public Action loaded;
-    public Action<string> error;
+    public Action? loaded;
+    public Action<string>? error;
 }
 
 /// <summary>Callbacks of a shown banner.</summary>
 public sealed class BannerShowOptions
 {
-    public Action clicked;
-    public Action shown;
-    public Action hidden;
+    public Action? clicked;
+    public Action? shown;
+    public Action? hidden;
 }
 
 /// <summary>One of the game's own advertisements: a card with a title, a line and a colour.</summary>

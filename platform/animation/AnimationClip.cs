@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -41,7 +43,7 @@ public sealed class PartTrack
     /// <summary>The name of the part, found among the figure's descendants (never the figure's root).</summary>
     public readonly string Part;
     readonly PoseKey[] keys;
-    readonly Func<float, PartPose> computed;
+    readonly Func<float, PartPose>? computed;
 
     public PartTrack(string part, params PoseKey[] keys)
     {

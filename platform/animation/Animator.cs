@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class Animator : Component
     /// <summary>The state played when the animator first becomes live (none when empty; the controller's default then).</summary>
     public string DefaultState = "";
     /// <summary>The states, clips and transitions of this kind of figure (shared, not copied).</summary>
-    public AnimatorController Controller;
+    public AnimatorController? Controller;
 
     [NotCopied] readonly Dictionary<string, float> floats = new();
     [NotCopied] readonly Dictionary<string, bool> bools = new();
@@ -28,7 +30,7 @@ public sealed class Animator : Component
     [NotCopied] readonly HashSet<string> unknownStates = new();
     [NotCopied] string state = "";
     [NotCopied] float blend;
-    [NotCopied] PoseDriver driver;
+    [NotCopied] PoseDriver? driver;
     [NotCopied] bool stateStarted;
 
     /// <summary>The state playing now (empty before any).</summary>
@@ -116,7 +118,7 @@ public sealed class Animator : Component
             StartClip(-1f);
             stateStarted = true;
         }
-        TakeTransition();
+        TakeTransition(Controller);
         changedBools.Clear();
         if (driver == null) return;
         var info = Controller.State(state);
@@ -131,9 +133,9 @@ public sealed class Animator : Component
         driver.Apply(offset);
     }
 
-    void TakeTransition()
+    void TakeTransition(AnimatorController controller)
     {
-        var list = Controller.transitions;
+        var list = controller.transitions;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
@@ -177,7 +179,7 @@ public sealed class AnimationPlayer : Component
     public List<AnimationClip> clips = new();
 
     [NotCopied] string playing = "";
-    [NotCopied] PoseDriver driver;
+    [NotCopied] PoseDriver? driver;
     [NotCopied] readonly HashSet<string> unknown = new();
 
     public string Playing => playing;
@@ -201,7 +203,7 @@ public sealed class AnimationPlayer : Component
     public bool IsPlaying(string clipName) => playing.Length > 0 && playing == clipName && !(driver?.Clip?.Name == clipName && driver.Finished);
 
     public void AddClip(AnimationClip clip) { if (clip != null) clips.Add(clip); }
-    public AnimationClip Find(string clipName)
+    public AnimationClip? Find(string clipName)
     {
         foreach (var c in clips) if (c != null && c.Name == clipName) return c;
         return null;
@@ -232,7 +234,7 @@ public sealed class MeshAnimationPlayer : Component
 
     [NotCopied] string playing = "";
     [NotCopied] float startTime = -1f;
-    [NotCopied] PoseDriver driver;
+    [NotCopied] PoseDriver? driver;
     [NotCopied] bool own;
     [NotCopied] readonly HashSet<string> unknown = new();
 
@@ -244,7 +246,7 @@ public sealed class MeshAnimationPlayer : Component
         bool again = name == playing;
         playing = name;
         startTime = normalizedTime;
-        AnimationClip clip = null;
+        AnimationClip? clip = null;
         foreach (var c in clips) if (c != null && c.Name == name) { clip = c; break; }
         if (clip != null)
         {

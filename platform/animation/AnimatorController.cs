@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>What a transition's condition tests.</summary>
@@ -33,12 +35,12 @@ public readonly struct Condition
 /// </summary>
 public sealed class StateTransition
 {
-    public readonly string From;
+    public readonly string? From;
     public readonly string To;
     public readonly float Blend;
     public readonly Condition[] Conditions;
 
-    public StateTransition(string from, string to, float blend, params Condition[] conditions)
+    public StateTransition(string? from, string to, float blend, params Condition[] conditions)
     {
         From = from; To = to ?? ""; Blend = MathF.Max(0, blend); Conditions = conditions ?? Array.Empty<Condition>();
     }
@@ -48,7 +50,7 @@ public sealed class StateTransition
 public sealed class AnimatorStateInfo
 {
     public readonly string Name;
-    public readonly AnimationClip Clip;
+    public readonly AnimationClip? Clip;
     /// <summary>Playback speed of the clip (1 = its own pace).</summary>
     public float Speed = 1f;
     /// <summary>A float parameter multiplied into the speed (none when empty).</summary>
@@ -56,7 +58,7 @@ public sealed class AnimatorStateInfo
     /// <summary>A float parameter giving the cycle's start as a fraction of the clip (none when empty).</summary>
     public string CycleOffsetParameter = "";
 
-    public AnimatorStateInfo(string name, AnimationClip clip) { Name = name ?? ""; Clip = clip; }
+    public AnimatorStateInfo(string name, AnimationClip? clip) { Name = name ?? ""; Clip = clip; }
 }
 
 /// <summary>
@@ -73,7 +75,7 @@ public sealed class AnimatorController
 
     public AnimatorController(string name) { Name = name ?? ""; }
 
-    public AnimatorStateInfo AddState(string name, AnimationClip clip, float speed = 1f, string speedParameter = "", string cycleOffsetParameter = "")
+    public AnimatorStateInfo AddState(string name, AnimationClip? clip, float speed = 1f, string speedParameter = "", string cycleOffsetParameter = "")
     {
         var s = new AnimatorStateInfo(name, clip) { Speed = speed, SpeedParameter = speedParameter ?? "", CycleOffsetParameter = cycleOffsetParameter ?? "" };
         states[s.Name] = s;
@@ -88,14 +90,14 @@ public sealed class AnimatorController
     public AnimatorController SetDefault(string state) { DefaultState = state ?? ""; return this; }
 
     /// <summary>A transition from <paramref name="from"/> (null: any state but the target itself).</summary>
-    public StateTransition AddTransition(string from, string to, float blend, params Condition[] conditions)
+    public StateTransition AddTransition(string? from, string to, float blend, params Condition[] conditions)
     {
         var t = new StateTransition(from, to, blend, conditions);
         transitions.Add(t);
         return t;
     }
 
-    public AnimatorStateInfo State(string name) => name != null && states.TryGetValue(name, out var s) ? s : null;
+    public AnimatorStateInfo? State(string name) => name != null && states.TryGetValue(name, out var s) ? s : null;
     public bool HasState(string name) => name != null && states.ContainsKey(name);
     public IReadOnlyCollection<string> StateNames => states.Keys;
     public IReadOnlyList<StateTransition> Transitions => transitions;

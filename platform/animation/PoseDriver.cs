@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -12,7 +14,7 @@ internal sealed class PoseDriver
 {
     sealed class Bound
     {
-        public Transform T;
+        public required Transform T;
         public Vector3 RestPosition;
         public Quaternion RestRotation;
         public PartPose Applied, From, Target;
@@ -21,14 +23,14 @@ internal sealed class PoseDriver
     readonly Transform root;
     readonly List<Bound> all = new();
     readonly Dictionary<string, Bound> byName = new();
-    readonly Dictionary<AnimationClip, Bound[]> bindings = new(ReferenceEqualityComparer.Instance);
-    AnimationClip clip;
+    readonly Dictionary<AnimationClip, Bound?[]> bindings = new(ReferenceEqualityComparer.Instance);
+    AnimationClip? clip;
     float time, blendTotal, blendElapsed;
     bool blending;
 
     public PoseDriver(Transform root) { this.root = root; }
 
-    public AnimationClip Clip => clip;
+    public AnimationClip? Clip => clip;
     /// <summary>Seconds played into the current clip (not wrapped).</summary>
     public float Time => time;
     /// <summary>0 at the start of a blend, 1 when the new clip alone poses the figure.</summary>
@@ -37,7 +39,7 @@ internal sealed class PoseDriver
     public bool Finished => clip != null && !clip.Loop && time >= clip.Length;
 
     /// <summary>Starts <paramref name="next"/> at <paramref name="startSeconds"/>, blending from the present pose over <paramref name="blend"/> seconds.</summary>
-    public void Start(AnimationClip next, float startSeconds, float blend)
+    public void Start(AnimationClip? next, float startSeconds, float blend)
     {
         foreach (var b in all) b.From = b.Applied;
         blending = blend > 0 && all.Count > 0;
@@ -63,7 +65,7 @@ internal sealed class PoseDriver
             var binds = Bind(clip);
             float t = clip.Wrap(time + (clip.Loop ? cycleOffset * clip.Length : 0f));
             for (int i = 0; i < binds.Length; i++)
-                if (binds[i] != null) binds[i].Target = clip.Tracks[i].Sample(t, clip.Length, clip.Loop);
+                if (binds[i] is { } b) b.Target = clip.Tracks[i].Sample(t, clip.Length, clip.Loop);
         }
         float w = BlendWeight;
         if (w >= 1f) blending = false;
@@ -77,10 +79,10 @@ internal sealed class PoseDriver
         }
     }
 
-    Bound[] Bind(AnimationClip c)
+    Bound?[] Bind(AnimationClip c)
     {
         if (bindings.TryGetValue(c, out var done)) return done;
-        var binds = new Bound[c.Tracks.Length];
+        var binds = new Bound?[c.Tracks.Length];
         for (int i = 0; i < binds.Length; i++)
         {
             string part = c.Tracks[i].Part;

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>The ears of the scene, usually on the main camera: spatial sounds are heard from its position and turn.</summary>

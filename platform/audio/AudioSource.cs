@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -17,7 +19,7 @@ public enum SoundGroup { Effects, Engine }
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip Clip;
+    public AudioClip? Clip;
     /// <summary>Which of the player's volumes the source follows.</summary>
     public SoundGroup Group = SoundGroup.Effects;
     public float Volume = 1f;
@@ -51,7 +53,7 @@ public sealed class AudioSource : Component
         Engine.Current.Service<AudioSystem>().Start(this, Clip, 1f, main: true);
     }
 
-    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
         if (!IsLive || clip == null) return;
         Engine.Current.Service<AudioSystem>().Start(this, clip, volume, main: false);
@@ -72,7 +74,7 @@ public sealed class AudioSource : Component
     public override void WhenDisabled() => Stop();
 
     /// <summary>Plays a clip once at a world point from a temporary object that removes itself when the clip ends.</summary>
-    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip == null) return null;
         var o = new SceneObject("One shot audio");

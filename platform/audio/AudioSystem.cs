@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -6,8 +8,10 @@ namespace Hoverhawk.Platform;
 public sealed class Voice
 {
     public long Id { get; internal set; }
-    public AudioSource Source { get; internal set; }
-    public AudioClip Clip { get; internal set; }
+    // Both are set by AudioSystem.Start before the voice is listed; only a retired voice, which is
+    // off the list until Start takes it again, has them cleared.
+    public AudioSource Source { get; internal set; } = null!;
+    public AudioClip Clip { get; internal set; } = null!;
     /// <summary>The one-shot's own volume (1 for the main voice).</summary>
     public float VolumeScale { get; internal set; }
     public bool IsMain { get; internal set; }
@@ -40,7 +44,7 @@ public sealed class AudioSystem : EngineService
         => Math.Clamp(MasterVolume, 0, 1) * Math.Clamp(s.Group == SoundGroup.Engine ? EngineVolume : EffectsVolume, 0, 1);
 
     /// <summary>The listener heard through: the last enabled one, or null (spatial sounds then are heard as flat).</summary>
-    public AudioListener Listener
+    public AudioListener? Listener
     {
         get
         {
@@ -92,8 +96,8 @@ public sealed class AudioSystem : EngineService
 
     void Retire(Voice v)
     {
-        v.Source = null;
-        v.Clip = null;
+        v.Source = null!; // off the list: nothing reads it until Start sets both again
+        v.Clip = null!;
         spare.Push(v);
     }
 

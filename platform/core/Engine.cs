@@ -38,7 +38,9 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
 /// <see cref="RunFrame"/> runs it, is in this order:
 /// <list type="number">
-/// <item>Input: the input source samples the devices into this frame's state (held, pressed, released).</item>
+/// <item>Input: the sources of <see cref="Inputs"/>, in their order (the window's keyboard, mouse and gamepad
+/// first, then a chained script), write this frame's wanted input, and the input states latch it into held,
+/// pressed this frame and released this frame. A source that fails is logged and the next one still runs.</item>
 /// <item>A scene load (or the swap-in of a staged scene) requested earlier is carried out.</item>
 /// <item>Physics: while the accumulated game time allows, and at most <see cref="EngineOptions.MaxStepsPerFrame"/>
 /// times, one step of 0.02 s: every behaviour's physics-step callback, routines waiting for the
@@ -93,8 +95,9 @@ public sealed class Engine
     public readonly InputState Input = new();
     /// <summary>The touch-control layer's input (axes, keys, buttons by name).</summary>
     public readonly InputState Touch = new();
-    /// <summary>Fills the input states at the start of each frame (the backend's devices, or a test script).</summary>
-    public IInputSource InputSource;
+    /// <summary>The sources that fill the input states at the start of each frame, in order: the desktop
+    /// backend's devices, then scripts chained after them (tests, the play-test tool).</summary>
+    public readonly InputChain Inputs = new();
     public readonly Random Random;
     /// <summary>The class-wide instances the game names (see <see cref="ClassInstances"/>).</summary>
     public readonly ClassInstances Instances = new();
@@ -127,6 +130,11 @@ public sealed class Engine
     /// <summary>Finished records of timed calls, kept to be used again.</summary>
     internal readonly List<Routine> routineStore = new();
     internal readonly List<DelayedCall> calls = new();
+
+    // Snapshots of the child lists being walked (activation changes, messages to descendants),
+    // nested walks stacked above: see SceneObject.PushChildren.
+    internal Transform[] walkStack = new Transform[32];
+    internal int walkTop;
 
     // destruction
     readonly List<object> destroyNow = new();
@@ -188,22 +196,38 @@ public sealed class Engine
 
     // ---- services ----
 
-    /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
-    /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
     /// <summary>The physics world, once asked for: ray casts and bodies reach it without a search.</summary>
     internal PhysicsWorld physicsWorld;
 
+    // Where the service of each type was last found in an engine's list. Every engine starts its
+    // services in the same order, so the place found once holds for all of them; a look-up then
+    // costs one check instead of a walk (renderers and effects ask at every activation).
+    static class ServiceSlot<T> where T : EngineService { internal static int index = -1; }
+
+    /// <summary>The service of that type. Those of <see cref="StartServices"/> exist from the start; any other is
+    /// created on first use and joins the frame after the services already there (at the end of a phase under way).</summary>
     public T Service<T>() where T : EngineService, new()
     {
-        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        var found = FindService<T>();
+        if (found != null) return found;
         var n = new T { Engine = this };
+        ServiceSlot<T>.index = services.Count;
         services.Add(n);
         return n;
     }
 
     public T FindService<T>() where T : EngineService
     {
-        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        int slot = ServiceSlot<T>.index;
+        if ((uint)slot < (uint)services.Count && services[slot].GetType() == typeof(T)) return (T)services[slot];
+        for (int i = 0; i < services.Count; i++)
+            if (services[i] is T t)
+            {
+                // Only a service of exactly that type is remembered: no service derives from another,
+                // so it is the one the walk finds first.
+                if (t.GetType() == typeof(T)) ServiceSlot<T>.index = i;
+                return t;
+            }
         return null;
     }
 
@@ -226,8 +250,12 @@ public sealed class Engine
         time += deltaTime;
 
         // 1. input
-        try { InputSource?.Sample(this); }
-        catch (Exception ex) { PhaseFailed("input", ex); }
+        var inputs = Inputs.Snapshot;
+        for (int i = 0; i < inputs.Length; i++)
+        {
+            try { inputs[i].Sample(this); }
+            catch (Exception ex) { PhaseFailed("input", ex); }
+        }
         try { Input.Latch(); Touch.Latch(); }
         catch (Exception ex) { PhaseFailed("input", ex); }
 
@@ -945,7 +973,7 @@ internal sealed class CallArray
     }
 }
 
-/// <summary>Something that fills the engine's input states at the start of a frame.</summary>
+/// <summary>Something that fills the engine's input states at the start of a frame (one link of <see cref="Engine.Inputs"/>).</summary>
 public interface IInputSource
 {
     void Sample(Engine engine);

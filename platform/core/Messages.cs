@@ -138,8 +138,28 @@ public static class Messages
                 e.ReportException(b, operation, ex);
             }
         }
-        if (descendants)
-            foreach (var c in o.Transform.children.ToArray()) Send(c.SceneObject, operation, argument, true);
+        if (descendants) SendToChildren(o, operation, argument);
+    }
+
+    // Receivers may reparent children, so the walk goes over a snapshot, kept on the engine's walk
+    // stack rather than in a new array per message.
+    static void SendToChildren(SceneObject o, string operation, object argument)
+    {
+        var children = o.Transform.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var e = o.engine;
+        if (e == null)
+        {
+            foreach (var c in children.ToArray()) Send(c.SceneObject, operation, argument, true);
+            return;
+        }
+        int start = SceneObject.PushChildren(e, children);
+        try
+        {
+            for (int i = 0; i < n; i++) Send(e.walkStack[start + i].SceneObject, operation, argument, true);
+        }
+        finally { SceneObject.PopChildren(e, start, n); }
     }
 
     /// <summary>True when the type has an operation of that name with no argument (any visibility).</summary>

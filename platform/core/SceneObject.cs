@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -38,6 +37,9 @@ public sealed class SceneObject
     public bool IsTemplate { get; private set; }
     /// <summary>Objects marked so are kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoads { get; private set; }
+    /// <summary>The entry of the pool that made this object, set by that pool so that giving the object back
+    /// finds its entry without a search; null for every other object. Instantiation does not copy it.</summary>
+    public object PoolEntry { get; set; }
 
     /// <summary>Creates a live scene object in the scene being built or the active scene.</summary>
     public SceneObject(string name, SceneObject parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
@@ -132,17 +134,44 @@ public sealed class SceneObject
         }
         activeInHierarchy = now;
         engine?.ActiveChanged(this, now);
-        // Callbacks may reparent children, so walk a snapshot; a rented array keeps
-        // activation and deactivation free of allocations (pooled objects do both all the time).
-        int n = Transform.children.Count;
+        // Callbacks may reparent children, so walk a snapshot (on the engine's walk stack, so
+        // activation and deactivation allocate nothing: pooled objects do both all the time).
+        var children = Transform.children;
+        int n = children.Count;
         if (n == 0) return;
-        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
-        Transform.children.CopyTo(snapshot);
+        var e = engine;
+        if (e == null)
+        {
+            foreach (var c in children.ToArray()) c.SceneObject.RecomputeActive();
+            return;
+        }
+        int start = PushChildren(e, children);
         try
         {
-            for (int i = 0; i < n; i++) snapshot[i].SceneObject.RecomputeActive();
+            for (int i = 0; i < n; i++) e.walkStack[start + i].SceneObject.RecomputeActive();
         }
-        finally { ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true); }
+        finally { PopChildren(e, start, n); }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="children"/> onto the engine's walk stack and returns where they start:
+    /// a snapshot to walk while callbacks reparent or add children, with nothing allocated. Read
+    /// the stack afresh at each step (a nested walk may grow it) and pair with <see cref="PopChildren"/>.
+    /// </summary>
+    internal static int PushChildren(Engine e, List<Transform> children)
+    {
+        int start = e.walkTop, n = children.Count;
+        if (start + n > e.walkStack.Length) Array.Resize(ref e.walkStack, Math.Max(e.walkStack.Length * 2, start + n));
+        children.CopyTo(e.walkStack, start);
+        e.walkTop = start + n;
+        return start;
+    }
+
+    /// <summary>Drops the snapshot that <see cref="PushChildren"/> made (and the references it held).</summary>
+    internal static void PopChildren(Engine e, int start, int n)
+    {
+        Array.Clear(e.walkStack, start, n);
+        e.walkTop = start;
     }
 
     /// <summary>Keeps this object (it must be a root) when another scene is loaded.</summary>
@@ -273,11 +302,13 @@ public sealed class SceneObject
     public override string ToString() => $"SceneObject({name})";
 }
 
+#nullable enable
 public static class AliveExtensions
 {
     /// <summary>True for a scene object that exists and has not been destroyed.</summary>
-    public static bool Alive([NotNullWhen(true)] this SceneObject o) => o != null && !o.destroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.destroyed;
     /// <summary>True for a component that exists, has not been removed and whose object is not destroyed.</summary>
-    public static bool Alive([NotNullWhen(true)] this Component c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
-    public static bool Alive([NotNullWhen(true)] this Transform t) => t != null && !t.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t != null && !t.SceneObject.destroyed;
 }
+#nullable restore

@@ -26,6 +26,9 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or a parent changes (physics and drawing watch it).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics bodies of this transform left out of the physics step while at rest (static or asleep), told when it moves (chained through the bodies).</summary>
+    internal BodyLink restingBodies;
+
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public string Name => SceneObject.Name;
@@ -200,6 +203,7 @@ public sealed class Transform
     {
         dirty = true;
         Version++;
+        if (restingBodies != null) BodyLink.FrameMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;

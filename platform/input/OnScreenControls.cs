@@ -42,7 +42,7 @@ public sealed class VirtualButton
 /// The on-screen controls of the touch-control layer: a stick for "Vertical"/"Horizontal",
 /// a second stick that works the I/J/K/L keys (climb, turn left, sink, turn right), and buttons
 /// for Space (fire), Z (zoom), X, "Boost", "AiMove" and G (rockets). The backend draws them over the UI
-/// and hands them the pointer and touches before each frame; while <see cref="Visible"/> is
+/// and hands them the pointer and touches at the start of each frame; while <see cref="Visible"/> is
 /// false (the setting that hides them) they are neither drawn nor used.
 /// </summary>
 public sealed class OnScreenControls : EngineService

@@ -140,8 +140,8 @@ public static class TouchLayerMapping
 /// <summary>
 /// Feeds both input states from device snapshots: the engine input through
 /// <see cref="EngineInputMapping"/>, the on-screen controls from the pointer and touches, and
-/// the touch-control layer through <see cref="TouchLayerMapping"/>. The backend calls
-/// <see cref="Feed"/> before every frame; a test can drive it with hand-made snapshots.
+/// the touch-control layer through <see cref="TouchLayerMapping"/>. The desktop devices call
+/// <see cref="Feed"/> at the input phase of every frame; a test can drive it with hand-made snapshots.
 /// </summary>
 public sealed class DeviceFeed
 {

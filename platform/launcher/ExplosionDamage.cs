@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -31,12 +33,12 @@ public class ExplosionDamage : Behaviour
     /// <summary>Most colliders one blast looks at.</summary>
     public const int MaxColliders = 256;
 
-    [NotCopied] Collider[] found;
-    [NotCopied] SceneObject[] struck;
-    [NotCopied] float[] nearest;
+    [NotCopied] Collider?[]? found;
+    [NotCopied] SceneObject?[]? struck;
+    [NotCopied] float[]? nearest;
     // The amount travels boxed; one box per blast is rewritten for every receiver, so a
     // blast that goes off again and again allocates nothing.
-    [NotCopied] object boxedAmount;
+    [NotCopied] object? boxedAmount;
     [NotCopied] bool exploding;
 
     /// <summary>The damage an object whose collider is <paramref name="distance"/> metres from the centre takes.</summary>

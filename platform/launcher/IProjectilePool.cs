@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -10,5 +12,5 @@ namespace Hoverhawk.Platform;
 public interface IProjectilePool
 {
     /// <summary>A copy of <paramref name="template"/> placed and started at the given world position and rotation, or null when none can be given.</summary>
-    SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation);
+    SceneObject? Take(SceneObject template, Vector3 position, Quaternion rotation);
 }

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -19,11 +22,11 @@ public class WeaponLauncher : Behaviour
 {
     // ---- what and how it fires ----
     /// <summary>The projectile template; its name selects the pool.</summary>
-    public SceneObject Projectile;
+    public SceneObject? Projectile;
     /// <summary>Take projectiles from the scene's projectile pool (true) or always make new copies (false).</summary>
     public bool FromPool = true;
     /// <summary>Position and direction of each shot; the launcher's own transform when unset.</summary>
-    public Transform Muzzle;
+    public Transform? Muzzle;
     /// <summary>Seconds between two shots.</summary>
     public float FireRate = 0.15f;
     /// <summary>Fires on its own whenever it can, without being asked (a sentry gun, a test stand).</summary>
@@ -40,9 +43,9 @@ public class WeaponLauncher : Behaviour
 
     // ---- feedback ----
     /// <summary>Restarted on every shot.</summary>
-    public ParticleSystem MuzzleFlash;
+    public ParticleSystem? MuzzleFlash;
     /// <summary>Plays its clip once over whatever it plays on every shot.</summary>
-    public AudioSource Sound;
+    public AudioSource? Sound;
 
     // ---- targets and crosshair (written by the weapon's controller) ----
     /// <summary>Tags of the objects this weapon is aimed at; passed to every projectile.</summary>
@@ -61,15 +64,16 @@ public class WeaponLauncher : Behaviour
 
     [NotCopied] float nextShotAt;
     [NotCopied] float reloadDoneAt = -1f;
-    [NotCopied] IProjectilePool pool;
+    [NotCopied] IProjectilePool? pool;
     [NotCopied] long poolLookedUpAt = -1;
     [NotCopied] bool warnedNoProjectile, warnedNoPool;
-    [NotCopied] SceneObject crosshair;
-    [NotCopied] Image crosshairRing, crosshairDot;
+    [NotCopied] SceneObject? crosshair;
+    // made with the crosshair by MakeCrosshair and read only after it
+    [NotCopied] Image crosshairRing = null!, crosshairDot = null!;
     [NotCopied] Vector3 aimPoint;
     [NotCopied] bool aimOnTarget;
     [NotCopied] int shotsFired;
-    [NotCopied] SceneObject lastProjectile;
+    [NotCopied] SceneObject? lastProjectile;
 
     /// <summary>True while a reload is under way.</summary>
     public bool Reloading => reloadDoneAt >= 0;
@@ -79,10 +83,10 @@ public class WeaponLauncher : Behaviour
     public bool AimOnTarget => aimOnTarget;
     /// <summary>Shots fired since the launcher was made.</summary>
     public int ShotsFired => shotsFired;
-    /// <summary>The projectile of the latest shot.</summary>
-    public SceneObject LastProjectile => lastProjectile;
+    /// <summary>The projectile of the latest shot (null before the first).</summary>
+    public SceneObject? LastProjectile => lastProjectile;
     /// <summary>The crosshair's screen object while one exists (made on first use).</summary>
-    public SceneObject Crosshair => crosshair;
+    public SceneObject? Crosshair => crosshair;
 
     /// <summary>Whether a shot would leave now.</summary>
     public bool CanShoot => Projectile != null && Time.Now + Time.Slack >= nextShotAt && !Reloading && (InfiniteAmmo || Ammo > 0);
@@ -105,7 +109,7 @@ public class WeaponLauncher : Behaviour
         var muzzle = Muzzle.Alive() ? Muzzle : Transform;
         var position = muzzle.Position;
         var rotation = muzzle.Rotation;
-        SceneObject shot = null;
+        SceneObject? shot = null;
         var source = FromPool ? FindPool() : null;
         if (source != null)
         {
@@ -143,7 +147,7 @@ public class WeaponLauncher : Behaviour
         reloadDoneAt = Time.Now + ReloadTime;
     }
 
-    IProjectilePool FindPool()
+    IProjectilePool? FindPool()
     {
         if (pool is Component c && c.IsLive) return pool;
         pool = null;
@@ -207,15 +211,16 @@ public class WeaponLauncher : Behaviour
         return false;
     }
 
+    [MemberNotNull(nameof(crosshair))]
     void MakeCrosshair()
     {
         crosshair = new SceneObject(Name + " crosshair");
         crosshair.AddComponent<Canvas>().SortOrder = 40;
-        crosshairRing = MakeMark("ring", ImageShape.Ring, CrosshairSize, 3f);
-        crosshairDot = MakeMark("dot", ImageShape.Circle, 5f, 0f);
+        crosshairRing = MakeMark(crosshair, "ring", ImageShape.Ring, CrosshairSize, 3f);
+        crosshairDot = MakeMark(crosshair, "dot", ImageShape.Circle, 5f, 0f);
     }
 
-    Image MakeMark(string name, ImageShape shape, float size, float outline)
+    static Image MakeMark(SceneObject crosshair, string name, ImageShape shape, float size, float outline)
     {
         var o = crosshair.AddChild(name);
         var img = o.AddComponent<Image>();

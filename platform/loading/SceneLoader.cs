@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics;
 
 namespace Hoverhawk.Platform;
@@ -26,16 +28,16 @@ public sealed class SceneLoader : EngineService
     public float FrameBudgetMs = 6f;
 
     Phase phase;
-    StagedScene level;
-    string levelName, loadingName;
+    StagedScene? level;
+    string? levelName, loadingName;
     bool manual;
     float shownSeconds;
     readonly List<Action> waiting = new();
 
-    /// <summary>The level being loaded (or last loaded).</summary>
-    public string LevelName => levelName;
-    /// <summary>The loading scene shown for it.</summary>
-    public string LoadingSceneName => loadingName;
+    /// <summary>The level being loaded (or last loaded; null before any).</summary>
+    public string? LevelName => levelName;
+    /// <summary>The loading scene shown for it (null before any load).</summary>
+    public string? LoadingSceneName => loadingName;
     /// <summary>Percentage of the load done, 0..100.</summary>
     public int Progress { get; private set; }
     /// <summary>Between the load call and the level's swap-in.</summary>
@@ -106,7 +108,7 @@ public sealed class SceneLoader : EngineService
         {
             case Phase.ShowingLoadingScene when scene.Name == loadingName:
                 waiting.Clear();
-                level = Engine.StageScene(levelName);
+                level = Engine.StageScene(levelName!); // LoadLevel set it before showing the loading scene
                 if (level == null) { phase = Phase.Idle; return; }
                 shownSeconds = 0;
                 phase = Phase.Building;
@@ -127,7 +129,7 @@ public sealed class SceneLoader : EngineService
 
     protected internal override void Frame(float dt)
     {
-        if (phase == Phase.Building)
+        if (phase == Phase.Building && level != null)
         {
             shownSeconds += Time.RealDelta;
             var clock = Stopwatch.StartNew();
@@ -145,7 +147,7 @@ public sealed class SceneLoader : EngineService
                 foreach (var cb in waiting.ToArray()) Call(cb);
             }
         }
-        if (phase == Phase.Waiting && (!manual || AllowActivation))
+        if (phase == Phase.Waiting && level != null && (!manual || AllowActivation))
         {
             phase = Phase.Activating;
             Engine.RequestActivation(level);

@@ -20,19 +20,22 @@ public enum PathStatus
 /// </summary>
 public sealed class NavigationPath
 {
+    // The corners are the first `count` entries; the array is kept and grown, so that an agent
+    // asking for paths over and over (a chaser, every few frames) makes nothing per path.
     Vector3[] corners = Array.Empty<Vector3>();
+    int count;
 
     public PathStatus Status { get; private set; } = PathStatus.Invalid;
 
     /// <summary>The corners, start first (a copy the caller may keep).</summary>
-    public Vector3[] Corners => (Vector3[])corners.Clone();
+    public Vector3[] Corners => count == 0 ? Array.Empty<Vector3>() : corners.AsSpan(0, count).ToArray();
 
-    public int CornerCount => corners.Length;
+    public int CornerCount => count;
 
-    public Vector3 Corner(int index) => corners[index];
+    public Vector3 Corner(int index) => (uint)index < (uint)count ? corners[index] : throw new IndexOutOfRangeException($"Corner {index} of a path with {count}");
 
     /// <summary>The last corner (the end of the path); the zero vector for an invalid path.</summary>
-    public Vector3 End => corners.Length > 0 ? corners[^1] : Vector3.Zero;
+    public Vector3 End => count > 0 ? corners[count - 1] : Vector3.Zero;
 
     /// <summary>Length along the corners.</summary>
     public float Length
@@ -40,18 +43,20 @@ public sealed class NavigationPath
         get
         {
             float d = 0;
-            for (int i = 1; i < corners.Length; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
+            for (int i = 1; i < count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
             return d;
         }
     }
 
-    public void Clear() { corners = Array.Empty<Vector3>(); Status = PathStatus.Invalid; }
+    public void Clear() { count = 0; Status = PathStatus.Invalid; }
 
     internal void Set(PathStatus status, List<Vector3> points)
     {
         Status = status;
-        corners = status == PathStatus.Invalid ? Array.Empty<Vector3>() : points.ToArray();
+        count = status == PathStatus.Invalid ? 0 : points.Count;
+        if (count > corners.Length) corners = new Vector3[Math.Max(count, corners.Length * 2)];
+        points.CopyTo(0, corners, 0, count);
     }
 
-    public override string ToString() => $"NavigationPath({Status}, {corners.Length} corners)";
+    public override string ToString() => $"NavigationPath({Status}, {count} corners)";
 }

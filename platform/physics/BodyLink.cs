@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -16,11 +17,18 @@ internal sealed class BodyLink
 {
     readonly PhysicsWorld owner;
     public readonly JBody body;
-    public readonly RigidBody rigidBody;
-    public readonly Collider staticCollider;
+    /// <summary>The rigid body this link stands for; null for a static collider's own body.</summary>
+    public readonly RigidBody? rigidBody;
+    /// <summary>The static collider this link stands for; null for a rigid body's.</summary>
+    public readonly Collider? staticCollider;
     public readonly Transform frame;
     public readonly List<Collider> colliders = new(1);
     public int index = -1;
+    /// <summary>Place in the world's list of links stepped every physics step, or -1 while resting.</summary>
+    public int stepIndex = -1;
+    /// <summary>The next resting static body on the same transform.</summary>
+    BodyLink? nextResting;
+    bool resting;
     public bool removed;
     int seenVersion;
     Vector3 seenScale;
@@ -33,7 +41,7 @@ internal sealed class BodyLink
     /// <summary>Farther than this in one step, a followed transform is jumped to rather than swept.</summary>
     const float JumpDistance = 5f;
 
-    public BodyLink(PhysicsWorld owner, RigidBody rb, Collider staticCollider, Transform frame)
+    public BodyLink(PhysicsWorld owner, RigidBody? rb, Collider? staticCollider, Transform frame)
     {
         this.owner = owner;
         rigidBody = rb;
@@ -55,6 +63,54 @@ internal sealed class BodyLink
             UpdateAllowedMotion();
         }
         else body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>A body that nothing moves costs nothing per step: a static collider, or a body asleep
+    /// with no forces waiting. It waits on its transform, which tells it when code moves it; forces
+    /// added wake it, and so does Jitter2 when the body wakes up.</summary>
+    public void Rest()
+    {
+        if (resting) return;
+        resting = true;
+        nextResting = frame.restingBodies;
+        frame.restingBodies = this;
+    }
+
+    /// <summary>Stops waiting on the transform (the link leaves the world or is stepped from now on).</summary>
+    public void StopResting()
+    {
+        if (!resting) return;
+        resting = false;
+        if (frame.restingBodies == this) frame.restingBodies = nextResting;
+        else
+            for (var l = frame.restingBodies; l != null; l = l.nextResting)
+                if (l.nextResting == this) { l.nextResting = nextResting; break; }
+        nextResting = null;
+    }
+
+    /// <summary>Forces or impulses are waiting: the next step must see this body.</summary>
+    public void Wake()
+    {
+        if (stepIndex < 0 && index >= 0) { StopResting(); owner.AddStepLink(this); }
+    }
+
+    /// <summary>Whether the step has nothing to do for this body until something wakes it (what
+    /// <see cref="BeforeStep"/> and <see cref="AfterStep"/> would pass over).</summary>
+    public bool Idle => !body.Data.IsActive && !hasTarget && frame.Version == seenVersion && (rigidBody == null || !rigidBody.hasPending);
+
+    /// <summary>The transform (or a parent) moved: its resting bodies join the stepped ones.</summary>
+    internal static void FrameMoved(Transform t)
+    {
+        var l = t.restingBodies;
+        t.restingBodies = null;
+        while (l != null)
+        {
+            var next = l.nextResting;
+            l.nextResting = null;
+            l.resting = false;
+            l.owner.AddStepLink(l);
+            l = next;
+        }
     }
 
     Vector3 CenterOfMass => rigidBody?.CenterOfMass ?? Vector3.Zero;
@@ -229,7 +285,7 @@ internal sealed class BodyLink
     {
         ref var d = ref body.Data;
         var inv = d.InverseInertiaWorld;
-        if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return v * rigidBody.Mass;
+        if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return v * rigidBody!.Mass; // asked by its rigid body alone
         return (Vector3)(JVector.Transform((v), inertia));
     }
 

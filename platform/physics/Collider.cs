@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -17,15 +18,16 @@ public abstract class Collider : Component
     float friction = 0.5f;
     float bounciness;
 
-    [NotCopied] internal BodyLink link;
+    [NotCopied] internal BodyLink? link;
     [NotCopied] internal readonly List<RigidBodyShape> shapes = new();
     [NotCopied] internal int id;
+    /// <summary>True while the collider is in its world; <see cref="world"/> is set from the first time on.</summary>
     [NotCopied] internal bool registered;
-    [NotCopied] internal PhysicsWorld world;
+    [NotCopied] internal PhysicsWorld? world;
     /// <summary>This collider's own static body, kept while it is disabled to be used again.</summary>
-    [NotCopied] internal BodyLink parkedLink;
+    [NotCopied] internal BodyLink? parkedLink;
     /// <summary>The body the shapes were built for, and where the collider sat in its frame then.</summary>
-    [NotCopied] internal BodyLink shapesLink;
+    [NotCopied] internal BodyLink? shapesLink;
     [NotCopied] internal Vector3 shapesPos, shapesScale;
     [NotCopied] internal Quaternion shapesRot;
 
@@ -37,7 +39,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            if (registered) world.TriggerFlagChanged(this);
+            if (registered) world!.TriggerFlagChanged(this); // registered: the world is set
         }
     }
 
@@ -47,7 +49,7 @@ public abstract class Collider : Component
     public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0, 1); link?.UpdateMaterial(); } }
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), or null for a static collider.</summary>
-    public RigidBody AttachedRigidBody => link?.rigidBody;
+    public RigidBody? AttachedRigidBody => link?.rigidBody;
 
     /// <summary>The world box around the collider (from its transform when it is not live).</summary>
     public Bounds Bounds
@@ -99,10 +101,10 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
 
     /// <summary>Shape settings changed: rebuild the shapes if live.</summary>
-    protected void ShapeChanged() { if (registered) world.RebuildCollider(this); }
+    protected void ShapeChanged() { if (registered) world!.RebuildCollider(this); } // registered: the world is set
 
     public override void WhenEnabled() => PhysicsWorld.Of(this)?.AddCollider(this);
-    public override void WhenDisabled() { if (registered) world.RemoveCollider(this); }
+    public override void WhenDisabled() { if (registered) world!.RemoveCollider(this); } // registered: the world is set
     public override void WhenDestroyed() { world?.ForgetCollider(this); }
 }
 
@@ -197,8 +199,8 @@ public sealed class MeshCollider : Collider
     public Vector3[] Vertices => vertices;
     public int[] Indices => indices;
 
-    /// <summary>Sets the mesh; indices come in threes. Bad data is logged and leaves the mesh empty.</summary>
-    public void SetMesh(Vector3[] meshVertices, int[] meshIndices)
+    /// <summary>Sets the mesh; indices come in threes. Bad data is logged and leaves the mesh empty; a missing array counts as empty.</summary>
+    public void SetMesh(Vector3[]? meshVertices, int[]? meshIndices)
     {
         vertices = meshVertices ?? Array.Empty<Vector3>();
         indices = meshIndices ?? Array.Empty<int>();
@@ -252,16 +254,18 @@ public readonly struct ContactPoint
 /// (its magnitude is the impact speed).</summary>
 public sealed class Collision
 {
+    internal Collision(Collider collider, Collider thisCollider) { Collider = collider; ThisCollider = thisCollider; }
+
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; }
     /// <summary>This side's own collider.</summary>
     public Collider ThisCollider { get; internal set; }
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
-    public RigidBody RigidBody => Collider?.AttachedRigidBody;
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
     /// <summary>The other body's transform (its rigid body's, else its collider's).</summary>
-    public Transform Transform => RigidBody != null ? RigidBody.Transform : Collider?.Transform;
+    public Transform Transform => RigidBody != null ? RigidBody.Transform : Collider.Transform;
     /// <summary>The other collider's scene object.</summary>
-    public SceneObject SceneObject => Collider?.SceneObject;
+    public SceneObject SceneObject => Collider.SceneObject;
     public ContactPoint[] Contacts { get; internal set; } = Array.Empty<ContactPoint>();
     /// <summary>Velocity of the other body minus this one, just before they met.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

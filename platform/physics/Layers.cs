@@ -1,3 +1,4 @@
+#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -124,7 +125,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static implicit operator LayerMask(int bits) => new(bits);
 
     /// <summary>The mask of the named layers; unknown names are logged and left out.</summary>
-    public static LayerMask GetMask(params string[] layerNames)
+    public static LayerMask GetMask(params string[]? layerNames)
     {
         int bits = 0;
         if (layerNames == null) return new(0);
@@ -144,7 +145,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public readonly bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 
     public readonly bool Equals(LayerMask other) => Value == other.Value;
-    public override readonly bool Equals(object obj) => obj is LayerMask m && m.Value == Value;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.Value == Value;
     public override readonly int GetHashCode() => Value;
     public static bool operator ==(LayerMask a, LayerMask b) => a.Value == b.Value;
     public static bool operator !=(LayerMask a, LayerMask b) => a.Value != b.Value;

@@ -1,8 +1,13 @@
+#nullable enable
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
 
-/// <summary>What a ray cast struck.</summary>
+/// <summary>
+/// What a ray cast struck. A cast that strikes nothing gives back the empty hit, whose
+/// collider, body, transform and scene object are all null: read them only after a cast
+/// that reported a hit.
+/// </summary>
 public struct RaycastHit
 {
     /// <summary>The point struck, in world space.</summary>
@@ -14,11 +19,12 @@ public struct RaycastHit
     /// <summary>The collider struck.</summary>
     public Collider Collider;
     /// <summary>The rigid body of the collider struck, or null for a static collider.</summary>
-    public readonly RigidBody RigidBody => Collider?.AttachedRigidBody;
+    public readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
+    // The two below are null only for the empty hit (no collider), which a missed cast leaves.
     /// <summary>The transform of the struck body: its rigid body's if it has one, else the collider's.</summary>
-    public readonly Transform Transform => RigidBody != null ? RigidBody.Transform : Collider?.Transform;
+    public readonly Transform Transform => RigidBody != null ? RigidBody.Transform : Collider?.Transform!;
     /// <summary>The scene object of the collider struck.</summary>
-    public readonly SceneObject SceneObject => Collider?.SceneObject;
+    public readonly SceneObject SceneObject => Collider?.SceneObject!;
 
     public override readonly string ToString() => $"RaycastHit({Collider}, point {Point}, distance {Distance})";
 }
@@ -80,7 +86,7 @@ public static class Physics
         => World.OverlapSphere(center, radius, layerMask, includeTriggers);
 
     /// <summary>Fills <paramref name="results"/> with colliders touching a sphere; returns how many were stored.</summary>
-    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, bool includeTriggers = false)
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider?[] results, int layerMask = AllLayers, bool includeTriggers = false)
         => World.OverlapSphere(center, radius, layerMask, includeTriggers, results);
 
     /// <summary>Whether any collider touches a sphere.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -60,8 +61,8 @@ public sealed partial class PhysicsWorld
                 j++;
             }
             var va = ca.link.preVelocity; var vb = cb.link.preVelocity;
-            var toA = new Collision { Collider = cb, ThisCollider = ca, RelativeVelocity = vb - va, Contacts = toAContacts };
-            var toB = new Collision { Collider = ca, ThisCollider = cb, RelativeVelocity = va - vb, Contacts = toBContacts };
+            var toA = new Collision(cb, ca) { RelativeVelocity = vb - va, Contacts = toAContacts };
+            var toB = new Collision(ca, cb) { RelativeVelocity = va - vb, Contacts = toBContacts };
             collisionEvents.Add((toA, toB));
         }
     }
@@ -72,9 +73,9 @@ public sealed partial class PhysicsWorld
         {
             var (toA, toB) = collisionEvents[i];
             if (!toA.ThisCollider.registered || !toB.ThisCollider.registered) continue;
-            Deliver(toA.ThisCollider, CallbackKind.Collided, null, toA);
+            Deliver(toA.ThisCollider, CallbackKind.Collided, toA.Collider, toA);
             if (!toA.ThisCollider.registered || !toB.ThisCollider.registered) continue;
-            Deliver(toB.ThisCollider, CallbackKind.Collided, null, toB);
+            Deliver(toB.ThisCollider, CallbackKind.Collided, toB.Collider, toB);
         }
         collisionEvents.Clear();
     }

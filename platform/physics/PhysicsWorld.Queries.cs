@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,16 +17,121 @@ public sealed partial class PhysicsWorld
 
     int qMask;
     bool qTriggers;
-    Collider qOnly;
-    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPre rayPre, rayPreLayers;
     readonly DynamicTree.RayCastFilterPost rayPost, rayAllPost;
     readonly List<RaycastHit> allHits = new();
     Vector3 qOrigin, qDir;
 
     bool Accept(Collider c)
-        => c.registered && (qTriggers || !c.IsTrigger) && (qMask & (1 << c.SceneObject.Layer)) != 0 && (qOnly == null || qOnly == c);
+        => c.registered && (qTriggers || !c.IsTrigger) && (qMask & (1 << c.SceneObject.Layer)) != 0;
 
-    bool RayPre(IDynamicTreeProxy proxy) => proxy is IOwnedShape s && Accept(s.Owner);
+    /// <summary>Layers and triggers: the usual test of a candidate.</summary>
+    bool RayPre(IDynamicTreeProxy proxy)
+        => proxy is IOwnedShape s && s.Owner is var c && !c.IsTrigger && (qMask & (1 << c.SceneObject.Layer)) != 0;
+
+    /// <summary>Layers alone: triggers are wanted, or none is registered.</summary>
+    bool RayPreLayers(IDynamicTreeProxy proxy)
+        => proxy is IOwnedShape s && (qMask & (1 << s.Owner.SceneObject.Layer)) != 0;
+
+    enum RayTest { None, Layers, LayersAndTriggers }
+
+    /// <summary>What a candidate must pass: nothing when every layer is wanted and no trigger is to be skipped.</summary>
+    RayTest RayFilter()
+    {
+        if (!qTriggers && triggers.Count > 0) return RayTest.LayersAndTriggers;
+        return qMask == LayerMask.EverythingBits ? RayTest.None : RayTest.Layers;
+    }
+
+    DynamicTree.RayCastFilterPre? RayFilterDelegate(RayTest test)
+        => test switch { RayTest.None => null, RayTest.Layers => rayPreLayers, _ => rayPre };
+
+    int[] rayNodes = new int[64];
+    float[] rayEntries = new float[64];
+
+    /// <summary>
+    /// The nearest accepted shape along the prepared ray, closer than <paramref name="maxLambda"/>
+    /// (the same answer as Jitter2's tree query with our filters). The tree is walked near side
+    /// first and boxes that begin beyond the best hit so far are passed over, so that a ray
+    /// through a crowded level tests few shapes.
+    /// </summary>
+    bool NearestAlongRay(float maxLambda, RayTest test, [NotNullWhen(true)] out RigidBodyShape? shape, out JVector normal, out float lambda)
+    {
+        shape = null; normal = default; lambda = 0;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        JVector o = qOrigin, d = qDir;
+        var org = qOrigin;
+        var inv = new Vector3(Inverse(qDir.X), Inverse(qDir.Y), Inverse(qDir.Z));
+        float best = maxLambda;
+        if (!Entry(in nodes[root].ExpandedBox, org, inv, best, out float rootEntry)) return false;
+        var stack = rayNodes; var entries = rayEntries;
+        int sp = 0;
+        stack[0] = root; entries[0] = rootEntry; sp = 1;
+        bool found = false;
+        while (sp > 0)
+        {
+            sp--;
+            if (!(entries[sp] < best)) continue; // a nearer hit has been found since this box was reached
+            ref readonly var n = ref nodes[stack[sp]];
+            var proxy = n.Proxy;
+            if (proxy != null)
+            {
+                if (proxy is not RigidBodyShape s || !Wanted(s, test)) continue;
+                if (!s.RayCast(in o, in d, out var sn, out var sl)) continue;
+                // Not closer, or the ray starts inside (Jitter2 then gives a zero normal).
+                if (!(sl < best) || (sn.X == 0 && sn.Y == 0 && sn.Z == 0)) continue;
+                best = sl; shape = s; normal = sn; lambda = sl; found = true;
+                continue;
+            }
+            bool hitL = Entry(in nodes[n.Left].ExpandedBox, org, inv, best, out float tl);
+            bool hitR = Entry(in nodes[n.Right].ExpandedBox, org, inv, best, out float tr);
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref rayNodes, stack.Length * 2); Array.Resize(ref rayEntries, stack.Length * 2);
+                stack = rayNodes; entries = rayEntries;
+            }
+            // The farther child goes below the nearer one, which is taken next.
+            if (hitL && hitR)
+            {
+                if (tl <= tr) { stack[sp] = n.Right; entries[sp++] = tr; stack[sp] = n.Left; entries[sp++] = tl; }
+                else { stack[sp] = n.Left; entries[sp++] = tl; stack[sp] = n.Right; entries[sp++] = tr; }
+            }
+            else if (hitL) { stack[sp] = n.Left; entries[sp++] = tl; }
+            else if (hitR) { stack[sp] = n.Right; entries[sp++] = tr; }
+        }
+        return found;
+    }
+
+    bool Wanted(RigidBodyShape s, RayTest test)
+    {
+        if (s is not IOwnedShape os) return false;
+        if (test == RayTest.None) return true;
+        var c = os.Owner;
+        if (test == RayTest.LayersAndTriggers && c.IsTrigger) return false;
+        return (qMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    /// <summary>1/x for the slab test; an axis the ray does not move along gets a huge finite factor (no 0 × ∞).</summary>
+    static float Inverse(float x) => 1f / (x == 0 ? 1e-30f : x);
+
+    /// <summary>Boxes are widened by this much for the ray (a millimetre): a ray that grazes a face or runs
+    /// along it is then kept, and the shape's own test decides.</summary>
+    static readonly Vector3 RaySlack = new(1e-3f);
+
+    /// <summary>Where the ray enters a box, if it does before <paramref name="limit"/>.</summary>
+    static bool Entry(in TreeBox b, Vector3 origin, Vector3 inv, float limit, out float entry)
+    {
+        var t1 = ((Vector3)b.Min - RaySlack - origin) * inv;
+        var t2 = ((Vector3)b.Max + RaySlack - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float tmin = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float tmax = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+        entry = tmin;
+        return tmin <= tmax && tmin < limit;
+    }
 
     // A ray that starts inside a shape does not strike it (Jitter2 reports such hits with a zero normal).
     static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.X != 0 || r.Normal.Y != 0 || r.Normal.Z != 0;
@@ -56,7 +163,8 @@ public sealed partial class PhysicsWorld
 
     bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool includeTriggers)
     {
-        if (disposed || !(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        // A world with no bodies has nothing to strike.
+        if (disposed || links.Count == 0 || !(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         qOrigin = origin;
@@ -70,13 +178,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay(origin, direction, maxDistance, mask, includeTriggers)) return false;
-        bool ok;
-        IDynamicTreeProxy proxy; JVector normal; float lambda;
-        if (float.IsPositiveInfinity(maxDistance))
-            ok = world.DynamicTree.RayCast((qOrigin), (qDir), rayPre, rayPost, out proxy, out normal, out lambda);
-        else
-            ok = world.DynamicTree.RayCast((qOrigin), (qDir), Reach(maxDistance), rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!ok || proxy is not IOwnedShape s) return false;
+        float reach = float.IsPositiveInfinity(maxDistance) ? maxDistance : Reach(maxDistance);
+        if (!NearestAlongRay(reach, RayFilter(), out var shape, out var normal, out var lambda) || shape is not IOwnedShape s) return false;
         hit = MakeHit(s.Owner, lambda, normal);
         return true;
     }
@@ -85,10 +188,11 @@ public sealed partial class PhysicsWorld
     {
         if (!PrepareRay(origin, direction, maxDistance, mask, includeTriggers)) return Array.Empty<RaycastHit>();
         allHits.Clear();
+        var pre = RayFilterDelegate(RayFilter());
         if (float.IsPositiveInfinity(maxDistance))
-            world.DynamicTree.RayCast((qOrigin), (qDir), rayPre, rayAllPost, out _, out _, out _);
+            world.DynamicTree.RayCast(qOrigin, qDir, pre, rayAllPost, out _, out _, out _);
         else
-            world.DynamicTree.RayCast((qOrigin), (qDir), Reach(maxDistance), rayPre, rayAllPost, out _, out _, out _);
+            world.DynamicTree.RayCast(qOrigin, qDir, Reach(maxDistance), pre, rayAllPost, out _, out _, out _);
         var result = allHits.ToArray();
         allHits.Clear();
         Array.Sort(result, (x, y) => x.Distance.CompareTo(y.Distance));
@@ -119,7 +223,7 @@ public sealed partial class PhysicsWorld
         overlapResult.Clear();
         if (disposed || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return;
         radius = MathF.Max(radius, 1e-4f);
-        qMask = mask; qTriggers = includeTriggers; qOnly = null;
+        qMask = mask; qTriggers = includeTriggers;
         var r = new JVector(radius);
         var box = new JBoundingBox((JVector)center - r, (JVector)center + r);
         candidates.Clear();
@@ -150,7 +254,7 @@ public sealed partial class PhysicsWorld
         return r;
     }
 
-    internal int OverlapSphere(Vector3 center, float radius, int mask, bool includeTriggers, Collider[] results)
+    internal int OverlapSphere(Vector3 center, float radius, int mask, bool includeTriggers, Collider?[] results)
     {
         if (results == null) return 0;
         CollectSphere(center, radius, mask, includeTriggers, false);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,7 +16,8 @@ public sealed partial class PhysicsWorld
 
     sealed class TriggerPair
     {
-        public Collider a, b;
+        // Set by NewPair before the pair is listed; cleared only while it waits among the spare pairs.
+        public Collider a = null!, b = null!;
         public long key;
         public int stamp;
         public bool isNew, toldA, toldB, dead;
@@ -59,7 +61,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < endedPairs.Count; i++)
         {
             var p = endedPairs[i];
-            p.a = p.b = null;
+            p.a = p.b = null!; // spare: not read until NewPair sets them again
             sparePairs.Push(p);
         }
         endedPairs.Clear();
@@ -131,22 +133,22 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case CallbackKind.Left:
-                    if (p.toldA) Deliver(p.a, CallbackKind.Left, p.b, null);
-                    if (p.toldB) Deliver(p.b, CallbackKind.Left, p.a, null);
+                    if (p.toldA) Deliver(p.a, CallbackKind.Left, p.b);
+                    if (p.toldB) Deliver(p.b, CallbackKind.Left, p.a);
                     break;
                 case CallbackKind.Entered:
                     if (p.dead) break;
                     p.toldA = true;
-                    Deliver(p.a, CallbackKind.Entered, p.b, null);
+                    Deliver(p.a, CallbackKind.Entered, p.b);
                     if (p.dead) break;
                     p.toldB = true;
-                    Deliver(p.b, CallbackKind.Entered, p.a, null);
+                    Deliver(p.b, CallbackKind.Entered, p.a);
                     break;
                 default:
                     if (p.dead) break;
-                    Deliver(p.a, CallbackKind.Staying, p.b, null);
+                    Deliver(p.a, CallbackKind.Staying, p.b);
                     if (p.dead) break;
-                    Deliver(p.b, CallbackKind.Staying, p.a, null);
+                    Deliver(p.b, CallbackKind.Staying, p.a);
                     break;
             }
         }
@@ -170,8 +172,8 @@ public sealed partial class PhysicsWorld
         for (int i = first; i < last; i++)
         {
             var p = endedPairs[i];
-            if (p.a == c) { if (p.toldB) Deliver(p.b, CallbackKind.Left, c, null); }
-            else if (p.toldA) Deliver(p.a, CallbackKind.Left, c, null);
+            if (p.a == c) { if (p.toldB) Deliver(p.b, CallbackKind.Left, c); }
+            else if (p.toldA) Deliver(p.a, CallbackKind.Left, c);
         }
     }
 
@@ -191,8 +193,9 @@ public sealed partial class PhysicsWorld
     readonly List<List<Component>> buffers = new();
     int depth;
 
-    /// <summary>Calls a callback on every live behaviour of the collider's object, and of its rigid body's object when that is another.</summary>
-    void Deliver(Collider to, CallbackKind kind, Collider other, Collision collision)
+    /// <summary>Calls a callback on every live behaviour of the collider's object, and of its rigid body's object when that is another.
+    /// <paramref name="other"/> is the collider met; a collision callback also carries its <paramref name="collision"/>.</summary>
+    void Deliver(Collider to, CallbackKind kind, Collider other, Collision? collision = null)
     {
         if (!to.SceneObject.Alive()) return;
         DeliverTo(to.SceneObject, kind, other, collision);
@@ -200,7 +203,7 @@ public sealed partial class PhysicsWorld
         if (rbObj != null && rbObj != to.SceneObject && rbObj.Alive()) DeliverTo(rbObj, kind, other, collision);
     }
 
-    void DeliverTo(SceneObject o, CallbackKind kind, Collider other, Collision collision)
+    void DeliverTo(SceneObject o, CallbackKind kind, Collider other, Collision? collision)
     {
         if (depth == buffers.Count) buffers.Add(new List<Component>());
         var buf = buffers[depth++];
@@ -218,7 +221,7 @@ public sealed partial class PhysicsWorld
                         case CallbackKind.Entered: b.TriggerEntered(other); break;
                         case CallbackKind.Staying: b.TriggerStaying(other); break;
                         case CallbackKind.Left: b.TriggerLeft(other); break;
-                        default: b.Collided(collision); break;
+                        default: b.Collided(collision!); break; // the collided kind always carries its collision
                     }
                 }
                 catch (Exception ex)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -28,6 +29,9 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     internal readonly World world;
     readonly uint[] matrix = new uint[Layers.Count];
     internal readonly List<BodyLink> links = new();
+    /// <summary>The links each physics step visits: rigid bodies, and static colliders once code has moved them.
+    /// Static colliders at rest are left out; their transforms tell them when they move.</summary>
+    internal readonly List<BodyLink> stepLinks = new();
     readonly Dictionary<ulong, RigidBodyShape> shapeById = new();
     readonly List<Collider> triggers = new();
     int nextColliderId;
@@ -46,6 +50,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         Layers.CopyDefaultMatrix(matrix);
         onBeginCollide = OnBeginCollide;
         rayPre = RayPre;
+        rayPreLayers = RayPreLayers;
         rayPost = RayPost;
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
@@ -68,7 +73,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     }
 
     /// <summary>The physics world of the engine a component lives in (null for template objects).</summary>
-    internal static PhysicsWorld Of(Component c)
+    internal static PhysicsWorld? Of(Component c)
     {
         var e = c.SceneObject?.engine;
         return e == null ? null : e.physicsWorld ??= e.Service<PhysicsWorld>();
@@ -137,14 +142,15 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     }
 
     /// <summary>Attaches a registered collider to the nearest live rigid body above it, or gives it a static body.</summary>
-    void Home(Collider c, RigidBody exclude)
+    void Home(Collider c, RigidBody? exclude)
     {
         var rb = FindBodyFor(c, exclude);
-        if (rb != null) rb.link.Attach(c);
+        if (rb?.link != null) rb.link.Attach(c);
         else CreateStaticLink(c);
     }
 
-    static RigidBody FindBodyFor(Collider c, RigidBody exclude)
+    /// <summary>The nearest live rigid body at or above the collider, other than <paramref name="exclude"/>.</summary>
+    static RigidBody? FindBodyFor(Collider c, RigidBody? exclude)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
@@ -251,6 +257,34 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     {
         l.index = links.Count;
         links.Add(l);
+        if (l.rigidBody != null || l.body.MotionType != MotionType.Static) AddStepLink(l);
+        else l.Rest();
+    }
+
+    /// <summary>Bodies Jitter2 has woken (a push, a contact, a velocity set) are stepped again.</summary>
+    void TakeUpAwakeBodies()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is BodyLink l && l.stepIndex < 0 && l.index >= 0) { l.StopResting(); AddStepLink(l); }
+    }
+
+    internal void AddStepLink(BodyLink l)
+    {
+        if (l.stepIndex >= 0 || l.index < 0) return;
+        l.stepIndex = stepLinks.Count;
+        stepLinks.Add(l);
+    }
+
+    void RemoveStepLink(BodyLink l)
+    {
+        l.StopResting();
+        int i = l.stepIndex;
+        if (i < 0) return;
+        int last = stepLinks.Count - 1;
+        if (i != last) { stepLinks[i] = stepLinks[last]; stepLinks[i].stepIndex = i; }
+        stepLinks.RemoveAt(last);
+        l.stepIndex = -1;
     }
 
     /// <summary>Takes a link out of the step and its body out of the simulation, keeping both for reuse.</summary>
@@ -263,6 +297,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
 
     void UnlistLink(BodyLink l)
     {
+        RemoveStepLink(l);
         int i = l.index;
         if (i >= 0)
         {
@@ -276,6 +311,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     void DestroyLink(BodyLink l)
     {
         while (l.colliders.Count > 0) l.Detach(l.colliders[l.colliders.Count - 1]);
+        RemoveStepLink(l);
         int i = l.index;
         if (i >= 0)
         {
@@ -306,12 +342,30 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         if (disposed) return;
         stepTime = dt;
         wheels.Step(dt);
-        for (int i = 0; i < links.Count; i++) links[i].BeforeStep(dt);
+        TakeUpAwakeBodies();
+        for (int i = 0; i < stepLinks.Count; i++) stepLinks[i].BeforeStep(dt);
         newContacts.Clear();
         newContactSet.Clear();
         // A world that holds no body at all (not even a kept one) has nothing to step.
         if (links.Count > 0 || !HoldsNoBody()) world.Step(dt, MultiThreaded);
-        for (int i = 0; i < links.Count; i++) links[i].AfterStep();
+        TakeUpAwakeBodies();
+        // Bodies left idle by the step rest until something wakes them; the others keep their order.
+        int kept = 0;
+        for (int i = 0; i < stepLinks.Count; i++)
+        {
+            var l = stepLinks[i];
+            l.AfterStep();
+            if (l.Idle)
+            {
+                l.preVelocity = Vector3.Zero;
+                l.stepIndex = -1;
+                l.Rest();
+                continue;
+            }
+            l.stepIndex = kept;
+            stepLinks[kept++] = l;
+        }
+        stepLinks.RemoveRange(kept, stepLinks.Count - kept);
         GatherCollisions();
         FindTriggerOverlaps();
         DispatchTriggers();

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -55,9 +56,9 @@ public sealed class RigidBody : Component
     bool continuousCollision;
 
     // runtime
-    [NotCopied] internal BodyLink link;
+    [NotCopied] internal BodyLink? link;
     /// <summary>The body kept while this rigid body is disabled, to be used again.</summary>
-    [NotCopied] internal BodyLink parkedLink;
+    [NotCopied] internal BodyLink? parkedLink;
     [NotCopied] internal Vector3 pendingForce, pendingImpulse, pendingTorque, pendingAngularImpulse;
     [NotCopied] internal bool hasPending;
     [NotCopied] Vector3 velocityBeforeLive, angularVelocityBeforeLive;
@@ -175,6 +176,7 @@ public sealed class RigidBody : Component
     {
         if (!Finite(force)) { Log.Warning($"'{Name}': ignored a force that is not finite"); return; }
         hasPending = true;
+        link?.Wake();
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -206,6 +208,7 @@ public sealed class RigidBody : Component
     {
         if (!Finite(torque)) { Log.Warning($"'{Name}': ignored a torque that is not finite"); return; }
         hasPending = true;
+        link?.Wake();
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;

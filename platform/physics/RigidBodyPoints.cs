@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.LinearMath;
 
@@ -12,7 +13,7 @@ public static class RigidBodyPoints
     /// centre of mass gives way more easily). Infinite for a body that does not move (kinematic,
     /// or not live). Joints and springs between bodies use it to stay stable.
     /// </summary>
-    public static float EffectiveMassAt(this RigidBody rb, Vector3 worldPoint, Vector3 direction)
+    public static float EffectiveMassAt(this RigidBody? rb, Vector3 worldPoint, Vector3 direction)
     {
         if (rb == null || rb.link == null || rb.IsKinematic) return float.PositiveInfinity;
         float len = direction.Length();

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -11,7 +12,7 @@ public struct WheelHit
     public Vector3 Point;
     /// <summary>The ground's normal there.</summary>
     public Vector3 Normal;
-    /// <summary>The collider the wheel stands on.</summary>
+    /// <summary>The collider the wheel stands on (null only in the empty hit of a wheel that has not touched the ground).</summary>
     public Collider Collider;
     /// <summary>The wheel's heading along the ground (after steering).</summary>
     public Vector3 ForwardDir;
@@ -72,8 +73,8 @@ public sealed class WheelCollider : Component
     [NotCopied] float omega, spinDegrees, compression, lastCompression;
     [NotCopied] bool grounded, hadCompression;
     [NotCopied] WheelHit hit;
-    [NotCopied] RigidBody body;
-    [NotCopied] internal WheelSet set;
+    [NotCopied] RigidBody? body;
+    [NotCopied] internal WheelSet? set;
 
     /// <summary>Torque of the motor on the wheel (negative drives backwards).</summary>
     public float MotorTorque
@@ -106,7 +107,7 @@ public sealed class WheelCollider : Component
     public float Compression => compression;
 
     /// <summary>The rigid body the wheel pushes on (on its object or a parent), or null.</summary>
-    public RigidBody AttachedRigidBody => Body();
+    public RigidBody? AttachedRigidBody => Body();
 
     /// <summary>The ground under the wheel in the last physics step; false when it is in the air.</summary>
     public bool GetGroundHit(out WheelHit groundHit)
@@ -125,7 +126,7 @@ public sealed class WheelCollider : Component
         rotation = t.Rotation * GameMath.FromEuler(spinDegrees, steerAngle, 0);
     }
 
-    RigidBody Body()
+    RigidBody? Body()
     {
         if (body == null || body.SceneObject == null || !body.IsLive) body = SceneObject?.GetComponentInParent<RigidBody>();
         return body;
@@ -144,10 +145,10 @@ public sealed class WheelCollider : Component
 
     // ---- the step ----
 
-    internal RigidBody ResolveBody() => Body();
+    internal RigidBody? ResolveBody() => Body();
 
     /// <summary>One physics step of the wheel; <paramref name="share"/> is the part of the car's mass it carries.</summary>
-    internal void Simulate(float dt, RigidBody rb, float share, Vector3 gravity, WheelSet ws)
+    internal void Simulate(float dt, RigidBody? rb, float share, Vector3 gravity, WheelSet ws)
     {
         var t = Transform;
         var up = t.Up;
@@ -169,7 +170,7 @@ public sealed class WheelCollider : Component
         grounded = true;
         float raw = reach - ground.Distance;
         compression = Math.Clamp(raw, 0, SuspensionDistance);
-        if (asleep)
+        if (asleep || rb == null) // (no body counts as asleep)
         {
             // The car rests: keep the wheel where it stands.
             hadCompression = true;
@@ -249,11 +250,11 @@ internal sealed class WheelSet
     readonly PhysicsWorld owner;
     readonly List<WheelCollider> wheels = new();
     readonly Dictionary<RigidBody, int> perBody = new();
-    RigidBody[] bodies = new RigidBody[8];
+    RigidBody?[] bodies = new RigidBody?[8];
     readonly DynamicTree.RayCastFilterPre pre;
     readonly DynamicTree.RayCastFilterPost post;
     int castMask;
-    RigidBody castIgnore;
+    RigidBody? castIgnore;
 
     public WheelSet(PhysicsWorld owner)
     {
@@ -269,7 +270,7 @@ internal sealed class WheelSet
     public void Step(float dt)
     {
         if (wheels.Count == 0 || !(dt > 0)) return;
-        if (bodies.Length < wheels.Count) bodies = new RigidBody[wheels.Count * 2];
+        if (bodies.Length < wheels.Count) bodies = new RigidBody?[wheels.Count * 2];
         perBody.Clear();
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -298,7 +299,7 @@ internal sealed class WheelSet
     }
 
     /// <summary>The nearest solid collider on the ray that is not part of <paramref name="ignore"/>.</summary>
-    public bool Cast(Vector3 origin, Vector3 direction, float length, int mask, RigidBody ignore, out RaycastHit hit)
+    public bool Cast(Vector3 origin, Vector3 direction, float length, int mask, RigidBody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (!(length > 0)) return false;

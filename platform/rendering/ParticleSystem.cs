@@ -112,6 +112,24 @@ public sealed class ParticleSystem : Component
         playing = emitting = true;
         cycleTime = 0; emitDebt = 0; nextBurst = 0;
         SortBursts();
+        Reserve();
+    }
+
+    // Room for as many particles as the settings keep alive at once, made when the system starts
+    // rather than by doubling while it plays: a pooled effect shown again and again (a hit spark)
+    // then allocates nothing while it runs. Past the estimate the store still grows as needed.
+    void Reserve()
+    {
+        float life = MathF.Max(Lifetime.Min, Lifetime.Max);
+        if (!float.IsFinite(life) || life < 0) return;
+        double bursts = 0;
+        for (int i = 0; i < Bursts.Count; i++) bursts += Math.Max(0, Bursts[i].Count);
+        // A looping cycle's bursts overlap those of the cycles before it still alive.
+        if (Looping && Duration > 0) bursts *= 1 + Math.Ceiling(life / Duration);
+        double rate = float.IsFinite(EmissionRate) ? Math.Max(0, EmissionRate) : 0;
+        double alive = bursts + rate * (Looping ? life : Math.Min(life, Math.Max(0, Duration)));
+        int want = (int)Math.Min(Math.Max(MaxParticles, 16), Math.Ceiling(alive * 1.25) + 4);
+        if (want > particles.Length) Array.Resize(ref particles, want);
     }
 
     /// <summary>Stops emitting; live particles run out their lives.</summary>

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -96,8 +99,9 @@ public sealed class PlayerSettingsStore
         return fallback;
     }
 
-    public string GetString(string key, string fallback = null)
-        => Find(key) is JsonValue v && v.TryGetValue(out string s) ? s : fallback;
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public string? GetString(string key, string? fallback = null)
+        => Find(key) is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
 
     public void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
@@ -108,7 +112,7 @@ public sealed class PlayerSettingsStore
         Set(key, JsonValue.Create(value));
     }
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string? value)
     {
         if (value == null) { Delete(key); return; }
         Set(key, JsonValue.Create(value));
@@ -119,14 +123,14 @@ public sealed class PlayerSettingsStore
         if (key != null && values.Remove(key)) Write();
     }
 
-    JsonNode Find(string key) => key != null && values.TryGetValue(key, out var n) ? n : null;
+    JsonNode? Find(string key) => key != null && values.TryGetValue(key, out var n) ? n : null;
 
     void Set(string key, JsonNode value)
     {
         if (string.IsNullOrEmpty(key)) { Log.Warning("A player setting without a key is ignored"); return; }
         // Kept as the file will hold it, so that a value reads back the same in this run as in the next
         // (a float kept as it was given would not read as a number until the file was read again).
-        value = JsonNode.Parse(value.ToJsonString());
+        value = JsonNode.Parse(value.ToJsonString())!; // the text of a plain value is never the literal null
         if (values.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, value) && File.Exists(FilePath)) return;
         values[key] = value;
         Write();
@@ -150,11 +154,12 @@ public static class PlayerSettings
     public static bool GetBool(string key, bool fallback = false) => S.GetBool(key, fallback);
     public static int GetInt(string key, int fallback = 0) => S.GetInt(key, fallback);
     public static float GetFloat(string key, float fallback = 0) => S.GetFloat(key, fallback);
-    public static string GetString(string key, string fallback = null) => S.GetString(key, fallback);
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public static string? GetString(string key, string? fallback = null) => S.GetString(key, fallback);
     public static void SetBool(string key, bool value) => S.SetBool(key, value);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetString(string key, string? value) => S.SetString(key, value);
     public static void Delete(string key) => S.Delete(key);
 
     /// <summary>Key of the player's choice of multisample antialiasing (a bool; missing: chosen from the renderer).</summary>

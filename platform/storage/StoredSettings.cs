@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 
 namespace Hoverhawk.Platform;
@@ -32,7 +34,7 @@ public sealed class SettingsStore
     /// <summary>False when this run must not write the file (it could not be read, or the folder cannot be written).</summary>
     public bool CanSave { get; private set; } = true;
     /// <summary>One line for the player when progress cannot be saved in this run; null when all is well.</summary>
-    public string Notice { get; private set; }
+    public string? Notice { get; private set; }
     bool toldNotSaved;
 
     public SettingsStore(string folder)

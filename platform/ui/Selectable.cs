@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -17,7 +19,7 @@ public abstract class Selectable : Component
     public Color FocusedColor = new(0.85f, 0.92f, 1f);
     public Color DisabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
     /// <summary>The graphic tinted by the looks; null tints a graphic on the same object.</summary>
-    public UiGraphic TargetGraphic;
+    public UiGraphic? TargetGraphic;
 
     [field: NotCopied] public bool IsHovered { get; internal set; }
     [field: NotCopied] public bool IsPressed { get; internal set; }

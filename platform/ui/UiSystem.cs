@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -18,12 +20,12 @@ public sealed class UiSystem : EngineService
     long nextOrder;
     bool sorted = true;
     readonly Dictionary<int, Selectable> pressedBy = new();
-    Selectable hovered;
+    Selectable? hovered;
     // the hit test's list of a canvas's elements, kept between calls so that it allocates nothing
     readonly List<Component> hitItems = new();
 
     /// <summary>The element with the keyboard focus, or null.</summary>
-    public Selectable Focused { get; private set; }
+    public Selectable? Focused { get; private set; }
 
     internal void Add(Canvas c)
     {
@@ -95,7 +97,7 @@ public sealed class UiSystem : EngineService
     }
 
     /// <summary>The topmost element that takes the pointer at a screen point (pixels, origin bottom left), or null.</summary>
-    public Component Raycast(Vector2 screen)
+    public Component? Raycast(Vector2 screen)
     {
         var cs = Canvases;
         var items = hitItems;
@@ -116,7 +118,7 @@ public sealed class UiSystem : EngineService
     }
 
     /// <summary>The selectable that a press at a point would use (the hit element or the nearest above it).</summary>
-    public Selectable SelectableAt(Vector2 screen)
+    public Selectable? SelectableAt(Vector2 screen)
     {
         var hit = Raycast(screen);
         if (hit == null) return null;
@@ -177,7 +179,7 @@ public sealed class UiSystem : EngineService
     }
 
     /// <summary>Gives the keyboard focus to an element (null clears it).</summary>
-    public void SetFocus(Selectable s)
+    public void SetFocus(Selectable? s)
     {
         if (Focused == s) return;
         if (Focused != null) Focused.HasFocus = false;

@@ -96,6 +96,56 @@ public class WindowTests
         Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void TheWindowsKeyboardIsTheFirstInputSourceAndAScriptChainedAfterItWins()
+    {
+        var (h, backend) = Open();
+        using var _ = h;
+        using var __ = backend;
+        h.Build("keys", s => new SceneObject("x"));
+        Assert.Same(backend.Devices, h.Engine.Inputs.Sources[0]);
+        bool scriptHoldsX = false;
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { if (scriptHoldsX) { e.Input.SetKey(KeyCode.X, true); e.Touch.SetKey(KeyCode.X, true); } } });
+
+        // A key pressed and let go in the window, as quickly as xdotool does it, is one press in the engine
+        // input and in the touch-control layer, sampled inside the engine's frame.
+        string window = $"search --sync --name \"^{backend.Options.Title}$\" windowraise windowfocus --sync";
+        int pressed = 0, touchPressed = 0, released = 0;
+        void Watch()
+        {
+            if (h.Engine.Input.KeyPressed(KeyCode.X)) pressed++;
+            if (h.Engine.Touch.KeyPressed(KeyCode.X)) touchPressed++;
+            if (h.Engine.Input.KeyReleased(KeyCode.X)) released++;
+        }
+        var told = Xdotool(backend, $"{window} key x", Watch);
+        Assert.True((pressed, touchPressed, released) == (1, 1, 1), $"X pressed {pressed}, in the touch layer {touchPressed}, released {released} times ({told})");
+
+        // The script runs after the devices: what it holds is held although the keyboard lets go.
+        scriptHoldsX = true;
+        Assert.True(backend.Frame());
+        Assert.True(h.Engine.Input.KeyPressed(KeyCode.X));
+        Assert.True(backend.Frame());
+        Assert.True(h.Engine.Input.Key(KeyCode.X) && h.Engine.Touch.Key(KeyCode.X));
+
+        backend.Close();
+        Assert.DoesNotContain(backend.Devices, h.Engine.Inputs.Sources);
+        Assert.Equal(0, backend.EscapedExceptions);
+        Assert.Equal(0, h.Engine.PhaseFailures);
+    }
+
+    [WindowFact]
+    public void AWindowOpensRightAfterThePreviousOneClosed()
+    {
+        // A virtual display whose last client leaves resets, and drops a window opened meanwhile.
+        for (int i = 0; i < 10; i++)
+        {
+            using var h = new GameHarness(quietLog: true);
+            using var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 320, Height = 180, Audio = false, Hidden = true });
+            backend.Open();
+            Assert.True(backend.Frame(), $"window {i + 1} did not run a frame");
+        }
+    }
+
     [WindowFact]
     public void EveryTextFitsItsBoxWithTheFontsRealMetricsInEveryScene()
     {
@@ -141,6 +191,20 @@ public class CommandLineTests
             var good = Path.Combine(data, "shot.png");
             Assert.Equal(0, Program.Main(new[] { "--data-dir", data, "--screenshot", good, "--after", "0.3" }));
             Assert.True(File.Exists(good));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    // No window, but the whole game run from its command line: it takes its turn with the runs above.
+    [Fact]
+    public void AnUnknownSceneOpensTheMenuAndTheRunEndsWell()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hh-options-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var error = new StringWriter();
+            Assert.Equal(0, Program.Run(new[] { "--scene", "NoSuchScene", "--headless", "0.1", "--data-dir", data }, new StringWriter(), error));
+            Assert.Equal("", error.ToString());
         }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }

@@ -35,13 +35,22 @@ static class PhysicsBench
             using var raw = new RawBoxes(sleeping);
             var (ratio, oursS, rawS) = Timing.Alternate(() => ours.Block(), () => raw.Block(), 11);
             string what = sleeping ? "resting boxes allowed to sleep" : "all boxes kept awake";
-            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {oursS / Block * 1000:F3} ms/step, raw Jitter2 {rawS / Block * 1000:F3} ms/step");
+            Console.WriteLine($"   500 boxes on a ground, {what}: our layer {oursS / Steps(sleeping) * 1000:F3} ms/step, raw Jitter2 {rawS / Steps(sleeping) * 1000:F3} ms/step");
             Console.WriteLine($"   overhead ratio ours/raw ({(sleeping ? "sleeping" : "awake")}, median): {ratio:F3} (target <= 1.2)");
             if (sleeping) Table.Add("physics step vs raw Jitter2, 500 boxes, sleeping allowed", "<= 1.2x", $"{ratio:F2}x", ratio <= 1.2);
         }
     }
 
-    const int Block = 50;
+    /// <summary>Steps per timed block: resting boxes step so fast that their blocks need more steps to rise above the timer's noise.</summary>
+    static int Steps(bool sleeping) => sleeping ? 500 : 50;
+
+    /// <summary>Garbage and finalizers of the previous block (a disposed world) are dealt with before the next is timed.</summary>
+    static void Quiet()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     /// <summary>The pile through our physics layer; each block restarts it so both sides step the same motion.</summary>
     sealed class OurBoxes : IDisposable
@@ -69,7 +78,9 @@ static class PhysicsBench
             });
             h.Engine.Service<PhysicsWorld>().JitterWorld.AllowDeactivation = sleeping;
             for (int i = 0; i < Warmup; i++) h.Engine.RunFrame(Time.FixedStep);
-            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) h.Engine.RunFrame(Time.FixedStep); });
+            Quiet();
+            int steps = Steps(sleeping);
+            return Timing.Seconds(() => { for (int i = 0; i < steps; i++) h.Engine.RunFrame(Time.FixedStep); });
         }
         public void Dispose() => h?.Dispose();
     }
@@ -104,7 +115,9 @@ static class PhysicsBench
                 b.SetMassInertia(1f);
             }
             for (int i = 0; i < Warmup; i++) world.Step(Time.FixedStep, false);
-            return Timing.Seconds(() => { for (int i = 0; i < PhysicsBench.Block; i++) world.Step(Time.FixedStep, false); });
+            Quiet();
+            int steps = Steps(sleeping);
+            return Timing.Seconds(() => { for (int i = 0; i < steps; i++) world.Step(Time.FixedStep, false); });
         }
         public void Dispose() => world?.Dispose();
     }
@@ -137,35 +150,57 @@ static class PhysicsBench
             rays[i] = (o, d);
         }
         const float Range = 100f;
-        int treeHits = 0, bruteHits = 0;
-        const int RayBlock = 2000;
-        const int next = 0;
+        // The brute force's shapes in one flat array, so that its loop does nothing but test them.
+        var shapes = all.SelectMany(c => c.shapes).ToArray();
+        var jitter = h.Engine.Service<PhysicsWorld>().JitterWorld.DynamicTree;
+
+        // Both ways must strike the same thing at the same distance, ray by ray.
+        int hits = 0, mismatches = 0;
+        for (int k = 0; k < 2000; k++)
+        {
+            var (o, d) = rays[k];
+            bool a = Hoverhawk.Platform.Physics.Raycast(o, d, out var hit, Range);
+            float b = BruteForce(shapes, o, d, Range);
+            if (a) hits++;
+            if (a != b <= Range || (a && MathF.Abs(hit.Distance - b) > 1e-3f)) mismatches++;
+        }
+
+        // Each timed block casts every ray once through the broad phase; brute force is slower,
+        // so its blocks cast a tenth of them. Figures are per ray.
+        const int BruteRays = RayCount / 10;
         double Tree() => Timing.Seconds(() =>
         {
-            treeHits = 0;
-            for (int k = 0; k < RayBlock; k++) { var r = rays[(next + k) % RayCount]; if (Hoverhawk.Platform.Physics.Raycast(r.o, r.d, out _, Range)) treeHits++; }
-        });
+            for (int k = 0; k < RayCount; k++) Hoverhawk.Platform.Physics.Raycast(rays[k].o, rays[k].d, out _, Range);
+        }) / RayCount;
+        double Raw() => Timing.Seconds(() =>
+        {
+            for (int k = 0; k < RayCount; k++) jitter.RayCast(rays[k].o, rays[k].d, Range, null, null, out _, out _, out _);
+        }) / RayCount;
+        int bruteFrom = 0;
         double Brute() => Timing.Seconds(() =>
         {
-            bruteHits = 0;
-            for (int k = 0; k < RayBlock; k++) { var r = rays[(next + k) % RayCount]; if (BruteForce(all, r.o, r.d, Range)) bruteHits++; }
-        });
+            for (int k = 0; k < BruteRays; k++) { var r = rays[(bruteFrom + k) % RayCount]; BruteForce(shapes, r.o, r.d, Range); }
+            bruteFrom += BruteRays;
+        }) / BruteRays;
+        // Past the compiler's first tiers before anything is compared.
+        Timing.WarmUp(Tree); Timing.WarmUp(Raw); Timing.WarmUp(Brute);
+        var (rawRatio, _, raw) = Timing.Alternate(Tree, Raw);
         var (ratio, tree, brute) = Timing.Alternate(Tree, Brute);
-        Console.WriteLine($"   {Colliders} static colliders, rays of {Range} units: {RayBlock / tree:F0} rays/s through the broad phase, {RayBlock / brute:F0} rays/s testing every collider");
-        Console.WriteLine($"   hits in the last block: {treeHits} / {bruteHits} (should match)");
+        Console.WriteLine($"   {Colliders} static colliders, rays of {Range} units: {1 / tree:F0} rays/s through the broad phase, {1 / brute:F0} rays/s testing every collider");
+        Console.WriteLine($"   {hits} of 2000 rays strike; the two ways disagree on {mismatches} (should be 0)");
+        Console.WriteLine($"   Jitter2's own tree query with no filters: {1 / raw:F0} rays/s; ours/raw (median): {rawRatio:F2}");
         Console.WriteLine($"   speed-up broad phase/brute force (median): {1 / ratio:F1}x");
         Table.Add("ray cast vs brute force, 2,000 colliders", ">= 50x", $"{1 / ratio:F0}x", 1 / ratio >= 50);
     }
 
-    static bool BruteForce(List<Collider> colliders, Vector3 origin, Vector3 dir, float range)
+    /// <summary>The nearest hit found by testing every shape (infinity for none).</summary>
+    static float BruteForce(RigidBodyShape[] shapes, Vector3 origin, Vector3 dir, float range)
     {
-        var o = new JVector(origin.X, origin.Y, origin.Z);
-        var d = new JVector(dir.X, dir.Y, dir.Z);
+        JVector o = origin, d = dir;
         float best = float.PositiveInfinity;
-        foreach (var c in colliders)
-            foreach (var s in c.shapes)
-                if (s.RayCast(o, d, out var n, out var lambda) && lambda <= range && lambda < best && (n.X != 0 || n.Y != 0 || n.Z != 0))
-                    best = lambda;
-        return best <= range;
+        for (int i = 0; i < shapes.Length; i++)
+            if (shapes[i].RayCast(o, d, out var n, out var lambda) && lambda <= range && lambda < best && (n.X != 0 || n.Y != 0 || n.Z != 0))
+                best = lambda;
+        return best;
     }
 }

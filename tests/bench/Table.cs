@@ -47,6 +47,13 @@ static class Timing
         return last;
     }
 
+    /// <summary>Runs a block over and over for <paramref name="seconds"/>, so that the runtime has compiled it fully before it is timed.</summary>
+    public static void WarmUp(Func<double> block, double seconds = 1.0)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) block();
+    }
+
     /// <summary>
     /// Settles both sides, then times them in turn <paramref name="rounds"/> times and returns the
     /// median of the per-round ratios ours/baseline, with the medians of each side.

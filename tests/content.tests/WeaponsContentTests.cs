@@ -38,6 +38,43 @@ public class WeaponsContentTests
         Assert.Empty(h.Errors);
     }
 
+    public static TheoryData<string, string> GivenNothing => new()
+    {
+        { "pools", "WeaponsContent.AddPools was given no pool object" },
+        { "rocket pools", "WeaponsContent.AddPools was given no pool object" },
+        { "gun", "WeaponsContent.AddPlayerGun was given no drone" },
+        { "rocket pod", "RocketsContent.AddRocketPod was given no drone" },
+        { "armour", "PlayerDamage.Arm was given no drone" },
+        { "siren", "has no down marker" },
+    };
+
+    /// <summary>A level that hands the weapon kits nothing to build on is told so in the log, gets nothing back, and still runs.</summary>
+    [Theory]
+    [MemberData(nameof(GivenNothing))]
+    public void AKitGivenNothingToBuildOnLogsWhyAndTheLevelGoesOn(string kit, string logged)
+    {
+        using var h = new GameHarness(GameContent.Catalog);
+        object made = h.Build(kit, s => kit switch
+        {
+            "pools" => WeaponsContent.AddPools(null),
+            "rocket pools" => RocketsContent.AddPools(null),
+            "gun" => WeaponsContent.AddPlayerGun(null),
+            "rocket pod" => RocketsContent.AddRocketPod(null, new SceneObject("hud")),
+            "armour" => PlayerDamage.Arm(null, null),
+            _ => After(new SceneObject("relay").AddComponent<DanageParent>()),
+        });
+        Assert.Null(made);
+        Assert.Contains(h.Errors, e => e.Contains(logged, StringComparison.Ordinal));
+        Assert.Null(h.Find("City siren"));
+        h.Seconds(0.5f);
+
+        static object After(DanageParent relay)
+        {
+            Level7Targets.AfterRelay(relay, new SceneObject("ally"), new SceneObject("ally spot"));
+            return null;
+        }
+    }
+
     [Fact]
     public void TheGunRangeRuns()
     {

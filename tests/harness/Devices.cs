@@ -5,8 +5,8 @@ namespace Hoverhawk.Harness;
 
 /// <summary>
 /// Desktop devices played by a test: a device snapshot that the test changes between frames,
-/// fed to the engine through the same <see cref="DeviceFeed"/> the window's input layer uses,
-/// as the engine's input source (so everything is dispatched inside the frame).
+/// fed to the engine through the same <see cref="DeviceFeed"/> the window's devices use, as a
+/// source of the engine's input chain (so everything is dispatched inside the frame).
 /// </summary>
 public sealed class TestDevices : IInputSource
 {
@@ -26,12 +26,11 @@ public sealed class TestDevices : IInputSource
 /// <summary>Playing the game through its devices: pointer clicks, key presses, gamepad buttons.</summary>
 public static class PlayerInput
 {
-    /// <summary>The harness's devices; the first call makes them the engine's input source.</summary>
+    /// <summary>The harness's devices; the first call chains them into the engine's input.</summary>
     public static TestDevices Devices(this GameHarness h)
     {
-        if (h.Engine.InputSource is TestDevices d) return d;
-        d = new TestDevices();
-        h.Engine.InputSource = d;
+        var d = h.Engine.Inputs.Find<TestDevices>();
+        if (d == null) h.Engine.Inputs.Add(d = new TestDevices());
         return d;
     }
 

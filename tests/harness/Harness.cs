@@ -122,7 +122,7 @@ public sealed class GameHarness : IDisposable
     /// contact would meet exactly.
     /// </summary>
     public static Collision CollisionWith(Collider other, Collider own, Vector3 relativeVelocity)
-        => new() { Collider = other, ThisCollider = own, RelativeVelocity = relativeVelocity };
+        => new(other, own) { RelativeVelocity = relativeVelocity };
 
     public IReadOnlyList<LogLine> Log { get { Engine.MakeCurrent(); return Hoverhawk.Platform.Log.Lines; } }
     public IEnumerable<string> Errors => Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
@@ -138,7 +138,8 @@ public sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>Input scripted for tests: replaces the devices and keeps what the test set.</summary>
+/// <summary>Input scripted for tests, chained into the engine's input (<c>h.Engine.Inputs.Add</c>): it runs
+/// after the sources before it, so what it writes wins over theirs.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     public Action<Engine> OnSample;

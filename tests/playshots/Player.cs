@@ -7,8 +7,8 @@ using RL = Raylib_cs.Raylib;
 namespace Hoverhawk.Playshots;
 
 /// <summary>
-/// What the scripted player holds on the touch-control layer this frame. It is applied as
-/// the engine's input source, after the window's devices were read, so it wins over them.
+/// What the scripted player holds on the touch-control layer this frame. It is chained into
+/// the engine's input after the window's devices, so it wins over them.
 /// </summary>
 sealed class ScriptedInput : IInputSource
 {
@@ -63,11 +63,10 @@ sealed class Player : IDisposable
         Directory.CreateDirectory(folder);
         Engine = new Engine(catalog: GameContent.Catalog);
         Backend = new RaylibBackend(Engine, new BackendOptions { Width = width, Height = height, Title = "Hoverhawk play-test" });
-        Backend.Layers.Add(new InputLayer());
         Backend.Layers.Add(new UiLayer());
         Backend.Layers.Add(new AudioLayer());
         Backend.Open();
-        Engine.InputSource = Script;
+        Engine.Inputs.Add(Script);
     }
 
     public void Load(string scene)
@@ -83,7 +82,6 @@ sealed class Player : IDisposable
         if (RL.WindowShouldClose()) throw new OperationCanceledException("the window was closed");
         Screen.Width = Math.Max(1, RL.GetScreenWidth());
         Screen.Height = Math.Max(1, RL.GetScreenHeight());
-        foreach (var l in Backend.Layers) l.Sample(Engine);
         Engine.RunFrame(Step);
         Backend.Draw();
         foreach (var l in Backend.Layers) l.Update(Engine);

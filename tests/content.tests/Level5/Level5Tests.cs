@@ -169,7 +169,7 @@ public class Level5Tests
         using var h = Start();
         var feedDevice = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
         var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight").SceneObject.GetComponent<Camera>();
         var scope = h.Find(Level5.ScopeCanvasName).GetComponent<CanvasGroup>();

@@ -137,6 +137,63 @@ public class ObjectPoolManagerTests
         Assert.True(node.Instances[0].Acquired);
     }
 
+    [Theory]
+    // what is released, enforce pooling, what happens to it
+    [InlineData("copy", false, "parked")]
+    [InlineData("clone of a copy", false, "destroyed")]   // a copy of a copy is no copy of the pool
+    [InlineData("clone of a copy", true, "overdraw")]
+    [InlineData("swapped in", false, "parked")]           // an object put in an entry by hand is found by a search
+    [InlineData("swapped out", false, "destroyed")]       // the object it replaced is no longer a copy
+    [InlineData("other pool's copy", false, "destroyed")] // a copy of a same-named pool that does not serve
+    public void ReleaseParksOnlyWhatTheServingPoolHoldsNow(string what, bool enforce, string expected)
+    {
+        using var h = new GameHarness();
+        var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
+        var preset = new ObjectPoolPreset();
+        var presetNode = new PoolLibraryNode(1, "Bullet", BulletTemplate());
+        preset.Library.Nodes.Add(presetNode);
+        var m = Level(h, m => { m.UsePreset = true; m.Presets.Add(preset); }, node);
+        var serving = m.PoolLibrary.Find("Bullet");
+        var idle = serving == node ? presetNode : node;
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        Assert.Same(serving.Instances[0].SceneObject, copy);
+        SceneObject obj = copy;
+        int entry = 0;
+        switch (what)
+        {
+            case "clone of a copy":
+                obj = Templates.Instantiate(copy);
+                obj.Name = "Bullet";
+                break;
+            case "swapped in":
+                obj = Templates.Instantiate(BulletTemplate());
+                obj.Name = "Bullet";
+                serving.Instances[1].SceneObject = obj;
+                serving.Instances[1].Acquired = true;
+                entry = 1;
+                break;
+            case "swapped out":
+                serving.Instances[0].SceneObject = Templates.Instantiate(BulletTemplate());
+                break;
+            case "other pool's copy":
+                obj = idle.Instances[0].SceneObject;
+                obj.SetActive(true);
+                break;
+        }
+        m.EnforcePooling = enforce;
+
+        if (expected == "overdraw") Assert.Throws<MurmurPoolException>(() => m.Release(obj));
+        else m.Release(obj);
+        h.Frame();
+
+        Assert.Equal(expected == "destroyed", obj.IsDestroyed);
+        Assert.Equal(expected == "parked", !obj.ActiveSelf);
+        Assert.Equal(expected != "parked", serving.Instances[entry].Acquired);
+        if (expected == "parked") Assert.Equal(PoolPlace, obj.Transform.Position);
+        Assert.Equal(what == "copy" ? 0 : 1, serving.Instances.Count(i => i.Acquired)); // the copy handed out first stays out
+        Assert.All(idle.Instances, i => Assert.False(i.Acquired));
+    }
+
     [Fact]
     public void AcquisitionWakesThenPlacesThenEnablesThenRestartsAndReleaseParks()
     {
@@ -252,6 +309,29 @@ public class ObjectPoolManagerTests
         m.Release(copy);
         Assert.Equal(node.HierarchyNode.Transform, copy.Transform.Parent);
         Assert.Equal(PoolPlace, copy.Transform.Position);
+    }
+
+    [Fact]
+    public void EachTimedReleaseCountsItsOwnDelayFromWhenItWasAskedFor()
+    {
+        // Finished timed releases are reused for the next ones: none may carry over the time it had counted.
+        using var h = new GameHarness();
+        var node = new PoolLibraryNode(3, "Bullet", BulletTemplate());
+        var m = Level(h, null, node);
+        for (int round = 0; round < 3; round++)
+        {
+            var shots = Enumerable.Range(0, 3).Select(_ => m.Acquire("Bullet", Vector3.One, Quaternion.Identity)).ToList();
+            m.Release(shots[0], 0.2f);
+            m.Release(shots[1], 1f);
+            h.Seconds(0.3f);
+            Assert.Equal(new[] { false, true, true }, node.Instances.Select(i => i.Acquired));
+            m.Release(shots[2], 0.9f);   // asked for now: due 0.9 s from here, after the second
+            h.Seconds(0.75f);
+            Assert.Equal(new[] { false, false, true }, node.Instances.Select(i => i.Acquired));
+            h.Seconds(0.2f);
+            Assert.All(node.Instances, i => Assert.False(i.Acquired));
+        }
+        Assert.Empty(h.Errors);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class Devices
         h.Catalog.SetBindings(new[] { new BindingDefault("Z", "Zoom", KeyCode.Z, GamepadButtons.West) });
         var dev = new Devices();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = emulateGyro;
         return (h, dev);
     }

@@ -120,6 +120,25 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void AskingWithNoPlacementIdFailsToTheListenerAndShowsNothing()
+    {
+        // A platform without an id for a placement asks with none.
+        var (h, ads, rec) = Ready();
+        using var _ = h;
+        string bannerError = "";
+        ads.Load(null, rec);
+        ads.Show(null, rec);
+        ads.LoadBanner(null, new BannerLoadOptions { error = m => bannerError = m });
+        ads.ShowBanner(null, null);
+        h.Seconds(0.3f);
+        Assert.Equal(new[] { "init", "load failed InvalidPlacement", "show failed InvalidPlacement" }, rec.Heard);
+        Assert.Contains("no banner placement", bannerError);
+        Assert.False(ads.IsShowingFullScreen);
+        Assert.False(ads.IsBannerShown);
+        Assert.False(ads.IsLoaded(null));
+    }
+
+    [Fact]
     public void FullScreenCardsShowOnlyInBreaksAndAtMostOnceEveryThreeMinutesOfPlay()
     {
         var (h, ads, rec) = Ready();

@@ -116,6 +116,32 @@ public class FrameSafetyTests
     }
 
     [Fact]
+    public void ServicesMadeInADifferentOrderByTwoEnginesAreEachFoundInTheirOwn()
+    {
+        // Where a service was found is remembered per type across engines; an engine whose
+        // late services stand elsewhere must still get its own, never the other engine's or none.
+        using var a = new GameHarness();
+        var aLate = a.Engine.Service<LateService>();
+        var aLater = a.Engine.Service<LaterService>();
+        using var b = new GameHarness();
+        Assert.Null(b.Engine.FindService<LateService>());
+        var bLater = b.Engine.Service<LaterService>();
+        var bLate = b.Engine.Service<LateService>();
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Same(aLate, a.Engine.FindService<LateService>());
+            Assert.Same(aLater, a.Engine.Service<LaterService>());
+            Assert.Same(bLate, b.Engine.Service<LateService>());
+            Assert.Same(bLater, b.Engine.FindService<LaterService>());
+            Assert.Same(a.Engine.Services[2], a.Engine.FindService<PhysicsWorld>());
+            Assert.Same(a.Engine.Services[0], a.Engine.FindService<EngineService>()); // a base type: the first in the list
+        }
+        Assert.Equal(StartOrder.Length + 2, a.Engine.Services.Count);
+        Assert.Equal(StartOrder.Length + 2, b.Engine.Services.Count);
+        Assert.NotSame(aLate, bLate);
+    }
+
+    [Fact]
     public void AServiceAskingForAnotherInItsFrameWorkDoesNotBreakTheFrame()
     {
         using var h = new GameHarness();
@@ -132,7 +158,7 @@ public class FrameSafetyTests
     {
         using var h = new GameHarness();
         var c = h.Build("counts", s => new SceneObject("c").AddComponent<Counter>());
-        h.Engine.InputSource = new ScriptedInput { OnSample = _ => throw new IOException("the device went away") };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = _ => throw new IOException("the device went away") });
         h.Frames(3);
         Assert.Equal(3, c.frames);
         Assert.Equal(3, h.Engine.PhaseFailures);

@@ -12,7 +12,7 @@ public class BindingsTests
         var h = new GameHarness(TestBindings.Catalog(), dataFolder: folder);
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
         h.Build("input", s => new SceneObject("x"));
         return (h, dev);
     }
@@ -208,7 +208,7 @@ public class OnScreenLookStickTests
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
         h.Build("input", s => new SceneObject("x"));
         var settings = GameSettings.Of(h.Engine);
         settings.InvertStick = invert;

@@ -32,7 +32,7 @@ public class QuadcopterAxesTests
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
         h.Build("input", s => new SceneObject("x"));
         var c = h.Engine.Service<OnScreenControls>();
         var stick = c.Sticks.First(s => s.Name == OnScreenControls.KeyStickName);

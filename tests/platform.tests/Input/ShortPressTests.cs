@@ -14,7 +14,7 @@ public class ShortPressTests
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         // The backend fills a fresh snapshot every frame: taps last one frame.
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => { feed.Feed(e, dev, h.FrameTime); dev.ClearTaps(); } };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, dev, h.FrameTime); dev.ClearTaps(); } });
         h.Build("input", s => new SceneObject("x"));
         return (h, dev);
     }
@@ -103,7 +103,7 @@ public class ShortPressTests
         foreach (var axis in new[] { "Horizontal", "Vertical", "Horizontal2", "Trigger" }) Assert.Equal(0f, h.Touch.AxisValue(axis));
         h.Input.SetAxis("Mouse X", broken);
         h.Input.SetPointer(new Vector2(broken, 3));
-        h.Engine.InputSource = null;
+        h.Engine.Inputs.Clear();
         h.Frame();
         Assert.Equal(0f, h.Input.AxisValue("Mouse X"));
         Assert.Equal(new Vector2(0, 3), h.Input.PointerPosition);

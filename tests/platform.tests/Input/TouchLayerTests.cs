@@ -13,7 +13,7 @@ public class TouchLayerTests
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
-        h.Engine.InputSource = new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) };
+        h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
         h.Build("input", s => new SceneObject("x"));
         return (h, dev);
     }

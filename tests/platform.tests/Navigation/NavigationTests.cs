@@ -75,6 +75,39 @@ public class NavigationTests
         _ = ex; _ = ez;
     }
 
+    [Fact]
+    public void APathAskedForAgainAndAgainHoldsOnlyTheLatestCorners()
+    {
+        // A chaser keeps one path and asks for a new one every few frames: a shorter path after a
+        // longer one, or none, must leave nothing of the earlier one behind.
+        using var h = Yard(out var nav);
+        var kept = new NavigationPath();
+        var queries = new (Vector3 from, Vector3 to)[]
+        {
+            (new(-10, 0, -5), new(10, 0, 5)),     // round the wall: several corners
+            (new(-10, 0, 5), new(-8, 0, 6)),      // straight across open ground: two
+            (new(5, 0, 5), new(80, 0, 5)),        // off the surface: none
+            (new(5, 0, 5), new(-14, 0, -14)),     // partial, to the pen's wall
+            (new(-10, 0, -5), new(10, 0, 5)),
+        };
+        foreach (var (from, to) in queries)
+        {
+            var fresh = new NavigationPath();
+            Assert.Equal(nav.FindPath(from, to, fresh), nav.FindPath(from, to, kept));
+            Assert.Equal(fresh.Status, kept.Status);
+            Assert.Equal(fresh.Corners, kept.Corners);
+            Assert.Equal(fresh.CornerCount, kept.CornerCount);
+            Assert.Equal(fresh.End, kept.End);
+            Assert.Equal(fresh.Length, kept.Length, 4);
+            Assert.Throws<IndexOutOfRangeException>(() => kept.Corner(kept.CornerCount));
+            var copy = kept.Corners;
+            if (copy.Length > 0) { copy[0] = new Vector3(99, 99, 99); Assert.NotEqual(copy[0], kept.Corner(0)); } // a copy the caller may keep
+        }
+        kept.Clear();
+        Assert.Empty(kept.Corners);
+        Assert.Equal(Vector3.Zero, kept.End);
+    }
+
     static int Cell(Navigation nav, Vector3 p) { var (x, z) = nav.Surface.CellOf(p); return nav.Surface.Index(x, z); }
 
     [Fact]

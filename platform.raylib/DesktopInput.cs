@@ -5,12 +5,15 @@ using RL = Raylib_cs.Raylib;
 namespace Hoverhawk.Platform.Raylib;
 
 /// <summary>
-/// Reads the keyboard, the mouse and the first gamepad each frame into a device snapshot and
-/// feeds the engine input and the touch-control layer from it (<see cref="DeviceFeed"/>).
-/// It also applies the screen's cursor lock and visibility. Touch screens reach the desktop
-/// as the mouse, which counts as the one touch.
+/// The desktop's keyboard, mouse and first gamepad as the engine's input source: sampled by
+/// the engine at the input phase of every frame into a device snapshot, which feeds the
+/// engine input and the touch-control layer (<see cref="DeviceFeed"/>). Key presses and mouse
+/// clicks shorter than a frame (Raylib's key queue, the X11 raw button events) count as held
+/// for one frame. It also applies the screen's cursor lock and visibility. Touch screens
+/// reach the desktop as the mouse, which counts as the one touch. The backend opens it with
+/// the window and puts it first in <see cref="Engine.Inputs"/>.
 /// </summary>
-public sealed class InputLayer : IBackendLayer
+public sealed class DesktopInput : IInputSource
 {
     readonly DeviceSnapshot dev = new();
     readonly PointerTaps taps = new();
@@ -65,7 +68,8 @@ public sealed class InputLayer : IBackendLayer
         (GamepadButtons.LeftStick, GamepadButton.LeftThumb), (GamepadButtons.RightStick, GamepadButton.RightThumb),
     };
 
-    public void Init() => taps.Open();
+    /// <summary>Starts listening to short clicks; called once the window is open.</summary>
+    public void Open() => taps.Open();
 
     public void Sample(Engine engine)
     {
@@ -103,7 +107,7 @@ public sealed class InputLayer : IBackendLayer
             foreach (var (ours, theirs) in PadButtons) if (RL.IsGamepadButtonDown(0, theirs)) pad.Buttons |= ours;
             dev.Gamepad = pad;
         }
-        feed.Feed(engine, dev, RL.GetFrameTime());
+        feed.Feed(engine, dev, engine.realDelta);
     }
 
     void ApplyCursor()
@@ -121,9 +125,8 @@ public sealed class InputLayer : IBackendLayer
         }
     }
 
-    public void DrawOverlay(Engine engine, int width, int height) { }
-    public void Update(Engine engine) { }
-    public void Shutdown()
+    /// <summary>Gives the cursor back and stops listening to short clicks; called when the window closes.</summary>
+    public void Close()
     {
         if (locked == true) RL.EnableCursor();
         taps.Close();
