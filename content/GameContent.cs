@@ -30,8 +30,13 @@ public static class GameContent
     /// <summary>Fills the game's catalog now if it is not yet; <see cref="Catalog"/> does so on first use as well.</summary>
     public static void RegisterAll() => _ = catalog.Value;
 
-    /// <summary>A new catalog filled by every content module, in order, frozen.</summary>
-    static Catalog Make() => new Catalog().Fill(RegisterModules).Freeze();
+    /// <summary>A new catalog with the game's key bindings, filled by every content module, in order, frozen.</summary>
+    static Catalog Make()
+    {
+        var catalog = new Catalog();
+        catalog.SetBindings(GameBindings.Defaults);
+        return catalog.Fill(RegisterModules).Freeze();
+    }
 
     static void RegisterModules()
     {

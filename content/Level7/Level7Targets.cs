@@ -241,7 +241,7 @@ public static class Level7Targets
     /// <paramref name="shownAfter"/> comes on (the checkpoint's fall), or when the player hurts
     /// one of its parts first.
     /// </summary>
-    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject shownAfter, SceneObject marker, SceneObject markerSpot, Text stage)
+    public static DanageParent Relay(Vector3 at, SceneObject blast, SceneObject panel, SceneObject? shownAfter, SceneObject marker, SceneObject markerSpot, Text stage)
     {
         var post = new SceneObject(RelayName);
         post.Transform.Position = at;

@@ -25,7 +25,7 @@ public sealed class Catalog
     /// <summary>True once frozen: a frozen catalog is only read (by engines copying it, on any thread).</summary>
     public bool IsFrozen { get; private set; }
 
-    /// <summary>An empty catalog: no scenes, no templates, the built-in layer names, every layer colliding and the engine's own default bindings.</summary>
+    /// <summary>An empty catalog: no scenes, no templates, the built-in layer names, every layer colliding and no rebindable actions (content sets the game's own).</summary>
     public Catalog()
     {
         scenes = new Dictionary<string, Func<Scene, IEnumerable<float>>>(StringComparer.Ordinal);
@@ -33,7 +33,7 @@ public sealed class Catalog
         layerNames = Layers.BuiltInNames();
         collisions = new uint[Layers.Count];
         Array.Fill(collisions, uint.MaxValue);
-        bindings = InputBindings.Defaults;
+        bindings = new List<BindingDefault>();
         breakScenes = new HashSet<string>(StringComparer.Ordinal);
         houseAds = new List<HouseAdCard>();
     }

@@ -100,7 +100,7 @@ public sealed class EngineInputMapping
 
     static float Keys(DeviceSnapshot d, InputBindings bindings, string action, KeyCode fixedKey) => bindings.KeyHeld(action, d) || d.Key(fixedKey) ? 1f : 0f;
 
-    /// <summary>The player's bindings and mouse look settings (null: the defaults).</summary>
+    /// <summary>The player's bindings and mouse look settings (null: none, every key as itself).</summary>
     public InputBindings? Bindings;
     static readonly InputBindings DefaultBindings = new();
 

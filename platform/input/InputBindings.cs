@@ -24,37 +24,6 @@ public sealed record BindingDefault(string Action, string Label, KeyCode Key, Ga
 /// </summary>
 public sealed class InputBindings
 {
-    /// <summary>
-    /// Every rebindable action with its default. New actions join this one table: the
-    /// mapping, the settings panel and the controls help all read it.
-    /// </summary>
-    public static readonly List<BindingDefault> Defaults = new()
-    {
-        new("Vertical+", "Forward", KeyCode.W, GamepadButtons.None),
-        new("Vertical-", "Back", KeyCode.S, GamepadButtons.None),
-        new("Horizontal-", "Strafe left", KeyCode.A, GamepadButtons.None),
-        new("Horizontal+", "Strafe right", KeyCode.D, GamepadButtons.None),
-        new("I", "Climb", KeyCode.I, GamepadButtons.DpadUp),
-        new("K", "Sink", KeyCode.K, GamepadButtons.DpadDown),
-        new("J", "Turn left", KeyCode.J, GamepadButtons.DpadLeft),
-        new("L", "Turn right", KeyCode.L, GamepadButtons.DpadRight),
-        new("Space", "Fire", KeyCode.Space, GamepadButtons.South | GamepadButtons.RightShoulder),
-        new("Z", "Zoom", KeyCode.Z, GamepadButtons.West),
-        new("X", "Hold to show", KeyCode.X, GamepadButtons.East),
-        new("G", "Rocket", KeyCode.G, GamepadButtons.LeftShoulder),
-        new("Boost", "Boost", KeyCode.LeftShift, GamepadButtons.LeftStick),
-        new("AiMove", "Send allies", KeyCode.M, GamepadButtons.North),
-        new("Trigger+", "Rotor climb", KeyCode.R, GamepadButtons.None),
-        new("Trigger-", "Rotor sink", KeyCode.F, GamepadButtons.None),
-        new("Horizontal2+", "Rotor yaw R", KeyCode.E, GamepadButtons.None),
-        new("Horizontal2-", "Rotor yaw L", KeyCode.Q, GamepadButtons.None),
-        new("Fire1", "Fire (mouse)", KeyCode.LeftControl, GamepadButtons.None, BindingLayer.Engine),
-        new("Jump", "Jump", KeyCode.Space, GamepadButtons.South, BindingLayer.Engine),
-        new("E", "Car engine", KeyCode.E, GamepadButtons.None, BindingLayer.Engine),
-        new("C", "Next car, photo", KeyCode.C, GamepadButtons.None, BindingLayer.Engine),
-        new("V", "Camera view", KeyCode.V, GamepadButtons.None, BindingLayer.Engine),
-    };
-
     /// <summary>Keys that stay the game's own and are never bound: menus, pause, focus and full screen.</summary>
     public static readonly KeyCode[] Reserved = { KeyCode.Escape, KeyCode.Tab, KeyCode.Enter, KeyCode.F11, KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2 };
 
@@ -91,14 +60,18 @@ public sealed class InputBindings
     /// <summary>Changes every time a binding changes (so that labels know when to be written again).</summary>
     public int Version { get; private set; }
 
-    /// <summary>The bindings as they come, kept nowhere (tests and a mapping without an engine).</summary>
-    public InputBindings() : this(null) { }
+    /// <summary>No actions at all: every key is held as itself (a mapping without an engine).</summary>
+    public InputBindings() : this(null, Array.Empty<BindingDefault>()) { }
 
-    /// <summary>The bindings of <paramref name="defaults"/> (null: <see cref="Defaults"/>), with the player's changes kept in <paramref name="store"/> (null: nowhere).</summary>
-    public InputBindings(PlayerSettingsStore store, IReadOnlyList<BindingDefault> defaults = null)
+    /// <summary>The actions of <paramref name="defaults"/> as they come, kept nowhere (a test's own table).</summary>
+    public InputBindings(IReadOnlyList<BindingDefault> defaults) : this(null, defaults) { }
+
+    /// <summary>The actions of <paramref name="defaults"/> (content hands the game's own), with the player's changes kept in <paramref name="store"/> (null: nowhere).</summary>
+    public InputBindings(PlayerSettingsStore store, IReadOnlyList<BindingDefault> defaults)
     {
+        ArgumentNullException.ThrowIfNull(defaults);
         this.store = store;
-        foreach (var d in defaults ?? Defaults)
+        foreach (var d in defaults)
         {
             var e = new Entry { Default = d, Key = d.Key, Pad = d.Pad };
             char last = d.Action[^1];

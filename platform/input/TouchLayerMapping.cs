@@ -67,7 +67,7 @@ public static class TouchLayerMapping
     /// <summary>Maps into a state that is cleared first (a feeder keeps one for every frame).</summary>
     public static void Map(DeviceSnapshot dev, OnScreenControls? controls, TouchLayerState into) => Map(dev, controls, into, null);
 
-    /// <summary>Maps with the player's bindings (null: the default bindings); without on-screen controls (null) only the keyboard and gamepad feed the layer.</summary>
+    /// <summary>Maps with the player's bindings (null: none, every key held as itself); without on-screen controls (null) only the keyboard and gamepad feed the layer.</summary>
     public static void Map(DeviceSnapshot dev, OnScreenControls? controls, TouchLayerState into, InputBindings? bindings)
     {
         bindings ??= DefaultBindings;

@@ -36,12 +36,11 @@ static class ExplosionBench
         var tanks = new ExplosiveTank2[Tanks];
         var bodies = new RigidBody[Bodies];
         var bodyStart = new Vector3[Bodies];
-        ObjectPoolManager manager = null;
-        h.Build("chain", s =>
+        var manager = h.Build("chain", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = new Vector3(0, -100, 0);
-            manager = pool.AddComponent<ObjectPoolManager>();
+            var manager = pool.AddComponent<ObjectPoolManager>();
             manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(Tanks, BlastName, blast));
             var ground = new SceneObject("ground");
             ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 60);
@@ -67,6 +66,7 @@ static class ExplosionBench
                 b.Mass = 10;
                 bodies[i] = b;
             }
+            return manager;
         });
         h.Frames(60);
         var node = manager.PoolLibrary.Find(BlastName);

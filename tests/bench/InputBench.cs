@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoverhawk.Content;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
 
@@ -15,7 +16,7 @@ static class InputBench
 
     static (double ns, double bytes) Measure(bool rebound)
     {
-        using var h = new GameHarness(1f / 60f);
+        using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Build("bench", s => new SceneObject("x"));
         var feed = new DeviceFeed();
         var dev = new DeviceSnapshot();
@@ -27,7 +28,7 @@ static class InputBench
             var b = InputBindings.Of(h.Engine);
             var keys = new[] { KeyCode.T, KeyCode.G, KeyCode.F, KeyCode.H, KeyCode.U, KeyCode.O, KeyCode.Y, KeyCode.P, KeyCode.B, KeyCode.N };
             int i = 0;
-            foreach (var a in InputBindings.Defaults) b.SetKey(a.Action, keys[i++ % keys.Length]);
+            foreach (var a in GameBindings.Defaults) b.SetKey(a.Action, keys[i++ % keys.Length]);
             var s = GameSettings.Of(h.Engine);
             s.StickSensitivity = 1.8f;
             s.InvertStick = true;

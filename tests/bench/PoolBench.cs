@@ -33,16 +33,15 @@ static class PoolBench
         var template = WeaponsContent.Bullet;
         var blast = SceneObject.CreateTemplate("Blast");
         blast.AddComponent<Trail>();
-        ObjectPoolManager manager = null;
-        PoolManager queue = null;
-        h.Build("bench", s =>
+        var (manager, queue) = h.Build("bench", s =>
         {
             var pool = new SceneObject("pool");
-            manager = pool.AddComponent<ObjectPoolManager>();
+            var manager = pool.AddComponent<ObjectPoolManager>();
             manager.EnforcePooling = true;
             manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(Batch, WeaponsContent.BulletName, template));
-            queue = new SceneObject("queue").AddComponent<PoolManager>();
+            var queue = new SceneObject("queue").AddComponent<PoolManager>();
             new SceneObject("maker").AddComponent<droneg>().tank = blast;
+            return (manager, queue);
         });
         h.Frame();
 

@@ -41,12 +41,11 @@ static class TurretBench
         var b = shell.AddComponent<Bullet>();
         b.speed = 18f;
         b.impactEffect = burst;
-        ObjectPoolManager manager = null;
         var walkers = new List<Transform>();
-        h.Build("defence bench", s =>
+        var manager = h.Build("defence bench", s =>
         {
             var pool = new SceneObject("pool");
-            manager = pool.AddComponent<ObjectPoolManager>();
+            var manager = pool.AddComponent<ObjectPoolManager>();
             manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(InFlight + 200, BulletName, shell));
             manager.PoolLibrary.Nodes.Add(new PoolLibraryNode(400, BurstName, burst));
             // A ring road of 24 points, 80 units across.
@@ -83,6 +82,7 @@ static class TurretBench
                 turret.firePoint = t.Transform;
                 turret.range = 18f;
             }
+            return manager;
         });
         h.Frame();
 

@@ -26,8 +26,7 @@ public class ActivationAndFirstFrameTests
     public void FirstFrameSentByMessageCountsAsTheFirstFrame(bool beforeEngine, int expected)
     {
         using var h = new GameHarness();
-        Counter c = null;
-        h.Build("s", s => c = new SceneObject("a").AddComponent<Counter>());
+        var c = h.Build("s", s => new SceneObject("a").AddComponent<Counter>());
         if (!beforeEngine) h.Frame();
         c.SceneObject.SendMessage(Behaviour.FirstFrameName);
         h.Frames(3);
@@ -39,15 +38,15 @@ public class ActivationAndFirstFrameTests
     public void ActivationReachesEveryChildEvenWhenACallbackReparents()
     {
         using var h = new GameHarness();
-        SceneObject root = null, a = null, b = null, elsewhere = null;
-        h.Build("s", s =>
+        var (root, a, b, elsewhere) = h.Build("s", s =>
         {
-            elsewhere = new SceneObject("elsewhere");
-            root = new SceneObject("root");
-            a = root.AddChild("a");
-            b = root.AddChild("b");
+            var elsewhere = new SceneObject("elsewhere");
+            var root = new SceneObject("root");
+            SceneObject a = root.AddChild("a");
+            SceneObject b = root.AddChild("b");
             a.AddComponent<Mover>();
             b.AddComponent<Counter>();
+            return (root, a, b, elsewhere);
         });
         root.SetActive(false);
         var m = a.GetComponent<Mover>();

@@ -128,12 +128,12 @@ public class HumanoidTests
     public void Copies_of_a_template_person_each_pose_their_own_figure()
     {
         using var h = new GameHarness();
-        SceneObject a = null, b = null;
-        h.Build("copies", s =>
+        var (a, b) = h.Build("copies", s =>
         {
             var template = Humanoid.BuildTemplate("Civilian", HumanoidLook.Civilian(new Random(1)));
-            a = Component.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
-            b = Component.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
+            SceneObject a = Component.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+            SceneObject b = Component.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
+            return (a, b);
         });
         b.GetComponent<Animator>().Play(Humanoid.Crouch);
         a.GetComponent<Animator>().SetTrigger("isWalking");

@@ -20,21 +20,19 @@ public class ChasingEnemiesTests
     public void AiFollowSwitchesItsBehaviourByDistanceOneSecondLate(float distance, bool before, bool after)
     {
         using var h = new GameHarness();
-        aiFollow f = null;
-        Gunner gunner = null;
-        NavigationAgent truck = null;
-        h.Build("chase", s =>
+        var (f, gunner, truck) = h.Build("chase", s =>
         {
             Floor(100);
             Marker("Spot", new Vector3(distance, 0, 0), "jspot");
             // The follower stands still and steers a truck parked elsewhere.
             var o = Marker("Follower", Vector3.Zero);
-            f = o.AddComponent<aiFollow>();
-            gunner = o.AddComponent<Gunner>();
+            var f = o.AddComponent<aiFollow>();
+            var gunner = o.AddComponent<Gunner>();
             gunner.Enabled = before;
             f.myScript = gunner;
-            truck = Walker("Truck", new Vector3(-30, 0, -30), null).GetComponent<NavigationAgent>();
+            var truck = Walker("Truck", new Vector3(-30, 0, -30), null).GetComponent<NavigationAgent>();
             f.myAgent = truck;
+            return (f, gunner, truck);
         });
         h.Frame();
         Assert.InRange(truck.Speed, 8f, 12f);
@@ -51,15 +49,14 @@ public class ChasingEnemiesTests
     public void FollowersKeepTheirLastDestinationOnceTheTargetIsGone()
     {
         using var h = new GameHarness();
-        aiFollow1 f = null;
-        var enemy = h.Build("gone", s =>
+        var (enemy, f) = h.Build("gone", s =>
         {
             Floor(100);
             SceneObject enemy = Marker("Enemy", new Vector3(20, 0, 0), "Enemy");
             var o = Walker("Follower", Vector3.Zero, null);
-            f = o.AddComponent<aiFollow1>();
+            var f = o.AddComponent<aiFollow1>();
             f.myAgent = o.GetComponent<NavigationAgent>();
-            return enemy;
+            return (enemy, f);
         });
         h.Seconds(1.2f);
         Assert.Equal(10f, f.myAgent.Speed);

@@ -131,21 +131,20 @@ public class FleeTests
     public void ThreatSourcesScareEveryListedMemberAndSkipObjectsWithoutOne()
     {
         using var h = new GameHarness();
-        FleeMeshAnim near = null, far = null;
-        SceneObject source = null, gameOver = null;
-        h.Build("sources", s =>
+        var (near, far, source, gameOver) = h.Build("sources", s =>
         {
             Floor(300);
             var goal = Marker("Goal", new Vector3(0, 0, 100));
             Marker("Lamp post", new Vector3(5, 0, 5), "agents"); // tagged but no crowd behaviour
-            near = Walker("Near", new Vector3(2, 0, 0)).AddComponent<FleeMeshAnim>();
-            far = Walker("Far", new Vector3(120, 0, 0)).AddComponent<FleeMeshAnim>();
+            FleeMeshAnim near = Walker("Near", new Vector3(2, 0, 0)).AddComponent<FleeMeshAnim>();
+            FleeMeshAnim far = Walker("Far", new Vector3(120, 0, 0)).AddComponent<FleeMeshAnim>();
             near.goalLocations = far.goalLocations = new[] { goal };
-            source = new SceneObject("Gunfire");
+            var source = new SceneObject("Gunfire");
             source.AddComponent<fleeFromThis>();
             source.SetActive(false);
-            gameOver = new SceneObject("Game over");
+            var gameOver = new SceneObject("Game over");
             gameOver.SetActive(false);
+            return (near, far, source, gameOver);
         });
         h.Frame();
         Assert.Equal(0f, near.agent.Speed); // idle until a flight
@@ -164,24 +163,23 @@ public class FleeTests
     public void CrowdThatTouchesSomethingWhileLooseEndsTheGame(bool runner, string tag, bool over)
     {
         using var h = new GameHarness();
-        FleeMeshAnim m = null;
-        SceneObject gameOver = null, intruder = null;
-        h.Build("loose", s =>
+        var (m, gameOver, intruder) = h.Build("loose", s =>
         {
             Floor(100);
             var goal = Marker("Goal", new Vector3(0, 0, 30));
             var o = Walker("Member", new Vector3(0, 0, 0));
             Trigger(o, 1f);
-            m = o.AddComponent<FleeMeshAnim>();
+            FleeMeshAnim m = o.AddComponent<FleeMeshAnim>();
             m.goalLocations = new[] { goal };
             m.runner = runner;
             m.croudLoose = true;
-            gameOver = new SceneObject("Game over");
+            var gameOver = new SceneObject("Game over");
             gameOver.SetActive(false);
             m.gameOver = gameOver;
-            intruder = Marker("Intruder", new Vector3(30, 1, 30), tag);
+            SceneObject intruder = Marker("Intruder", new Vector3(30, 1, 30), tag);
             intruder.AddComponent<RigidBody>().IsKinematic = true;
             intruder.AddComponent<SphereCollider>().Radius = 0.5f;
+            return (m, gameOver, intruder);
         });
         h.Frames(3);
         intruder.Transform.Position = m.Transform.Position + new Vector3(0, 1, 0);
@@ -198,20 +196,19 @@ public class DropCylinderTests
     public void AClickDropsTheObstacleWhereThePointerMeetsTheGroundAndTheWalkersNearFlee()
     {
         using var h = new GameHarness();
-        Flee near = null, far = null;
-        var obstacle = h.Build("drop", s =>
+        var (obstacle, near, far) = h.Build("drop", s =>
         {
             AgentScenes.Floor(300);
             AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
             var cam = AgentScenes.Marker("Camera", new Vector3(0, 20, -20));
             cam.Transform.LookAt(new Vector3(0, 0, 0));
             cam.AddComponent<Camera>();
-            near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
-            far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
+            var near = AgentScenes.Walker("Near", new Vector3(3, 0, 3)).AddComponent<Flee>();
+            var far = AgentScenes.Walker("Far", new Vector3(100, 0, 100)).AddComponent<Flee>();
             SceneObject obstacle = SceneObject.CreateTemplate("Cylinder");
             var tool = new SceneObject("Tool").AddComponent<DropCylinder>();
             tool.obsticle = obstacle;
-            return obstacle;
+            return (obstacle, near, far);
         });
         h.Frame();
         float farSpeed = far.agent.Speed;
@@ -241,22 +238,21 @@ public class ShotsScareCrowdTests
     public void GunfireScaresWalkersNearWhereItStrikesAndOnlyWhenTheGunFires()
     {
         using var h = new GameHarness();
-        Flee near = null, far = null;
-        TestGun gun = null;
-        h.Build("shots", s =>
+        var (near, far, gun) = h.Build("shots", s =>
         {
             AgentScenes.Floor(300);
             AgentScenes.Marker("Goal", new Vector3(0, 0, -40), "goal");
-            near = AgentScenes.Walker("Near", new Vector3(2, 0, 20)).AddComponent<Flee>();
-            far = AgentScenes.Walker("Far", new Vector3(0, 0, 90)).AddComponent<Flee>();
+            Flee near = AgentScenes.Walker("Near", new Vector3(2, 0, 20)).AddComponent<Flee>();
+            Flee far = AgentScenes.Walker("Far", new Vector3(0, 0, 90)).AddComponent<Flee>();
             // A gun 5 m up looking down at the ground 20 m ahead.
             var g = AgentScenes.Marker("Gun", new Vector3(0, 5, 0));
             g.Transform.LookAt(new Vector3(0, 0, 20));
-            gun = g.AddComponent<TestGun>();
+            TestGun gun = g.AddComponent<TestGun>();
             gun.fireRate = 0.1f;
             var ears = g.AddComponent<ShotsScareCrowd>();
             ears.gun = gun;
             ears.muzzle = g.Transform;
+            return (near, far, gun);
         });
         h.Frames(5);
         float farWalk = far.agent.Speed;

@@ -78,16 +78,16 @@ public class RouteFollowerTests
     public void ARandomRouteMayPickTheSameWaypointAndAdvancesAgainNextFrame()
     {
         using var h = new GameHarness();
-        way_point f = null;
-        h.Build("random", s =>
+        var f = h.Build("random", s =>
         {
             var a = Point("A", new Vector3(0, 0, 0));
             var car = new SceneObject("Car");
-            f = car.AddComponent<way_point>();
+            var f = car.AddComponent<way_point>();
             f.waypoints = new[] { a, Point("B", new Vector3(50, 0, 0)) };
             f.rand = true;
             f.minDsit = 1;
             f.speed = 1;
+            return f;
         });
         // Standing on A: every frame it draws again until it draws B, and only then moves.
         var drawn = new List<int>();
@@ -102,15 +102,15 @@ public class RouteFollowerTests
     public void TheTaggedRouteIsFoundAgainEachTimeTheFollowerIsEnabled()
     {
         using var h = new GameHarness();
-        way_point1 f = null;
         SceneObject c = null;
-        h.Build("tpoints", s =>
+        var f = h.Build("tpoints", s =>
         {
             Point("A", new Vector3(0, 0, 10), "tpoint");
             Point("B", new Vector3(10, 0, 10), "tpoint");
             Point("Elsewhere", new Vector3(5, 0, 5));
-            f = new SceneObject("Car").AddComponent<way_point1>();
+            var f = new SceneObject("Car").AddComponent<way_point1>();
             f.minDsit = 1; f.speed = 1;
+            return f;
         });
         Assert.Equal(2, f.waypoints.Length);
         f.num = 1;
@@ -125,18 +125,17 @@ public class RouteFollowerTests
     public void AFleeingFigureInItsTriggerSpeedsTheCarUpForGood()
     {
         using var h = new GameHarness();
-        way_pointSpeed f = null;
-        var walker = h.Build("flee", s =>
+        var (walker, f) = h.Build("flee", s =>
         {
             var car = new SceneObject("Car");
             var trig = car.AddComponent<SphereCollider>();
             trig.Radius = 2; trig.IsTrigger = true;
-            f = car.AddComponent<way_pointSpeed>();
+            var f = car.AddComponent<way_pointSpeed>();
             f.waypoints = new[] { Point("Far", new Vector3(0, 0, 500)) };
             f.minDsit = 1; f.speed = 2;
             SceneObject walker = Point("Walker", new Vector3(0, 0, 6), "flee");
             walker.AddComponent<BoxCollider>().Size = Vector3.One;
-            return walker;
+            return (walker, f);
         });
         h.Seconds(0.5f);
         Assert.Equal(2f, f.speed);

@@ -11,12 +11,10 @@ public class TrailerTests
     static (GameHarness h, CarInputController truck, Trailer trailer) Rig()
     {
         var h = new GameHarness();
-        CarInputController truck = null;
-        Trailer trailer = null;
-        h.Build("tow", s =>
+        var (truck, trailer) = h.Build("tow", s =>
         {
             Ground();
-            truck = Car("truck", Vector3.Zero, sound: false);
+            CarInputController truck = Car("truck", Vector3.Zero, sound: false);
             truck.carInFocus = true;
             var tow = truck.SceneObject.AddChild("tow", new Vector3(0, 0.1f, -2.3f));
             var o = new SceneObject("trailer") { Layer = Layers.Vehicle };
@@ -29,7 +27,7 @@ public class TrailerTests
             var hitch = o.AddChild("hitch", new Vector3(0, 0.07f, 2.9f));
             var wheels = new[] { -0.8f, 0.8f }.Select(x => o.AddChild("wheel", new Vector3(x, 0, -0.4f)).AddComponent<WheelCollider>()).ToArray();
             var models = new[] { o.AddChild("model L"), o.AddChild("model R") };
-            trailer = o.AddComponent<Trailer>();
+            var trailer = o.AddComponent<Trailer>();
             trailer.wheelColliders = wheels;
             trailer.wheelObjects = models;
             trailer.COM = o.AddChild("COM", new Vector3(0, -0.1f, 0.2f));
@@ -39,6 +37,7 @@ public class TrailerTests
             t.carPoint = tow.Transform;
             t.trailer = rb;
             t.trailerPoint = hitch.Transform;
+            return (truck, trailer);
         });
         h.Seconds(4); // settled on its springs and the hitch
         return (h, truck, trailer);

@@ -16,15 +16,14 @@ public class ZoneTriggerTests
     public void ZonesAnswerOnlyTheirOwnVisitors(string tag, bool complete, bool stay, bool spot, bool teleported)
     {
         using var h = new GameHarness();
-        SceneObject visitor = null, completeUi = null, otherUi = null, stayUi = null, spotUi = null, moved = null;
-        h.Build("zones", s =>
+        var (visitor, completeUi, otherUi, stayUi, spotUi, moved) = h.Build("zones", s =>
         {
             SceneObject Panel(string name, bool on) { var p = new SceneObject(name); p.SetActive(on); return p; }
-            completeUi = Panel("Complete", false);
-            otherUi = Panel("Other", true);
-            stayUi = Panel("Stay", false);
-            spotUi = Panel("Spot", true); // hidden again when its zone is enabled
-            moved = Marker("Crate", new Vector3(50, 0, 0));
+            SceneObject completeUi = Panel("Complete", false);
+            SceneObject otherUi = Panel("Other", true);
+            SceneObject stayUi = Panel("Stay", false);
+            SceneObject spotUi = Panel("Spot", true); // hidden again when its zone is enabled
+            SceneObject moved = Marker("Crate", new Vector3(50, 0, 0));
             var zone = Marker("Zone", Vector3.Zero);
             Trigger(zone, 2f);
             var enter = zone.AddComponent<ontrigerenter>();
@@ -34,9 +33,10 @@ public class ZoneTriggerTests
             var tp = zone.AddComponent<ontrigerenterTeleport>();
             tp.Obj1 = moved;
             tp.Obj1To = new[] { Marker("Drop A", new Vector3(0, 0, 30)).Transform, Marker("Drop B", new Vector3(0, 0, 30)).Transform };
-            visitor = Marker("Visitor", new Vector3(20, 0, 0), tag);
+            SceneObject visitor = Marker("Visitor", new Vector3(20, 0, 0), tag);
             visitor.AddComponent<RigidBody>().IsKinematic = true;
             visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+            return (visitor, completeUi, otherUi, stayUi, spotUi, moved);
         });
         h.Frames(3);
         Assert.False(spotUi.ActiveSelf);

@@ -17,14 +17,14 @@ public class BlastShakeTests
     public void ABlastNearTheCameraShakesItAndTheShakeDiesAway(float distance, float strength, bool shakes)
     {
         using var h = new GameHarness();
-        CameraBlastShake shake = null;
         var rest = new Vector3(0, 5, 0);
         var restTurn = GameMath.FromEuler(10, 20, 0);
-        h.Build("blast", s =>
+        var shake = h.Build("blast", s =>
         {
-            shake = new SceneObject("cam").AddComponent<CameraBlastShake>();
+            var shake = new SceneObject("cam").AddComponent<CameraBlastShake>();
             shake.Transform.Position = rest;
             shake.Transform.Rotation = restTurn;
+            return shake;
         });
         h.Frame();
         CameraBlastShake.Blast(rest + new Vector3(distance, 0, 0), strength);
@@ -42,20 +42,19 @@ public class BlastShakeTests
     public void AnExplosionThatGoesOffTellsTheCameras_AndTheFollowerStillPlacesTheCamera()
     {
         using var h = new GameHarness();
-        CameraBlastShake shake = null;
-        SceneObject boom = null, target = null;
-        h.Build("notice", s =>
+        var (shake, boom, target) = h.Build("notice", s =>
         {
-            target = new SceneObject("target");
+            var target = new SceneObject("target");
             var cam = new SceneObject("cam");
             var follow = cam.AddComponent<CameraFollow>();
             follow.target = target.Transform;
             follow.offset = new Vector3(0, 3, -6);
-            shake = cam.AddComponent<CameraBlastShake>();
-            boom = new SceneObject("boom");
+            var shake = cam.AddComponent<CameraBlastShake>();
+            var boom = new SceneObject("boom");
             boom.AddComponent<BlastNotice>();
             boom.Transform.Position = new Vector3(3, 0, 0);
             boom.SetActive(false);
+            return (shake, boom, target);
         });
         h.Seconds(2);
         Assert.Equal(0f, shake.trauma);
@@ -77,9 +76,8 @@ public class BlastShakeTests
     {
         using var a = new GameHarness();
         using var b = new GameHarness();
-        CameraBlastShake inA = null, inB = null;
-        a.Build("a", s => inA = new SceneObject("cam").AddComponent<CameraBlastShake>());
-        b.Build("b", s => inB = new SceneObject("cam").AddComponent<CameraBlastShake>());
+        var inA = a.Build("a", s => new SceneObject("cam").AddComponent<CameraBlastShake>());
+        var inB = b.Build("b", s => new SceneObject("cam").AddComponent<CameraBlastShake>());
         a.Frame();
         b.Frame();
         a.Engine.MakeCurrent();

@@ -11,13 +11,12 @@ public class FollowCameraTests
     public void SmoothFoolowParentCatchesUpWithItsParentThenStopsUpdating()
     {
         using var h = new GameHarness();
-        SceneObject parent = null, child = null;
-        var lag = h.Build("lag", s =>
+        var (lag, parent, child) = h.Build("lag", s =>
         {
-            parent = new SceneObject("parent");
-            child = parent.AddChild("child", new Vector3(1, 2, -3));
+            var parent = new SceneObject("parent");
+            SceneObject child = parent.AddChild("child", new Vector3(1, 2, -3));
             SmoothFoolowParent lag = child.AddComponent<SmoothFoolowParent>();
-            return lag;
+            return (lag, parent, child);
         });
         h.Frame(); // first frame: the resting pose is taken
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -44,23 +43,22 @@ public class FollowCameraTests
     public void AViewGlideFrom350To10TurnsThroughZero()
     {
         using var h = new GameHarness();
-        CameraCon2 cam = null; CameraCon3 idle = null;
-        Transform view = null;
-        h.Build("views", s =>
+        var (view, cam, idle) = h.Build("views", s =>
         {
             var v = new SceneObject("view");
             v.Transform.Position = new Vector3(0, 5, 0);
             v.Transform.EulerAngles = new Vector3(0, 10, 0);
-            view = v.Transform;
+            Transform view = v.Transform;
             var c = new SceneObject("camera");
             c.Transform.EulerAngles = new Vector3(0, 350, 0);
-            cam = c.AddComponent<CameraCon2>();
+            var cam = c.AddComponent<CameraCon2>();
             cam.views = new[] { view };
             cam.transitionSpeed = 5;
             var c3 = new SceneObject("camera3");
-            idle = c3.AddComponent<CameraCon3>();
+            var idle = c3.AddComponent<CameraCon3>();
             idle.views = new[] { view };
             idle.transitionSpeed = 5;
+            return (view, cam, idle);
         });
         h.Frame();
         cam.cam1();
@@ -87,9 +85,8 @@ public class FollowCameraTests
     public void KeysChooseTheViewOfTheViewControllers()
     {
         using var h = new GameHarness();
-        CameraController cc = null;
         var views = new Transform[2];
-        h.Build("keys", s =>
+        var cc = h.Build("keys", s =>
         {
             for (int i = 0; i < 2; i++)
             {
@@ -97,9 +94,10 @@ public class FollowCameraTests
                 v.Transform.Position = new Vector3(i * 10, 0, 0);
                 views[i] = v.Transform;
             }
-            cc = new SceneObject("camera").AddComponent<CameraController>();
+            var cc = new SceneObject("camera").AddComponent<CameraController>();
             cc.views = views;
             cc.transitionSpeed = 1;
+            return cc;
         });
         h.Frame();
         h.Input.SetKey(KeyCode.Alpha2, true);
@@ -116,20 +114,19 @@ public class FollowCameraTests
     public void TheChaseCameraTakesTheDronesSmoothedHeadingAndGlidesBehindIt()
     {
         using var h = new GameHarness();
-        SceneObject drone = null;
-        cameraFollow follow = null, empty = null;
-        h.Build("chase", s =>
+        var (drone, follow, empty) = h.Build("chase", s =>
         {
-            drone = new SceneObject("PlayerDrone");
+            var drone = new SceneObject("PlayerDrone");
             drone.Transform.Position = new Vector3(0, 20, 0);
             drone.AddComponent<BoxCollider>();
             drone.AddComponent<RigidBody>().Mass = 10;
             drone.AddChild("drone_sound").AddComponent<AudioSource>();
             drone.AddComponent<dronemovementtz2>();
-            follow = new SceneObject("camera").AddComponent<cameraFollow>();
+            var follow = new SceneObject("camera").AddComponent<cameraFollow>();
             follow.ourDrone = drone.Transform;
             follow.angle = 12;
-            empty = new SceneObject("lonely camera").AddComponent<cameraFollow>();
+            var empty = new SceneObject("lonely camera").AddComponent<cameraFollow>();
+            return (drone, follow, empty);
         });
         h.Frame();
         h.Touch.SetKey(KeyCode.L, true);
@@ -152,13 +149,13 @@ public class FollowCameraTests
     public void FillowClosesInUntilThirtyUnitsAway(float distance, float after)
     {
         using var h = new GameHarness();
-        fillow f = null;
-        h.Build("fillow", s =>
+        var f = h.Build("fillow", s =>
         {
             var spot = new SceneObject("spot");
             spot.Transform.Position = new Vector3(0, 0, distance);
-            f = new SceneObject("follower").AddComponent<fillow>();
+            var f = new SceneObject("follower").AddComponent<fillow>();
             f.goto_spot = spot.Transform;
+            return f;
         });
         h.Frame();
         h.Frame();

@@ -44,14 +44,14 @@ public class OrbitLookShakeTests
     public void CameraShakeWithRadiiZeroStaysAtRest_OtherwiseItWobblesInTheXYPlane()
     {
         using var h = new GameHarness();
-        CameraShake still = null, wobbly = null;
-        h.Build("shake", s =>
+        var (still, wobbly) = h.Build("shake", s =>
         {
-            still = new SceneObject("still").AddComponent<CameraShake>();
+            var still = new SceneObject("still").AddComponent<CameraShake>();
             still.Transform.Position = new Vector3(1, 2, 3);
             still.bigRadius = 0; still.smallRadius = 0;
-            wobbly = new SceneObject("wobbly").AddComponent<CameraShake>();
+            var wobbly = new SceneObject("wobbly").AddComponent<CameraShake>();
             wobbly.Transform.Position = new Vector3(-4, 5, 6);
+            return (still, wobbly);
         });
         float maxOff = 0, moved = 0;
         var last = new Vector3(-4, 5, 6);
@@ -85,10 +85,9 @@ public class OrbitLookShakeTests
     public void OrbitThePressFrameOnlyRecords_DraggingTurns_BothButtonsFly()
     {
         using var h = new GameHarness();
-        MouseOrbitImproved orbit = null;
         h.Input.SetPointer(new Vector2(100, 100));
         h.Frame();
-        h.Build("orbit", s => orbit = new SceneObject("orbit").AddComponent<MouseOrbitImproved>());
+        var orbit = h.Build("orbit", s => new SceneObject("orbit").AddComponent<MouseOrbitImproved>());
         h.Input.SetPointer(new Vector2(300, 100));
         h.Input.SetKey(KeyCode.Mouse0, true);
         h.Frame();
@@ -138,14 +137,13 @@ public class OrbitLookShakeTests
     public void GameControlShowsItsHelpOnlyWithAText()
     {
         using var h = new GameHarness();
-        GameControl bare = null, withText = null;
-        var text = h.Build("control", s =>
+        var (text, bare, withText) = h.Build("control", s =>
         {
-            bare = new SceneObject("bare").AddComponent<GameControl>();
-            withText = new SceneObject("with").AddComponent<GameControl>();
+            var bare = new SceneObject("bare").AddComponent<GameControl>();
+            var withText = new SceneObject("with").AddComponent<GameControl>();
             Text text = new SceneObject("info").AddComponent<Text>();
             withText.infoUI = text;
-            return text;
+            return (text, bare, withText);
         });
         bare.info();
         withText.info();

@@ -149,21 +149,20 @@ public class AsinationAnimTests
     public void AFigureCrouchesWhenSomeoneFleeingEntersItsVolume(string tag, string state)
     {
         using var h = new GameHarness();
-        Animator hide = null;
-        RigidBody runner = null;
-        h.Build("hide", s =>
+        var (hide, runner) = h.Build("hide", s =>
         {
             var volume = new SceneObject("hiding place");
             volume.AddComponent<BoxCollider>().IsTrigger = true;
             volume.Transform.LocalScale = new Vector3(2);
             var figure = new SceneObject("figure");
-            hide = figure.AddComponent<Animator>();
+            var hide = figure.AddComponent<Animator>();
             volume.AddComponent<AsinationAnim>().hide = hide;
             var r = new SceneObject("runner") { Tag = tag };
             r.Transform.Position = new Vector3(0, 0, -4);
             r.AddComponent<SphereCollider>().Radius = 0.3f;
-            runner = r.AddComponent<RigidBody>();
+            var runner = r.AddComponent<RigidBody>();
             runner.UseGravity = false;
+            return (hide, runner);
         });
         h.Frame();
         runner.Velocity = new Vector3(0, 0, 5);

@@ -16,11 +16,10 @@ public class ExplosionEffectsTests
     public void TheBlastPushesBodiesWithTheFalloffOfTheExplosionForceAndStaysSilentWithoutSounds(float distance, float speed)
     {
         using var h = new GameHarness();
-        RigidBody body = null;
         SceneObject blast = SceneObject.CreateTemplate("blast");
         var e = blast.AddComponent<Explosion3>();
         e.Force = 1000; e.Radius = 10;
-        h.Build("push", s =>
+        var body = h.Build("push", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = new Vector3(0, -100, 0);
@@ -28,8 +27,9 @@ public class ExplosionEffectsTests
             var crate = new SceneObject("crate");
             crate.Transform.Position = new Vector3(distance, 0, 0);
             crate.AddComponent<BoxCollider>().Size = new Vector3(1.2f);
-            body = crate.AddComponent<RigidBody>();
+            var body = crate.AddComponent<RigidBody>();
             body.Mass = 2; body.UseGravity = false; body.Drag = 0;
+            return body;
         });
         h.Frame();
         ObjectPoolManager.Instance.Acquire("blast", Vector3.Zero, Quaternion.Identity);
@@ -45,10 +45,10 @@ public class ExplosionEffectsTests
     public void Fire1SetsOffEveryStagedExplosionAtOnceAndTheLightFadesInAboutSixtyFrames()
     {
         using var h = new GameHarness(frameTime: 1f / 60);
-        var staged = new List<StagedExplosion>();
-        AnimationPlayer barrelAnim = null;
-        h.Build("staged", s =>
+        var (staged, barrelAnim) = h.Build("staged", s =>
         {
+            var staged = new List<StagedExplosion>();
+            AnimationPlayer barrelAnim = null;
             foreach (var kind in new[] { typeof(Barrel_Explode), typeof(Crate_Explode), typeof(Explode_DetailedExplosion), typeof(Explode_PlasmaExplosion) })
             {
                 var o = new SceneObject(kind.Name);
@@ -63,6 +63,7 @@ public class ExplosionEffectsTests
                 if (x is Barrel_Explode b) { b.BarrelExplode = o; barrelAnim = o.AddComponent<AnimationPlayer>(); }
                 staged.Add(x);
             }
+            return (staged, barrelAnim);
         });
         h.Frames(3);
         Assert.All(staged, x => Assert.False(x.ScorchMark.ActiveSelf));

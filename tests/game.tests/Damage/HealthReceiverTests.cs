@@ -336,10 +336,7 @@ public class HealthReceiverTests
     public void ParticlesOfARealSystemHitTheReceiversCollider()
     {
         using var h = new GameHarness();
-        ParticleSystem ai = null, plain = null;
-        DamageEnableTeleport2 teleport = null;
-        DamageEnablefrompoolParticle2 target = null;
-        h.Build("particles", s =>
+        var (ai, plain, teleport, target) = h.Build("particles", s =>
         {
             ParticleSystem Gun(string name, string tag, float x)
             {
@@ -350,16 +347,17 @@ public class HealthReceiverTests
                 ps.StartSpeed = 60f; ps.Lifetime = 2f; ps.Collision = true;
                 return ps;
             }
-            ai = Gun("turret muzzle", "ai", 0);
-            plain = Gun("player muzzle", SceneObject.Untagged, 10);
+            ParticleSystem ai = Gun("turret muzzle", "ai", 0);
+            ParticleSystem plain = Gun("player muzzle", SceneObject.Untagged, 10);
             var a = new SceneObject("escort");
             a.Transform.Position = new Vector3(0, 0, 12);
             a.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 1);
-            teleport = a.AddComponent<DamageEnableTeleport2>();
+            var teleport = a.AddComponent<DamageEnableTeleport2>();
             var b = new SceneObject("hut");
             b.Transform.Position = new Vector3(10, 0, 12);
             b.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 1);
-            target = b.AddComponent<DamageEnablefrompoolParticle2>();
+            var target = b.AddComponent<DamageEnablefrompoolParticle2>();
+            return (ai, plain, teleport, target);
         });
         h.Frame();
         ai.Emit(4);

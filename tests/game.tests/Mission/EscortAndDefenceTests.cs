@@ -42,24 +42,21 @@ public class EscortAndDefenceTests
     public void EveryAttackerThatBreaksIntoTheBaseCostsAQuarterAndTheFourthLosesIt()
     {
         using var h = new GameHarness();
-        BaseHealth b = null;
-        SceneObject loss = null;
-        PoolLibraryNode booms = null;
         var attackers = new List<SceneObject>();
-        var drone = h.Build("base", s =>
+        var (drone, b, loss, booms) = h.Build("base", s =>
         {
-            booms = Pools("Boom", 6);
-            loss = Panel("Lost");
+            PoolLibraryNode booms = Pools("Boom", 6);
+            SceneObject loss = Panel("Lost");
             var o = new SceneObject("Base");
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(10, 10, 4); c.IsTrigger = true;
-            b = o.AddComponent<BaseHealth>();
+            var b = o.AddComponent<BaseHealth>();
             b.lossPanel = loss;
             b.breachEffect = booms.Template;
             b.healthText = new SceneObject("Text").AddComponent<Text>();
             for (int i = 0; i < 5; i++) attackers.Add(Solid("Tank " + i, "Enemy", new Vector3(i * 10, 0, 50)));
             SceneObject drone = Solid("Drone", "Player", new Vector3(0, 0, 30));
-            return drone;
+            return (drone, b, loss, booms);
         });
         h.Frame();
         Assert.Equal("Base : 100 %", b.healthText.Content);
@@ -144,19 +141,17 @@ public class EscortAndDefenceTests
         foreach (bool arrivedFirst in new[] { false, true })
         {
             using var h = new GameHarness();
-            EscortWatch w = null;
-            SceneObject[] trucks = null;
-            SceneObject loss = null, complete = null;
-            h.Build("escort", s =>
+            var (w, trucks, loss, complete) = h.Build("escort", s =>
             {
-                loss = Panel("Lost");
-                complete = Panel("Complete");
-                trucks = Enumerable.Range(0, 3).Select(i => Solid("Truck " + i, "trafic", new Vector3(i * 8, 0, 0))).ToArray();
-                w = new SceneObject("Watch").AddComponent<EscortWatch>();
+                SceneObject loss = Panel("Lost");
+                SceneObject complete = Panel("Complete");
+                SceneObject[] trucks = Enumerable.Range(0, 3).Select(i => Solid("Truck " + i, "trafic", new Vector3(i * 8, 0, 0))).ToArray();
+                var w = new SceneObject("Watch").AddComponent<EscortWatch>();
                 w.escorted = trucks;
                 w.lossPanel = loss;
                 w.completePanel = complete;
                 w.countText = new SceneObject("Text").AddComponent<Text>();
+                return (w, trucks, loss, complete);
             });
             h.Frame();
             Assert.Equal("Convoy : 3 / 3", w.countText.Content);
@@ -177,9 +172,7 @@ public class EscortAndDefenceTests
     public void ARoadsideBombHurtsOnlyTheConvoyAndGoesOffBackToItsPool()
     {
         using var h = new GameHarness();
-        PoolLibraryNode bombs = null, booms = null;
-        SceneObject truck = null, car = null;
-        h.Build("bomb", s =>
+        var (bombs, booms, truck, car) = h.Build("bomb", s =>
         {
             var pool = new SceneObject("pool");
             pool.Transform.Position = new Vector3(0, -100, 0);
@@ -189,14 +182,15 @@ public class EscortAndDefenceTests
             var trig = bomb.AddComponent<SphereCollider>();
             trig.Radius = 2; trig.IsTrigger = true;
             bomb.AddComponent<RoadMine>().explosion = boom;
-            booms = new PoolLibraryNode(2, "Boom", boom);
-            bombs = new PoolLibraryNode(1, "Bomb", bomb);
+            var booms = new PoolLibraryNode(2, "Boom", boom);
+            var bombs = new PoolLibraryNode(1, "Bomb", bomb);
             m.PoolLibrary.Nodes.Add(booms);
             m.PoolLibrary.Nodes.Add(bombs);
-            truck = Solid("Truck", "trafic", new Vector3(0, 0, 40));
+            SceneObject truck = Solid("Truck", "trafic", new Vector3(0, 0, 40));
             truck.AddComponent<DamageTaker>();
-            car = Solid("Car", null, new Vector3(0, 0, 20));
+            SceneObject car = Solid("Car", null, new Vector3(0, 0, 20));
             car.AddComponent<DamageTaker>();
+            return (bombs, booms, truck, car);
         });
         h.Frame();
         var mine = ObjectPoolManager.Instance.Acquire("Bomb", new Vector3(0, 0, 10), Quaternion.Identity);
@@ -218,19 +212,18 @@ public class EscortAndDefenceTests
     public void ARaiderClosesOnTheNearestTruckAndFiresAtItsIntervalUnlessTheDroneIsCloser()
     {
         using var h = new GameHarness();
-        ConvoyRaider r = null;
-        SceneObject near = null, far = null, drone = null;
-        h.Build("raid", s =>
+        var (r, near, far, drone) = h.Build("raid", s =>
         {
-            near = Solid("Near truck", "trafic", new Vector3(0, 0, 40));
+            SceneObject near = Solid("Near truck", "trafic", new Vector3(0, 0, 40));
             near.AddComponent<DamageTaker>();
-            far = Solid("Far truck", "trafic", new Vector3(0, 0, -90));
+            SceneObject far = Solid("Far truck", "trafic", new Vector3(0, 0, -90));
             far.AddComponent<DamageTaker>();
-            drone = new SceneObject("Drone") { Tag = "Player" };
+            var drone = new SceneObject("Drone") { Tag = "Player" };
             drone.Transform.Position = new Vector3(200, 5, 0);
             drone.AddComponent<DamageTaker>();
-            r = new SceneObject("Jeep").AddComponent<ConvoyRaider>();
+            var r = new SceneObject("Jeep").AddComponent<ConvoyRaider>();
             r.playerRange = 10;
+            return (r, near, far, drone);
         });
         h.Seconds(1);
         Assert.Same(near, r.Target);

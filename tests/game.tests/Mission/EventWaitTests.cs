@@ -16,8 +16,7 @@ public class EventWaitTests
     public void SwitchingOffTheBehaviourKeepsTheWaitDeactivatingTheObjectEndsIt(string kind, string switchedOff, int expected)
     {
         using var h = new GameHarness();
-        Behaviour timed = null;
-        var (target, losses) = h.Build("event", s =>
+        var (target, losses, timed) = h.Build("event", s =>
         {
             CallCounter target = new SceneObject("target").AddComponent<CallCounter>();
             DeadPlayerUi losses = new SceneObject("losses").AddComponent<DeadPlayerUi>();
@@ -29,8 +28,8 @@ public class EventWaitTests
                 case "eventTimeUi": o.AddComponent<eventTimeUi>().myEvent.Add(target, "Hit"); break;
                 default: o.AddComponent<eventTime2>(); break;
             }
-            timed = (Behaviour)o.Components[0];
-            return (target, losses);
+            var timed = (Behaviour)o.Components[0];
+            return (target, losses, timed);
         });
         h.Seconds(1f);
         if (switchedOff == "behaviour") timed.Enabled = false;

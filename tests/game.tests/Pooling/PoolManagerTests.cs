@@ -167,11 +167,10 @@ public class PoolManagerTests
     public void InstanceIsLookedUpAgainAfterTheManagerIsDestroyed()
     {
         using var h = new GameHarness();
-        PoolManager first = null, second = null;
-        h.Build("one", s => first = new SceneObject("q").AddComponent<PoolManager>());
+        var first = h.Build("one", s => new SceneObject("q").AddComponent<PoolManager>());
         h.Frame();
         Assert.Same(first, PoolManager.instance);
-        h.Build("two", s => second = new SceneObject("q").AddComponent<PoolManager>());
+        var second = h.Build("two", s => new SceneObject("q").AddComponent<PoolManager>());
         h.Frame();
         Assert.Same(second, PoolManager.instance);
     }

@@ -94,14 +94,14 @@ public class RotorDroneTests
     public void dControl2_Move_slides_and_rolls_the_drone_by_its_speed(float multiple, float moved)
     {
         using var h = new GameHarness();
-        dControl2_ c = null;
-        h.Build("slide", s =>
+        var c = h.Build("slide", s =>
         {
             var o = new SceneObject("drone");
             o.Transform.EulerAngles = new Vector3(0, 30, 0);
-            c = o.AddComponent<dControl2_>();
+            var c = o.AddComponent<dControl2_>();
             c._speedMultiple = multiple;
             new SceneObject("button").AddComponent<Pusher>().target = c;
+            return c;
         });
         h.Frame();
         Assert.Equal(moved, c.Transform.LocalPosition.X, 5);
@@ -117,11 +117,11 @@ public class RotorDroneTests
     public void dManager_drives_its_mover_from_the_engine_axes_every_physics_step()
     {
         using var h = new GameHarness();
-        dControl2_ c = null;
-        h.Build("slide", s =>
+        var c = h.Build("slide", s =>
         {
-            c = new SceneObject("drone").AddComponent<dControl2_>();
+            var c = new SceneObject("drone").AddComponent<dControl2_>();
             new SceneObject("manager").AddComponent<dManager_>().dcontroal = c;
+            return c;
         });
         h.Input.SetAxis("Horizontal", 1);
         h.Input.SetAxis("Vertical", -1);
@@ -137,13 +137,13 @@ public class RotorDroneTests
     public void Movement_goes_by_seconds_and_Move_by_frames()
     {
         using var h = new GameHarness(frameTime: 0.01f);
-        SceneObject a = null, b = null;
-        h.Build("movers", s =>
+        var (a, b) = h.Build("movers", s =>
         {
-            a = new SceneObject("blimp");
+            var a = new SceneObject("blimp");
             a.AddComponent<Movement>().movementVector = new Vector3(2, 0, 0);
-            b = new SceneObject("cloud");
+            var b = new SceneObject("cloud");
             b.AddComponent<Move>();
+            return (a, b);
         });
         h.Frames(100); // one second of frames of 0.01 s
         Assert.Equal(2f, a.Transform.Position.X, 3);
@@ -154,21 +154,20 @@ public class RotorDroneTests
     public void SliderToRotation_turns_the_chosen_axes_as_the_mouse_drags_the_scrollbar()
     {
         using var h = new GameHarness();
-        Scrollbar bar = null;
-        var dish = h.Build("dish", s =>
+        var (dish, bar) = h.Build("dish", s =>
         {
             var canvas = new SceneObject("ui");
             canvas.AddComponent<Canvas>();
             var barObj = canvas.AddChild("bar");
             barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 30));
-            bar = barObj.AddComponent<Scrollbar>();
+            var bar = barObj.AddComponent<Scrollbar>();
             SceneObject dish = new SceneObject("dish");
             dish.Transform.LocalEulerAngles = new Vector3(5, 0, 7);
             var r = dish.AddComponent<SliderToRotation>();
             r.mySlider = bar;
             r.yRot = true;
             r.yLimit = 90;
-            return dish;
+            return (dish, bar);
         });
         h.Frame();
         var rect = bar.Rect.ScreenRect;

@@ -22,8 +22,7 @@ public class ScreenshotAndSurvivalTests
         Directory.CreateDirectory(earlier);
         File.WriteAllText(Path.Combine(earlier, "Screenshot0.png"), "earlier run");
 
-        CaptureScreenshot cap = null;
-        h.Build("shots", s => cap = new SceneObject("camera man").AddComponent<CaptureScreenshot>());
+        var cap = h.Build("shots", s => new SceneObject("camera man").AddComponent<CaptureScreenshot>());
         h.Frame();
         Press(h, KeyCode.C);
         Press(h, KeyCode.C);
@@ -65,12 +64,12 @@ public class ScreenshotAndSurvivalTests
     public void An_object_marked_at_its_first_frame_survives_the_next_scene_load()
     {
         using var h = new GameHarness();
-        SceneObject keeper = null, local = null;
-        h.Build("first", s =>
+        var (keeper, local) = h.Build("first", s =>
         {
-            keeper = new SceneObject("music");
+            var keeper = new SceneObject("music");
             keeper.AddComponent<dontDestroyOnLoad>();
-            local = new SceneObject("level prop");
+            var local = new SceneObject("level prop");
+            return (keeper, local);
         });
         h.Frame();
         h.Build("second", s => new SceneObject("second prop"));

@@ -26,15 +26,15 @@ public class SpinOrbitHoverTests
     public void A_spin_turns_its_object_at_its_rate_about_its_own_or_the_worlds_axis(Space space, float degreesPerSecond, Vector3 forward, Vector3 right)
     {
         using var h = new GameHarness();
-        Transform prop = null;
-        h.Build("spin", s =>
+        var prop = h.Build("spin", s =>
         {
             var o = new SceneObject("Prop");
             o.Transform.EulerAngles = new Vector3(90, 0, 0);
             var spin = o.AddComponent<Spin>();
             spin.degreesPerSecond = degreesPerSecond;
             spin.space = space;
-            prop = o.Transform;
+            Transform prop = o.Transform;
+            return prop;
         });
         h.Seconds(1f);
         Near(forward, prop.Forward);
@@ -45,15 +45,15 @@ public class SpinOrbitHoverTests
     public void A_copied_spin_keeps_its_axis_space_and_rate_and_a_reversed_one_turns_back()
     {
         using var h = new GameHarness();
-        Spin copy = null;
-        h.Build("spin", s =>
+        var copy = h.Build("spin", s =>
         {
             var t = SceneObject.CreateTemplate("Marker");
             var spin = t.AddComponent<Spin>();
             spin.axis = Vector3.UnitX;
             spin.space = Space.World;
             spin.degreesPerSecond = 45f;
-            copy = Templates.Instantiate(t).GetComponent<Spin>();
+            var copy = Templates.Instantiate(t).GetComponent<Spin>();
+            return copy;
         });
         Assert.Equal((Vector3.UnitX, Space.World, 45f), (copy.axis, copy.space, copy.degreesPerSecond));
         h.Seconds(2f);
@@ -72,8 +72,7 @@ public class SpinOrbitHoverTests
     {
         using var h = new GameHarness();
         var centre = new Vector3(0, 1, 0);
-        Transform cam = null;
-        h.Build("orbit", s =>
+        var cam = h.Build("orbit", s =>
         {
             var o = new SceneObject("Camera");
             o.Transform.Position = new Vector3(0, 4, -10);
@@ -81,7 +80,8 @@ public class SpinOrbitHoverTests
             orbit.centre = centre;
             orbit.degreesPerSecond = degreesPerSecond;
             orbit.lookOffsetDegrees = lookOffset;
-            cam = o.Transform;
+            Transform cam = o.Transform;
+            return cam;
         });
         h.Seconds(3f);
         // Round the up axis through the centre: height and distance kept, turned by rate x time
@@ -97,14 +97,14 @@ public class SpinOrbitHoverTests
     public void A_hover_bobs_about_where_it_started_and_comes_back_after_each_period()
     {
         using var h = new GameHarness();
-        Hover hover = null;
-        h.Build("hover", s =>
+        var hover = h.Build("hover", s =>
         {
             var o = new SceneObject("Drone");
             o.Transform.Position = new Vector3(2, 3, 4);
-            hover = o.AddComponent<Hover>();
+            var hover = o.AddComponent<Hover>();
             hover.height = 0.5f;
             hover.period = 2f;
+            return hover;
         });
         float low = float.MaxValue, high = float.MinValue;
         h.Seconds(2f, _ => { low = MathF.Min(low, hover.Transform.Position.Y); high = MathF.Max(high, hover.Transform.Position.Y); });

@@ -11,14 +11,13 @@ public class TimedActivationTests
     static (GameHarness h, SceneObject holder, T timer) Scene<T>(Action<T> setup, bool holderActive = true) where T : Behaviour, new()
     {
         var h = new GameHarness();
-        SceneObject holder = null;
-        T timer = null;
-        h.Build("timers", s =>
+        var (holder, timer) = h.Build("timers", s =>
         {
-            holder = new SceneObject("timer");
+            var holder = new SceneObject("timer");
             if (!holderActive) holder.SetActive(false);
-            timer = holder.AddComponent<T>();
+            var timer = holder.AddComponent<T>();
             setup(timer);
+            return (holder, timer);
         });
         return (h, holder, timer);
     }

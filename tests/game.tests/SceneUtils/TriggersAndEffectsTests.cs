@@ -12,8 +12,7 @@ public class TriggersAndEffectsTests
     public void teleport_moves_its_object_only_for_what_is_tagged_j(string tag, bool moved)
     {
         using var h = new GameHarness();
-        SceneObject box = null, apSpawn = null;
-        h.Build("teleport", s =>
+        var (box, apSpawn) = h.Build("teleport", s =>
         {
             var gate = new SceneObject("gate");
             var vol = gate.AddComponent<BoxCollider>();
@@ -22,9 +21,11 @@ public class TriggersAndEffectsTests
             var tp = gate.AddComponent<teleport>();
             tp.teleObj = new SceneObject("far point") { }.Transform;
             tp.teleObj.Position = new Vector3(50, 1, 50);
-            tp.telepTo = box = new SceneObject("crate");
+            var box = new SceneObject("crate");
+            tp.telepTo = box;
             var te = gate.AddComponent<tEnter>();
-            te.apSpawn = apSpawn = new SceneObject("ambush");
+            var apSpawn = new SceneObject("ambush");
+            te.apSpawn = apSpawn;
             apSpawn.SetActive(false);
 
             var mover = new SceneObject("jeep") { Tag = tag };
@@ -33,6 +34,7 @@ public class TriggersAndEffectsTests
             var rb = mover.AddComponent<RigidBody>();
             rb.UseGravity = false;
             rb.Velocity = new Vector3(5, 0, 0);
+            return (box, apSpawn);
         });
         h.Seconds(2f);
         Assert.Equal(moved, box.Transform.Position == new Vector3(50, 1, 50));
@@ -94,19 +96,19 @@ public class TriggersAndEffectsTests
     public void StickWithIt_follows_position_and_chosen_axes(bool position, bool x, bool y, bool z)
     {
         using var h = new GameHarness();
-        SceneObject leader = null, follower = null;
-        h.Build("stick", s =>
+        var (leader, follower) = h.Build("stick", s =>
         {
-            leader = new SceneObject("leader");
+            var leader = new SceneObject("leader");
             leader.Transform.Position = new Vector3(1, 2, 3);
             leader.Transform.EulerAngles = new Vector3(10, 20, 30);
-            follower = new SceneObject("follower");
+            var follower = new SceneObject("follower");
             follower.Transform.Position = new Vector3(-5, 0, 0);
             follower.Transform.EulerAngles = new Vector3(40, 50, 60);
             var st = leader.AddComponent<StickWithIt>();
             st.anyobject = follower;
             st.offset = new Vector3(0, 1, 0);
             st.followPosition = position; st.followXRot = x; st.followYRot = y; st.followZRot = z;
+            return (leader, follower);
         });
         h.Frames(2);
         var p = follower.Transform.Position;
@@ -119,22 +121,22 @@ public class TriggersAndEffectsTests
     public void DoubleTransformObject_and_rotatetoface_and_resetrotation()
     {
         using var h = new GameHarness();
-        SceneObject original = null, twin = null, turner = null, tipped = null;
-        h.Build("followers", s =>
+        var (original, twin, turner, tipped) = h.Build("followers", s =>
         {
-            original = new SceneObject("original");
+            var original = new SceneObject("original");
             original.Transform.Position = new Vector3(4, 0, 0);
             original.Transform.EulerAngles = new Vector3(0, 90, 0);
-            twin = new SceneObject("twin");
+            var twin = new SceneObject("twin");
             var d = twin.AddComponent<DoubleTransformObject>();
             d.originalObject = original.Transform;
             d.offset = new Vector3(0, 2, 0);
-            turner = new SceneObject("turret");
+            var turner = new SceneObject("turret");
             var r = turner.AddComponent<rotatetoface>();
             r.targetObj = original;
-            tipped = new SceneObject("sign");
+            var tipped = new SceneObject("sign");
             tipped.Transform.EulerAngles = new Vector3(0, 45, 10);
             tipped.AddComponent<resetrotation>();
+            return (original, twin, turner, tipped);
         });
         h.Seconds(3f);
         Assert.True(Vector3.Distance(new Vector3(4, 2, 0), twin.Transform.Position) < 1e-4f);
@@ -201,28 +203,26 @@ public class TriggersAndEffectsTests
     public void audio_pitch_and_EnableOnCamera_and_CustomPostProcessing()
     {
         using var h = new GameHarness();
-        AudioSource voice = null;
-        SceneObject hud = null, pp = null;
-        var pass = h.Build("effects", s =>
+        var (pass, voice, hud, pp) = h.Build("effects", s =>
         {
-            voice = new SceneObject("voice").AddComponent<AudioSource>();
+            var voice = new SceneObject("voice").AddComponent<AudioSource>();
             voice.SceneObject.AddComponent<audio_pitch>().audioSource = voice;
 
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.AddComponent<Camera>();
-            hud = new SceneObject("hud");
+            var hud = new SceneObject("hud");
             hud.SetActive(false);
             var sign = new SceneObject("sign");
             sign.Transform.Position = new Vector3(0, 0, 10);
             sign.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
             sign.AddComponent<EnableOnCamera>().hud = hud;
 
-            pp = new SceneObject("grade");
+            var pp = new SceneObject("grade");
             ImagePass pass = pp.AddComponent<ImagePass>();
             pass.Effect = "sepia";
             pass.Enabled = false;
             pp.AddComponent<CustomPostProcessing>().material = pass;
-            return pass;
+            return (pass, voice, hud, pp);
         });
         h.Frames(3);
         Assert.InRange(voice.Pitch, 1f, 1.9f);

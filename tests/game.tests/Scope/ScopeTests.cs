@@ -12,6 +12,8 @@ public sealed class Devices
     public static (GameHarness h, Devices dev) Start(float frameTime = 1f / 60f, bool emulateGyro = true)
     {
         var h = new GameHarness(frameTime);
+        // the zoom on its key and on the pad's left face button, as the game binds it
+        h.Catalog.SetBindings(new[] { new BindingDefault("Z", "Zoom", KeyCode.Z, GamepadButtons.West) });
         var dev = new Devices();
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, dev.Now, h.FrameTime); dev.Now.PointerDelta = default; } });
@@ -175,23 +177,21 @@ public class ScopeTests
     {
         var (h, dev) = Devices.Start();
         using var _ = h;
-        SceneObject shootCam = null, mainCam = null, scope = null, button = null, marker = null;
-        Camera gunCam = null;
-        Behaviour gyr = null, gyr2 = null;
-        h.Build("switches", s =>
+        var (shootCam, mainCam, scope, button, marker, gunCam, gyr, gyr2) = h.Build("switches", s =>
         {
-            shootCam = new SceneObject("shoot cam"); shootCam.SetActive(false);
-            mainCam = new SceneObject("main cam");
-            scope = new SceneObject("scope"); scope.SetActive(false);
-            button = new SceneObject("button"); button.SetActive(false);
-            marker = new SceneObject("way point marker");
-            gunCam = new SceneObject("gun cam").AddComponent<Camera>();
-            gyr = gunCam.SceneObject.AddComponent<Gyr_E3>(); gyr.Enabled = false;
-            gyr2 = gunCam.SceneObject.AddComponent<Accelerometer_R>();
+            var shootCam = new SceneObject("shoot cam"); shootCam.SetActive(false);
+            var mainCam = new SceneObject("main cam");
+            var scope = new SceneObject("scope"); scope.SetActive(false);
+            var button = new SceneObject("button"); button.SetActive(false);
+            var marker = new SceneObject("way point marker");
+            var gunCam = new SceneObject("gun cam").AddComponent<Camera>();
+            Behaviour gyr = gunCam.SceneObject.AddComponent<Gyr_E3>(); gyr.Enabled = false;
+            Behaviour gyr2 = gunCam.SceneObject.AddComponent<Accelerometer_R>();
             var z1 = new SceneObject("z1").AddComponent<zoom_1>();
             z1.gunCam = gunCam; z1.gyr = gyr; z1.gyr2 = gyr2;
             var z3 = new SceneObject("z3").AddComponent<zoom_3>();
             z3.shootCam = shootCam; z3.mainCam = mainCam; z3.scope = scope; z3.shootBotton = button; z3.wayPoint = marker;
+            return (shootCam, mainCam, scope, button, marker, gunCam, gyr, gyr2);
         });
         h.Frame();
         dev.Hold(KeyCode.Z);
@@ -286,8 +286,7 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Accelerometer_R a = null;
-        h.Build("tilt", s => a = new SceneObject("tilted").AddComponent<Accelerometer_R>());
+        var a = h.Build("tilt", s => new SceneObject("tilted").AddComponent<Accelerometer_R>());
         dev.Now.Pointer = new Vector2(across * Screen.Width, 100);
         h.Frames(2);
         Assert.Equal(pitch, GameMath.DeltaAngle(0, a.Transform.EulerAngles.X), 2);
@@ -298,8 +297,7 @@ public class DeviceMotionTests
     {
         var (h, dev) = Devices.Start(Time.FixedStep);
         using var _ = h;
-        Accelerometer_R a = null;
-        h.Build("tilt", s => a = new SceneObject("tilted").AddComponent<Accelerometer_R>());
+        var a = h.Build("tilt", s => new SceneObject("tilted").AddComponent<Accelerometer_R>());
         // The emulation stays within ±1 g; a real device may not: the behaviour reads more.
         dev.Now.Pointer = new Vector2(Screen.Width, 100);
         h.Frames(2);

@@ -135,8 +135,7 @@ public class BulletAndEnemyTests
     {
         using var h = new GameHarness();
         var r = TowerRange.Build(h);
-        Enemy walker = null;
-        h.Build("walker", _ => walker = r.Walker(Vector3.Zero));
+        var walker = h.Build("walker", _ => r.Walker(Vector3.Zero));
         h.Frame();
         Assert.Equal(10f, walker.speed);
         walker.speed = speedBefore;

@@ -24,12 +24,11 @@ public class BurstingProjectileTests
         shot.AddComponent<SphereCollider>().Radius = 0.2f;
         if (kind == "allBullet") shot.AddComponent<allBullet>().explosion = boom;
         else shot.AddComponent<Bullet_rash>().explosion = boom;
-        ObjectPoolManager pool = null;
-        h.Build("projectiles", s =>
+        var pool = h.Build("projectiles", s =>
         {
             var p = new SceneObject("pool");
             p.Transform.Position = new Vector3(0, -50, 0);
-            pool = p.AddComponent<ObjectPoolManager>();
+            var pool = p.AddComponent<ObjectPoolManager>();
             pool.PoolLibrary.Nodes.Add(new PoolLibraryNode(2, "shot", shot));
             pool.PoolLibrary.Nodes.Add(new PoolLibraryNode(2, "boom", boom));
             var wall = new SceneObject("wall");
@@ -37,6 +36,7 @@ public class BurstingProjectileTests
             var c = wall.AddComponent<BoxCollider>();
             c.Size = new Vector3(4, 4, 1);
             c.IsTrigger = trigger;
+            return pool;
         });
         h.Frame();
         var fired = ObjectPoolManager.Instance.Acquire("shot", Vector3.Zero, Quaternion.Identity);

@@ -8,13 +8,12 @@ public class WeaponController2Tests
 {
     static (WeaponController2 c, List<WeaponLauncher> launchers, SceneObject shot) Drone(GameHarness h, int count, bool crosshair = false)
     {
-        WeaponController2 c = null;
         var launchers = new List<WeaponLauncher>();
         var shot = SceneObject.CreateTemplate("round");
-        h.Build("drone", s =>
+        var c = h.Build("drone", s =>
         {
             var drone = new SceneObject("drone");
-            c = drone.AddComponent<WeaponController2>();
+            var c = drone.AddComponent<WeaponController2>();
             c.TargetTag = new List<string> { "Enemy", "HitBox" };
             c.ShowCrosshair = crosshair;
             for (int i = 0; i < count; i++)
@@ -25,6 +24,7 @@ public class WeaponController2Tests
                 l.InfiniteAmmo = true;
                 launchers.Add(l);
             }
+            return c;
         });
         return (c, launchers, shot);
     }
@@ -107,8 +107,7 @@ public class RayShootTests
 
     static RayShoot Shot(GameHarness h, SceneObject boom, bool wall, Action<RayShoot> setup = null)
     {
-        RayShoot ray = null;
-        h.Build("ray", s =>
+        var ray = h.Build("ray", s =>
         {
             if (wall)
             {
@@ -119,12 +118,13 @@ public class RayShootTests
             }
             var o = new SceneObject("ray shot");
             o.Transform.Position = new Vector3(0, 1, 0);
-            ray = o.AddComponent<RayShoot>();
+            var ray = o.AddComponent<RayShoot>();
             ray.Explosion = boom;
             ray.Damage = 35;
             ray.TargetTag = new List<string> { "Enemy", "ai" };
             ray.Trail = o.AddComponent<LineRenderer>();
             setup?.Invoke(ray);
+            return ray;
         });
         h.Frame();
         return ray;

@@ -10,8 +10,7 @@ public class AudioTests
 
     static AudioSource Source(GameHarness h)
     {
-        AudioSource s = null;
-        h.Build("audio", scene => s = new SceneObject("speaker").AddComponent<AudioSource>());
+        var s = h.Build("audio", scene => new SceneObject("speaker").AddComponent<AudioSource>());
         return s;
     }
 
@@ -152,17 +151,17 @@ public class AudioStartTests
     public void PlayWhileBuildingStartsWhenLiveAndPlayOnEnableRestarts()
     {
         using var h = new GameHarness();
-        AudioSource built = null, auto = null;
         var clip = new AudioClip("hum", new float[1000], 1000, 1);
-        h.Build("start", scene =>
+        var (built, auto) = h.Build("start", scene =>
         {
-            built = new SceneObject("hum").AddComponent<AudioSource>();
+            var built = new SceneObject("hum").AddComponent<AudioSource>();
             built.Clip = clip;
             built.Loop = true;
             built.Play();
-            auto = new SceneObject("auto").AddComponent<AudioSource>();
+            var auto = new SceneObject("auto").AddComponent<AudioSource>();
             auto.Clip = clip;
             auto.PlayOnEnable = true;
+            return (built, auto);
         });
         Assert.True(built.IsPlaying);
         Assert.True(auto.IsPlaying);

@@ -14,8 +14,7 @@ public class VolumeGroupTests
     public void ThePlayersVolumesScaleEachGroup(SoundGroup group, float master, float effects, float engine, float heard)
     {
         using var h = new GameHarness();
-        AudioSource s = null;
-        h.Build("audio", scene => s = new SceneObject("speaker").AddComponent<AudioSource>());
+        var s = h.Build("audio", scene => new SceneObject("speaker").AddComponent<AudioSource>());
         s.Clip = new AudioClip("tone", new float[1000], 1000, 1);
         s.Volume = 0.8f;
         s.Group = group;

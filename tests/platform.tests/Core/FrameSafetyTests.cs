@@ -89,15 +89,15 @@ public class FrameSafetyTests
     public void ANewServiceBehaviourOrObjectMadeDuringAPhaseJoinsAtItsEnd(string when)
     {
         using var h = new GameHarness();
-        Grower g = null;
         var journal = new List<string>();
-        h.Build("grows", s =>
+        var g = h.Build("grows", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            g = v.AddComponent<Grower>();
+            var g = v.AddComponent<Grower>();
             g.when = when; g.journal = journal;
             var (m, body) = Scene3D.Box("mover", new Vector3(-1.5f, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
             body.Velocity = new Vector3(5, 0, 0);
+            return g;
         });
         long escaped = 0;
         for (int i = 0; i < 20; i++)
@@ -157,8 +157,7 @@ public class FrameSafetyTests
     public void AFailingInputSourceIsLoggedAndTheFrameGoesOn()
     {
         using var h = new GameHarness();
-        Counter c = null;
-        h.Build("counts", s => c = new SceneObject("c").AddComponent<Counter>());
+        var c = h.Build("counts", s => new SceneObject("c").AddComponent<Counter>());
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = _ => throw new IOException("the device went away") });
         h.Frames(3);
         Assert.Equal(3, c.frames);

@@ -134,8 +134,7 @@ public class LifecycleTests
     public void DisabledBehaviourGetsNoCallbacksAndItsFirstFrameWaitsForEnabling()
     {
         using var h = new GameHarness();
-        Counter c = null;
-        h.Build("d", s => { c = new SceneObject("o").AddComponent<Counter>(); c.Enabled = false; });
+        var c = h.Build("d", s => { var c = new SceneObject("o").AddComponent<Counter>(); c.Enabled = false; return c; });
         h.Frames(3);
         Assert.Equal(0, c.frames);
         c.Enabled = true;

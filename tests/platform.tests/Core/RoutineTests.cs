@@ -41,8 +41,7 @@ public class RoutineTests
 {
     static Waiter Make(GameHarness h)
     {
-        Waiter w = null;
-        h.Build("r", s => w = new SceneObject("w").AddComponent<Waiter>());
+        var w = h.Build("r", s => new SceneObject("w").AddComponent<Waiter>());
         h.Frame();
         return w;
     }
@@ -165,8 +164,7 @@ public class ZeroWaitTests
     public void AWaitOfNoTimeEndsAtTheNextFrame(string where, float seconds)
     {
         using var h = new GameHarness();
-        ZeroWaiter z = null;
-        h.Build("zero", s => { z = new SceneObject("z").AddComponent<ZeroWaiter>(); z.where = where; z.seconds = seconds; });
+        var z = h.Build("zero", s => { var z = new SceneObject("z").AddComponent<ZeroWaiter>(); z.where = where; z.seconds = seconds; return z; });
         h.Frames(4);
         Assert.True(z.startedAt > 0);
         Assert.Equal(z.startedAt + 1, z.endedAt);

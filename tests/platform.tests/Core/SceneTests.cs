@@ -59,9 +59,7 @@ public class SceneTests
     public void DelayedDestructionAndComponentRemoval()
     {
         using var h = new GameHarness();
-        SceneObject o = null;
-        Counter c = null;
-        h.Build("del", s => { o = new SceneObject("o"); c = o.AddComponent<Counter>(); new SceneObject("p").AddComponent<Counter>(); });
+        var (o, c) = h.Build("del", s => { var o = new SceneObject("o"); var c = o.AddComponent<Counter>(); new SceneObject("p").AddComponent<Counter>(); return (o, c); });
         o.Destroy(0.1f);
         h.Frames(4);
         Assert.False(o.IsDestroyed);
@@ -80,9 +78,7 @@ public class SceneTests
     public void SceneEventsCallInOrderAndReportMissingOperations()
     {
         using var h = new GameHarness();
-        SceneObject panel = null;
-        Counter counter = null;
-        h.Build("ev", s => { panel = new SceneObject("panel"); counter = new SceneObject("c").AddComponent<Counter>(); });
+        var (panel, counter) = h.Build("ev", s => { var panel = new SceneObject("panel"); var counter = new SceneObject("c").AddComponent<Counter>(); return (panel, counter); });
         var ev = new SceneEvent()
             .Add(panel, "SetActive", false)
             .Add(counter.SceneObject, "Explode")

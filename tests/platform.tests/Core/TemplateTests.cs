@@ -30,8 +30,7 @@ public class TemplateTests
     public void CopyRemapsInsideReferencesAndKeepsOutsideOnes()
     {
         using var h = new GameHarness();
-        SceneObject outside = null;
-        h.Build("tpl", s => outside = new SceneObject("player"));
+        var outside = h.Build("tpl", s => new SceneObject("player"));
 
         var tpl = SceneObject.CreateTemplate("tank");
         var smoke = tpl.AddChild("smoke");

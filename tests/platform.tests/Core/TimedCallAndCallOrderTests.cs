@@ -54,12 +54,12 @@ public class TimedCallAndCallOrderTests
     {
         DelayedMarker.Log.Clear();
         using var h = new GameHarness(Time.FixedStep);
-        DelayedMarker a = null, b = null;
-        h.Build("m", s =>
+        var (a, b) = h.Build("m", s =>
         {
-            a = new SceneObject("a").AddComponent<DelayedMarker>();
-            b = new SceneObject("b").AddComponent<DelayedMarker>();
+            var a = new SceneObject("a").AddComponent<DelayedMarker>();
+            var b = new SceneObject("b").AddComponent<DelayedMarker>();
             a.timed = b.timed = timed;
+            return (a, b);
         });
         during(h, a, b);
         return new List<string>(DelayedMarker.Log);
@@ -88,8 +88,7 @@ public class TimedCallAndCallOrderTests
     {
         DelayedMarker.Log.Clear();
         using var h = new GameHarness();
-        DelayedMarker a = null;
-        h.Build("m", s => a = new SceneObject("a").AddComponent<DelayedMarker>());
+        var a = h.Build("m", s => new SceneObject("a").AddComponent<DelayedMarker>());
         h.Frame();
         a.SceneObject.SetActive(false);
         a.StartTimedCall(0, () => DelayedMarker.Log.Add("ran"));

@@ -9,7 +9,7 @@ public class BindingsTests
     /// <summary>A harness whose input comes from a device snapshot through the desktop feeders (the bindings of its engine).</summary>
     static (GameHarness h, DeviceSnapshot dev) Fed(string folder = null)
     {
-        var h = new GameHarness(dataFolder: folder);
+        var h = new GameHarness(TestBindings.Catalog(), dataFolder: folder);
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => feed.Feed(e, dev, h.FrameTime) });
@@ -77,14 +77,14 @@ public class BindingsTests
     [InlineData("Space", KeyCode.T, GamepadButtons.None, null)]
     public void ConflictsAreThoseOfTheSameInput(string action, KeyCode key, GamepadButtons pad, string expected)
     {
-        var b = new InputBindings();
+        var b = new InputBindings(TestBindings.Drone);
         b.SetKey(action, key);
         if (pad != GamepadButtons.None) b.SetPad(action, pad);
         var c = b.ConflictsOf(action);
         if (expected == null) Assert.Empty(c);
         else Assert.Contains(expected, c);
         // the touch layer's Space and the engine's Jump share Space without a conflict
-        Assert.DoesNotContain("Jump", new InputBindings().ConflictsOf("Space"));
+        Assert.DoesNotContain("Jump", new InputBindings(TestBindings.Drone).ConflictsOf("Space"));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class BindingsTests
         try
         {
             File.WriteAllText(Path.Combine(folder, PlayerSettingsStore.FileName), json);
-            var b = new InputBindings(new PlayerSettingsStore(folder));
+            var b = new InputBindings(new PlayerSettingsStore(folder), TestBindings.Drone);
             Assert.Equal(expected, b.KeyOf("Space"));
         }
         finally { try { Directory.Delete(folder, true); } catch { } }
@@ -124,7 +124,7 @@ public class BindingsTests
     [Fact]
     public void AnEngineActionThatJoinsTheTableIsRebindableToo()
     {
-        var table = new List<BindingDefault>(InputBindings.Defaults)
+        var table = new List<BindingDefault>(TestBindings.Drone)
         {
             new("Handbrake", "Handbrake", KeyCode.B, GamepadButtons.None, BindingLayer.Engine),
             new("H", "Horn", KeyCode.H, GamepadButtons.None, BindingLayer.Engine),
@@ -148,7 +148,7 @@ public class BindingsTests
     [Fact]
     public void ReservedKeysCannotBeBound()
     {
-        var b = new InputBindings();
+        var b = new InputBindings(TestBindings.Drone);
         foreach (var k in new[] { KeyCode.Escape, KeyCode.Tab, KeyCode.Enter, KeyCode.F11, KeyCode.Mouse0 })
         {
             Assert.False(b.SetKey("Space", k));

@@ -13,7 +13,7 @@ public class QuadcopterAxesTests
     [InlineData(KeyCode.J, "Horizontal2", -1f)]
     public void The_climb_and_turn_keys_also_feed_the_quadcopter_axes(KeyCode key, string axis, float value)
     {
-        var m = TouchLayerMapping.Map(new DeviceSnapshot().SetKey(key), null);
+        var m = TestBindings.Map(new DeviceSnapshot().SetKey(key), null);
         Assert.Equal(value, m.Axis(axis));
         Assert.Contains(key, m.Keys);
     }
@@ -21,14 +21,14 @@ public class QuadcopterAxesTests
     [Fact]
     public void Both_climb_keys_together_stay_within_one()
     {
-        var m = TouchLayerMapping.Map(new DeviceSnapshot().SetKey(KeyCode.R).SetKey(KeyCode.I), null);
+        var m = TestBindings.Map(new DeviceSnapshot().SetKey(KeyCode.R).SetKey(KeyCode.I), null);
         Assert.Equal(1f, m.Axis("Trigger"));
     }
 
     [Fact]
     public void The_on_screen_key_stick_climbs_and_turns_the_quadcopter_in_proportion()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(TestBindings.Catalog());
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();

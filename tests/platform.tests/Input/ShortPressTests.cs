@@ -9,7 +9,7 @@ public class ShortPressTests
 {
     static (GameHarness h, DeviceSnapshot dev) Fed()
     {
-        var h = new GameHarness();
+        var h = new GameHarness(TestBindings.Catalog());
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();

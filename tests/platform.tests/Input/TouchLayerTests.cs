@@ -9,7 +9,7 @@ public class TouchLayerTests
     /// <summary>A harness whose input comes from a device snapshot through the desktop feeders.</summary>
     static (GameHarness h, DeviceSnapshot dev) Fed()
     {
-        var h = new GameHarness();
+        var h = new GameHarness(TestBindings.Catalog());
         Screen.Width = 1280; Screen.Height = 720;
         var dev = new DeviceSnapshot();
         var feed = new DeviceFeed();
@@ -108,9 +108,9 @@ public class TouchLayerTests
         foreach (var (key, axis, value) in table)
         {
             var dev = new DeviceSnapshot().SetKey(key);
-            Assert.Equal(value, TouchLayerMapping.Map(dev, null).Axis(axis));
+            Assert.Equal(value, TestBindings.Map(dev, null).Axis(axis));
         }
-        var m = TouchLayerMapping.Map(new DeviceSnapshot().SetKey(KeyCode.M).SetKey(KeyCode.LeftShift).SetKey(KeyCode.I), null);
+        var m = TestBindings.Map(new DeviceSnapshot().SetKey(KeyCode.M).SetKey(KeyCode.LeftShift).SetKey(KeyCode.I), null);
         Assert.Contains("AiMove", m.Buttons);
         Assert.Contains("Boost", m.Buttons);
         Assert.Contains(KeyCode.I, m.Keys);
@@ -137,7 +137,7 @@ public class TouchLayerTests
                 controls.Buttons.Single(b => b.Label == "ROCKET").Pointer = 1;
                 break;
         }
-        var m = TouchLayerMapping.Map(dev, controls);
+        var m = TestBindings.Map(dev, controls);
         Assert.Equal(rocket, m.Keys.Contains(KeyCode.G));
         Assert.Equal(boost, m.Buttons.Contains("Boost"));
         Assert.DoesNotContain(KeyCode.Space, m.Keys);

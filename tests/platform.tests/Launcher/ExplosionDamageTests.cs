@@ -33,14 +33,13 @@ public class ExplosionDamageTests
     public void DamageFallsFromTheCentreToTheEdgeAndStopsBeyond(float gap, float falloff, float expected)
     {
         using var h = new GameHarness();
-        Hurt target = null;
-        ExplosionDamage blast = null;
-        h.Build("blast", s =>
+        var (target, blast) = h.Build("blast", s =>
         {
-            target = Box("target", gap);
+            Hurt target = Box("target", gap);
             var b = new SceneObject("blast");
-            blast = b.AddComponent<ExplosionDamage>();
+            var blast = b.AddComponent<ExplosionDamage>();
             blast.Damage = 80; blast.Radius = 8; blast.Falloff = falloff;
+            return (target, blast);
         });
         h.Frame();
         if (expected == 0) Assert.Empty(target.taken);
@@ -54,18 +53,18 @@ public class ExplosionDamageTests
     public void AnObjectWithSeveralCollidersIsStruckOnceByTheNearestAndTheBlastSparesItsOwnObject()
     {
         using var h = new GameHarness();
-        Hurt target = null, own = null;
-        h.Build("blast", s =>
+        var (target, own) = h.Build("blast", s =>
         {
-            target = Box("target", 2);
+            Hurt target = Box("target", 2);
             var far = target.SceneObject.AddComponent<SphereCollider>();
             far.Center = new Vector3(3, 0, 0);
             far.Radius = 0.5f;
             var b = new SceneObject("blast");
             b.AddComponent<SphereCollider>().Radius = 0.3f;
-            own = b.AddComponent<Hurt>();
+            var own = b.AddComponent<Hurt>();
             var blast = b.AddComponent<ExplosionDamage>();
             blast.Damage = 100; blast.Radius = 10; blast.Falloff = 1;
+            return (target, own);
         });
         h.Frame();
         Assert.Equal(80f, Assert.Single(target.taken), 2);

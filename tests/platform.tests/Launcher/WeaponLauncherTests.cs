@@ -23,19 +23,19 @@ public class WeaponLauncherTests
 
     static WeaponLauncher Launcher(GameHarness h, Action<WeaponLauncher> setup, StockPool pool = null, Action<SceneObject> extra = null)
     {
-        WeaponLauncher l = null;
         var dart = SceneObject.CreateTemplate("dart");
         dart.AddComponent<Dart>().TargetTag = new List<string> { "nobody" };
-        h.Build("launcher", s =>
+        var l = h.Build("launcher", s =>
         {
             if (pool != null) new SceneObject("pool").AddComponent<StockPool>().stock = pool.stock;
             var o = new SceneObject("launcher");
             var muzzle = o.AddChild("muzzle", new Vector3(0, 0, 0.5f));
-            l = o.AddComponent<WeaponLauncher>();
+            var l = o.AddComponent<WeaponLauncher>();
             l.Projectile = dart;
             l.Muzzle = muzzle.Transform;
             setup?.Invoke(l);
             extra?.Invoke(o);
+            return l;
         });
         h.Frame();
         return l;

@@ -45,15 +45,15 @@ public class CollisionTests
     public void BothSidesHearWithContactsPointingAwayFromTheOther()
     {
         using var h = new GameHarness();
-        Recorder ball = null, ground = null;
-        h.Build("drop", s =>
+        var (ball, ground) = h.Build("drop", s =>
         {
-            ground = Scene3D.Ground().AddComponent<Recorder>();
+            var ground = Scene3D.Ground().AddComponent<Recorder>();
             var b = new SceneObject("ball");
             b.Transform.Position = new Vector3(1, 2, 0);
             b.AddComponent<SphereCollider>().Radius = 0.5f;
             b.AddComponent<RigidBody>();
-            ball = b.AddComponent<Recorder>();
+            var ball = b.AddComponent<Recorder>();
+            return (ball, ground);
         });
         h.Seconds(2);
         Assert.Equal(new[] { "hit ground" }, ball.Events);

@@ -39,8 +39,7 @@ public class ForceTests
     public void ForceModes(ForceMode mode, float force, bool everyStep, float expected)
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("modes", s => rb = Scene3D.Box("b", Vector3.Zero, mass: 2, gravity: false).body);
+        var rb = h.Build("modes", s => Scene3D.Box("b", Vector3.Zero, mass: 2, gravity: false).body);
         rb.AngularDrag = 0;
         int steps = 0;
         var pusher = rb.SceneObject.AddComponent<StepHook>();
@@ -62,13 +61,13 @@ public class ForceTests
     public void DragSlowsAndGravityCanBeOff()
     {
         using var h = new GameHarness();
-        RigidBody a = null, b = null;
-        h.Build("drag", s =>
+        var (a, b) = h.Build("drag", s =>
         {
-            a = Scene3D.Box("a", new Vector3(0, 5, 0), gravity: false).body;
-            b = Scene3D.Box("b", new Vector3(5, 5, 0), gravity: false).body;
+            RigidBody a = Scene3D.Box("a", new Vector3(0, 5, 0), gravity: false).body;
+            RigidBody b = Scene3D.Box("b", new Vector3(5, 5, 0), gravity: false).body;
             a.Velocity = b.Velocity = new Vector3(0, 0, 10);
             b.Drag = 1;
+            return (a, b);
         });
         h.Seconds(1);
         Assert.Equal(10f, a.Velocity.Z, 3);
@@ -81,12 +80,12 @@ public class ForceTests
     public void ExplosionPushesInsideTheRadiusOnly()
     {
         using var h = new GameHarness();
-        RigidBody inside = null, outside = null, above = null;
-        h.Build("blast", s =>
+        var (inside, outside, above) = h.Build("blast", s =>
         {
-            inside = Scene3D.Box("inside", new Vector3(4.9f, 0, 0), gravity: false).body;
-            outside = Scene3D.Box("outside", new Vector3(-5.1f, 0, 0), gravity: false).body;
-            above = Scene3D.Box("near", new Vector3(0, 0, 1), gravity: false).body;
+            RigidBody inside = Scene3D.Box("inside", new Vector3(4.9f, 0, 0), gravity: false).body;
+            RigidBody outside = Scene3D.Box("outside", new Vector3(-5.1f, 0, 0), gravity: false).body;
+            RigidBody above = Scene3D.Box("near", new Vector3(0, 0, 1), gravity: false).body;
+            return (inside, outside, above);
         });
         foreach (var rb in new[] { inside, outside, above })
             rb.AddExplosionForce(100, Vector3.Zero, 5, 3f, ForceMode.Impulse);
@@ -105,12 +104,12 @@ public class ForceTests
     public void TorqueAndForceAtAPointTurnTheBody()
     {
         using var h = new GameHarness();
-        RigidBody a = null, b = null;
-        h.Build("turn", s =>
+        var (a, b) = h.Build("turn", s =>
         {
-            a = Scene3D.Box("a", Vector3.Zero, gravity: false).body;
-            b = Scene3D.Box("b", new Vector3(5, 0, 0), gravity: false).body;
+            RigidBody a = Scene3D.Box("a", Vector3.Zero, gravity: false).body;
+            RigidBody b = Scene3D.Box("b", new Vector3(5, 0, 0), gravity: false).body;
             a.AngularDrag = b.AngularDrag = 0;
+            return (a, b);
         });
         a.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
         b.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(5.5f, 0, 0), ForceMode.Impulse);
@@ -144,8 +143,7 @@ public class ForceTests
     public void WrittenRotationAndVelocityTakeEffect()
     {
         using var h = new GameHarness();
-        RigidBody rb = null;
-        h.Build("write", s => rb = Scene3D.Box("b", Vector3.Zero, gravity: false).body);
+        var rb = h.Build("write", s => Scene3D.Box("b", Vector3.Zero, gravity: false).body);
         var q = GameMath.FromEuler(new Vector3(0, 90, 0));
         rb.Rotation = q;
         rb.Velocity = new Vector3(0, 0, 2);
@@ -164,13 +162,13 @@ public class ForceTests
     public void KinematicBodyFollowsItsTransformAndPushes()
     {
         using var h = new GameHarness();
-        RigidBody pusher = null, box = null;
-        h.Build("push", s =>
+        var (pusher, box) = h.Build("push", s =>
         {
             Scene3D.Ground();
-            pusher = Scene3D.Box("pusher", new Vector3(0, 0.5f, 0), size: new Vector3(1, 1, 3)).body;
+            RigidBody pusher = Scene3D.Box("pusher", new Vector3(0, 0.5f, 0), size: new Vector3(1, 1, 3)).body;
             pusher.IsKinematic = true;
-            box = Scene3D.Box("box", new Vector3(1.5f, 0.5f, 0)).body;
+            RigidBody box = Scene3D.Box("box", new Vector3(1.5f, 0.5f, 0)).body;
+            return (pusher, box);
         });
         h.Frames(50, i => pusher.Transform.Position += new Vector3(0.04f, 0, 0));
         Assert.Equal(2f, pusher.Transform.Position.X, 3);

@@ -38,12 +38,12 @@ public class QueryTests
     public void FastRayNeverSkipsThinWall(float wallZ)
     {
         using var h = new GameHarness();
-        RayBullet bullet = null;
-        h.Build("bullet", s =>
+        var bullet = h.Build("bullet", s =>
         {
             Scene3D.StaticBox("wall", new Vector3(0, 0, wallZ + 0.005f), new Vector3(4, 4, 0.01f));
             var b = new SceneObject("bullet");
-            bullet = b.AddComponent<RayBullet>();
+            var bullet = b.AddComponent<RayBullet>();
+            return bullet;
         });
         h.Frames(20);
         Assert.NotNull(bullet.struck);

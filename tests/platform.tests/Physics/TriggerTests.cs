@@ -9,16 +9,16 @@ public class TriggerTests
     /// <summary>Builds a static trigger volume at the origin and a body flying through it along +X.</summary>
     static (Recorder volume, Recorder mover, RigidBody body) FlyThrough(GameHarness h, float speed = 5f, bool kinematic = false)
     {
-        Recorder vol = null, mov = null; RigidBody rb = null;
-        h.Build("trigger", s =>
+        var (vol, mov, rb) = h.Build("trigger", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            var vol = v.AddComponent<Recorder>();
             var (m, body) = Scene3D.Box("mover", new Vector3(-3, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
             body.IsKinematic = kinematic;
             body.Velocity = new Vector3(speed, 0, 0);
-            mov = m.AddComponent<Recorder>();
-            rb = body;
+            var mov = m.AddComponent<Recorder>();
+            RigidBody rb = body;
+            return (vol, mov, rb);
         });
         return (vol, mov, rb);
     }
@@ -139,18 +139,18 @@ public class TriggerTests
         // Two bodies take turns in the volume, leaving by moving out or by being deactivated,
         // so that ended overlaps and new ones follow each other step after step.
         using var h = new GameHarness();
-        Recorder vol = null;
         var movers = new SceneObject[2];
-        h.Build("turns", s =>
+        var vol = h.Build("turns", s =>
         {
             var v = Scene3D.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-            vol = v.AddComponent<Recorder>();
+            var vol = v.AddComponent<Recorder>();
             for (int i = 0; i < 2; i++)
             {
                 var (m, _) = Scene3D.Box("m" + i, new Vector3(10 + i * 3, 0, 0), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f));
                 m.AddComponent<Recorder>();
                 movers[i] = m;
             }
+            return vol;
         });
         var world = h.Engine.Service<PhysicsWorld>();
         var volume = vol.GetComponent<Collider>();
@@ -206,12 +206,11 @@ public class TriggerTests
     public void LayerMatrixKeepsBulletsApart()
     {
         using var h = new GameHarness();
-        Recorder a = null;
-        h.Build("layers", s =>
+        var a = h.Build("layers", s =>
         {
             var v = Scene3D.StaticBox("a", Vector3.Zero, Vector3.One, trigger: true);
             v.Layer = Layers.Bullet;
-            a = v.AddComponent<Recorder>();
+            var a = v.AddComponent<Recorder>();
             var (b, _) = Scene3D.Box("b", Vector3.Zero, gravity: false);
             b.Layer = Layers.Bullet;
             var (c, _) = Scene3D.Box("c", new Vector3(0, 3, 0), gravity: false);
@@ -220,6 +219,7 @@ public class TriggerTests
             d.Layer = Layers.Bullet;
             h.Engine.Service<PhysicsWorld>();
             Layers.IgnoreCollision(Layers.Bullet, Layers.Bullet);
+            return a;
         });
         h.Find("c").GetComponent<RigidBody>().Velocity = new Vector3(0, -3, 0);
         h.Seconds(1);

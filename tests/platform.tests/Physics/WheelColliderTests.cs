@@ -34,9 +34,7 @@ public class WheelColliderTests
     public void SuspensionAtRestCarriesTheWeight()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("rest", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, 0)); });
+        var (body, wheels) = h.Build("rest", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, 0)); return (body, wheels); });
         h.Seconds(4);
         // Each spring carries a quarter of the weight: compression = m g / (4 k).
         float expected = Mass * 9.81f / 4f / wheels[0].Spring;
@@ -57,9 +55,7 @@ public class WheelColliderTests
     public void MotorDrivesBrakeStopsAndRpmFollowsTheSpeed()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("drive", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, -40)); });
+        var (body, wheels) = h.Build("drive", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, -40)); return (body, wheels); });
         h.Seconds(1);
         foreach (var w in wheels) Assert.Equal(0f, w.Rpm);
         foreach (var w in wheels) w.MotorTorque = 500;
@@ -81,9 +77,7 @@ public class WheelColliderTests
     public void SteeredFrontWheelsTurnTheCar()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("turn", s => { Scene3D.Ground(); (_, body, wheels) = Car(new Vector3(0, 0.75f, -30)); });
+        var (body, wheels) = h.Build("turn", s => { Scene3D.Ground(); var (_, body, wheels) = Car(new Vector3(0, 0.75f, -30)); return (body, wheels); });
         h.Seconds(0.5f);
         foreach (var w in wheels) w.MotorTorque = 400;
         wheels[0].SteerAngle = wheels[1].SteerAngle = 25;
@@ -100,15 +94,14 @@ public class WheelColliderTests
     public void OnASlopeTheBrakeHoldsTheCar(bool braked)
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("slope", s =>
+        var (body, wheels) = h.Build("slope", s =>
         {
             var ramp = Scene3D.Ground();
             ramp.Transform.EulerAngles = new Vector3(-10, 0, 0); // rises towards +Z
             ramp.Transform.Position = new Vector3(0, -0.5f, 0);
-            (_, body, wheels) = Car(new Vector3(0, 0.8f, 0), -10);
+            var (_, body, wheels) = Car(new Vector3(0, 0.8f, 0), -10);
             if (braked) foreach (var w in wheels) w.BrakeTorque = 2500;
+            return (body, wheels);
         });
         h.Seconds(1);
         var start = body.Transform.Position;
@@ -122,13 +115,12 @@ public class WheelColliderTests
     public void BumpsAreRolledOver()
     {
         using var h = new GameHarness();
-        WheelCollider[] wheels = null;
-        RigidBody body = null;
-        h.Build("bumps", s =>
+        var (body, wheels) = h.Build("bumps", s =>
         {
             Scene3D.Ground();
             for (int i = 0; i < 4; i++) Scene3D.StaticBox("bump", new Vector3(0, 0.05f, -20 + i * 6), new Vector3(6, 0.1f, 0.8f));
-            (_, body, wheels) = Car(new Vector3(0, 0.75f, -30));
+            var (_, body, wheels) = Car(new Vector3(0, 0.75f, -30));
+            return (body, wheels);
         });
         h.Seconds(0.5f);
         foreach (var w in wheels) w.MotorTorque = 450;
@@ -164,8 +156,7 @@ public class WheelColliderTests
     public void UnsafeValuesAreRefused()
     {
         using var h = new GameHarness();
-        WheelCollider wheel = null;
-        h.Build("bad", s => wheel = new SceneObject("w").AddComponent<WheelCollider>());
+        var wheel = h.Build("bad", s => new SceneObject("w").AddComponent<WheelCollider>());
         wheel.MotorTorque = 10;
         wheel.MotorTorque = float.NaN;
         wheel.BrakeTorque = -5;

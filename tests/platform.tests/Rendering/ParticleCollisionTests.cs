@@ -15,11 +15,10 @@ public class ParticleCollisionTests
     /// <summary>A gun's muzzle at the origin firing along +Z at a wall 10 m away.</summary>
     static (ParticleSystem gun, HitCounter wall, HitCounter other) Range(GameHarness h, Action<ParticleSystem> setup = null, int wallLayer = 0)
     {
-        ParticleSystem ps = null; HitCounter wall = null, other = null;
-        h.Build("range", s =>
+        var (ps, wall, other) = h.Build("range", s =>
         {
             var muzzle = new SceneObject("turret muzzle") { Tag = "ai" };
-            ps = muzzle.AddComponent<ParticleSystem>();
+            var ps = muzzle.AddComponent<ParticleSystem>();
             ps.PlayOnAwake = false; ps.EmissionRate = 0; ps.SpreadAngle = 0;
             ps.StartSpeed = 50f; ps.Lifetime = 2f; ps.Collision = true;
             setup?.Invoke(ps);
@@ -28,12 +27,13 @@ public class ParticleCollisionTests
             w.Layer = wallLayer;
             w.Transform.Position = new Vector3(0, 0, 10);
             w.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
-            wall = w.AddComponent<HitCounter>();
+            var wall = w.AddComponent<HitCounter>();
 
             var off = new SceneObject("bystander");
             off.Transform.Position = new Vector3(8, 0, 5);
             off.AddComponent<BoxCollider>().Size = Vector3.One;
-            other = off.AddComponent<HitCounter>();
+            var other = off.AddComponent<HitCounter>();
+            return (ps, wall, other);
         });
         return (ps, wall, other);
     }

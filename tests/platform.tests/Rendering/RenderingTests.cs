@@ -20,8 +20,7 @@ public class CameraTests
     public void RaysAndScreenPointsAgreeWithTheWorldAxes()
     {
         using var h = new GameHarness();
-        Camera cam = null;
-        h.Build("cam", s => cam = MakeCamera(Vector3.Zero, Vector3.Zero));
+        var cam = h.Build("cam", s => MakeCamera(Vector3.Zero, Vector3.Zero));
         Screen.Width = 1280; Screen.Height = 720;
 
         // Viewport point → expected direction sign for a camera looking along +Z.
@@ -63,8 +62,7 @@ public class CameraTests
     public void MainCameraIsTheTaggedOneOrElseTheFirstLive()
     {
         using var h = new GameHarness();
-        Camera a = null, b = null;
-        h.Build("cams", s => { a = MakeCamera(Vector3.Zero, Vector3.Zero); b = MakeCamera(Vector3.One, Vector3.Zero, Camera.MainCameraTag); });
+        var (a, b) = h.Build("cams", s => (MakeCamera(Vector3.Zero, Vector3.Zero), MakeCamera(Vector3.One, Vector3.Zero, Camera.MainCameraTag)));
         Assert.Same(b, Camera.Main);
         b.SceneObject.SetActive(false);
         Assert.Same(a, Camera.Main);
@@ -76,8 +74,7 @@ public class CameraTests
     public void FrustumKeepsWhatIsInViewAndDropsTheRest()
     {
         using var h = new GameHarness();
-        Camera cam = null;
-        h.Build("f", s => { cam = MakeCamera(Vector3.Zero, Vector3.Zero); cam.Far = 100; });
+        var cam = h.Build("f", s => { Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero); cam.Far = 100; return cam; });
         var table = new (Vector3 centre, float size, bool seen)[]
         {
             (new(0, 0, 10), 1, true),
@@ -106,15 +103,15 @@ public class VisibilityTests
     public void BecameVisibleFiresEachTimeARendererComesIntoView()
     {
         using var h = new GameHarness();
-        Watcher w = null; SceneObject cam = null, target = null;
-        h.Build("vis", s =>
+        var (w, cam, target) = h.Build("vis", s =>
         {
-            cam = new SceneObject("cam");
+            var cam = new SceneObject("cam");
             cam.AddComponent<Camera>();
-            target = new SceneObject("target");
+            var target = new SceneObject("target");
             target.Transform.Position = new Vector3(0, 0, -10); // behind the camera
             target.AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
-            w = target.AddComponent<Watcher>();
+            var w = target.AddComponent<Watcher>();
+            return (w, cam, target);
         });
         h.Frames(3);
         Assert.Equal(0, w.seen);

@@ -24,18 +24,18 @@ public class UiTests
     /// <summary>A canvas with a 200×80 button anchored to the bottom-right corner, 20 units in from both edges.</summary>
     static (Button button, Counter counter) BuildCorner(GameHarness h, bool interactable = true)
     {
-        Button button = null; Counter counter = null;
-        h.Build("ui", scene =>
+        var (button, counter) = h.Build("ui", scene =>
         {
             var root = new SceneObject("Canvas");
             root.AddComponent<Canvas>();
-            counter = root.AddComponent<Counter>();
+            var counter = root.AddComponent<Counter>();
             var b = new SceneObject("Fire", root);
             b.AddComponent<UiRect>().Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 80));
             b.AddComponent<Image>();
-            button = b.AddComponent<Button>();
+            var button = b.AddComponent<Button>();
             button.Interactable = interactable;
             button.OnClick.Add(root, "Clicked");
+            return (button, counter);
         });
         return (button, counter);
     }
@@ -171,15 +171,15 @@ public class UiTests
     public void AnchoredRectsNestInsideTheirParents()
     {
         using var h = Sized(1920, 1080);
-        UiRect panel = null, bar = null, stretched = null;
-        h.Build("rects", scene =>
+        var (panel, bar, stretched) = h.Build("rects", scene =>
         {
             var root = new SceneObject("Canvas");
             root.AddComponent<Canvas>();
             var p = new SceneObject("Panel", root);
-            panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
-            bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
-            stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
+            UiRect panel = p.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(400, 200)); // top left
+            UiRect bar = new SceneObject("Bar", p).AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
+            UiRect stretched = new SceneObject("Fill", p).AddComponent<UiRect>().Stretch(10);
+            return (panel, bar, stretched);
         });
         // canvas: 1280×720 units at ×1.5
         Assert.Equal(new UiRectangle(10, 510, 400, 200), panel.CanvasRect);
@@ -192,20 +192,20 @@ public class UiTests
     public void SlidersScrollbarsAndImagesKeepTheirRanges()
     {
         using var h = Sized(1280, 720);
-        Slider slider = null; Scrollbar bar = null; Image image = null;
-        h.Build("values", scene =>
+        var (slider, bar, image) = h.Build("values", scene =>
         {
             var root = new SceneObject("Canvas");
             root.AddComponent<Canvas>();
             var s = new SceneObject("Slider", root);
             s.AddComponent<UiRect>().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(200, 20));
-            slider = s.AddComponent<Slider>();
+            var slider = s.AddComponent<Slider>();
             slider.Max = 100;
             var b = new SceneObject("Scroll", root);
             b.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(0, 100), new Vector2(200, 20));
-            bar = b.AddComponent<Scrollbar>();
+            var bar = b.AddComponent<Scrollbar>();
             bar.HandleSize = 0.2f;
-            image = new SceneObject("Health", root).AddComponent<Image>();
+            var image = new SceneObject("Health", root).AddComponent<Image>();
+            return (slider, bar, image);
         });
         int changes = 0;
         slider.OnValueChanged.AddListener(() => changes++);
