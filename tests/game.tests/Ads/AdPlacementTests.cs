@@ -62,7 +62,7 @@ public class AdPlacementTests
     [Fact]
     public void AfterSeveralLoadsOneClickShowsOneRewardedAdvertisement()
     {
-        Button button = null;
+        Button? button = null;
         using var h = Scene(o =>
         {
             var b = o.AddChild("Watch");
@@ -77,11 +77,12 @@ public class AdPlacementTests
         Assert.Equal(4, h.Log.Count(l => l.Text == "Ad Loaded: Rewarded_Android"));
         int loadsBefore = h.Log.Count(l => l.Text == "Loading Ad: Rewarded_Android");
 
+        Assert.NotNull(button);
         Click(h, button);
         h.Seconds(0.2f);
         Assert.True(AdService.Instance.IsShowingFullScreen);
         Assert.Equal(loadsBefore + 1, h.Log.Count(l => l.Text == "Loading Ad: Rewarded_Android"));
-        Assert.DoesNotContain(h.Log, l => l.Text.StartsWith("Error showing Ad Unit"));
+        Assert.DoesNotContain(h.Log, l => l.Text.StartsWith("Error showing Ad Unit", StringComparison.Ordinal));
 
         // Completed: a new load, and no reward of any kind.
         h.Seconds(AdService.Instance.Simulation.RewardedSeconds + 0.5f);
@@ -109,7 +110,7 @@ public class AdPlacementTests
     [InlineData(NetworkReachability.LocalArea, NetworkReachability.LocalArea, false, false)]
     public void TheNoNetworkPanelShowsWithoutANetworkAndClosesOnlyOnALocalArea(NetworkReachability atStart, NetworkReachability later, bool shown, bool stillShown)
     {
-        SceneObject panel = null;
+        SceneObject? panel = null;
         using var h = Scene(o =>
         {
             // the engine's own simulated network, set before the scene's behaviours start
@@ -119,6 +120,7 @@ public class AdPlacementTests
             o.AddComponent<nointernet>().noInternetUi = panel;
         });
         h.Frame();
+        Assert.NotNull(panel);
         Assert.Equal(shown, panel.ActiveSelf);
         Assert.Equal(shown, h.Log.Any(l => l.Text == "Error. Check internet connection!"));
         Device.SimulatedReachability = later;

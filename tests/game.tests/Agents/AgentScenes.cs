@@ -16,7 +16,7 @@ static class AgentScenes
         return ground;
     }
 
-    public static SceneObject Marker(string name, Vector3 at, string tag = null)
+    public static SceneObject Marker(string name, Vector3 at, string? tag = null)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -25,7 +25,7 @@ static class AgentScenes
     }
 
     /// <summary>A walker with a navigation agent, an animator and a scream with a clip.</summary>
-    public static SceneObject Walker(string name, Vector3 at, string tag = "agents")
+    public static SceneObject Walker(string name, Vector3 at, string? tag = "agents")
     {
         var o = Marker(name, at, tag);
         o.AddComponent<NavigationAgent>();

@@ -57,7 +57,7 @@ public class CarInputControllerTests
         // Focus moves away while the start clip plays: the sound stops, the routine goes on.
         car.StopEngine();
         car.carInFocus = false;
-        Assert.False(car.audioSource.IsPlaying);
+        Assert.False(car.audioSource!.IsPlaying);
         h.Seconds(0.6f);
         Assert.True(car.engineWorking);
         Assert.False(car.ReadyMove);
@@ -71,7 +71,7 @@ public class CarInputControllerTests
         Tap(h, KeyCode.E);
         Assert.True(car.engineWorking);
         h.Seconds(2, _ => Throttle(h, 1));
-        Assert.True(car.rb.Velocity.Z > 3, $"drove forward, {car.rb.Velocity}");
+        Assert.True(car.rb!.Velocity.Z > 3, $"drove forward, {car.rb.Velocity}");
     }
 
     [Fact]
@@ -81,27 +81,27 @@ public class CarInputControllerTests
         using var run = h;
         Tap(h, KeyCode.E);
         h.Seconds(2.5f, _ => Throttle(h, 1));
-        float fast = car.rb.Velocity.Z;
+        float fast = car.rb!.Velocity.Z;
         Assert.True(fast > 4);
 
         Throttle(h, -1);
         h.Frames(3);
-        foreach (var w in car.wheels)
+        foreach (var w in car.wheels!)
         {
-            Assert.Equal(0f, w.wheelCollider.MotorTorque);
+            Assert.Equal(0f, w.wheelCollider!.MotorTorque);
             Assert.Equal(car.brakePower, w.wheelCollider.BrakeTorque);
         }
         Assert.True(h.RunUntil(() => car.rb.Velocity.Z < 0.05f, 6, _ => Throttle(h, -1)), "braked to a stop");
         h.Seconds(2, _ => Throttle(h, -1));
         Assert.True(car.rb.Velocity.Z < -1f, $"now reverses, {car.rb.Velocity}");
-        Assert.True(car.wheels[0].wheelCollider.MotorTorque < 0);
-        Assert.Equal(0f, car.wheels[0].wheelCollider.BrakeTorque);
+        Assert.True(car.wheels[0].wheelCollider!.MotorTorque < 0);
+        Assert.Equal(0f, car.wheels[0].wheelCollider!.BrakeTorque);
 
         // Forward input while rolling backwards brakes too.
         Throttle(h, 1);
         h.Frames(2);
-        Assert.Equal(car.brakePower, car.wheels[0].wheelCollider.BrakeTorque);
-        Assert.Equal(0f, car.wheels[0].wheelCollider.MotorTorque);
+        Assert.Equal(car.brakePower, car.wheels[0].wheelCollider!.BrakeTorque);
+        Assert.Equal(0f, car.wheels[0].wheelCollider!.MotorTorque);
     }
 
     [Fact]
@@ -111,9 +111,9 @@ public class CarInputControllerTests
         using var run = h;
         Tap(h, KeyCode.E);
         float top = 0;
-        h.Seconds(5, _ => { Throttle(h, 1); top = MathF.Max(top, car.rb.Velocity.Length()); });
+        h.Seconds(5, _ => { Throttle(h, 1); top = MathF.Max(top, car.rb!.Velocity.Length()); });
         Assert.InRange(top, 4f, 4.6f);
-        Assert.InRange(car.rb.Velocity.Length(), 3.5f, 4.6f);
+        Assert.InRange(car.rb!.Velocity.Length(), 3.5f, 4.6f);
         h.Input.SetAxis("Jump", 1, 1); // the hand brake
         h.Seconds(3, _ => Throttle(h, 1));
         Assert.True(car.rb.Velocity.Length() < 0.1f);
@@ -124,12 +124,12 @@ public class CarInputControllerTests
     {
         var (h, car) = OneCar(focus: false, sound: false);
         using var run = h;
-        var wc = car.wheels[0].wheelCollider;
-        var model = car.wheels[0].wheelObject.Transform;
+        var wc = car.wheels![0].wheelCollider;
+        var model = car.wheels[0].wheelObject!.Transform;
         var placed = model.LocalPosition;
         h.Seconds(2);
-        Assert.True(car.rb.Velocity.Length() < 0.01f, "at rest");
-        wc.SteerAngle = 12;
+        Assert.True(car.rb!.Velocity.Length() < 0.01f, "at rest");
+        wc!.SteerAngle = 12;
         wc.BrakeTorque = 77;
         Throttle(h, 1);
         h.Input.SetAxis("Horizontal", -1, -1);
@@ -157,8 +157,8 @@ public class CarInputControllerTests
         Tap(h, KeyCode.E);
         h.Seconds(0.6f);
         h.Seconds(2, _ => Throttle(h, 1));
-        float v = car.rb.Velocity.Length();
-        Assert.InRange(car.audioSource.Pitch, v * 0.03f + 0.99f, v * 0.03f + 1.01f);
+        float v = car.rb!.Velocity.Length();
+        Assert.InRange(car.audioSource!.Pitch, v * 0.03f + 0.99f, v * 0.03f + 1.01f);
         Assert.True(car.audioSource.Pitch > 1.1f);
     }
 }

@@ -59,7 +59,7 @@ public class ChasingEnemiesTests
             return (enemy, f);
         });
         h.Seconds(1.2f);
-        Assert.Equal(10f, f.myAgent.Speed);
+        Assert.Equal(10f, f.myAgent!.Speed);
         Assert.Equal(new Vector3(20, 0, 0), f.myAgent.Destination);
         enemy.Destroy();
         h.Frame();
@@ -70,9 +70,9 @@ public class ChasingEnemiesTests
 
     sealed class Soldier
     {
-        public GameHarness H;
-        public EnemyAiTutorial Ai;
-        public SceneObject Drone;
+        public GameHarness H = null!;
+        public EnemyAiTutorial Ai = null!;
+        public SceneObject Drone = null!;
     }
 
     static Soldier Range(float sight, float attack, Vector3 dronePosition, float floor = 100)
@@ -110,12 +110,12 @@ public class ChasingEnemiesTests
     {
         var r = Range(sight: 5, attack: 20, dronePosition: new Vector3(12, 3, 0));
         using var h = r.H;
-        r.Ai.myan.SetBool("run", true);
+        r.Ai.myan!.SetBool("run", true);
         h.Seconds(1.5f);
         Assert.True(r.Ai.playerInAttackRange);
         Assert.False(r.Ai.playerInSightRange);
-        Assert.False(r.Ai.agent.HasPath);
-        Assert.False(r.Ai.fireMuzzle.IsPlaying);
+        Assert.False(r.Ai.agent!.HasPath);
+        Assert.False(r.Ai.fireMuzzle!.IsPlaying);
         Assert.False(r.Ai.alreadyAttacked);
         Assert.True(r.Ai.myan.GetBool("run"));
     }
@@ -127,9 +127,9 @@ public class ChasingEnemiesTests
         using var h = r.H;
         h.Seconds(1.1f);
         Assert.True(r.Ai.alreadyAttacked);
-        Assert.True(r.Ai.fireMuzzle.IsPlaying);
-        Assert.True(r.Ai.shootAudio.IsPlaying);
-        Assert.False(r.Ai.myan.GetBool("run"));
+        Assert.True(r.Ai.fireMuzzle!.IsPlaying);
+        Assert.True(r.Ai.shootAudio!.IsPlaying);
+        Assert.False(r.Ai.myan!.GetBool("run"));
         Assert.Equal(45f, r.Ai.Transform.EulerAngles.Y, 1);
         // Every step turns it, only one shot per cool-down.
         r.Ai.fireMuzzle.Stop();
@@ -147,8 +147,8 @@ public class ChasingEnemiesTests
         var r = Range(sight: 30, attack: 5, dronePosition: new Vector3(15, 3, 0));
         using var h = r.H;
         h.Seconds(1.1f);
-        Assert.True(r.Ai.myan.GetBool("run"));
-        Assert.Equal(new Vector3(15, 0, 0), r.Ai.agent.Destination);
+        Assert.True(r.Ai.myan!.GetBool("run"));
+        Assert.Equal(new Vector3(15, 0, 0), r.Ai.agent!.Destination);
         Assert.InRange(r.Ai.agent.Speed, 5f, 7f);
     }
 
@@ -163,7 +163,7 @@ public class ChasingEnemiesTests
         r.Ai.walkPointRange = 40;
         h.Seconds(1.05f);
         Assert.Equal(found, r.Ai.walkPointSet);
-        if (found) Assert.Equal(new Vector3(r.Ai.walkPoint.X, 0, r.Ai.walkPoint.Z), r.Ai.agent.Destination);
-        else Assert.False(r.Ai.agent.HasPath);
+        if (found) Assert.Equal(new Vector3(r.Ai.walkPoint.X, 0, r.Ai.walkPoint.Z), r.Ai.agent!.Destination);
+        else Assert.False(r.Ai.agent!.HasPath);
     }
 }

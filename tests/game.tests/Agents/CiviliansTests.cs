@@ -26,8 +26,8 @@ public class CiviliansTests
             return (c, player);
         });
         h.Frame();
-        Assert.InRange(c.agent.Speed, 0.2f, 3f); // 0.1 to 1.5 of the base speed 2
-        Assert.True(c.anim.IsTriggerSet("isWalking"));
+        Assert.InRange(c.agent!.Speed, 0.2f, 3f); // 0.1 to 1.5 of the base speed 2
+        Assert.True(c.anim!.IsTriggerSet("isWalking"));
         h.Frames(10, _ => player.Transform.Position = c.Transform.Position + new Vector3(distance, 0, 0));
         if (stands) Assert.Equal(c.Transform.Position.Z, c.agent.Destination.Z, 3);
         else Assert.Equal(30f, c.agent.Destination.Z, 3);
@@ -67,12 +67,12 @@ public class CiviliansTests
         h.Frame();
         h.Touch.SetButton("AiMove", false);
         h.Frame();
-        Assert.Equal(sent, nav.agent.HasPath);
-        Assert.Equal(sent, ally.agent.HasPath);
+        Assert.Equal(sent, nav.agent!.HasPath);
+        Assert.Equal(sent, ally.agent!.HasPath);
         if (!sent) return;
         Assert.Equal(0f, nav.agent.Destination.X, 1);
         Assert.Equal(0f, nav.agent.Destination.Z, 1);
-        Assert.True(ally.myan.GetBool("run"));
+        Assert.True(ally.myan!.GetBool("run"));
         Assert.True(h.RunUntil(() => !ally.myan.GetBool("run"), 15));
         Assert.True(ally.agent.RemainingDistance <= ally.agent.StoppingDistance);
     }

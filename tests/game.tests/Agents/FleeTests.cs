@@ -29,20 +29,20 @@ public class FleeTests
             return (f, c);
         });
         h.Frame();
-        float walkF = f.agent.Speed, walkC = c.agent.Speed;
+        float walkF = f.agent!.Speed, walkC = c.agent!.Speed;
         Assert.InRange(walkF, 0.6f, 2f);
         Assert.InRange(walkC, 5f, 6f);
         f.DetectNewObsticle(f.Transform.Position + new Vector3(0, 0, distance));
         c.DetectNewObsticle(c.Transform.Position + new Vector3(0, 0, distance));
         Assert.Equal(flees ? 4f : walkF, f.agent.Speed);
         Assert.Equal(flees ? 20f : walkC, c.agent.Speed);
-        Assert.Equal(flees, f.scream.IsPlaying);
-        Assert.Equal(flees, c.scream.IsPlaying);
+        Assert.Equal(flees, f.scream!.IsPlaying);
+        Assert.Equal(flees, c.scream!.IsPlaying);
         if (flees)
         {
             // Straight away from the threat, fleeRadious (30) off.
             Assert.Equal(-30f, f.agent.Destination.Z - f.Transform.Position.Z, 0);
-            Assert.True(f.anim.IsTriggerSet("isRunning"));
+            Assert.True(f.anim!.IsTriggerSet("isRunning"));
         }
     }
 
@@ -64,16 +64,16 @@ public class FleeTests
         });
         m.goalLocations = new[] { h.Find("Goal") };
         h.Frame();
-        float walk = f.agent.Speed;
-        var destBefore = m.agent.Destination;
+        float walk = f.agent!.Speed;
+        var destBefore = m.agent!.Destination;
         // A threat on the inland side sends the flee target 30 m out to sea: invalid.
         f.DetectNewObsticle(new Vector3(0, 0, 0));
         m.DetectNewObsticle(new Vector3(0, 0, 1));
         Assert.Equal(walk, f.agent.Speed);
-        Assert.False(f.scream.IsPlaying);
-        Assert.False(f.anim.IsTriggerSet("isRunning"));
+        Assert.False(f.scream!.IsPlaying);
+        Assert.False(f.anim!.IsTriggerSet("isRunning"));
         Assert.Equal(15f, m.agent.Speed);
-        Assert.Equal("Running", m.myan.Playing);
+        Assert.Equal("Running", m.myan!.Playing);
         Assert.Equal(destBefore, m.agent.Destination);
     }
 
@@ -92,7 +92,7 @@ public class FleeTests
         f.DetectNewObsticle(f.Transform.Position + new Vector3(3, 0, 0));
         h.Seconds(1.5f);
         f.DetectNewObsticle(f.Transform.Position + new Vector3(3, 0, 0));
-        Assert.Equal(4f, f.agent.Speed);
+        Assert.Equal(4f, f.agent!.Speed);
         h.Seconds(1.4f);
         Assert.Equal(4f, f.agent.Speed);
         h.Seconds(0.2f);
@@ -114,7 +114,7 @@ public class FleeTests
         });
         h.Frame();
         // Put it on a straight line exactly 1 from its goal, standing still.
-        var goal = f.agent.Destination;
+        var goal = f.agent!.Destination;
         f.agent.IsStopped = true;
         f.agent.Warp(goal - new Vector3(0, 0, 1));
         f.agent.SetDestination(goal);
@@ -147,10 +147,10 @@ public class FleeTests
             return (near, far, source, gameOver);
         });
         h.Frame();
-        Assert.Equal(0f, near.agent.Speed); // idle until a flight
+        Assert.Equal(0f, near.agent!.Speed); // idle until a flight
         source.SetActive(true);
         Assert.Equal(15f, near.agent.Speed);
-        Assert.Equal(15f, far.agent.Speed); // no distance test
+        Assert.Equal(15f, far.agent!.Speed); // no distance test
         Assert.Equal(5000f, far.agent.AngularSpeed);
         Assert.Empty(h.Errors);
     }
@@ -186,7 +186,7 @@ public class FleeTests
         h.Frames(5);
         Assert.Equal(over, gameOver.ActiveSelf);
         Assert.Equal(!runner, m.croudLoose);
-        if (tag == "flee") Assert.Equal(15f, m.agent.Speed);
+        if (tag == "flee") Assert.Equal(15f, m.agent!.Speed);
     }
 }
 
@@ -211,17 +211,17 @@ public class DropCylinderTests
             return (obstacle, near, far);
         });
         h.Frame();
-        float farSpeed = far.agent.Speed;
+        float farSpeed = far.agent!.Speed;
         // The centre of the screen looks at the origin.
         h.Input.SetPointer(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         h.Input.SetKey(KeyCode.Mouse0, true);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, false);
         h.Frame();
-        var dropped = h.Engine.Objects.Where(o => o.Name.StartsWith("Cylinder") && !o.IsTemplate).ToList();
+        var dropped = h.Engine.Objects.Where(o => o.Name.StartsWith("Cylinder", StringComparison.Ordinal) && !o.IsTemplate).ToList();
         Assert.Single(dropped);
         Assert.True(dropped[0].Transform.Position.Length() < 0.5f, $"dropped at {dropped[0].Transform.Position}");
-        Assert.Equal(4f, near.agent.Speed);
+        Assert.Equal(4f, near.agent!.Speed);
         Assert.Equal(farSpeed, far.agent.Speed); // 141 m off: beyond its 30 m
     }
 }
@@ -255,12 +255,12 @@ public class ShotsScareCrowdTests
             return (near, far, gun);
         });
         h.Frames(5);
-        float farWalk = far.agent.Speed;
+        float farWalk = far.agent!.Speed;
         h.Touch.SetKey(KeyCode.Space, true);
         h.Frames(3);
         h.Touch.SetKey(KeyCode.Space, false);
         h.Frame();
-        Assert.Equal(4f, near.agent.Speed);
+        Assert.Equal(4f, near.agent!.Speed);
         Assert.Equal(farWalk, far.agent.Speed); // 70 m from the strike
         // Running away from the strike: its new destination lies farther from it.
         Assert.True(Vector3.Distance(near.agent.Destination, new Vector3(0, 0, 20)) > 20);

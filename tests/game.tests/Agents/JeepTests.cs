@@ -21,17 +21,17 @@ public class JeepTests
 
     sealed class Yard
     {
-        public GameHarness H;
-        public PoolLibraryNode Node;
-        public SceneObject Jeep;
-        public jeepAi Ai;
-        public JeepDriver Driver;
+        public GameHarness H = null!;
+        public PoolLibraryNode Node = null!;
+        public SceneObject Jeep = null!;
+        public jeepAi Ai = null!;
+        public JeepDriver Driver = null!;
         public int Explosions => H.Engine.Objects.Select(o => o.GetComponent<JeepBoom>()).Where(b => b != null).Sum(b => b.shown);
-        public bool Parked => !Jeep.ActiveSelf && !Node.Instances.Single(i => i.SceneObject == Jeep).Acquired;
+        public bool Parked => !Jeep.ActiveSelf && !Node.Instances!.Single(i => i.SceneObject == Jeep).Acquired;
 
         public void Acquire()
         {
-            Jeep = ObjectPoolManager.Instance.Acquire(JeepPool, new Vector3(0, 0, 20), Quaternion.Identity);
+            Jeep = ObjectPoolManager.Instance.Acquire(JeepPool, new Vector3(0, 0, 20), Quaternion.Identity)!;
             Ai = Jeep.GetComponent<jeepAi>();
             Driver = Jeep.GetComponent<JeepDriver>();
         }
@@ -75,7 +75,7 @@ public class JeepTests
         var y = Build();
         using var _ = y.H;
         Assert.Equal(100f, y.Ai.health);
-        Assert.False(y.Ai.smoke.ActiveSelf);
+        Assert.False(y.Ai.smoke!.ActiveSelf);
         y.H.Frame();
         Assert.False(y.Driver.Enabled, "off for the first half second");
         y.H.Seconds(0.4f);
@@ -113,7 +113,7 @@ public class JeepTests
             }
         }
         Assert.Equal(health, y.Ai.health);
-        Assert.Equal(smoke, y.Ai.smoke.ActiveSelf);
+        Assert.Equal(smoke, y.Ai.smoke!.ActiveSelf);
         Assert.Equal(parked, y.Parked);
         Assert.Equal(parked ? explosionsIfParked : 0, y.Explosions);
         if (parked) Assert.False(y.Driver.Enabled);
@@ -136,7 +136,7 @@ public class JeepTests
             y.Acquire();
             Assert.Same(first, y.Jeep);
             Assert.Equal(100f, y.Ai.health);
-            Assert.False(y.Ai.smoke.ActiveSelf);
+            Assert.False(y.Ai.smoke!.ActiveSelf);
             y.H.Frame();
             Assert.False(y.Driver.Enabled);
             y.H.Seconds(0.6f);

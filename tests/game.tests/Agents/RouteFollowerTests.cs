@@ -8,7 +8,7 @@ public class RouteFollowerTests
 {
     const float Dt = Time.FixedStep;
 
-    static SceneObject Point(string name, Vector3 at, string tag = null)
+    static SceneObject Point(string name, Vector3 at, string? tag = null)
     {
         var p = new SceneObject(name);
         if (tag != null) p.Tag = tag;
@@ -16,7 +16,7 @@ public class RouteFollowerTests
         return p;
     }
 
-    static SceneObject TriggerBox(string name, Vector3 at, Vector3 size, string tag = null)
+    static SceneObject TriggerBox(string name, Vector3 at, Vector3 size, string? tag = null)
     {
         var o = Point(name, at, tag);
         var c = o.AddComponent<BoxCollider>();
@@ -102,7 +102,7 @@ public class RouteFollowerTests
     public void TheTaggedRouteIsFoundAgainEachTimeTheFollowerIsEnabled()
     {
         using var h = new GameHarness();
-        SceneObject c = null;
+        SceneObject? c = null;
         var f = h.Build("tpoints", s =>
         {
             Point("A", new Vector3(0, 0, 10), "tpoint");

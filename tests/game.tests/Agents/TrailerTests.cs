@@ -48,8 +48,8 @@ public class TrailerTests
     {
         var (h, truck, trailer) = Rig();
         using var run = h;
-        Assert.Equal(new Vector3(0, -0.1f, 0.2f), trailer.rb.CenterOfMass);
-        var model = trailer.wheelObjects[0].Transform;
+        Assert.Equal(new Vector3(0, -0.1f, 0.2f), trailer.rb!.CenterOfMass);
+        var model = trailer.wheelObjects![0].Transform;
         var parked = model.LocalPosition;
         // Engine off: the trailer leaves its wheel models alone.
         h.Seconds(0.5f);
@@ -59,7 +59,7 @@ public class TrailerTests
         // At a standstill the driver's throttle nudges the trailer's second wheel, unscaled.
         Throttle(h, 1);
         h.Frame();
-        Assert.True(trailer.wheelColliders[1].MotorTorque == 1f, $"rpm {trailer.wheelColliders[1].Rpm}, v {trailer.rb.Velocity}, ready {truck.ReadyMove}");
+        Assert.True(trailer.wheelColliders![1].MotorTorque == 1f, $"rpm {trailer.wheelColliders[1].Rpm}, v {trailer.rb.Velocity}, ready {truck.ReadyMove}");
         Assert.Equal(0f, trailer.wheelColliders[0].MotorTorque);
         h.Seconds(4, _ => Throttle(h, 1));
         var tp = trailer.Transform.Position;

@@ -111,7 +111,7 @@ public class CarCameraTests
             return (free, target);
         });
         h.Frames(2);
-        var cam = free.cameraGO.Transform;
+        var cam = free.cameraGO!.Transform;
         Assert.True(cam.Position.Y > -0.01f, $"above the ground, at {cam.Position}");
         float shortZ = cam.LocalPosition.Z;
         Assert.InRange(shortZ, -2.2f, -1.7f); // 1 / sin 30° = 2 along the arm, 0.1 nearer

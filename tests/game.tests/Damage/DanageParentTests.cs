@@ -9,11 +9,11 @@ public class DanageParentTests
 {
     sealed class Base
     {
-        public DanageParent Parent;
-        public SceneObject Hud, Complete, Ai, Other;
+        public DanageParent Parent = null!;
+        public SceneObject Hud = null!, Complete = null!, Ai = null!, Other = null!;
         public List<DanagePart> Parts = new();
         public List<SceneObject> Smokes = new(), Wrecks = new();
-        public SceneObject ButtonCam, GunCam, Obj1, Obj1To;
+        public SceneObject ButtonCam = null!, GunCam = null!, Obj1 = null!, Obj1To = null!;
 
         public void Hit(DanagePart part, SceneObject source)
         {

@@ -48,7 +48,7 @@ public class ExplosionEffectsTests
         var (staged, barrelAnim) = h.Build("staged", s =>
         {
             var staged = new List<StagedExplosion>();
-            AnimationPlayer barrelAnim = null;
+            AnimationPlayer? barrelAnim = null;
             foreach (var kind in new[] { typeof(Barrel_Explode), typeof(Crate_Explode), typeof(Explode_DetailedExplosion), typeof(Explode_PlasmaExplosion) })
             {
                 var o = new SceneObject(kind.Name);
@@ -66,19 +66,20 @@ public class ExplosionEffectsTests
             return (staged, barrelAnim);
         });
         h.Frames(3);
-        Assert.All(staged, x => Assert.False(x.ScorchMark.ActiveSelf));
+        Assert.All(staged, x => Assert.False(x.ScorchMark!.ActiveSelf));
         h.Input.SetButton("Fire1", true);
         h.Frame();
         h.Input.SetButton("Fire1", false);
-        Assert.All(staged, x => Assert.True(x.ScorchMark.ActiveSelf));
-        Assert.All(staged, x => Assert.True(x.ExplodeVideoParticles.IsPlaying));
+        Assert.All(staged, x => Assert.True(x.ScorchMark!.ActiveSelf));
+        Assert.All(staged, x => Assert.True(x.ExplodeVideoParticles!.IsPlaying));
+        Assert.NotNull(barrelAnim);
         Assert.Equal("BarrelExplodeAnim", barrelAnim.Playing);
-        Assert.Equal(8f - 8f / 60, staged[3].ExplodeLight.Intensity, 2);
-        Assert.Equal(4f - 4f / 60, staged[0].ExplodeLight.Intensity, 2);
+        Assert.Equal(8f - 8f / 60, staged[3].ExplodeLight!.Intensity, 2);
+        Assert.Equal(4f - 4f / 60, staged[0].ExplodeLight!.Intensity, 2);
         h.Frames(58);
-        Assert.True(staged[0].ExplodeLight.Intensity < 0.15f);
+        Assert.True(staged[0].ExplodeLight!.Intensity < 0.15f);
         h.Frames(3);
-        Assert.All(staged, x => Assert.Equal(0f, x.ExplodeLight.Intensity, 3));
+        Assert.All(staged, x => Assert.Equal(0f, x.ExplodeLight!.Intensity, 3));
         Assert.Equal(0f, ((Barrel_Explode)staged[0]).t);   // the shared fade value is reset when the fade ends
         Assert.Empty(h.Errors);
     }
@@ -101,7 +102,7 @@ public class BlastFlashTests
         });
         h.Frame();
         var node = ObjectPoolManager.Instance.PoolLibrary.Find("flash blast");
-        var copy = node.Instances[0].SceneObject.GetComponent<Light>();
+        var copy = node!.Instances![0].SceneObject.GetComponent<Light>();
         Assert.Equal(0f, copy.Intensity);
         for (int round = 0; round < 2; round++)
         {
@@ -111,7 +112,7 @@ public class BlastFlashTests
             Assert.InRange(copy.Intensity, 2.5f, 3.5f);
             h.Seconds(0.3f);
             Assert.Equal(0f, copy.Intensity);
-            ObjectPoolManager.Instance.Release(o);
+            ObjectPoolManager.Instance.Release(o!);
         }
     }
 }

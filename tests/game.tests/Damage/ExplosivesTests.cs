@@ -10,7 +10,7 @@ public class ExplosivesTests
     const string Boom = "tank boom";
 
     /// <summary>A scene with the pool manager (an explosion pool) and the queue pool; <paramref name="build"/> adds the rest.</summary>
-    static PoolLibraryNode Scene(GameHarness h, Action build, SceneObject boom = null, SceneObject queued = null)
+    static PoolLibraryNode Scene(GameHarness h, Action build, SceneObject? boom = null, SceneObject? queued = null)
     {
         boom ??= SceneObject.CreateTemplate(Boom);
         h.Build("explosives", s =>
@@ -24,10 +24,10 @@ public class ExplosivesTests
             build();
         });
         h.Frame();
-        return ObjectPoolManager.Instance.PoolLibrary.Find(boom.Name);
+        return ObjectPoolManager.Instance.PoolLibrary.Find(boom.Name)!;
     }
 
-    static int Acquired(PoolLibraryNode n) => n.Instances.Count(i => i.Acquired);
+    static int Acquired(PoolLibraryNode n) => n.Instances!.Count(i => i.Acquired);
 
     public enum After { Destroyed, Wreck, Swapped }
 
@@ -42,8 +42,8 @@ public class ExplosivesTests
     public void ATankHitDownToZeroHoldsAndTheNextHitExplodesItOnce(Type member, After after, bool scores)
     {
         using var h = new GameHarness();
-        SceneObject tank = null, smoke = null, smoke2 = null, oldTank = null, newTank = null, score = null;
-        ExplosiveTankBase t = null;
+        SceneObject? tank = null, smoke = null, smoke2 = null, oldTank = null, newTank = null, score = null;
+        ExplosiveTankBase? t = null;
         var queued = SceneObject.CreateTemplate("queued smoke");
         var boom = Scene(h, () =>
         {
@@ -68,30 +68,32 @@ public class ExplosivesTests
                 member.GetField(field)?.SetValue(t, value);
         }, queued: queued);
 
+        Assert.NotNull(tank);
         tank.SendMessage("Damage", 30f);
         tank.SendMessage("Damage", 20f);
+        Assert.NotNull(t);
         Assert.Equal(0f, t.health);
         Assert.False(t.Exploded);
         tank.SendMessage("Damage", 1f);
         tank.SendMessage("Damage", 100f);
         Assert.True(t.Exploded);
         Assert.Equal(1, Acquired(boom));
-        Assert.Equal(new Vector3(3, 0, 4), boom.Instances.Single(i => i.Acquired).SceneObject.Transform.Position);
+        Assert.Equal(new Vector3(3, 0, 4), boom.Instances!.Single(i => i.Acquired).SceneObject.Transform.Position);
         h.Frame();
-        Assert.Equal(scores ? 1 : 0, h.Engine.Objects.Count(o => o.Name.StartsWith("score") && !o.IsTemplate));
+        Assert.Equal(scores ? 1 : 0, h.Engine.Objects.Count(o => o.Name.StartsWith("score", StringComparison.Ordinal) && !o.IsTemplate));
         switch (after)
         {
             case After.Destroyed: Assert.True(tank.IsDestroyed); break;
-            case After.Wreck: Assert.False(tank.IsDestroyed); Assert.False(smoke.ActiveSelf); Assert.True(smoke2.ActiveSelf); break;
+            case After.Wreck: Assert.False(tank.IsDestroyed); Assert.False(smoke!.ActiveSelf); Assert.True(smoke2!.ActiveSelf); break;
             case After.Swapped:
                 Assert.False(tank.IsDestroyed);
-                Assert.True(newTank.IsDestroyed);
-                Assert.True(oldTank.ActiveSelf);
+                Assert.True(newTank!.IsDestroyed);
+                Assert.True(oldTank!.ActiveSelf);
                 Assert.Null(tank.GetComponent<BoxCollider>());
                 Assert.Equal(member == typeof(ExplosiveTank3), tank.GetComponent<RigidBody>() == null);
                 break;
         }
-        if (member == typeof(ExplosiveTank1) || member == typeof(ExplosiveTanknoScore)) Assert.True(smoke.ActiveSelf);
+        if (member == typeof(ExplosiveTank1) || member == typeof(ExplosiveTanknoScore)) Assert.True(smoke!.ActiveSelf);
         Assert.Empty(h.Errors);
     }
 
@@ -130,8 +132,8 @@ public class ExplosivesTests
     public void ABarrelComponentSwitchesItsBehaviourOffBelowZeroAndAgainOnEveryLaterHit()
     {
         using var h = new GameHarness();
-        ExplosiveBarrelComponent barrel = null;
-        Behaviour brain = null;
+        ExplosiveBarrelComponent? barrel = null;
+        Behaviour? brain = null;
         Scene(h, () =>
         {
             var o = new SceneObject("barrel");
@@ -139,7 +141,9 @@ public class ExplosivesTests
             brain = o.AddComponent<Brain>();
             barrel.myComponent = brain;
         });
+        Assert.NotNull(barrel);
         barrel.SceneObject.SendMessage("Damage", 50f);
+        Assert.NotNull(brain);
         Assert.True(brain.Enabled);
         barrel.SceneObject.SendMessage("Damage", 1f);
         Assert.False(brain.Enabled);
@@ -179,8 +183,8 @@ public class ExplosivesTests
         }, boom: boomTemplate);
         ObjectPoolManager.Instance.Add(mine, Mine, 1);
         ObjectPoolManager.Instance.Add(shell, Shell, 1);
-        var placed = ObjectPoolManager.Instance.Acquire(Mine, new Vector3(0, 0, 5), Quaternion.Identity);
-        var entering = ObjectPoolManager.Instance.Acquire(Shell, new Vector3(0, 0, 3), Quaternion.Identity);
+        var placed = ObjectPoolManager.Instance.Acquire(Mine, new Vector3(0, 0, 5), Quaternion.Identity)!;
+        var entering = ObjectPoolManager.Instance.Acquire(Shell, new Vector3(0, 0, 3), Quaternion.Identity)!;
         entering.GetComponent<RigidBody>().Velocity = new Vector3(0, 0, 4);
         h.Seconds(1f);
         Assert.Equal(explodes ? 1 : 0, Acquired(boom));

@@ -31,22 +31,22 @@ public class HealthReceiverTests
     /// <summary>A range: both pools with explosion templates, one target of the member, a muzzle of each tag.</summary>
     sealed class Range
     {
-        public GameHarness H;
-        public SceneObject Target, Smoke, Smoke2, Child, CompleteUi, Player, PlayerTo, Score, AiMuzzle, PlainMuzzle;
-        public Behaviour Receiver;
-        public PoolLibraryNode BoomNode, TargetNode;
-        public SceneObject QueueBoomTemplate;
-        public Brain Brain;
+        public GameHarness H = null!;
+        public SceneObject Target = null!, Smoke = null!, Smoke2 = null!, Child = null!, CompleteUi = null!, Player = null!, PlayerTo = null!, Score = null!, AiMuzzle = null!, PlainMuzzle = null!;
+        public Behaviour Receiver = null!;
+        public PoolLibraryNode BoomNode = null!, TargetNode = null!;
+        public SceneObject QueueBoomTemplate = null!;
+        public Brain Brain = null!;
 
-        public int PoolExplosions => BoomNode.Instances.Count(i => i.Acquired);
+        public int PoolExplosions => BoomNode.Instances!.Count(i => i.Acquired);
         public int QueueExplosions => H.Engine.Objects.Select(o => o.GetComponent<QueuedBoom>()).Where(q => q != null).Sum(q => q.reused);
         public int Scores => H.Engine.Objects.Count(o => o.Name == "Score" + Templates.CopySuffix && !o.IsDestroyed);
 
         public float Health => (float)Receiver.GetType().GetField("health")!.GetValue(Receiver)!;
         public void SetHealth(float v) => Receiver.GetType().GetField("health")!.SetValue(Receiver, v);
         public bool Exploded => (bool)Receiver.GetType().GetProperty("Exploded")!.GetValue(Receiver)!;
-        public bool Released => !Target.ActiveSelf && Target.Transform.Parent == TargetNode.HierarchyNode.Transform
-            && TargetNode.Instances.Any(i => i.SceneObject == Target && !i.Acquired);
+        public bool Released => !Target.ActiveSelf && Target.Transform.Parent == TargetNode.HierarchyNode!.Transform
+            && TargetNode.Instances!.Any(i => i.SceneObject == Target && !i.Acquired);
 
         /// <summary>What the particle system's collision does: every live behaviour of the struck object gets the report.</summary>
         public void ParticleHit(SceneObject source)
@@ -58,8 +58,8 @@ public class HealthReceiverTests
         /// <summary>Takes the target from its pool and points the range at that copy.</summary>
         public SceneObject Acquire()
         {
-            Target = ObjectPoolManager.Instance.Acquire(TargetPool, TargetPlace, Quaternion.Identity);
-            Receiver = (Behaviour)Target.Components.First(c => c.GetType().Name.StartsWith("Damage"));
+            Target = ObjectPoolManager.Instance.Acquire(TargetPool, TargetPlace, Quaternion.Identity)!;
+            Receiver = (Behaviour)Target.Components.First(c => c.GetType().Name.StartsWith("Damage", StringComparison.Ordinal));
             Smoke = Target.Transform.Find("Smoke").SceneObject;
             Smoke2 = Target.Transform.Find("Smoke2").SceneObject;
             Child = Target.Transform.Find("Wreck").SceneObject;

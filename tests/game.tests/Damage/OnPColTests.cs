@@ -11,14 +11,14 @@ public class OnPColTests
 
     sealed class Rig
     {
-        public GameHarness H;
-        public OnPCol Receiver;
-        public CanvasGroup Glass;
-        public SceneObject Drone, Ai, Other, GameOver;
-        public PoolLibraryNode BoomNode;
-        public int Explosions => BoomNode.Instances.Count(i => i.Acquired);
+        public GameHarness H = null!;
+        public OnPCol Receiver = null!;
+        public CanvasGroup Glass = null!;
+        public SceneObject Drone = null!, Ai = null!, Other = null!, GameOver = null!;
+        public PoolLibraryNode BoomNode = null!;
+        public int Explosions => BoomNode.Instances!.Count(i => i.Acquired);
 
-        public void Hit(SceneObject source)
+        public void Hit(SceneObject? source)
         {
             foreach (var c in Drone.Components)
                 if (c is Behaviour b && b.IsLive) b.ParticleHit(source);
@@ -53,7 +53,7 @@ public class OnPColTests
             r.GameOver.SetActive(false);
         });
         h.Frame();
-        r.BoomNode = ObjectPoolManager.Instance.PoolLibrary.Find(Boom);
+        r.BoomNode = ObjectPoolManager.Instance.PoolLibrary.Find(Boom)!;
         return r;
     }
 
@@ -83,7 +83,7 @@ public class OnPColTests
         Assert.False(r.GameOver.ActiveSelf);
         h.Seconds(0.6f);
         Assert.True(r.GameOver.ActiveSelf);
-        Assert.Equal(1, DeadPlayerUi.instance.pagesFound);
+        Assert.Equal(1, DeadPlayerUi.instance!.pagesFound);
     }
 
     [Fact]

@@ -16,13 +16,13 @@ public enum Variant { dronemovement, dronemovementtz2, dronemovementtz3 }
 /// </summary>
 public sealed class DroneRig
 {
-    public SceneObject Drone;
-    public RigidBody Body;
-    public Behaviour Controller;
-    public AudioSource Sound;
-    public Light SpeedFx;
-    public Before Setter;
-    public After Reader;
+    public SceneObject Drone = null!;
+    public RigidBody Body = null!;
+    public Behaviour Controller = null!;
+    public AudioSource Sound = null!;
+    public Light SpeedFx = null!;
+    public Before Setter = null!;
+    public After Reader = null!;
 
     public sealed class Before : Behaviour
     {
@@ -40,7 +40,7 @@ public sealed class DroneRig
     {
         public readonly List<Vector3> seen = new();
         public readonly List<bool> fxOn = new();
-        public Light fx;
+        public Light fx = null!;
         public override void PhysicsStep()
         {
             seen.Add(GetComponent<RigidBody>().Velocity);
@@ -107,10 +107,10 @@ public sealed class DroneRig
     {
         h.Touch.SetAxis("Vertical", v);
         h.Touch.SetAxis("Horizontal", hor);
-        h.Touch.SetKey(KeyCode.I, keys.Contains('I'));
-        h.Touch.SetKey(KeyCode.J, keys.Contains('J'));
-        h.Touch.SetKey(KeyCode.K, keys.Contains('K'));
-        h.Touch.SetKey(KeyCode.L, keys.Contains('L'));
+        h.Touch.SetKey(KeyCode.I, keys.Contains('I', StringComparison.Ordinal));
+        h.Touch.SetKey(KeyCode.J, keys.Contains('J', StringComparison.Ordinal));
+        h.Touch.SetKey(KeyCode.K, keys.Contains('K', StringComparison.Ordinal));
+        h.Touch.SetKey(KeyCode.L, keys.Contains('L', StringComparison.Ordinal));
         h.Touch.SetButton("Boost", boost);
     }
 }

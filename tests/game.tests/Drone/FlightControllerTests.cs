@@ -203,8 +203,8 @@ public class FlightControllerTests
         using var h = new GameHarness();
         h.Build("bare", s => new SceneObject("bare").AddComponent<dronemovementtz2>());
         h.Frames(3);
-        Assert.Contains(h.Errors, e => e.Contains("rigid body"));
-        Assert.Contains(h.Errors, e => e.Contains("drone_sound"));
-        Assert.DoesNotContain(h.Errors, e => e.Contains("Exception"));
+        Assert.Contains(h.Errors, e => e.Contains("rigid body", StringComparison.Ordinal));
+        Assert.Contains(h.Errors, e => e.Contains("drone_sound", StringComparison.Ordinal));
+        Assert.DoesNotContain(h.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
 }

@@ -7,12 +7,12 @@ public class CounterTests
 {
     sealed class Hud
     {
-        public Instance_UI_Canvas Targets;
-        public Instance_UI_Canvas_Count_Up_Down Terrorists;
-        public Instance_UI_Canvas_Count_Up_Down1 Score;
-        public Text TargetText, TerroristText, ScoreText, RecordText;
-        public SceneObject Complete, HomeBase, Light, LevelComplete, GameOver;
-        public SceneObject TargetMarker, DownMarker, UpMarker, Up1Marker, TakeMarker;
+        public Instance_UI_Canvas Targets = null!;
+        public Instance_UI_Canvas_Count_Up_Down Terrorists = null!;
+        public Instance_UI_Canvas_Count_Up_Down1 Score = null!;
+        public Text TargetText = null!, TerroristText = null!, ScoreText = null!, RecordText = null!;
+        public SceneObject Complete = null!, HomeBase = null!, Light = null!, LevelComplete = null!, GameOver = null!;
+        public SceneObject TargetMarker = null!, DownMarker = null!, UpMarker = null!, Up1Marker = null!, TakeMarker = null!;
     }
 
     static SceneObject Off(string name)
@@ -22,7 +22,7 @@ public class CounterTests
         return o;
     }
 
-    static Hud Build(GameHarness h, Action<Hud> more = null)
+    static Hud Build(GameHarness h, Action<Hud>? more = null)
     {
         var hud = new Hud();
         h.Build("hud", s =>
@@ -196,7 +196,7 @@ public class CounterTests
         {
             var copy = manager.Acquire("Target score", default, System.Numerics.Quaternion.Identity);
             h.Frame();
-            manager.Release(copy);
+            manager.Release(copy!);
             h.Frame();
         }
         Assert.Equal(4, hud.Targets.pagesFound);

@@ -14,7 +14,7 @@ public class DamageTaker : Behaviour
 
 public class EscortAndDefenceTests
 {
-    static SceneObject Solid(string name, string tag, Vector3 at)
+    static SceneObject Solid(string name, string? tag, Vector3 at)
     {
         var o = new SceneObject(name) { Tag = tag ?? SceneObject.Untagged };
         o.Transform.Position = at;
@@ -59,7 +59,7 @@ public class EscortAndDefenceTests
             return (drone, b, loss, booms);
         });
         h.Frame();
-        Assert.Equal("Base : 100 %", b.healthText.Content);
+        Assert.Equal("Base : 100 %", b.healthText!.Content);
 
         // The player's drone passes through harmlessly.
         drone.Transform.Position = Vector3.Zero;
@@ -72,7 +72,7 @@ public class EscortAndDefenceTests
             h.Frames(2);
             Assert.False(attackers[i].ActiveSelf, "spent where it broke in");
             Assert.Equal(100 - 25 * (i + 1), b.health);
-            Assert.Equal(i + 1, booms.Instances.Count(x => x.Acquired));
+            Assert.Equal(i + 1, booms.Instances!.Count(x => x.Acquired));
             Assert.Equal(i == 3, loss.ActiveSelf);
         }
         Assert.Equal("Base : 0 %", b.healthText.Content);
@@ -117,11 +117,11 @@ public class EscortAndDefenceTests
 
         h.Frames(2);
         Assert.Single(Tanks());
-        Assert.False(banner.banner.ActiveSelf);
+        Assert.False(banner.banner!.ActiveSelf);
         KillAll();
         h.Frames(2);
         Assert.True(banner.banner.ActiveSelf);
-        Assert.Equal("Two", sp.waveName.Content);
+        Assert.Equal("Two", sp.waveName!.Content);
         Assert.Equal(0, sp.CurrentWaveNumber);
         h.Seconds(2.1f);
         Assert.False(banner.banner.ActiveSelf);
@@ -154,7 +154,7 @@ public class EscortAndDefenceTests
                 return (w, trucks, loss, complete);
             });
             h.Frame();
-            Assert.Equal("Convoy : 3 / 3", w.countText.Content);
+            Assert.Equal("Convoy : 3 / 3", w.countText!.Content);
             trucks[0].Destroy();
             trucks[1].SetActive(false);
             h.Frames(2);
@@ -196,15 +196,15 @@ public class EscortAndDefenceTests
         var mine = ObjectPoolManager.Instance.Acquire("Bomb", new Vector3(0, 0, 10), Quaternion.Identity);
         car.Transform.Position = new Vector3(0, 0, 10.5f);
         h.Frames(2);
-        Assert.True(mine.ActiveSelf, "a civilian car does not set it off");
+        Assert.True(mine!.ActiveSelf, "a civilian car does not set it off");
         Assert.Equal(0f, car.GetComponent<DamageTaker>().taken);
         car.Transform.Position = new Vector3(0, 0, 20);
         truck.Transform.Position = new Vector3(0, 0, 11);
         h.Frames(2);
         Assert.False(mine.ActiveSelf);
-        Assert.False(bombs.Instances[0].Acquired);
+        Assert.False(bombs.Instances![0].Acquired);
         Assert.Equal(45f, truck.GetComponent<DamageTaker>().taken);
-        Assert.Single(booms.Instances, x => x.Acquired);
+        Assert.Single(booms.Instances!, x => x.Acquired);
         Assert.Empty(h.Errors);
     }
 

@@ -45,7 +45,7 @@ public class FlightReadoutTests
         });
         h.Frames(3);
         Assert.Same(drone.Transform, readout.target); // found by name
-        Assert.Equal(alt, readout.altitudeText.Content);
-        Assert.Equal(speed, readout.speedText.Content);
+        Assert.Equal(alt, readout.altitudeText!.Content);
+        Assert.Equal(speed, readout.speedText!.Content);
     }
 }

@@ -10,7 +10,7 @@ public class LoadingSceneTests
         foreach (var n in new[] { "l1", "l2", "l3", "l4", "l5", "l6", "l7", "Level_1", "Level_2", "Level_3", "Level_4" })
         {
             var name = n;
-            Scenes.Register(name, s => new SceneObject("level " + name));
+            Scenes.Register(name, s => _ = new SceneObject("level " + name)); // a scene object joins the scene being built as it is made
         }
         foreach (var n in new[] { "load1", "load2", "load3", "load4", "load5", "load6", "load7", "Load1", "Load2", "LOAD_SCREEN" })
             Scenes.Register(n, s => { });
@@ -34,7 +34,8 @@ public class LoadingSceneTests
 
     static IEnumerable<float> Level(Scene s)
     {
-        for (int i = 0; i < 4; i++) { new SceneObject("part" + i); yield return (i + 1) / 4f; }
+        // each part joins the loading scene as it is made, one stage at a time
+        for (int i = 0; i < 4; i++) { _ = new SceneObject("part" + i); yield return (i + 1) / 4f; }
     }
 
     static SceneLoader Loader(GameHarness h)

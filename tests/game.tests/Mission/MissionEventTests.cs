@@ -122,7 +122,7 @@ public class MissionEventTests
         h.Frame();
         for (int i = 1; i <= lossesToPanel; i++)
         {
-            DeadPlayerUi.instance.findPayer();
+            DeadPlayerUi.instance!.findPayer();
             Assert.Equal(i == lossesToPanel, h.FindAny("dead panel").ActiveSelf);
         }
     }
@@ -140,7 +140,7 @@ public class MissionEventTests
             win.AddComponent<WinOnStart>().myEvent.Add(target, "Hit");
         });
         h.Seconds(1.02f);
-        Assert.Equal(1, DeadPlayerUi.instance.pagesFound);
+        Assert.Equal(1, DeadPlayerUi.instance!.pagesFound);
         var win = h.Find("win");
         win.SetActive(false);
         win.SetActive(true);

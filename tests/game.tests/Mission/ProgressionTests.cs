@@ -127,7 +127,7 @@ public class ProgressionTests
     public void SceneFaderFadesFromBlackAtTheStartAndToBlackBeforeTheSceneChangesByName()
     {
         using var h = new GameHarness();
-        Scenes.Register("fader-target", s => new SceneObject("arrived"));
+        Scenes.Register("fader-target", s => _ = new SceneObject("arrived")); // the object joins the arriving scene as it is made
         var img = h.Build("fader", s =>
         {
             var canvas = Ui.Canvas();
@@ -148,7 +148,7 @@ public class ProgressionTests
 
         fader.FadeTo("no-such-scene");
         h.Frames(3);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-scene'"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-scene'", StringComparison.Ordinal));
         Assert.Equal(0f, img.Color.A, 3);
 
         fader.FadeTo("fader-target");

@@ -83,7 +83,7 @@ public class RotorDroneTests
     /// <summary>Calls the UI operation from inside the frame, as a button would.</summary>
     sealed class Pusher : Behaviour
     {
-        public dControl2_ target;
+        public dControl2_ target = null!;
         public bool done;
         public override void Frame() { if (!done) { target.Move(1, 0); done = true; } }
     }

@@ -36,7 +36,7 @@ public class ScreenshotAndSurvivalTests
         Assert.All(shots.Written, p => Assert.Equal(run, Path.GetDirectoryName(p)));
         Assert.Equal(2, cap._shotIndex);
         Assert.Equal("earlier run", File.ReadAllText(Path.Combine(earlier, "Screenshot0.png")));
-        Assert.Contains(run, shots.Notice);
+        Assert.Contains(run, shots.Notice, StringComparison.Ordinal);
         Assert.True(shots.NoticeShowing);
     }
 
@@ -56,7 +56,7 @@ public class ScreenshotAndSurvivalTests
 
         foreach (var bad in new[] { "../outside.png", "/tmp/x.png", "sub/dir.png", "", ".." })
             Assert.Null(shots.Capture(bad));
-        Assert.Equal(5, h.Errors.Count(e => e.Contains("not a plain file name")));
+        Assert.Equal(5, h.Errors.Count(e => e.Contains("not a plain file name", StringComparison.Ordinal)));
         Assert.Equal(2, shots.Written.Count);
     }
 

@@ -25,7 +25,7 @@ public class TimedActivationTests
     [Fact]
     public void DisableEnableComponents_ByTime_swaps_two_components_after_five_seconds()
     {
-        Switchable on = null, off = null;
+        Switchable? on = null, off = null;
         var (h, _, _) = Scene<DisableEnableComponents_ByTime>(t =>
         {
             var o = new SceneObject("parts");
@@ -36,7 +36,9 @@ public class TimedActivationTests
         });
         using var _h = h;
         h.Seconds(4.9f);
+        Assert.NotNull(on);
         Assert.True(on.Enabled);
+        Assert.NotNull(off);
         Assert.False(off.Enabled);
         h.Seconds(0.2f);
         Assert.False(on.Enabled);
@@ -48,7 +50,7 @@ public class TimedActivationTests
     [Fact]
     public void disbleOnjTime_starts_a_fresh_wait_at_every_activation()
     {
-        SceneObject turret = null;
+        SceneObject? turret = null;
         var (h, holder, _) = Scene<disbleOnjTime>(t => t.turretT = turret = new SceneObject("turret"));
         using var _h = h;
         h.Seconds(1f);
@@ -56,6 +58,7 @@ public class TimedActivationTests
         h.Frame();
         holder.SetActive(true);
         h.Seconds(2.9f); // 3.9 s after the first activation, 2.9 s after the second
+        Assert.NotNull(turret);
         Assert.True(turret.ActiveSelf);
         h.Seconds(0.2f);
         Assert.False(turret.ActiveSelf);
@@ -64,10 +67,11 @@ public class TimedActivationTests
     [Fact]
     public void enableOnjTime_activates_its_target_after_its_delay()
     {
-        SceneObject turret = null;
+        SceneObject? turret = null;
         var (h, _, _) = Scene<enableOnjTime>(t => { t.turretT = turret = new SceneObject("turret"); turret.SetActive(false); t.lifeTime = 1; });
         using var _h = h;
         h.Seconds(0.9f);
+        Assert.NotNull(turret);
         Assert.False(turret.ActiveSelf);
         h.Seconds(0.2f);
         Assert.True(turret.ActiveSelf);
@@ -76,7 +80,7 @@ public class TimedActivationTests
     [Fact]
     public void DisableComponents_By_deactivated_during_its_wait_never_disables()
     {
-        Switchable part = null;
+        Switchable? part = null;
         var (h, holder, _) = Scene<DisableComponents_By>(t =>
         {
             part = new SceneObject("part").AddComponent<Switchable>();
@@ -88,6 +92,7 @@ public class TimedActivationTests
         h.Frame();
         holder.SetActive(true);
         h.Seconds(8f);
+        Assert.NotNull(part);
         Assert.True(part.Enabled);
     }
 
@@ -96,7 +101,7 @@ public class TimedActivationTests
     [InlineData(0.5f, 25)]
     public void DisableCollider_enables_its_collider_and_disables_it_after_the_delay(float delay, int framesOn)
     {
-        BoxCollider box = null;
+        BoxCollider? box = null;
         var (h, holder, _) = Scene<DisableCollider>(t =>
         {
             box = new SceneObject("wall").AddComponent<BoxCollider>();
@@ -107,6 +112,7 @@ public class TimedActivationTests
         using var _h = h;
         h.Frame();
         holder.SetActive(true);
+        Assert.NotNull(box);
         Assert.True(box.Enabled);
         h.Frames(framesOn - 1);
         if (framesOn > 1) Assert.True(box.Enabled);
@@ -117,7 +123,7 @@ public class TimedActivationTests
     [Fact]
     public void enableComponents_calls_wait_side_by_side()
     {
-        Switchable part = null;
+        Switchable? part = null;
         var (h, _, t) = Scene<enableComponents>(t =>
         {
             part = new SceneObject("part").AddComponent<Switchable>();
@@ -127,6 +133,7 @@ public class TimedActivationTests
         using var _h = h;
         h.Frame();
         t.runCode();
+        Assert.NotNull(part);
         Assert.True(part.Enabled);
         h.Seconds(1f);
         t.runCode();
@@ -142,10 +149,11 @@ public class TimedActivationTests
     [Fact]
     public void Destroyit_only_switches_its_camera_off_and_on_again_when_enabled()
     {
-        Camera cam = null;
+        Camera? cam = null;
         var (h, holder, _) = Scene<Destroyit>(t => t.cam = cam = new SceneObject("cam").AddComponent<Camera>());
         using var _h = h;
         h.Seconds(5.1f);
+        Assert.NotNull(cam);
         Assert.False(cam.Enabled);
         Assert.False(cam.SceneObject.IsDestroyed);
         holder.SetActive(false);
@@ -158,10 +166,11 @@ public class TimedActivationTests
     [Fact]
     public void disableObjByTime_with_no_delay_deactivates_at_the_next_frame()
     {
-        SceneObject target = null;
+        SceneObject? target = null;
         var (h, _, _) = Scene<disableObjByTime>(t => t.disThis = target = new SceneObject("sign"));
         using var _h = h;
         h.Frame(); // the first frame starts the wait
+        Assert.NotNull(target);
         Assert.True(target.ActiveSelf);
         h.Frame();
         Assert.False(target.ActiveSelf);

@@ -57,11 +57,11 @@ public class TriggersAndEffectsTests
             return t;
         });
         t.tougleD();
-        Assert.True(t.droneShoot.ActiveSelf && t.droneCam.ActiveSelf && t.scopeImage.ActiveSelf);
+        Assert.True(t.droneShoot!.ActiveSelf && t.droneCam!.ActiveSelf && t.scopeImage!.ActiveSelf);
         t.tougleD();
         Assert.False(t.droneShoot.ActiveSelf || t.droneCam.ActiveSelf || t.scopeImage.ActiveSelf);
         t.tougleC();
-        Assert.False(t.mainCam.ActiveSelf);
+        Assert.False(t.mainCam!.ActiveSelf);
         t.droneCam = null;
         t.tougleD(); // not set: nothing happens
         Assert.False(t.droneShoot.ActiveSelf);

@@ -26,10 +26,10 @@ public sealed class Devices
 
 public sealed class ScopeRig
 {
-    public Camera Cam;
-    public SceneObject Button, Aim;
-    public CanvasGroup Overlay;
-    public Gyr_E4 Gyro;
+    public Camera Cam = null!;
+    public SceneObject Button = null!, Aim = null!;
+    public CanvasGroup Overlay = null!;
+    public Gyr_E4 Gyro = null!;
 
     public static ScopeRig Build(GameHarness h, Action<ScopeRig, SceneObject> addZoom)
     {
