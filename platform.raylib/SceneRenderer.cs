@@ -22,6 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     readonly Resources res = new();
+    readonly StaticBatches still;
+    Scene drawnScene;
     RShader lit, sky;
     RMaterial litMaterial, skyMaterial;
     int locView, locAmbient, locSunDir, locSunColor, locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogDensity, locEmission, locUnlit, locUv;
@@ -31,13 +33,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(Light light, float score)> pointPick = new();
     readonly List<Camera> order = new();
 
-    /// <summary>Meshes drawn in the last frame (all cameras).</summary>
+    /// <summary>Frames a mesh renderer stays unchanged before it is merged with the still geometry.</summary>
+    public const int SettleFrames = StaticBatches.SettleFrames;
+
+    /// <summary>Draws of meshes in the last frame (all cameras; a merged patch of still geometry is one).</summary>
     public int DrawnMeshes { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles { get; private set; }
+    /// <summary>Sprites and lines drawn in the last frame (all cameras); those out of view are skipped.</summary>
+    public int DrawnSprites { get; private set; }
+    public int DrawnLines { get; private set; }
+    /// <summary>Mesh renderers standing in merged draws of still geometry (see <see cref="StaticBatches"/>).</summary>
+    public int MergedRenderers => still.MergedRenderers;
+    /// <summary>The merged draws of still geometry now.</summary>
+    public int MergedDraws => still.Batches.Count;
+    /// <summary>Meshes uploaded to the GPU since the window opened (a mesh changed in code counts again).</summary>
+    public int MeshUploads => res.Uploads;
 
     public SceneRenderer()
     {
+        still = new StaticBatches(res);
         lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.SkyFragment);
         litMaterial = RL.LoadMaterialDefault();
@@ -73,9 +88,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every live camera of the engine into the current target of the given size.</summary>
     public void DrawCameras(Engine engine, int width, int height)
     {
-        DrawnMeshes = 0; DrawnParticles = 0;
+        DrawnMeshes = 0; DrawnParticles = 0; DrawnSprites = 0; DrawnLines = 0;
         var rs = engine.FindService<RenderService>();
         if (rs == null) { RL.ClearBackground(RColor.Black); return; }
+        if (!ReferenceEquals(drawnScene, engine.ActiveScene))
+        {
+            // A new scene: the last one's batches and uploaded meshes are done with.
+            drawnScene = engine.ActiveScene;
+            still.Clear();
+            res.ForgetMeshes();
+        }
+        still.Prepare(rs);
         order.Clear();
         foreach (var c in rs.cameras) if (c.IsLive) order.Add(c);
         // Stable by depth: equal depths keep the order they were enabled in.
@@ -102,7 +125,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             case CameraClear.SolidColor: RL.ClearBackground(Bytes(cam.Clear == CameraClear.Sky ? settings.SkyBottom : cam.ClearColor)); break;
             case CameraClear.DepthOnly: Rlgl.DrawRenderBatchActive(); Rlgl.ClearScreenBuffers(); break; // colour is redrawn below only where objects are
         }
-        if (cam.Clear == CameraClear.DepthOnly) { }
 
         var t = cam.Transform;
         var pos = t.Position;
@@ -191,27 +213,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastEmission = new(-1); lastUnlit = -1; lastUv = new(-1);
         var frustum = new Frustum(cam);
         var maps = litMaterial.Maps;
-        var list = rs.renderers;
+        // Still geometry first, one draw per merged patch, its vertices already in the world.
+        var batches = still.Batches;
+        var mirror = Matrix4x4.Transpose(Mirror);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Sees(b.Mesh.Bounds)) continue;
+            if (!res.TryGet(b.Mesh, out var gpu)) continue;
+            var look = b.Look;
+            SetLook(maps, look.Color, look.Texture, look.TextureScale, look.Emission, look.Unlit);
+            RL.DrawMesh(gpu, litMaterial, mirror);
+            DrawnMeshes++;
+        }
+        var list = still.Singles;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null || !mr.IsLive) continue;
-            var world = mr.Transform.LocalToWorld;
+            var mr = list[i];
             if (!frustum.Sees(mr.WorldBounds)) continue;
             if (!res.TryGet(mr.Mesh, out var gpu)) continue;
-            maps[0].Color = Bytes(mr.Color);
-            maps[0].Texture = res.Texture(mr.Texture);
-            var e = mr.Emission.ToVector3();
-            if (e != lastEmission) { RL.SetShaderValue(lit, locEmission, e, UniformType.Vec3); lastEmission = e; }
-            int u = mr.Unlit ? 1 : 0;
-            if (u != lastUnlit) { RL.SetShaderValue(lit, locUnlit, u, UniformType.Int); lastUnlit = u; }
-            var uv = mr.Texture == TextureKind.None ? Vector2.One : mr.TextureScale;
-            if (uv != lastUv) { RL.SetShaderValue(lit, locUv, uv, UniformType.Vec2); lastUv = uv; }
+            SetLook(maps, mr.Color, mr.Texture, mr.TextureScale, mr.Emission, mr.Unlit);
             bool transparent = mr.Color.A < 0.999f;
             if (transparent) { Rlgl.DisableDepthMask(); }
-            RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world * Mirror));
+            RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld * Mirror));
             if (transparent) { Rlgl.EnableDepthMask(); }
             DrawnMeshes++;
         }
+    }
+
+    void SetLook(Raylib_cs.MaterialMap* maps, Color color, TextureKind texture, Vector2 textureScale, Color emission, bool unlit)
+    {
+        maps[0].Color = Bytes(color);
+        maps[0].Texture = res.Texture(texture);
+        var e = emission.ToVector3();
+        if (e != lastEmission) { RL.SetShaderValue(lit, locEmission, e, UniformType.Vec3); lastEmission = e; }
+        int u = unlit ? 1 : 0;
+        if (u != lastUnlit) { RL.SetShaderValue(lit, locUnlit, u, UniformType.Int); lastUnlit = u; }
+        var uv = texture == TextureKind.None ? Vector2.One : textureScale;
+        if (uv != lastUv) { RL.SetShaderValue(lit, locUv, uv, UniformType.Vec2); lastUv = uv; }
     }
 
     void DrawTransparent(Engine engine, RenderService rs, Camera cam)
@@ -228,8 +267,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.IsDrawn) continue;
-            if (r is SpriteRenderer sr) DrawSprite(sr, right, up);
-            else if (r is LineRenderer lr && lr.PositionCount >= 2) DrawLine(lr, camPos);
+            if (r is SpriteRenderer sr)
+            {
+                if (!frustum.Sees(sr.WorldBounds)) continue;
+                DrawSprite(sr, right, up);
+                DrawnSprites++;
+            }
+            else if (r is LineRenderer lr && lr.PositionCount >= 2)
+            {
+                if (!frustum.Sees(lr.WorldBounds)) continue;
+                DrawLine(lr, camPos);
+                DrawnLines++;
+            }
         }
         Rlgl.DrawRenderBatchActive();
 
