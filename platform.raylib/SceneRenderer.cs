@@ -287,8 +287,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ps != null)
         {
             var tex = res.Particle;
-            foreach (var s in ps.Systems)
+            var systems = ps.Systems;
+            for (int si = 0; si < systems.Count; si++)
             {
+                var s = systems[si];
                 if (!s.Visible || s.ParticleCount == 0) continue;
                 RL.BeginBlendMode(s.Blend == BlendKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 var parts = s.Particles;

@@ -61,6 +61,7 @@ void main() {
         vec3 d = pointPos[i] - fragPos;
         float dist = length(d);
         float att = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+        if (att <= 0.0) continue; // out of its reach: it adds nothing
         att *= att;
         vec3 pl = d / max(dist, 0.0001);
         light += pointColor[i] * max(dot(n, pl), 0.0) * att;

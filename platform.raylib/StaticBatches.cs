@@ -135,28 +135,50 @@ sealed class StaticBatches
         res.Forget(b.Mesh);
     }
 
+    // The groups of a merge, kept between merges: a merge that builds nothing allocates nothing.
+    readonly Dictionary<(Look, int, int), List<Member>> groups = new();
+    readonly List<List<Member>> spareLists = new();
+
     void Merge()
     {
-        // Settled renderers grouped by look and patch; each group becomes one or more batches.
-        var groups = new Dictionary<(Look, int, int), List<Member>>();
+        // Settled renderers grouped by look and patch; each group of two or more becomes one or more batches.
         foreach (var m in pending)
         {
             var c = m.renderer.WorldBounds.Center;
             var key = (m.look, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<Member>();
+            if (!groups.TryGetValue(key, out var g))
+            {
+                if (spareLists.Count > 0) { g = spareLists[^1]; spareLists.RemoveAt(spareLists.Count - 1); }
+                else g = new List<Member>();
+                groups.Add(key, g);
+            }
             g.Add(m);
         }
+        bool built = false;
         foreach (var (key, group) in groups)
         {
-            int start = 0;
-            while (start < group.Count)
+            if (group.Count < 2)
             {
-                int end = start, vertices = 0;
-                while (end < group.Count && vertices + group[end].mesh.Vertices.Length <= MaxBatchVertices) vertices += group[end++].mesh.Vertices.Length;
-                Build(key.Item1, group, start, end, vertices);
-                start = end;
+                // Alone in its look and patch, a merge would save no draw: it asks again much later.
+                foreach (var m in group) m.wait = Math.Min(Math.Max(m.wait, m.still) * 2, 1 << 24);
             }
+            else
+            {
+                int start = 0;
+                while (start < group.Count)
+                {
+                    int end = start, vertices = 0;
+                    while (end < group.Count && vertices + group[end].mesh.Vertices.Length <= MaxBatchVertices) vertices += group[end++].mesh.Vertices.Length;
+                    Build(key.Item1, group, start, end, vertices);
+                    start = end;
+                }
+                built = true;
+            }
+            group.Clear();
+            spareLists.Add(group);
         }
+        groups.Clear();
+        if (!built) return;
         // Merged renderers are no longer drawn alone.
         int w = 0;
         for (int i = 0; i < singles.Count; i++)

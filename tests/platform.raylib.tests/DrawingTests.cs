@@ -125,6 +125,7 @@ public class DrawingTests
             mover = Box("mover", new Vector3(-3, 0.5f, -3), new Color(1, 0, 1), unlit: true);
             doomed = Box("doomed", new Vector3(3, 0.5f, -3), new Color(0, 1, 1), unlit: true);
             Box("buddy of the doomed", new Vector3(5, 0.5f, -2), new Color(0, 1, 1), unlit: true);
+            Box("second buddy of the doomed", new Vector3(6, 0.5f, -0.5f), new Color(0, 1, 1), unlit: true);
             Box("glass", new Vector3(0, 1, -5), new Color(1, 1, 1, 0.4f));
         });
         using var backend = Window(h);
@@ -133,9 +134,10 @@ public class DrawingTests
 
         Frames(h, backend, SceneRenderer.SettleFrames + 2);
         var merged = Picture.Take(h, backend);
-        // The ground, the 18 boxes and the four unlit ones are merged; the see-through one is not.
+        // The 18 boxes and the five unlit ones are merged; the see-through one is not, nor the
+        // ground, alone in its look (merging it would save no draw).
         Assert.Equal(23, backend.Renderer.MergedRenderers);
-        Assert.True(backend.Renderer.DrawnMeshes < 12, $"{backend.Renderer.DrawnMeshes} draws for 24 renderers");
+        Assert.True(backend.Renderer.DrawnMeshes < 12, $"{backend.Renderer.DrawnMeshes} draws for 25 renderers");
         Assert.True(merged.Differs(alone) < 0.002, $"{merged.Differs(alone):P2} of the picture changed when the still geometry was merged");
 
         var before = merged.Where(Magenta, 92, W / 2);
@@ -149,12 +151,13 @@ public class DrawingTests
         Assert.True(after.Where(Magenta, 0, 92).count > 20, "the mover's buddy was not drawn when their merged draw ended");
         int cyanAfter = after.Where(Cyan).count;
         Assert.True(cyanAfter > 20 && cyanAfter < cyanBefore * 3 / 4, $"{cyanAfter} cyan pixels, {cyanBefore} before: the destroyed box is still drawn, or its buddy is not");
-        Assert.Equal(19, backend.Renderer.MergedRenderers);
+        Assert.Equal(18, backend.Renderer.MergedRenderers);
 
-        // The buddies are merged again, and look the same; the box that moved waits longer.
+        // The doomed box's two buddies are merged again and look the same; the box that moved waits
+        // longer, and its buddy, alone now, stays alone.
         Frames(h, backend, SceneRenderer.SettleFrames + 2);
         var again = Picture.Take(h, backend);
-        Assert.Equal(21, backend.Renderer.MergedRenderers);
+        Assert.Equal(20, backend.Renderer.MergedRenderers);
         Assert.True(again.Differs(after) < 0.002, $"{again.Differs(after):P2} of the picture changed when it was merged again");
     }
 
@@ -173,10 +176,14 @@ public class DrawingTests
             Camera(Vector3.Zero, new Vector3(0, 0, 10));
             mesh = Mesh.FromData(new Vector3[3], new[] { 0, 1, 2 }, new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ });
             Place(-2.5f);
-            var o = new SceneObject("triangle");
-            o.Transform.Position = new Vector3(0, 0, 10);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh; r.Color = Color.Red; r.Unlit = true;
+            // two renderers of the one mesh, so that they are merged once still
+            foreach (var z in new[] { 10f, 14f })
+            {
+                var o = new SceneObject("triangle " + z);
+                o.Transform.Position = new Vector3(0, 0.5f, z);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh; r.Color = Color.Red; r.Unlit = true;
+            }
         });
         using var backend = Window(h);
         Assert.True(Picture.Take(h, backend).Where(Red).x < W / 2f, "the triangle on the left was not drawn there");
@@ -187,7 +194,7 @@ public class DrawingTests
         Assert.True(backend.Renderer.MeshUploads > uploads);
 
         Frames(h, backend, SceneRenderer.SettleFrames + 2);
-        Assert.Equal(1, backend.Renderer.MergedRenderers);
+        Assert.Equal(2, backend.Renderer.MergedRenderers);
         Place(-2.5f);
         Assert.True(Picture.Take(h, backend).Where(Red).x < W / 2f, "the merged triangle did not follow its mesh's change");
     }
