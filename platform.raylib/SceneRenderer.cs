@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         still = new StaticBatches(res);
         lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        sky = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.SkyFragment);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = RL.LoadMaterialDefault();
         litMaterial.Shader = lit;
         skyMaterial = RL.LoadMaterialDefault();
@@ -161,7 +161,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
         var fogDensity = settings.Fog ? settings.FogDensity : 0f;
 
-        // Sky: a large sphere around the camera, drawn without depth.
         if (cam.Clear == CameraClear.Sky)
         {
             RL.SetShaderValue(sky, skyView, M(pos), UniformType.Vec3);
@@ -169,18 +168,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(sky, skyBottom, settings.SkyBottom.ToVector3(), UniformType.Vec3);
             RL.SetShaderValue(sky, skySunDir, sunDir, UniformType.Vec3);
             RL.SetShaderValue(sky, skySunColor, sunColor, UniformType.Vec3);
-            if (res.TryGet(Mesh.Primitive(PrimitiveKind.Sphere), out var sphere))
-            {
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableDepthTest();
-                float r = cam.Far * 0.9f;
-                var m = Matrix4x4.CreateScale(r * 2) * Matrix4x4.CreateTranslation(M(pos));
-                RL.DrawMesh(sphere, skyMaterial, Matrix4x4.Transpose(m));
-                Rlgl.EnableDepthTest();
-                Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
-            }
         }
 
         RL.SetShaderValue(lit, locView, M(pos), UniformType.Vec3);
@@ -226,19 +213,46 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.DrawMesh(gpu, litMaterial, mirror);
             DrawnMeshes++;
         }
+        // Then what is drawn alone: the opaque ones, the sky where nothing covers it (it is shaded
+        // only there), then the see-through ones over both.
+        DrawSingles(frustum, maps, transparent: false);
+        if (cam.Clear == CameraClear.Sky) DrawSky(cam);
+        DrawSingles(frustum, maps, transparent: true);
+    }
+
+    void DrawSingles(in Frustum frustum, Raylib_cs.MaterialMap* maps, bool transparent)
+    {
         var list = still.Singles;
         for (int i = 0; i < list.Count; i++)
         {
             var mr = list[i];
+            if ((mr.Color.A < 0.999f) != transparent) continue;
             if (!frustum.Sees(mr.WorldBounds)) continue;
             if (!res.TryGet(mr.Mesh, out var gpu)) continue;
             SetLook(maps, mr.Color, mr.Texture, mr.TextureScale, mr.Emission, mr.Unlit);
-            bool transparent = mr.Color.A < 0.999f;
             if (transparent) { Rlgl.DisableDepthMask(); }
             RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld * Mirror));
             if (transparent) { Rlgl.EnableDepthMask(); }
             DrawnMeshes++;
         }
+    }
+
+    /// <summary>
+    /// The sky: a large sphere around the camera, drawn after the opaque geometry at the far end
+    /// of the depth range (its shader puts it there), so that only the pixels nothing covers are
+    /// shaded, and before anything see-through (which writes no depth).
+    /// </summary>
+    void DrawSky(Camera cam)
+    {
+        if (!res.TryGet(Mesh.Primitive(PrimitiveKind.Sphere), out var sphere)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        float r = cam.Far * 0.9f;
+        var m = Matrix4x4.CreateScale(r * 2) * Matrix4x4.CreateTranslation(M(cam.Transform.Position));
+        RL.DrawMesh(sphere, skyMaterial, Matrix4x4.Transpose(m));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void SetLook(Raylib_cs.MaterialMap* maps, Color color, TextureKind texture, Vector2 textureScale, Color emission, bool unlit)

@@ -74,6 +74,27 @@ void main() {
     finalColor = vec4(col, alpha);
 }";
 
+    /// <summary>The lit vertex shader, but every point lands at the far end of the depth range (just short
+    /// of it, so that it passes where nothing was drawn): the sky lies behind everything.</summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec2 uvScale;
+out vec3 fragPos;
+out vec2 fragUV;
+out vec3 fragNormal;
+void main() {
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragUV = vertexTexCoord * uvScale;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+}";
+
     public const string SkyFragment = @"#version 330
 in vec3 fragPos;
 in vec2 fragUV;

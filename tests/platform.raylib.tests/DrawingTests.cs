@@ -68,7 +68,7 @@ public class DrawingTests
     static bool Cyan(Raylib_cs.Color c) => c.R < 60 && c.G > 200 && c.B > 200;
     static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
 
-    static void Camera(Vector3 at, Vector3 lookAt)
+    static Camera Camera(Vector3 at, Vector3 lookAt)
     {
         var cam = new SceneObject("cam") { Tag = Platform.Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
@@ -80,6 +80,7 @@ public class DrawingTests
         var sun = new SceneObject("sun");
         sun.AddComponent<Light>().Kind = LightKind.Directional;
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        return c;
     }
 
     static MeshRenderer Box(string name, Vector3 at, Color color, bool unlit = false)
@@ -197,6 +198,28 @@ public class DrawingTests
         Assert.Equal(2, backend.Renderer.MergedRenderers);
         Place(-2.5f);
         Assert.True(Picture.Take(h, backend).Where(Red).x < W / 2f, "the merged triangle did not follow its mesh's change");
+    }
+
+    [WindowFact]
+    public void TheSkyLiesBehindWhatIsSolidAndUnderWhatIsSeeThrough()
+    {
+        using var h = new GameHarness(1f / 60f);
+        h.Build("sky", s =>
+        {
+            Camera(Vector3.Zero, new Vector3(0, 0, 10)).Clear = CameraClear.Sky;
+            var solid = Box("solid", new Vector3(-2, 0, 8), Color.Red, unlit: true);
+            var glass = Box("glass", new Vector3(2, 0, 8), new Color(0, 1, 0, 0.5f), unlit: true);
+            glass.Transform.LocalScale = solid.Transform.LocalScale = new Vector3(2, 2, 2);
+        });
+        using var backend = Window(h);
+        var p = Picture.Take(h, backend);
+        var solidAt = p.Pixels[H / 2 * W + 121];
+        var glassAt = p.Pixels[H / 2 * W + 199];
+        var skyAt = p.Pixels[10 * W + W / 2];
+        Assert.True(Red(solidAt), $"the solid box is {solidAt.R},{solidAt.G},{solidAt.B}: the sky was drawn over it");
+        Assert.True(glassAt.G > 150 && glassAt.G > glassAt.R + 40 && glassAt.G > glassAt.B + 20, $"the see-through box over the sky is {glassAt.R},{glassAt.G},{glassAt.B}");
+        Assert.True(glassAt.R > 0 || glassAt.B > 0, "nothing of the sky shows through the see-through box");
+        Assert.True(skyAt.B > 60 && !Red(skyAt), $"the sky is {skyAt.R},{skyAt.G},{skyAt.B}");
     }
 
     [WindowFact]
