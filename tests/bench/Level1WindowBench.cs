@@ -11,7 +11,7 @@ namespace Hoverhawk.Bench;
 
 /// <summary>
 /// The first mission (the copy kept in this project) in the real window, at a fixed step of
-/// 1/60 s with the window's input and UI layers, as a player starts it: bytes allocated per
+/// 1/60 s with the window's UI layer, as a player starts it: bytes allocated per
 /// window frame (the engine's frame, the 3D view, the HUD), and the 3D view drawn by us
 /// against the same meshes drawn by the best raw technique of the same run, whichever of two
 /// is faster: one instanced draw per mesh and colour, or the still meshes merged by colour
@@ -39,7 +39,6 @@ static class Level1WindowBench
         using var h = new GameHarness(frameTime: 1f / 60);
         FrozenL1.Register();
         using var backend = new RaylibBackend(h.Engine, new BackendOptions { Width = 1280, Height = 720, Audio = false, Antialias = false, RenderScale = 1f, Title = "Hoverhawk bench" });
-        backend.Layers.Add(new InputLayer());
         backend.Layers.Add(new UiLayer());
         backend.Open();
         RL.SetTargetFPS(0);
@@ -51,7 +50,6 @@ static class Level1WindowBench
         // One turn of the window's loop at the fixed step, as the tours run it.
         void WindowFrame()
         {
-            foreach (var l in backend.Layers) l.Sample(h.Engine);
             h.Engine.RunFrame(1f / 60);
             backend.Draw();
             foreach (var l in backend.Layers) l.Update(h.Engine);
@@ -67,12 +65,10 @@ static class Level1WindowBench
             bytes[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Measured / bytes.Length);
         }
         double perFrame = Timing.Median(bytes);
-        // Where they go: the layers' input, the engine's frame, the drawing.
-        long sampled = 0, ran = 0, drawn = 0, updated = 0;
+        // Where they go: the engine's frame, the drawing, the layers after it.
+        long ran = 0, drawn = 0, updated = 0;
         for (int i = 0; i < 120; i++)
         {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var l in backend.Layers) l.Sample(h.Engine);
             long b = GC.GetAllocatedBytesForCurrentThread();
             h.Engine.RunFrame(1f / 60);
             long c = GC.GetAllocatedBytesForCurrentThread();
@@ -80,7 +76,7 @@ static class Level1WindowBench
             long d = GC.GetAllocatedBytesForCurrentThread();
             foreach (var l in backend.Layers) l.Update(h.Engine);
             long u = GC.GetAllocatedBytesForCurrentThread();
-            sampled += b - a; ran += c - b; drawn += d - c; updated += u - d;
+            ran += c - b; drawn += d - c; updated += u - d;
         }
         long view3d = 0, overlay = 0, ending = 0;
         for (int i = 0; i < 120; i++)
@@ -97,7 +93,7 @@ static class Level1WindowBench
             view3d += b - a; overlay += c - b; ending += e - c;
         }
         Console.WriteLine($"   drawing: 3D view {view3d / 120.0:F0} B, overlays {overlay / 120.0:F0} B, end of drawing {ending / 120.0:F0} B per frame");
-        Console.WriteLine($"   of which: input {sampled / 120.0:F0} B, engine frame {ran / 120.0:F0} B, drawing {drawn / 120.0:F0} B, layers after {updated / 120.0:F0} B per frame");
+        Console.WriteLine($"   of which: engine frame {ran / 120.0:F0} B, drawing {drawn / 120.0:F0} B, layers after {updated / 120.0:F0} B per frame");
         double frameMs = Timing.Seconds(() => { for (int i = 0; i < 60; i++) WindowFrame(); }) * 1000 / 60;
 
         // The scene as it now stands, drawn raw: every live mesh renderer with its colour and place.
