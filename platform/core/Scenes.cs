@@ -49,7 +49,7 @@ public static class Scenes
     public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder) => Catalog.AddStagedScene(name, builder);
 
     /// <summary>Whether the running engine's catalog has a scene of that name (false when no engine runs).</summary>
-    public static bool Exists(string name) => Platform.Catalog.Current?.HasScene(name) ?? false;
+    public static bool Exists(string? name) => Platform.Catalog.Current?.HasScene(name) ?? false;
 
     public static IReadOnlyCollection<string> Names => Platform.Catalog.Current?.SceneNames ?? Array.Empty<string>();
 
@@ -57,7 +57,7 @@ public static class Scenes
     public static bool Load(string? name) => Engine.Running.RequestLoad(name);
 
     /// <summary>The name of the active scene.</summary>
-    public static string? ActiveName => Engine.Running.ActiveScene?.Name;
+    public static string ActiveName => Engine.Running.ActiveScene.Name;
 
     /// <summary>Quits the application (headless: sets the flag the runner watches).</summary>
     public static void Quit() => Engine.Running.App.Quit();
