@@ -31,7 +31,7 @@ public class AdPlacementTests
     /// <summary>Clicks a button with the mouse, inside the frames, as the player does.</summary>
     static void Click(GameHarness h, Button b)
     {
-        var at = b.GetComponent<UiRect>().ScreenRect.Center;
+        var at = b.GetComponent<UiRect>()!.ScreenRect.Center;
         h.Input.SetPointer(at);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);

@@ -28,6 +28,7 @@ public class CarInputControllerTests
         var (h, car) = OneCar();
         using var run = h;
         var audio = car.GetComponent<AudioSource>();
+        Assert.NotNull(audio);
         Assert.Same(audio, car.audioSource);
         Tap(h, KeyCode.E);
         Assert.False(car.engineWorking, "still starting");

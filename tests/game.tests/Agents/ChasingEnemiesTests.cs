@@ -31,6 +31,7 @@ public class ChasingEnemiesTests
             gunner.Enabled = before;
             f.myScript = gunner;
             var truck = Walker("Truck", new Vector3(-30, 0, -30), null).GetComponent<NavigationAgent>();
+            Assert.NotNull(truck);
             f.myAgent = truck;
             return (f, gunner, truck);
         });
@@ -88,7 +89,7 @@ public class ChasingEnemiesTests
             var o = Walker("Soldier", Vector3.Zero, null);
             var ai = o.AddComponent<EnemyAiTutorial>();
             ai.agent = o.GetComponent<NavigationAgent>();
-            ai.agent.BaseOffset = 0.9f;
+            ai.agent!.BaseOffset = 0.9f;
             ai.myan = o.GetComponent<Animator>();
             ai.whatIsPlayer = 1 << Layers.Player;
             ai.sightRange = sight;

@@ -19,7 +19,7 @@ public class CiviliansTests
             Floor(100);
             Marker("Goal", new Vector3(0, 0, 30), "goal");
             var o = Walker("Civilian", Vector3.Zero, null);
-            o.GetComponent<NavigationAgent>().Speed = 2;
+            o.GetComponent<NavigationAgent>()!.Speed = 2;
             AIcontroler2 c = o.AddComponent<AIcontroler2>();
             SceneObject player = Marker("Player", new Vector3(distance, 0, 0));
             c.player = player;

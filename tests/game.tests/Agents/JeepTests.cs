@@ -26,14 +26,14 @@ public class JeepTests
         public SceneObject Jeep = null!;
         public jeepAi Ai = null!;
         public JeepDriver Driver = null!;
-        public int Explosions => H.Engine.Objects.Select(o => o.GetComponent<JeepBoom>()).Where(b => b != null).Sum(b => b.shown);
+        public int Explosions => H.Engine.Objects.Select(o => o.GetComponent<JeepBoom>()).OfType<JeepBoom>().Sum(b => b.shown);
         public bool Parked => !Jeep.ActiveSelf && !Node.Instances!.Single(i => i.SceneObject == Jeep).Acquired;
 
         public void Acquire()
         {
             Jeep = ObjectPoolManager.Instance.Acquire(JeepPool, new Vector3(0, 0, 20), Quaternion.Identity)!;
-            Ai = Jeep.GetComponent<jeepAi>();
-            Driver = Jeep.GetComponent<JeepDriver>();
+            Ai = Jeep.GetComponent<jeepAi>()!;
+            Driver = Jeep.GetComponent<JeepDriver>()!;
         }
     }
 
@@ -108,7 +108,7 @@ public class JeepTests
             int times = parts.Length > 1 ? int.Parse(parts[1]) : 1;
             for (int i = 0; i < times; i++)
             {
-                if (parts[0] == "p") foreach (var c in y.Jeep.Components) { if (c is Behaviour b && b.IsLive) b.ParticleHit(null); }
+                if (parts[0] == "p") foreach (var c in y.Jeep.Components) { if (c is Behaviour b && b.IsLive) b.ParticleHit(null!); } // a hit from no particle system at all, which the engine never sends
                 else y.Jeep.SendMessage("Damage", float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture));
             }
         }

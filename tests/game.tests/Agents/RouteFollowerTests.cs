@@ -214,7 +214,7 @@ public class RouteFollowerTests
         Assert.Equal(1, car.WPindexPointer);
         // The last route point wraps round to the first.
         car.WPindexPointer = 2;
-        car.TriggerEntered(sign.GetComponent<Collider>());
+        car.TriggerEntered(sign.GetComponent<Collider>()!);
         Assert.Equal(0, car.WPindexPointer);
     }
 

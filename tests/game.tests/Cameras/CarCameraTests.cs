@@ -50,7 +50,7 @@ public class CarCameraTests
         for (int i = 0; i < cars.Length; i++) Assert.Equal(i == car, cars[i].carInFocus);
         Assert.Same(cars[car], sw.carController);
         // Every rig, active or not, follows the car in focus.
-        foreach (var r in rigs) Assert.Same(cars[car].Transform, r.GetComponent<CameraClass>().target);
+        foreach (var r in rigs) Assert.Same(cars[car].Transform, r.GetComponent<CameraClass>()!.target);
         // A change of car stops the engine of the one that lost the focus (even when it is focused again).
         Assert.Equal(cPresses == 0, cars[0].engineWorking);
     }
@@ -88,7 +88,7 @@ public class CarCameraTests
         });
         Tap(h, KeyCode.C);
         Assert.False(car.carInFocus);
-        Assert.Same(car.Transform, h.Find("rig").GetComponent<CameraClass>().target); // the crate is no car: the rigs keep theirs
+        Assert.Same(car.Transform, h.Find("rig").GetComponent<CameraClass>()!.target); // the crate is no car: the rigs keep theirs
         Tap(h, KeyCode.C);
         Assert.True(car.carInFocus);
         Assert.Empty(h.Errors);
@@ -104,7 +104,7 @@ public class CarCameraTests
             SceneObject target = new SceneObject("target");
             target.Transform.Position = new Vector3(0, 1, 0);
             var rig = Rig<CameraFreeLook>("rig");
-            CameraFreeLook free = rig.GetComponent<CameraFreeLook>();
+            CameraFreeLook free = rig.GetComponent<CameraFreeLook>()!;
             free.cameraDistance = -8;
             free.target = target.Transform;
             rig.Transform.EulerAngles = new Vector3(-30, 0, 0); // looking up: the camera behind dips under the ground

@@ -133,7 +133,7 @@ public class FollowCameraTests
         h.Seconds(1);
         h.Touch.SetKey(KeyCode.L, false);
         h.Seconds(2);
-        float heading = drone.GetComponent<dronemovementtz2>().currentYRotation;
+        float heading = drone.GetComponent<dronemovementtz2>()!.currentYRotation;
         Assert.True(heading > 100f, $"heading {heading}");
         var e = follow.Transform.EulerAngles;
         Assert.Equal(12f, e.X, 2);

@@ -89,7 +89,7 @@ public class DanageParentTests
         part.SceneObject.SendMessage("Damage", 16f);
         Assert.False(part.SceneObject.ActiveSelf);
         Assert.Equal(90f, b.Parent.health);
-        Assert.Equal(1, h.Engine.Objects.Select(o => o.GetComponent<QueuedBoom>()).Where(q => q != null).Sum(q => q.reused));
+        Assert.Equal(1, h.Engine.Objects.Select(o => o.GetComponent<QueuedBoom>()).OfType<QueuedBoom>().Sum(q => q.reused));
         if (part is DanageWreckPart)
         {
             Assert.True(b.Smokes[0].ActiveSelf);

@@ -103,6 +103,7 @@ public class BlastFlashTests
         h.Frame();
         var node = ObjectPoolManager.Instance.PoolLibrary.Find("flash blast");
         var copy = node!.Instances![0].SceneObject.GetComponent<Light>();
+        Assert.NotNull(copy);
         Assert.Equal(0f, copy.Intensity);
         for (int round = 0; round < 2; round++)
         {

@@ -179,13 +179,13 @@ public class ExplosivesTests
 
         var boom = Scene(h, () =>
         {
-            var m = ObjectPoolManager.Instance ?? Engine.Current.FindFirst<ObjectPoolManager>();
+            var m = ObjectPoolManager.Instance ?? Engine.Current!.FindFirst<ObjectPoolManager>();
         }, boom: boomTemplate);
         ObjectPoolManager.Instance.Add(mine, Mine, 1);
         ObjectPoolManager.Instance.Add(shell, Shell, 1);
         var placed = ObjectPoolManager.Instance.Acquire(Mine, new Vector3(0, 0, 5), Quaternion.Identity)!;
         var entering = ObjectPoolManager.Instance.Acquire(Shell, new Vector3(0, 0, 3), Quaternion.Identity)!;
-        entering.GetComponent<RigidBody>().Velocity = new Vector3(0, 0, 4);
+        entering.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 4);
         h.Seconds(1f);
         Assert.Equal(explodes ? 1 : 0, Acquired(boom));
         Assert.Equal(!selfReleased, placed.ActiveSelf);

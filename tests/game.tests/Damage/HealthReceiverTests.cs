@@ -39,7 +39,7 @@ public class HealthReceiverTests
         public Brain Brain = null!;
 
         public int PoolExplosions => BoomNode.Instances!.Count(i => i.Acquired);
-        public int QueueExplosions => H.Engine.Objects.Select(o => o.GetComponent<QueuedBoom>()).Where(q => q != null).Sum(q => q.reused);
+        public int QueueExplosions => H.Engine.Objects.Select(o => o.GetComponent<QueuedBoom>()).OfType<QueuedBoom>().Sum(q => q.reused);
         public int Scores => H.Engine.Objects.Count(o => o.Name == "Score" + Templates.CopySuffix && !o.IsDestroyed);
 
         public float Health => (float)Receiver.GetType().GetField("health")!.GetValue(Receiver)!;
@@ -60,10 +60,10 @@ public class HealthReceiverTests
         {
             Target = ObjectPoolManager.Instance.Acquire(TargetPool, TargetPlace, Quaternion.Identity)!;
             Receiver = (Behaviour)Target.Components.First(c => c.GetType().Name.StartsWith("Damage", StringComparison.Ordinal));
-            Smoke = Target.Transform.Find("Smoke").SceneObject;
-            Smoke2 = Target.Transform.Find("Smoke2").SceneObject;
-            Child = Target.Transform.Find("Wreck").SceneObject;
-            Brain = Target.GetComponent<Brain>();
+            Smoke = Target.Transform.Find("Smoke")!.SceneObject;
+            Smoke2 = Target.Transform.Find("Smoke2")!.SceneObject;
+            Child = Target.Transform.Find("Wreck")!.SceneObject;
+            Brain = Target.GetComponent<Brain>()!;
             return Target;
         }
     }

@@ -21,7 +21,7 @@ public class OnPColTests
         public void Hit(SceneObject? source)
         {
             foreach (var c in Drone.Components)
-                if (c is Behaviour b && b.IsLive) b.ParticleHit(source);
+                if (c is Behaviour b && b.IsLive) b.ParticleHit(source!); // null stands for a hit from no particle system at all
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class DroneRig
         public readonly List<Vector3> seen = new();
         public override void PhysicsStep()
         {
-            var rb = GetComponent<RigidBody>();
+            var rb = GetComponent<RigidBody>()!;
             if (setVelocity is Vector3 v) { rb.Velocity = v; setVelocity = null; }
             seen.Add(rb.Velocity);
         }
@@ -43,7 +43,7 @@ public sealed class DroneRig
         public Light fx = null!;
         public override void PhysicsStep()
         {
-            seen.Add(GetComponent<RigidBody>().Velocity);
+            seen.Add(GetComponent<RigidBody>()!.Velocity);
             fxOn.Add(fx != null && fx.Enabled);
         }
     }

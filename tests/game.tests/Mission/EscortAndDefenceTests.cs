@@ -197,13 +197,13 @@ public class EscortAndDefenceTests
         car.Transform.Position = new Vector3(0, 0, 10.5f);
         h.Frames(2);
         Assert.True(mine!.ActiveSelf, "a civilian car does not set it off");
-        Assert.Equal(0f, car.GetComponent<DamageTaker>().taken);
+        Assert.Equal(0f, car.GetComponent<DamageTaker>()!.taken);
         car.Transform.Position = new Vector3(0, 0, 20);
         truck.Transform.Position = new Vector3(0, 0, 11);
         h.Frames(2);
         Assert.False(mine.ActiveSelf);
         Assert.False(bombs.Instances![0].Acquired);
-        Assert.Equal(45f, truck.GetComponent<DamageTaker>().taken);
+        Assert.Equal(45f, truck.GetComponent<DamageTaker>()!.taken);
         Assert.Single(booms.Instances!, x => x.Acquired);
         Assert.Empty(h.Errors);
     }
@@ -228,24 +228,24 @@ public class EscortAndDefenceTests
         h.Seconds(1);
         Assert.Same(near, r.Target);
         Assert.True(r.Transform.Position.Z > 5, "drives towards it");
-        Assert.True(h.RunUntil(() => near.GetComponent<DamageTaker>().taken > 0, 6));
+        Assert.True(h.RunUntil(() => near.GetComponent<DamageTaker>()!.taken > 0, 6));
         float at = Time.Now;
-        h.RunUntil(() => near.GetComponent<DamageTaker>().taken >= 2 * r.damage, 2);
+        h.RunUntil(() => near.GetComponent<DamageTaker>()!.taken >= 2 * r.damage, 2);
         Assert.InRange(Time.Now - at, r.fireInterval - 0.05f, r.fireInterval + 0.05f);
         Assert.InRange(Vector3.Distance(r.Transform.Position, near.Transform.Position), 0, r.attackRange);
-        Assert.Equal(0f, far.GetComponent<DamageTaker>().taken);
+        Assert.Equal(0f, far.GetComponent<DamageTaker>()!.taken);
 
         drone.Transform.Position = r.Transform.Position + new Vector3(4, 3, 0);
         h.Seconds(2);
         Assert.Same(drone, r.Target);
-        Assert.True(drone.GetComponent<DamageTaker>().taken > 0);
+        Assert.True(drone.GetComponent<DamageTaker>()!.taken > 0);
 
         // Switched off it does nothing.
         r.Enabled = false;
-        float taken = drone.GetComponent<DamageTaker>().taken;
+        float taken = drone.GetComponent<DamageTaker>()!.taken;
         var p = r.Transform.Position;
         h.Seconds(2);
-        Assert.Equal(taken, drone.GetComponent<DamageTaker>().taken);
+        Assert.Equal(taken, drone.GetComponent<DamageTaker>()!.taken);
         Assert.Equal(p, r.Transform.Position);
     }
 }

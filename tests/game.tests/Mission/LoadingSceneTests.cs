@@ -58,6 +58,7 @@ public class LoadingSceneTests
         h.Frame();
         var press = h.FindFirst<PressAnyKeyToContinue>();
         var slider = h.Find("bar").GetComponent<Slider>();
+        Assert.NotNull(slider);
         Assert.False(h.FindAny("start").ActiveSelf);
         Assert.True(h.FindAny("loading").ActiveSelf);
 

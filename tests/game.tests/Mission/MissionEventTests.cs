@@ -25,7 +25,7 @@ public class MissionEventTests
             t.loose = loose;
         });
         h.Frames(frames);
-        Assert.Equal(text, h.Find("time").GetComponent<Text>().Content);
+        Assert.Equal(text, h.Find("time").GetComponent<Text>()!.Content);
         Assert.Equal(lost, h.FindAny("loose").ActiveSelf);
     }
 
@@ -43,13 +43,14 @@ public class MissionEventTests
         });
         h.Frames(2);
         var text = h.Find("time").GetComponent<Text>();
+        Assert.NotNull(text);
         Assert.Equal("00:00:000", text.Content);
         // At zero the shown value no longer changes; a text written over is still put right.
         text.Content = "something else";
         h.Frame();
         Assert.Equal("00:00:000", text.Content);
         // A new text to write on gets the clock at once.
-        t.timerText = Ui.Text(h.Find("time").Transform.Parent.SceneObject, "time2");
+        t.timerText = Ui.Text(h.Find("time").Transform.Parent!.SceneObject, "time2");
         h.Frame();
         Assert.Equal("00:00:000", t.timerText.Content);
     }
@@ -92,6 +93,7 @@ public class MissionEventTests
             e.myEvent.Add(target, "Hit");
         });
         var text = h.Find("count").GetComponent<Text>();
+        Assert.NotNull(text);
         var target = h.FindFirst<CallCounter>();
         var ui = h.FindFirst<eventTimeUi>();
         var shown = new List<(string text, int hits)>();

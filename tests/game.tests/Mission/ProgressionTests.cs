@@ -43,8 +43,8 @@ public class ProgressionTests
             canvas.AddComponent<LevelSelector>().levelButtons = b;
         });
         h.Frame();
-        Assert.True(h.Find("a").GetComponent<Button>().Interactable);
-        Assert.False(h.Find("b").GetComponent<Button>().Interactable);
+        Assert.True(h.Find("a").GetComponent<Button>()!.Interactable);
+        Assert.False(h.Find("b").GetComponent<Button>()!.Interactable);
     }
 
     [Theory]
@@ -73,8 +73,8 @@ public class ProgressionTests
             }
         });
         h.Frame();
-        if (useComplete) h.Find("panel").GetComponent<Complete>().UnlockNextLevel();
-        else h.Find("panel").GetComponent<CompleteLevel>().Continue();
+        if (useComplete) h.Find("panel").GetComponent<Complete>()!.UnlockNextLevel();
+        else h.Find("panel").GetComponent<CompleteLevel>()!.Continue();
         Assert.Equal(expected, StoredSettings.GetInt("levelReached"));
         if (!useComplete)
         {
@@ -93,7 +93,7 @@ public class ProgressionTests
         StoredSettings.SetInt("Record", 120);
         StoredSettings.SetInt("something else", 1);
         h.Build("reset", s => new SceneObject("reset").AddComponent<ResetPlayerPrefs>());
-        h.Find("reset").GetComponent<ResetPlayerPrefs>().resetPlayerPrefs();
+        h.Find("reset").GetComponent<ResetPlayerPrefs>()!.resetPlayerPrefs();
         Assert.Empty(h.Engine.Settings.All);
         // It is gone from the file too: a new engine on the same folder finds nothing.
         using var again = new GameHarness(dataFolder: h.DataFolder);

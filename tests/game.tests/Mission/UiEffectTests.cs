@@ -17,6 +17,7 @@ public class UiEffectTests
         });
         var pulse = h.FindFirst<blinkPulse>();
         var sr = h.Find("sprite").GetComponent<SpriteRenderer>();
+        Assert.NotNull(sr);
         h.Frame(); // the first frame starts at the maximum and takes one step
         var a = new List<float> { pulse.a };
         h.Frames(120, _ => { });
@@ -44,7 +45,7 @@ public class UiEffectTests
             f.AddComponent<UIFader>().uiElement = g;
             f.SetActive(active);
         });
-        return (h, h.FindAny("fader").GetComponent<UIFader>(), h.FindAny("Canvas").GetComponent<CanvasGroup>());
+        return (h, h.FindAny("fader").GetComponent<UIFader>()!, h.FindAny("Canvas").GetComponent<CanvasGroup>()!);
     }
 
     static int Done(GameHarness h) => h.Log.Count(l => l.Text == "done");

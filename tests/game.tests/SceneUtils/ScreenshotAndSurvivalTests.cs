@@ -29,6 +29,7 @@ public class ScreenshotAndSurvivalTests
         Press(h, Screenshots.Key);
 
         var shots = h.Engine.FindService<Screenshots>();
+        Assert.NotNull(shots);
         var run = shots.RunFolder;
         Assert.Equal(Path.Combine(h.DataFolder, Screenshots.FolderName), Path.GetDirectoryName(run));
         Assert.NotEqual(earlier, run);

@@ -55,6 +55,7 @@ public class SpinOrbitHoverTests
             var copy = Templates.Instantiate(t).GetComponent<Spin>();
             return copy;
         });
+        Assert.NotNull(copy);
         Assert.Equal((Vector3.UnitX, Space.World, 45f), (copy.axis, copy.space, copy.degreesPerSecond));
         h.Seconds(2f);
         // A quarter turn about the world's +X: the nose points down.

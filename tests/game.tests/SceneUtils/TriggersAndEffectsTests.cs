@@ -228,7 +228,7 @@ public class TriggersAndEffectsTests
         Assert.InRange(voice.Pitch, 1f, 1.9f);
         Assert.True(hud.ActiveSelf);
         Assert.True(pass.Enabled);
-        pp.GetComponent<CustomPostProcessing>().Enabled = false;
+        pp.GetComponent<CustomPostProcessing>()!.Enabled = false;
         Assert.False(pass.Enabled);
     }
 }
