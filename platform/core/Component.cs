@@ -26,6 +26,9 @@ public abstract class Component
     [NotCopied] internal bool created;
     [NotCopied] internal bool live;
     [NotCopied] internal bool destroyed;
+    /// <summary>This component as a behaviour, or null: set by the behaviour's constructor, so that the
+    /// engine's lifecycle walks (run on every activation of a pooled copy) tell the two apart without a cast.</summary>
+    [NotCopied] internal Behaviour asBehaviour;
 
     public SceneObject SceneObject => owner;
     /// <summary>The engine whose scene this component's object lives in; null on a template. Reach the
@@ -106,6 +109,8 @@ public abstract class Behaviour : Component
     /// <summary>The number of this behaviour's record among its engine's (0: none yet). The engine's bookkeeping
     /// lives there, beside the behaviour, so that a behaviour holds little more than its own fields.</summary>
     [NotCopied] internal int record;
+
+    protected Behaviour() => asBehaviour = this;
 
     /// <summary>The first-frame routine: runs once before the first frame callback.</summary>
     public virtual void FirstFrame() { }
