@@ -54,6 +54,7 @@ public class PoolLibraryNode
             copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
             int index = m_instances.Count;
             var entry = new PooledSceneObject(copy, this, index);
+            entry.Prepare();
             m_instances.Add(entry);
             // Kept on the copy, so that a release finds the entry without a search.
             copy.PoolEntry = entry;
