@@ -72,7 +72,7 @@ public static class PlayerInput
         Vector2 at = default;
         var ui = h.Engine.FindService<UiSystem>();
         // A player waits for what covers the button (a fade) to go, for up to a few seconds.
-        Selectable reached = null;
+        Selectable? reached = null;
         for (int i = 0; i < 300 && (reached = ui.SelectableAt(at = CentreOf(button))) != button; i++) h.Frame();
         if (reached != button)
             throw new InvalidOperationException($"The pointer at the centre of '{button.Name}' reaches '{reached?.Name ?? "nothing"}' instead");
