@@ -132,7 +132,7 @@ public class AdServiceTests
         ads.ShowBanner(null, null);
         h.Seconds(0.3f);
         Assert.Equal(new[] { "init", "load failed InvalidPlacement", "show failed InvalidPlacement" }, rec.Heard);
-        Assert.Contains("no banner placement", bannerError);
+        Assert.Contains("no banner placement", bannerError, StringComparison.Ordinal);
         Assert.False(ads.IsShowingFullScreen);
         Assert.False(ads.IsBannerShown);
         Assert.False(ads.IsLoaded(null));

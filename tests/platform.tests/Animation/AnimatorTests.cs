@@ -205,10 +205,10 @@ public class AnimatorTests
         anim.Play("dance");
         h.Frame();
         Assert.Equal("dance", anim.CurrentState);
-        Assert.Single(h.Warnings, w => w.Contains("no state 'dance'"));
+        Assert.Single(h.Warnings, w => w.Contains("no state 'dance'", StringComparison.Ordinal));
         anim.Play("wave");
         h.Frames(3);
-        Assert.Single(h.Warnings, w => w.Contains("'hand'"));
+        Assert.Single(h.Warnings, w => w.Contains("'hand'", StringComparison.Ordinal));
         Assert.Empty(h.Errors);
     }
 

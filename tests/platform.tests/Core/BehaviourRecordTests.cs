@@ -56,7 +56,7 @@ public class BehaviourRecordTests
             Assert.Equal(0, BusyProbe.lateRuns);
             Assert.All(made, b => Assert.False(b.IsCallPending()));
         }
-        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine once it is destroyed"));
+        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine once it is destroyed", StringComparison.Ordinal));
         Assert.Empty(h.Errors);
     }
 

@@ -84,7 +84,7 @@ public class ChildWalkTests
         }
         Assert.Equal(want, journal);
         Assert.All(kids, k => Assert.True(k.SceneObject.ActiveInHierarchy));
-        Assert.Contains(h.Errors, e => e.Contains("waker failed"));
+        Assert.Contains(h.Errors, e => e.Contains("waker failed", StringComparison.Ordinal));
         Assert.Equal(0, h.Engine.walkTop);
         Assert.All(h.Engine.walkStack, t => Assert.Null(t)); // no snapshot keeps an object alive
 

@@ -95,7 +95,7 @@ public class EngineStateTests
     public void AnEngineKeepsItsOwnCopyOfTheCatalogItStartedWith()
     {
         var shared = new Catalog();
-        shared.AddScene("start", s => new SceneObject("started"));
+        shared.AddScene("start", s => _ = new SceneObject("started")); // made objects join the scene being built
         shared.AddTemplate("Part", () => SceneObject.CreateTemplate("part"));
         shared.Freeze();
         Assert.Throws<InvalidOperationException>(() => shared.AddScene("late", s => { }));
@@ -128,7 +128,7 @@ public class EngineStateTests
         Layers.IgnoreCollision("Nope", "Player");
         Assert.False(Scenes.Load("nowhere"));
         Assert.Equal(4, h.Errors.Count());
-        Assert.Contains(h.Errors, e => e.Contains("'No/Such'"));
+        Assert.Contains(h.Errors, e => e.Contains("'No/Such'", StringComparison.Ordinal));
         h.Frame();
         Assert.Equal(0, h.Engine.PhaseFailures);
     }
@@ -179,7 +179,7 @@ public class EngineStateTests
         Assert.Null(SceneObject.CreateTemplate("t").Engine);
 
         var ex = Assert.Throws<InvalidOperationException>(() => h.Build<int>("broken", s => throw new InvalidOperationException("no ground")));
-        Assert.Contains("no ground", ex.Message);
+        Assert.Contains("no ground", ex.Message, StringComparison.Ordinal);
     }
 }
 

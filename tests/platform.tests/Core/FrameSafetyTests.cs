@@ -162,7 +162,7 @@ public class FrameSafetyTests
         h.Frames(3);
         Assert.Equal(3, c.frames);
         Assert.Equal(3, h.Engine.PhaseFailures);
-        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the device went away"));
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed", StringComparison.Ordinal) && e.Contains("the device went away", StringComparison.Ordinal));
     }
 
     /// <summary>A behaviour that throws every frame.</summary>
@@ -177,10 +177,10 @@ public class FrameSafetyTests
         using var h = new GameHarness(frameTime: 1f / 60f);
         h.Build("noisy", s => new SceneObject("noisy").AddComponent<Noisy>());
         h.Frames(60 * 60 + 30);
-        var noisy = h.Errors.Where(e => e.Contains("noisy")).ToList();
+        var noisy = h.Errors.Where(e => e.Contains("noisy", StringComparison.Ordinal)).ToList();
         Assert.True(noisy.Count <= 3, string.Join("\n", noisy.Take(5)));
-        Assert.Contains(noisy, e => e.StartsWith("Exception in 'noisy' Noisy.Frame: InvalidOperationException: noisy"));
-        Assert.True(noisy.Any(e => e.Contains("… repeated 3,599 times in the last minute")), string.Join("\n", noisy.Select(e => e.Split('\n')[0])));
+        Assert.Contains(noisy, e => e.StartsWith("Exception in 'noisy' Noisy.Frame: InvalidOperationException: noisy", StringComparison.Ordinal));
+        Assert.True(noisy.Any(e => e.Contains("… repeated 3,599 times in the last minute", StringComparison.Ordinal)), string.Join("\n", noisy.Select(e => e.Split('\n')[0])));
         // A different error still comes through at once.
         Log.Error("something else");
         Assert.Contains("something else", h.Errors);

@@ -104,10 +104,10 @@ public class LifecycleTests
         h.Frame();
         // The copy was made during s.frame: it is created and enabled at once, but its first
         // frame waits for the next frame's first-frame pass, before any of its frame callbacks.
-        Assert.Equal(new[] { "s.created", "s.enabled", "s.first", "s.frame", "s.after" }, journal.Where(j => j.StartsWith("s.")));
+        Assert.Equal(new[] { "s.created", "s.enabled", "s.first", "s.frame", "s.after" }, journal.Where(j => j.StartsWith("s.", StringComparison.Ordinal)));
         journal.Clear();
         h.Frame();
-        var copy = journal.Where(j => j.StartsWith("copy.")).ToList();
+        var copy = journal.Where(j => j.StartsWith("copy.", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "copy.first", "copy.frame", "copy.after" }, copy);
     }
 
@@ -156,9 +156,9 @@ public class LifecycleTests
         Assert.Equal(2, after.frames);
         var errors = h.Errors.ToList();
         Assert.Single(errors); // the same error in the next frame is folded into a count
-        Assert.Contains("'bad'", errors[0]);
-        Assert.Contains("Thrower.Frame", errors[0]);
-        Assert.Contains("boom", errors[0]);
+        Assert.Contains("'bad'", errors[0], StringComparison.Ordinal);
+        Assert.Contains("Thrower.Frame", errors[0], StringComparison.Ordinal);
+        Assert.Contains("boom", errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public class RoutineTests
         h.Frames(10);
         Assert.Equal(4, w.calls);
         w.CallLater("NoSuchOperation", 0);
-        Assert.Contains(h.Errors, e => e.Contains("NoSuchOperation"));
+        Assert.Contains(h.Errors, e => e.Contains("NoSuchOperation", StringComparison.Ordinal));
     }
 }
 

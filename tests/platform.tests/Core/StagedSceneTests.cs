@@ -69,7 +69,7 @@ public class StagedSceneTests
     public void PlainBuildersStageInOneStepStagedBuildersLoadWholeAndDiscardedScenesLeaveNothing()
     {
         using var h = new GameHarness();
-        Scenes.Register("staged-plain", s => { new SceneObject("plain"); });
+        Scenes.Register("staged-plain", s => { _ = new SceneObject("plain"); }); // joins the scene being built
         Scenes.RegisterStaged("staged-loaded-plainly", ThreeStages);
 
         h.Build("shown", s => new SceneObject("shown"));
@@ -87,7 +87,7 @@ public class StagedSceneTests
         Assert.Equal("staged-loaded-plainly", Scenes.ActiveName);
 
         Assert.Null(h.Engine.StageScene("no-such-staged-scene"));
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-staged-scene'"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-staged-scene'", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -99,14 +99,14 @@ public class StagedSceneTests
         var st = h.Engine.StageScene("staged-failing");
         st.Step();
         Assert.True(st.Step());
-        Assert.Contains(h.Errors, e => e.Contains("Building scene 'staged-failing' failed"));
+        Assert.Contains(h.Errors, e => e.Contains("Building scene 'staged-failing' failed", StringComparison.Ordinal));
         h.Engine.RequestActivation(st);
         h.Frame();
         Assert.NotNull(h.Find("before-failure"));
 
         static IEnumerable<float> Failing(Scene s)
         {
-            new SceneObject("before-failure");
+            _ = new SceneObject("before-failure"); // joins the scene being built
             yield return 0.5f;
             throw new InvalidOperationException("broken level data");
         }

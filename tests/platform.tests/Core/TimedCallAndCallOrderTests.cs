@@ -95,7 +95,7 @@ public class TimedCallAndCallOrderTests
         a.SceneObject.SetActive(true);
         h.Frames(5);
         Assert.DoesNotContain("ran", DelayedMarker.Log);
-        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine while its object is inactive"));
+        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine while its object is inactive", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public class BindingsTests
         dev.Gamepad = new GamepadState { Connected = true, RightStick = new Vector2(x, y) };
         h.Frame();
         foreach (var k in new[] { KeyCode.I, KeyCode.J, KeyCode.K, KeyCode.L })
-            Assert.Equal(held.Contains(k.ToString()), h.Touch.Key(k));
+            Assert.Equal(held.Contains(k.ToString(), StringComparison.Ordinal), h.Touch.Key(k));
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public class InputChainTests
         h.Frame();
         Assert.True(h.Input.KeyPressed(KeyCode.Enter));
         Assert.Equal(1, h.Engine.PhaseFailures);
-        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the gamepad went away"));
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed", StringComparison.Ordinal) && e.Contains("the gamepad went away", StringComparison.Ordinal));
     }
 
     [Fact]

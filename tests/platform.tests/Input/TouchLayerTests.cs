@@ -62,7 +62,7 @@ public class TouchLayerTests
         }
         h.Frame();
         Assert.Equal(expected, TouchControls.Axis("Vertical"), 3);
-        if (how.StartsWith("stick")) Assert.False(UiSystem.IsPointerOverUi()); // the controls are not UI elements
+        if (how.StartsWith("stick", StringComparison.Ordinal)) Assert.False(UiSystem.IsPointerOverUi()); // the controls are not UI elements
     }
 
     [Fact]

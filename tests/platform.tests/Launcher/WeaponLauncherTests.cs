@@ -83,7 +83,7 @@ public class WeaponLauncherTests
         l.Shoot(); l.Shoot(); l.Shoot();
         Assert.Equal(3, h.Engine.Objects.Count(o => o.Name == "dart" + Templates.CopySuffix));
         Assert.Equal(7, l.Ammo);
-        Assert.Single(h.Warnings, w => w.Contains("no projectile pool"));
+        Assert.Single(h.Warnings, w => w.Contains("no projectile pool", StringComparison.Ordinal));
     }
 
     [Fact]

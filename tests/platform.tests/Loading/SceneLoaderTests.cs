@@ -15,7 +15,7 @@ public class SceneLoaderTests
 {
     static void RegisterScenes()
     {
-        Scenes.Register("loader-menu", s => new SceneObject("menu"));
+        Scenes.Register("loader-menu", s => _ = new SceneObject("menu")); // made objects join the scene being built
         Scenes.Register("loader-screen", s => new SceneObject("screen").AddComponent<LoadingProbe>());
         Scenes.Register("loader-screen-b", s => new SceneObject("screen-b").AddComponent<LoadingProbe>());
         Scenes.RegisterStaged("loader-level", s => Level(s, "level"));
@@ -26,7 +26,7 @@ public class SceneLoaderTests
     {
         for (int i = 0; i < 5; i++)
         {
-            new SceneObject($"{name}-part{i}");
+            _ = new SceneObject($"{name}-part{i}");
             yield return (i + 1) / 5f;
         }
     }
@@ -119,7 +119,7 @@ public class SceneLoaderTests
         Assert.Equal("loader-screen-b", Scenes.ActiveName);
         Assert.Equal(0, firstProbe.calls);
         Assert.Equal(1, h.Find("screen-b").GetComponent<LoadingProbe>().calls);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part"));
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part", StringComparison.Ordinal));
 
         loader.AllowActivation = true;
         h.Frames(2);
@@ -140,16 +140,16 @@ public class SceneLoaderTests
         h.Frames(10);
         Assert.Equal("loader-menu", Scenes.ActiveName);
         Assert.False(loader.IsLoading);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part"));
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part", StringComparison.Ordinal));
 
         loader.LoadLevel("no-such-level", true, "loader-screen");
         h.Frame();
         Assert.Equal("loader-menu", Scenes.ActiveName);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-level' does not exist"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-level' does not exist", StringComparison.Ordinal));
 
         loader.LoadLevel("loader-level", true, "no-such-loading-scene");
         h.Frame();
         Assert.Equal("loader-level", Scenes.ActiveName);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-loading-scene' does not exist"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-loading-scene' does not exist", StringComparison.Ordinal));
     }
 }

@@ -188,7 +188,7 @@ public class NavigationTests
         h.Frame();
         Assert.False(off.IsOnSurface);
         Assert.False(off.SetDestination(Vector3.Zero));
-        Assert.Contains(h.Warnings, w => w.Contains("'Off'"));
+        Assert.Contains(h.Warnings, w => w.Contains("'Off'", StringComparison.Ordinal));
         Assert.True(a.Warp(new Vector3(6, 3, 6)));
         Assert.Equal(new Vector3(6, 0, 6), a.Transform.Position);
         // An invalid destination keeps the path held.

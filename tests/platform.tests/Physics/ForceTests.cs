@@ -232,7 +232,7 @@ public class ForceTests
         var b = h.Find("capsule").GetComponent<Collider>().Bounds;
         Assert.Equal(3f, b.Size.Z, 1);
         h.Find("terrain").GetComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 5 });
-        Assert.Contains(h.Errors, e => e.Contains("mesh collider"));
+        Assert.Contains(h.Errors, e => e.Contains("mesh collider", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public class RayWalkTests
     public void RaysInAnEmptyWorldAndBeforeAnythingIsBuiltStrikeNothing()
     {
         using var h = new GameHarness();
-        h.Build("empty", s => { new SceneObject("nothing"); });
+        h.Build("empty", s => { _ = new SceneObject("nothing"); }); // joins the scene being built
         h.Frames(1);
         Assert.False(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
         Assert.Empty(Hoverhawk.Platform.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100));

@@ -49,7 +49,7 @@ public class RestingBodiesTests
         var rbx = box.GetComponent<RigidBody>();
         Assert.True(rbx.IsSleeping, $"the box should have gone to sleep on the shelf: {box.Transform.Position} v {rbx.Velocity} w {rbx.AngularVelocity}");
         Assert.DoesNotContain(World(h).stepLinks, l => l.staticCollider != null);
-        if (moved.StartsWith("after"))
+        if (moved.StartsWith("after", StringComparison.Ordinal))
         {
             shelfObj.GetComponent<BoxCollider>().Enabled = false;
             h.Frames(1);

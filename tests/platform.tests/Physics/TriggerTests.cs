@@ -29,8 +29,8 @@ public class TriggerTests
         var r = new List<string>();
         foreach (var e in events)
         {
-            var k = e.StartsWith("stay ") ? e + "*" : e;
-            if (r.Count > 0 && r[^1] == k && k.EndsWith("*")) continue;
+            var k = e.StartsWith("stay ", StringComparison.Ordinal) ? e + "*" : e;
+            if (r.Count > 0 && r[^1] == k && k.EndsWith("*", StringComparison.Ordinal)) continue;
             r.Add(k);
         }
         return r;
@@ -45,7 +45,7 @@ public class TriggerTests
         Assert.Equal(new[] { "enter mover", "stay mover*", "leave mover" }, Collapse(vol.Events));
         Assert.Equal(new[] { "enter volume", "stay volume*", "leave volume" }, Collapse(mov.Events));
         // At 5 units per second the mover overlaps the 2-unit volume (plus its own 0.5) for about 0.5 s.
-        int stays = vol.Events.Count(e => e.StartsWith("stay"));
+        int stays = vol.Events.Count(e => e.StartsWith("stay", StringComparison.Ordinal));
         Assert.InRange(stays, 22, 27);
         Assert.Empty(h.Errors);
     }
@@ -73,7 +73,7 @@ public class TriggerTests
         h.Frames(3);
         // Destruction takes effect at the end of the frame, after that frame's physics step.
         var expected = new List<string> { "enter mover", "stay mover", "stay mover" };
-        if (how.StartsWith("destroy")) expected.Add("stay mover");
+        if (how.StartsWith("destroy", StringComparison.Ordinal)) expected.Add("stay mover");
         expected.Add("leave mover");
         Assert.Equal(expected, vol.Events);
         Assert.Empty(h.Engine.Service<PhysicsWorld>().OverlapsOf(vol.GetComponent<Collider>()));
@@ -120,10 +120,10 @@ public class TriggerTests
         Assert.Equal(6, vol.Events.Count);
         for (int i = 0; i < 6; i += 2)
         {
-            Assert.StartsWith("enter m", vol.Events[i]);
+            Assert.StartsWith("enter m", vol.Events[i], StringComparison.Ordinal);
             Assert.Equal("leave " + vol.Events[i].Substring(6), vol.Events[i + 1]);
         }
-        Assert.Equal(3, vol.Events.Distinct().Count(e => e.StartsWith("enter")));
+        Assert.Equal(3, vol.Events.Distinct().Count(e => e.StartsWith("enter", StringComparison.Ordinal)));
         foreach (var n in new[] { "m0", "m1", "m2" })
             Assert.Empty(h.FindAny(n).GetComponent<Recorder>().Events); // deactivated before its own turn came
     }
@@ -170,7 +170,7 @@ public class TriggerTests
         for (int k = 0; k < 2; k++)
         {
             var name = movers[k].Name;
-            var seen = Collapse(vol.Events.Where(e => e.EndsWith(" " + name)).ToList());
+            var seen = Collapse(vol.Events.Where(e => e.EndsWith(" " + name, StringComparison.Ordinal)).ToList());
             // m0 goes in six times and out six times; m1 is still inside at the end
             Assert.Equal(k == 0 ? 18 : 17, seen.Count);
             for (int i = 0; i < seen.Count; i++)
