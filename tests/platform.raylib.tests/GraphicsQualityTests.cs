@@ -36,5 +36,5 @@ public class GraphicsQualityTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void SoftwareRenderersAreKnownByName(string name, bool software) => Assert.Equal(software, GraphicsQuality.IsSoftwareName(name));
+    public void SoftwareRenderersAreKnownByName(string? name, bool software) => Assert.Equal(software, GraphicsQuality.IsSoftwareName(name));
 }

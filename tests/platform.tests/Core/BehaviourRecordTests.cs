@@ -67,8 +67,8 @@ public class BehaviourRecordTests
         h.Build("records", s => { });
         var template = SceneObject.CreateTemplate("busy");
         var kept = template.AddComponent<BusyProbe>();
-        var a = Component.Instantiate(template).GetComponent<BusyProbe>();
-        var b = Component.Instantiate(template).GetComponent<BusyProbe>();
+        var a = Component.Instantiate(template).GetComponent<BusyProbe>()!;
+        var b = Component.Instantiate(template).GetComponent<BusyProbe>()!;
         h.Frames(3);
         Assert.Equal(0, kept.record);
         Assert.NotEqual(0, a.record);

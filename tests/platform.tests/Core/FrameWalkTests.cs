@@ -7,8 +7,8 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// after first bringing many new behaviours to life (so that the call arrays grow under the walk).</summary>
 public sealed class WalkProbe : Behaviour
 {
-    public List<string> journal;
-    public string throwIn;
+    public List<string> journal = null!; // every test hands its probes a journal before their first frame
+    public string? throwIn;
     public int spawnBeforeThrow;
     void Note(string callback)
     {
@@ -63,6 +63,6 @@ public class FrameWalkTests
         // Those that came alive during the walk are called from their first frame on, after the others.
         h.Frame();
         Assert.Equal(6 + spawned, h.Engine.Objects.Count(o => o.GetComponent<WalkProbe>() != null));
-        Assert.Equal(spawned, h.Engine.Objects.Count(o => o.Name.StartsWith("spawned", StringComparison.Ordinal) && o.GetComponent<WalkProbe>().journal.Contains($"{o.Name}.Frame")));
+        Assert.Equal(spawned, h.Engine.Objects.Count(o => o.Name.StartsWith("spawned", StringComparison.Ordinal) && o.GetComponent<WalkProbe>()!.journal.Contains($"{o.Name}.Frame")));
     }
 }

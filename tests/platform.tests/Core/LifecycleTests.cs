@@ -6,9 +6,9 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// <summary>Records every lifecycle callback into a shared journal.</summary>
 public sealed class Recorder : Behaviour
 {
-    public List<string> journal;
-    public string label;
-    public SceneObject spawnOnFrame;   // instantiated during the first frame callback
+    public List<string>? journal;
+    public string? label;
+    public SceneObject? spawnOnFrame;   // instantiated during the first frame callback
     void Note(string what) => journal?.Add($"{label}.{what}");
     public override void Created() => Note("created");
     public override void WhenEnabled() => Note("enabled");
@@ -21,7 +21,7 @@ public sealed class Recorder : Behaviour
         {
             var t = spawnOnFrame; spawnOnFrame = null;
             var copy = Instantiate(t);
-            var r = copy.GetComponent<Recorder>();
+            var r = copy.GetComponent<Recorder>()!;
             r.journal = journal; r.label = "copy";
         }
     }

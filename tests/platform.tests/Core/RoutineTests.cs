@@ -134,7 +134,7 @@ public class RoutineTests
 /// <summary>Starts one wait of some seconds from the callback named in <see cref="where"/> and notes the frames.</summary>
 public sealed class ZeroWaiter : Behaviour
 {
-    public string where;
+    public string? where;
     public float seconds;
     public long startedAt = -1, endedAt = -1;
 

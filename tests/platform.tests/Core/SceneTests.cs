@@ -42,16 +42,16 @@ public class SceneTests
             new SceneObject("e3") { Tag = "Enemy" }.SetActive(false);
             e2.AddComponent<Counter>();
         });
-        Assert.Equal("drone", SceneObject.FindWithTag("Player").Name);
+        Assert.Equal("drone", SceneObject.FindWithTag("Player")!.Name);
         Assert.Equal(new[] { "e1", "e2" }, SceneObject.FindAllWithTag("Enemy").Select(o => o.Name).OrderBy(n => n));
         Assert.Null(SceneObject.Find("e3")); // inactive objects are not found
         Assert.Empty(SceneObject.FindAllWithTag("nobody"));
-        var drone = SceneObject.Find("drone");
-        Assert.NotNull(drone.Transform.Find("drone_sound").SceneObject.GetComponent<Counter>());
+        var drone = SceneObject.Find("drone")!;
+        Assert.NotNull(drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<Counter>());
         Assert.NotNull(drone.GetComponentInChildren<Counter>());
         Assert.Null(drone.GetComponent<Counter>());
         Assert.NotNull(h.FindFirst<Counter>());
-        h.Find("e2").Tag = "Untagged";
+        h.Find("e2")!.Tag = "Untagged";
         Assert.Equal(new[] { "e1" }, SceneObject.FindAllWithTag("Enemy").Select(o => o.Name));
     }
 
@@ -66,8 +66,8 @@ public class SceneTests
         h.Frames(2);
         Assert.True(o.IsDestroyed);
 
-        var p = h.Find("p");
-        var pc = p.GetComponent<Counter>();
+        var p = h.Find("p")!;
+        var pc = p.GetComponent<Counter>()!;
         pc.DestroyComponent();
         h.Frame();
         Assert.Null(p.GetComponent<Counter>());

@@ -55,14 +55,14 @@ public class InputChainTests
         using var h = Start();
         int firstRan = 0, laterRan = 0;
         var later = new ScriptedInput { OnSample = _ => laterRan++ };
-        ScriptedInput first = null;
+        ScriptedInput? first = null;
         first = new ScriptedInput
         {
             OnSample = e =>
             {
                 firstRan++;
                 e.Inputs.Add(later);
-                e.Inputs.Remove(first);
+                e.Inputs.Remove(first!);
             },
         };
         h.Engine.Inputs.Add(first);

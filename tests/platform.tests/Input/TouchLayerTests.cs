@@ -126,7 +126,7 @@ public class TouchLayerTests
     public void TheRocketKeyHasAControlOnEveryDevice(string how, bool rocket, bool boost)
     {
         var dev = new DeviceSnapshot();
-        OnScreenControls controls = null;
+        OnScreenControls? controls = null;
         switch (how)
         {
             case "key G": dev.SetKey(KeyCode.G); break;

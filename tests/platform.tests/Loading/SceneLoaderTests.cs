@@ -52,7 +52,7 @@ public class SceneLoaderTests
         Assert.Equal("loader-menu", Scenes.ActiveName); // shown from the next frame
         h.Frame();
         Assert.Equal("loader-screen", Scenes.ActiveName);
-        var probe = h.Find("screen").GetComponent<LoadingProbe>();
+        var probe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
 
         var progress = new List<int> { loader.Progress };
         Assert.True(h.RunUntil(() => loader.IsWaiting, 2f, _ => progress.Add(loader.Progress)));
@@ -72,7 +72,7 @@ public class SceneLoaderTests
         h.Frames(2);
         Assert.Equal("loader-level", Scenes.ActiveName);
         Assert.NotNull(h.Find("level-part4"));
-        Assert.True(h.FindAny("screen") == null || h.FindAny("screen").IsDestroyed);
+        Assert.True(h.FindAny("screen") == null || h.FindAny("screen")!.IsDestroyed);
         Assert.False(loader.IsLoading);
         Assert.Equal(1, probe.calls);
         Assert.Empty(h.Errors);
@@ -87,7 +87,7 @@ public class SceneLoaderTests
         var loader = Loader(h);
         loader.LoadLevel("loader-level", false, "loader-screen");
         h.Frame();
-        var probe = h.Find("screen").GetComponent<LoadingProbe>();
+        var probe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
         Assert.True(h.RunUntil(() => Scenes.ActiveName == "loader-level", 2f));
         Assert.Equal(1, probe.calls);
 
@@ -108,17 +108,17 @@ public class SceneLoaderTests
 
         loader.LoadLevel("loader-level", true, "loader-screen");
         h.Frames(3); // the first level is half built
-        var firstProbe = h.Find("screen").GetComponent<LoadingProbe>();
+        var firstProbe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
         Assert.NotNull(h.FindAny("level-part0"));
         loader.AllowActivation = true;
 
         loader.LoadLevel("loader-level-b", true, "loader-screen-b");
         Assert.False(loader.AllowActivation); // the flag belongs to the new load
-        Assert.True(h.FindAny("level-part0") == null || h.FindAny("level-part0").IsDestroyed);
+        Assert.True(h.FindAny("level-part0") == null || h.FindAny("level-part0")!.IsDestroyed);
         Assert.True(h.RunUntil(() => loader.IsWaiting, 2f));
         Assert.Equal("loader-screen-b", Scenes.ActiveName);
         Assert.Equal(0, firstProbe.calls);
-        Assert.Equal(1, h.Find("screen-b").GetComponent<LoadingProbe>().calls);
+        Assert.Equal(1, h.Find("screen-b")!.GetComponent<LoadingProbe>()!.calls);
         Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part", StringComparison.Ordinal));
 
         loader.AllowActivation = true;
