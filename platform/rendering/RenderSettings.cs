@@ -1,3 +1,4 @@
+#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>The look of a scene's surroundings: ambient light, distance fog and the sky gradient.</summary>
