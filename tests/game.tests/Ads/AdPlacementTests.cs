@@ -50,10 +50,10 @@ public class AdPlacementTests
             o.AddComponent<RewardedAds>();
         });
         h.Frame();
-        Assert.Equal("house", h.FindFirst<ads_1>().GameId);
-        Assert.Equal("Banner_Android", h.FindFirst<BannerAd>().AdUnitId);
-        Assert.Equal("Interstitial_Android", h.FindFirst<InterstitialAd>().AdUnitId);
-        Assert.Equal("Rewarded_Android", h.FindFirst<RewardedAds>().AdUnitId);
+        Assert.Equal("house", h.FindFirst<ads_1>()!.GameId);
+        Assert.Equal("Banner_Android", h.FindFirst<BannerAd>()!.AdUnitId);
+        Assert.Equal("Interstitial_Android", h.FindFirst<InterstitialAd>()!.AdUnitId);
+        Assert.Equal("Rewarded_Android", h.FindFirst<RewardedAds>()!.AdUnitId);
         h.Seconds(1f);
         Assert.Contains("Banner loaded", h.Log.Select(l => l.Text));
         Assert.True(AdService.Instance.IsBannerVisible);
@@ -72,6 +72,7 @@ public class AdPlacementTests
             o.AddComponent<RewardedAds>().ShowAdButton = button;
         });
         var rewarded = h.FindFirst<RewardedAds>();
+        Assert.NotNull(rewarded);
         h.Seconds(0.5f);
         for (int i = 0; i < 3; i++) { rewarded.LoadAd(); h.Seconds(0.3f); }
         Assert.Equal(4, h.Log.Count(l => l.Text == "Ad Loaded: Rewarded_Android"));
@@ -124,7 +125,7 @@ public class AdPlacementTests
         Assert.Equal(shown, panel.ActiveSelf);
         Assert.Equal(shown, h.Log.Any(l => l.Text == "Error. Check internet connection!"));
         Device.SimulatedReachability = later;
-        h.FindFirst<nointernet>().internetCheck();
+        h.FindFirst<nointernet>()!.internetCheck();
         Assert.Equal(stillShown, panel.ActiveSelf);
     }
 }

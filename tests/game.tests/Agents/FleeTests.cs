@@ -62,7 +62,7 @@ public class FleeTests
             m.myan = b.AddComponent<MeshAnimationPlayer>();
             return (f, m);
         });
-        m.goalLocations = new[] { h.Find("Goal") };
+        m.goalLocations = new[] { h.Find("Goal")! };
         h.Frame();
         float walk = f.agent!.Speed;
         var destBefore = m.agent!.Destination;

@@ -88,7 +88,7 @@ public class CarCameraTests
         });
         Tap(h, KeyCode.C);
         Assert.False(car.carInFocus);
-        Assert.Same(car.Transform, h.Find("rig").GetComponent<CameraClass>()!.target); // the crate is no car: the rigs keep theirs
+        Assert.Same(car.Transform, h.Find("rig")!.GetComponent<CameraClass>()!.target); // the crate is no car: the rigs keep theirs
         Tap(h, KeyCode.C);
         Assert.True(car.carInFocus);
         Assert.Empty(h.Errors);

@@ -115,7 +115,7 @@ public class OnPColTests
         using var h = new GameHarness();
         var r = Build(h);
         var wall = new SceneObject("wall").AddComponent<BoxCollider>();
-        var report = GameHarness.CollisionWith(wall, r.Drone.GetComponent<BoxCollider>(), new Vector3(0, -speed * 0.6f, speed * 0.8f));
+        var report = GameHarness.CollisionWith(wall, r.Drone.GetComponent<BoxCollider>()!, new Vector3(0, -speed * 0.6f, speed * 0.8f));
         r.Receiver.Collided(report);
         h.Frame();
         Assert.Equal(explodes, r.Drone.IsDestroyed);

@@ -57,10 +57,11 @@ public class LoadingSceneTests
         loader.LoadLevel("loading-level", true, "loading-press");
         h.Frame();
         var press = h.FindFirst<PressAnyKeyToContinue>();
-        var slider = h.Find("bar").GetComponent<Slider>();
+        Assert.NotNull(press);
+        var slider = h.Find("bar")!.GetComponent<Slider>();
         Assert.NotNull(slider);
-        Assert.False(h.FindAny("start").ActiveSelf);
-        Assert.True(h.FindAny("loading").ActiveSelf);
+        Assert.False(h.FindAny("start")!.ActiveSelf);
+        Assert.True(h.FindAny("loading")!.ActiveSelf);
 
         press.StartG(); // before the level is ready: nothing
         var values = new List<float>();
@@ -70,8 +71,8 @@ public class LoadingSceneTests
         values.Add(slider.Value);
         Assert.Equal(values.OrderBy(v => v), values);
         Assert.Equal(100f, values[^1]);
-        Assert.True(h.FindAny("start").ActiveSelf);
-        Assert.False(h.FindAny("loading").ActiveSelf);
+        Assert.True(h.FindAny("start")!.ActiveSelf);
+        Assert.False(h.FindAny("loading")!.ActiveSelf);
 
         h.Frames(20);
         Assert.Equal("loading-press", Scenes.ActiveName);
@@ -91,6 +92,7 @@ public class LoadingSceneTests
         loader.LoadLevel("loading-level", true, "loading-auto");
         h.Frame();
         var auto = h.FindFirst<PressAnyKeyToContinue1>();
+        Assert.NotNull(auto);
         Assert.True(h.RunUntil(() => auto.sceneIsReady, 2f));
         h.Frames(3);
         Assert.Equal("loading-level", Scenes.ActiveName);
@@ -120,7 +122,7 @@ public class LoadingSceneTests
         for (int i = 0; i < table.Length; i++)
         {
             var (op, level, loading) = table[i];
-            var target = i < 4 ? (object)h.FindFirst<LoadLevel_Kv1>() : h.FindFirst<LoadLevel_Kv2>();
+            var target = i < 4 ? (object)h.FindFirst<LoadLevel_Kv1>()! : h.FindFirst<LoadLevel_Kv2>()!;
             new SceneEvent().Add(target, op).Invoke();
             Assert.Equal((level, loading), (loader.LevelName, loader.LoadingSceneName));
         }

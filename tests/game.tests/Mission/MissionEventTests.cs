@@ -25,8 +25,8 @@ public class MissionEventTests
             t.loose = loose;
         });
         h.Frames(frames);
-        Assert.Equal(text, h.Find("time").GetComponent<Text>()!.Content);
-        Assert.Equal(lost, h.FindAny("loose").ActiveSelf);
+        Assert.Equal(text, h.Find("time")!.GetComponent<Text>()!.Content);
+        Assert.Equal(lost, h.FindAny("loose")!.ActiveSelf);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class MissionEventTests
             return t;
         });
         h.Frames(2);
-        var text = h.Find("time").GetComponent<Text>();
+        var text = h.Find("time")!.GetComponent<Text>();
         Assert.NotNull(text);
         Assert.Equal("00:00:000", text.Content);
         // At zero the shown value no longer changes; a text written over is still put right.
@@ -50,7 +50,7 @@ public class MissionEventTests
         h.Frame();
         Assert.Equal("00:00:000", text.Content);
         // A new text to write on gets the clock at once.
-        t.timerText = Ui.Text(h.Find("time").Transform.Parent!.SceneObject, "time2");
+        t.timerText = Ui.Text(h.Find("time")!.Transform.Parent!.SceneObject, "time2");
         h.Frame();
         Assert.Equal("00:00:000", t.timerText.Content);
     }
@@ -66,7 +66,9 @@ public class MissionEventTests
             e.myEvent.Add(target, "Hit");
         });
         var timed = h.Find("timed");
+        Assert.NotNull(timed);
         var target = h.FindFirst<CallCounter>();
+        Assert.NotNull(target);
         h.Seconds(2f);
         timed.SetActive(false);
         h.Seconds(2f);
@@ -92,10 +94,12 @@ public class MissionEventTests
             e.countDown = Ui.Text(canvas, "count");
             e.myEvent.Add(target, "Hit");
         });
-        var text = h.Find("count").GetComponent<Text>();
+        var text = h.Find("count")!.GetComponent<Text>();
         Assert.NotNull(text);
         var target = h.FindFirst<CallCounter>();
+        Assert.NotNull(target);
         var ui = h.FindFirst<eventTimeUi>();
+        Assert.NotNull(ui);
         var shown = new List<(string text, int hits)>();
         for (int i = 0; i < 200; i++) { h.Frame(); shown.Add((text.Content, target.hits)); }
         Assert.Equal("3", shown[0].text);
@@ -125,7 +129,7 @@ public class MissionEventTests
         for (int i = 1; i <= lossesToPanel; i++)
         {
             DeadPlayerUi.instance!.findPayer();
-            Assert.Equal(i == lossesToPanel, h.FindAny("dead panel").ActiveSelf);
+            Assert.Equal(i == lossesToPanel, h.FindAny("dead panel")!.ActiveSelf);
         }
     }
 
@@ -144,8 +148,9 @@ public class MissionEventTests
         h.Seconds(1.02f);
         Assert.Equal(1, DeadPlayerUi.instance!.pagesFound);
         var win = h.Find("win");
+        Assert.NotNull(win);
         win.SetActive(false);
         win.SetActive(true);
-        Assert.Equal(2, h.FindFirst<CallCounter>().hits);
+        Assert.Equal(2, h.FindFirst<CallCounter>()!.hits);
     }
 }

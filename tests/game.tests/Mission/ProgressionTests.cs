@@ -43,8 +43,8 @@ public class ProgressionTests
             canvas.AddComponent<LevelSelector>().levelButtons = b;
         });
         h.Frame();
-        Assert.True(h.Find("a").GetComponent<Button>()!.Interactable);
-        Assert.False(h.Find("b").GetComponent<Button>()!.Interactable);
+        Assert.True(h.Find("a")!.GetComponent<Button>()!.Interactable);
+        Assert.False(h.Find("b")!.GetComponent<Button>()!.Interactable);
     }
 
     [Theory]
@@ -73,8 +73,8 @@ public class ProgressionTests
             }
         });
         h.Frame();
-        if (useComplete) h.Find("panel").GetComponent<Complete>()!.UnlockNextLevel();
-        else h.Find("panel").GetComponent<CompleteLevel>()!.Continue();
+        if (useComplete) h.Find("panel")!.GetComponent<Complete>()!.UnlockNextLevel();
+        else h.Find("panel")!.GetComponent<CompleteLevel>()!.Continue();
         Assert.Equal(expected, StoredSettings.GetInt("levelReached"));
         if (!useComplete)
         {
@@ -93,7 +93,7 @@ public class ProgressionTests
         StoredSettings.SetInt("Record", 120);
         StoredSettings.SetInt("something else", 1);
         h.Build("reset", s => new SceneObject("reset").AddComponent<ResetPlayerPrefs>());
-        h.Find("reset").GetComponent<ResetPlayerPrefs>()!.resetPlayerPrefs();
+        h.Find("reset")!.GetComponent<ResetPlayerPrefs>()!.resetPlayerPrefs();
         Assert.Empty(h.Engine.Settings.All);
         // It is gone from the file too: a new engine on the same folder finds nothing.
         using var again = new GameHarness(dataFolder: h.DataFolder);
@@ -117,6 +117,7 @@ public class ProgressionTests
             return b;
         });
         var picks = h.FindFirst<DisableButtons_>();
+        Assert.NotNull(picks);
         picks.pick2();
         Assert.Equal(new[] { true, false, true }, b.Select(x => x.Interactable));
         picks.pick3();
@@ -137,6 +138,7 @@ public class ProgressionTests
             return img;
         });
         var fader = h.FindFirst<SceneFader>();
+        Assert.NotNull(fader);
         h.Frame();
         Assert.True(img.Color.A > 0.95f, "the scene opens black");
         Assert.True(img.RaycastTarget);
@@ -165,7 +167,7 @@ public class ProgressionTests
     {
         using var h = new GameHarness();
         h.Build("menu", s => new SceneObject("menu").AddComponent<MainMenu>());
-        h.FindFirst<MainMenu>().Quit();
+        h.FindFirst<MainMenu>()!.Quit();
         Assert.Contains(h.Log, l => l.Text == "Exciting...");
         Assert.True(h.Engine.App.QuitRequested);
     }

@@ -16,7 +16,8 @@ public class UiEffectTests
             o.AddComponent<blinkPulse>();
         });
         var pulse = h.FindFirst<blinkPulse>();
-        var sr = h.Find("sprite").GetComponent<SpriteRenderer>();
+        Assert.NotNull(pulse);
+        var sr = h.Find("sprite")!.GetComponent<SpriteRenderer>();
         Assert.NotNull(sr);
         h.Frame(); // the first frame starts at the maximum and takes one step
         var a = new List<float> { pulse.a };
@@ -45,7 +46,7 @@ public class UiEffectTests
             f.AddComponent<UIFader>().uiElement = g;
             f.SetActive(active);
         });
-        return (h, h.FindAny("fader").GetComponent<UIFader>()!, h.FindAny("Canvas").GetComponent<CanvasGroup>()!);
+        return (h, h.FindAny("fader")!.GetComponent<UIFader>()!, h.FindAny("Canvas")!.GetComponent<CanvasGroup>()!);
     }
 
     static int Done(GameHarness h) => h.Log.Count(l => l.Text == "done");

@@ -141,6 +141,7 @@ public class ScopeTests
         dev.Hold(KeyCode.Z);
         r.Cam.Enabled = true;
         var zoom = h.FindFirst<zoomSmooth>();
+        Assert.NotNull(zoom);
         zoom.gunCam = null; // nothing to zoom
         h.Frame();
         dev.Hold(KeyCode.Z, false);
