@@ -41,7 +41,7 @@ public sealed class Transform
     /// <summary>The direct child with that name, or a path of names separated by '/'.</summary>
     public Transform Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
             var t = this;
             foreach (var part in name.Split('/'))
