@@ -36,7 +36,7 @@ static class ExplosionBench
         var tanks = new ExplosiveTank2[Tanks];
         var bodies = new RigidBody[Bodies];
         var bodyStart = new Vector3[Bodies];
-        ObjectPoolManager manager = null;
+        ObjectPoolManager manager = null!; // made by the scene built below
         h.Build("chain", s =>
         {
             var pool = new SceneObject("pool");
@@ -69,12 +69,12 @@ static class ExplosionBench
             }
         });
         h.Frames(60);
-        var node = manager.PoolLibrary.Find(BlastName);
+        var blastPool = PoolLookup.Instances(manager.PoolLibrary, BlastName);
 
         void Reset()
         {
             foreach (var t in tanks) { t.health = 50; explodedField.SetValue(t, false); }
-            foreach (var i in node.Instances) if (i.Acquired) manager.Release(i.SceneObject);
+            foreach (var i in blastPool) if (i.Acquired) manager.Release(i.SceneObject);
             for (int i = 0; i < Bodies; i++)
             {
                 bodies[i].MovePosition(bodyStart[i]);

@@ -41,7 +41,7 @@ static class TurretBench
         var b = shell.AddComponent<Bullet>();
         b.speed = 18f;
         b.impactEffect = burst;
-        ObjectPoolManager manager = null;
+        ObjectPoolManager manager = null!; // made by the scene built below
         var walkers = new List<Transform>();
         h.Build("defence bench", s =>
         {
@@ -87,11 +87,11 @@ static class TurretBench
         h.Frame();
 
         var rnd = new Random(5);
-        var node = manager.PoolLibrary.Find(BulletName);
+        var shells = PoolLookup.Instances(manager.PoolLibrary, BulletName);
         int Flying()
         {
             int n = 0;
-            var list = node.Instances;
+            var list = shells;
             for (int i = 0; i < list.Count; i++) if (list[i].Acquired) n++;
             return n;
         }
