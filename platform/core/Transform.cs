@@ -43,7 +43,7 @@ public sealed class Transform
     /// <summary>The direct child with that name, or a path of names separated by '/'.</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
             Transform? t = this;
             foreach (var part in name.Split('/'))
