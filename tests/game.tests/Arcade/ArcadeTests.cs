@@ -12,11 +12,12 @@ public class ArcadeTests
     sealed class Arena : IDisposable
     {
         public readonly GameHarness H = new();
-        public ObjectPoolManager Pool;
-        public GameController Controller;
+        // Both are set by the arena's build, which runs inside the constructor (no controller when withController is false).
+        public ObjectPoolManager Pool = null!;
+        public GameController Controller = null!;
         public readonly Dictionary<string, PoolLibraryNode> Nodes = new();
 
-        public Arena(Action<GameController> controller = null, Action<Arena> extra = null, bool withController = true)
+        public Arena(Action<GameController>? controller = null, Action<Arena>? extra = null, bool withController = true)
         {
             H.Build("arena", s =>
             {
@@ -54,9 +55,9 @@ public class ArcadeTests
             Pool.PoolLibrary.Nodes.Add(node);
         }
 
-        public SceneObject Acquire(string name, Vector3 at) => Pool.Acquire(name, at, Quaternion.Identity);
-        public int InUse(string name) => Nodes[name].Instances.Count(i => i.Acquired);
-        public int HandedOut(string name) => Nodes[name].Instances.Sum(i => i.SceneObject.GetComponent<PoolProbe>().firstFrameAt.Count);
+        public SceneObject Acquire(string name, Vector3 at) => Pool.Acquire(name, at, Quaternion.Identity) ?? throw new InvalidOperationException($"the arena's pool handed out no {name}");
+        public int InUse(string name) => Nodes[name].Instances!.Count(i => i.Acquired);
+        public int HandedOut(string name) => Nodes[name].Instances!.Sum(i => i.SceneObject.GetComponent<PoolProbe>()!.firstFrameAt.Count);
 
         public static SceneObject Probe(string name)
         {
@@ -104,7 +105,7 @@ public class ArcadeTests
         h.Seconds(0.2f);
         Assert.Equal(4, a.HandedOut("Rock"));
         Assert.Equal(2, a.Controller.wave);
-        foreach (var p in a.Nodes["Rock"].Instances.SelectMany(i => i.SceneObject.GetComponent<PoolProbe>().firstFrameAt))
+        foreach (var p in a.Nodes["Rock"].Instances!.SelectMany(i => i.SceneObject.GetComponent<PoolProbe>()!.firstFrameAt))
         {
             Assert.InRange(p.X, -4f, 4f);
             Assert.Equal(0, p.Y);
@@ -146,7 +147,7 @@ public class ArcadeTests
     [InlineData(Other.Player, 1, 1, true, 10)]
     public void AHazardIsDestroyedByAShotOrThePlayerButNotByThePlayAreaOrItsOwnSide(Other other, int booms, int playerBooms, bool gameOver, int score)
     {
-        SceneObject player = null;
+        SceneObject? player = null;
         using var a = new Arena(extra: ar =>
         {
             if (other != Other.Player) return;
@@ -157,7 +158,7 @@ public class ArcadeTests
         });
         var h = a.H;
         var rock = a.Acquire("Rock", new Vector3(2, 0, 3));
-        SceneObject them = other switch
+        SceneObject? them = other switch
         {
             Other.Enemy => a.Acquire("Rock", new Vector3(2.3f, 0, 3)),
             Other.Shot => a.Acquire("Shot", new Vector3(2.3f, 0, 3)),
@@ -173,7 +174,7 @@ public class ArcadeTests
         bool destroyed = booms > 0;
         Assert.Equal(!destroyed, rock.ActiveSelf);
         if (them != null && other != Other.Player) Assert.Equal(!destroyed, them.ActiveSelf);
-        if (other == Other.Player) Assert.True(player.IsDestroyed || !player.ActiveInHierarchy);
+        if (other == Other.Player) Assert.True(player!.IsDestroyed || !player.ActiveInHierarchy);
         Assert.Empty(h.Errors);
     }
 
@@ -263,7 +264,7 @@ public class ArcadeTests
     [Fact]
     public void TheBackgroundScrollsFromWhereItStarted()
     {
-        BGScroller bg = null;
+        BGScroller? bg = null;
         using var a = new Arena(extra: _ =>
         {
             var o = new SceneObject("Background");
@@ -273,6 +274,7 @@ public class ArcadeTests
             bg.tileSizeZ = 4;
         });
         a.H.Seconds(2.48f); // game time 2.5: -5 repeated over 4 is 3
+        Assert.NotNull(bg);
         Assert.Equal(new Vector3(1, -5, 2), bg.startPosition);
         Assert.Equal(5f, bg.Transform.Position.Z, 3);
     }
@@ -280,7 +282,7 @@ public class ArcadeTests
     [Fact]
     public void TheShipFliesInsideItsBoundaryBanksAgainstItsMotionAndFiresAtItsRate()
     {
-        PlayerController pc = null;
+        PlayerController? pc = null;
         using var a = new Arena(extra: ar =>
         {
             var ship = new SceneObject("Ship") { Tag = "Player" };

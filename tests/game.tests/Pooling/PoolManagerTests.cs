@@ -36,7 +36,7 @@ public class PoolManagerTests
         Assert.All(copies, c => Assert.Equal("Blast" + Templates.CopySuffix, c.Name));
 
         var places = new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(3, 0, 0) };
-        foreach (var p in places) PoolManager.instance.ReuseObject(blast, p, Quaternion.Identity);
+        foreach (var p in places) PoolManager.instance!.ReuseObject(blast, p, Quaternion.Identity);
 
         var first = copies[0].GetComponent<PoolProbe>();
         Assert.True(copies[0].ActiveSelf && copies[1].ActiveSelf);
