@@ -164,7 +164,7 @@ public class ArcadeTests
             Other.Shot => a.Acquire("Shot", new Vector3(2.3f, 0, 3)),
             _ => player,
         };
-        if (player != null) player.GetComponent<RigidBody>().Position = new Vector3(2.3f, 0, 3);
+        if (player != null) player.GetComponent<RigidBody>()!.Position = new Vector3(2.3f, 0, 3);
         h.Frames(3);
 
         Assert.Equal(booms, a.HandedOut("Boom"));
@@ -185,7 +185,7 @@ public class ArcadeTests
         var h = a.H;
         // A shot flying out of the area goes back to its pool once it has left.
         var outward = a.Acquire("Shot", new Vector3(0, 0, 12));
-        outward.GetComponent<RigidBody>().Velocity = new Vector3(0, 0, 20);
+        outward.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20);
         h.Seconds(0.5f);
         Assert.False(outward.ActiveSelf);
         Assert.Equal(0, a.InUse("Shot"));
@@ -238,14 +238,15 @@ public class ArcadeTests
         });
         var s = a.Acquire("Ship", new Vector3(x, 0, 8));
         var evade = s.GetComponent<EvasiveManeuver>();
+        Assert.NotNull(evade);
         Assert.Equal(-5, evade.currentSpeed, 3);
         a.H.Seconds(0.4f);
         Assert.Equal(0, evade.targetManeuver);
         a.H.Seconds(0.4f);
         Assert.Equal(sign, Math.Sign(evade.targetManeuver));
         Assert.InRange(MathF.Abs(evade.targetManeuver), 1f, 4f);
-        Assert.Equal(sign, Math.Sign(s.GetComponent<RigidBody>().Velocity.X));
-        Assert.Equal(-5, s.GetComponent<RigidBody>().Velocity.Z, 3);
+        Assert.Equal(sign, Math.Sign(s.GetComponent<RigidBody>()!.Velocity.X));
+        Assert.Equal(-5, s.GetComponent<RigidBody>()!.Velocity.Z, 3);
         Assert.Equal(-sign, Math.Sign(GameMath.ToEuler(s.Transform.Rotation).Z is var z && z > 180 ? z - 360 : GameMath.ToEuler(s.Transform.Rotation).Z));
         a.H.Seconds(1f);
         Assert.Equal(0, evade.targetManeuver);
@@ -296,6 +297,7 @@ public class ArcadeTests
             pc.shotSpawn = spawn.Transform;
         });
         var h = a.H;
+        Assert.NotNull(pc);
         h.Input.SetAxis("Horizontal", 1);
         h.Input.SetButton("Fire1", true);
         h.Seconds(1.0f);

@@ -210,7 +210,7 @@ public class ObjectPoolManagerTests
         var copy = node.Instances![0].SceneObject;
         var probes = copy.GetComponents<PoolProbe>();
         var (probe, disabledOne) = (probes[0], probes[1]);
-        var trailProbe = copy.Transform.Find("trail").SceneObject.GetComponent<PoolProbe>();
+        var trailProbe = copy.Transform.Find("trail")!.SceneObject.GetComponent<PoolProbe>()!;
 
         // Made at set-up: woken once where the template stands, no first frame, then parked.
         Assert.False(copy.ActiveSelf);
@@ -281,7 +281,7 @@ public class ObjectPoolManagerTests
         var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
         var m = Level(h, null, node);
         var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
-        var probe = copy.GetComponent<PoolProbe>();
+        var probe = copy.GetComponent<PoolProbe>()!;
         m.Release(copy);
         m.Transform.Position = new Vector3(0, 9, 0);
         m.Release(copy);
@@ -327,9 +327,9 @@ public class ObjectPoolManagerTests
             Assert.Equal(new[] { false, true, true }, node.Instances!.Select(i => i.Acquired));
             m.Release(shots[2], 0.9f);   // asked for now: due 0.9 s from here, after the second
             h.Seconds(0.75f);
-            Assert.Equal(new[] { false, false, true }, node.Instances.Select(i => i.Acquired));
+            Assert.Equal(new[] { false, false, true }, node.Instances!.Select(i => i.Acquired));
             h.Seconds(0.2f);
-            Assert.All(node.Instances, i => Assert.False(i.Acquired));
+            Assert.All(node.Instances!, i => Assert.False(i.Acquired));
         }
         Assert.Empty(h.Errors);
     }
@@ -492,7 +492,8 @@ public class ObjectPoolManagerTests
     public void InstanceWithoutAPoolObjectIsAnError(bool objectWithoutManager)
     {
         using var h = new GameHarness();
-        h.Build("empty", s => { if (objectWithoutManager) _ = new SceneObject("pool"); // made only to stand in the scene, without a manager new SceneObject("x").AddComponent<ObjectPoolManager>(); });
+        // The object named "pool" is only made to stand in the scene, without a manager of its own.
+        h.Build("empty", s => { if (objectWithoutManager) _ = new SceneObject("pool"); new SceneObject("x").AddComponent<ObjectPoolManager>(); });
         h.Frame();
         var ex = Assert.Throws<MurmurPoolException>(() => ObjectPoolManager.Instance);
         Assert.Equal(NoPoolText, ex.Message);
@@ -539,7 +540,7 @@ public class ObjectPoolManagerTests
         Assert.NotNull(early);
         Assert.DoesNotContain(early, Copies(node));
         Assert.Equal("Bullet", early.Name);
-        Assert.All(node.Instances, i => Assert.False(i.Acquired));
+        Assert.All(node.Instances!, i => Assert.False(i.Acquired));
     }
 
     public class AcquireAtFirstFrame : Behaviour

@@ -85,7 +85,7 @@ public sealed class GunTurretRig
         return r;
     }
 
-    public int Played(AudioClip clip) => Engine.Current.Service<AudioSystem>().Voices.Count(v => v.Clip == clip);
+    public int Played(AudioClip clip) => Engine.Current!.Service<AudioSystem>()!.Voices.Count(v => v.Clip == clip);
 }
 
 public class GunTurretTests

@@ -175,12 +175,12 @@ public class LaserAndTowerTests
         Assert.False(panel.ActiveSelf);
         Assert.Null(tower.Target);
 
-        player.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, 1));
+        player.GetComponent<RigidBody>()!.MovePosition(new Vector3(0, 0, 1));
         h.Seconds(0.3f);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(walker.Transform, tower.Target);   // 60 units off, far beyond the range
 
-        player.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, -20));
+        player.GetComponent<RigidBody>()!.MovePosition(new Vector3(0, 0, -20));
         h.Seconds(0.1f);
         Assert.False(panel.ActiveSelf);
         Assert.InRange(tower.FireCountdown, 2.85f, 3f);   // the 3 s wait has started again

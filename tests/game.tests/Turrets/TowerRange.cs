@@ -72,15 +72,15 @@ public sealed class TowerRange
     {
         var shot = ObjectPoolManager.Instance.Acquire(BulletName, from, Quaternion.Identity)
             ?? throw new InvalidOperationException("the range's pool handed out no bullet");
-        var b = shot.GetComponent<Bullet>();
+        var b = shot.GetComponent<Bullet>()!;
         b.Seek(target);
         return b;
     }
 
     public int BurstsShown => BurstsAt.Count;
 
-    public List<Vector3> BurstsAt => Engine.Current.Objects.Where(o => o.Name == BurstName)
-        .Select(o => o.GetComponent<HandOutProbe>()).Where(p => p != null).SelectMany(p => p.at).ToList();
+    public List<Vector3> BurstsAt => Engine.Current!.Objects.Where(o => o.Name == BurstName)
+        .Select(o => o.GetComponent<HandOutProbe>()).OfType<HandOutProbe>().SelectMany(p => p.at).ToList();
 
     public static bool Parked(Bullet b) => !b.SceneObject.ActiveSelf;
 }

@@ -139,8 +139,9 @@ public class RayShootTests
         var expected = new Vector3(0, 1, 300);
         Assert.Equal(expected, ray.AimPoint);
         var made = h.Find("boom" + Templates.CopySuffix);
+        Assert.NotNull(made);
         Assert.Equal(expected, made.Transform.Position);
-        Assert.Equal(new[] { "Enemy", "ai" }, made.GetComponent<Splash>().TargetTag);
+        Assert.Equal(new[] { "Enemy", "ai" }, made.GetComponent<Splash>()!.TargetTag);
         Assert.Equal(expected, ray.Trail!.GetPosition(1));
     }
 
@@ -149,7 +150,8 @@ public class RayShootTests
     {
         using var h = new GameHarness();
         var ray = Shot(h, Boom(), wall: true);
-        var probe = h.Find("wall").GetComponent<DamageProbe>();
+        var probe = h.Find("wall")?.GetComponent<DamageProbe>();
+        Assert.NotNull(probe);
         Assert.Equal(new[] { 35 }, probe.applied);
         Assert.Equal(20f, ray.AimPoint.Z, 4);
         Assert.Equal(new Vector3(0, 1, 0), ray.Trail!.GetPosition(0));

@@ -27,8 +27,8 @@ public class RocketTests
         public List<Vector3> BurnShown => Shown(Burn);
         public IEnumerable<Vector3> BlastsAt => Blasts.Instances!.SelectMany(i => i.SceneObject.GetComponent<BlastProbe>()!.at);
 
-        static List<Vector3> Shown(SceneObject t) => Engine.Current.Objects.Where(o => o.Name == t.Name + Templates.CopySuffix)
-            .Select(o => o.GetComponent<EffectProbe>()).Single().shownAt;
+        static List<Vector3> Shown(SceneObject t) => Engine.Current!.Objects.Where(o => o.Name == t.Name + Templates.CopySuffix)
+            .Select(o => o.GetComponent<EffectProbe>()).Single()!.shownAt;
 
         public SceneObject Fire(Vector3 at) => ObjectPoolManager.Instance.Acquire(RocketName, at, Quaternion.Identity)
             ?? throw new InvalidOperationException("the range's pool handed out no rocket");
@@ -111,6 +111,7 @@ public class RocketTests
         var r = Build(h, tracer: true, wallFace: 5f, setup: b => b.speed = 40);
         var rocket = r.Fire(Vector3.Zero);
         var tracer = rocket.GetComponent<RocketTracer>();
+        Assert.NotNull(tracer);
         Assert.Equal(100f, tracer.speed);
         h.Frames(4); // 100/60 a frame: the ray of the third frame reaches the face at 5
         Assert.Equal(0f, tracer.speed);

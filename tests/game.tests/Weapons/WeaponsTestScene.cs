@@ -92,8 +92,8 @@ public sealed class BulletRange
     public List<Vector3> MissesShown => PoolCopy(MissTemplate).shownAt;
 
     static EffectProbe PoolCopy(SceneObject template)
-        => Engine.Current.Objects.Where(o => o.Name == template.Name + Templates.CopySuffix)
-            .Select(o => o.GetComponent<EffectProbe>()).Single();
+        => Engine.Current!.Objects.Where(o => o.Name == template.Name + Templates.CopySuffix)
+            .Select(o => o.GetComponent<EffectProbe>()).Single()!;
 
     public bool InPool(SceneObject bullet) => !bullet.ActiveSelf && bullet.Transform.Parent?.Name == BulletName
         && !Pool.PoolLibrary.Find(BulletName)!.Instances!.Single(i => i.SceneObject == bullet).Acquired;
