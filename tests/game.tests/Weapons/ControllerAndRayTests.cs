@@ -155,7 +155,7 @@ public class RayShootTests
         Assert.Equal(new[] { 35 }, probe.applied);
         Assert.Equal(20f, ray.AimPoint.Z, 4);
         Assert.Equal(new Vector3(0, 1, 0), ray.Trail!.GetPosition(0));
-        Assert.Equal(ray.AimPoint, h.Find("boom" + Templates.CopySuffix).Transform.Position);
+        Assert.Equal(ray.AimPoint, h.Find("boom" + Templates.CopySuffix)!.Transform.Position);
         h.Seconds(0.9f);
         Assert.False(ray.SceneObject.IsDestroyed);
         h.Seconds(0.12f);
