@@ -11,7 +11,7 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(args, out var error);
         Assert.Equal(accepted, o != null);
-        if (!accepted) Assert.Contains("--data-dir", error);
+        if (!accepted) Assert.Contains("--data-dir", error, StringComparison.Ordinal);
         else Assert.Equal(args[1], o.DataFolder);
     }
 
@@ -34,10 +34,10 @@ public class OptionsTests
         var (code, output, error) = Start("--screenshot", "/proc/no-such-place/shot.png", help);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        Assert.Contains("Usage:", output);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
         foreach (var option in new[] { "--scene <NAME>", "--size <WxH>", "--fullscreen", "--windowed", "--headless <SECONDS>",
                      "--screenshot <PATH>", "--after <SECONDS>", "--check-image <PATH>", "--data-dir <FOLDER>", "--version" })
-            Assert.Contains(option, output);
+            Assert.Contains(option, output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -61,8 +61,8 @@ public class OptionsTests
         var (code, output, error) = Start(line.Split(' '));
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Contains(told, error);
-        Assert.Contains("Usage:", error);
+        Assert.Contains(told, error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -70,8 +70,8 @@ public class OptionsTests
     {
         var (code, _, error) = Start("--data-dir", "", "--headless", "0");
         Assert.Equal(2, code);
-        Assert.Contains("--data-dir needs a folder, not an empty name", error);
-        Assert.Contains("Usage:", error);
+        Assert.Contains("--data-dir needs a folder, not an empty name", error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
     }
 
     [Fact]

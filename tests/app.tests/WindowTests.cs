@@ -93,7 +93,7 @@ public class WindowTests
         Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 10), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
         Assert.Equal(0, backend.EscapedExceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
-        Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
+        Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in ", StringComparison.Ordinal));
     }
 
     [WindowFact(needsXdotool: true)]
@@ -168,7 +168,7 @@ public class WindowTests
                     var need = layer.Measure(text);
                     var box = text.Rect.ScreenRect;
                     if (need.X > box.Width + 1 || need.Y > box.Height + 1)
-                        misfits.Add($"{scene}: '{o.Name}' \"{text.Content.Replace("\n", "\\n")}\" needs {need.X:0}x{need.Y:0} px, its box is {box.Width:0}x{box.Height:0}");
+                        misfits.Add($"{scene}: '{o.Name}' \"{text.Content.Replace("\n", "\\n", StringComparison.Ordinal)}\" needs {need.X:0}x{need.Y:0} px, its box is {box.Width:0}x{box.Height:0}");
                 }
             }
         }

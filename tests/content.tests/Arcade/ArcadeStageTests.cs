@@ -42,7 +42,7 @@ public class ArcadeStageTests
         h.Frame();
         Assert.Equal(loading, Scenes.ActiveName);
         var title = h.FindAny("Loading Canvas").Transform.FindDeep("Title").SceneObject.GetComponent<Text>();
-        Assert.StartsWith($"STAGE {stage}", title.Content);
+        Assert.StartsWith($"STAGE {stage}", title.Content, StringComparison.Ordinal);
         ThroughLoading(h, loading, "Level_" + stage);
         Assert.NotNull(h.FindFirst<GameController>());
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));
@@ -94,7 +94,7 @@ public class ArcadeStageTests
         h.Frame();
         var hud = h.FindFirst<ArcadeHud>();
         Assert.True(hud.gameOverPanel.ActiveSelf);
-        Assert.Contains("NEW BEST", hud.resultText.Content);
+        Assert.Contains("NEW BEST", hud.resultText.Content, StringComparison.Ordinal);
         Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[0].BestKey));
         Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));   // the ship went with its explosion
 

@@ -149,7 +149,7 @@ public class Level02Tests
         // Too far from the pad.
         pilot.Press(KeyCode.Space);
         Assert.Equal(0, views.photographed);
-        Assert.Contains("too far", views.photoText.Content);
+        Assert.Contains("too far", views.photoText.Content, StringComparison.Ordinal);
         pilot.FlyTo(site, 34f);
         // The observation post only watches.
         pilot.Press(KeyCode.Tab);

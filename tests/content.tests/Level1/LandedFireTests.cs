@@ -29,7 +29,7 @@ public class LandedFireTests
 
         Assert.All(node.Instances, i => Assert.False(i.Acquired, "a bullet stayed in use"));
         Assert.Equal(copies, node.Instances.Count);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith(WeaponsContent.BulletName) && o.Name != WeaponsContent.BulletName);
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith(WeaponsContent.BulletName, StringComparison.Ordinal) && o.Name != WeaponsContent.BulletName);
         Assert.InRange(h.Engine.Objects.Count, objects - 20, objects + 20); // no extra copies piling up
     }
 }

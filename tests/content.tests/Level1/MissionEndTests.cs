@@ -55,7 +55,7 @@ public class MissionEndTests
         ThroughLoadingScene(h, Level1.SceneName);
         Assert.False(h.FindAny("Time Up Panel").ActiveInHierarchy);
         Assert.True(Gun(h).ActiveInHierarchy);
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class Level5Tests
 
         Tap(h, "Complete Panel", "Continue");
         Assert.Equal(6, StoredSettings.GetInt("levelReached"));
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -239,6 +239,6 @@ public class Level5Tests
         Assert.True(h.RunUntil(() => Scenes.ActiveName == Level5.SceneName, 3f), Scenes.ActiveName);
         h.Frame();
         Assert.NotNull(h.Find("Base gate"));
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 }

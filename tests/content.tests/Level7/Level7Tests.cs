@@ -237,7 +237,7 @@ public class Level7PlayThroughTests
         Shoot(new Vector3(-18, 17.8f, -38), jammer, () => Gone(jammer));
         h.Frame();
         Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
-        Assert.Contains("checkpoint", stage.Content);
+        Assert.Contains("checkpoint", stage.Content, StringComparison.Ordinal);
         Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
@@ -248,7 +248,7 @@ public class Level7PlayThroughTests
         h.Frames(3);
         Assert.True(Vector3.Distance(p.Position, Level7.MarketSpot) < 1f, $"the drone is at {p.Position}");
         Assert.Equal(Level7.JeepMarket, jeep.Transform.Position);
-        Assert.Contains("relay", stage.Content);
+        Assert.Contains("relay", stage.Content, StringComparison.Ordinal);
         Assert.True(relayPanel.ActiveInHierarchy, "the relay is the objective now");
 
         // The relay's four parts, from the east and then the north, out of the turrets' reach.
@@ -279,7 +279,7 @@ public class Level7PlayThroughTests
         Assert.True(dish.Exploded);
         Assert.True(Time.Now < Level7.TimeLimit, $"the city took {Time.Now:0.0} s");
         Assert.Equal("CAMPAIGN COMPLETE", complete.Transform.FindDeep("Heading").SceneObject.GetComponent<Text>().Content);
-        Assert.Contains("campaign", complete.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Contains("campaign", complete.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content, StringComparison.Ordinal);
         h.Seconds(3);
         Assert.False(over.ActiveInHierarchy);
 

@@ -73,7 +73,7 @@ public class JourneyTests
             Assert.Equal(2, StoredSettings.GetInt("levelReached"));
             Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
             Assert.Equal(1f, Time.Scale);
-            Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+            Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
         }
 
         // The app starts again: the progress is kept and the second button can be used.

@@ -56,7 +56,7 @@ public class SettingsMenuTests
                 Assert.True(h.FindAny("Main Panel").ActiveInHierarchy);
 
                 Click(h, "Main Panel", "Reset");
-                Assert.Contains("settings", h.FindAny("Settings Stay").GetComponent<Text>().Content);
+                Assert.Contains("settings", h.FindAny("Settings Stay").GetComponent<Text>().Content, StringComparison.Ordinal);
                 Click(h, "Reset Panel", "Yes");
                 Assert.True(h.RunUntil(() => h.FindAny("Main Panel") is { ActiveInHierarchy: true }, 5f));
                 Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));
@@ -94,7 +94,7 @@ public class SettingsMenuTests
         h.PressKey(KeyCode.W); // taken by "Forward": bound, and shown as a conflict
         var keyText = fireRow.Transform.FindDeep("Key").SceneObject.GetComponentInChildren<Text>();
         Assert.Equal("W", keyText.Content);
-        Assert.Contains("Forward", h.FindAny("Conflicts").GetComponent<Text>().Content);
+        Assert.Contains("Forward", h.FindAny("Conflicts").GetComponent<Text>().Content, StringComparison.Ordinal);
         Assert.NotEqual(UiKit.TextColor, keyText.Color);
 
         h.ClickButton(fireRow.Transform.FindDeep("Key").SceneObject.GetComponent<Button>());

@@ -108,7 +108,7 @@ public class FinderTests
         var radar = h.FindFirst<Radar>();
         Assert.Equal(2, radar.marks.Count);
         float radius = FinderHud.DiscSize * 0.5f - radar.dotSize * 0.5f;
-        var dots = radar.disc.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip") && o.ActiveSelf)
+        var dots = radar.disc.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip", StringComparison.Ordinal) && o.ActiveSelf)
             .Select(o => o.GetComponent<UiRect>()).ToList();
         Assert.Equal(2, dots.Count);
         int near = radar.marks.FindIndex(m => m.target.Name == "Near right");
@@ -220,11 +220,11 @@ public class FinderTests
         Assert.Equal(MarkKind.Objective, depot.kind);
         Assert.Equal(MainLevel.DepotName, depot.target.Name);
         // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
-        var dot = radar.disc.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip"));
+        var dot = radar.disc.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
         Assert.True(dot.SceneObject.GetComponent<UiRect>().Position.Length() > FinderHud.DiscSize * 0.4f);
         var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Single(shown);
-        Assert.EndsWith(" m", shown[0].Find("Distance").SceneObject.GetComponent<Text>().Content);
+        Assert.EndsWith(" m", shown[0].Find("Distance").SceneObject.GetComponent<Text>().Content, StringComparison.Ordinal);
         // Delivered, it is off the radar.
         h.FindFirst<DeliveryZone>().delivered = true;
         h.Seconds(0.5f);

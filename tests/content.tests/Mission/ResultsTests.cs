@@ -82,10 +82,10 @@ public class ResultsTests
         Assert.True(results.ended && results.won);
         Assert.Equal(2, results.starsEarned); // quick, but with no hits no third star
         var text = h.FindAny("Complete Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
-        Assert.Contains($"Shots {results.shots}", text);
-        Assert.Contains("0 hits (0%)", text);
-        Assert.Contains("Targets 4 / 4", text);
-        Assert.Contains("NEW RECORD", text);
+        Assert.Contains($"Shots {results.shots}", text, StringComparison.Ordinal);
+        Assert.Contains("0 hits (0%)", text, StringComparison.Ordinal);
+        Assert.Contains("Targets 4 / 4", text, StringComparison.Ordinal);
+        Assert.Contains("NEW RECORD", text, StringComparison.Ordinal);
         Assert.Equal(results.score, MissionRecords.BestScore("l1"));
         var stars = h.FindAny("Complete Panel").Transform.FindDeep("Stars").SceneObject.GetComponentsInChildren<Image>();
         Assert.Equal(2, stars.Count(i => i.Color.A > 0.9f));
@@ -116,8 +116,8 @@ public class ResultsTests
         Assert.False(results.won);
         Assert.Equal(0, results.starsEarned);
         var text = h.FindAny("Time Up Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
-        Assert.StartsWith("Time 00:0", text);
-        Assert.Contains("no shots", text);
+        Assert.StartsWith("Time 00:0", text, StringComparison.Ordinal);
+        Assert.Contains("no shots", text, StringComparison.Ordinal);
         Assert.Equal(0, MissionRecords.Stars("l1"));
         Assert.True(MissionRecords.BestTime("l1") < 0);
     }
