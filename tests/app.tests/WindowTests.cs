@@ -39,9 +39,10 @@ public class WindowTests
     }
 
     /// <summary>Runs the window's loop while xdotool plays the devices, then a little longer.</summary>
-    static string Xdotool(RaylibBackend backend, string args, Action eachFrame = null)
+    static string Xdotool(RaylibBackend backend, string args, Action? eachFrame = null)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
+        Assert.NotNull(p);
         var said = p.StandardError.ReadToEndAsync();
         var told = p.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
