@@ -7,7 +7,7 @@ namespace Hoverhawk.Content.Tests.Arcade;
 
 public class ArcadeStageTests
 {
-    static GameHarness Menu(string dataFolder = null)
+    static GameHarness Menu(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);
@@ -62,7 +62,7 @@ public class ArcadeStageTests
         Assert.True(reached && !gc.gameOver, $"stage {stage}: score {gc.score}, game over {gc.gameOver}, wave {gc.wave}");
         var hud = h.FindFirst<ArcadeHud>();
         h.Frame();
-        Assert.Equal("SCORE  " + gc.score, hud.scoreText.Content);
+        Assert.Equal("SCORE  " + gc.score, hud.scoreText!.Content);
         Assert.Empty(h.Errors);
     }
 
@@ -78,7 +78,7 @@ public class ArcadeStageTests
         Assert.True(h.RunUntil(() => gc.gameOver, 60f, _ => Reckless(h)), $"stage {stage}: still flying with score {gc.score}, wave {gc.wave}");
         h.Frame();
         var hud = h.FindFirst<ArcadeHud>();
-        Assert.True(hud.gameOverPanel.ActiveSelf);
+        Assert.True(hud.gameOverPanel!.ActiveSelf);
         Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));
         Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[stage - 1].BestKey));
         Assert.Empty(h.Errors);
@@ -93,8 +93,8 @@ public class ArcadeStageTests
         Assert.True(h.RunUntil(() => gc.gameOver, 60f, _ => Reckless(h)));
         h.Frame();
         var hud = h.FindFirst<ArcadeHud>();
-        Assert.True(hud.gameOverPanel.ActiveSelf);
-        Assert.Contains("NEW BEST", hud.resultText.Content, StringComparison.Ordinal);
+        Assert.True(hud.gameOverPanel!.ActiveSelf);
+        Assert.Contains("NEW BEST", hud.resultText!.Content, StringComparison.Ordinal);
         Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[0].BestKey));
         Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));   // the ship went with its explosion
 
@@ -103,7 +103,7 @@ public class ArcadeStageTests
         Assert.Same(gc, h.FindFirst<GameController>());
         Assert.True(h.RunUntil(() => gc.restart, 60f));
         h.Frame();
-        Assert.True(hud.restartHint.ActiveSelf);
+        Assert.True(hud.restartHint!.ActiveSelf);
         int best = gc.score;
         Tap(h, KeyCode.R);
         h.Frame();

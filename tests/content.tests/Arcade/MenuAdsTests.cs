@@ -56,7 +56,7 @@ sealed class SocketWatch : EventListener
 
 public class MenuAdsTests
 {
-    static GameHarness Menu(string dataFolder = null)
+    static GameHarness Menu(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);

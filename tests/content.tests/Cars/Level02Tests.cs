@@ -83,7 +83,7 @@ public class Level02Tests
             var at = Level02.Sites[i].at;
             pilot.FlyTo(at, 34f);
             pilot.Press(KeyCode.Space);
-            Assert.True(views.sites[i].photographed, $"{Level02.Sites[i].name} photographed from {pilot.Position}: {views.photoText.Content}");
+            Assert.True(views.sites![i].photographed, $"{Level02.Sites[i].name} photographed from {pilot.Position}: {views.photoText!.Content}");
         }
         Assert.Equal(4, views.photographed);
         Assert.True(Shown(h, "Complete Panel"));
@@ -149,7 +149,7 @@ public class Level02Tests
         // Too far from the pad.
         pilot.Press(KeyCode.Space);
         Assert.Equal(0, views.photographed);
-        Assert.Contains("too far", views.photoText.Content, StringComparison.Ordinal);
+        Assert.Contains("too far", views.photoText!.Content, StringComparison.Ordinal);
         pilot.FlyTo(site, 34f);
         // The observation post only watches.
         pilot.Press(KeyCode.Tab);

@@ -29,7 +29,7 @@ public class MainLevelTests
         public Driver(GameHarness h, string car) { this.h = h; Car = h.Find(car).GetComponent<CarInputController>(); }
 
         public Vector3 Position => Car.Transform.Position;
-        public float Speed => Car.rb.Velocity.Length();
+        public float Speed => Car.rb!.Velocity.Length();
 
         public void Press(KeyCode key)
         {

@@ -32,7 +32,7 @@ public class SwapPadTests
         var quad = h.FindAny(QuadcopterPad.QuadName);
         Assert.True(quad.ActiveInHierarchy);
         Assert.False(drone.ActiveInHierarchy);
-        Assert.Same(quad.Transform, cam.ourDrone.SceneObject.GetComponent<HeadingMarker>().target);
+        Assert.Same(quad.Transform, cam.ourDrone!.SceneObject.GetComponent<HeadingMarker>().target);
         Assert.Equal(QuadcopterPad.QuadHelp, help.Content);
         Assert.True(Vector3.Distance(quad.Transform.Position, drone.Transform.Position) < 1f);
 

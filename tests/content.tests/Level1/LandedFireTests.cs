@@ -17,7 +17,7 @@ public class LandedFireTests
         h.Frame();
         var node = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName);
         Assert.NotNull(node);
-        int copies = node.Instances.Count;
+        int copies = node.Instances!.Count;
         int objects = h.Engine.Objects.Count;
 
         // The drone sits on its pad with the gun looking down at the concrete: every shot hits at once.

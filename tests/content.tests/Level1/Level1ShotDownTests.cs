@@ -29,7 +29,7 @@ public class Level1ShotDownTests
         pilot.FlyTo(new Vector3(0, 0, 21));
         if (pilot.Alive) pilot.FlyTo(new Vector3(6, 0, 27));
         Assert.True(h.RunUntil(() => !drone.Alive(), 60, _ => pilot.Settle(1)), $"the drone was not shot down (health {receiver.health})");
-        Assert.True(receiver.brokenGlass.Alpha >= 1f);
+        Assert.True(receiver.brokenGlass!.Alpha >= 1f);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, PlayerDamage.GameOverDelay + 0.5f));
         Assert.False(h.FindAny("Time Up Panel").ActiveSelf);
         Assert.Empty(h.Errors);

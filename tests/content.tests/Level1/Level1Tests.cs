@@ -108,7 +108,7 @@ public class Level1Tests
         Assert.NotNull(h.Find(PlayerRig.DroneName));
         Assert.Equal(4, h.Engine.FindAll<DamageEnable2>().Count);
         Assert.True(h.Engine.FindAll<DamageEnable>().Count >= 2);
-        Assert.Equal("Target : 0 / 4", Instance_UI_Canvas.instance.txtPages.Content);
+        Assert.Equal("Target : 0 / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
         Assert.False(h.FindAny(Level1Hud.CompletePanelName).ActiveSelf);
         // The supply cache comes out of its pool a few seconds in.
         Assert.True(h.RunUntil(() => h.Engine.FindAll<DamageEnablefrompool>().Count == 1, 8));
@@ -140,7 +140,7 @@ public class Level1Tests
         pilot.Height = 0;
         pilot.Height = pilot.HeightToStrike(aimAt);
         pilot.Settle();
-        Assert.True(pilot.FireAt(aimAt, () => turret._Health.isDestroyed), $"the turret still stands (health {turret._Health.health}, drone at {pilot.Position})");
+        Assert.True(pilot.FireAt(aimAt, () => turret._Health!.isDestroyed), $"the turret still stands (health {turret._Health!.health}, drone at {pilot.Position})");
         // Back in through the gate.
         pilot.FlyTo(yard + new Vector3(0, 0, -12));
         pilot.Height = 1.3f;
@@ -163,7 +163,7 @@ public class Level1Tests
             var t = terrorists[i];
             Assert.True(pilot.FireAt(aim, () => t.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
             pilot.Settle();
-            Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance.txtPages.Content);
+            Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
             Assert.Equal(i == 3, panel.ActiveInHierarchy);
         }
         Assert.True(panel.ActiveInHierarchy);
@@ -180,17 +180,17 @@ public class Level1Tests
         var jeep = h.Find("Jeep at the gate").GetComponent<DamageEnable>();
         var smoke = jeep.smoke;
         for (int i = 0; i < 2; i++) jeep.SceneObject.SendMessage("Damage", 16f);
-        Assert.True(smoke.ActiveSelf);
+        Assert.True(smoke!.ActiveSelf);
         for (int i = 0; i < 5; i++) jeep.SceneObject.SendMessage("Damage", 16f);
         h.Frame();
         Assert.True(jeep.SceneObject.IsDestroyed);
-        Assert.Contains(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName).Instances, i => i.Acquired);
+        Assert.Contains(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName)!.Instances!, i => i.Acquired);
 
         Assert.True(h.RunUntil(() => h.Engine.FindFirst<DamageEnablefrompool>() != null, 8));
         var cache = h.Engine.FindFirst<DamageEnablefrompool>();
         var first = cache.SceneObject;
         cache.SceneObject.SendMessage("Damage", 20f);
-        Assert.True(cache.smoke.ActiveSelf);
+        Assert.True(cache.smoke!.ActiveSelf);
         for (int i = 0; i < 3; i++) cache.SceneObject.SendMessage("Damage", 16f);
         h.Frame();
         Assert.False(first.ActiveSelf);
@@ -200,7 +200,7 @@ public class Level1Tests
         Assert.False(cache.smoke.ActiveSelf);
         // The explosions go back to their pool after their life.
         h.Seconds(Level1Targets.ExplosionLife + 0.5f);
-        Assert.DoesNotContain(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName).Instances, i => i.Acquired);
+        Assert.DoesNotContain(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName)!.Instances!, i => i.Acquired);
         Assert.Empty(h.Errors);
     }
 
@@ -218,12 +218,12 @@ public class Level1Tests
                 Component.Instantiate(score);
                 Component.Instantiate(score);
                 h.Frames(2);
-                Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance.hiScoreText.Content);
+                Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance!.hiScoreText!.Content);
             }
             using var again = new GameHarness(GameContent.Catalog, dataFolder: folder);
             again.Load(Level1.SceneName);
             again.Frames(2);
-            Assert.Equal(" SCORE : 0", Instance_UI_Canvas_Count_Up_Down1.instance.txtPages.Content);
+            Assert.Equal(" SCORE : 0", Instance_UI_Canvas_Count_Up_Down1.instance!.txtPages!.Content);
             Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance.hiScoreText.Content);
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }

@@ -24,11 +24,11 @@ public class Level3Tests
         Assert.Equal(4, h.Engine.FindAll<ExplosiveTank1>().Count);
         Assert.Equal(2, h.Engine.FindAll<ExplosiveTank2>().Count);
         Assert.Equal(5, h.Engine.FindAll<DanagePart>().Count);
-        Assert.Equal("Target : 0 / 7", Instance_UI_Canvas.instance.txtPages.Content);
-        Assert.Equal("ROCKETS  4 / 4", h.FindFirst<RocketPod>().countText.Content);
+        Assert.Equal("Target : 0 / 7", Instance_UI_Canvas.instance!.txtPages!.Content);
+        Assert.Equal("ROCKETS  4 / 4", h.FindFirst<RocketPod>().countText!.Content);
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
         Assert.Equal(Level3.CrashSpeed, receiver.strength);
-        Assert.Equal(0f, receiver.brokenGlass.Alpha);
+        Assert.Equal(0f, receiver.brokenGlass!.Alpha);
         Assert.Empty(h.Errors);
         Assert.Empty(h.Warnings);
     }
@@ -44,7 +44,7 @@ public class Level3PlayThroughTests
         return h;
     }
 
-    static string Targets => Instance_UI_Canvas.instance.txtPages.Content;
+    static string Targets => Instance_UI_Canvas.instance!.txtPages!.Content;
 
     [Fact]
     public void PlayThroughAPilotWithRocketsAndGunsDestroysTheBaseInsideTheClock()
@@ -103,6 +103,7 @@ public class Level3PlayThroughTests
         var pilot = new BasePilot(h);
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
         var glass = receiver.brokenGlass;
+        Assert.NotNull(glass);
         var over = h.FindAny("Game Over Panel");
         pilot.Height = 3f;
         pilot.FlyTo(new Vector3(0, 0, -6));

@@ -88,7 +88,7 @@ public class Level4PlayThroughTests
         // A soldier within 40 m is dealt with first; then the marked man.
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
         int lastHealth = 100; string lastMode = "";
-        SceneObject chosen = null;
+        SceneObject? chosen = null;
         bool hunting = false;
         int frame = 0;
         void Step()

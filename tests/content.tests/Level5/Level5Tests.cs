@@ -95,7 +95,7 @@ public class Level5Tests
         using var h = Start();
         var gate = h.Find("Base gate").GetComponent<DefenceBase>();
         var over = h.FindAny("Game Over Panel");
-        Assert.Equal("Base : 5", gate.healthText.Content);
+        Assert.Equal("Base : 5", gate.healthText!.Content);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level5.TimeLimit));
         Assert.Equal(0, gate.baseHealth);
         Assert.Equal("Base : 0", gate.healthText.Content);
@@ -130,6 +130,7 @@ public class Level5Tests
         using var h = Start();
         var tower = h.Find("Tower 4").GetComponent<Turret>();
         var panel = tower.myUi;
+        Assert.NotNull(panel);
         var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
         h.Seconds(5f); // the first column is on the road
         Assert.False(panel.ActiveSelf);
@@ -151,7 +152,7 @@ public class Level5Tests
     {
         using var h = Start();
         var tower = h.Find("Tower 4").GetComponent<Turret>();
-        var banner = tower.myUi.Transform.Find("Panel").SceneObject;
+        var banner = tower.myUi!.Transform.Find("Panel").SceneObject;
         var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
         var spot = tower.Transform.Position + new Vector3(3, 5, -2);
         void Hover(int _) { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; }
@@ -176,7 +177,8 @@ public class Level5Tests
         var drone = h.Find(PlayerRig.DroneName);
         var receiver = drone.GetComponent<OnPCol>();
         var body = drone.GetComponent<RigidBody>();
-        var muzzle = turret._Raycast.startPoint;
+        var muzzle = turret._Raycast!.startPoint;
+        Assert.NotNull(muzzle);
         // Level with the gun, 14 units out along its first line of fire.
         var spot = muzzle.Position + muzzle.Forward * 14;
         Assert.True(h.RunUntil(() => receiver.Detonated, 20f, _ => { if (drone.Alive()) { body.MovePosition(spot); body.Velocity = Vector3.Zero; } }),

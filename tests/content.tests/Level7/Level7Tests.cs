@@ -33,7 +33,7 @@ public class Level7Tests
     {
         GameContent.RegisterAll();
         using var h = new GameHarness(frameTime: 1f / 50);
-        ObjectivePanel cue = null;
+        ObjectivePanel? cue = null;
         h.Build("objective range", s =>
         {
             WeaponsContent.AddPools(new SceneObject(ObjectPoolManager.PoolObjectName));

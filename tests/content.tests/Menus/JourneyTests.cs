@@ -9,7 +9,7 @@ namespace Hoverhawk.Content.Tests.Menus;
 /// <summary>The player's road through the menus, the loading scenes and the first mission.</summary>
 public class JourneyTests
 {
-    static GameHarness Start(string dataFolder = null)
+    static GameHarness Start(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Engine.MakeCurrent();

@@ -10,7 +10,7 @@ namespace Hoverhawk.Content.Tests.Menus;
 /// <summary>The settings panel of the main menu and of the pause menu, played with the pointer and the keys.</summary>
 public class SettingsMenuTests
 {
-    static GameHarness Menu(string folder = null)
+    static GameHarness Menu(string? folder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: folder);
         Screen.Width = 1280; Screen.Height = 720;

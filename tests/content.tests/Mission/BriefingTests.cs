@@ -16,7 +16,7 @@ public class BriefingTests
         return h;
     }
 
-    static string TextOf(GameHarness h, string card, string label)
+    static string? TextOf(GameHarness h, string card, string label)
         => h.FindAny(card)?.Transform.FindDeep(label)?.SceneObject.GetComponent<Text>()?.Content;
 
     [Theory]

@@ -42,7 +42,7 @@ public class FinderTests
         h.Find("Terrorist 1").SetActive(false);
         h.Find("Terrorist 2").GetComponent<DamageEnable2>().health = -1;
         Assert.Equal(2, Marks(h).Count(m => m.kind == MarkKind.Target));
-        for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance.addScore();
+        for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance!.addScore();
         h.Frame();
         Assert.Contains(Marks(h), m => m.kind == MarkKind.Objective && m.target.Name == "Home base");
     }
@@ -54,7 +54,7 @@ public class FinderTests
         extra();
     }
 
-    static SceneObject Thing(string name, Vector3 at, string tag = null)
+    static SceneObject Thing(string name, Vector3 at, string? tag = null)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -108,7 +108,7 @@ public class FinderTests
         var radar = h.FindFirst<Radar>();
         Assert.Equal(2, radar.marks.Count);
         float radius = FinderHud.DiscSize * 0.5f - radar.dotSize * 0.5f;
-        var dots = radar.disc.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip", StringComparison.Ordinal) && o.ActiveSelf)
+        var dots = radar.disc!.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip", StringComparison.Ordinal) && o.ActiveSelf)
             .Select(o => o.GetComponent<UiRect>()).ToList();
         Assert.Equal(2, dots.Count);
         int near = radar.marks.FindIndex(m => m.target.Name == "Near right");
@@ -118,7 +118,7 @@ public class FinderTests
         Assert.Equal(0f, nearDot.Y, 1);
         Assert.Equal(0f, farDot.X, 1);
         Assert.Equal(radius, farDot.Y, 1);
-        Assert.Equal("", radar.status.Content);
+        Assert.Equal("", radar.status!.Content);
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public class FinderTests
         Assert.Equal(MarkKind.Objective, depot.kind);
         Assert.Equal(MainLevel.DepotName, depot.target.Name);
         // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
-        var dot = radar.disc.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
+        var dot = radar.disc!.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
         Assert.True(dot.SceneObject.GetComponent<UiRect>().Position.Length() > FinderHud.DiscSize * 0.4f);
         var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Single(shown);
@@ -269,6 +269,7 @@ public class FinderTests
         // Where the gun's line of fire meets a man's chest (1.2 m up).
         var muzzle = drone.Transform.FindDeep(PlayerRig.GunMountName);
         var fire = drone.GetComponentInChildren<gun1Tz2>().shotSpawn;
+        Assert.NotNull(fire);
         var dir = fire.Forward;
         float t = (fire.Position.Y - 1.2f) / -dir.Y;
         var chest = fire.Position + dir * t;

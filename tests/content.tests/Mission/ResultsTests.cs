@@ -77,6 +77,7 @@ public class ResultsTests
 
         // The four terrorists fall (their score markers count them), and the completion panel shows.
         var counter = Instance_UI_Canvas.instance;
+        Assert.NotNull(counter);
         for (int i = 0; i < Level1.TargetCount; i++) counter.addScore();
         h.Frames(2);
         Assert.True(results.ended && results.won);

@@ -18,7 +18,7 @@ public class SoundHookupTests
     }
 
     /// <summary>Runs frames and collects the voices started with <paramref name="clip"/> in them.</summary>
-    static HashSet<long> Heard(GameHarness h, AudioClip clip, int frames, Action<int> each = null)
+    static HashSet<long> Heard(GameHarness h, AudioClip clip, int frames, Action<int>? each = null)
     {
         var audio = h.Engine.Service<AudioSystem>();
         var ids = new HashSet<long>();
@@ -54,7 +54,7 @@ public class SoundHookupTests
         Assert.InRange(shots.Count, 5, 6);
 
         // A bullet's hit effect and a vehicle's explosion each bring their sound.
-        PoolManager.instance.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
+        PoolManager.instance!.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
         Assert.NotEmpty(Heard(h, Sounds.Hit, 2));
         var jeep = h.Find("Jeep at the gate");
         for (int i = 0; i < 8; i++) jeep.SendMessage("Damage", 16f);

@@ -22,15 +22,16 @@ public class Level2Tests
 
     static SceneObject[] Trucks(GameHarness h) => Level2.TruckNames.Select(n => h.Find(n)).ToArray();
 
-    static SceneObject Lead(GameHarness h) => Trucks(h).Where(t => t.Alive() && !t.IsDestroyed)
+    static SceneObject? Lead(GameHarness h) => Trucks(h).Where(t => t.Alive() && !t.IsDestroyed)
         .OrderByDescending(t => t.GetComponent<way_point>().num * 1000 + t.Transform.Position.Z).FirstOrDefault();
 
     [Fact]
     public void ARaiderOutOfItsPoolShowsOnTheRadarAsAnEnemy()
     {
         using var h = Start();
-        jeepAi raider = null;
+        jeepAi? raider = null;
         Assert.True(h.RunUntil(() => (raider = h.Engine.FindAll<jeepAi>().FirstOrDefault(j => j.IsLive)) != null, 60f), "no raider came out");
+        Assert.NotNull(raider);
         var marks = new List<Mark>();
         MarkFinder.Collect(marks);
         Assert.Contains(marks, m => m.target == raider.SceneObject && m.kind == MarkKind.Enemy);
@@ -43,7 +44,7 @@ public class Level2Tests
         var pilot = new TrafficPilot(h);
         var complete = h.FindAny("Complete Panel");
         var over = h.FindAny("Game Over Panel");
-        SceneObject target = null;
+        SceneObject? target = null;
         float retarget = 0;
         for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !complete.ActiveSelf && !over.ActiveSelf; frame++)
         {
@@ -61,7 +62,7 @@ public class Level2Tests
             else pilot.Approach(lead.Transform.Position + lead.Transform.Forward * 12, 3);
             if (frame % 300 == 0 || !pilot.Drone.Alive()) output.WriteLine($"{Time.Now:0.0} drone {pilot.Position} hp {pilot.Drone.GetComponent<OnPCol>()?.health2} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>().health:0}"))}");
         }
-        output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound}");
+        output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound}");
         Assert.True(complete.ActiveSelf, "the convoy reached the depot");
         Assert.False(over.ActiveSelf);
         Assert.True(Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound >= 2, "the kills are counted");

@@ -33,7 +33,7 @@ public class Level6Tests
         var banners = new List<string>();
         var banner = h.FindAny(Level6.BannerName);
         bool bannerUp = false;
-        SceneObject target = null;
+        SceneObject? target = null;
         float retarget = 0;
         for (int frame = 0; frame < 60 * (int)MaxSeconds && !complete.ActiveSelf && !over.ActiveSelf; frame++)
         {
@@ -50,7 +50,7 @@ public class Level6Tests
             else pilot.Approach(new Vector3(0, 0, 40), 3);
             if (frame % 600 == 0) output.WriteLine($"{Time.Now:0} drone {pilot.Position} base {bh.health} enemies {h.Engine.CountWithTag("Enemy")} target {target?.Name} {target?.Transform.Position}");
         }
-        output.WriteLine($"end {Time.Now:0} base {bh.health} complete {complete.ActiveSelf} over {over.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound} banners {string.Join(" | ", banners)}");
+        output.WriteLine($"end {Time.Now:0} base {bh.health} complete {complete.ActiveSelf} over {over.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound} banners {string.Join(" | ", banners)}");
         Assert.True(complete.ActiveSelf, "the base held through every wave");
         Assert.False(over.ActiveSelf);
         Assert.Equal(new[] { "WAVE 2 - GUNSHIPS", "WAVE 3 - THE ARMOUR" }, banners);
@@ -74,7 +74,7 @@ public class Level6Tests
         Assert.Equal("The base has fallen.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         // The armour that broke in is spent and counts no kill.
-        Assert.Equal(0, Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound);
+        Assert.Equal(0, Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound);
         Assert.Empty(h.Errors);
     }
 }
