@@ -20,6 +20,7 @@ sealed class ImagePassRenderer : IDisposable
     Raylib_cs.RenderTexture2D a, b;
     int w, h;
     readonly HashSet<string> unknown = new();
+    readonly List<ImagePass> live = new();
 
     public ImagePassRenderer()
     {
@@ -55,7 +56,8 @@ sealed class ImagePassRenderer : IDisposable
     public void End(RenderService rs, int width, int height)
     {
         RL.EndTextureMode();
-        var live = rs.passes.Where(p => p.IsLive).ToList();
+        live.Clear();
+        foreach (var p in rs.passes) if (p.IsLive) live.Add(p);
         var src = a; var dst = b;
         for (int i = 0; i < live.Count; i++)
         {

@@ -9,15 +9,25 @@ namespace Hoverhawk.Platform.Raylib;
 /// <summary>GPU copies of meshes and the procedural textures, made on first use.</summary>
 sealed unsafe class Resources : IDisposable
 {
-    readonly Dictionary<Mesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    // The backend's own GPU cache: each mesh's uploaded buffers and the mesh version they hold.
+    readonly Dictionary<Mesh, (RMesh gpu, int version)> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Raylib_cs.Texture2D> textures = new();
     readonly HashSet<Mesh> failed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Meshes uploaded since the window opened (a changed mesh counts again).</summary>
+    public int Uploads { get; private set; }
+    /// <summary>Meshes that have an uploaded copy now.</summary>
+    public int Uploaded => meshes.Count;
 
     /// <summary>The uploaded copy of a mesh, uploaded again when the mesh changed; false when it cannot be drawn.</summary>
     public bool TryGet(Mesh mesh, out RMesh gpu)
     {
-        if (meshes.TryGetValue(mesh, out gpu) && mesh.backendVersion == mesh.Version) return true;
-        if (gpu.VaoId != 0) { RL.UnloadMesh(gpu); meshes.Remove(mesh); }
+        if (meshes.TryGetValue(mesh, out var held))
+        {
+            if (held.version == mesh.Version) { gpu = held.gpu; return true; }
+            RL.UnloadMesh(held.gpu);
+            meshes.Remove(mesh);
+        }
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length == 0) { gpu = default; return false; }
         if (mesh.Vertices.Length > ushort.MaxValue)
         {
@@ -25,9 +35,26 @@ sealed unsafe class Resources : IDisposable
             gpu = default; return false;
         }
         gpu = Upload(mesh);
-        meshes[mesh] = gpu;
-        mesh.backendVersion = mesh.Version;
+        meshes[mesh] = (gpu, mesh.Version);
+        Uploads++;
         return true;
+    }
+
+    /// <summary>Unloads the uploaded copy of one mesh (a merged mesh no longer drawn).</summary>
+    public void Forget(Mesh mesh)
+    {
+        if (mesh != null && meshes.Remove(mesh, out var held)) RL.UnloadMesh(held.gpu);
+    }
+
+    /// <summary>
+    /// Unloads every uploaded mesh (a new scene: the meshes of the last one are done with);
+    /// whatever is still drawn is uploaded again on first use. Textures stay.
+    /// </summary>
+    public void ForgetMeshes()
+    {
+        foreach (var m in meshes.Values) RL.UnloadMesh(m.gpu);
+        meshes.Clear();
+        failed.Clear();
     }
 
     static RMesh Upload(Mesh m)
@@ -139,7 +166,7 @@ sealed unsafe class Resources : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+        foreach (var m in meshes.Values) RL.UnloadMesh(m.gpu);
         foreach (var t in textures.Values) RL.UnloadTexture(t);
         meshes.Clear(); textures.Clear();
     }

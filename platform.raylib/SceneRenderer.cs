@@ -22,6 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     readonly Resources res = new();
+    readonly StaticBatches still;
+    Scene drawnScene;
     RShader lit, sky;
     RMaterial litMaterial, skyMaterial;
     int locView, locAmbient, locSunDir, locSunColor, locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogDensity, locEmission, locUnlit, locUv;
@@ -31,15 +33,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(Light light, float score)> pointPick = new();
     readonly List<Camera> order = new();
 
-    /// <summary>Meshes drawn in the last frame (all cameras).</summary>
+    /// <summary>Frames a mesh renderer stays unchanged before it is merged with the still geometry.</summary>
+    public const int SettleFrames = StaticBatches.SettleFrames;
+
+    /// <summary>Draws of meshes in the last frame (all cameras; a merged patch of still geometry is one).</summary>
     public int DrawnMeshes { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles { get; private set; }
+    /// <summary>Sprites and lines drawn in the last frame (all cameras); those out of view are skipped.</summary>
+    public int DrawnSprites { get; private set; }
+    public int DrawnLines { get; private set; }
+    /// <summary>Mesh renderers standing in merged draws of still geometry (see <see cref="StaticBatches"/>).</summary>
+    public int MergedRenderers => still.MergedRenderers;
+    /// <summary>The merged draws of still geometry now.</summary>
+    public int MergedDraws => still.Batches.Count;
+    /// <summary>Meshes uploaded to the GPU since the window opened (a mesh changed in code counts again).</summary>
+    public int MeshUploads => res.Uploads;
 
     public SceneRenderer()
     {
+        still = new StaticBatches(res);
         lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        sky = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.SkyFragment);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = RL.LoadMaterialDefault();
         litMaterial.Shader = lit;
         skyMaterial = RL.LoadMaterialDefault();
@@ -73,9 +88,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every live camera of the engine into the current target of the given size.</summary>
     public void DrawCameras(Engine engine, int width, int height)
     {
-        DrawnMeshes = 0; DrawnParticles = 0;
+        DrawnMeshes = 0; DrawnParticles = 0; DrawnSprites = 0; DrawnLines = 0;
         var rs = engine.FindService<RenderService>();
         if (rs == null) { RL.ClearBackground(RColor.Black); return; }
+        if (!ReferenceEquals(drawnScene, engine.ActiveScene))
+        {
+            // A new scene: the last one's batches and uploaded meshes are done with.
+            drawnScene = engine.ActiveScene;
+            still.Clear();
+            res.ForgetMeshes();
+        }
+        still.Prepare(rs);
         order.Clear();
         foreach (var c in rs.cameras) if (c.IsLive) order.Add(c);
         // Stable by depth: equal depths keep the order they were enabled in.
@@ -102,7 +125,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             case CameraClear.SolidColor: RL.ClearBackground(Bytes(cam.Clear == CameraClear.Sky ? settings.SkyBottom : cam.ClearColor)); break;
             case CameraClear.DepthOnly: Rlgl.DrawRenderBatchActive(); Rlgl.ClearScreenBuffers(); break; // colour is redrawn below only where objects are
         }
-        if (cam.Clear == CameraClear.DepthOnly) { }
 
         var t = cam.Transform;
         var pos = t.Position;
@@ -139,7 +161,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
         var fogDensity = settings.Fog ? settings.FogDensity : 0f;
 
-        // Sky: a large sphere around the camera, drawn without depth.
         if (cam.Clear == CameraClear.Sky)
         {
             RL.SetShaderValue(sky, skyView, M(pos), UniformType.Vec3);
@@ -147,18 +168,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(sky, skyBottom, settings.SkyBottom.ToVector3(), UniformType.Vec3);
             RL.SetShaderValue(sky, skySunDir, sunDir, UniformType.Vec3);
             RL.SetShaderValue(sky, skySunColor, sunColor, UniformType.Vec3);
-            if (res.TryGet(Mesh.Primitive(PrimitiveKind.Sphere), out var sphere))
-            {
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableDepthTest();
-                float r = cam.Far * 0.9f;
-                var m = Matrix4x4.CreateScale(r * 2) * Matrix4x4.CreateTranslation(M(pos));
-                RL.DrawMesh(sphere, skyMaterial, Matrix4x4.Transpose(m));
-                Rlgl.EnableDepthTest();
-                Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
-            }
         }
 
         RL.SetShaderValue(lit, locView, M(pos), UniformType.Vec3);
@@ -191,27 +200,71 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastEmission = new(-1); lastUnlit = -1; lastUv = new(-1);
         var frustum = new Frustum(cam);
         var maps = litMaterial.Maps;
-        var list = rs.renderers;
+        // Still geometry first, one draw per merged patch, its vertices already in the world.
+        var batches = still.Batches;
+        var mirror = Matrix4x4.Transpose(Mirror);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Sees(b.Mesh.Bounds)) continue;
+            if (!res.TryGet(b.Mesh, out var gpu)) continue;
+            var look = b.Look;
+            SetLook(maps, look.Color, look.Texture, look.TextureScale, look.Emission, look.Unlit);
+            RL.DrawMesh(gpu, litMaterial, mirror);
+            DrawnMeshes++;
+        }
+        // Then what is drawn alone: the opaque ones, the sky where nothing covers it (it is shaded
+        // only there), then the see-through ones over both.
+        DrawSingles(frustum, maps, transparent: false);
+        if (cam.Clear == CameraClear.Sky) DrawSky(cam);
+        DrawSingles(frustum, maps, transparent: true);
+    }
+
+    void DrawSingles(in Frustum frustum, Raylib_cs.MaterialMap* maps, bool transparent)
+    {
+        var list = still.Singles;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null || !mr.IsLive) continue;
-            var world = mr.Transform.LocalToWorld;
+            var mr = list[i];
+            if ((mr.Color.A < 0.999f) != transparent) continue;
             if (!frustum.Sees(mr.WorldBounds)) continue;
             if (!res.TryGet(mr.Mesh, out var gpu)) continue;
-            maps[0].Color = Bytes(mr.Color);
-            maps[0].Texture = res.Texture(mr.Texture);
-            var e = mr.Emission.ToVector3();
-            if (e != lastEmission) { RL.SetShaderValue(lit, locEmission, e, UniformType.Vec3); lastEmission = e; }
-            int u = mr.Unlit ? 1 : 0;
-            if (u != lastUnlit) { RL.SetShaderValue(lit, locUnlit, u, UniformType.Int); lastUnlit = u; }
-            var uv = mr.Texture == TextureKind.None ? Vector2.One : mr.TextureScale;
-            if (uv != lastUv) { RL.SetShaderValue(lit, locUv, uv, UniformType.Vec2); lastUv = uv; }
-            bool transparent = mr.Color.A < 0.999f;
+            SetLook(maps, mr.Color, mr.Texture, mr.TextureScale, mr.Emission, mr.Unlit);
             if (transparent) { Rlgl.DisableDepthMask(); }
-            RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world * Mirror));
+            RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld * Mirror));
             if (transparent) { Rlgl.EnableDepthMask(); }
             DrawnMeshes++;
         }
+    }
+
+    /// <summary>
+    /// The sky: a large sphere around the camera, drawn after the opaque geometry at the far end
+    /// of the depth range (its shader puts it there), so that only the pixels nothing covers are
+    /// shaded, and before anything see-through (which writes no depth).
+    /// </summary>
+    void DrawSky(Camera cam)
+    {
+        if (!res.TryGet(Mesh.Primitive(PrimitiveKind.Sphere), out var sphere)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        float r = cam.Far * 0.9f;
+        var m = Matrix4x4.CreateScale(r * 2) * Matrix4x4.CreateTranslation(M(cam.Transform.Position));
+        RL.DrawMesh(sphere, skyMaterial, Matrix4x4.Transpose(m));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetLook(Raylib_cs.MaterialMap* maps, Color color, TextureKind texture, Vector2 textureScale, Color emission, bool unlit)
+    {
+        maps[0].Color = Bytes(color);
+        maps[0].Texture = res.Texture(texture);
+        var e = emission.ToVector3();
+        if (e != lastEmission) { RL.SetShaderValue(lit, locEmission, e, UniformType.Vec3); lastEmission = e; }
+        int u = unlit ? 1 : 0;
+        if (u != lastUnlit) { RL.SetShaderValue(lit, locUnlit, u, UniformType.Int); lastUnlit = u; }
+        var uv = texture == TextureKind.None ? Vector2.One : textureScale;
+        if (uv != lastUv) { RL.SetShaderValue(lit, locUv, uv, UniformType.Vec2); lastUv = uv; }
     }
 
     void DrawTransparent(Engine engine, RenderService rs, Camera cam)
@@ -228,8 +281,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.IsDrawn) continue;
-            if (r is SpriteRenderer sr) DrawSprite(sr, right, up);
-            else if (r is LineRenderer lr && lr.PositionCount >= 2) DrawLine(lr, camPos);
+            if (r is SpriteRenderer sr)
+            {
+                if (!frustum.Sees(sr.WorldBounds)) continue;
+                DrawSprite(sr, right, up);
+                DrawnSprites++;
+            }
+            else if (r is LineRenderer lr && lr.PositionCount >= 2)
+            {
+                if (!frustum.Sees(lr.WorldBounds)) continue;
+                DrawLine(lr, camPos);
+                DrawnLines++;
+            }
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -238,8 +301,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ps != null)
         {
             var tex = res.Particle;
-            foreach (var s in ps.Systems)
+            var systems = ps.Systems;
+            for (int si = 0; si < systems.Count; si++)
             {
+                var s = systems[si];
                 if (!s.Visible || s.ParticleCount == 0) continue;
                 RL.BeginBlendMode(s.Blend == BlendKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 var parts = s.Particles;

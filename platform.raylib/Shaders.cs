@@ -61,6 +61,7 @@ void main() {
         vec3 d = pointPos[i] - fragPos;
         float dist = length(d);
         float att = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+        if (att <= 0.0) continue; // out of its reach: it adds nothing
         att *= att;
         vec3 pl = d / max(dist, 0.0001);
         light += pointColor[i] * max(dot(n, pl), 0.0) * att;
@@ -71,6 +72,27 @@ void main() {
     float f = exp(-pow(fogDensity * dist, 2.0));
     col = mix(fogColor, col, clamp(f, 0.0, 1.0));
     finalColor = vec4(col, alpha);
+}";
+
+    /// <summary>The lit vertex shader, but every point lands at the far end of the depth range (just short
+    /// of it, so that it passes where nothing was drawn): the sky lies behind everything.</summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec2 uvScale;
+out vec3 fragPos;
+out vec2 fragUV;
+out vec3 fragNormal;
+void main() {
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragUV = vertexTexCoord * uvScale;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
 }";
 
     public const string SkyFragment = @"#version 330

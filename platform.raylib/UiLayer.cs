@@ -149,7 +149,13 @@ public sealed class UiLayer : IBackendLayer
     {
         var content = text.Content;
         if (!splits.TryGetValue(text, out var s)) { s = new SplitText(); splits.Add(text, s); }
-        if (!ReferenceEquals(s.content, content)) { s.content = content; s.lines = content.Split('\n'); }
+        if (!ReferenceEquals(s.content, content))
+        {
+            // A text of one line (a clock rewritten every frame) keeps its one-line array.
+            if (content.Contains('\n')) s.lines = content.Split('\n');
+            else { if (s.lines is not { Length: 1 }) s.lines = new string[1]; s.lines[0] = content; }
+            s.content = content;
+        }
         return s.lines;
     }
 

@@ -184,7 +184,7 @@ public class RewardedAds : Behaviour, IAdLoadListener, IAdShowListener
     public void AdLoaded(string placementId)
     {
         Log.Info("Ad Loaded: " + placementId);
-        if (placementId != _adUnitId || _showAdButton == null) return;
+        if (placementId != _adUnitId || _showAdButton == null || showAd == null) return;
         // Taken off before it is put on, so that repeated loads leave one listener.
         _showAdButton.OnClick.RemoveListener(showAd);
         _showAdButton.OnClick.AddListener(showAd);

@@ -34,11 +34,11 @@ public class RouteView : Behaviour
 
     void Refresh()
     {
-        foreach (var route in Engine.Current.FindAll<gismoLines>())
+        foreach (var route in Engine.Running.FindAll<gismoLines>())
         {
             var t = route.Transform;
             var lineObj = t.Find(LineName)?.SceneObject;
-            LineRenderer line;
+            LineRenderer? line;
             if (lineObj == null)
             {
                 lineObj = new SceneObject(LineName);

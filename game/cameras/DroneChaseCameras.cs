@@ -52,8 +52,8 @@ public class cameraFollow : DroneChaseCamera
         {
             headingOf = ourDrone;
             var o = ourDrone.SceneObject;
-            heading = (DroneFlightController)o.GetComponent<dronemovementtz2>()
-                      ?? (DroneFlightController)o.GetComponent<dronemovement>()
+            heading = (DroneFlightController?)o.GetComponent<dronemovementtz2>()
+                      ?? (DroneFlightController?)o.GetComponent<dronemovement>()
                       ?? o.GetComponent<dronemovementtz3>();
         }
         return heading != null ? heading.currentYRotation : ourDrone.EulerAngles.Y;

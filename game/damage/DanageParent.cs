@@ -21,7 +21,9 @@ public class DanageParent : Behaviour
     public AudioClip? voice;
     public AudioSource? audioSource;
     public SceneObject? baseComplete;
+#pragma warning disable CS0169 // declared by the compound target's design; no operation reads it yet
     bool exploded;
+#pragma warning restore CS0169
 
     public void takeHelth()
     {

@@ -18,7 +18,9 @@ public class dronemovementtz3 : DroneFlightController
     /// <summary>The effect switched on while boosting (scene-set).</summary>
     public Component? speedFx;
     public float movementForwardSpeed = 400f;
+#pragma warning disable CS0169 // declared by this controller's design; its forward tilt is taken from the shared tilt sequence instead
     float tiltVelocityForward;
+#pragma warning restore CS0169
     public float sideMovementAmount = 300f;
     /// <summary>The engine sound whose pitch follows the speed (scene-set).</summary>
     public AudioSource? droneSound;

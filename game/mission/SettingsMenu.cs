@@ -15,7 +15,7 @@ public sealed class SettingsMenu : Behaviour
     public Text? invertStickText, invertMouseText, fullScreenText, windowSizeText, vsyncText, controlsText;
     public Text? renderScaleText, antialiasingText;
 
-    GameSettings Settings => GameSettings.Of(Engine.Current);
+    GameSettings Settings => GameSettings.Of(Engine.Running);
     [NotCopied] bool shownFullScreen;
 
     public override void WhenEnabled() => Show();
@@ -116,7 +116,7 @@ public sealed class BindingRow : Behaviour
     [NotCopied] bool listenKey, listenPad;
     [NotCopied] long listenFrom;
 
-    InputBindings Bindings => InputBindings.Of(Engine.Current);
+    InputBindings Bindings => InputBindings.Of(Engine.Running);
 
     public bool IsListening => listenKey || listenPad;
 
@@ -125,7 +125,7 @@ public sealed class BindingRow : Behaviour
 
     void Listen(bool key)
     {
-        foreach (var other in Engine.Current.FindAll<BindingRow>()) other.StopListening(false);
+        foreach (var other in Engine.Running.FindAll<BindingRow>()) other.StopListening(false);
         listenKey = key;
         listenPad = !key;
         listenFrom = Time.FrameCount;
@@ -221,7 +221,7 @@ public sealed class EscapeBack : Behaviour
     [NotCopied] long tookFrame = -1;
 
     /// <summary>Whether Escape this frame belongs to this behaviour (a sub-panel is open, or it just closed one).</summary>
-    public bool Handles => tookFrame == Time.FrameCount || OpenIndex() >= 0 || InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount);
+    public bool Handles => tookFrame == Time.FrameCount || OpenIndex() >= 0 || InputBindings.Of(Engine.Running).EscapeTakenByListening(Time.FrameCount);
 
     int OpenIndex()
     {
@@ -234,9 +234,9 @@ public sealed class EscapeBack : Behaviour
     public override void Frame()
     {
         // Escape, or the gamepad's right face button, backs out
-        bool back = Input.KeyPressed(KeyCode.Escape) || (InputBindings.Of(Engine.Current).PadPressed & GamepadButtons.East) != 0;
+        bool back = Input.KeyPressed(KeyCode.Escape) || (InputBindings.Of(Engine.Running).PadPressed & GamepadButtons.East) != 0;
         if (!back || tookFrame == Time.FrameCount) return;
-        if (InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount)) return;
+        if (InputBindings.Of(Engine.Running).EscapeTakenByListening(Time.FrameCount)) return;
         int i = OpenIndex();
         if (i < 0 || backs == null) return;
         tookFrame = Time.FrameCount;
@@ -272,9 +272,9 @@ public sealed class ArrowFocus : Behaviour
 {
     public override void Frame()
     {
-        var bindings = InputBindings.Of(Engine.Current);
+        var bindings = InputBindings.Of(Engine.Running);
         if (bindings.Listening || bindings.ListenEndedFrame == Time.FrameCount) return;
-        var ui = Engine.Current.FindService<UiSystem>();
+        var ui = Engine.Running.FindService<UiSystem>();
         if (ui == null) return;
         var pad = bindings.PadPressed;
         if (Input.KeyPressed(KeyCode.DownArrow) || (pad & GamepadButtons.DpadDown) != 0) ui.MoveFocus(1);

@@ -309,7 +309,7 @@ public class TargetMarkers : Behaviour
                 if (onScreen && dist <= nearDistance) continue; // close and in sight: the player sees it
                 if (!onScreen) s = ToEdge(s, p.Z, w, h);
                 var (ring, image, label) = Marker(used++);
-                ring.GetComponent<UiRect>().Position = s;
+                if (ring.GetComponent<UiRect>() is { } ringRect) ringRect.Position = s; // Marker gives every ring one
                 image.Color = radar.ColorOf(m.kind).WithAlpha(onScreen ? 0.9f : 0.75f);
                 image.OutlineColor = image.Color;
                 // The text changes only when the whole metres do.

@@ -12,14 +12,14 @@ public class SetTargetFrameRate : Behaviour
 
     public override void Created()
     {
-        var app = Engine.Current.App;
+        var app = Engine.Running.App;
         app.VerticalSync = false;
         app.TargetFrameRate = target;
     }
 
     public override void Frame()
     {
-        var app = Engine.Current.App;
+        var app = Engine.Running.App;
         if (app.TargetFrameRate != target) app.TargetFrameRate = target;
     }
 }
@@ -48,7 +48,7 @@ public class CaptureScreenshot : Behaviour
     public override void Frame()
     {
         if (!Input.KeyPressed(KeyCode.C)) return;
-        Engine.Current.Service<Screenshots>().Capture(string.Format(Pattern, _shotIndex), superSize);
+        Engine.Running.Service<Screenshots>().Capture(string.Format(Pattern, _shotIndex), superSize);
         _shotIndex += 1;
     }
 }

@@ -18,7 +18,7 @@ public sealed class OnScreenControlsShown : Behaviour
 
     public override void WhenEnabled()
     {
-        var controls = Engine.Current.Service<OnScreenControls>();
+        var controls = Engine.Running.Service<OnScreenControls>();
         before = controls.Visible;
         controls.Visible = shown;
         if (buttons != null)
@@ -38,7 +38,7 @@ public sealed class OnScreenControlsShown : Behaviour
     {
         if (!applied) return;
         applied = false;
-        var controls = Engine.Current.Service<OnScreenControls>();
+        var controls = Engine.Running.Service<OnScreenControls>();
         controls.Visible = before;
         if (buttonsBefore != null)
             for (int i = 0; i < buttonsBefore.Length && i < controls.Buttons.Count; i++) controls.Buttons[i].Shown = buttonsBefore[i];

@@ -26,7 +26,7 @@ public class Spawner2pool : Behaviour
     public override void Frame()
     {
         if (Objectman == null) return;
-        if (Engine.Current.CountWithTag(Objectman.Tag) >= enemyCount) return;
+        if (Engine.Running.CountWithTag(Objectman.Tag) >= enemyCount) return;
         if (!(Time.Now > timetemp + timeSpawn)) return;
         timetemp = Time.Now;
         if (spawnPoints == null || spawnPoints.Length == 0) return;

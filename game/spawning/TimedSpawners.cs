@@ -96,7 +96,7 @@ public class SpawnerAray1 : Behaviour
         var list = Objectman;
         if (list == null || list.Length == 0) return;
         var counted = list[Math.Clamp(enemyCount, 0, list.Length - 1)];
-        int n = counted.Alive() ? Engine.Current.CountWithTag(counted.Tag) : 0;
+        int n = counted.Alive() ? Engine.Running.CountWithTag(counted.Tag) : 0;
         rand = Rand.Range(0, list.Length);
         if (n >= enemyCount) return;
         if (!(Time.Now > timetemp + timeSpawn)) return;

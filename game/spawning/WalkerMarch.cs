@@ -48,7 +48,7 @@ public class WalkerMarch : Behaviour
     /// <summary>One group at the spawn point, in a file behind it.</summary>
     public void SendGroup()
     {
-        if (spawnPoint == null) return;
+        if (spawnPoint == null || walker == null) return;
         sent++;
         var at = spawnPoint.Position;
         var back = -spawnPoint.Forward;

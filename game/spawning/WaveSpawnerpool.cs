@@ -129,7 +129,7 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
         if (searchCountdown <= 0)
         {
             searchCountdown = 1;
-            if (Engine.Current.FindWithTag(EnemyTag) == null) return false;
+            if (Engine.Running.FindWithTag(EnemyTag) == null) return false;
         }
         return true;
     }

@@ -48,7 +48,7 @@ public class WaveSpawnner : Behaviour
         {
             var list = waves;
             return list != null && list.Length > 0 && currentWaveNumber + 1 >= list.Length && !canSpawn
-                && Engine.Current.FindWithTag(EnemyTag) == null;
+                && Engine.Running.FindWithTag(EnemyTag) == null;
         }
     }
 
@@ -74,7 +74,7 @@ public class WaveSpawnner : Behaviour
                 canAnimate = true;
             }
         }
-        if (Engine.Current.FindWithTag(EnemyTag) != null) return;
+        if (Engine.Running.FindWithTag(EnemyTag) != null) return;
         if (currentWaveNumber + 1 == list.Length)
         {
             Log.Info(GameFinishText);

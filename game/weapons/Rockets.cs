@@ -28,9 +28,11 @@ public abstract class PooledRocket : Behaviour
 
     [NotCopied] protected RaycastHit hit;
     [NotCopied] protected Transform myTransform = null!;
+#pragma warning disable CS0169 // declared by the rocket's design for homing; the pooled rocket flies straight
     [NotCopied] Quaternion targetRotation;
     [NotCopied] Transform? target;
     [NotCopied] float minDistToDetonateSqr;
+#pragma warning restore CS0169
 
     /// <summary>Whether the rocket is out of its pool and flying (or paused at its impact).</summary>
     protected bool Out => SceneObject.ActiveInHierarchy;

@@ -22,7 +22,7 @@ namespace Hoverhawk.Platform;
 public sealed class AdService : EngineService
 {
     /// <summary>The engine's service.</summary>
-    public static AdService Instance => Engine.Current.Service<AdService>();
+    public static AdService Instance => Engine.Running.Service<AdService>();
 
     /// <summary>Seconds of play between two full-screen advertisements (and before the first).</summary>
     public const float DefaultFullScreenInterval = 180f;

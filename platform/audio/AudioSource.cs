@@ -50,13 +50,13 @@ public sealed class AudioSource : Component
             return;
         }
         if (Clip == null) { Log.Warning($"Audio source on '{Name}' has no clip to play"); return; }
-        Engine.Current.Service<AudioSystem>().Start(this, Clip, 1f, main: true);
+        Engine.Running.Service<AudioSystem>().Start(this, Clip, 1f, main: true);
     }
 
     public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
         if (!IsLive || clip == null) return;
-        Engine.Current.Service<AudioSystem>().Start(this, clip, volume, main: false);
+        Engine.Running.Service<AudioSystem>().Start(this, clip, volume, main: false);
     }
 
     public void Stop()

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -11,8 +13,8 @@ internal struct BehaviourRecord
     internal HookSet hooks;
     internal int frameIndex, stepIndex, afterIndex;
     internal bool firstFrameDone, firstFrameQueued;
-    internal List<Routine> routines;
-    internal List<DelayedCall> calls;
+    internal List<Routine>? routines;
+    internal List<DelayedCall>? calls;
 }
 
 /// <summary>
@@ -36,10 +38,10 @@ internal sealed class BehaviourRecords
     }
 
     /// <summary>The behaviour's routines, or null (none started, or it has no record).</summary>
-    internal List<Routine> RoutinesOf(Behaviour b) => b.record == 0 ? null : items[b.record].routines;
+    internal List<Routine>? RoutinesOf(Behaviour b) => b.record == 0 ? null : items[b.record].routines;
 
     /// <summary>The behaviour's delayed calls, or null.</summary>
-    internal List<DelayedCall> CallsOf(Behaviour b) => b.record == 0 ? null : items[b.record].calls;
+    internal List<DelayedCall>? CallsOf(Behaviour b) => b.record == 0 ? null : items[b.record].calls;
 
     int Take()
     {

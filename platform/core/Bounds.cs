@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -59,7 +61,7 @@ public struct Bounds : IEquatable<Bounds>
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
     public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
-    public override readonly bool Equals(object obj) => obj is Bounds b && Equals(b);
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -90,7 +92,7 @@ public sealed class Catalog
         yield break;
     }
 
-    public bool HasScene(string name) => name != null && scenes.ContainsKey(name);
+    public bool HasScene(string? name) => name != null && scenes.ContainsKey(name);
 
     public IReadOnlyCollection<string> SceneNames => scenes.Keys.ToArray();
 
@@ -117,10 +119,10 @@ public sealed class Catalog
         built[path] = template;
     }
 
-    public bool HasTemplate(string path) => path != null && templates.ContainsKey(path);
+    public bool HasTemplate(string? path) => path != null && templates.ContainsKey(path);
 
     /// <summary>The template at that path, built on first use; null with an error line when there is none.</summary>
-    public SceneObject LoadTemplate(string path)
+    public SceneObject? LoadTemplate(string? path)
     {
         if (path != null && built.TryGetValue(path, out var t)) return t;
         if (path == null || !templates.TryGetValue(path, out var factory)) { Log.Error($"No template is registered at '{path}'"); return null; }
@@ -188,7 +190,7 @@ public sealed class Catalog
         breakScenes.Add(sceneName);
     }
 
-    public bool IsBreakScene(string sceneName) => sceneName != null && breakScenes.Contains(sceneName);
+    public bool IsBreakScene(string? sceneName) => sceneName != null && breakScenes.Contains(sceneName);
 
     /// <summary>Adds one of the game's own advertisements (a card already there is not added twice).</summary>
     public void AddHouseAd(HouseAdCard card)
@@ -203,14 +205,14 @@ public sealed class Catalog
 
     // ---- filling ----
 
-    [ThreadStatic] static Catalog filling;
+    [ThreadStatic] static Catalog? filling;
 
     /// <summary>
     /// The catalog that registration by the static shortcuts (<see cref="Scenes.Register"/>,
     /// <see cref="TemplateStore.Register(string, Func{SceneObject})"/>, <see cref="Layers.IgnoreCollision(int, int, bool)"/>)
     /// goes to: the one being filled on this thread by <see cref="Fill"/>, else the current engine's.
     /// </summary>
-    public static Catalog Current => filling ?? Engine.Current?.Catalog;
+    public static Catalog? Current => filling ?? Engine.Current?.Catalog;
 
     /// <summary>Runs <paramref name="register"/> with this catalog as <see cref="Current"/> on this thread (content fills it so).</summary>
     public Catalog Fill(Action register)

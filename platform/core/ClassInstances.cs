@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -11,19 +13,19 @@ public sealed class ClassInstances
     readonly Dictionary<Type, object> byClass = new();
 
     /// <summary>The instance of <typeparamref name="T"/>, or null when none was set.</summary>
-    public T Get<T>() where T : class => byClass.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? Get<T>() where T : class => byClass.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
     /// <summary>Makes <paramref name="value"/> the instance of <typeparamref name="T"/> (null forgets it).</summary>
-    public void Set<T>(T value) where T : class
+    public void Set<T>(T? value) where T : class
     {
         if (value == null) byClass.Remove(typeof(T));
         else byClass[typeof(T)] = value;
     }
 
     /// <summary>The instance of <typeparamref name="T"/> of the current engine; null when no engine runs.</summary>
-    public static T Current<T>() where T : class => Engine.Current?.Instances.Get<T>();
+    public static T? Current<T>() where T : class => Engine.Current?.Instances.Get<T>();
 
     /// <summary>Sets the instance of <typeparamref name="T"/> of the current engine (needs one running).</summary>
-    public static void SetCurrent<T>(T value) where T : class
+    public static void SetCurrent<T>(T? value) where T : class
         => (Engine.Current ?? throw new InvalidOperationException($"No engine is running to keep the {typeof(T).Name} instance")).Instances.Set(value);
 }

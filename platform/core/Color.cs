@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -59,7 +61,7 @@ public readonly struct Color : IEquatable<Color>
     public Vector3 ToVector3() => new(R, G, B);
 
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 
@@ -21,7 +23,8 @@ public sealed class NotCopiedAttribute : Attribute { }
 /// </summary>
 public abstract class Component
 {
-    [NotCopied] SceneObject owner;
+    // Set by Attach when SceneObject.AddComponent adds the component, before any of its callbacks run.
+    [NotCopied] SceneObject owner = null!;
     [NotCopied] bool enabled = true;
     [NotCopied] internal bool created;
     [NotCopied] internal bool live;
@@ -30,7 +33,7 @@ public abstract class Component
     public SceneObject SceneObject => owner;
     /// <summary>The engine whose scene this component's object lives in; null on a template. Reach the
     /// engine's state (its clocks, catalog, screen, log, services) through it rather than the thread's current engine.</summary>
-    public Engine Engine => owner?.engine;
+    public Engine? Engine => owner?.engine;
     /// <summary>True once the component has been destroyed (alone or with its object).</summary>
     public bool IsDestroyed => destroyed;
     public Transform Transform => owner.Transform;
@@ -62,11 +65,11 @@ public abstract class Component
     public virtual void WhenDisabled() { }
     public virtual void WhenDestroyed() { }
 
-    public T GetComponent<T>() where T : class => owner.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponents<T>() where T : class => owner.GetComponents<T>();
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
 
     /// <summary>Removes this component from its object at the end of the frame (or after a delay).</summary>
     public void DestroyComponent(float delay = 0)
@@ -82,7 +85,7 @@ public abstract class Component
 
     /// <summary>Copies a template (or a live object) at its own placement.</summary>
     public static SceneObject Instantiate(SceneObject template) => Templates.Instantiate(template);
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform parent = null)
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Templates.Instantiate(template, position, rotation, parent);
     public static SceneObject Instantiate(SceneObject template, Transform parent) => Templates.Instantiate(template, parent);
 
@@ -124,10 +127,10 @@ public abstract class Behaviour : Component
     // ---- routines ----
 
     /// <summary>Starts a resumable routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
+    public Routine? StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
     /// <summary>Starts the routine returned by the operation of that name (public or not).</summary>
-    public Routine StartRoutine(string operation, object argument = null)
+    public Routine? StartRoutine(string operation, object? argument = null)
     {
         var it = Messages.InvokeRoutine(this, operation, argument);
         if (it == null) { Log.Error($"'{Name}': {GetType().Name} has no routine named '{operation}'"); return null; }
@@ -151,5 +154,5 @@ public abstract class Behaviour : Component
     public void CallRepeating(string operation, float delay, float interval) => DelayedCalls.Add(this, operation, delay, interval);
     public void CancelCalls() => DelayedCalls.Cancel(this, null);
     public void CancelCalls(string operation) => DelayedCalls.Cancel(this, operation);
-    public bool IsCallPending(string operation = null) => DelayedCalls.IsPending(this, operation);
+    public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 
 namespace Hoverhawk.Platform;
@@ -6,7 +8,7 @@ namespace Hoverhawk.Platform;
 public sealed class EngineOptions
 {
     /// <summary>Folder of the stored settings file; null takes the user's data folder.</summary>
-    public string DataFolder;
+    public string? DataFolder;
     /// <summary>Seed of the shared random generator; null seeds it from the clock.</summary>
     public int? RandomSeed;
     /// <summary>Most physics steps one frame may run, so that a slow frame cannot spiral.</summary>
@@ -20,7 +22,8 @@ public sealed class EngineOptions
 /// <summary>A part of the engine with hooks into the frame (physics, effects, sound).</summary>
 public abstract class EngineService
 {
-    public Engine Engine { get; internal set; }
+    // Set by the engine as it makes the service (its start list or Service<T>), before any hook runs.
+    public Engine Engine { get; internal set; } = null!;
     /// <summary>Runs once per physics step, after the behaviours' physics-step callbacks and routines.</summary>
     protected internal virtual void PhysicsStep(float dt) { }
     /// <summary>Runs once per frame after the behaviours' frame callbacks, routines and delayed calls.</summary>
@@ -82,9 +85,11 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// </summary>
 public sealed class Engine
 {
-    [ThreadStatic] static Engine current;
+    [ThreadStatic] static Engine? current;
     /// <summary>The engine running on this thread.</summary>
-    public static Engine Current => current;
+    public static Engine? Current => current;
+    /// <summary>The engine running on this thread, for what cannot go on without one (the static shortcuts).</summary>
+    public static Engine Running => current ?? throw new InvalidOperationException("No engine is running on this thread");
 
     public readonly EngineOptions Options;
     /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>
@@ -142,9 +147,9 @@ public sealed class Engine
 
     // scenes and building
     Scene activeScene;
-    Scene buildingScene;
-    string pendingLoad;
-    StagedScene pendingActivation;
+    Scene? buildingScene;
+    string? pendingLoad;
+    StagedScene? pendingActivation;
     readonly List<StagedScene> staged = new();
     int deferDepth;
     List<Component> deferred = new();
@@ -154,7 +159,7 @@ public sealed class Engine
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
 
     /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
-    public Engine(EngineOptions options = null, Catalog catalog = null)
+    public Engine(EngineOptions? options = null, Catalog? catalog = null)
     {
         Options = options ?? new EngineOptions();
         Catalog = catalog?.Copy() ?? new Catalog();
@@ -197,7 +202,7 @@ public sealed class Engine
     // ---- services ----
 
     /// <summary>The physics world, once asked for: ray casts and bodies reach it without a search.</summary>
-    internal PhysicsWorld physicsWorld;
+    internal PhysicsWorld? physicsWorld;
 
     // Where the service of each type was last found in an engine's list. Every engine starts its
     // services in the same order, so the place found once holds for all of them; a look-up then
@@ -216,7 +221,7 @@ public sealed class Engine
         return n;
     }
 
-    public T FindService<T>() where T : EngineService
+    public T? FindService<T>() where T : EngineService
     {
         int slot = ServiceSlot<T>.index;
         if ((uint)slot < (uint)services.Count && services[slot].GetType() == typeof(T)) return (T)services[slot];
@@ -417,7 +422,7 @@ public sealed class Engine
     }
 
     /// <summary>Logs an exception thrown by a callback with the object's and the behaviour's names.</summary>
-    public void ReportException(Component c, string callback, Exception ex)
+    public void ReportException(Component? c, string callback, Exception ex)
     {
         if (ex is TargetInvocationException tie && tie.InnerException != null) ex = tie.InnerException;
         Log.Error($"Exception in '{c?.SceneObject?.Name}' {c?.GetType().Name}.{callback}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
@@ -436,11 +441,11 @@ public sealed class Engine
     public long PhaseFailures { get; private set; }
 
     /// <summary>Raised for every exception the engine caught (tests use it to fail fast).</summary>
-    public event Action<Exception> ExceptionLogged;
+    public event Action<Exception>? ExceptionLogged;
 
     // ---- registry ----
 
-    internal void Register(SceneObject o, Scene scene)
+    internal void Register(SceneObject o, Scene? scene)
     {
         o.Scene = scene ?? buildingScene ?? activeScene;
         o.registryIndex = objects.Count;
@@ -468,13 +473,13 @@ public sealed class Engine
         }
     }
 
-    public SceneObject FindByName(string name)
+    public SceneObject? FindByName(string? name)
     {
         foreach (var o in objects) if (o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
 
-    public SceneObject FindWithTag(string tag)
+    public SceneObject? FindWithTag(string? tag)
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return null;
         foreach (var o in l) if (o.ActiveInHierarchy) return o;
@@ -482,7 +487,7 @@ public sealed class Engine
     }
 
     /// <summary>The number of active scene objects with that tag (counts without making an array).</summary>
-    public int CountWithTag(string tag)
+    public int CountWithTag(string? tag)
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return 0;
         int n = 0;
@@ -490,14 +495,14 @@ public sealed class Engine
         return n;
     }
 
-    public SceneObject[] FindAllWithTag(string tag)
+    public SceneObject[] FindAllWithTag(string? tag)
     {
         if (!tagged.TryGetValue(tag ?? "", out var l)) return Array.Empty<SceneObject>();
         return l.Where(o => o.ActiveInHierarchy).ToArray();
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the active scene objects with that tag; no array is made.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
+    public void FindAllWithTag(string? tag, List<SceneObject> results)
     {
         results.Clear();
         if (!tagged.TryGetValue(tag ?? "", out var l)) return;
@@ -505,7 +510,7 @@ public sealed class Engine
     }
 
     /// <summary>The first live behaviour (or component) of a type in the loaded scenes.</summary>
-    public T FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class
     {
         foreach (var o in objects)
         {
@@ -544,7 +549,7 @@ public sealed class Engine
     {
         // A scene built out of sight holds every lifecycle callback until it is swapped in.
         var scene = c.SceneObject.Scene;
-        if (scene != null && scene.IsStaged) { scene.held.Add(c); return; }
+        if (scene != null && scene.IsStaged) { (scene.held ??= new()).Add(c); return; }
         if (deferDepth > 0) { deferred.Add(c); return; }
         Create(c);
         RefreshLive(c);
@@ -739,7 +744,7 @@ public sealed class Engine
     // ---- scenes ----
 
     /// <summary>Asks for a scene to be loaded at the start of the next frame. Unknown names are logged and ignored.</summary>
-    public bool RequestLoad(string sceneName)
+    public bool RequestLoad(string? sceneName)
     {
         if (!Catalog.HasScene(sceneName))
         {
@@ -803,7 +808,7 @@ public sealed class Engine
     }
 
     /// <summary>The scene a builder is filling right now (a load or a stage of a staged scene), or null.</summary>
-    public Scene SceneInBuild => buildingScene;
+    public Scene? SceneInBuild => buildingScene;
 
     // ---- staged scenes ----
 
@@ -813,7 +818,7 @@ public sealed class Engine
     /// their callbacks are held until <see cref="RequestActivation"/> swaps it in. Unknown names are
     /// logged and give null.
     /// </summary>
-    public StagedScene StageScene(string sceneName)
+    public StagedScene? StageScene(string sceneName)
     {
         if (!Catalog.HasScene(sceneName))
         {
@@ -844,7 +849,7 @@ public sealed class Engine
     /// Swaps a staged scene in at the start of the next frame: the rest of its stages are built,
     /// the loaded scenes are cleared as by a load, and its objects come alive.
     /// </summary>
-    public void RequestActivation(StagedScene st)
+    public void RequestActivation(StagedScene? st)
     {
         if (st == null || st.IsDiscarded || st.IsActivated) return;
         pendingActivation = st;
@@ -867,7 +872,7 @@ public sealed class Engine
         foreach (var o in objects.ToArray())
             if (o.Scene == scene && o.Transform.Parent == null && !o.destroyed) o.RecomputeActive();
         deferDepth++;
-        deferred.AddRange(scene.held);
+        if (scene.held != null) deferred.AddRange(scene.held);
         scene.held = null;
         EndBuild();
         AnnounceLoaded(scene);
@@ -915,7 +920,7 @@ internal sealed class CallArray
     /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one.</summary>
     internal Behaviour[] calls = new Behaviour[16];
     /// <summary>The behaviour holding each place; null once it has left.</summary>
-    internal Behaviour[] owners = new Behaviour[16];
+    internal Behaviour?[] owners = new Behaviour?[16];
     internal int count, holes;
 
     internal int Add(Behaviour b, bool firstFrameDone)

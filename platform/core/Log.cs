@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -14,7 +16,7 @@ public sealed class LogSinks
     public bool ToConsole = true;
 
     /// <summary>Raised for every line (the backend may show errors on screen).</summary>
-    public event Action<LogLine> Written;
+    public event Action<LogLine>? Written;
 
     internal void Raise(LogLine line) => Written?.Invoke(line);
 }
@@ -55,7 +57,7 @@ public static class Log
             var e = Engine.Current;
             var fold = e?.logFold ?? folds;
             double now = e?.realTime ?? Environment.TickCount64 / 1000.0;
-            string summary = null;
+            string? summary = null;
             lock (gate)
             {
                 if (fold.TryGetValue((level, text), out var seen))
@@ -96,9 +98,9 @@ public static class Log
         foreach (var (level, text) in due) Emit(level, text);
     }
 
-    static void Expire(Dictionary<(LogLevel, string), Folded> fold, double now, List<(LogLevel, string)> due)
+    static void Expire(Dictionary<(LogLevel, string), Folded> fold, double now, List<(LogLevel, string)>? due)
     {
-        List<(LogLevel, string)> gone = null;
+        List<(LogLevel, string)>? gone = null;
         foreach (var (key, seen) in fold)
         {
             if (now - seen.Since < FoldSeconds - ClockSlack) continue;

@@ -1,4 +1,7 @@
+#nullable enable
+
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -14,8 +17,8 @@ public static class Messages
 {
     sealed class Op
     {
-        public Type Param;                       // null: no argument
-        public Func<object, object, object> Call;
+        public Type? Param;                      // null: no argument
+        public required Func<object, object?, object?> Call;
     }
 
     static readonly ConcurrentDictionary<(Type, string), Op[]> publicOps = new();
@@ -47,7 +50,7 @@ public static class Messages
         return list.ToArray();
     }
 
-    static Func<object, object, object> Compile(MethodInfo m)
+    static Func<object, object?, object?> Compile(MethodInfo m)
     {
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");
@@ -59,11 +62,11 @@ public static class Messages
         Expression body = m.ReturnType == typeof(void)
             ? Expression.Block(call, Expression.Constant(null))
             : Expression.Convert(call, typeof(object));
-        return Expression.Lambda<Func<object, object, object>>(body, target, arg).Compile();
+        return Expression.Lambda<Func<object, object?, object?>>(body, target, arg).Compile();
     }
 
     /// <summary>Picks the overload for the argument and converts it (int and float both ways).</summary>
-    static bool TryPick(Op[] ops, object argument, out Op op, out object converted)
+    static bool TryPick(Op[] ops, object? argument, [NotNullWhen(true)] out Op? op, out object? converted)
     {
         converted = argument;
         op = null;
@@ -83,7 +86,7 @@ public static class Messages
         return false;
     }
 
-    static bool TryConvert(object value, Type to, out object result)
+    static bool TryConvert(object value, Type to, out object? result)
     {
         result = null;
         if (to == typeof(float) && value is int i) { result = (float)i; return true; }
@@ -118,7 +121,7 @@ public static class Messages
         }
     }
 
-    internal static void Send(SceneObject o, string operation, object argument, bool descendants)
+    internal static void Send(SceneObject o, string operation, object? argument, bool descendants)
     {
         if (o.destroyed || (!o.ActiveInHierarchy && !o.IsTemplate)) return;
         var e = o.engine;
@@ -143,7 +146,7 @@ public static class Messages
 
     // Receivers may reparent children, so the walk goes over a snapshot, kept on the engine's walk
     // stack rather than in a new array per message.
-    static void SendToChildren(SceneObject o, string operation, object argument)
+    static void SendToChildren(SceneObject o, string operation, object? argument)
     {
         var children = o.Transform.children;
         int n = children.Count;
@@ -176,7 +179,7 @@ public static class Messages
     /// Calls a public operation of the target with an optional argument (scene events).
     /// Returns false when the target has no such operation taking that argument.
     /// </summary>
-    public static bool TryInvoke(object target, string operation, object argument)
+    public static bool TryInvoke(object target, string operation, object? argument)
     {
         var ops = Lookup(target.GetType(), operation, true);
         if (!TryPick(ops, argument, out var op, out var arg)) return false;
@@ -184,7 +187,7 @@ public static class Messages
         return true;
     }
 
-    internal static IEnumerator InvokeRoutine(Behaviour b, string operation, object argument)
+    internal static IEnumerator? InvokeRoutine(Behaviour b, string operation, object? argument)
     {
         var ops = Lookup(b.GetType(), operation, false);
         if (!TryPick(ops, argument, out var op, out var arg)) return null;

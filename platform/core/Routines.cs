@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 
 namespace Hoverhawk.Platform;
@@ -40,27 +42,27 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Seconds, RealSeconds, Physics, Until, Routine }
 
-    internal Behaviour owner;
-    internal string name;
+    internal Behaviour? owner;
+    internal string? name;
     /// <summary>The iterator running now; those it waits for as nested routines are above it in <see cref="outer"/>.</summary>
-    internal IEnumerator top;
+    internal IEnumerator? top;
     /// <summary>The iterators waiting for a nested one to end (made only when one nests).</summary>
-    internal Stack<IEnumerator> outer;
+    internal Stack<IEnumerator>? outer;
     /// <summary>What a timed call runs once its wait ends (instead of an iterator).</summary>
-    internal Action then;
+    internal Action? then;
     /// <summary>The engine owns this record and takes it back once it is finished (never handed out).</summary>
     internal bool pooled;
     internal WaitKind kind;
     internal float resumeAt;
     internal long readyFrame;
-    internal Func<bool> until;
-    internal Routine waitingFor;
+    internal Func<bool>? until;
+    internal Routine? waitingFor;
     internal bool queuedPhysics;
 
     public bool Finished { get; internal set; }
-    public string Name => name;
+    public string? Name => name;
 
-    internal Routine(Behaviour owner, IEnumerator it, string name)
+    internal Routine(Behaviour owner, IEnumerator it, string? name)
     {
         this.owner = owner; this.name = name; top = it;
     }
@@ -71,7 +73,7 @@ public sealed class Routine
 static class Routines
 {
 
-    internal static Routine Start(Behaviour b, IEnumerator it, string name)
+    internal static Routine? Start(Behaviour b, IEnumerator it, string? name)
     {
         var e = b.SceneObject.engine;
         if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return null; }
@@ -130,7 +132,7 @@ static class Routines
     }
 
     /// <summary>The routines a behaviour has started and not finished, or null.</summary>
-    static List<Routine> RoutinesOf(Behaviour b) => b.SceneObject?.engine?.records.RoutinesOf(b);
+    static List<Routine>? RoutinesOf(Behaviour? b) => b?.SceneObject?.engine?.records.RoutinesOf(b);
 
     internal static void StopByName(Behaviour b, string name)
     {
@@ -162,6 +164,7 @@ static class Routines
         while (!r.Finished)
         {
             var top = r.top;
+            if (top == null) { e.ReportException(r.owner, "routine " + (r.name ?? "?"), new InvalidOperationException("the routine has no iterator to run")); Finish(r); return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -241,8 +244,8 @@ static class Routines
                 Routine.WaitKind.Frame => e.frameCount >= r.readyFrame,
                 Routine.WaitKind.Seconds => e.frameCount >= r.readyFrame && e.time >= r.resumeAt - Time.Slack,
                 Routine.WaitKind.RealSeconds => e.frameCount >= r.readyFrame && e.realTime >= r.resumeAt - Time.Slack,
-                Routine.WaitKind.Until => SafeTest(e, r, r.until),
-                Routine.WaitKind.Routine => r.waitingFor.Finished,
+                Routine.WaitKind.Until => r.until == null || SafeTest(e, r, r.until),
+                Routine.WaitKind.Routine => r.waitingFor == null || r.waitingFor.Finished,
                 _ => false,
             };
             if (ready && !r.Finished) Advance(e, r);
@@ -261,8 +264,8 @@ static class Routines
 
 internal sealed class DelayedCall
 {
-    public Behaviour owner;
-    public string operation;
+    public required Behaviour owner;
+    public required string operation;
     public float dueAt;
     public float interval; // < 0: once
     public bool cancelled;
@@ -285,9 +288,9 @@ static class DelayedCalls
     }
 
     /// <summary>The delayed calls a behaviour has pending, or null.</summary>
-    static List<DelayedCall> CallsOf(Behaviour b) => b.SceneObject?.engine?.records.CallsOf(b);
+    static List<DelayedCall>? CallsOf(Behaviour b) => b.SceneObject?.engine?.records.CallsOf(b);
 
-    internal static void Cancel(Behaviour b, string op)
+    internal static void Cancel(Behaviour b, string? op)
     {
         var list = CallsOf(b);
         if (list == null) return;
@@ -295,7 +298,7 @@ static class DelayedCalls
             if (op == null || list[i].operation == op) { list[i].cancelled = true; list.RemoveAt(i); }
     }
 
-    internal static bool IsPending(Behaviour b, string op)
+    internal static bool IsPending(Behaviour b, string? op)
     {
         var list = CallsOf(b);
         if (list == null) return false;

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -8,12 +10,13 @@ namespace Hoverhawk.Platform;
 [Serializable]
 public sealed class SceneCall
 {
-    public object Target;
-    public string Operation;
-    public object Argument;
+    /// <summary>Null when the level's reference is missing: invoking then logs it and goes on.</summary>
+    public object? Target;
+    public string Operation = "";
+    public object? Argument;
 
     public SceneCall() { }
-    public SceneCall(object target, string operation, object argument = null)
+    public SceneCall(object? target, string operation, object? argument = null)
     {
         Target = target; Operation = operation; Argument = argument;
     }
@@ -29,10 +32,10 @@ public sealed class SceneCall
 public sealed class SceneEvent
 {
     public List<SceneCall> Calls = new();
-    [NotCopied] List<Action> listeners;
+    [NotCopied] List<Action>? listeners;
 
     /// <summary>Adds a call to the list (content builds events this way).</summary>
-    public SceneEvent Add(object target, string operation, object argument = null)
+    public SceneEvent Add(object? target, string operation, object? argument = null)
     {
         (Calls ??= new()).Add(new SceneCall(target, operation, argument));
         return this;
@@ -65,7 +68,7 @@ public sealed class SceneEvent
     static void Perform(SceneCall call)
     {
         var target = call.Target;
-        string targetName = target switch
+        string? targetName = target switch
         {
             SceneObject o => o.Name,
             Component c => c.SceneObject?.Name ?? "?",

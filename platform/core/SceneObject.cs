@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -20,7 +22,7 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     /// <summary>Bumped whenever a component joins or leaves (what watches the component list compares it).</summary>
     internal int componentsVersion;
-    internal Engine engine;          // null for template objects
+    internal Engine? engine;          // null for template objects
     internal int registryIndex = -1;
     internal bool destroyed;
     internal bool destroyQueued;
@@ -28,23 +30,23 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     /// <summary>The engine this object lives in (set when it is made in one of the engine's scenes); null for templates.</summary>
-    public Engine Engine => engine;
+    public Engine? Engine => engine;
     /// <summary>A number unique to this object among all objects made in this run (templates included).</summary>
     public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
     /// <summary>The scene this object lives in; null for templates.</summary>
-    public Scene Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
     /// <summary>True for objects of a template tree, kept out of every scene.</summary>
     public bool IsTemplate { get; private set; }
     /// <summary>Objects marked so are kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoads { get; private set; }
     /// <summary>The entry of the pool that made this object, set by that pool so that giving the object back
     /// finds its entry without a search; null for every other object. Instantiation does not copy it.</summary>
-    public object PoolEntry { get; set; }
+    public object? PoolEntry { get; set; }
 
     /// <summary>Creates a live scene object in the scene being built or the active scene.</summary>
-    public SceneObject(string name, SceneObject parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
+    public SceneObject(string name, SceneObject? parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
 
-    SceneObject(string name, SceneObject parent, bool template)
+    SceneObject(string name, SceneObject? parent, bool template)
     {
         this.name = name ?? "";
         Transform = new Transform(this);
@@ -193,7 +195,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type));
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!); // a component is a class: CreateInstance never makes null
 
     internal Component AddComponentInstance(Component c) => AddComponent(c);
 
@@ -207,19 +209,19 @@ public sealed class SceneObject
         return c;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components) if (c is T t && !c.destroyed) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in components) if (type.IsInstanceOfType(c) && !c.destroyed) return c;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? result) where T : class => (result = GetComponent<T>()) != null;
 
     public List<T> GetComponents<T>() where T : class
     {
@@ -229,7 +231,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of that type on this object or a descendant (depth first).</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
@@ -257,7 +259,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of that type on this object or one of its parents.</summary>
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -273,21 +275,21 @@ public sealed class SceneObject
     /// Calls the public operation of that name on every behaviour of this object that has
     /// one, converting an int or float argument as the receiver needs. No receiver is fine.
     /// </summary>
-    public void SendMessage(string operation, object argument = null) => Messages.Send(this, operation, argument, false);
+    public void SendMessage(string operation, object? argument = null) => Messages.Send(this, operation, argument, false);
 
     /// <summary>Like <see cref="SendMessage"/>, then the same on every descendant.</summary>
-    public void BroadcastMessage(string operation, object argument = null) => Messages.Send(this, operation, argument, true);
+    public void BroadcastMessage(string operation, object? argument = null) => Messages.Send(this, operation, argument, true);
 
     // ---- finding ----
 
     /// <summary>The first active scene object with that name, or null.</summary>
-    public static SceneObject Find(string name) => Engine.Current.FindByName(name);
+    public static SceneObject? Find(string? name) => Engine.Running.FindByName(name);
     /// <summary>One active scene object with that tag, or null.</summary>
-    public static SceneObject FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string? tag) => Engine.Running.FindWithTag(tag);
     /// <summary>All active scene objects with that tag (a new array).</summary>
-    public static SceneObject[] FindAllWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+    public static SceneObject[] FindAllWithTag(string? tag) => Engine.Running.FindAllWithTag(tag);
     /// <summary>The same into a list that is cleared first (for searches made every few frames).</summary>
-    public static void FindAllWithTag(string tag, List<SceneObject> results) => Engine.Current.FindAllWithTag(tag, results);
+    public static void FindAllWithTag(string? tag, List<SceneObject> results) => Engine.Running.FindAllWithTag(tag, results);
 
     // ---- destruction ----
 
@@ -302,7 +304,6 @@ public sealed class SceneObject
     public override string ToString() => $"SceneObject({name})";
 }
 
-#nullable enable
 public static class AliveExtensions
 {
     /// <summary>True for a scene object that exists and has not been destroyed.</summary>
@@ -311,4 +312,3 @@ public static class AliveExtensions
     public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.destroyed && !c.SceneObject.destroyed;
     public static bool Alive([NotNullWhen(true)] this Transform? t) => t != null && !t.SceneObject.destroyed;
 }
-#nullable restore

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>A loaded scene: a name and the objects created into it.</summary>
@@ -12,13 +14,13 @@ public sealed class Scene
     /// scene is swapped in.
     /// </summary>
     public bool IsStaged { get; internal set; }
-    internal List<Component> held;
+    internal List<Component>? held;
 
     /// <summary>The root objects of this scene that are not destroyed.</summary>
     public List<SceneObject> Roots()
     {
         var list = new List<SceneObject>();
-        foreach (var o in Engine.Current.objects)
+        foreach (var o in Engine.Running.objects)
             if (o.Scene == this && o.Transform.Parent == null && !o.IsDestroyed) list.Add(o);
         return list;
     }
@@ -47,16 +49,16 @@ public static class Scenes
     public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder) => Catalog.AddStagedScene(name, builder);
 
     /// <summary>Whether the running engine's catalog has a scene of that name (false when no engine runs).</summary>
-    public static bool Exists(string name) => Platform.Catalog.Current?.HasScene(name) ?? false;
+    public static bool Exists(string? name) => Platform.Catalog.Current?.HasScene(name) ?? false;
 
     public static IReadOnlyCollection<string> Names => Platform.Catalog.Current?.SceneNames ?? Array.Empty<string>();
 
     /// <summary>Loads the named scene at the start of the next frame. An unknown name is logged; the current scene goes on.</summary>
-    public static bool Load(string name) => Engine.Current.RequestLoad(name);
+    public static bool Load(string? name) => Engine.Running.RequestLoad(name);
 
     /// <summary>The name of the active scene.</summary>
-    public static string ActiveName => Engine.Current.ActiveScene?.Name;
+    public static string ActiveName => Engine.Running.ActiveScene.Name;
 
     /// <summary>Quits the application (headless: sets the flag the runner watches).</summary>
-    public static void Quit() => Engine.Current.App.Quit();
+    public static void Quit() => Engine.Running.App.Quit();
 }

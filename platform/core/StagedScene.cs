@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class StagedScene
 {
     readonly Engine engine;
     readonly Func<Scene, IEnumerable<float>> builder;
-    IEnumerator<float> stages;
+    IEnumerator<float>? stages;
 
     public Scene Scene { get; }
     public string Name => Scene.Name;

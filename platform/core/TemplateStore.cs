@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -13,10 +15,10 @@ public static class TemplateStore
 
     public static void Register(string path, SceneObject template) => Catalog.AddTemplate(path, template);
 
-    public static bool Exists(string path) => Platform.Catalog.Current?.HasTemplate(path) ?? false;
+    public static bool Exists(string? path) => Platform.Catalog.Current?.HasTemplate(path) ?? false;
 
     /// <summary>The template at that path, or null with an error line when there is none.</summary>
-    public static SceneObject Load(string path)
+    public static SceneObject? Load(string? path)
     {
         var catalog = Platform.Catalog.Current;
         if (catalog == null) { Log.Error($"No template is registered at '{path}' (no engine is running)"); return null; }

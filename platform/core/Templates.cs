@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -25,10 +27,10 @@ public static class Templates
     public static SceneObject Instantiate(SceneObject template, Transform parent)
         => Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent, true);
 
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform parent = null)
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Instantiate(template, position, rotation, parent, false);
 
-    static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform parent, bool local)
+    static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent, bool local)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "Instantiate was given no template");
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate '{template.Name}': it has been destroyed");
@@ -51,7 +53,7 @@ public static class Templates
         finally { engine.EndBuild(); }
     }
 
-    static SceneObject CopyTree(SceneObject src, SceneObject parent, Dictionary<object, object> map)
+    static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
         var o = new SceneObject(src.Name, parent);
         map[src] = o;
@@ -65,7 +67,8 @@ public static class Templates
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var n = (Component)Activator.CreateInstance(c.GetType(), true);
+            // CreateInstance makes null only for Nullable<T>, and a component is a class.
+            var n = (Component)Activator.CreateInstance(c.GetType(), true)!;
             map[c] = n;
         }
         // Components are added after their objects exist so that add order matches the template.
@@ -103,7 +106,7 @@ public static class Templates
         }
     }
 
-    static object CloneValue(object v, Dictionary<object, object> map)
+    static object? CloneValue(object? v, Dictionary<object, object> map)
     {
         switch (v)
         {
@@ -131,7 +134,7 @@ public static class Templates
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(t, src.Count);
+            var copy = (IList)Activator.CreateInstance(t, src.Count)!; // a List<> is a class: never null
             foreach (var item in src) copy.Add(CloneValue(item, map));
             return copy;
         }

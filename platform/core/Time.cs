@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Hoverhawk.Platform;
 
 /// <summary>
@@ -16,7 +18,7 @@ public static class Time
     /// </summary>
     public const float Slack = 1e-5f;
 
-    static Engine E => Engine.Current;
+    static Engine E => Engine.Running;
 
     /// <summary>Seconds of game time since the engine started (scaled).</summary>
     public static float Now => E.time;

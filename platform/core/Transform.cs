@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -12,7 +14,7 @@ public enum Space { World, Local }
 public sealed class Transform
 {
     public SceneObject SceneObject { get; }
-    Transform parent;
+    Transform? parent;
     internal readonly List<Transform> children = new();
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -27,23 +29,23 @@ public sealed class Transform
     public int Version { get; private set; }
 
     /// <summary>The physics bodies of this transform left out of the physics step while at rest (static or asleep), told when it moves (chained through the bodies).</summary>
-    internal BodyLink restingBodies;
+    internal BodyLink? restingBodies;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public string Name => SceneObject.Name;
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>The direct child with that name, or a path of names separated by '/'.</summary>
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         if (name.Contains('/'))
         {
-            var t = this;
+            Transform? t = this;
             foreach (var part in name.Split('/'))
             {
                 t = t?.Find(part);
@@ -56,7 +58,7 @@ public sealed class Transform
     }
 
     /// <summary>Depth-first search of all descendants for one with that name.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         foreach (var c in children)
         {
@@ -67,13 +69,13 @@ public sealed class Transform
         return null;
     }
 
-    public bool IsChildOf(Transform other)
+    public bool IsChildOf(Transform? other)
     {
         for (var t = this; t != null; t = t.parent) if (t == other) return true;
         return false;
     }
 
-    public void SetParent(Transform newParent, bool keepWorldPlacement = true)
+    public void SetParent(Transform? newParent, bool keepWorldPlacement = true)
     {
         if (newParent == parent) return;
         if (newParent != null && newParent.IsChildOf(this))

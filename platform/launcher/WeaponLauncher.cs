@@ -191,8 +191,9 @@ public class WeaponLauncher : Behaviour
         if (screen.Z <= cam.Near) { if (crosshair.Alive()) crosshair.SetActive(false); return; }
         if (!crosshair.Alive()) MakeCrosshair();
         if (!crosshair.ActiveSelf) crosshair.SetActive(true);
-        var canvas = crosshair.GetComponent<Canvas>();
-        var at = new Vector2(screen.X, screen.Y) / canvas.ScaleFactor;
+        // MakeCrosshair gives the crosshair its canvas; without one it is drawn unscaled.
+        var scale = crosshair.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        var at = new Vector2(screen.X, screen.Y) / scale;
         var color = aimOnTarget ? CrosshairOnTargetColor : CrosshairColor;
         var ringRect = crosshairRing.Rect;
         ringRect.Position = at;

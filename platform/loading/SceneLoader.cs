@@ -20,7 +20,7 @@ public sealed class SceneLoader : EngineService
     enum Phase { Idle, ShowingLoadingScene, Building, Waiting, Activating }
 
     /// <summary>The engine's loader.</summary>
-    public static SceneLoader Instance => Engine.Current.Service<SceneLoader>();
+    public static SceneLoader Instance => Engine.Running.Service<SceneLoader>();
 
     /// <summary>Least real time, in seconds, that the loading scene is shown before the level counts as ready.</summary>
     public float MinimumSeconds = 1.2f;

@@ -171,12 +171,8 @@ public readonly struct Frustum
     /// <summary>True when the box lies at least partly inside (boxes near a corner may pass).</summary>
     public bool Sees(in Bounds b)
     {
-        var c = Vector3.Transform(b.Center, view);
-        var e = b.Extents;
-        var ex = new Vector3(
-            MathF.Abs(view.M11) * e.X + MathF.Abs(view.M21) * e.Y + MathF.Abs(view.M31) * e.Z,
-            MathF.Abs(view.M12) * e.X + MathF.Abs(view.M22) * e.Y + MathF.Abs(view.M32) * e.Z,
-            MathF.Abs(view.M13) * e.X + MathF.Abs(view.M23) * e.Y + MathF.Abs(view.M33) * e.Z);
+        var v = b.Transformed(view);
+        var c = v.Center; var ex = v.Extents;
         if (c.Z + ex.Z < near || c.Z - ex.Z > far) return false;
         // Side planes |x| = tx·z and |y| = ty·z: the box is outside when even its nearest point is beyond one.
         if (MathF.Abs(c.X) - ex.X - tx * (c.Z + ex.Z) > 0) return false;

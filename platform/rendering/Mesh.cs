@@ -24,9 +24,6 @@ public sealed class Mesh
     public Bounds Bounds { get; private set; }
     /// <summary>Bumped by <see cref="Changed"/>; the backend uploads the mesh again when it differs.</summary>
     public int Version { get; private set; }
-    /// <summary>Backend data (the uploaded copy); not part of the mesh.</summary>
-    internal object backendHandle;
-    internal int backendVersion = -1;
 
     public int TriangleCount => Indices.Length / 3;
 

@@ -40,7 +40,7 @@ public sealed class GameSettings
     public static GameSettings Of(Engine engine) => ofEngine.GetValue(engine, e => new GameSettings(e));
 
     /// <summary>The running engine's settings.</summary>
-    public static GameSettings Current => Of(Engine.Current);
+    public static GameSettings Current => Of(Engine.Running);
 
     float Volume(string key) => Math.Clamp(store.GetFloat(key, 1f), 0f, 1f);
     void SetVolume(string key, float v) { store.SetFloat(key, Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f)); Apply(); }

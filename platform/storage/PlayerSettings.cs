@@ -148,7 +148,7 @@ public static class PlayerSettings
     /// <summary>The player settings of <paramref name="engine"/>, read on first use.</summary>
     public static PlayerSettingsStore Of(Engine engine) => stores.GetValue(engine, e => new PlayerSettingsStore(e.Settings.Folder));
 
-    static PlayerSettingsStore S => Of(Engine.Current);
+    static PlayerSettingsStore S => Of(Engine.Running);
 
     public static bool Has(string key) => S.Has(key);
     public static bool GetBool(string key, bool fallback = false) => S.GetBool(key, fallback);

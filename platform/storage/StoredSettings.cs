@@ -242,7 +242,7 @@ public sealed class SettingsStore
 /// <summary>The running engine's stored settings.</summary>
 public static class StoredSettings
 {
-    static SettingsStore S => Engine.Current.Settings;
+    static SettingsStore S => Engine.Running.Settings;
     public static int GetInt(string key, int fallback = 0) => S.GetInt(key, fallback);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static bool Has(string key) => S.Has(key);

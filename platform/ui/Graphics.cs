@@ -15,7 +15,7 @@ public abstract class UiGraphic : Component
     public bool RaycastTarget = true;
 
     public UiRect Rect => GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
-    public Canvas Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
     /// <summary>The colour to draw this frame: tint of a selectable on the object, and group opacity.</summary>
     public Color DrawColor

@@ -79,7 +79,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The canvas this element belongs to (nearest in its parents), or null.</summary>
-    public Canvas Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
     UiRectangle ParentRect()
     {

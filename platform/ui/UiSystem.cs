@@ -129,7 +129,7 @@ public sealed class UiSystem : EngineService
     public bool IsOver(Vector2 screen) => Raycast(screen) != null;
 
     /// <summary>Whether the pointer is over the UI now.</summary>
-    public static bool IsPointerOverUi() => IsPointerOverUi(Engine.Current.Input.PointerPosition);
+    public static bool IsPointerOverUi() => IsPointerOverUi(Engine.Running.Input.PointerPosition);
 
     /// <summary>Whether a screen point (pixels, origin bottom left) is over the UI.</summary>
     public static bool IsPointerOverUi(Vector2 screen) => Engine.Current?.FindService<UiSystem>()?.IsOver(screen) ?? false;

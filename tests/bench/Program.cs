@@ -37,6 +37,7 @@ public static class Program
         TurretBench.Register();
         FinderBench.Register();
         InputBench.Register();
+        Level1WindowBench.Register();
         var chosen = args.Length == 0 ? benches.Keys.ToList() : args.ToList();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => trace?.Print();
         foreach (var name in chosen)

@@ -188,7 +188,7 @@ static class RenderBench
         Console.WriteLine($"   engine frame of the same scene (simulation, particles, visibility): {sim:F2} ms");
     }
 
-    const string InstancedVertex = @"#version 330
+    internal const string InstancedVertex = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in mat4 instanceTransform;
@@ -200,7 +200,7 @@ void main()
     gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
 }";
 
-    const string InstancedFragment = @"#version 330
+    internal const string InstancedFragment = @"#version 330
 in vec3 fragNormal;
 uniform vec4 colDiffuse;
 out vec4 finalColor;

@@ -15,6 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class MirroringTests
 {
     /// <summary>

@@ -1,6 +1,6 @@
 using RL = Raylib_cs.Raylib;
 
-namespace Hoverhawk.App;
+namespace Hoverhawk.Platform.Raylib;
 
 /// <summary>
 /// Tells whether a screenshot shows a drawn scene: it must load, and no single colour may
