@@ -76,8 +76,10 @@ public class WindowTests
         using var _ = h;
         using var __ = backend;
         h.Engine.LoadNow(MenuScenes.MainMenuScene);
-        var play = h.FindAny("Main Panel").Transform.FindDeep("Play").SceneObject.GetComponent<Button>();
+        var play = h.FindAny("Main Panel").Transform.FindDeep("Play")?.SceneObject.GetComponent<Button>();
+        Assert.NotNull(play);
         var ui = h.Engine.FindService<UiSystem>();
+        Assert.NotNull(ui);
         Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 15), "PLAY never became reachable");
 
         var (x, y) = WindowPoint(play);

@@ -23,7 +23,7 @@ public class WeaponsContentTests
             wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
             return drone;
         });
-        var gun = drone.Transform.Find("gun").SceneObject;
+        var gun = drone.Transform.Find("gun")!.SceneObject;
         Assert.NotNull(gun.GetComponent<gun1Tz2>());
         h.Frame();
         h.Touch.SetKey(KeyCode.Space, true);

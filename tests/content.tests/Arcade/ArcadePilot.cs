@@ -63,7 +63,7 @@ static class ArcadePilot
         var b = p.Transform.FindDeep(button)?.SceneObject.GetComponent<Button>();
         Assert.NotNull(b);
         Assert.True(b.IsInteractable, $"{panel}/{button} cannot be used");
-        h.Input.SetPointer(b.GetComponent<UiRect>().ScreenRect.Center);
+        h.Input.SetPointer(b.GetComponent<UiRect>()!.ScreenRect.Center);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);
         h.Frame();

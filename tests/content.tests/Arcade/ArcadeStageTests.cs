@@ -41,8 +41,8 @@ public class ArcadeStageTests
         Click(h, "Arcade Panel", "Stage " + stage);
         h.Frame();
         Assert.Equal(loading, Scenes.ActiveName);
-        var title = h.FindAny("Loading Canvas").Transform.FindDeep("Title").SceneObject.GetComponent<Text>();
-        Assert.StartsWith($"STAGE {stage}", title.Content, StringComparison.Ordinal);
+        var title = h.FindAny("Loading Canvas").Transform.FindDeep("Title")!.SceneObject.GetComponent<Text>();
+        Assert.StartsWith($"STAGE {stage}", title!.Content, StringComparison.Ordinal);
         ThroughLoading(h, loading, "Level_" + stage);
         Assert.NotNull(h.FindFirst<GameController>());
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));

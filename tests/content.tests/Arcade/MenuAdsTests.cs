@@ -102,11 +102,11 @@ public class MenuAdsTests
         AdService.Instance.Simulation.FillRate = 1;
         h.Seconds(3f);
         var watch = h.FindAny("Watch Ad");
-        var note = watch.Transform.FindDeep("Note").SceneObject.GetComponent<Text>();
-        Assert.False(watch.GetComponent<Button>().Interactable);
-        Assert.StartsWith("next advertisement in 2:5", note.Content, StringComparison.Ordinal);
+        var note = watch.Transform.FindDeep("Note")!.SceneObject.GetComponent<Text>();
+        Assert.False(watch.GetComponent<Button>()!.Interactable);
+        Assert.StartsWith("next advertisement in 2:5", note!.Content, StringComparison.Ordinal);
         h.Seconds(AdService.DefaultFullScreenInterval - 3f);
-        Assert.True(watch.GetComponent<Button>().Interactable);
+        Assert.True(watch.GetComponent<Button>()!.Interactable);
         Assert.Equal("supports the game, no reward", note.Content);
         Click(h, "Menu Canvas", "Watch Ad");
         h.Frame();
@@ -127,7 +127,7 @@ public class MenuAdsTests
         Assert.True(PlayerSettings.AdsOff);
         Assert.False(ads.IsBannerVisible);
         Assert.False(h.FindAny("Watch Ad").ActiveSelf);
-        Assert.Equal("ADS: OFF", h.FindAny("Ads Switch").Transform.FindDeep("Label").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("ADS: OFF", h.FindAny("Ads Switch").Transform.FindDeep("Label")!.SceneObject.GetComponent<Text>()!.Content);
 
         Click(h, "Main Panel", "Reset");
         Click(h, "Reset Panel", "Yes");

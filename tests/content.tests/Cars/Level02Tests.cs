@@ -115,9 +115,9 @@ public class Level02Tests
     {
         using var h = Start();
         var hint = h.FindAny("Pause Hint").GetComponent<Text>();
-        Assert.Equal(Level02.PauseHelp, hint.Content);
+        Assert.Equal(Level02.PauseHelp, hint!.Content);
         var line = hint.Rect.ScreenRect;
-        var plate = hint.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
+        var plate = hint.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(line.X >= plate.X && line.XMax <= plate.XMax, $"the line {line} overhangs its plate {plate}");
         Assert.True(plate.X >= 0 && plate.XMax <= Screen.Width, $"the plate {plate} leaves the screen ({Screen.Width} wide)");
     }
@@ -174,7 +174,7 @@ public class Level02Tests
     {
         using var h = Start();
         var hint = h.FindAny("Pause Hint").GetComponent<Text>();
-        Assert.Equal(Level02.PauseHelp, hint.Content);
+        Assert.Equal(Level02.PauseHelp, hint!.Content);
         h.Input.SetKey(KeyCode.P, true);
         h.Frame();
         h.Input.SetKey(KeyCode.P, false);
@@ -204,6 +204,6 @@ public class Level02Tests
         using var h = Start();
         var hint = h.FindAny("Pause Hint").GetComponent<UiRect>();
         var plate = h.FindAny("Pause Hint Plate").GetComponent<UiRect>();
-        Assert.True(plate.Size.X >= hint.Size.X, $"the plate is {plate.Size.X} wide, its hint {hint.Size.X}");
+        Assert.True(plate!.Size.X >= hint!.Size.X, $"the plate is {plate.Size.X} wide, its hint {hint.Size.X}");
     }
 }

@@ -22,14 +22,14 @@ public class FlightRangeTests
         Assert.NotNull(drone);
         Assert.Equal("Player", drone.Tag);
         Assert.NotNull(drone.GetComponent<dronemovementtz2>());
-        Assert.Equal(10f, drone.GetComponent<RigidBody>().Mass);
+        Assert.Equal(10f, drone.GetComponent<RigidBody>()!.Mass);
         Assert.NotNull(drone.Transform.Find("gun"));
-        var hum = drone.Transform.Find("drone_sound").SceneObject.GetComponent<AudioSource>();
-        Assert.True(hum.Loop && hum.Clip != null);
+        var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
+        Assert.True(hum!.Loop && hum.Clip != null);
         Assert.Equal(4, drone.GetComponentsInChildren<RotorSpin>().Count);
         var cam = SceneObject.FindWithTag(Camera.MainCameraTag);
-        Assert.NotNull(cam.GetComponent<AudioListener>());
-        Assert.Same(drone.Transform, cam.GetComponent<cameraFollow>().ourDrone);
+        Assert.NotNull(cam!.GetComponent<AudioListener>());
+        Assert.Same(drone.Transform, cam.GetComponent<cameraFollow>()!.ourDrone);
         Assert.True(h.Engine.Service<OnScreenControls>().Visible);
         Assert.Equal(FlightRange.RingCentres.Length, h.Engine.FindAll<FlightRing>().Count);
         h.Frames(10);
@@ -44,7 +44,7 @@ public class FlightRangeTests
         var drone = h.Find("PlayerDrone");
         var rb = drone.GetComponent<RigidBody>();
         var ctrl = drone.GetComponent<dronemovementtz2>();
-        var hum = drone.Transform.Find("drone_sound").SceneObject.GetComponent<AudioSource>();
+        var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
         var ring = h.Find("Ring 1").GetComponent<FlightRing>();
         var t = drone.Transform;
         h.Seconds(1);
@@ -60,9 +60,9 @@ public class FlightRangeTests
         // forward through the first ring
         h.Touch.SetAxis("Vertical", 1);
         float topPitch = 1;
-        h.Seconds(3.5f, _ => topPitch = MathF.Max(topPitch, hum.Pitch));
+        h.Seconds(3.5f, _ => topPitch = MathF.Max(topPitch, hum!.Pitch));
         Assert.True(t.Position.Z > 28f, $"at {t.Position}");
-        Assert.True(ring.passed, $"ring 1 missed; drone at {t.Position}");
+        Assert.True(ring!.passed, $"ring 1 missed; drone at {t.Position}");
         Assert.True(topPitch > 1.08f, $"engine pitch {topPitch}");
 
         // turn right while flying on
@@ -71,8 +71,8 @@ public class FlightRangeTests
         h.Touch.SetKey(KeyCode.L, false);
         h.Touch.SetAxis("Vertical", 0);
         h.Seconds(2);
-        Assert.True(ctrl.currentYRotation > 60f, $"heading {ctrl.currentYRotation}");
-        Assert.True(rb.Velocity.Length() < 0.5f, $"not braked: {rb.Velocity}");
+        Assert.True(ctrl!.currentYRotation > 60f, $"heading {ctrl.currentYRotation}");
+        Assert.True(rb!.Velocity.Length() < 0.5f, $"not braked: {rb.Velocity}");
 
         // down: sink fast while high, then in short taps of K
         float touchdown = 0;
@@ -89,7 +89,7 @@ public class FlightRangeTests
         h.Seconds(1);
         var e = t.EulerAngles;
         Assert.True((e.X < 0.5f || e.X > 359.5f) && (e.Z < 0.5f || e.Z > 359.5f), $"not upright: {e}");
-        Assert.InRange(hum.Pitch, 1f, 1.01f);
+        Assert.InRange(hum!.Pitch, 1f, 1.01f);
         Assert.Empty(h.Errors);
     }
 }

@@ -18,7 +18,7 @@ public class MissionEndTests
         h.Frames(2);
     }
 
-    static SceneObject Gun(GameHarness h) => h.Find(PlayerRig.DroneName).Transform.Find(PlayerRig.GunMountName).SceneObject;
+    static SceneObject Gun(GameHarness h) => h.Find(PlayerRig.DroneName).Transform.Find(PlayerRig.GunMountName)!.SceneObject;
 
     [Fact]
     public void APilotWhoRunsOutOfTimeLosesForGoodAndRetriesPlayThrough()
@@ -68,7 +68,7 @@ public class MissionEndTests
         for (int i = 1; i <= Level1.TargetCount; i++)
         {
             var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
-            Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
+            Assert.True(h.RunUntil(() => t!.Exploded, 5f, _ => t!.SceneObject.SendMessage("Damage", 16f)));
         }
         Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
         h.Seconds(Level1.TimeLimit + 2);

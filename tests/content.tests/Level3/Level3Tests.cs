@@ -27,7 +27,7 @@ public class Level3Tests
         Assert.Equal("Target : 0 / 7", Instance_UI_Canvas.instance!.txtPages!.Content);
         Assert.Equal("ROCKETS  4 / 4", h.FindFirst<RocketPod>().countText!.Content);
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
-        Assert.Equal(Level3.CrashSpeed, receiver.strength);
+        Assert.Equal(Level3.CrashSpeed, receiver!.strength);
         Assert.Equal(0f, receiver.brokenGlass!.Alpha);
         Assert.Empty(h.Errors);
         Assert.Empty(h.Warnings);
@@ -58,14 +58,14 @@ public class Level3PlayThroughTests
         var aimNest = new Vector3(0, 1.0f, 0);
 
         // The guns first, with rockets from just outside their reach.
-        Assert.True(pilot.Engage(Level3.NestSpots[1] + aimNest, start, 40, rockets: true, () => nests[1].Exploded), $"the east nest stands (drone at {pilot.Position})");
-        Assert.True(pilot.Engage(Level3.NestSpots[0] + aimNest, pilot.Position, 40, rockets: true, () => nests[0].Exploded), $"the west nest stands (drone at {pilot.Position})");
+        Assert.True(pilot.Engage(Level3.NestSpots[1] + aimNest, start, 40, rockets: true, () => nests[1]!.Exploded), $"the east nest stands (drone at {pilot.Position})");
+        Assert.True(pilot.Engage(Level3.NestSpots[0] + aimNest, pilot.Position, 40, rockets: true, () => nests[0]!.Exploded), $"the west nest stands (drone at {pilot.Position})");
         // One rocket into a tank of each depot; its neighbour goes up with it.
-        Assert.True(pilot.Engage(Level3.TankSpots[1] + new Vector3(0, 2, 0), pilot.Position, 30, rockets: true, () => tanks[0].Exploded && tanks[1].Exploded), "the west depot stands");
-        Assert.True(pilot.Engage(Level3.TankSpots[2] + new Vector3(0, 2, 0), pilot.Position, 30, rockets: true, () => tanks[2].Exploded && tanks[3].Exploded), "the east depot stands");
+        Assert.True(pilot.Engage(Level3.TankSpots[1] + new Vector3(0, 2, 0), pilot.Position, 30, rockets: true, () => tanks[0]!.Exploded && tanks[1]!.Exploded), "the west depot stands");
+        Assert.True(pilot.Engage(Level3.TankSpots[2] + new Vector3(0, 2, 0), pilot.Position, 30, rockets: true, () => tanks[2]!.Exploded && tanks[3]!.Exploded), "the east depot stands");
         h.Frames(3);
         Assert.Equal("Target : 6 / 7", Targets);
-        Assert.Equal("COMMAND POST: 5 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>().Content);
+        Assert.Equal("COMMAND POST: 5 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>()!.Content);
 
         // The command post, part by part with the guns.
         var post = h.Find(Level3CommandPost.RootName);
@@ -77,10 +77,10 @@ public class Level3PlayThroughTests
             var part = h.FindAny(name);
             if (!part.ActiveSelf) continue;      // already taken by a blast
             var box = part.GetComponent<BoxCollider>();
-            var aim = part.Transform.Position + new Vector3(0, MathF.Min(box.Size.Y / 2, 1.4f), 0);
+            var aim = part.Transform.Position + new Vector3(0, MathF.Min(box!.Size.Y / 2, 1.4f), 0);
             Assert.True(pilot.Engage(aim, from[i], 12, rockets: false, () => !part.ActiveSelf), $"the {name} stands (drone at {pilot.Position})");
             h.Frame();
-            if (i == 0) Assert.Equal("COMMAND POST: 4 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>().Content);
+            if (i == 0) Assert.Equal("COMMAND POST: 4 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>()!.Content);
         }
         h.Frames(5);
         Assert.Equal("Target : 7 / 7", Targets);
@@ -102,7 +102,7 @@ public class Level3PlayThroughTests
         using var h = Start();
         var pilot = new BasePilot(h);
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
-        var glass = receiver.brokenGlass;
+        var glass = receiver!.brokenGlass;
         Assert.NotNull(glass);
         var over = h.FindAny("Game Over Panel");
         pilot.Height = 3f;

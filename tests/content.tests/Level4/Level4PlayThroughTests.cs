@@ -94,7 +94,7 @@ public class Level4PlayThroughTests
         void Step()
         {
             frame++;
-            lastHealth = receiver.health;
+            lastHealth = receiver!.health;
             // Soldiers behind a house can neither be hit nor hit back: only those in the open count.
             bool InView(SceneObject s, Vector3 at) => !Physics.Linecast(pilot.Position, at, out var hit, WeaponsContent.BulletMask) || hit.SceneObject == s;
             Vector3 Aim(SceneObject o) => o.Transform.Position + new Vector3(0, o == target ? 1.3f : 0.3f, 0);
@@ -123,7 +123,7 @@ public class Level4PlayThroughTests
         Assert.False(over.ActiveInHierarchy);
         Assert.All(civilians, c => Assert.True(c.ActiveSelf, $"{c.Name} was hit"));
         Assert.True(Time.Now < Level4.TimeLimit);
-        Assert.Equal(5, complete.GetComponent<CompleteLevel>().levelToUnlock);
+        Assert.Equal(5, complete.GetComponent<CompleteLevel>()!.levelToUnlock);
         Assert.Empty(h.Errors);
     }
 

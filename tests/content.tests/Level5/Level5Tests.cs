@@ -53,8 +53,8 @@ public class Level5Tests
     /// <summary>Presses a UI button with the mouse, inside the frames, as a player does.</summary>
     static void Tap(GameHarness h, string panel, string button)
     {
-        var b = h.FindAny(panel).Transform.FindDeep(button).SceneObject;
-        var at = b.GetComponent<UiRect>().ScreenRect.Center;
+        var b = h.FindAny(panel).Transform.FindDeep(button)!.SceneObject;
+        var at = b.GetComponent<UiRect>()!.ScreenRect.Center;
         h.Input.SetPointer(at);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);
@@ -78,7 +78,7 @@ public class Level5Tests
         bool won = h.RunUntil(() => complete.ActiveInHierarchy || over.ActiveInHierarchy, Level5.TimeLimit + 5,
             _ => pilot.Step(GuardSpot, GuardYaw, Vector3.Distance(pilot.Position, GuardSpot) < 2.5f));
         pilot.LetGo();
-        Assert.True(won && complete.ActiveInHierarchy, $"base {gate.baseHealth}, drone at {pilot.Position}, game over {over.ActiveInHierarchy}");
+        Assert.True(won && complete.ActiveInHierarchy, $"base {gate!.baseHealth}, drone at {pilot.Position}, game over {over.ActiveInHierarchy}");
         Assert.True(gate.baseHealth > 0);
         Assert.True(Time.Now >= Level5.TimeLimit - 0.5f, "won by the clock");
         h.Frames(10);
@@ -95,11 +95,11 @@ public class Level5Tests
         using var h = Start();
         var gate = h.Find("Base gate").GetComponent<DefenceBase>();
         var over = h.FindAny("Game Over Panel");
-        Assert.Equal("Base : 5", gate.healthText!.Content);
+        Assert.Equal("Base : 5", gate!.healthText!.Content);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level5.TimeLimit));
         Assert.Equal(0, gate.baseHealth);
         Assert.Equal("Base : 0", gate.healthText.Content);
-        Assert.Equal("The walkers broke through to the base.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("The walkers broke through to the base.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.True(Time.Now < Level5.TimeLimit, "lost before the clock ran out");
         h.Seconds(Level5.TimeLimit - Time.Now + 2);
         Assert.False(h.FindAny("Complete Panel").ActiveInHierarchy, "the clock does not turn a loss into a win");
@@ -118,7 +118,7 @@ public class Level5Tests
         var march = h.FindFirst<WalkerMarch>();
         var seen = new HashSet<SceneObject>();
         h.Seconds(60f, _ => seen.UnionWith(h.Engine.FindAllWithTag("Enemy")));
-        int died = seen.Count - h.Engine.CountWithTag("Enemy") - (Level5.BaseHealth - gate.baseHealth);
+        int died = seen.Count - h.Engine.CountWithTag("Enemy") - (Level5.BaseHealth - gate!.baseHealth);
         Assert.True(died >= 4, $"the towers brought down {died}");
         Assert.True(gate.baseHealth < Level5.BaseHealth, "some walkers got through");
         Assert.True(march.GroupsSent >= 7);
@@ -129,21 +129,21 @@ public class Level5Tests
     {
         using var h = Start();
         var tower = h.Find("Tower 4").GetComponent<Turret>();
-        var panel = tower.myUi;
+        var panel = tower!.myUi;
         Assert.NotNull(panel);
         var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
         h.Seconds(5f); // the first column is on the road
         Assert.False(panel.ActiveSelf);
         Assert.Null(tower.Target);
         var spot = tower.Transform.Position + new Vector3(3, 5, -2);
-        h.Seconds(1f, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; });
+        h.Seconds(1f, _ => { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; });
         Assert.True(panel.ActiveSelf, "the tower's panel is up while the drone hovers at it");
         // The first walkers are still far up the road, out of its range: the tower takes them
         // at every physics step while the drone is there (its own search drops them again).
         float farthest = 0;
-        h.Frames(10, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; if (tower.Target != null) farthest = MathF.Max(farthest, Vector3.Distance(tower.Transform.Position, tower.Target.Position)); });
+        h.Frames(10, _ => { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; if (tower.Target != null) farthest = MathF.Max(farthest, Vector3.Distance(tower.Transform.Position, tower.Target.Position)); });
         Assert.True(farthest > tower.range, $"target at {farthest}");
-        h.Seconds(1f, _ => { drone.MovePosition(spot + new Vector3(0, 0, -20)); drone.Velocity = Vector3.Zero; });
+        h.Seconds(1f, _ => { drone!.MovePosition(spot + new Vector3(0, 0, -20)); drone.Velocity = Vector3.Zero; });
         Assert.False(panel.ActiveSelf);
     }
 
@@ -152,10 +152,10 @@ public class Level5Tests
     {
         using var h = Start();
         var tower = h.Find("Tower 4").GetComponent<Turret>();
-        var banner = tower.myUi!.Transform.Find("Panel").SceneObject;
+        var banner = tower!.myUi!.Transform.Find("Panel")!.SceneObject;
         var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
         var spot = tower.Transform.Position + new Vector3(3, 5, -2);
-        void Hover(int _) { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; }
+        void Hover(int _) { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; }
         h.Seconds(1f, Hover);
         Assert.True(banner.ActiveInHierarchy);
         Assert.Equal(1f, CanvasGroup.AlphaOf(banner));
@@ -177,14 +177,14 @@ public class Level5Tests
         var drone = h.Find(PlayerRig.DroneName);
         var receiver = drone.GetComponent<OnPCol>();
         var body = drone.GetComponent<RigidBody>();
-        var muzzle = turret._Raycast!.startPoint;
+        var muzzle = turret!._Raycast!.startPoint;
         Assert.NotNull(muzzle);
         // Level with the gun, 14 units out along its first line of fire.
         var spot = muzzle.Position + muzzle.Forward * 14;
-        Assert.True(h.RunUntil(() => receiver.Detonated, 20f, _ => { if (drone.Alive()) { body.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
-            $"drone health {receiver.health}");
+        Assert.True(h.RunUntil(() => receiver!.Detonated, 20f, _ => { if (drone.Alive()) { body!.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
+            $"drone health {receiver!.health}");
         Assert.True(h.RunUntil(() => h.FindAny("Game Over Panel").ActiveInHierarchy, 4f));
-        Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel").Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel").Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -195,21 +195,21 @@ public class Level5Tests
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
-        var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight").SceneObject.GetComponent<Camera>();
+        var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight")!.SceneObject.GetComponent<Camera>();
         var scope = h.Find(Level5.ScopeCanvasName).GetComponent<CanvasGroup>();
         var pivot = h.Find(PlayerRig.DroneName).Transform.Find(Level5.AimPivotName);
-        Assert.Equal(0f, scope.Alpha);
+        Assert.Equal(0f, scope!.Alpha);
 
         feedDevice.SetKey(KeyCode.Z);
         h.Seconds(1f);
-        Assert.True(cam.Enabled, "the sight on the gun takes over the view");
-        var aimLine = h.Find(PlayerRig.DroneName).Transform.FindDeep(WeaponsContent.AimLineName).SceneObject.GetComponent<LineRenderer>();
-        Assert.False(aimLine.Enabled, "the aim line would fill the sight");
+        Assert.True(cam!.Enabled, "the sight on the gun takes over the view");
+        var aimLine = h.Find(PlayerRig.DroneName).Transform.FindDeep(WeaponsContent.AimLineName)!.SceneObject.GetComponent<LineRenderer>();
+        Assert.False(aimLine!.Enabled, "the aim line would fill the sight");
         Assert.True(cam.FieldOfView < 30, $"field of view {cam.FieldOfView}");
         Assert.Equal(1f, scope.Alpha);
         feedDevice.PointerDelta = new Vector2(40, 0); // the mouse to the right: the gun turns right
         h.Frame();
-        Assert.True(GameMath.DeltaAngle(0, pivot.LocalEulerAngles.Y) > 5f, $"aim {pivot.LocalEulerAngles}");
+        Assert.True(GameMath.DeltaAngle(0, pivot!.LocalEulerAngles.Y) > 5f, $"aim {pivot.LocalEulerAngles}");
 
         feedDevice.SetKey(KeyCode.Z, false);
         h.Seconds(1f);

@@ -82,7 +82,7 @@ public class Level7Tests
         using var h = Start();
         var quad = h.Find(PlayerRig.DroneName);
         Assert.NotNull(quad.GetComponent<Hoverhawk.Game.Drone>());
-        Assert.Equal(1f, quad.GetComponent<RigidBody>().Mass);
+        Assert.Equal(1f, quad.GetComponent<RigidBody>()!.Mass);
         var start = quad.Transform.Position;
         h.Seconds(10);
         output.WriteLine($"quad {quad.Transform.Position}");
@@ -115,7 +115,7 @@ public class Level7StreetTests
         Press(h, KeyCode.V);
         Assert.True(cam.ActiveInHierarchy && sight.ActiveInHierarchy && frame.ActiveInHierarchy);
         Assert.Contains(cam.GetComponent<Camera>(), Camera.AllCameras);
-        Assert.True(cam.GetComponent<ImagePass>().Enabled);
+        Assert.True(cam.GetComponent<ImagePass>()!.Enabled);
         Press(h, KeyCode.V);
         Assert.False(cam.ActiveInHierarchy || sight.ActiveInHierarchy || frame.ActiveInHierarchy);
 
@@ -135,7 +135,7 @@ public class Level7StreetTests
         h.Touch.SetKey(KeyCode.X, true);
         h.Frames(3);
         Assert.True(map.ActiveInHierarchy);
-        var r = map.GetComponent<UiRect>().ScreenRect;
+        var r = map.GetComponent<UiRect>()!.ScreenRect;
         var controls = h.Engine.Service<OnScreenControls>();
         float scale = OnScreenControls.Scale;
         var round = controls.Sticks.Select(s => (s.Name, c: controls.ScreenCenter(s), s.Radius))
@@ -184,7 +184,7 @@ public class Level7StreetTests
         Assert.Equal(new[] { true, true, false, false, true, true, false, false }, states);
         // Closed again from 24 s: solid at first, and let go half a second before it opens at 30 s.
         var box = shutter.GetComponent<BoxCollider>();
-        Assert.True(shutter.ActiveSelf && box.Enabled);
+        Assert.True(shutter.ActiveSelf && box!.Enabled);
         h.Seconds(4.3f);
         Assert.True(shutter.ActiveSelf);
         Assert.False(box.Enabled);
@@ -199,8 +199,8 @@ public class Level7PlayThroughTests
     /// <summary>Presses a UI button with the mouse, inside the frames, as a player does.</summary>
     static void Tap(GameHarness h, string panel, string button)
     {
-        var b = h.FindAny(panel).Transform.FindDeep(button).SceneObject;
-        var at = b.GetComponent<UiRect>().ScreenRect.Center;
+        var b = h.FindAny(panel).Transform.FindDeep(button)!.SceneObject;
+        var at = b.GetComponent<UiRect>()!.ScreenRect.Center;
         h.Input.SetPointer(at);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);
@@ -221,10 +221,10 @@ public class Level7PlayThroughTests
         var marker = h.FindAny(Level7Targets.MarkerName);
 
         void Go(Vector3 spot, float yaw) =>
-            Assert.True(p.FlyTo(spot, yaw, 30), $"did not reach {spot}: at {p.Position}, health {hits.health}, t {Time.Now}");
+            Assert.True(p.FlyTo(spot, yaw, 30), $"did not reach {spot}: at {p.Position}, health {hits!.health}, t {Time.Now}");
         void Shoot(Vector3 spot, SceneObject target, Func<bool> done)
         {
-            Assert.True(p.FireAt(spot, target.Transform.Position, done, 15), $"{target.Name} still stands: drone at {p.Position}, health {hits.health}");
+            Assert.True(p.FireAt(spot, target.Transform.Position, done, 15), $"{target.Name} still stands: drone at {p.Position}, health {hits!.health}");
             output.WriteLine($"{target.Name} down at {Time.Now:F1} s, health {hits.health}");
         }
         bool Gone(SceneObject o) => !o.Alive() || !o.ActiveInHierarchy;
@@ -237,7 +237,7 @@ public class Level7PlayThroughTests
         Shoot(new Vector3(-18, 17.8f, -38), jammer, () => Gone(jammer));
         h.Frame();
         Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
-        Assert.Contains("checkpoint", stage.Content, StringComparison.Ordinal);
+        Assert.Contains("checkpoint", stage!.Content, StringComparison.Ordinal);
         Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
@@ -267,19 +267,19 @@ public class Level7PlayThroughTests
         h.Frame();
         Assert.Equal(Level7.DishAt + new Vector3(0, 7, 0), marker.Transform.Position);
         Assert.False(relayPanel.ActiveInHierarchy, "the relay is down");
-        Assert.Equal("Target : 3 / 4", h.FindAny("Targets").GetComponent<Text>().Content);
+        Assert.Equal("Target : 3 / 4", h.FindAny("Targets").GetComponent<Text>()!.Content);
 
         // The tower's turret, picked off from beyond its reach, then the dish.
         Go(new Vector3(-5, 45.6f, 65), 0);
         var turret = h.Engine.Objects.First(o => o.Name == "Roof turret" && o.Transform.Position.Y > 40);
-        Shoot(new Vector3(-5, 45.6f, 65), turret, () => turret.GetComponent<TurretHealth>().isDestroyed);
+        Shoot(new Vector3(-5, 45.6f, 65), turret, () => turret.GetComponent<TurretHealth>()!.isDestroyed);
         var dish = h.FindAny(Level7Targets.DishName).GetComponent<DamageEnable2>();
-        Shoot(new Vector3(0, 44, 86), dish.SceneObject, () => complete.ActiveInHierarchy);
+        Shoot(new Vector3(0, 44, 86), dish!.SceneObject, () => complete.ActiveInHierarchy);
         p.LetGo();
         Assert.True(dish.Exploded);
         Assert.True(Time.Now < Level7.TimeLimit, $"the city took {Time.Now:0.0} s");
-        Assert.Equal("CAMPAIGN COMPLETE", complete.Transform.FindDeep("Heading").SceneObject.GetComponent<Text>().Content);
-        Assert.Contains("campaign", complete.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content, StringComparison.Ordinal);
+        Assert.Equal("CAMPAIGN COMPLETE", complete.Transform.FindDeep("Heading")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Contains("campaign", complete.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         h.Seconds(3);
         Assert.False(over.ActiveInHierarchy);
 
@@ -303,7 +303,7 @@ public class Level7PlayThroughTests
         bool down = h.RunUntil(() => over.ActiveInHierarchy, 90f, _ => { if (p.Alive) p.Step(spot, -90); else p.LetGo(); });
         Assert.True(down, $"still flying at {p.Position}");
         Assert.False(p.Alive);
-        Assert.Equal("Your quadcopter went down in the city.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("Your quadcopter went down in the city.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         h.Seconds(2);
         Assert.False(complete.ActiveInHierarchy);
         Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));

@@ -20,7 +20,7 @@ sealed class QuadPilot
     {
         this.h = h;
         quad = h.Find(PlayerRig.DroneName);
-        body = quad.GetComponent<RigidBody>();
+        body = quad.GetComponent<RigidBody>()!;
     }
 
     public Vector3 Position => quad.Transform.Position;

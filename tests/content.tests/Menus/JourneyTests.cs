@@ -66,7 +66,7 @@ public class JourneyTests
             for (int i = 1; i <= 4; i++)
             {
                 var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
-                Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
+                Assert.True(h.RunUntil(() => t!.Exploded, 5f, _ => t!.SceneObject.SendMessage("Damage", 16f)));
             }
             Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
             Click(h, "Complete Panel", "Continue");
@@ -101,7 +101,7 @@ public class JourneyTests
         h.PressKey(KeyCode.Escape);
         Assert.True(h.FindAny("Pause Panel").ActiveSelf);
         Assert.Equal(0f, Time.Scale);
-        string stopped = clock.Content;
+        string stopped = clock!.Content;
         h.Frames(30);
         Assert.Equal(stopped, clock.Content);
         Click(h, "Pause Panel", "Resume");
@@ -134,7 +134,7 @@ public class JourneyTests
         Click(h, "Reset Panel", "Yes");
         Assert.Empty(h.Engine.Settings.All);
         Assert.True(h.RunUntil(() => asked.IsDestroyed, 2f)); // the menu is built again
-        Assert.Equal("Missions unlocked: 1 of 7", h.Find("Progress").GetComponent<Text>().Content);
+        Assert.Equal("Missions unlocked: 1 of 7", h.Find("Progress").GetComponent<Text>()!.Content);
 
         Click(h, "Main Panel", "Play");
         ThroughLoadingScene(h, "load1", "l1");
@@ -143,7 +143,7 @@ public class JourneyTests
         timer.timeValue = 0.03f;
         h.Frames(3);
         Assert.True(h.FindAny("Time Up Panel").ActiveSelf);
-        Assert.Equal("00:00:000", h.FindAny("Time").GetComponent<Text>().Content);
+        Assert.Equal("00:00:000", h.FindAny("Time").GetComponent<Text>()!.Content);
         Assert.False(h.FindAny("Clock").ActiveSelf); // the clock stops with the mission, as for the other ends
     }
 

@@ -40,7 +40,7 @@ public class FinderTests
 
         // A terrorist gone, or fallen where he stood, drops off; the lit home base is the objective once the counter is full.
         h.Find("Terrorist 1").SetActive(false);
-        h.Find("Terrorist 2").GetComponent<DamageEnable2>().health = -1;
+        h.Find("Terrorist 2").GetComponent<DamageEnable2>()!.health = -1;
         Assert.Equal(2, Marks(h).Count(m => m.kind == MarkKind.Target));
         for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance!.addScore();
         h.Frame();
@@ -112,8 +112,8 @@ public class FinderTests
             .Select(o => o.GetComponent<UiRect>()).ToList();
         Assert.Equal(2, dots.Count);
         int near = radar.marks.FindIndex(m => m.target.Name == "Near right");
-        var nearDot = dots[near].Position;
-        var farDot = dots[1 - near].Position;
+        var nearDot = dots[near]!.Position;
+        var farDot = dots[1 - near]!.Position;
         Assert.Equal(35f / radar.range * radius, nearDot.X, 1);
         Assert.Equal(0f, nearDot.Y, 1);
         Assert.Equal(0f, farDot.X, 1);
@@ -139,16 +139,16 @@ public class FinderTests
         }));
         h.Frames(3);
         var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
-        var labels = shown.Select(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        var labels = shown.Select(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
         // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
         var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
-        float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
-        var edge = shown.Single(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content == "60 m").GetComponent<UiRect>().Position;
+        float w = canvas!.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
+        var edge = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "60 m").GetComponent<UiRect>()!.Position;
         var tm = h.FindFirst<TargetMarkers>();
         Assert.Equal(tm.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
         Assert.InRange(edge.X, 0, w);
-        var front = shown.Single(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content == "80 m").GetComponent<UiRect>().Position;
+        var front = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "80 m").GetComponent<UiRect>()!.Position;
         Assert.InRange(front.X, w * 0.45f, w * 0.55f);
         Assert.InRange(front.Y, hgt * 0.5f, hgt);
     }
@@ -182,8 +182,8 @@ public class FinderTests
         h.Frames(3);
         var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         Assert.Equal(4, shown.Count);
-        var texts = shown.Select(o => o.Transform.Find("Distance").SceneObject).Where(t => t.ActiveSelf)
-            .Select(t => t.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        var texts = shown.Select(o => o.Transform.Find("Distance")!.SceneObject).Where(t => t.ActiveSelf)
+            .Select(t => t.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { "127 m", "180 m" }, texts);
     }
 
@@ -202,8 +202,8 @@ public class FinderTests
         var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Equal(markers, shown.Count);
         // The one marker is the target's (left) when there is one, else the walker's (right).
-        float x = shown[0].SceneObject.GetComponent<UiRect>().Position.X;
-        float middle = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>().CanvasRect.Width / 2;
+        float x = shown[0].SceneObject.GetComponent<UiRect>()!.Position.X;
+        float middle = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>()!.CanvasRect.Width / 2;
         Assert.True(withTarget ? x < middle : x > middle);
     }
 
@@ -221,10 +221,10 @@ public class FinderTests
         Assert.Equal(MainLevel.DepotName, depot.target.Name);
         // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
         var dot = radar.disc!.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
-        Assert.True(dot.SceneObject.GetComponent<UiRect>().Position.Length() > FinderHud.DiscSize * 0.4f);
+        Assert.True(dot.SceneObject.GetComponent<UiRect>()!.Position.Length() > FinderHud.DiscSize * 0.4f);
         var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Single(shown);
-        Assert.EndsWith(" m", shown[0].Find("Distance").SceneObject.GetComponent<Text>().Content, StringComparison.Ordinal);
+        Assert.EndsWith(" m", shown[0].Find("Distance")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         // Delivered, it is off the radar.
         h.FindFirst<DeliveryZone>().delivered = true;
         h.Seconds(0.5f);
@@ -262,13 +262,13 @@ public class FinderTests
         h.Seconds(1.5f, i =>
         {
             h.Touch.SetAxis("Vertical", vertical);
-            body.Position = at;
+            body!.Position = at;
             body.Velocity = Vector3.Zero;
             drone.Transform.Position = at;
         });
         // Where the gun's line of fire meets a man's chest (1.2 m up).
         var muzzle = drone.Transform.FindDeep(PlayerRig.GunMountName);
-        var fire = drone.GetComponentInChildren<gun1Tz2>().shotSpawn;
+        var fire = drone.GetComponentInChildren<gun1Tz2>()!.shotSpawn;
         Assert.NotNull(fire);
         var dir = fire.Forward;
         float t = (fire.Position.Y - 1.2f) / -dir.Y;
@@ -283,11 +283,11 @@ public class FinderTests
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = cam.WorldToScreenPoint(corner);
+                var p = cam!.WorldToScreenPoint(corner);
                 min = Vector2.Min(min, new Vector2(p.X, p.Y)); max = Vector2.Max(max, new Vector2(p.X, p.Y));
             }
         }
-        var target = cam.WorldToScreenPoint(chest);
+        var target = cam!.WorldToScreenPoint(chest);
         Assert.True(target.Z > 0);
         Assert.True(target.Y > max.Y, $"the chest {t:0.0} m ahead shows at y {target.Y:0} under the drone's top {max.Y:0} (drone {min.Y:0}..{max.Y:0})");
         Assert.InRange(target.Y, 0, Screen.Height);

@@ -58,7 +58,7 @@ public class ResultsTests
     }
 
     static int LitStars(GameHarness h, string button)
-        => h.FindAny("Levels Panel").Transform.FindDeep(button).FindDeep("Stars").SceneObject
+        => h.FindAny("Levels Panel").Transform.FindDeep(button)!.FindDeep("Stars")!.SceneObject
             .GetComponentsInChildren<Image>(true).Count(i => i.Color.A > 0.9f);
 
     [Fact]
@@ -82,13 +82,13 @@ public class ResultsTests
         h.Frames(2);
         Assert.True(results.ended && results.won);
         Assert.Equal(2, results.starsEarned); // quick, but with no hits no third star
-        var text = h.FindAny("Complete Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
+        var text = h.FindAny("Complete Panel").Transform.FindDeep("Results")!.SceneObject.GetComponent<Text>()!.Content;
         Assert.Contains($"Shots {results.shots}", text, StringComparison.Ordinal);
         Assert.Contains("0 hits (0%)", text, StringComparison.Ordinal);
         Assert.Contains("Targets 4 / 4", text, StringComparison.Ordinal);
         Assert.Contains("NEW RECORD", text, StringComparison.Ordinal);
         Assert.Equal(results.score, MissionRecords.BestScore("l1"));
-        var stars = h.FindAny("Complete Panel").Transform.FindDeep("Stars").SceneObject.GetComponentsInChildren<Image>();
+        var stars = h.FindAny("Complete Panel").Transform.FindDeep("Stars")!.SceneObject.GetComponentsInChildren<Image>();
         Assert.Equal(2, stars.Count(i => i.Color.A > 0.9f));
         // The end panel has the screen: no target markers over it.
         Assert.DoesNotContain(h.FindAny("Markers").Transform.Children, c => c.SceneObject.ActiveSelf);
@@ -116,7 +116,7 @@ public class ResultsTests
         Assert.True(results.ended);
         Assert.False(results.won);
         Assert.Equal(0, results.starsEarned);
-        var text = h.FindAny("Time Up Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
+        var text = h.FindAny("Time Up Panel").Transform.FindDeep("Results")!.SceneObject.GetComponent<Text>()!.Content;
         Assert.StartsWith("Time 00:0", text, StringComparison.Ordinal);
         Assert.Contains("no shots", text, StringComparison.Ordinal);
         Assert.Equal(0, MissionRecords.Stars("l1"));

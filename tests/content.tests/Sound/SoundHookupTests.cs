@@ -37,10 +37,10 @@ public class SoundHookupTests
         using var h = Start(Level1.SceneName);
         var audio = h.Engine.Service<AudioSystem>();
         var drone = h.Find(PlayerRig.DroneName);
-        var hum = drone.Transform.Find(DroneParts.SoundChild).SceneObject.GetComponent<AudioSource>();
+        var hum = drone.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
 
         // The engine hums from the start and rises in pitch with speed.
-        Assert.True(hum.IsPlaying);
+        Assert.True(hum!.IsPlaying);
         Assert.Same(Sounds.EngineHum, hum.Clip);
         h.Touch.SetAxis("Vertical", 1);
         float top = 0;

@@ -23,7 +23,7 @@ public class Level2Tests
     static SceneObject[] Trucks(GameHarness h) => Level2.TruckNames.Select(n => h.Find(n)).ToArray();
 
     static SceneObject? Lead(GameHarness h) => Trucks(h).Where(t => t.Alive() && !t.IsDestroyed)
-        .OrderByDescending(t => t.GetComponent<way_point>().num * 1000 + t.Transform.Position.Z).FirstOrDefault();
+        .OrderByDescending(t => t.GetComponent<way_point>()!.num * 1000 + t.Transform.Position.Z).FirstOrDefault();
 
     [Fact]
     public void ARaiderOutOfItsPoolShowsOnTheRadarAsAnEnemy()
@@ -60,7 +60,7 @@ public class Level2Tests
             }
             if (target != null) pilot.Engage(target.Transform.Position + new Vector3(0, target.CompareTag("j") ? 1f : 0.5f, 0));
             else pilot.Approach(lead.Transform.Position + lead.Transform.Forward * 12, 3);
-            if (frame % 300 == 0 || !pilot.Drone.Alive()) output.WriteLine($"{Time.Now:0.0} drone {pilot.Position} hp {pilot.Drone.GetComponent<OnPCol>()?.health2} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>().health:0}"))}");
+            if (frame % 300 == 0 || !pilot.Drone.Alive()) output.WriteLine($"{Time.Now:0.0} drone {pilot.Position} hp {pilot.Drone.GetComponent<OnPCol>()?.health2} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>()!.health:0}"))}");
         }
         output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound}");
         Assert.True(complete.ActiveSelf, "the convoy reached the depot");
@@ -77,10 +77,10 @@ public class Level2Tests
         var over = h.FindAny("Game Over Panel");
         Assert.True(h.RunUntil(() => over.ActiveSelf, Level2.TimeLimit, _ => pilot.Hold()), "the raiders destroyed the convoy");
         Assert.All(Trucks(h), t => Assert.True(t == null || t.IsDestroyed));
-        Assert.Equal("Convoy : 0 / 3", h.FindAny(Level2.ConvoyCountName).GetComponent<Text>().Content);
+        Assert.Equal("Convoy : 0 / 3", h.FindAny(Level2.ConvoyCountName).GetComponent<Text>()!.Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.False(h.FindAny(Level2.DepotGateName).ActiveSelf, "a lost convoy cannot win afterwards");
-        Assert.Equal("The convoy did not make it.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("The convoy did not make it.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.Empty(h.Errors);
     }
 
@@ -102,9 +102,9 @@ public class Level2Tests
         }
         Assert.True(over.ActiveSelf, "the drone was shot down");
         Assert.True(drone.IsDestroyed);
-        Assert.True(receiver.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
+        Assert.True(receiver!.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
         Assert.Contains(Trucks(h), t => t.Alive() && !t.IsDestroyed);
-        Assert.Equal("Your drone went down.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("Your drone went down.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
         Assert.Empty(h.Errors);
     }
@@ -147,15 +147,15 @@ public class Level2Tests
         {
             for (int i = 0; i < cars.Length; i++)
             {
-                var p = cars[i].Transform.Position;
+                var p = cars[i]!.Transform.Position;
                 Assert.InRange(p.X, -64, -16);
                 Assert.InRange(p.Z, 52, 132);
-                corners[i].Add(cars[i].WPindexPointer);
-                bool still = cars[i].currentSpeed == 0;
+                corners[i].Add(cars[i]!.WPindexPointer);
+                bool still = cars[i]!.currentSpeed == 0;
                 if (still && !wasStill[i]) stops[i]++;
                 wasStill[i] = still;
             }
-            patrolPoints.Add(patrol.CurrentWpNumber);
+            patrolPoints.Add(patrol!.CurrentWpNumber);
         });
         output.WriteLine("stops " + string.Join(",", stops));
         Assert.All(corners, c => Assert.Equal(4, c.Count));

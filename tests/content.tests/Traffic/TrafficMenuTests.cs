@@ -28,7 +28,7 @@ public class TrafficMenuTests
         Assert.NotNull(h.Find(PlayerRig.DroneName));
 
         // Lost: the drone destroyed; the game-over panel's retry goes through "retry".
-        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>().Damage(1000);
+        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>()!.Damage(1000);
         var over = h.FindAny("Game Over Panel");
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, 5));
         Click(h, "Game Over Panel", "Retry");

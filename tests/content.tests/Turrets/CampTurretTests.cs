@@ -22,7 +22,7 @@ public class CampTurretTests
         var body = drone.GetComponent<RigidBody>();
         h.Seconds(seconds, i =>
         {
-            body.MovePosition(at);
+            body!.MovePosition(at);
             body.Velocity = Vector3.Zero;
             perFrame?.Invoke(i);
         });
@@ -33,12 +33,12 @@ public class CampTurretTests
     {
         using var h = Start(Level1.SceneName);
         var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
-        var shooting = (ShootingSystem_Find_Player)turret._Shooting!;
+        var shooting = (ShootingSystem_Find_Player)turret!._Shooting!;
         var pivot = turret._Rotation!.gunAimPoint;
         Assert.NotNull(pivot);
         // The drone is held in the line of fire for longer than it could survive there; its
         // own damage receiver is switched off so the turret can be watched the whole time.
-        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>().Enabled = false;
+        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>()!.Enabled = false;
         Assert.Equal(h.Find(PlayerRig.DroneName).Transform, shooting.target);
 
         // Far off at the start the gun holds still.
@@ -58,15 +58,15 @@ public class CampTurretTests
         Assert.True(shots > 0, $"the turret fired; ray from {m.Position} along {m.Forward} meets {hitText}; drone at {h.Find(PlayerRig.DroneName).Transform.Position}");
         Assert.True(shooting.totalAmmo < 500, "it reloaded once its magazine was empty");
         var line = turret._Raycast.startPoint!.SceneObject.GetComponent<LineRenderer>();
-        Assert.InRange(line.Positions[1].Z, 10f, 16f); // the laser ends on the drone
+        Assert.InRange(line!.Positions[1].Z, 10f, 16f); // the laser ends on the drone
 
         // The player's bullets: seven hits of 16 bring down its 100.
         var health = turret._Health;
         Assert.NotNull(health);
-        for (int i = 0; i < 6; i++) health.SceneObject.GetComponent<PassDamageOn>().Damage(16);
+        for (int i = 0; i < 6; i++) health.SceneObject.GetComponent<PassDamageOn>()!.Damage(16);
         Assert.False(health.isDestroyed);
         Assert.Equal(4f, health.health, 3);
-        health.SceneObject.GetComponent<PassDamageOn>().Damage(16);
+        health.SceneObject.GetComponent<PassDamageOn>()!.Damage(16);
         Assert.True(health.isDestroyed);
         h.Seconds(3.2f);
         Assert.False(turret.SceneObject.Alive());
@@ -79,12 +79,12 @@ public class CampTurretTests
         using var h = Start(Level1.SceneName);
         var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
         // Hovering in front of the turret and facing it, the drone fires until the turret falls.
-        var at = turret.Transform.Position + new Vector3(0, 3.4f, -9);
+        var at = turret!.Transform.Position + new Vector3(0, 3.4f, -9);
         var drone = h.Find(PlayerRig.DroneName);
         var body = drone.GetComponent<RigidBody>();
         h.RunUntil(() => turret._Health!.isDestroyed, 12f, _ =>
         {
-            body.MovePosition(at);
+            body!.MovePosition(at);
             body.Velocity = Vector3.Zero;
             body.MoveRotation(GameMath.FromEuler(0, 0, 0));
             h.Touch.SetKey(KeyCode.Space, true);
