@@ -42,7 +42,8 @@ public class ArcadeStageTests
         h.Frame();
         Assert.Equal(loading, Scenes.ActiveName);
         var title = h.FindAny("Loading Canvas").Transform.FindDeep("Title")!.SceneObject.GetComponent<Text>();
-        Assert.StartsWith($"STAGE {stage}", title!.Content, StringComparison.Ordinal);
+        Assert.NotNull(title);
+        Assert.StartsWith($"STAGE {stage}", title.Content, StringComparison.Ordinal);
         ThroughLoading(h, loading, "Level_" + stage);
         Assert.NotNull(h.FindFirst<GameController>());
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));

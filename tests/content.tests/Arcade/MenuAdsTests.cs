@@ -103,8 +103,9 @@ public class MenuAdsTests
         h.Seconds(3f);
         var watch = h.FindAny("Watch Ad");
         var note = watch.Transform.FindDeep("Note")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(note);
         Assert.False(watch.GetComponent<Button>()!.Interactable);
-        Assert.StartsWith("next advertisement in 2:5", note!.Content, StringComparison.Ordinal);
+        Assert.StartsWith("next advertisement in 2:5", note.Content, StringComparison.Ordinal);
         h.Seconds(AdService.DefaultFullScreenInterval - 3f);
         Assert.True(watch.GetComponent<Button>()!.Interactable);
         Assert.Equal("supports the game, no reward", note.Content);

@@ -69,8 +69,9 @@ public class HumanoidTests
         using var _h = h;
         var anim = person.GetComponent<Animator>();
         var mesh = person.GetComponent<MeshAnimationPlayer>();
+        Assert.NotNull(mesh);
         h.Frame();
-        if (ask == "mesh idle") mesh!.Play("Walking");
+        if (ask == "mesh idle") mesh.Play("Walking");
         h.Frame();
         switch (ask)
         {
@@ -79,7 +80,7 @@ public class HumanoidTests
             case "run on": anim!.SetBool("run", true); break;
             case "run on then off": anim!.SetBool("run", true); h.Frame(); anim.SetBool("run", false); break;
             case "play Crouch": anim!.Play("Crouch"); break;
-            default: mesh!.Play(ask.Split(' ')[1], -1f); break;
+            default: mesh.Play(ask.Split(' ')[1], -1f); break;
         }
         h.Seconds(1.5f);
         Assert.Equal(state, anim!.CurrentState);

@@ -28,7 +28,8 @@ public class FlightRangeTests
         Assert.True(hum!.Loop && hum.Clip != null);
         Assert.Equal(4, drone.GetComponentsInChildren<RotorSpin>().Count);
         var cam = SceneObject.FindWithTag(Camera.MainCameraTag);
-        Assert.NotNull(cam!.GetComponent<AudioListener>());
+        Assert.NotNull(cam);
+        Assert.NotNull(cam.GetComponent<AudioListener>());
         Assert.Same(drone.Transform, cam.GetComponent<cameraFollow>()!.ourDrone);
         Assert.True(h.Engine.Service<OnScreenControls>().Visible);
         Assert.Equal(FlightRange.RingCentres.Length, h.Engine.FindAll<FlightRing>().Count);
@@ -43,9 +44,12 @@ public class FlightRangeTests
         using var h = Range();
         var drone = h.Find("PlayerDrone");
         var rb = drone.GetComponent<RigidBody>();
+        Assert.NotNull(rb);
         var ctrl = drone.GetComponent<dronemovementtz2>();
+        Assert.NotNull(ctrl);
         var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
         var ring = h.Find("Ring 1").GetComponent<FlightRing>();
+        Assert.NotNull(ring);
         var t = drone.Transform;
         h.Seconds(1);
         Assert.InRange(t.Position.Y, 0.5f, 0.8f); // on the pad (with the hover thrust it weighs nothing)
@@ -62,7 +66,7 @@ public class FlightRangeTests
         float topPitch = 1;
         h.Seconds(3.5f, _ => topPitch = MathF.Max(topPitch, hum!.Pitch));
         Assert.True(t.Position.Z > 28f, $"at {t.Position}");
-        Assert.True(ring!.passed, $"ring 1 missed; drone at {t.Position}");
+        Assert.True(ring.passed, $"ring 1 missed; drone at {t.Position}");
         Assert.True(topPitch > 1.08f, $"engine pitch {topPitch}");
 
         // turn right while flying on
@@ -71,8 +75,8 @@ public class FlightRangeTests
         h.Touch.SetKey(KeyCode.L, false);
         h.Touch.SetAxis("Vertical", 0);
         h.Seconds(2);
-        Assert.True(ctrl!.currentYRotation > 60f, $"heading {ctrl.currentYRotation}");
-        Assert.True(rb!.Velocity.Length() < 0.5f, $"not braked: {rb.Velocity}");
+        Assert.True(ctrl.currentYRotation > 60f, $"heading {ctrl.currentYRotation}");
+        Assert.True(rb.Velocity.Length() < 0.5f, $"not braked: {rb.Velocity}");
 
         // down: sink fast while high, then in short taps of K
         float touchdown = 0;

@@ -48,10 +48,11 @@ public class QuadcopterTests
         var (h, quad) = OpenAir(new Vector3(0, 20, 0));
         using var _h = h;
         var rb = quad.GetComponent<RigidBody>();
+        Assert.NotNull(rb);
         h.Touch.SetAxis("Vertical", 1);
         h.Seconds(3f);
         Assert.InRange(Signed(quad.Transform.LocalEulerAngles.X), 40f, 75f);
-        Assert.True(rb!.Velocity.Z > 8f, $"forward at {rb.Velocity.Z} m/s");
+        Assert.True(rb.Velocity.Z > 8f, $"forward at {rb.Velocity.Z} m/s");
         h.Touch.SetAxis("Vertical", 0);
         h.Seconds(5f);
         Assert.InRange(Signed(quad.Transform.LocalEulerAngles.X), -10f, 10f);

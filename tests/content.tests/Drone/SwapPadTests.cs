@@ -15,10 +15,12 @@ public class SwapPadTests
         var drone = h.Find(PlayerRig.DroneName);
         var swap = h.FindFirst<DroneSwapPad>();
         var cam = h.Find(PlayerRig.CameraName).GetComponent<cameraFollow>();
+        Assert.NotNull(cam);
         var help = h.Find("HUD").Transform.FindDeep("Help")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(help);
         h.Frames(5);
         Assert.Same(drone, swap.ActiveDrone);
-        Assert.Equal(QuadcopterPad.DroneHelp, help!.Content);
+        Assert.Equal(QuadcopterPad.DroneHelp, help.Content);
 
         // Climb a little, then slide right over the pad and let go.
         h.Touch.SetKey(KeyCode.I, true);
@@ -32,7 +34,7 @@ public class SwapPadTests
         var quad = h.FindAny(QuadcopterPad.QuadName);
         Assert.True(quad.ActiveInHierarchy);
         Assert.False(drone.ActiveInHierarchy);
-        Assert.Same(quad.Transform, cam!.ourDrone!.SceneObject.GetComponent<HeadingMarker>()!.target);
+        Assert.Same(quad.Transform, cam.ourDrone!.SceneObject.GetComponent<HeadingMarker>()!.target);
         Assert.Equal(QuadcopterPad.QuadHelp, help.Content);
         Assert.True(Vector3.Distance(quad.Transform.Position, drone.Transform.Position) < 1f);
 

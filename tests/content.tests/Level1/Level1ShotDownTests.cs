@@ -16,7 +16,8 @@ public class Level1ShotDownTests
         h.Frame();
         var drone = h.Find(PlayerRig.DroneName);
         var receiver = drone.GetComponent<OnPCol>();
-        Assert.Equal(Level1.CrashSpeed, receiver!.strength);
+        Assert.NotNull(receiver);
+        Assert.Equal(Level1.CrashSpeed, receiver.strength);
         var over = h.FindAny("Game Over Panel");
 
         // Out of the riflemen's reach nothing happens.

@@ -133,7 +133,8 @@ public class Level1Tests
             Assert.True(pilot.FireAtMoving(() => guard.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard.Name} still stands (drone at {pilot.Position})");
         // Then the gun turret by the west fence, from just beyond the reach of its laser.
         var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
-        var aimAt = turret!.Transform.Position + new Vector3(0, 1f, 0);
+        Assert.NotNull(turret);
+        var aimAt = turret.Transform.Position + new Vector3(0, 1f, 0);
         var standOffSpot = turret.Transform.Position + new Vector3(0, 0, -31);
         pilot.FlyTo(yard + new Vector3(0, 0, -12));
         pilot.FlyTo(standOffSpot, 1f);
@@ -178,9 +179,11 @@ public class Level1Tests
     {
         using var h = Start();
         var jeep = h.Find("Jeep at the gate").GetComponent<DamageEnable>();
-        var smoke = jeep!.smoke;
+        Assert.NotNull(jeep);
+        var smoke = jeep.smoke;
+        Assert.NotNull(smoke);
         for (int i = 0; i < 2; i++) jeep.SceneObject.SendMessage("Damage", 16f);
-        Assert.True(smoke!.ActiveSelf);
+        Assert.True(smoke.ActiveSelf);
         for (int i = 0; i < 5; i++) jeep.SceneObject.SendMessage("Damage", 16f);
         h.Frame();
         Assert.True(jeep.SceneObject.IsDestroyed);
@@ -188,7 +191,8 @@ public class Level1Tests
 
         Assert.True(h.RunUntil(() => h.Engine.FindFirst<DamageEnablefrompool>() != null, 8));
         var cache = h.Engine.FindFirst<DamageEnablefrompool>();
-        var first = cache!.SceneObject;
+        Assert.NotNull(cache);
+        var first = cache.SceneObject;
         cache.SceneObject.SendMessage("Damage", 20f);
         Assert.True(cache.smoke!.ActiveSelf);
         for (int i = 0; i < 3; i++) cache.SceneObject.SendMessage("Damage", 16f);

@@ -103,7 +103,8 @@ public class EveryMissionEndTests
         timer.timeValue = 0.05f;
         // Time's up, or (where holding out is the mission) its completion.
         var end = timer.loose;
-        Assert.True(h.RunUntil(() => end!.ActiveInHierarchy, 2f));
+        Assert.NotNull(end);
+        Assert.True(h.RunUntil(() => end.ActiveInHierarchy, 2f));
         h.Frames(2);
         Assert.False(gun.ActiveInHierarchy);
         if (pod != null) Assert.False(pod.ActiveInHierarchy);

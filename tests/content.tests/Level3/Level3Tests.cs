@@ -77,7 +77,8 @@ public class Level3PlayThroughTests
             var part = h.FindAny(name);
             if (!part.ActiveSelf) continue;      // already taken by a blast
             var box = part.GetComponent<BoxCollider>();
-            var aim = part.Transform.Position + new Vector3(0, MathF.Min(box!.Size.Y / 2, 1.4f), 0);
+            Assert.NotNull(box);
+            var aim = part.Transform.Position + new Vector3(0, MathF.Min(box.Size.Y / 2, 1.4f), 0);
             Assert.True(pilot.Engage(aim, from[i], 12, rockets: false, () => !part.ActiveSelf), $"the {name} stands (drone at {pilot.Position})");
             h.Frame();
             if (i == 0) Assert.Equal("COMMAND POST: 4 parts left", h.FindAny(Level3CommandPost.HudName).GetComponentInChildren<Text>()!.Content);

@@ -87,6 +87,7 @@ public class Level4PlayThroughTests
         var soldiers = h.Engine.FindAll<EnemyAiTutorial>().Select(s => s.SceneObject).ToList();
         // A soldier within 40 m is dealt with first; then the marked man.
         var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
+        Assert.NotNull(receiver);
         int lastHealth = 100; string lastMode = "";
         SceneObject? chosen = null;
         bool hunting = false;
@@ -94,7 +95,7 @@ public class Level4PlayThroughTests
         void Step()
         {
             frame++;
-            lastHealth = receiver!.health;
+            lastHealth = receiver.health;
             // Soldiers behind a house can neither be hit nor hit back: only those in the open count.
             bool InView(SceneObject s, Vector3 at) => !Physics.Linecast(pilot.Position, at, out var hit, WeaponsContent.BulletMask) || hit.SceneObject == s;
             Vector3 Aim(SceneObject o) => o.Transform.Position + new Vector3(0, o == target ? 1.3f : 0.3f, 0);

@@ -174,15 +174,18 @@ public class Level5Tests
     {
         using var h = Start();
         var turret = h.Find("Gun turret 2").GetComponent<TurretController>();
+        Assert.NotNull(turret);
         var drone = h.Find(PlayerRig.DroneName);
         var receiver = drone.GetComponent<OnPCol>();
+        Assert.NotNull(receiver);
         var body = drone.GetComponent<RigidBody>();
-        var muzzle = turret!._Raycast!.startPoint;
+        Assert.NotNull(body);
+        var muzzle = turret._Raycast!.startPoint;
         Assert.NotNull(muzzle);
         // Level with the gun, 14 units out along its first line of fire.
         var spot = muzzle.Position + muzzle.Forward * 14;
-        Assert.True(h.RunUntil(() => receiver!.Detonated, 20f, _ => { if (drone.Alive()) { body!.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
-            $"drone health {receiver!.health}");
+        Assert.True(h.RunUntil(() => receiver.Detonated, 20f, _ => { if (drone.Alive()) { body.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
+            $"drone health {receiver.health}");
         Assert.True(h.RunUntil(() => h.FindAny("Game Over Panel").ActiveInHierarchy, 4f));
         Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel").Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
     }
@@ -196,20 +199,24 @@ public class Level5Tests
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
         var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight")!.SceneObject.GetComponent<Camera>();
+        Assert.NotNull(cam);
         var scope = h.Find(Level5.ScopeCanvasName).GetComponent<CanvasGroup>();
+        Assert.NotNull(scope);
         var pivot = h.Find(PlayerRig.DroneName).Transform.Find(Level5.AimPivotName);
-        Assert.Equal(0f, scope!.Alpha);
+        Assert.NotNull(pivot);
+        Assert.Equal(0f, scope.Alpha);
 
         feedDevice.SetKey(KeyCode.Z);
         h.Seconds(1f);
-        Assert.True(cam!.Enabled, "the sight on the gun takes over the view");
+        Assert.True(cam.Enabled, "the sight on the gun takes over the view");
         var aimLine = h.Find(PlayerRig.DroneName).Transform.FindDeep(WeaponsContent.AimLineName)!.SceneObject.GetComponent<LineRenderer>();
-        Assert.False(aimLine!.Enabled, "the aim line would fill the sight");
+        Assert.NotNull(aimLine);
+        Assert.False(aimLine.Enabled, "the aim line would fill the sight");
         Assert.True(cam.FieldOfView < 30, $"field of view {cam.FieldOfView}");
         Assert.Equal(1f, scope.Alpha);
         feedDevice.PointerDelta = new Vector2(40, 0); // the mouse to the right: the gun turns right
         h.Frame();
-        Assert.True(GameMath.DeltaAngle(0, pivot!.LocalEulerAngles.Y) > 5f, $"aim {pivot.LocalEulerAngles}");
+        Assert.True(GameMath.DeltaAngle(0, pivot.LocalEulerAngles.Y) > 5f, $"aim {pivot.LocalEulerAngles}");
 
         feedDevice.SetKey(KeyCode.Z, false);
         h.Seconds(1f);

@@ -184,7 +184,8 @@ public class Level7StreetTests
         Assert.Equal(new[] { true, true, false, false, true, true, false, false }, states);
         // Closed again from 24 s: solid at first, and let go half a second before it opens at 30 s.
         var box = shutter.GetComponent<BoxCollider>();
-        Assert.True(shutter.ActiveSelf && box!.Enabled);
+        Assert.NotNull(box);
+        Assert.True(shutter.ActiveSelf && box.Enabled);
         h.Seconds(4.3f);
         Assert.True(shutter.ActiveSelf);
         Assert.False(box.Enabled);
@@ -215,16 +216,18 @@ public class Level7PlayThroughTests
         using var h = Level7Tests.Start();
         var p = new QuadPilot(h);
         var hits = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
+        Assert.NotNull(hits);
         var complete = h.FindAny("Complete Panel");
         var over = h.FindAny("Game Over Panel");
         var stage = h.FindAny("Stage").GetComponent<Text>();
+        Assert.NotNull(stage);
         var marker = h.FindAny(Level7Targets.MarkerName);
 
         void Go(Vector3 spot, float yaw) =>
-            Assert.True(p.FlyTo(spot, yaw, 30), $"did not reach {spot}: at {p.Position}, health {hits!.health}, t {Time.Now}");
+            Assert.True(p.FlyTo(spot, yaw, 30), $"did not reach {spot}: at {p.Position}, health {hits.health}, t {Time.Now}");
         void Shoot(Vector3 spot, SceneObject target, Func<bool> done)
         {
-            Assert.True(p.FireAt(spot, target.Transform.Position, done, 15), $"{target.Name} still stands: drone at {p.Position}, health {hits!.health}");
+            Assert.True(p.FireAt(spot, target.Transform.Position, done, 15), $"{target.Name} still stands: drone at {p.Position}, health {hits.health}");
             output.WriteLine($"{target.Name} down at {Time.Now:F1} s, health {hits.health}");
         }
         bool Gone(SceneObject o) => !o.Alive() || !o.ActiveInHierarchy;
@@ -237,7 +240,7 @@ public class Level7PlayThroughTests
         Shoot(new Vector3(-18, 17.8f, -38), jammer, () => Gone(jammer));
         h.Frame();
         Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
-        Assert.Contains("checkpoint", stage!.Content, StringComparison.Ordinal);
+        Assert.Contains("checkpoint", stage.Content, StringComparison.Ordinal);
         Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
@@ -274,7 +277,8 @@ public class Level7PlayThroughTests
         var turret = h.Engine.Objects.First(o => o.Name == "Roof turret" && o.Transform.Position.Y > 40);
         Shoot(new Vector3(-5, 45.6f, 65), turret, () => turret.GetComponent<TurretHealth>()!.isDestroyed);
         var dish = h.FindAny(Level7Targets.DishName).GetComponent<DamageEnable2>();
-        Shoot(new Vector3(0, 44, 86), dish!.SceneObject, () => complete.ActiveInHierarchy);
+        Assert.NotNull(dish);
+        Shoot(new Vector3(0, 44, 86), dish.SceneObject, () => complete.ActiveInHierarchy);
         p.LetGo();
         Assert.True(dish.Exploded);
         Assert.True(Time.Now < Level7.TimeLimit, $"the city took {Time.Now:0.0} s");

@@ -66,7 +66,8 @@ public class JourneyTests
             for (int i = 1; i <= 4; i++)
             {
                 var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
-                Assert.True(h.RunUntil(() => t!.Exploded, 5f, _ => t!.SceneObject.SendMessage("Damage", 16f)));
+                Assert.NotNull(t);
+                Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
             }
             Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
             Click(h, "Complete Panel", "Continue");
@@ -98,10 +99,11 @@ public class JourneyTests
         ThroughLoadingScene(h, "load1", "l1");
 
         var clock = h.Find("Time").GetComponent<Text>();
+        Assert.NotNull(clock);
         h.PressKey(KeyCode.Escape);
         Assert.True(h.FindAny("Pause Panel").ActiveSelf);
         Assert.Equal(0f, Time.Scale);
-        string stopped = clock!.Content;
+        string stopped = clock.Content;
         h.Frames(30);
         Assert.Equal(stopped, clock.Content);
         Click(h, "Pause Panel", "Resume");

@@ -28,7 +28,8 @@ public class SettingsMenuTests
     static void ClickSliderAt(GameHarness h, string name, float fraction)
     {
         var slider = h.FindAny(name).GetComponent<Slider>();
-        var r = slider!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.NotNull(slider);
+        var r = slider.GetComponent<UiRect>()!.ScreenRect;
         h.ClickAt(new Vector2(r.X + r.Width * fraction, r.Y + r.Height / 2));
     }
 
@@ -93,7 +94,8 @@ public class SettingsMenuTests
         h.ClickButton(fireRow.Transform.FindDeep("Key")!.SceneObject.GetComponent<Button>());
         h.PressKey(KeyCode.W); // taken by "Forward": bound, and shown as a conflict
         var keyText = fireRow.Transform.FindDeep("Key")!.SceneObject.GetComponentInChildren<Text>();
-        Assert.Equal("W", keyText!.Content);
+        Assert.NotNull(keyText);
+        Assert.Equal("W", keyText.Content);
         Assert.Contains("Forward", h.FindAny("Conflicts").GetComponent<Text>()!.Content, StringComparison.Ordinal);
         Assert.NotEqual(UiKit.TextColor, keyText.Color);
 
@@ -184,9 +186,10 @@ public class SettingsMenuTests
     {
         using var h = Menu();
         var ui = h.Engine.FindService<UiSystem>();
+        Assert.NotNull(ui);
         var settings = ButtonIn(h, "Main Panel", "Settings");
-        for (int i = 0; i < 20 && ui!.Focused != settings; i++) PressPad(h, GamepadButtons.DpadDown);
-        Assert.Same(settings, ui!.Focused);
+        for (int i = 0; i < 20 && ui.Focused != settings; i++) PressPad(h, GamepadButtons.DpadDown);
+        Assert.Same(settings, ui.Focused);
         PressPad(h, GamepadButtons.South);
         Assert.True(h.FindAny(SettingsPanel.PanelName).ActiveInHierarchy);
         PressPad(h, GamepadButtons.East);

@@ -143,7 +143,8 @@ public class FinderTests
         // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
         var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
-        float w = canvas!.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
+        Assert.NotNull(canvas);
+        float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
         var edge = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "60 m").GetComponent<UiRect>()!.Position;
         var tm = h.FindFirst<TargetMarkers>();
         Assert.Equal(tm.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
@@ -256,13 +257,15 @@ public class FinderTests
         h.Frames(2);
         var drone = h.Find(PlayerRig.DroneName);
         var body = drone.GetComponent<RigidBody>();
+        Assert.NotNull(body);
         var cam = h.Find(PlayerRig.CameraName).GetComponent<Camera>();
+        Assert.NotNull(cam);
         // Hold the drone where the case puts it; the camera glides to its place.
         var at = new Vector3(0, height, -10);
         h.Seconds(1.5f, i =>
         {
             h.Touch.SetAxis("Vertical", vertical);
-            body!.Position = at;
+            body.Position = at;
             body.Velocity = Vector3.Zero;
             drone.Transform.Position = at;
         });
@@ -283,11 +286,11 @@ public class FinderTests
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = cam!.WorldToScreenPoint(corner);
+                var p = cam.WorldToScreenPoint(corner);
                 min = Vector2.Min(min, new Vector2(p.X, p.Y)); max = Vector2.Max(max, new Vector2(p.X, p.Y));
             }
         }
-        var target = cam!.WorldToScreenPoint(chest);
+        var target = cam.WorldToScreenPoint(chest);
         Assert.True(target.Z > 0);
         Assert.True(target.Y > max.Y, $"the chest {t:0.0} m ahead shows at y {target.Y:0} under the drone's top {max.Y:0} (drone {min.Y:0}..{max.Y:0})");
         Assert.InRange(target.Y, 0, Screen.Height);

@@ -38,9 +38,10 @@ public class SoundHookupTests
         var audio = h.Engine.Service<AudioSystem>();
         var drone = h.Find(PlayerRig.DroneName);
         var hum = drone.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
+        Assert.NotNull(hum);
 
         // The engine hums from the start and rises in pitch with speed.
-        Assert.True(hum!.IsPlaying);
+        Assert.True(hum.IsPlaying);
         Assert.Same(Sounds.EngineHum, hum.Clip);
         h.Touch.SetAxis("Vertical", 1);
         float top = 0;

@@ -92,6 +92,7 @@ public class Level2Tests
         var over = h.FindAny("Game Over Panel");
         var drone = pilot.Drone;
         var receiver = drone.GetComponent<OnPCol>();
+        Assert.NotNull(receiver);
         for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !over.ActiveSelf; frame++)
         {
             if (!drone.Alive()) { h.Frame(); continue; }
@@ -102,7 +103,7 @@ public class Level2Tests
         }
         Assert.True(over.ActiveSelf, "the drone was shot down");
         Assert.True(drone.IsDestroyed);
-        Assert.True(receiver!.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
+        Assert.True(receiver.health2 < 0, $"shot down, not crashed (health {receiver.health2})");
         Assert.Contains(Trucks(h), t => t.Alive() && !t.IsDestroyed);
         Assert.Equal("Your drone went down.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.False(h.FindAny("Complete Panel").ActiveSelf);
@@ -139,6 +140,7 @@ public class Level2Tests
         using var h = Start();
         var cars = Enumerable.Range(1, 4).Select(i => h.Find("Village car " + i).GetComponent<Waypoint_r>()).ToArray();
         var patrol = h.Find("Militia patrol").GetComponent<WpPatrol>();
+        Assert.NotNull(patrol);
         var corners = cars.Select(_ => new HashSet<int>()).ToArray();
         var stops = new int[cars.Length];
         var patrolPoints = new HashSet<int>();
@@ -155,7 +157,7 @@ public class Level2Tests
                 if (still && !wasStill[i]) stops[i]++;
                 wasStill[i] = still;
             }
-            patrolPoints.Add(patrol!.CurrentWpNumber);
+            patrolPoints.Add(patrol.CurrentWpNumber);
         });
         output.WriteLine("stops " + string.Join(",", stops));
         Assert.All(corners, c => Assert.Equal(4, c.Count));

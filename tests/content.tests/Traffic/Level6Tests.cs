@@ -67,7 +67,8 @@ public class Level6Tests
         var over = h.FindAny("Game Over Panel");
         var bh = h.Engine.FindFirst<BaseHealth>();
         var text = h.FindAny(Level6.BaseHealthName).GetComponent<Text>();
-        Assert.Equal("Base : 100 %", text!.Content);
+        Assert.NotNull(text);
+        Assert.Equal("Base : 100 %", text.Content);
         Assert.True(h.RunUntil(() => over.ActiveSelf, MaxSeconds, _ => pilot.Hold()), "the armour broke into the base");
         Assert.Equal(0f, bh!.health);
         Assert.Equal("Base : 0 %", text.Content);

@@ -58,7 +58,8 @@ public class CampTurretTests
         Assert.True(shots > 0, $"the turret fired; ray from {m.Position} along {m.Forward} meets {hitText}; drone at {h.Find(PlayerRig.DroneName).Transform.Position}");
         Assert.True(shooting.totalAmmo < 500, "it reloaded once its magazine was empty");
         var line = turret._Raycast.startPoint!.SceneObject.GetComponent<LineRenderer>();
-        Assert.InRange(line!.Positions[1].Z, 10f, 16f); // the laser ends on the drone
+        Assert.NotNull(line);
+        Assert.InRange(line.Positions[1].Z, 10f, 16f); // the laser ends on the drone
 
         // The player's bullets: seven hits of 16 bring down its 100.
         var health = turret._Health;
