@@ -21,7 +21,7 @@ public sealed unsafe class AudioLayer : IBackendLayer
     sealed class MixVoice
     {
         public long Id;
-        public float[] Samples;
+        public required float[] Samples;
         public int Channels, Frames;
         public double Step;      // clip frames per output frame (rate × pitch)
         public double Position;  // in clip frames

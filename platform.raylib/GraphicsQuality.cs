@@ -21,7 +21,7 @@ public readonly record struct GraphicsQuality(bool Msaa, float RenderScale)
     public static GraphicsQuality ForSoftware => new(false, SoftwareRenderScale);
 
     /// <summary>The player's choices where they made them, the renderer's default for the rest.</summary>
-    public static GraphicsQuality Choose(PlayerSettingsStore settings, bool softwareRenderer)
+    public static GraphicsQuality Choose(PlayerSettingsStore? settings, bool softwareRenderer)
     {
         var d = softwareRenderer ? ForSoftware : ForHardware;
         if (settings == null) return d;
@@ -60,7 +60,7 @@ public readonly record struct GraphicsQuality(bool Msaa, float RenderScale)
     static extern IntPtr GlGetStringWindows(uint name);
 
     /// <summary>The name of the renderer drawing the open window, or null when it cannot be asked.</summary>
-    public static string RendererName()
+    public static string? RendererName()
     {
         const uint GlRenderer = 0x1F01;
         try

@@ -41,17 +41,19 @@ public sealed class RaylibBackend : IDisposable
     public readonly List<IBackendLayer> Layers = new();
     /// <summary>The keyboard, mouse and gamepad: first in <see cref="Engine.Inputs"/> while the window is open.</summary>
     public readonly DesktopInput Devices = new();
-    SceneRenderer renderer;
-    ImagePassRenderer passes;
+    // Both made when the window opens, before anything is drawn.
+    SceneRenderer renderer = null!;
+    ImagePassRenderer passes = null!;
     bool open, fullScreen;
     int appliedFps = int.MinValue; bool? appliedVsync;
 
     /// <summary>True once the sound device was opened successfully.</summary>
     public static bool AudioDeviceReady { get; private set; }
     public bool IsOpen => open;
+    /// <summary>What draws the scene; made when the window opens.</summary>
     public SceneRenderer Renderer => renderer;
 
-    public RaylibBackend(Engine engine, BackendOptions options = null)
+    public RaylibBackend(Engine engine, BackendOptions? options = null)
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Options = options ?? new BackendOptions();
@@ -110,7 +112,7 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>The graphics quality the window is drawn at.</summary>
     public GraphicsQuality Quality { get; private set; } = GraphicsQuality.ForHardware;
     /// <summary>The renderer drawing the window, as it names itself (null before the window opens or if it cannot say).</summary>
-    public string RendererName { get; private set; }
+    public string? RendererName { get; private set; }
 
     /// <summary>
     /// Changes the graphics quality and keeps it as the player's choice. The render scale is
@@ -134,7 +136,7 @@ public sealed class RaylibBackend : IDisposable
         return q;
     }
 
-    PlayerSettingsStore SettingsOrNull()
+    PlayerSettingsStore? SettingsOrNull()
     {
         try { return PlayerSettings.Of(Engine); }
         catch (Exception ex) { Log.Warning($"Player settings could not be read for the graphics quality ({ex.Message}); using the defaults"); return null; }
@@ -240,7 +242,7 @@ public sealed class RaylibBackend : IDisposable
             if (pass) passes.Begin(w, h);
             if (!pass && Quality.RenderScale < 0.999f) DrawScaled(w, h);
             else renderer.DrawCameras(Engine, w, h);
-            if (pass) passes.End(rs, w, h);
+            if (pass) passes.End(rs!, w, h); // pass holds only with a render service
             foreach (var l in Layers)
             {
                 try { l.DrawOverlay(Engine, w, h); }

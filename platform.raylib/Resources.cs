@@ -19,9 +19,10 @@ sealed unsafe class Resources : IDisposable
     /// <summary>Meshes that have an uploaded copy now.</summary>
     public int Uploaded => meshes.Count;
 
-    /// <summary>The uploaded copy of a mesh, uploaded again when the mesh changed; false when it cannot be drawn.</summary>
-    public bool TryGet(Mesh mesh, out RMesh gpu)
+    /// <summary>The uploaded copy of a mesh, uploaded again when the mesh changed; false when it cannot be drawn (or there is none).</summary>
+    public bool TryGet(Mesh? mesh, out RMesh gpu)
     {
+        if (mesh == null) { gpu = default; return false; }
         if (meshes.TryGetValue(mesh, out var held))
         {
             if (held.version == mesh.Version) { gpu = held.gpu; return true; }
@@ -41,7 +42,7 @@ sealed unsafe class Resources : IDisposable
     }
 
     /// <summary>Unloads the uploaded copy of one mesh (a merged mesh no longer drawn).</summary>
-    public void Forget(Mesh mesh)
+    public void Forget(Mesh? mesh)
     {
         if (mesh != null && meshes.Remove(mesh, out var held)) RL.UnloadMesh(held.gpu);
     }

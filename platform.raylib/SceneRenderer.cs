@@ -23,7 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Resources res = new();
     readonly StaticBatches still;
-    Scene drawnScene;
+    Scene? drawnScene;
     RShader lit, sky;
     RMaterial litMaterial, skyMaterial;
     int locView, locAmbient, locSunDir, locSunColor, locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogDensity, locEmission, locUnlit, locUv;
@@ -139,7 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * GameMath.Deg2Rad, aspect, cam.Near, cam.Far));
 
         // Lights.
-        Light sun = null;
+        Light? sun = null;
         pointPick.Clear();
         foreach (var l in rs.lights)
         {

@@ -31,18 +31,19 @@ sealed class StaticBatches
 
     internal sealed class Member
     {
-        public MeshRenderer renderer;
+        public required MeshRenderer renderer;
         public int transformVersion, meshVersion, still, wait = SettleFrames, seenFrame = -1;
-        public Mesh mesh;
+        public required Mesh mesh;
         public Look look;
-        public Batch batch;
+        public Batch? batch;
     }
 
     /// <summary>One merged draw: a mesh in world space and the renderers it stands for.</summary>
     public sealed class Batch
     {
         public Look Look;
-        public Mesh Mesh;
+        /// <summary>Given by the merge that makes the batch, before the batch is listed.</summary>
+        public Mesh Mesh = null!;
         internal readonly List<Member> members = new();
         internal int present;
         public int Count => members.Count;
@@ -89,7 +90,7 @@ sealed class StaticBatches
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer mr || !mr.Visible || mr.Mesh == null || !mr.IsLive) continue;
-            if (!states.TryGetValue(mr, out var m)) { m = new Member { renderer = mr, transformVersion = -1 }; states.Add(mr, m); }
+            if (!states.TryGetValue(mr, out var m)) { m = new Member { renderer = mr, mesh = mr.Mesh, transformVersion = -1 }; states.Add(mr, m); }
             m.seenFrame = frame;
             var look = Look.Of(mr);
             bool same = m.transformVersion == mr.Transform.Version && ReferenceEquals(m.mesh, mr.Mesh) && m.meshVersion == mr.Mesh.Version && m.look == look;
@@ -118,9 +119,9 @@ sealed class StaticBatches
     }
 
     static bool Mergeable(MeshRenderer r)
-        => r.Color.A >= 0.999f && r.Mesh.Vertices.Length > 0 && r.Mesh.Vertices.Length <= MaxMemberVertices && r.Mesh.Indices.Length > 0;
+        => r.Color.A >= 0.999f && r.Mesh is { } mesh && mesh.Vertices.Length > 0 && mesh.Vertices.Length <= MaxMemberVertices && mesh.Indices.Length > 0;
 
-    void Dissolve(Batch b, Member moving)
+    void Dissolve(Batch b, Member? moving)
     {
         int at = batches.IndexOf(b);
         if (at < 0) return;

@@ -142,7 +142,7 @@ public sealed class UiLayer : IBackendLayer
     }
 
     // Each text's lines, split again only when its content changes.
-    sealed class SplitText { public string content; public string[] lines; }
+    sealed class SplitText { public string? content; public string[] lines = Array.Empty<string>(); }
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, SplitText> splits = new();
 
     string[] LinesOf(Text text)

@@ -48,7 +48,7 @@ public static class ArcadeKit
     static SceneObject Glowing(SceneObject parent, string name, PrimitiveKind kind, Vector3 at, Vector3 scale, Color color, Vector3 euler = default)
     {
         var o = SceneKit.Part(parent, name, kind, at, scale, color, euler);
-        var r = o.GetComponent<MeshRenderer>();
+        var r = o.Built<MeshRenderer>();
         r.Unlit = true;
         r.Emission = color;
         return o;
@@ -137,7 +137,7 @@ public static class ArcadeKit
         col.Radius = r;
         var rock = kind switch { 0 => Color.FromHex("7B6F63"), 1 => Color.FromHex("8E8273"), _ => Color.FromHex("665C55") };
         var body = SceneKit.Part(t, "Rock", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(r * 2.1f, r * 1.7f, r * 1.9f), rock);
-        body.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        body.Built<MeshRenderer>().Texture = TextureKind.Noise;
         SceneKit.Part(t, "Lump", PrimitiveKind.Sphere, new Vector3(r * 0.55f, r * 0.2f, r * 0.3f), new Vector3(r * 1.1f), rock * 0.85f);
         SceneKit.Part(t, "Lump", PrimitiveKind.Sphere, new Vector3(-r * 0.4f, -r * 0.1f, -r * 0.5f), new Vector3(r * 0.9f), rock * 1.1f);
         t.AddComponent<Mover>().speed = -speed;
@@ -274,9 +274,9 @@ public static class ArcadeKit
             // The scroller's offset runs over 0..tile, so the second tile lies below the first.
             var t = root.AddChild("Tile " + (k + 1), new Vector3(0, 0, -k * tile));
             var sky = Glowing(t, "Sky", PrimitiveKind.Plane, Vector3.Zero, new Vector3(60, 1, tile), deep);
-            sky.GetComponent<MeshRenderer>().Emission = deep * 0.6f;
-            sky.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
-            sky.GetComponent<MeshRenderer>().TextureScale = new Vector2(3, 3);
+            sky.Built<MeshRenderer>().Emission = deep * 0.6f;
+            sky.Built<MeshRenderer>().Texture = TextureKind.Noise;
+            sky.Built<MeshRenderer>().TextureScale = new Vector2(3, 3);
             // Nebulae, then the stars over them; the same on both tiles so that the repeat does not show.
             var srnd = new Random(seed);
             for (int i = 0; i < 5; i++)

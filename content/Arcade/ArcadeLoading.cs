@@ -54,8 +54,8 @@ public static class ArcadeLoading
         var ship = ArcadeKit.Ship(Vector3.Zero, 0, 1, null).SceneObject;
         // A model only: no flying, firing or contacts here.
         foreach (var b in ship.GetComponents<Behaviour>()) b.Enabled = false;
-        ship.GetComponent<Collider>().Enabled = false;
-        ship.GetComponent<RigidBody>().DestroyComponent();
+        ship.Built<Collider>().Enabled = false;
+        ship.Built<RigidBody>().DestroyComponent();
         ship.Transform.SetParent(turntable.Transform, keepWorldPlacement: false);
         ship.Transform.LocalPosition = Vector3.Zero;
         ship.Transform.LocalScale = new Vector3(2f);
@@ -84,7 +84,7 @@ public static class ArcadeLoading
         press.start = start;
         press.loadText = loadText;
         var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
-        go.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+        go.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
         go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
         UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
         start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));

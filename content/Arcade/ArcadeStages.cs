@@ -126,8 +126,8 @@ public static class ArcadeStages
         var dark = new Color(0.04f, 0.05f, 0.09f, 0.6f);
 
         var left = UiKit.Panel(canvas, "Score Panel", new Vector2(0, 1), new Vector2(20, -18), new Vector2(260, 92), dark);
-        left.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        left.GetComponent<Image>().RaycastTarget = false;
+        left.Built<UiRect>().Pivot = new Vector2(0, 1);
+        left.Built<Image>().RaycastTarget = false;
         var score = UiKit.Label(left, "Score", "SCORE  0", 30, new Vector2(0, 1), new Vector2(18, -10), new Vector2(230, 40), Color.White, TextAlignment.MiddleLeft);
         score.Rect.Pivot = new Vector2(0, 1);
         var best = UiKit.Label(left, "Best", "BEST  0", 20, new Vector2(0, 0), new Vector2(18, 10), new Vector2(230, 30), UiKit.Accent, TextAlignment.MiddleLeft);
@@ -143,7 +143,7 @@ public static class ArcadeStages
 
         // Results, shown at game over.
         var results = UiKit.Overlay(canvas, ResultsName, new Vector2(520, 330), out var panel);
-        results.GetComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
+        results.Built<Image>().Color = new Color(0, 0, 0, 0.35f);
         UiKit.Label(panel, "Heading", "GAME OVER", 54, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(480, 64), UiKit.DangerColor * 1.35f);
         var result = UiKit.Label(panel, "Result", "", 24, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(480, 32), Color.White);
         // The way back in shows once the last wave has passed (the controller's restart).

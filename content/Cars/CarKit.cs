@@ -138,9 +138,9 @@ public static class CarKit
         foreach (float x in new[] { -1f, 1f })
         {
             var lamp = SceneKit.Part(car, "Headlight", PrimitiveKind.Box, new Vector3(x * b.X * 0.35f, floor + lowH * 0.6f, b.Z / 2 + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Color.FromHex("FFF4C8"));
-            lamp.GetComponent<MeshRenderer>().Emission = new Color(0.6f, 0.55f, 0.4f);
+            lamp.Built<MeshRenderer>().Emission = new Color(0.6f, 0.55f, 0.4f);
             var tail = SceneKit.Part(car, "Tail light", PrimitiveKind.Box, new Vector3(x * b.X * 0.38f, floor + lowH * 0.6f, -b.Z / 2 - 0.01f), new Vector3(0.24f, 0.12f, 0.04f), Color.FromHex("C8281E"));
-            tail.GetComponent<MeshRenderer>().Emission = new Color(0.35f, 0.03f, 0.02f);
+            tail.Built<MeshRenderer>().Emission = new Color(0.35f, 0.03f, 0.02f);
         }
         SceneKit.Part(car, "Bumper", PrimitiveKind.Box, new Vector3(0, floor + 0.08f, b.Z / 2 + 0.06f), new Vector3(b.X * 1.02f, 0.16f, 0.12f), Color.FromHex("3A3B3E"));
         SceneKit.Part(car, "Bumper", PrimitiveKind.Box, new Vector3(0, floor + 0.08f, -b.Z / 2 - 0.06f), new Vector3(b.X * 1.02f, 0.16f, 0.12f), Color.FromHex("3A3B3E"));

@@ -75,8 +75,8 @@ public static class Level02
         var control = new SceneObject("Game Control").AddComponent<GameControl>();
 
         var drone = PlayerRig.Spawn(DroneStart, 0);
-        var chase = SceneObject.Find(PlayerRig.CameraName);
-        var follow = chase.GetComponent<cameraFollow>();
+        var chase = SceneObject.Find(PlayerRig.CameraName) ?? throw new InvalidOperationException($"The player rig left no '{PlayerRig.CameraName}'");
+        var follow = chase.Built<cameraFollow>();
         follow.behindPosition = new Vector3(0, 2.4f, -4.6f);
         follow.angle = 16;
 
@@ -119,8 +119,8 @@ public static class Level02
         var hud = flow.Hud;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var box = UiKit.Panel(hud, "Recon panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(380, 96), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        box.GetComponent<Image>().RaycastTarget = false;
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<Image>().RaycastTarget = false;
         var count = UiKit.Label(box, "Sites", "", 26, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(360, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
         var hull = UiKit.Label(box, "Hull", "", 20, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(360, 24), Color.White, TextAlignment.MiddleLeft);
         var viewText = UiKit.Label(box, "View", "", 17, new Vector2(0.5f, 1), new Vector2(0, -68), new Vector2(360, 22), UiKit.DimText, TextAlignment.MiddleLeft);
@@ -133,7 +133,7 @@ public static class Level02
         foreach (var (x, y, w, hgt) in new[] { (0f, 150f, 420f, 2f), (0f, -150f, 420f, 2f), (-210f, 0f, 2f, 300f), (210f, 0f, 2f, 300f) })
         {
             var edge = UiKit.Panel(frame, "Edge", new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, hgt), new Color(1, 1, 1, 0.35f));
-            edge.GetComponent<Image>().RaycastTarget = false;
+            edge.Built<Image>().RaycastTarget = false;
         }
 
         var shutterObj = new SceneObject("Shutter");
@@ -158,7 +158,7 @@ public static class Level02
         views.blockers = new[] { flow.GameOverPanel, flow.TimeUpPanel };
 
         var flare = SceneKit.Part(null, "Shell Flare", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(1.2f), new Color(1f, 0.2f, 0.1f));
-        flare.GetComponent<MeshRenderer>().Emission = new Color(1f, 0.2f, 0.1f);
+        flare.Built<MeshRenderer>().Emission = new Color(1f, 0.2f, 0.1f);
         SceneKit.Glow(flare, new Color(1f, 0.25f, 0.1f), intensity: 3f, range: 16);
         var shells = new SceneObject("Shelling").AddComponent<ShellingZone>();
         shells.targets = sites.Select(s => s.Transform).ToArray();
@@ -168,8 +168,8 @@ public static class Level02
         shells.losses = 3;
         shells.stopWhen = new[] { flow.CompletePanel, flow.GameOverPanel, flow.TimeUpPanel };
 
-        Engine.Current.Service<OnScreenControls>().Visible = false;
-        flow.Hud.GetComponent<OnScreenControlsShown>().shown = false;
+        Engine.Running.Service<OnScreenControls>().Visible = false;
+        flow.Hud.Built<OnScreenControlsShown>().shown = false;
     }
 
     static PhotoSite Site(string name, Vector3 at, int kind)
@@ -204,9 +204,9 @@ public static class Level02
         var beacon = SceneKit.Part(root, "Marker", PrimitiveKind.Sphere, new Vector3(0, 6.5f, -4), new Vector3(1.1f), red);
         var pole = SceneKit.Part(root, "Marker pole", PrimitiveKind.Cylinder, new Vector3(0, 3, -4), new Vector3(0.15f, 3, 0.15f), Color.FromHex("DDDDDD"));
         var ring = SceneKit.Part(root, "Marker ring", PrimitiveKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(22, 0.02f, 22), red);
-        beacon.GetComponent<MeshRenderer>().Emission = red * 0.6f;
-        markers.Add(beacon.GetComponent<MeshRenderer>());
-        markers.Add(ring.GetComponent<MeshRenderer>());
+        beacon.Built<MeshRenderer>().Emission = red * 0.6f;
+        markers.Add(beacon.Built<MeshRenderer>());
+        markers.Add(ring.Built<MeshRenderer>());
         var site = new SceneObject(name + " mark").AddComponent<PhotoSite>();
         site.Transform.Position = at + new Vector3(0, 2, 0);
         site.siteName = name;

@@ -98,8 +98,8 @@ public static class MainLevel
             OnScreenButtons = Array.Empty<string>(),
         });
         // The cars read the keyboard, not the on-screen sticks.
-        flow.Hud.GetComponent<OnScreenControlsShown>().shown = false;
-        flow.GameOverPanel.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content = "The supply truck is lost.";
+        flow.Hud.Built<OnScreenControlsShown>().shown = false;
+        flow.GameOverPanel.Transform.BuiltChild("Line").Built<Text>().Content = "The supply truck is lost.";
 
         // The switcher: cars and rigs, and the help panel on F1.
         var help = Help(flow.Hud);
@@ -135,15 +135,15 @@ public static class MainLevel
         escort.behind = -9f; // a little ahead, where the chase camera sees it
         // The radar and screen markers, as on every mission: here they point the way to the depot.
         FinderHud.AddTo(drone);
-        Engine.Current.Service<OnScreenControls>().Visible = false;
+        Engine.Running.Service<OnScreenControls>().Visible = false;
     }
 
     static void Hud(SceneObject hud, SetCamera switcher, DeliveryZone zone)
     {
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var box = UiKit.Panel(hud, "Car panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(470, 84), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        box.GetComponent<Image>().RaycastTarget = false;
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<Image>().RaycastTarget = false;
         var carText = UiKit.Label(box, "Car", "", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(450, 32), Color.FromHex("F2C14E"), TextAlignment.MiddleLeft);
         var distText = UiKit.Label(box, "Distance", "", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(450, 28), Color.White, TextAlignment.MiddleLeft);
         var carHud = hud.AddComponent<CarHud>();
@@ -158,8 +158,8 @@ public static class MainLevel
     static SceneObject Help(SceneObject hud)
     {
         var panel = UiKit.Panel(hud, "Driving Help", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(330, 300));
-        panel.GetComponent<UiRect>().Pivot = new Vector2(1, 0.5f);
-        panel.GetComponent<Image>().RaycastTarget = false;
+        panel.Built<UiRect>().Pivot = new Vector2(1, 0.5f);
+        panel.Built<Image>().RaycastTarget = false;
         var rows = new[]
         {
             ("E", "start / stop the engine"), ("W / S", "drive / brake, reverse"), ("A / D", "steer"), ("Space", "hand brake"),
@@ -206,7 +206,7 @@ public static class MainLevel
                     var p = Road[i] + d * (s / len) + n * side * 5.6f;
                     SceneKit.Part(null, "Road post", PrimitiveKind.Box, new Vector3(p.X, 0.5f, p.Y), new Vector3(0.15f, 1f, 0.15f), Color.White);
                     var top = SceneKit.Part(null, "Reflector", PrimitiveKind.Box, new Vector3(p.X, 0.95f, p.Y), new Vector3(0.17f, 0.12f, 0.17f), Color.FromHex("E8632C"));
-                    top.GetComponent<MeshRenderer>().Emission = new Color(0.3f, 0.1f, 0.02f);
+                    top.Built<MeshRenderer>().Emission = new Color(0.3f, 0.1f, 0.02f);
                 }
         }
     }

@@ -24,12 +24,12 @@ public static class PeopleYard
         SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), intensity: 1.0f);
 
         var ground = SceneKit.Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(300, 1, 300), Color.FromHex("72925A"));
-        ground.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;
-        ground.GetComponent<MeshRenderer>().TextureScale = new Vector2(60, 60);
+        ground.Built<MeshRenderer>().Texture = TextureKind.Grid;
+        ground.Built<MeshRenderer>().TextureScale = new Vector2(60, 60);
         var floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0, -0.5f, 0);
         var paving = SceneKit.Part(null, "Square", PrimitiveKind.Box, Square + new Vector3(0, 0.01f, 0), new Vector3(30, 0.02f, 30), Color.FromHex("B7B1A6"));
-        paving.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        paving.Built<MeshRenderer>().Texture = TextureKind.Noise;
         SceneKit.Part(null, "Fountain", PrimitiveKind.Cylinder, Square + new Vector3(0, 0.3f, 0), new Vector3(3, 0.3f, 3), Color.FromHex("9AA3AD"));
         SceneKit.Part(null, "Fountain Water", PrimitiveKind.Cylinder, Square + new Vector3(0, 0.62f, 0), new Vector3(2.6f, 0.03f, 2.6f), Color.FromHex("4C8FD0"));
 
@@ -41,13 +41,13 @@ public static class PeopleYard
         var crouch = Humanoid.Build("Crouching Person", HumanoidLook.Civilian(rnd));
         crouch.Transform.Position = new Vector3(2.5f, 0, 8);
         crouch.Transform.EulerAngles = new Vector3(0, 160, 0);
-        crouch.GetComponent<Animator>().Play(Humanoid.Crouch);
+        crouch.Built<Animator>().Play(Humanoid.Crouch);
 
         for (int i = 0; i < 6; i++)
         {
             var walker = Humanoid.Build("Walker " + (i + 1), HumanoidLook.Civilian(rnd));
             float pace = 0.6f + 0.1f * i;
-            var anim = walker.GetComponent<Animator>();
+            var anim = walker.Built<Animator>();
             anim.SetFloat("speedMukt", pace);
             anim.SetFloat("wOffset", (float)rnd.NextDouble());
             anim.SetTrigger("isWalking");
@@ -59,7 +59,7 @@ public static class PeopleYard
         }
 
         var jogger = Humanoid.Build("Jogger", HumanoidLook.Civilian(rnd));
-        jogger.GetComponent<Animator>().SetTrigger("isRunning");
+        jogger.Built<Animator>().SetTrigger("isRunning");
         var run = jogger.AddComponent<Stroll>();
         run.centre = Square;
         run.radius = 11f;
@@ -93,13 +93,15 @@ public static class PeopleYard
     {
         [NotCopied] float clock;
         [NotCopied] float dir = 1;
+        [NotCopied] bool warned;
 
         public override void Frame()
         {
             clock += Time.Delta;
             bool running = clock % 8f < 4f;
             var anim = GetComponent<Animator>();
-            anim.SetBool("run", running);
+            if (anim != null) anim.SetBool("run", running);
+            else if (!warned) { warned = true; Log.Warning($"'{Name}' has no Animator; it runs without its run pose"); }
             if (!running) return;
             var p = Transform.Position;
             if (p.X > 9) dir = -1;

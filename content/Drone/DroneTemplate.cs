@@ -90,10 +90,10 @@ public static class DroneTemplate
         hum.Spatial = false;
 
         var body = SceneKit.Part(root, "body", PrimitiveKind.Box, new Vector3(0, 0, 0), new Vector3(0.62f, 0.2f, 0.86f), Hull);
-        body.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        body.Built<MeshRenderer>().Texture = TextureKind.Noise;
         SceneKit.Part(root, "deck", PrimitiveKind.Box, new Vector3(0, 0.12f, -0.05f), new Vector3(0.46f, 0.06f, 0.6f), Trim);
         SceneKit.Part(root, "canopy", PrimitiveKind.Sphere, new Vector3(0, 0.02f, 0.38f), new Vector3(0.34f, 0.2f, 0.3f), Color.FromHex("1E4E79"))
-            .GetComponent<MeshRenderer>().Emission = new Color(0.05f, 0.15f, 0.25f);
+            .Built<MeshRenderer>().Emission = new Color(0.05f, 0.15f, 0.25f);
         SceneKit.Part(root, "battery", PrimitiveKind.Box, new Vector3(0, -0.14f, -0.1f), new Vector3(0.34f, 0.1f, 0.42f), Color.FromHex("4A5260"));
 
         // two crossed arms with a motor and a rotor at each end
@@ -165,7 +165,7 @@ public static class DroneTemplate
 
     static void Lamp(SceneObject parent, string name, Vector3 at, Color color)
     {
-        var r = SceneKit.Part(parent, name, PrimitiveKind.Sphere, at, new Vector3(0.07f), color).GetComponent<MeshRenderer>();
+        var r = SceneKit.Part(parent, name, PrimitiveKind.Sphere, at, new Vector3(0.07f), color).Built<MeshRenderer>();
         r.Emission = color;
     }
 }

@@ -72,9 +72,9 @@ public static class Quadcopter
         SceneKit.Part(root, "body", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.7f, 0.28f, 1.0f), Frame);
         SceneKit.Part(root, "stripe", PrimitiveKind.Box, new Vector3(0, 0.15f, 0), new Vector3(0.2f, 0.04f, 1.02f), Trim);
         SceneKit.Part(root, "camera pod", PrimitiveKind.Sphere, new Vector3(0, -0.12f, 0.5f), new Vector3(0.3f), Dark)
-            .GetComponent<MeshRenderer>().Emission = new Color(0.02f, 0.05f, 0.1f);
+            .Built<MeshRenderer>().Emission = new Color(0.02f, 0.05f, 0.1f);
         SceneKit.Part(root, "lens", PrimitiveKind.Sphere, new Vector3(0, -0.12f, 0.64f), new Vector3(0.12f), Color.FromHex("3FA7FF"))
-            .GetComponent<MeshRenderer>().Emission = new Color(0.1f, 0.4f, 0.8f);
+            .Built<MeshRenderer>().Emission = new Color(0.1f, 0.4f, 0.8f);
 
         var corners = new (string name, Vector3 at, float dir)[]
         {
@@ -97,7 +97,7 @@ public static class Quadcopter
             SceneKit.Part(rotor, "disc", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(1.0f, 0.004f, 1.0f), new Color(0.85f, 0.88f, 0.92f, 0.2f));
         }
         foreach (var (lamp, at, c) in new[] { ("light_port", new Vector3(-1.05f, 0.05f, 1.05f), new Color(1f, 0.15f, 0.1f)), ("light_starboard", new Vector3(1.05f, 0.05f, 1.05f), new Color(0.1f, 1f, 0.3f)) })
-            SceneKit.Part(root, lamp, PrimitiveKind.Sphere, at, new Vector3(0.12f), c).GetComponent<MeshRenderer>().Emission = c;
+            SceneKit.Part(root, lamp, PrimitiveKind.Sphere, at, new Vector3(0.12f), c).Built<MeshRenderer>().Emission = c;
         return root;
     }
 }

@@ -23,7 +23,7 @@ public static class QuadcopterPad
     public static DroneSwapPad Build(SceneObject drone, Text? help)
     {
         var pad = SceneKit.Part(null, "Swap Pad", PrimitiveKind.Box, Centre + new Vector3(0, Top / 2, 0), new Vector3(Size, Top, Size), Color.FromHex("E07A1F"));
-        pad.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        pad.Built<MeshRenderer>().Texture = TextureKind.Noise;
         pad.AddComponent<BoxCollider>();
         var white = Color.FromHex("F5F5F0");
         // a ring of four rotor marks on the deck
@@ -38,7 +38,7 @@ public static class QuadcopterPad
             for (int b = 0; b < 4; b++)
                 SceneKit.Part(null, "Swap Pad Pole", PrimitiveKind.Cylinder, at + new Vector3(0, 0.5f + b, 0), new Vector3(0.18f, 0.5f, 0.18f), b % 2 == 0 ? Color.FromHex("E07A1F") : white);
             var lamp = SceneKit.Part(null, "Swap Pad Beacon", PrimitiveKind.Sphere, at + new Vector3(0, 4.2f, 0), new Vector3(0.45f), Color.FromHex("FF9A2E"));
-            lamp.GetComponent<MeshRenderer>().Emission = Color.FromHex("FF9A2E");
+            lamp.Built<MeshRenderer>().Emission = Color.FromHex("FF9A2E");
         }
 
         var plinth = SceneKit.Part(null, "Quadcopter Plinth", PrimitiveKind.Cylinder, Centre + new Vector3(Size / 2 + 1.6f, 0.6f, Size / 2 - 1f), new Vector3(1.6f, 0.6f, 1.6f), Color.FromHex("8E9196"));
@@ -76,7 +76,7 @@ public static class QuadcopterPad
         chime.Spatial = false;
         var swap = zone.AddComponent<DroneSwapPad>();
         swap.drones = new[] { drone, quad };
-        var cam = SceneObject.Find(PlayerRig.CameraName) ?? Engine.Current.Objects.FirstOrDefault(o => o.Name == PlayerRig.CameraName);
+        var cam = SceneObject.Find(PlayerRig.CameraName) ?? Engine.Running.Objects.FirstOrDefault(o => o.Name == PlayerRig.CameraName);
         swap.chaseCamera = cam?.GetComponent<cameraFollow>();
         var behind = swap.chaseCamera?.behindPosition ?? new Vector3(0, 2, -4);
         // The camera follows the quadcopter's place and heading, not its tilt, a little further back.

@@ -93,7 +93,7 @@ public static class Level3CommandPost
         var searchlight = new SceneObject("Searchlight");
         searchlight.Transform.Position = Centre + new Vector3(4, 4.4f, 0);
         SceneKit.Part(searchlight, "Lamp", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.6f), Color.FromHex("F4F0D8"), euler: new Vector3(60, 0, 0))
-            .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
+            .Built<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
         SceneKit.Glow(searchlight, new Color(1f, 0.95f, 0.75f), intensity: 2.2f, range: 16);
         var floodlight = new SceneObject("Floodlight");
         floodlight.Transform.Position = Centre + new Vector3(-4, 3.8f, 4);
@@ -112,7 +112,7 @@ public static class Level3CommandPost
         for (int i = 1; i < 6; i++)
             SceneKit.Part(mast.SceneObject, "Brace", PrimitiveKind.Box, new Vector3(0, i * 2f, 0), new Vector3(0.9f, 0.08f, 0.9f), Steel);
         var beacon = SceneKit.Part(mast.SceneObject, "Beacon", PrimitiveKind.Sphere, new Vector3(0, 12.3f, 0), new Vector3(0.4f), Color.FromHex("FF3020"));
-        beacon.GetComponent<MeshRenderer>().Emission = new Color(1f, 0.15f, 0.1f);
+        beacon.Built<MeshRenderer>().Emission = new Color(1f, 0.15f, 0.1f);
         mast.detachChildObj = Wreck(mast, new Vector3(1f, 1.5f, 1f), Steel);
 
         // The radar dish on the bunker's roof: only blasts and rounds ("Damage") break it.

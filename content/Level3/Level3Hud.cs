@@ -10,9 +10,9 @@ public static class Level3Hud
     static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
     {
         var o = UiKit.Panel(parent, name, anchor, position, size, new Color(0.06f, 0.08f, 0.1f, 0.62f));
-        var i = o.GetComponent<Image>();
+        var i = o.Built<Image>();
         i.Roundness = 0.3f; i.RaycastTarget = false;
-        o.GetComponent<UiRect>().Pivot = pivot;
+        o.Built<UiRect>().Pivot = pivot;
         return o;
     }
 

@@ -14,7 +14,7 @@ static class Level3Kit
     public static void Country()
     {
         var ground = SceneKit.Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Earth);
-        var r = ground.GetComponent<MeshRenderer>();
+        var r = ground.Built<MeshRenderer>();
         r.Texture = TextureKind.Noise;
         r.TextureScale = new Vector2(60, 60);
         ground.Layer = Layers.Ground;
@@ -72,7 +72,7 @@ static class Level3Kit
             float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
             var mid = (a + b) / 2;
             var w = Level1Kit.Block(null, name, new Vector3(mid.X, 1.3f, mid.Y), new Vector3(0.8f, 2.6f, d.Length()), Concrete, yaw, TextureKind.Noise);
-            w.GetComponent<MeshRenderer>().TextureScale = new Vector2(d.Length() / 4, 1);
+            w.Built<MeshRenderer>().TextureScale = new Vector2(d.Length() / 4, 1);
         }
         Wall("Wall south west", new Vector2(-30, 0), new Vector2(-5, 0));
         Wall("Wall south east", new Vector2(5, 0), new Vector2(30, 0));

@@ -163,7 +163,7 @@ public static class Level3Targets
         root.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 1f, 1f);
         root.AddComponent<RigidBody>().Mass = 30;
         var box = SceneKit.Part(root, "Box", PrimitiveKind.Box, Vector3.Zero, new Vector3(1.4f, 1f, 1f), CrateWood);
-        box.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        box.Built<MeshRenderer>().Texture = TextureKind.Bricks;
         SceneKit.Part(root, "Stencil", PrimitiveKind.Box, new Vector3(0, 0.1f, -0.51f), new Vector3(0.6f, 0.25f, 0.02f), Color.FromHex("2E3A22"));
         var t = root.AddComponent<ExplosiveTank5>();
         t.health = CrateHealth;

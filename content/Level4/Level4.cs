@@ -102,7 +102,7 @@ public static class Level4
         var busker = Humanoid.Build("Busker", HumanoidLook.Civilian(rnd));
         busker.Transform.Position = BuskerAt;
         busker.Layer = Layers.Agents;
-        busker.GetComponent<Animator>().DefaultState = Humanoid.Crouch;
+        busker.Built<Animator>().DefaultState = Humanoid.Crouch;
         var buskerBody = busker.AddComponent<CapsuleCollider>();
         buskerBody.Radius = 0.3f; buskerBody.Height = 1.2f; buskerBody.Center = new Vector3(0, 0.6f, 0);
         busker.AddComponent<DamageCroud>().explosion = civilianDown;
@@ -121,7 +121,7 @@ public static class Level4
     static void Hud(SceneObject hud)
     {
         var box = UiKit.Panel(hud, "Objective Box", new Vector2(0, 1), new Vector2(18, -18), new Vector2(430, 92));
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
         var red = Color.FromHex("FF6A55");
         UiKit.Label(box, "Objective", "TARGET: the man under the red arrow", 20, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(410, 26), red);
         UiKit.Label(box, "Warning", "Do not hit civilians. Shots make the crowd run.", 16, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(410, 22), UiKit.TextColor);

@@ -136,7 +136,7 @@ public static class Level4People
         var marker = p.AddChild("Marker", new Vector3(0, 3.1f, 0));
         marker.AddComponent<Spin>().degreesPerSecond = 90;
         var arrow = SceneKit.Part(marker, "Arrow", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), Color.FromHex("E8352B"), euler: new Vector3(180, 0, 0));
-        var r = arrow.GetComponent<MeshRenderer>();
+        var r = arrow.Built<MeshRenderer>();
         r.Emission = new Color(0.8f, 0.1f, 0.05f);
         var ring = marker.AddChild("Ring", new Vector3(0, 0.9f, 0));
         var sr = ring.AddComponent<SpriteRenderer>();

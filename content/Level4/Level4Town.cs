@@ -70,7 +70,7 @@ static class Level4Town
     static void Flat(string name, Vector3 at, Vector3 size, Color color, TextureKind texture = TextureKind.Noise, Vector2? scale = null)
     {
         var o = SceneKit.Part(null, name, PrimitiveKind.Box, at, size, color);
-        var r = o.GetComponent<MeshRenderer>();
+        var r = o.Built<MeshRenderer>();
         r.Texture = texture;
         r.TextureScale = scale ?? new Vector2(size.X / 4, size.Z / 4);
     }
@@ -135,8 +135,8 @@ static class Level4Town
         var wall = Color.FromHex(Walls[rnd.Next(Walls.Length)]);
         var roof = Color.FromHex(Roofs[rnd.Next(Roofs.Length)]);
         var house = Level1Kit.Block(null, "House", centre, size, wall);
-        house.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        house.GetComponent<MeshRenderer>().TextureScale = new Vector2(size.X / 2, size.Y / 2);
+        house.Built<MeshRenderer>().Texture = TextureKind.Bricks;
+        house.Built<MeshRenderer>().TextureScale = new Vector2(size.X / 2, size.Y / 2);
         SceneKit.Part(null, "Roof", PrimitiveKind.Box, centre + new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), roof);
     }
 

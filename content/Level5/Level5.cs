@@ -118,8 +118,8 @@ public static class Level5
         var hud = flow.Hud;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var box = UiKit.Panel(hud, "Base panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(230, 56), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        box.GetComponent<Image>().RaycastTarget = false;
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<Image>().RaycastTarget = false;
         var healthText = UiKit.Label(box, "Base health", "", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 44), Color.FromHex("F2C14E"));
         UiKit.Label(hud, "Objective", "Hold the road until the clock runs out   (Space fires, hold Z for the scope)", 18,
             new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(760, 24), new Color(1, 1, 1, 0.8f));
@@ -203,7 +203,7 @@ public static class Level5
         void Wall(string name, Vector3 at, Vector3 size)
         {
             var w = SceneKit.Part(null, name, PrimitiveKind.Box, at, size, wall);
-            w.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+            w.Built<MeshRenderer>().Texture = TextureKind.Bricks;
             w.AddComponent<BoxCollider>().Size = Vector3.One;
         }
         Wall("Base wall west", new Vector3(-26, 1.5f, -50), new Vector3(1, 3, 40));
@@ -246,7 +246,7 @@ public static class Level5
         var tower = new SceneObject(name);
         tower.Transform.Position = at;
         var body = SceneKit.Part(tower, "Tower", PrimitiveKind.Cylinder, new Vector3(0, 3, 0), new Vector3(2.2f, 3, 2.2f), TowerStone);
-        body.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        body.Built<MeshRenderer>().Texture = TextureKind.Bricks;
         var solid = tower.AddComponent<CapsuleCollider>();
         solid.Radius = 1.1f; solid.Height = 7.6f; solid.Center = new Vector3(0, 3.8f, 0);
         SceneKit.Part(tower, "Deck", PrimitiveKind.Cylinder, new Vector3(0, 6.1f, 0), new Vector3(3f, 0.15f, 3f), Color.FromHex("5B636C"));
@@ -279,7 +279,7 @@ public static class Level5
         var canvas = UiKit.Canvas(name + " panel", 12);
         // Under the objective line, clear of the drone and the on-screen sticks.
         var panel = UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(460, 74), new Color(0.08f, 0.16f, 0.32f, 0.8f));
-        panel.GetComponent<Image>().RaycastTarget = false;
+        panel.Built<Image>().RaycastTarget = false;
         UiKit.Label(panel, "Title", name.ToUpperInvariant() + "  UNDER YOUR COMMAND", 20, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(440, 26), UiKit.Accent);
         UiKit.Label(panel, "Line", "It fires at the nearest walker, however far", 16, new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(440, 22), UiKit.TextColor);
         // The scope view is the player's aim: the banner stays off it while the scope is up.

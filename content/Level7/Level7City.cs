@@ -68,7 +68,7 @@ static class Level7City
             {
                 SceneKit.Part(null, "Lamp post", PrimitiveKind.Cylinder, new Vector3(x, 2.5f, z), new Vector3(0.14f, 2.5f, 0.14f), Color.FromHex("2E3136"));
                 SceneKit.Part(null, "Lamp", PrimitiveKind.Sphere, new Vector3(x, 5.1f, z), new Vector3(0.45f), Color.FromHex("FFF1C0"))
-                    .GetComponent<MeshRenderer>().Emission = new Color(0.5f, 0.45f, 0.3f);
+                    .Built<MeshRenderer>().Emission = new Color(0.5f, 0.45f, 0.3f);
             }
     }
 
@@ -78,7 +78,7 @@ static class Level7City
         var size = new Vector3(footprint.X, height, footprint.Y);
         var at = new Vector3(centre.X, height / 2, centre.Y);
         var b = Level1Kit.Block(null, name, at, size, facade, yaw: 0, TextureKind.Bricks);
-        b.GetComponent<MeshRenderer>().TextureScale = new Vector2(footprint.X / 2.5f, height / 2.5f);
+        b.Built<MeshRenderer>().TextureScale = new Vector2(footprint.X / 2.5f, height / 2.5f);
         // Window bands: dark stripes across each face every 3.2 m.
         for (float y = 2.2f; y < height - 1; y += 3.2f)
             SceneKit.Part(null, "Windows", PrimitiveKind.Box, new Vector3(centre.X, y, centre.Y), new Vector3(footprint.X + 0.06f, 1.1f, footprint.Y + 0.06f), Color.FromHex("2B3440"));
@@ -91,7 +91,7 @@ static class Level7City
     public static SceneObject Flat(string name, Vector3 at, Vector3 size, Color color, TextureKind texture = TextureKind.Noise, Vector2? scale = null)
     {
         var o = SceneKit.Part(null, name, PrimitiveKind.Box, at, size, color);
-        var r = o.GetComponent<MeshRenderer>();
+        var r = o.Built<MeshRenderer>();
         r.Texture = texture;
         r.TextureScale = scale ?? new Vector2(size.X / 4, size.Z / 4);
         return o;

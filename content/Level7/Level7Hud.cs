@@ -22,16 +22,16 @@ public static class Level7Hud
     static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, float alpha = 0.62f)
     {
         var o = UiKit.Panel(parent, name, anchor, position, size, new Color(0.06f, 0.08f, 0.1f, alpha));
-        var i = o.GetComponent<Image>();
+        var i = o.Built<Image>();
         i.Roundness = 0.3f; i.RaycastTarget = false;
-        o.GetComponent<UiRect>().Pivot = pivot;
+        o.Built<UiRect>().Pivot = pivot;
         return o;
     }
 
     /// <summary>A hint under the stage line, hidden until something shows it.</summary>
     public static SceneObject HintPanel(Text stage, string line)
     {
-        var canvas = stage.SceneObject.Transform.Parent.Parent.SceneObject;
+        var canvas = stage.SceneObject.Transform.Parent?.Parent?.SceneObject ?? throw new InvalidOperationException($"'{stage.Name}' is not on a HUD canvas");
         var hint = Panel(canvas, "Hint panel", new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(680, 30), new Vector2(0.5f, 1), 0.5f);
         UiKit.Label(hint, "Hint", line, 16, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(670, 26), Color.FromHex("F2C14E"));
         hint.SetActive(false);
@@ -70,7 +70,7 @@ public static class Level7Hud
         foreach (var (name, pos, size) in new[] { ("Cross h", new Vector2(0, 0), new Vector2(70, 2)), ("Cross v", new Vector2(0, 0), new Vector2(2, 70)),
                      ("Bracket tl", new Vector2(-260, 160), new Vector2(60, 3)), ("Bracket tr", new Vector2(260, 160), new Vector2(60, 3)),
                      ("Bracket bl", new Vector2(-260, -160), new Vector2(60, 3)), ("Bracket br", new Vector2(260, -160), new Vector2(60, 3)) })
-            UiKit.Panel(frame, name, new Vector2(0.5f, 0.5f), pos, size, new Color(0.6f, 1f, 0.7f, 0.85f)).GetComponent<Image>().RaycastTarget = false;
+            UiKit.Panel(frame, name, new Vector2(0.5f, 0.5f), pos, size, new Color(0.6f, 1f, 0.7f, 0.85f)).Built<Image>().RaycastTarget = false;
         UiKit.Label(frame, "Gun cam label", "GUN CAM", 20, new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(200, 26), new Color(0.6f, 1f, 0.7f, 0.9f));
         frame.SetActive(false);
 

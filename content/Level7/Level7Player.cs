@@ -60,7 +60,7 @@ public static class Level7Player
 
         var cam = PlayerRig.SpawnCamera(mount);
         FinderHud.AddTo(mount); // the radar and target markers turn with the mount's heading, not the tilt
-        var follow = cam.GetComponent<cameraFollow>();
+        var follow = cam.Built<cameraFollow>();
         follow.behindPosition = CameraOffset;
         follow.angle = CameraPitch;
         cam.Transform.Position = mount.Transform.TransformPoint(CameraOffset);

@@ -65,11 +65,11 @@ public static class Level7Targets
         var red = new SceneObject("Start light red");
         red.Transform.Position = at + new Vector3(-4.5f, 1.2f, 3);
         var redLight = SceneKit.Glow(red, new Color(1f, 0.15f, 0.1f), intensity: 2f, range: 8);
-        SceneKit.Part(red, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Red).GetComponent<MeshRenderer>().Emission = Red;
+        SceneKit.Part(red, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Red).Built<MeshRenderer>().Emission = Red;
         var green = new SceneObject("Start light green");
         green.Transform.Position = at + new Vector3(4.5f, 1.2f, 3);
         var greenLight = SceneKit.Glow(green, new Color(0.2f, 1f, 0.3f), intensity: 2f, range: 8);
-        SceneKit.Part(green, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Color.FromHex("3DD36A")).GetComponent<MeshRenderer>().Emission = Color.FromHex("3DD36A");
+        SceneKit.Part(green, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.4f), Color.FromHex("3DD36A")).Built<MeshRenderer>().Emission = Color.FromHex("3DD36A");
         greenLight.Enabled = false;
         var swap = pad.AddComponent<DisableEnableComponents_ByTime>();
         swap.lifeTime = 3f;
@@ -98,12 +98,12 @@ public static class Level7Targets
         var spin = m.AddChild("Arrow");
         spin.AddComponent<RotorSpin>().degreesPerSecond = 90;
         var arrow = SceneKit.Part(spin, "Head", PrimitiveKind.Cone, Vector3.Zero, new Vector3(1.6f, 2f, 1.6f), Red, euler: new Vector3(180, 0, 0));
-        arrow.GetComponent<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
-        SceneKit.Part(spin, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 1.8f, 0), new Vector3(0.5f, 1f, 0.5f), Red).GetComponent<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
+        arrow.Built<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
+        SceneKit.Part(spin, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 1.8f, 0), new Vector3(0.5f, 1f, 0.5f), Red).Built<MeshRenderer>().Emission = new Color(0.5f, 0.05f, 0.03f);
         var sign = m.AddChild("Sign", new Vector3(0, 3.6f, 0));
         sign.AddComponent<Billboard>();
         SceneKit.Part(sign, "Diamond", PrimitiveKind.Box, Vector3.Zero, new Vector3(1f, 1f, 0.05f), Color.White, euler: new Vector3(0, 0, 45))
-            .GetComponent<MeshRenderer>().Emission = new Color(0.6f, 0.6f, 0.6f);
+            .Built<MeshRenderer>().Emission = new Color(0.6f, 0.6f, 0.6f);
         return m;
     }
 
@@ -131,7 +131,7 @@ public static class Level7Targets
         d.originalObject = ally.Transform;
         d.offset = new Vector3(0, 2.5f, 0);
         var mark = SceneKit.Part(tag, "Chevron", PrimitiveKind.Cone, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Color.FromHex("4FA3FF"), euler: new Vector3(180, 0, 0));
-        mark.GetComponent<MeshRenderer>().Emission = new Color(0.1f, 0.3f, 0.6f);
+        mark.Built<MeshRenderer>().Emission = new Color(0.1f, 0.3f, 0.6f);
     }
 
     static T Target<T>(string name, Vector3 at, Vector3 box) where T : Behaviour, new()
@@ -160,7 +160,7 @@ public static class Level7Targets
         for (int i = 0; i < 4; i++)
             SceneKit.Part(j.SceneObject, "Aerial", PrimitiveKind.Cylinder, new Vector3(-0.8f + i * 0.53f, 2.4f, 0), new Vector3(0.06f, 0.8f + i * 0.15f, 0.06f), Color.FromHex("2A2D31"));
         var led = SceneKit.Part(j.SceneObject, "Lamp", PrimitiveKind.Sphere, new Vector3(0, 1.7f, 0.82f), new Vector3(0.25f), Red);
-        led.GetComponent<MeshRenderer>().Emission = Red;
+        led.Built<MeshRenderer>().Emission = Red;
         j.detachChildObj = Stump(j.SceneObject, new Vector3(2f, 0.4f, 1.4f), Steel);
         j.smoke = Down("Jammer down", at, stage, "Jammer down. Next: the checkpoint gun truck on the central avenue");
         j.Obj1 = marker;
@@ -256,7 +256,7 @@ public static class Level7Targets
         var mast = RelayPart<DanageChildTeleport>(post, "Relay mast", new Vector3(-4, 0, -3), new Vector3(1.2f, 9f, 1.2f), parent, blast);
         foreach (var (x, z) in new[] { (-0.4f, -0.4f), (0.4f, -0.4f), (-0.4f, 0.4f), (0.4f, 0.4f) })
             SceneKit.Part(mast.SceneObject, "Leg", PrimitiveKind.Box, new Vector3(x, 4.5f, z), new Vector3(0.1f, 9f, 0.1f), Steel);
-        SceneKit.Part(mast.SceneObject, "Beacon", PrimitiveKind.Sphere, new Vector3(0, 9.3f, 0), new Vector3(0.4f), Red).GetComponent<MeshRenderer>().Emission = Red;
+        SceneKit.Part(mast.SceneObject, "Beacon", PrimitiveKind.Sphere, new Vector3(0, 9.3f, 0), new Vector3(0.4f), Red).Built<MeshRenderer>().Emission = Red;
         mast.detachChildObj = Stump(mast.SceneObject, new Vector3(1f, 1.2f, 1f), Steel);
         mast.Obj1 = marker;
         mast.Obj1To = markerSpot;
@@ -367,7 +367,7 @@ public static class Level7Targets
 
         var lamp = new SceneObject("Van searchlight");
         SceneKit.Part(lamp, "Lamp", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), Color.FromHex("F4F0D8"))
-            .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
+            .Built<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
         SceneKit.Glow(lamp, new Color(1f, 0.95f, 0.75f), intensity: 1.6f, range: 10);
         var stick = van.AddComponent<StickWithIt>();
         stick.anyobject = lamp;
@@ -395,7 +395,7 @@ public static class Level7Targets
         SceneKit.Part(alarm, "Post", PrimitiveKind.Cylinder, new Vector3(0, -1.75f, 0), new Vector3(0.12f, 1.75f, 0.12f), Steel);
         var beacon = alarm.AddChild("Beacon");
         beacon.AddComponent<RotorSpin>().degreesPerSecond = 240;
-        SceneKit.Part(beacon, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.45f), Color.FromHex("FF8A1E")).GetComponent<MeshRenderer>().Emission = Color.FromHex("FF8A1E");
+        SceneKit.Part(beacon, "Lamp", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.45f), Color.FromHex("FF8A1E")).Built<MeshRenderer>().Emission = Color.FromHex("FF8A1E");
         SceneKit.Glow(beacon.AddChild("Glow", new Vector3(0.4f, 0, 0)), new Color(1f, 0.5f, 0.1f), intensity: 2f, range: 9);
         alarm.SetActive(false);
         var wake = Zone("Corner south-east", new Vector3(-3, 0, 2), new Vector3(6, 4, 6)).SceneObject.AddComponent<tEnter>();
@@ -407,7 +407,7 @@ public static class Level7Targets
     /// <summary>The height of the roof nearest a point of the outer west row (the towers there are built from one seed).</summary>
     static float RoofAt(Vector3 p)
     {
-        var e = Engine.Current;
+        var e = Engine.Running;
         float best = 0;
         foreach (var o in e.Objects)
         {
@@ -466,7 +466,7 @@ public static class Level7Targets
         var s = new SceneObject("Roof searchlight");
         s.Transform.Position = at;
         SceneKit.Part(s, "Lamp", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.3f), new Vector3(0.7f, 0.3f, 0.7f), Color.FromHex("F4F0D8"), euler: new Vector3(90, 0, 0))
-            .GetComponent<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
+            .Built<MeshRenderer>().Emission = new Color(1f, 0.95f, 0.7f);
         var beam = s.AddChild("Beam", new Vector3(0, 0, 0.6f));
         var line = beam.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;

@@ -33,7 +33,7 @@ public static class Backdrop
             Primitive("BladeB", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.07f, 0.015f, 0.62f), Color.FromHex("C9CDD2"), rotor);
             rotor.AddComponent<Spin>().degreesPerSecond = (i % 2 == 0 ? 1 : -1) * rotorSpeed;
             var lamp = Primitive("Lamp" + i, PrimitiveKind.Sphere, dir * 0.78f - new Vector3(0, 0.02f, 0), new Vector3(0.07f), i < 2 ? Color.FromHex("FF5040") : Color.FromHex("40FF80"), root);
-            var r = lamp.GetComponent<MeshRenderer>();
+            var r = lamp.Built<MeshRenderer>();
             r.Emission = r.Color;
             r.Unlit = true;
         }
@@ -47,7 +47,7 @@ public static class Backdrop
         SceneKit.Sun(new Vector3(22, 160, 0), new Color(1f, 0.82f, 0.62f), intensity: 1.0f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.FromHex("5E7D4A"));
-        var gr = ground.GetComponent<MeshRenderer>();
+        var gr = ground.Built<MeshRenderer>();
         gr.Texture = TextureKind.Noise;
         gr.TextureScale = new Vector2(80, 80);
 
@@ -65,7 +65,7 @@ public static class Backdrop
             float a = R(0, MathF.PI * 2), d = R(30, 60), h = R(4, 14);
             var b = Primitive("Building", PrimitiveKind.Box, new Vector3(MathF.Cos(a) * d, h / 2, MathF.Sin(a) * d), new Vector3(R(4, 8), h, R(4, 8)),
                 Color.Lerp(Color.FromHex("8E8A84"), Color.FromHex("C8B8A0"), R(0, 1)));
-            b.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+            b.Built<MeshRenderer>().Texture = TextureKind.Bricks;
             b.Transform.EulerAngles = new Vector3(0, R(0, 90), 0);
         }
         for (int i = 0; i < 40; i++)

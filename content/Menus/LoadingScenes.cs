@@ -71,8 +71,8 @@ public static class LoadingScenes
         SceneKit.Glow(warm, new Color(1f, 0.7f, 0.3f), intensity: 1.4f, range: 6);
 
         var floor = Backdrop.Primitive("Floor", PrimitiveKind.Plane, Vector3.Zero, new Vector3(40, 1, 40), Color.FromHex("1E242C"));
-        floor.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;
-        floor.GetComponent<MeshRenderer>().TextureScale = new Vector2(20, 20);
+        floor.Built<MeshRenderer>().Texture = TextureKind.Grid;
+        floor.Built<MeshRenderer>().TextureScale = new Vector2(20, 20);
         Backdrop.Primitive("Pad", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(1.8f, 0.05f, 1.8f), Color.FromHex("3A4250"));
         Backdrop.Primitive("Pad Ring", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(1.5f, 0.05f, 1.5f), UiKit.Accent);
         Backdrop.Primitive("Pad Centre", PrimitiveKind.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(1.35f, 0.05f, 1.35f), Color.FromHex("3A4250"));
@@ -121,7 +121,7 @@ public static class LoadingScenes
             press.start = start;
             press.loadText = loadText;
             var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
-            go.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+            go.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
             go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
             UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
             start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));

@@ -37,7 +37,7 @@ public static class MenuExtras
         {
             var st = ArcadeStages.Stages[i];
             var b = UiKit.Button(panel, "Stage " + st.Number, $"{st.Number}   {st.Title}", new Vector2(0.5f, 1), new Vector2(0, -112 - i * 66), new Vector2(340, 56), null, 22);
-            b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 7);
+            b.SceneObject.Transform.BuiltChild("Label").Built<UiRect>().Position = new Vector2(0, 7);
             int bestScore = StoredSettings.GetInt(st.BestKey, 0);
             UiKit.Label(b.SceneObject, "Best", bestScore > 0 ? $"BEST {bestScore}" : "NOT PLAYED YET", 13,
                 new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 16), UiKit.DimText);
@@ -58,7 +58,7 @@ public static class MenuExtras
         banner.Position = BannerPosition.BottomCenter;
 
         var watch = UiKit.Button(canvas, "Watch Ad", "WATCH AN AD", new Vector2(1, 0), new Vector2(-20, 44), new Vector2(220, 44), UiKit.QuietButtonColor, 18);
-        watch.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(1, 0);
+        watch.SceneObject.Built<UiRect>().Pivot = new Vector2(1, 0);
         var note = UiKit.Label(watch.SceneObject, "Note", "supports the game, no reward", 12, new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(220, 16), UiKit.DimText);
         var rewarded = canvas.AddComponent<RewardedAds>();
         rewarded.ShowAdButton = watch;
@@ -68,16 +68,16 @@ public static class MenuExtras
         state.note = note;
 
         var toggle = UiKit.Button(canvas, "Ads Switch", "ADS: ON", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(150, 40), UiKit.QuietButtonColor, 16);
-        toggle.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
+        toggle.SceneObject.Built<UiRect>().Pivot = new Vector2(1, 1);
         var sw = canvas.AddComponent<AdsSwitch>();
-        sw.label = toggle.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+        sw.label = toggle.SceneObject.Transform.BuiltChild("Label").Built<Text>();
         sw.hideWhenOff = new[] { watch.SceneObject };
         sw.banner = banner;
         sw.rewarded = rewarded;
         toggle.OnClick.Add(sw, nameof(AdsSwitch.Toggle));
 
         var offline = UiKit.Panel(canvas, "No Internet Panel", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(330, 128));
-        offline.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
+        offline.Built<UiRect>().Pivot = new Vector2(1, 1);
         UiKit.Label(offline, "Heading", "NO NETWORK", 20, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(300, 24), UiKit.Accent);
         UiKit.Label(offline, "Line", "Check the internet connection.\nThe game plays on without it.", 15, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(300, 40), UiKit.TextColor);
         var net = canvas.AddComponent<nointernet>();

@@ -126,8 +126,8 @@ public static class MenuScenes
             var pos = new Vector2(x, -100 - row * 112);
             var b = UiKit.Button(levels, "Level " + n, n.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1), pos, new Vector2(84, 96),
                 open ? UiKit.ButtonColor : UiKit.QuietButtonColor, 40);
-            b.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
-            b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<UiRect>().Position = new Vector2(0, 10);
+            b.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
+            b.SceneObject.Transform.BuiltChild("Label").Built<UiRect>().Position = new Vector2(0, 10);
             UiKit.Label(b.SceneObject, "Caption", exists ? (open ? "MISSION" : $"AFTER {n - 1}") : "SOON", 13,
                 new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(84, 18), open ? UiKit.TextColor : UiKit.DimText);
             if (exists) Briefings.StarRow(b.SceneObject, "Stars", new Vector2(0.5f, 1), new Vector2(0, -5), 12, MissionRecords.Stars(LevelScene(n)));

@@ -33,7 +33,7 @@ public static class SettingsPanel
         // the open page's tab is the bright one
         var tabs = panel.AddComponent<PageTabs>();
         tabs.pages = new[] { general, keys };
-        tabs.tabs = new[] { toGeneral.GetComponent<Image>(), toKeys.GetComponent<Image>() };
+        tabs.tabs = new[] { toGeneral.SceneObject.Built<Image>(), toKeys.SceneObject.Built<Image>() };
         tabs.openColor = UiKit.ButtonColor;
         tabs.closedColor = UiKit.QuietButtonColor;
 
@@ -90,7 +90,7 @@ public static class SettingsPanel
             UiKit.Label(page, label + " Label", label, 16, new Vector2(0, 1), new Vector2(366, y), new Vector2(140, 34), UiKit.TextColor, TextAlignment.MiddleLeft);
             var b = UiKit.Button(page, label + " Switch", "", new Vector2(0, 1), new Vector2(508, y), new Vector2(112, 34), UiKit.QuietButtonColor, 15);
             b.OnClick.Add(menu, op);
-            return b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+            return b.SceneObject.Transform.BuiltChild("Label").Built<Text>();
         }
         menu.invertStickText = Switch("Invert stick", 0, nameof(SettingsMenu.ToggleInvertStick));
         menu.invertMouseText = Switch("Invert mouse", 1, nameof(SettingsMenu.ToggleInvertMouse));
@@ -105,7 +105,7 @@ public static class SettingsPanel
             UiKit.Label(page, label + " Label", label, 16, new Vector2(0, 1), new Vector2(24, y), new Vector2(140, 34), UiKit.TextColor, TextAlignment.MiddleLeft);
             var b = UiKit.Button(page, label + " Switch", "", new Vector2(0, 1), new Vector2(166, y), new Vector2(182, 34), UiKit.QuietButtonColor, 15);
             b.OnClick.Add(menu, op);
-            return b.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+            return b.SceneObject.Transform.BuiltChild("Label").Built<Text>();
         }
         menu.renderScaleText = LeftSwitch("Render scale", -350, nameof(SettingsMenu.NextRenderScale));
         menu.antialiasingText = Switch("Antialiasing", 6, nameof(SettingsMenu.ToggleAntialiasing));
@@ -118,7 +118,7 @@ public static class SettingsPanel
 
     static void KeysPage(SceneObject page)
     {
-        var actions = Engine.Current.Catalog.Bindings;
+        var actions = Engine.Running.Catalog.Bindings;
         int perColumn = (actions.Count + 1) / 2;
         // rows of 27 units while they fit above the conflicts line; closer when more actions join the table
         float pitch = MathF.Min(27f, 272f / Math.Max(1, perColumn));
@@ -144,10 +144,10 @@ public static class SettingsPanel
             br.labelText = UiKit.Label(row, "Action", a.Label, 14, new Vector2(0, 1), new Vector2(x0, y), new Vector2(120, pitch - 1), UiKit.TextColor, TextAlignment.MiddleLeft);
             var key = UiKit.Button(row, "Key", "", new Vector2(0, 1), new Vector2(x0 + 124, y), new Vector2(88, pitch - 2), UiKit.QuietButtonColor, 13);
             key.OnClick.Add(br, nameof(BindingRow.ListenKey));
-            br.keyText = key.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+            br.keyText = key.SceneObject.Transform.BuiltChild("Label").Built<Text>();
             var pad = UiKit.Button(row, "Pad", "", new Vector2(0, 1), new Vector2(x0 + 216, y), new Vector2(88, pitch - 2), UiKit.QuietButtonColor, 13);
             pad.OnClick.Add(br, nameof(BindingRow.ListenPad));
-            br.padText = pad.SceneObject.Transform.FindDeep("Label").SceneObject.GetComponent<Text>();
+            br.padText = pad.SceneObject.Transform.BuiltChild("Label").Built<Text>();
             first ??= br;
         }
         UiKit.Button(page, "Restore Defaults", "RESTORE DEFAULTS", new Vector2(0.5f, 0), new Vector2(-190, 12), new Vector2(200, 44), UiKit.DangerColor, 17)

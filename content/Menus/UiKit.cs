@@ -41,8 +41,8 @@ public static class UiKit
         o.AddComponent<UiRect>().Stretch();
         o.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
         panel = Panel(o, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
-        panel.GetComponent<Image>().Outline = 2;
-        panel.GetComponent<Image>().OutlineColor = new Color(1, 1, 1, 0.12f);
+        panel.Built<Image>().Outline = 2;
+        panel.Built<Image>().OutlineColor = new Color(1, 1, 1, 0.12f);
         return o;
     }
 

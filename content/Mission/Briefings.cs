@@ -140,7 +140,7 @@ public static class Briefings
     {
         var b = For(scene);
         var card = UiKit.Panel(canvas, "Briefing", anchor, position, new Vector2(900, 262), new Color(0.04f, 0.06f, 0.09f, 0.8f));
-        card.GetComponent<Image>().RaycastTarget = false;
+        card.Built<Image>().RaycastTarget = false;
         float y = -16;
         void Row(string label, string text, Color color, float size = 18, float height = 26)
         {
@@ -160,7 +160,7 @@ public static class Briefings
         Row("STARS", b.StarsLine, UiKit.DimText, 16);
         Row("RECORD", BestLine(scene), UiKit.DimText, 16);
         StarRow(card, "Best Stars", new Vector2(1, 1), new Vector2(-64, -30), 22, MissionRecords.Stars(scene))
-            .First().SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
+            .First().SceneObject.Transform.BuiltParent().Built<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
         return card;
     }
 }

@@ -20,7 +20,7 @@ public static class HudReadouts
     public static FlightReadout Add(SceneObject hud, Transform? drone = null)
     {
         var plate = UiKit.Panel(hud, ReadoutName, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(300, 38), new Color(0.05f, 0.07f, 0.1f, 0.66f));
-        var img = plate.GetComponent<Image>();
+        var img = plate.Built<Image>();
         img.Roundness = 0.5f;
         img.RaycastTarget = false; // the pointer goes through to the play below
         var readout = plate.AddComponent<FlightReadout>();
@@ -34,7 +34,7 @@ public static class HudReadouts
     public static Text PauseHint(SceneObject hud)
     {
         var plate = UiKit.Panel(hud, "Pause Hint Plate", new Vector2(1, 1), new Vector2(-14, -10), new Vector2(124, 26), new Color(0.05f, 0.07f, 0.1f, 0.7f));
-        var img = plate.GetComponent<Image>();
+        var img = plate.Built<Image>();
         img.Roundness = 0.5f;
         img.RaycastTarget = false;
         return UiKit.Label(plate, "Pause Hint", "Esc  pause", 15, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 22), UiKit.TextColor);

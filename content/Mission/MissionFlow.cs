@@ -92,7 +92,7 @@ public static class MissionFlow
         shown.buttons = o.OnScreenButtons;
         parts.Hud = hud;
         var clock = UiKit.Panel(hud, "Clock", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(210, 56));
-        clock.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 1);
+        clock.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
         var clockText = UiKit.Label(clock, "Time", "", 32, new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(200, 38), UiKit.TextColor);
         // Under the figures: what they are, so that "01:28:651" reads as minutes, seconds and thousandths.
         UiKit.Label(clock, "Units", "MIN : SEC : MS", 11, new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(200, 14), UiKit.DimText);
@@ -162,7 +162,7 @@ public static class MissionFlow
             var onEnd = end.AddComponent<WinOnStart>();
             if (o.TimeLimit > 0) onEnd.myEvent.Add(clock, nameof(SceneObject.SetActive), false);
             foreach (var other in ends)
-                if (other != end) onEnd.myEvent.Add(other.Transform.Parent.SceneObject, nameof(SceneObject.SetActive), false);
+                if (other != end) onEnd.myEvent.Add(other.Transform.BuiltParent(), nameof(SceneObject.SetActive), false);
             parts.OnEnd.Add(onEnd);
             onEnd.myEvent.Add(parts.EndSwitch, nameof(MissionEndSwitch.SwitchOff));
         }

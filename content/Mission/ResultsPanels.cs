@@ -30,7 +30,7 @@ public static class ResultsPanels
         results.completeText = Block(parts.CompletePanel, 64);
         var cp = Inner(parts.CompletePanel);
         results.stars = Briefings.StarRow(cp, "Stars", new Vector2(0.5f, 0), new Vector2(0, 104), 30, 0);
-        results.stars[0].SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0);
+        results.stars[0].SceneObject.Transform.BuiltParent().Built<UiRect>().Pivot = new Vector2(0.5f, 0);
         UiKit.Label(cp, "Star Rules", briefing.StarsLine, 14, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(520, 20), UiKit.DimText)
             .Rect.Pivot = new Vector2(0.5f, 0);
         results.lostTexts = new[] { Block(parts.GameOverPanel, 30), Block(parts.TimeUpPanel, 30) };
@@ -57,7 +57,7 @@ public static class ResultsPanels
     static Text Block(SceneObject overlay, float lift)
     {
         var panel = Inner(overlay);
-        var rect = panel.GetComponent<UiRect>();
+        var rect = panel.Built<UiRect>();
         rect.Size = new Vector2(Math.Max(rect.Size.X, 560), rect.Size.Y + ExtraHeight);
         var text = UiKit.Label(panel, "Results", "", 18, new Vector2(0.5f, 0), new Vector2(0, 100 + lift), new Vector2(540, 50), UiKit.TextColor);
         text.Rect.Pivot = new Vector2(0.5f, 0);

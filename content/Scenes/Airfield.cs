@@ -57,8 +57,8 @@ public static class Airfield
     {
         float length = RunwayEnd - RunwayStart, mid = (RunwayStart + RunwayEnd) / 2;
         var strip = Flat("Runway", new Vector3(RunwayX, 0, mid), new Vector2(RunwayWidth, length), Tarmac, 0.015f);
-        strip.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
-        strip.GetComponent<MeshRenderer>().TextureScale = new Vector2(4, 40);
+        strip.Built<MeshRenderer>().Texture = TextureKind.Noise;
+        strip.Built<MeshRenderer>().TextureScale = new Vector2(4, 40);
         // edge lines and the dashed centre line
         Flat("Runway Edge W", new Vector3(RunwayX - RunwayWidth / 2 + 0.6f, 0, mid), new Vector2(0.4f, length - 2), Paint, 0.03f);
         Flat("Runway Edge E", new Vector3(RunwayX + RunwayWidth / 2 - 0.6f, 0, mid), new Vector2(0.4f, length - 2), Paint, 0.03f);
@@ -84,7 +84,7 @@ public static class Airfield
             foreach (float side in new[] { -1f, 1f })
             {
                 var lamp = SceneKit.Part(null, "Runway Light", PrimitiveKind.Sphere, new Vector3(RunwayX + side * (RunwayWidth / 2 + 0.8f), 0.18f, z), new Vector3(0.3f), c);
-                lamp.GetComponent<MeshRenderer>().Emission = c;
+                lamp.Built<MeshRenderer>().Emission = c;
             }
         }
     }
@@ -129,15 +129,15 @@ public static class Airfield
     {
         var concrete = Color.FromHex("C9C4B8");
         var shaft = Solid("Control Tower", PrimitiveKind.Box, at + new Vector3(0, 7, 0), new Vector3(4.5f, 14, 4.5f), concrete);
-        shaft.GetComponent<MeshRenderer>().Texture = TextureKind.Grid;
-        shaft.GetComponent<MeshRenderer>().TextureScale = new Vector2(2, 6);
+        shaft.Built<MeshRenderer>().Texture = TextureKind.Grid;
+        shaft.Built<MeshRenderer>().TextureScale = new Vector2(2, 6);
         Solid("Tower Floor", PrimitiveKind.Box, at + new Vector3(0, 14.3f, 0), new Vector3(7.5f, 0.6f, 7.5f), concrete);
         var cab = SceneKit.Part(null, "Tower Cab", PrimitiveKind.Box, at + new Vector3(0, 16.1f, 0), new Vector3(7, 3, 7), Color.FromHex("3E6E8E"));
         cab.AddComponent<BoxCollider>();
         Solid("Tower Roof", PrimitiveKind.Box, at + new Vector3(0, 17.8f, 0), new Vector3(8, 0.5f, 8), Color.FromHex("6E7680"));
         Solid("Tower Mast", PrimitiveKind.Box, at + new Vector3(1.5f, 20.2f, 1.5f), new Vector3(0.2f, 4.3f, 0.2f), Color.FromHex("D84032"));
         var beacon = SceneKit.Part(null, "Tower Beacon", PrimitiveKind.Sphere, at + new Vector3(1.5f, 22.5f, 1.5f), new Vector3(0.5f), new Color(1f, 0.25f, 0.2f));
-        beacon.GetComponent<MeshRenderer>().Emission = new Color(1f, 0.25f, 0.2f);
+        beacon.Built<MeshRenderer>().Emission = new Color(1f, 0.25f, 0.2f);
     }
 
     static void Windsock(Vector3 at)

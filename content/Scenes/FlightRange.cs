@@ -64,7 +64,7 @@ public static class FlightRange
     static void Ground()
     {
         var ground = Block("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(900, 1, 900), Color.FromHex("6F9655"), collider: false);
-        var gr = ground.GetComponent<MeshRenderer>();
+        var gr = ground.Built<MeshRenderer>();
         gr.Texture = TextureKind.Noise; // grass, not a grid
         gr.TextureScale = new Vector2(120, 120);
         var floor = ground.AddComponent<BoxCollider>();
@@ -82,7 +82,7 @@ public static class FlightRange
     static void LaunchPad()
     {
         var pad = Block("Launch Pad", PrimitiveKind.Box, new Vector3(0, PadTop / 2, 0), new Vector3(8, PadTop, 8), Color.FromHex("8E9196"));
-        pad.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        pad.Built<MeshRenderer>().Texture = TextureKind.Noise;
         var rim = Color.FromHex("F2C230");
         Block("Pad Edge N", PrimitiveKind.Box, new Vector3(0, PadTop + 0.01f, 3.8f), new Vector3(8, 0.02f, 0.4f), rim, collider: false);
         Block("Pad Edge S", PrimitiveKind.Box, new Vector3(0, PadTop + 0.01f, -3.8f), new Vector3(8, 0.02f, 0.4f), rim, collider: false);
@@ -108,8 +108,8 @@ public static class FlightRange
     static void Hangar(Vector3 at, float yaw)
     {
         var walls = Block("Hangar", PrimitiveKind.Box, at + new Vector3(0, 3, 0), new Vector3(14, 6, 12), Color.FromHex("A7ADB4"));
-        walls.GetComponent<MeshRenderer>().Texture = TextureKind.Stripes;
-        walls.GetComponent<MeshRenderer>().TextureScale = new Vector2(6, 1);
+        walls.Built<MeshRenderer>().Texture = TextureKind.Stripes;
+        walls.Built<MeshRenderer>().TextureScale = new Vector2(6, 1);
         var roof = Block("Hangar Roof", PrimitiveKind.Cylinder, at + new Vector3(0, 6, 0), new Vector3(12, 7, 12), Color.FromHex("6E7680"), collider: false);
         roof.Transform.EulerAngles = new Vector3(0, yaw, 90); // the barrel runs along the hangar
         roof.Transform.LocalScale = new Vector3(4, 7.05f, 12);
@@ -187,7 +187,7 @@ public static class FlightRange
             float hgt = 6 + (float)Math.Pow(rnd.NextDouble(), 1.6) * 38 * (fromField > 140 ? 1.2f : 0.8f);
             var colour = palette[rnd.Next(palette.Length)];
             var b = Block("Building", PrimitiveKind.Box, at + new Vector3(0, hgt / 2, 0), new Vector3(w, hgt, d), colour);
-            var mr = b.GetComponent<MeshRenderer>();
+            var mr = b.Built<MeshRenderer>();
             mr.Texture = rnd.NextDouble() < 0.35 ? TextureKind.Bricks : TextureKind.Grid;
             mr.TextureScale = new Vector2(MathF.Round(w / 2.5f), MathF.Round(hgt / 3f));
             if (rnd.NextDouble() < 0.5)
@@ -246,14 +246,14 @@ public static class FlightRange
         canvasObj.AddComponent<Canvas>();
         // A dark plate behind the title, so it reads over the bright sky (the help lines have theirs).
         var plate = UiKit.Panel(canvasObj, "Title Plate", new Vector2(0, 1), new Vector2(12, -8), new Vector2(300, 42), new Color(0.05f, 0.07f, 0.1f, 0.55f));
-        plate.GetComponent<Image>().RaycastTarget = false;
-        plate.GetComponent<Image>().Roundness = 0.2f;
+        plate.Built<Image>().RaycastTarget = false;
+        plate.Built<Image>().Roundness = 0.2f;
 
         UiKit.Label(canvasObj, "Title", "FLIGHT RANGE", 30, new Vector2(0, 1), new Vector2(24, -18), new Vector2(420, 40), new Color(1f, 1f, 1f, 0.95f), TextAlignment.UpperLeft);
 
         var countPlate = UiKit.Panel(canvasObj, "Ring Count Plate", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(260, 56), new Color(0.05f, 0.07f, 0.1f, 0.6f));
-        countPlate.GetComponent<Image>().RaycastTarget = false;
-        countPlate.GetComponent<Image>().Roundness = 0.3f;
+        countPlate.Built<Image>().RaycastTarget = false;
+        countPlate.Built<Image>().Roundness = 0.3f;
         var c = UiKit.Label(canvasObj, "Ring Count", "", 34, new Vector2(1, 1), new Vector2(-24, -18), new Vector2(420, 44), Color.FromHex("FFD45A"), TextAlignment.UpperRight);
         var counter = c.SceneObject.AddComponent<FlightRingCounter>();
         counter.rings = rings;
@@ -282,7 +282,7 @@ public static class FlightRange
     static void Lamp(string name, Vector3 at, float size, Color color, bool point)
     {
         var o = Block(name, PrimitiveKind.Sphere, at, new Vector3(size), color, collider: false);
-        var r = o.GetComponent<MeshRenderer>();
+        var r = o.Built<MeshRenderer>();
         r.Emission = color;
         if (!point) return;
         SceneKit.Glow(o, color, intensity: 1.2f, range: 12f);

@@ -31,12 +31,12 @@ public static class Showcase
         SceneKit.Sun(new Vector3(48, -35, 0), new Color(1f, 0.95f, 0.86f), intensity: 0.95f);
 
         var ground = Primitive("Ground", PrimitiveKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 1, 120), RenderMath.ColorFromHex("6E8F5A"));
-        var gr = ground.GetComponent<MeshRenderer>();
+        var gr = ground.Built<MeshRenderer>();
         gr.Texture = TextureKind.Grid;
         gr.TextureScale = new Vector2(60, 60);
 
         var plinth = Primitive("Plinth", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(9, 0.15f, 9), RenderMath.ColorFromHex("C9C2B4"));
-        plinth.GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+        plinth.Built<MeshRenderer>().Texture = TextureKind.Noise;
 
         Primitive("Red Box", PrimitiveKind.Box, new Vector3(-3.2f, 1.05f, 0.6f), new Vector3(1.5f), RenderMath.ColorFromHex("D9453B")).Transform.EulerAngles = new Vector3(0, 25, 0);
         Primitive("Blue Sphere", PrimitiveKind.Sphere, new Vector3(-1.2f, 0.95f, -1.6f), new Vector3(1.3f), RenderMath.ColorFromHex("3A7BD5"));
@@ -45,7 +45,7 @@ public static class Showcase
         var cone = Primitive("Orange Cone", PrimitiveKind.Cone, new Vector3(0.9f, 0.85f, -2.9f), new Vector3(1.1f, 1.1f, 1.1f), RenderMath.ColorFromHex("F08A2C"));
         TurnAboutWorldUp(cone, 40f);
         var crate = Primitive("Crate", PrimitiveKind.Box, new Vector3(-2.6f, 0.6f, -3.0f), new Vector3(0.8f), RenderMath.ColorFromHex("B98A55"));
-        crate.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        crate.Built<MeshRenderer>().Texture = TextureKind.Bricks;
         crate.Transform.EulerAngles = new Vector3(0, -15, 0);
         var spinner = Primitive("Spinner", PrimitiveKind.Box, new Vector3(0, 2.4f, 0.4f), new Vector3(0.7f), RenderMath.ColorFromHex("9B59D0"));
         BuildShowcasePanel(TurnAboutWorldUp(spinner, 70f));

@@ -160,13 +160,13 @@ public static class Level2
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var hud = flow.Hud;
         var box = UiKit.Panel(hud, "Convoy panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        box.GetComponent<Image>().RaycastTarget = false;
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<Image>().RaycastTarget = false;
         var convoyText = UiKit.Label(box, ConvoyCountName, "Convoy : 3 / 3", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44), Color.FromHex("7FD0F5"));
 
         var scoreBox = UiKit.Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark);
-        scoreBox.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
-        scoreBox.GetComponent<Image>().RaycastTarget = false;
+        scoreBox.Built<UiRect>().Pivot = new Vector2(1, 1);
+        scoreBox.Built<Image>().RaycastTarget = false;
         var scoreText = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         var recordText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
         var score = scoreBox.AddComponent<Instance_UI_Canvas_Count_Up_Down1>();

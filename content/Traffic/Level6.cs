@@ -115,7 +115,7 @@ public static class Level6
         var hud = flow.Hud;
         var dark = new Color(0.06f, 0.08f, 0.1f, 0.62f);
         var banner = UiKit.Panel(hud, BannerName, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(620, 90), new Color(0.08f, 0.05f, 0.04f, 0.72f));
-        banner.GetComponent<Image>().RaycastTarget = false;
+        banner.Built<Image>().RaycastTarget = false;
         UiKit.Label(banner, "Incoming", "INCOMING", 18, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(600, 22), Color.FromHex("F2C14E"));
         spawner.waveName = UiKit.Label(banner, "Wave Name", "", 36, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), Color.White);
         var handover = waves.AddComponent<WaveBanner>();
@@ -126,18 +126,18 @@ public static class Level6
         handover.lossPanel = flow.GameOverPanel;
 
         var box = UiKit.Panel(hud, "Base panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-        box.GetComponent<Image>().RaycastTarget = false;
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<Image>().RaycastTarget = false;
         var baseText = UiKit.Label(box, BaseHealthName, "Base : 100 %", 24, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(250, 30), Color.FromHex("9BE07A"));
         var barBack = UiKit.Panel(box, "Bar back", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(230, 10), new Color(1, 1, 1, 0.15f));
-        barBack.GetComponent<Image>().RaycastTarget = false;
-        var bar = UiKit.Panel(barBack, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 10), Color.FromHex("9BE07A")).GetComponent<Image>();
+        barBack.Built<Image>().RaycastTarget = false;
+        var bar = UiKit.Panel(barBack, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 10), Color.FromHex("9BE07A")).Built<Image>();
         bar.RaycastTarget = false;
         bar.Fill = ImageFill.LeftToRight;
 
         var scoreBox = UiKit.Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark);
-        scoreBox.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
-        scoreBox.GetComponent<Image>().RaycastTarget = false;
+        scoreBox.Built<UiRect>().Pivot = new Vector2(1, 1);
+        scoreBox.Built<Image>().RaycastTarget = false;
         var score = scoreBox.AddComponent<Instance_UI_Canvas_Count_Up_Down1>();
         score.txtPages = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         score.hiScoreText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);

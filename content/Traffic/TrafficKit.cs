@@ -194,7 +194,7 @@ public static class TrafficKit
                 SceneKit.Part(t, "Band", PrimitiveKind.Cylinder, new Vector3(0, 0.85f, 0), new Vector3(0.82f, 0.05f, 0.82f), Color.FromHex("E0C040"));
                 break;
             default:
-                SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), Color.FromHex("9A7448")).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+                SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), Color.FromHex("9A7448")).Built<MeshRenderer>().Texture = TextureKind.Bricks;
                 SceneKit.Part(t, "Wire", PrimitiveKind.Cylinder, new Vector3(0.3f, 1.0f, 0), new Vector3(0.04f, 0.25f, 0.04f), Color.FromHex("C03020"));
                 break;
         }

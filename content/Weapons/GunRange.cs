@@ -30,7 +30,7 @@ static class GunRange
         SceneKit.Sun(new Vector3(50, -30, 0), new Color(1f, 0.95f, 0.86f), intensity: 0.95f);
 
         var ground = Solid("Ground", new Vector3(0, -0.25f, 20), new Vector3(40, 0.5f, 60), RenderMath.ColorFromHex("8C8A6E"), Layers.Ground);
-        var gr = ground.GetComponent<MeshRenderer>();
+        var gr = ground.Built<MeshRenderer>();
         gr.Texture = TextureKind.Noise;
         gr.TextureScale = new Vector2(20, 30);
         // Lane stripes on the ground.
@@ -38,8 +38,8 @@ static class GunRange
             Decor("Lane line", new Vector3(i * 3.2f, 0.01f, 18), new Vector3(0.08f, 0.02f, 40), new Color(0.78f, 0.76f, 0.66f));
 
         var wall = Solid("Back wall", new Vector3(0, 3f, 36), new Vector3(20, 6, 1), RenderMath.ColorFromHex("A59C8A"), Layers.Default);
-        wall.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        wall.GetComponent<MeshRenderer>().TextureScale = new Vector2(8, 3);
+        wall.Built<MeshRenderer>().Texture = TextureKind.Bricks;
+        wall.Built<MeshRenderer>().TextureScale = new Vector2(8, 3);
         Solid("Left berm", new Vector3(-10.5f, 1.5f, 20), new Vector3(1, 3, 32), RenderMath.ColorFromHex("7E7557"), Layers.Default);
         Solid("Right berm", new Vector3(10.5f, 1.5f, 20), new Vector3(1, 3, 32), RenderMath.ColorFromHex("7E7557"), Layers.Default);
 
@@ -61,7 +61,7 @@ static class GunRange
         foreach (var p in crates)
         {
             var c = Solid("Crate", p, new Vector3(0.8f), crateColor, Layers.Default);
-            c.GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+            c.Built<MeshRenderer>().Texture = TextureKind.Bricks;
             c.Transform.EulerAngles = new Vector3(0, (float)rnd.NextDouble() * 30 - 15, 0);
             var body = c.AddComponent<RigidBody>();
             body.Mass = 8f;

@@ -106,8 +106,8 @@ public static class RocketsContent
         if (hud != null)
         {
             var box = UiKit.Panel(hud, CountName, new Vector2(0, 1), new Vector2(20, -80), new Vector2(270, 36), new Color(0.06f, 0.08f, 0.1f, 0.62f));
-            box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
-            var img = box.GetComponent<Image>();
+            box.Built<UiRect>().Pivot = new Vector2(0, 1);
+            var img = box.Built<Image>();
             img.Roundness = 0.3f; img.RaycastTarget = false;
             launcher.countText = UiKit.Label(box, "Count", "", 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 30), Color.FromHex("F28C4E"), TextAlignment.MiddleCenter);
         }
@@ -140,7 +140,7 @@ public static class RocketsContent
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.02f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         SceneKit.Part(body, "fin", PrimitiveKind.Box, new Vector3(0, 0, -0.25f), new Vector3(0.02f, 0.32f, 0.12f), new Color(0.3f, 0.32f, 0.3f));
         var flame = SceneKit.Part(body, "flame", PrimitiveKind.Sphere, new Vector3(0, 0, -0.38f), new Vector3(0.16f, 0.16f, 0.3f), new Color(1f, 0.75f, 0.35f));
-        var fr = flame.GetComponent<MeshRenderer>();
+        var fr = flame.Built<MeshRenderer>();
         fr.Emission = new Color(1f, 0.6f, 0.2f);
         fr.Unlit = true;
 

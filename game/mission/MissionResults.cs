@@ -154,7 +154,7 @@ public class MissionResults : Behaviour
         startTime = Time.Now;
         // A key still down from the loading scene's "press any key" is the start, not fire.
         startPress = FireHeld();
-        briefing = Engine.Current.FindFirst<BriefingNotice>();
+        briefing = Engine.Running.FindFirst<BriefingNotice>();
         briefingUp = briefing != null && briefing.SceneObject.ActiveInHierarchy;
         bestBefore = MissionRecords.BestScore(mission);
         foreach (var s in stars) if (s.Alive()) s.Color = starDim;

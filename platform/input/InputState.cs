@@ -144,7 +144,7 @@ public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase)
 /// </summary>
 public static class Input
 {
-    static InputState S => Engine.Current.Input;
+    static InputState S => Engine.Running.Input;
     public static float Axis(string name) => S.AxisValue(name);
     public static float AxisRaw(string name) => S.AxisRaw(name);
     public static bool Button(string name) => S.ButtonHeld(name);
@@ -165,9 +165,9 @@ public static class Input
     public static Touch GetTouch(int index) => S.Touches[index];
     public static float ScrollDelta => S.ScrollDelta;
     /// <summary>The gyroscope: reports nothing on the desktop unless emulated from the mouse.</summary>
-    public static Gyroscope Gyro => Engine.Current.Service<MotionSensors>().Gyro;
+    public static Gyroscope Gyro => Engine.Running.Service<MotionSensors>().Gyro;
     /// <summary>The device's acceleration in g (zero on the desktop unless emulated from the mouse).</summary>
-    public static Vector3 Acceleration => Engine.Current.Service<MotionSensors>().Acceleration;
+    public static Vector3 Acceleration => Engine.Running.Service<MotionSensors>().Acceleration;
     /// <summary>Whether the pointer is locked to the window centre (mouse look).</summary>
     public static bool CursorLocked { get => Screen.CursorLocked; set => Screen.CursorLocked = value; }
     public static bool CursorVisible { get => Screen.CursorVisible; set => Screen.CursorVisible = value; }
@@ -180,7 +180,7 @@ public static class Input
 /// </summary>
 public static class TouchControls
 {
-    static InputState S => Engine.Current.Touch;
+    static InputState S => Engine.Running.Touch;
     public static float Axis(string name) => S.AxisValue(name);
     public static bool Key(KeyCode k) => S.Key(k);
     public static bool KeyPressed(KeyCode k) => S.KeyPressed(k);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -38,14 +39,14 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>The live camera on an object tagged "MainCamera", or else the first live camera; null when none.</summary>
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {
             var e = Engine.Current;
             var cams = e?.FindService<RenderService>()?.cameras;
             if (cams == null) return null;
-            Camera first = null;
+            Camera? first = null;
             foreach (var c in cams)
             {
                 if (!c.IsLive) continue;

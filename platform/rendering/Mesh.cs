@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -57,7 +58,7 @@ public sealed class Mesh
     }
 
     /// <summary>A mesh built in code. With normals, each triangle is turned to face where its normals point.</summary>
-    public static Mesh FromData(Vector3[] vertices, int[] indices, Vector3[] normals = null, Vector2[] uv = null, string name = "mesh")
+    public static Mesh FromData(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uv = null, string name = "mesh")
     {
         if (vertices == null || indices == null) throw new ArgumentNullException(vertices == null ? nameof(vertices) : nameof(indices));
         if (indices.Length % 3 != 0) throw new ArgumentException("The index count must be a multiple of 3", nameof(indices));

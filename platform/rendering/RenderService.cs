@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 
 namespace Hoverhawk.Platform;
@@ -21,7 +22,7 @@ public sealed class RenderService : EngineService
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ImagePass> ImagePasses => passes;
 
-    public RenderSettings SettingsOf(Scene scene)
+    public RenderSettings SettingsOf(Scene? scene)
     {
         if (scene == null) return new RenderSettings();
         return settings.GetValue(scene, _ => new RenderSettings());

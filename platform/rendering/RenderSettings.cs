@@ -1,3 +1,4 @@
+#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>The look of a scene's surroundings: ambient light, distance fog and the sky gradient.</summary>
@@ -12,5 +13,12 @@ public sealed class RenderSettings
     public Color SkyBottom = new(0.72f, 0.80f, 0.88f);
 
     /// <summary>The settings of the scene being built, else of the active scene (each scene starts with the defaults).</summary>
-    public static RenderSettings Current => Engine.Current.Service<RenderService>().SettingsOf(Engine.Current.SceneInBuild ?? Engine.Current.ActiveScene);
+    public static RenderSettings Current
+    {
+        get
+        {
+            var engine = Engine.Running;
+            return engine.Service<RenderService>().SettingsOf(engine.SceneInBuild ?? engine.ActiveScene);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace Hoverhawk.Platform;
@@ -24,7 +25,7 @@ public abstract class Renderer : Component
     [NotCopied] internal int listenedVersion = -1;
     // World bounds as of the transform's version (and the mesh they were taken from).
     [NotCopied] int boundsVersion = -1;
-    [NotCopied] object boundsSource;
+    [NotCopied] object? boundsSource;
     [NotCopied] int boundsSourceVersion;
     [NotCopied] Bounds boundsCache;
 
@@ -55,7 +56,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The world bounds, recomputed only when the transform, <paramref name="source"/> or its version changed since the last call.</summary>
-    internal Bounds CachedBounds(object source, int sourceVersion, Func<Renderer, Bounds> compute)
+    internal Bounds CachedBounds(object? source, int sourceVersion, Func<Renderer, Bounds> compute)
     {
         int v = Transform.Version;
         if (v != boundsVersion || !ReferenceEquals(source, boundsSource) || sourceVersion != boundsSourceVersion)
@@ -81,7 +82,7 @@ public abstract class Renderer : Component
 /// <summary>A mesh drawn with the lit shader in a flat colour, optionally with a procedural texture.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh Mesh;
+    public Mesh? Mesh;
     public Color Color = Color.White;
     public TextureKind Texture = TextureKind.None;
     /// <summary>Repeats of the texture across the mesh's texture coordinates.</summary>
@@ -161,7 +162,7 @@ public sealed class LineRenderer : Renderer
 
     public Vector3 GetPosition(int index) => Positions[index];
 
-    public void SetPositions(Vector3[] points) => Positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+    public void SetPositions(Vector3[]? points) => Positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
 
     /// <summary>Point i in world space.</summary>
     public Vector3 WorldPoint(int i) => UseWorldSpace ? Positions[i] : Transform.TransformPoint(Positions[i]);

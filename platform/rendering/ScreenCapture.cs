@@ -1,3 +1,4 @@
+#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>A screenshot to write: a PNG file at a multiple of the screen resolution.</summary>
@@ -8,7 +9,7 @@ public readonly record struct CaptureRequest(string Path, int Scale);
 public static class ScreenCapture
 {
     /// <summary>Asks for a screenshot of this frame at <paramref name="scale"/> times the screen resolution.</summary>
-    public static void Request(string path, int scale = 1)
+    public static void Request(string? path, int scale = 1)
     {
         if (string.IsNullOrWhiteSpace(path)) { Log.Error("A screenshot was requested without a file name"); return; }
         var screen = Engine.Current?.Screen;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 
 namespace Hoverhawk.Platform;
@@ -24,7 +25,7 @@ public sealed class Screenshots : EngineService
     static readonly HashSet<string> claimed = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    string runFolder;
+    string? runFolder;
     readonly HashSet<string> written = new(StringComparer.OrdinalIgnoreCase);
     int keyShots;
 
@@ -68,7 +69,7 @@ public sealed class Screenshots : EngineService
     /// as <paramref name="fileName"/> in this run's folder. Returns the full path, or null when the
     /// name is not a plain file name (a path, or empty), which is refused and logged.
     /// </summary>
-    public string Capture(string fileName, int scale = 1)
+    public string? Capture(string? fileName, int scale = 1)
     {
         if (string.IsNullOrWhiteSpace(fileName) || fileName != Path.GetFileName(fileName)
             || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName is "." or "..")
@@ -94,7 +95,7 @@ public sealed class Screenshots : EngineService
     }
 
     /// <summary>The F12 picture: "F12-Screenshot{n}.png", n counting from 0 in this run.</summary>
-    public string CaptureByKey() => Capture($"F12-Screenshot{keyShots++}.png");
+    public string? CaptureByKey() => Capture($"F12-Screenshot{keyShots++}.png");
 
     protected internal override void Frame(float dt)
     {
