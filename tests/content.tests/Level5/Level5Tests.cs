@@ -161,7 +161,7 @@ public class Level5Tests
         Assert.Equal(1f, CanvasGroup.AlphaOf(banner));
         // Z held: the sight camera has the screen, the banner does not cover it.
         h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, true); });
-        Assert.True(Camera.Main.IsDrawnOver);
+        Assert.True(Camera.Main!.IsDrawnOver);
         Assert.True(banner.ActiveInHierarchy, "the tower is still under command");
         Assert.Equal(0f, CanvasGroup.AlphaOf(banner));
         h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, false); });
