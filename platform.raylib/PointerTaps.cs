@@ -35,7 +35,7 @@ sealed class PointerTaps
                 Marshal.WriteByte(mask, 16 >> 3, (byte)(1 << (16 & 7)));
                 var em = new X.XIEventMask { deviceid = 1 /* every master device */, mask_len = 3, mask = mask };
                 if (X.XISelectEvents(display, X.XDefaultRootWindow(display), ref em, 1) != 0) { Close(); return; }
-                X.XFlush(display);
+                _ = X.XFlush(display); // always 1: a failed connection shows up in the reads that follow
             }
             finally { Marshal.FreeHGlobal(mask); }
             open = true;
@@ -57,7 +57,7 @@ sealed class PointerTaps
         {
             while (X.XPending(display) > 0)
             {
-                X.XNextEvent(display, eventBuffer);
+                _ = X.XNextEvent(display, eventBuffer); // always 0 once XPending said an event waits
                 if (Marshal.ReadInt32(eventBuffer, 0) != 35 /* GenericEvent */) continue;
                 if (!X.XGetEventData(display, eventBuffer)) continue;
                 try
@@ -92,7 +92,7 @@ sealed class PointerTaps
         open = false;
         if (display != IntPtr.Zero)
         {
-            try { X.XCloseDisplay(display); } catch (Exception) { }
+            try { _ = X.XCloseDisplay(display); } catch (Exception) { } // its result says nothing the closing could act on
             display = IntPtr.Zero;
         }
     }

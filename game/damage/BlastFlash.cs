@@ -1,4 +1,3 @@
-using System.Collections;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Game;
@@ -15,30 +14,43 @@ public class BlastFlash : Behaviour
     public float peak = 6f;
     public float fadeTime = 0.6f;
 
+    // The fade as a clock read by the frame callback rather than a routine per blast, so that an
+    // explosion handed out costs no allocation. It advances as a routine waiting a frame would:
+    // from the frame after the flash, by each frame's time.
+    [NotCopied] bool fading;
+    [NotCopied] float fadeClock;
+    [NotCopied] long flashedFrame;
+
     public override void WhenEnabled() => Restart();
 
     public override void FirstFrame() => Restart();
 
     void Restart()
     {
-        StopAllRoutines();
-        StartRoutine(Fade());
+        fading = true;
+        fadeClock = 0;
+        flashedFrame = Time.FrameCount;
+        Show();
+    }
+
+    public override void Frame()
+    {
+        if (!fading || Time.FrameCount <= flashedFrame) return;
+        fadeClock += Time.Delta;
+        Show();
+    }
+
+    /// <summary>The light at the fade's clock; the fade is over at its end or once the light is gone.</summary>
+    void Show()
+    {
+        if (!flash.Alive()) { fading = false; return; }
+        flash.Intensity = GameMath.Lerp(peak, 0, fadeTime > 0 ? fadeClock / fadeTime : 1);
+        if (fadeClock >= fadeTime) fading = false;
     }
 
     public override void WhenDisabled()
     {
+        fading = false;
         if (flash.Alive()) flash.Intensity = 0;
-    }
-
-    IEnumerator Fade()
-    {
-        float t = 0;
-        while (flash.Alive())
-        {
-            flash.Intensity = GameMath.Lerp(peak, 0, fadeTime > 0 ? t / fadeTime : 1);
-            if (t >= fadeTime) yield break;
-            yield return null;
-            t += Time.Delta;
-        }
     }
 }

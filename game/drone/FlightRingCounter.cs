@@ -31,6 +31,6 @@ public class FlightRingCounter : Behaviour
         shown = n;
         label.Content = n == rings.Length && n > 0 && !string.IsNullOrEmpty(completeText)
             ? completeText
-            : string.Format(format, n, rings.Length);
+            : string.Format(System.Globalization.CultureInfo.CurrentCulture, format, n, rings.Length); // the player's own number format
     }
 }

@@ -22,6 +22,6 @@ public class PartsLeft : Behaviour
         for (int i = 0; i < parts.Count; i++) if (parts[i].Alive() && parts[i].ActiveSelf) left++;
         if (left == shown) return;
         shown = left;
-        text.Content = string.Format(left == 1 ? oneLeft : format, left);
+        text.Content = string.Format(System.Globalization.CultureInfo.CurrentCulture, left == 1 ? oneLeft : format, left); // the player's own number format
     }
 }

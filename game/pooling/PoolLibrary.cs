@@ -65,7 +65,11 @@ public class PoolLibrary
     }
 
     /// <summary>Sorts the pools by name with the culture-aware comparison (not stable).</summary>
+    // The game's pools are ordered with the culture-aware collation on purpose: the order decides which of
+    // two same-named pools serves requests, and that choice is part of how the game behaves.
+#pragma warning disable CA1309
     public void Sort() => m_nodes.Sort(static (a, b) => string.Compare(a?.Name, b?.Name, StringComparison.CurrentCulture));
+#pragma warning restore CA1309
 
     /// <summary>The first pool in list order whose name is exactly <paramref name="name"/> (ordinal, case-sensitive), or null.</summary>
     public PoolLibraryNode? Find(string name)

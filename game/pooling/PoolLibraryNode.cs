@@ -54,6 +54,7 @@ public class PoolLibraryNode
             copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
             int index = m_instances.Count;
             var entry = new PooledSceneObject(copy, this, index);
+            entry.Prepare();
             m_instances.Add(entry);
             // Kept on the copy, so that a release finds the entry without a search.
             copy.PoolEntry = entry;
@@ -116,8 +117,7 @@ public class PoolLibraryNode
             entry.RestoreSwitchedOff();
             go.SetActive(true);                     // when-enabled routines run here, still at the parked place
             if (!entry.Acquired) return go;         // it gave itself back: parked already
-            go.Transform.Position = position;
-            go.Transform.Rotation = rotation;
+            go.Transform.SetPositionAndRotation(position, rotation);
             entry.SetBehavioursEnabled(true);       // also those that the template disabled
             if (!entry.Acquired) return go;
             Messages.RunFirstFrame(go);
@@ -145,8 +145,7 @@ public class PoolLibraryNode
         {
             var entry = m_instances[i];
             go.SetActive(false);
-            go.Transform.Position = position;
-            go.Transform.Rotation = rotation;
+            go.Transform.SetPositionAndRotation(position, rotation);
             // Only a copy taken out of the container (a manager with Detatch on) is moved back.
             if (m_hierarchyNode.Alive() && go.Transform.Parent != m_hierarchyNode.Transform) go.Transform.SetParent(m_hierarchyNode.Transform, true);
             entry.SetBehavioursEnabled(false);

@@ -68,6 +68,24 @@ public class PooledSceneObject
         for (int i = 0; i < t.ChildCount; i++) SetBehavioursEnabled(t.GetChild(i).SceneObject, on);
     }
 
+    /// <summary>Makes the record of switched-off behaviours as large as the copy needs, when the pool fills:
+    /// the copy's first release then makes nothing, as every later one.</summary>
+    internal void Prepare()
+    {
+        int n = CountBehaviours(m_sceneObject);
+        if (n > 0) m_switchedOff ??= new List<Behaviour>(n);
+    }
+
+    static int CountBehaviours(SceneObject o)
+    {
+        int n = 0;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) n += CountBehaviours(t.GetChild(i).SceneObject);
+        return n;
+    }
+
     /// <summary>Switches back on, while the copy is still inactive (so without callbacks), what the last release switched off.</summary>
     internal void RestoreSwitchedOff()
     {

@@ -48,7 +48,7 @@ public class CaptureScreenshot : Behaviour
     public override void Frame()
     {
         if (!Input.KeyPressed(KeyCode.C)) return;
-        Engine.Running.Service<Screenshots>().Capture(string.Format(Pattern, _shotIndex), superSize);
+        Engine.Running.Service<Screenshots>().Capture(string.Format(System.Globalization.CultureInfo.InvariantCulture, Pattern, _shotIndex), superSize);
         _shotIndex += 1;
     }
 }

@@ -1,4 +1,5 @@
 #nullable enable
+using System.Runtime.CompilerServices;
 
 namespace Hoverhawk.Platform;
 
@@ -10,16 +11,32 @@ namespace Hoverhawk.Platform;
 /// </summary>
 public sealed class ClassInstances
 {
-    readonly Dictionary<Type, object> byClass = new();
+    // Every class asked for gets a place number once per run (the same in every engine); each engine
+    // keeps its instances in an array by those numbers. The pool manager is asked for on every shot.
+    static int classesNumbered;
+    static class Place<T> { internal static readonly int index = Interlocked.Increment(ref classesNumbered) - 1; }
+
+    object?[] byClass = new object?[16];
 
     /// <summary>The instance of <typeparamref name="T"/>, or null when none was set.</summary>
-    public T? Get<T>() where T : class => byClass.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? Get<T>() where T : class
+    {
+        int i = Place<T>.index;
+        var all = byClass;
+        // Only Set<T> writes place i, and only a T, so the object there needs no checked cast.
+        return (uint)i < (uint)all.Length ? Unsafe.As<T>(all[i]) : null;
+    }
 
     /// <summary>Makes <paramref name="value"/> the instance of <typeparamref name="T"/> (null forgets it).</summary>
     public void Set<T>(T? value) where T : class
     {
-        if (value == null) byClass.Remove(typeof(T));
-        else byClass[typeof(T)] = value;
+        int i = Place<T>.index;
+        if (i >= byClass.Length)
+        {
+            if (value == null) return;
+            Array.Resize(ref byClass, Math.Max(byClass.Length * 2, i + 1));
+        }
+        byClass[i] = value;
     }
 
     /// <summary>The instance of <typeparamref name="T"/> of the current engine; null when no engine runs.</summary>

@@ -2,6 +2,7 @@
 
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoverhawk.Platform;
 
@@ -29,6 +30,13 @@ public abstract class Component
     [NotCopied] internal bool created;
     [NotCopied] internal bool live;
     [NotCopied] internal bool destroyed;
+    /// <summary>Set by the behaviour's constructor, so that the engine's lifecycle walks (run on every
+    /// activation of a pooled copy) tell behaviours apart without a cast. A flag rather than a reference:
+    /// it fits beside the other flags and leaves every component as small as it was.</summary>
+    [NotCopied] internal bool isBehaviour;
+
+    /// <summary>This component as a behaviour, or null.</summary>
+    internal Behaviour? asBehaviour => isBehaviour ? Unsafe.As<Behaviour>(this) : null;
 
     public SceneObject SceneObject => owner;
     /// <summary>The engine whose scene this component's object lives in; null on a template. Reach the
@@ -109,6 +117,8 @@ public abstract class Behaviour : Component
     /// <summary>The number of this behaviour's record among its engine's (0: none yet). The engine's bookkeeping
     /// lives there, beside the behaviour, so that a behaviour holds little more than its own fields.</summary>
     [NotCopied] internal int record;
+
+    protected Behaviour() => isBehaviour = true;
 
     /// <summary>The first-frame routine: runs once before the first frame callback.</summary>
     public virtual void FirstFrame() { }

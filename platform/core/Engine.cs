@@ -1,6 +1,8 @@
 #nullable enable
 
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Hoverhawk.Platform;
 
@@ -408,7 +410,7 @@ public sealed class Engine
             }
             catch (Exception ex)
             {
-                ReportException(list.owners[list.at], which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                ReportException(list.owners[list.at].b, which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
                 list.at++;
             }
         }
@@ -585,7 +587,7 @@ public sealed class Engine
         bool want = c.created && !c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
         if (want == c.live) return;
         c.live = want;
-        var b = c as Behaviour;
+        var b = c.asBehaviour;
         if (want)
         {
             if (b != null) AddToLists(b);
@@ -663,7 +665,7 @@ public sealed class Engine
         {
             var c = o.components[i];
             RefreshLive(c);
-            if (!nowActive && c is Behaviour b) Routines.StopAll(b);
+            if (!nowActive && c.asBehaviour is { } b) Routines.StopAll(b);
         }
     }
 
@@ -917,10 +919,19 @@ internal sealed class CallArray
     sealed class Idle : Behaviour { }
     static readonly Behaviour idle = new Idle();
 
+    /// <summary>One place of the owners' array: a behaviour in a struct, so that storing one (every time a
+    /// pooled copy wakes or sleeps) is a plain write, without the type check an array of a class that
+    /// others derive from needs on every store. The walked array stays a plain array of behaviours; its
+    /// stores go through <see cref="Set"/>.</summary>
+    internal struct Place
+    {
+        internal Behaviour? b;
+    }
+
     /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one.</summary>
     internal Behaviour[] calls = new Behaviour[16];
     /// <summary>The behaviour holding each place; null once it has left.</summary>
-    internal Behaviour?[] owners = new Behaviour?[16];
+    internal Place[] owners = new Place[16];
     internal int count, holes;
 
     internal int Add(Behaviour b, bool firstFrameDone)
@@ -930,8 +941,8 @@ internal sealed class CallArray
             Array.Resize(ref calls, count * 2);
             Array.Resize(ref owners, count * 2);
         }
-        owners[count] = b;
-        calls[count] = firstFrameDone ? b : idle;
+        owners[count].b = b;
+        Set(calls, count, firstFrameDone ? b : idle);
         return count++;
     }
 
@@ -944,12 +955,20 @@ internal sealed class CallArray
     internal void WalkStep(int n) { for (int i = at; i < n; i = ++at) calls[i].PhysicsStep(); }
     internal void WalkAfter(int n) { for (int i = at; i < n; i = ++at) calls[i].AfterFrame(); }
 
-    internal void Join(Behaviour b, int index) { if (owners[index] == b) calls[index] = b; }
+    internal void Join(Behaviour b, int index) { if (owners[index].b == b) Set(calls, index, b); }
+
+    /// <summary>Stores a behaviour in the walked array without the array-store type check: every array
+    /// here is exactly a <c>Behaviour[]</c>, so any behaviour fits. The index is checked as usual.</summary>
+    static void Set(Behaviour[] array, int index, Behaviour b)
+    {
+        if ((uint)index >= (uint)array.Length) throw new IndexOutOfRangeException();
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index) = b;
+    }
 
     internal void Leave(int index)
     {
-        owners[index] = null;
-        calls[index] = idle;
+        owners[index].b = null;
+        Set(calls, index, idle);
         holes++;
     }
 
@@ -959,9 +978,9 @@ internal sealed class CallArray
         int w = 0;
         for (int r = 0; r < count; r++)
         {
-            var b = owners[r];
+            var b = owners[r].b;
             if (b == null) continue;
-            owners[w] = b; calls[w] = calls[r];
+            owners[w].b = b; Set(calls, w, calls[r]);
             ref var rec = ref records.items[b.record];
             switch (which)
             {

@@ -112,7 +112,7 @@ public static class Log
 
     static string Repeated(string text, int repeats)
     {
-        int cut = text.IndexOf('\n');
+        int cut = text.IndexOf('\n', StringComparison.Ordinal);
         string first = cut >= 0 ? text[..cut] : text;
         if (first.Length > 160) first = first[..160] + "…";
         return $"{first} … repeated {repeats.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} times in the last minute";

@@ -110,7 +110,7 @@ public static class Messages
         // Index loop: a receiver may add components to its own object.
         for (int i = 0; i < o.components.Count; i++)
         {
-            if (o.components[i] is not Behaviour b || b.destroyed) continue;
+            if (o.components[i].asBehaviour is not { } b || b.destroyed) continue;
             if (b.live) e?.FirstFrameDone(b);
             try { b.FirstFrame(); }
             catch (Exception ex)

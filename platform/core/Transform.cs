@@ -43,7 +43,7 @@ public sealed class Transform
     /// <summary>The direct child with that name, or a path of names separated by '/'.</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
             Transform? t = this;
             foreach (var part in name.Split('/'))
@@ -134,7 +134,15 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Sets position and rotation at once (world space).</summary>
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+    /// <summary>Both world placements at once: the same as setting <see cref="Position"/> then <see cref="Rotation"/>,
+    /// with the descendants marked moved once rather than twice (the pools place every copy they hand out).</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+        var q = Quaternion.Normalize(rotation);
+        localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        MarkDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {

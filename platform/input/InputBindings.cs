@@ -256,7 +256,7 @@ public sealed class InputBindings
     public static string KeyName(KeyCode k) => k switch
     {
         KeyCode.None => "-",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         KeyCode.LeftShift => "L SHIFT", KeyCode.RightShift => "R SHIFT",
         KeyCode.LeftControl => "L CTRL", KeyCode.RightControl => "R CTRL",
         KeyCode.LeftAlt => "L ALT", KeyCode.RightAlt => "R ALT",

@@ -98,13 +98,18 @@ public sealed class ParticleSystem : Component
 
     public override void WhenEnabled()
     {
-        SceneObject.engine?.Service<ParticleService>().Add(this);
+        var e = SceneObject.engine;
+        if (e != null) (service ??= e.Service<ParticleService>()).Add(this);
         // Every wake-up starts a fresh cycle, not only the first: a pooled effect that is
         // switched off and on again to be shown elsewhere must play again, from nothing.
         if (PlayOnAwake) { count = 0; playing = emitting = false; Play(); }
     }
 
-    public override void WhenDisabled() => SceneObject.engine?.FindService<ParticleService>()?.Remove(this);
+    public override void WhenDisabled() => service?.Remove(this);
+
+    // The service that runs this system while it is live, looked up at the first wake-up (an object never
+    // changes engine; a pooled effect wakes and sleeps with every hand-out).
+    [NotCopied] ParticleService? service;
 
     /// <summary>Starts a new cycle; a system already playing goes on as it is.</summary>
     public void Play()

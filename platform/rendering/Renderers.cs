@@ -75,8 +75,18 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    public override void WhenEnabled() => SceneObject.engine?.Service<RenderService>().Add(this);
-    public override void WhenDisabled() { seen = false; SceneObject.engine?.FindService<RenderService>()?.Remove(this); }
+    // The service that lists this renderer while it is live, looked up at the first wake-up: an object
+    // never changes engine, and a pooled copy wakes and sleeps with every hand-out.
+    [NotCopied] RenderService? service;
+
+    public override void WhenEnabled()
+    {
+        var e = SceneObject.engine;
+        if (e == null) return;
+        (service ??= e.Service<RenderService>()).Add(this);
+    }
+
+    public override void WhenDisabled() { seen = false; service?.Remove(this); }
 }
 
 /// <summary>A mesh drawn with the lit shader in a flat colour, optionally with a procedural texture.</summary>

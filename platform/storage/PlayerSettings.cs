@@ -59,7 +59,7 @@ public sealed class PlayerSettingsStore
         catch (JsonException ex)
         {
             values.Clear();
-            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try { File.Move(FilePath, aside, true); }
             catch (Exception mv) { aside = $"(could not move it: {mv.Message})"; keepFile = true; }
             Log.Warning($"Player settings file '{FilePath}' is damaged ({ex.Message}); kept aside as '{aside}', using defaults");

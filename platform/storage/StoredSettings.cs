@@ -102,7 +102,7 @@ public sealed class SettingsStore
             foreach (var path in Directory.EnumerateFiles(folder, fileName + TempMarker + "*"))
             {
                 var tail = Path.GetFileName(path)[(fileName.Length + TempMarker.Length)..];
-                int dash = tail.IndexOf('-');
+                int dash = tail.IndexOf('-', StringComparison.Ordinal);
                 if (dash >= 0) tail = tail[..dash];
                 // Another running game's write in progress is left alone; this run has written nothing yet.
                 if (int.TryParse(tail, out int pid) && pid != Environment.ProcessId && ProcessAlive(pid)) continue;
@@ -162,7 +162,7 @@ public sealed class SettingsStore
     {
         values.Clear();
         others.Clear();
-        var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try { File.Move(FilePath, aside, true); }
         catch (Exception mv) when (mv is IOException or UnauthorizedAccessException)
         {

@@ -15,7 +15,8 @@ sealed class AllocTrace : EventListener
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
         if (!Counting || (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3")) return;
-        var name = e.Payload[e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
+        int at = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+        var name = (at >= 0 ? e.Payload?[at] as string : null) ?? "?";
         lock (seen) seen[name] = seen.GetValueOrDefault(name) + 1;
     }
     public void Print()

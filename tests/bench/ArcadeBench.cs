@@ -52,9 +52,9 @@ static class ArcadeBench
         foreach (var name in new[] { ArcadeKit.BoltName, "Asteroid 1", ArcadeKit.EnemyShipName, ArcadeKit.EnemyBoltName, ArcadeKit.AsteroidExplosionName })
         {
             var far = new System.Numerics.Vector3(0, 0, 100);
-            for (int i = 0; i < 50; i++) { var o = pool.Acquire(name, far, System.Numerics.Quaternion.Identity); h.Frame(); pool.Release(o); h.Frame(); }
+            for (int i = 0; i < 50; i++) { var o = pool.Acquire(name, far, System.Numerics.Quaternion.Identity) ?? throw new InvalidOperationException($"the arcade has no pool named {name}"); h.Frame(); pool.Release(o); h.Frame(); }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) pool.Release(pool.Acquire(name, far, System.Numerics.Quaternion.Identity));
+            for (int i = 0; i < 200; i++) pool.Release(pool.Acquire(name, far, System.Numerics.Quaternion.Identity)!); // the warm-up above proved the pool
             Console.WriteLine($"   {name,-18}     {(GC.GetAllocatedBytesForCurrentThread() - before) / 200.0,8:F1} bytes per hand-out and return");
         }
     }

@@ -69,12 +69,12 @@ static class ExplosionBench
             return manager;
         });
         h.Frames(60);
-        var node = manager.PoolLibrary.Find(BlastName);
+        var blastPool = PoolLookup.Instances(manager.PoolLibrary, BlastName);
 
         void Reset()
         {
             foreach (var t in tanks) { t.health = 50; explodedField.SetValue(t, false); }
-            foreach (var i in node.Instances) if (i.Acquired) manager.Release(i.SceneObject);
+            foreach (var i in blastPool) if (i.Acquired) manager.Release(i.SceneObject);
             for (int i = 0; i < Bodies; i++)
             {
                 bodies[i].MovePosition(bodyStart[i]);

@@ -76,10 +76,17 @@ static class Level1Bench
         if (Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null)
             foreach (var f in new[] { "frameList", "stepList", "afterList" })
             {
-                var ca = typeof(Hoverhawk.Platform.Engine).GetField(f, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(h.Engine);
-                var t = ca.GetType();
-                Console.WriteLine($"   {f}: {t.GetField("count", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(ca)} of {((Array)t.GetField("calls", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(ca)).Length}");
+                var ca = PrivateField(h.Engine, f);
+                Console.WriteLine($"   {f}: {PrivateField(ca, "count")} of {((Array)PrivateField(ca, "calls")).Length}");
             }
         return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
+    }
+
+    /// <summary>A private instance field read for the allocation trace; a field renamed in the engine stops the trace with its name.</summary>
+    static object PrivateField(object owner, string name)
+    {
+        var field = owner.GetType().GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+            ?? throw new InvalidOperationException($"{owner.GetType().Name} has no private field \"{name}\"");
+        return field.GetValue(owner) ?? throw new InvalidOperationException($"{owner.GetType().Name}.{name} is null");
     }
 }

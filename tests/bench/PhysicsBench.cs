@@ -56,7 +56,7 @@ static class PhysicsBench
     sealed class OurBoxes : IDisposable
     {
         readonly bool sleeping;
-        GameHarness h;
+        GameHarness? h;
         public OurBoxes(bool sleeping) { this.sleeping = sleeping; }
         public double Block()
         {
@@ -89,7 +89,7 @@ static class PhysicsBench
     sealed class RawBoxes : IDisposable
     {
         readonly bool sleeping;
-        World world;
+        World? world;
         public RawBoxes(bool sleeping) { this.sleeping = sleeping; }
         public double Block()
         {

@@ -53,7 +53,7 @@ static class PoolBench
         void PoolRound(Meter m)
         {
             m.Begin();
-            for (int i = 0; i < Batch; i++) held[i] = ObjectPoolManager.Instance.Acquire(WeaponsContent.BulletName, muzzle, rot);
+            for (int i = 0; i < Batch; i++) held[i] = ObjectPoolManager.Instance.Acquire(WeaponsContent.BulletName, muzzle, rot)!; // the pool holds a batch
             m.End();
             h.Engine.RunFrame(1f / 60f);
             m.Begin();
@@ -79,7 +79,7 @@ static class PoolBench
         void QueueRound(Meter m)
         {
             m.Begin();
-            for (int i = 0; i < QueueBatch; i++) PoolManager.instance.ReuseObject(blast, new Vector3(i, 0, 0), rot);
+            for (int i = 0; i < QueueBatch; i++) PoolManager.instance!.ReuseObject(blast, new Vector3(i, 0, 0), rot);
             m.End();
             h.Engine.RunFrame(1f / 60f);
         }
@@ -119,7 +119,7 @@ static class PoolBench
         var timed = new Meter();
         for (int r = 0; r < 2000; r++)
         {
-            for (int i = 0; i < Batch; i++) held[i] = manager.Acquire(WeaponsContent.BulletName, muzzle, rot);
+            for (int i = 0; i < Batch; i++) held[i] = manager.Acquire(WeaponsContent.BulletName, muzzle, rot)!; // the pool holds a batch
             timed.Begin();
             for (int i = 0; i < Batch; i++) manager.Release(held[i], 0);
             h.Engine.RunFrame(1f / 60f);

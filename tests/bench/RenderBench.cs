@@ -30,7 +30,7 @@ static class RenderBench
         }
         using var h = new GameHarness(1f / 60f);
         var placements = new List<(PrimitiveKind kind, Matrix4x4 world, Color color)>();
-        ParticleSystem ps = null;
+        ParticleSystem ps = null!; // made by the scene built below
         h.Build("render bench", s =>
         {
             var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag };
@@ -217,7 +217,7 @@ void main()
 /// <summary>Starts a private Xvfb display for the drawing benchmarks when the process has none.</summary>
 static class VirtualDisplay
 {
-    static System.Diagnostics.Process server;
+    static System.Diagnostics.Process? server;
 
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern int setenv(string name, string value, int overwrite);
@@ -236,6 +236,6 @@ static class VirtualDisplay
         // The window library reads the process's native environment, not .NET's copy of it.
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
         setenv("DISPLAY", $":{number}", 1);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch { } };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server?.Kill(); } catch { } };
     }
 }

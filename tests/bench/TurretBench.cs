@@ -87,11 +87,11 @@ static class TurretBench
         h.Frame();
 
         var rnd = new Random(5);
-        var node = manager.PoolLibrary.Find(BulletName);
+        var shells = PoolLookup.Instances(manager.PoolLibrary, BulletName);
         int Flying()
         {
             int n = 0;
-            var list = node.Instances;
+            var list = shells;
             for (int i = 0; i < list.Count; i++) if (list[i].Acquired) n++;
             return n;
         }

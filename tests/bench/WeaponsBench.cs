@@ -68,14 +68,14 @@ static class WeaponsBench
         return h;
     }
 
-    static int Acquired() => ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName).Instances.Count(i => i.Acquired);
+    static int Acquired() => PoolLookup.Instances(ObjectPoolManager.Instance.PoolLibrary, WeaponsContent.BulletName).Count(i => i.Acquired);
 
     /// <summary>Mode 0: no bullets; 1: 200 fired upwards into the open sky, only flying; 2: kept at 200 by fire at the walls.</summary>
     static double Measure(int mode, out long bytes, out int shots, out int frames)
     {
         using var h = Yard(out _);
         var pool = ObjectPoolManager.Instance;
-        var node = pool.PoolLibrary.Find(WeaponsContent.BulletName);
+        var rounds = PoolLookup.Instances(pool.PoolLibrary, WeaponsContent.BulletName);
         int k = 0;
         void Fire(bool skyward)
         {
@@ -109,7 +109,7 @@ static class WeaponsBench
             int n = 0;
             // Counting the pool's list here is the bench's own bookkeeping; it allocates nothing.
             int live = 0;
-            var list = node.Instances;
+            var list = rounds;
             for (int i = 0; i < list.Count; i++) if (list[i].Acquired) live++;
             for (; live < InFlight; live++, n++) Fire(false);
             return n;

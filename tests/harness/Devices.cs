@@ -57,7 +57,7 @@ public static class PlayerInput
     /// <summary>The centre of a UI element in window pixels.</summary>
     public static Vector2 CentreOf(Component element)
     {
-        var r = element.GetComponent<UiRect>().ScreenRect;
+        var r = (element.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{element.Name}' has no UI rectangle to aim at")).ScreenRect;
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
@@ -70,9 +70,9 @@ public static class PlayerInput
     {
         h.Engine.MakeCurrent();
         Vector2 at = default;
-        var ui = h.Engine.FindService<UiSystem>();
+        var ui = h.Engine.FindService<UiSystem>() ?? throw new InvalidOperationException("No UI is running to click in");
         // A player waits for what covers the button (a fade) to go, for up to a few seconds.
-        Selectable reached = null;
+        Selectable? reached = null;
         for (int i = 0; i < 300 && (reached = ui.SelectableAt(at = CentreOf(button))) != button; i++) h.Frame();
         if (reached != button)
             throw new InvalidOperationException($"The pointer at the centre of '{button.Name}' reaches '{reached?.Name ?? "nothing"}' instead");

@@ -17,14 +17,14 @@ public sealed class GameHarness : IDisposable
     readonly bool ownsFolder;
 
     /// <summary>Called before every frame with the frame's number (from 1); scripts input.</summary>
-    public Action<int> Script;
+    public Action<int>? Script;
 
     /// <summary>An engine started with an empty catalog: a test registers its own scenes and templates into it.</summary>
-    public GameHarness(float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
+    public GameHarness(float frameTime = Time.FixedStep, int seed = 12345, string? dataFolder = null, bool quietLog = true)
         : this(null, frameTime, seed, dataFolder, quietLog) { }
 
     /// <summary>An engine started with its own copy of <paramref name="catalog"/> (the game's content, or a test's own).</summary>
-    public GameHarness(Catalog catalog, float frameTime = Time.FixedStep, int seed = 12345, string dataFolder = null, bool quietLog = true)
+    public GameHarness(Catalog? catalog, float frameTime = Time.FixedStep, int seed = 12345, string? dataFolder = null, bool quietLog = true)
     {
         FrameTime = frameTime;
         ownsFolder = dataFolder == null;
@@ -49,7 +49,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Runs n frames; <paramref name="perFrame"/> is called before each with its index from 0.</summary>
-    public void Frames(int n, Action<int> perFrame = null)
+    public void Frames(int n, Action<int>? perFrame = null)
     {
         for (int i = 0; i < n; i++)
         {
@@ -59,11 +59,11 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Runs frames for about that many seconds of frame time.</summary>
-    public void Seconds(float seconds, Action<int> perFrame = null)
+    public void Seconds(float seconds, Action<int>? perFrame = null)
         => Frames((int)MathF.Round(seconds / FrameTime), perFrame);
 
     /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds, Action<int> perFrame = null)
+    public bool RunUntil(Func<bool> condition, float maxSeconds, Action<int>? perFrame = null)
     {
         int n = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (int i = 0; i < n; i++)
@@ -96,7 +96,7 @@ public sealed class GameHarness : IDisposable
     public T Build<T>(string name, Func<Scene, T> builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        T made = default;
+        T made = default!;
         bool built = false;
         Build(name, scene => { made = builder(scene); built = true; });
         if (!built) throw new InvalidOperationException($"The builder of scene '{name}' failed (see the log): {string.Join(" | ", Errors)}");
@@ -109,12 +109,12 @@ public sealed class GameHarness : IDisposable
     /// <summary>Loads a registered scene now.</summary>
     public void Load(string sceneName) { Engine.MakeCurrent(); Engine.LoadNow(sceneName); }
 
-    public SceneObject Find(string name) { Engine.MakeCurrent(); return Engine.FindByName(name); }
+    public SceneObject? Find(string name) { Engine.MakeCurrent(); return Engine.FindByName(name); }
 
     /// <summary>Any object (active or not) with that name.</summary>
-    public SceneObject FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name);
+    public SceneObject? FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name);
 
-    public T FindFirst<T>() where T : class { Engine.MakeCurrent(); return Engine.FindFirst<T>(); }
+    public T? FindFirst<T>() where T : class { Engine.MakeCurrent(); return Engine.FindFirst<T>(); }
 
     /// <summary>
     /// A collision report as the physics step hands it to <paramref name="own"/>'s behaviours
@@ -142,6 +142,6 @@ public sealed class GameHarness : IDisposable
 /// after the sources before it, so what it writes wins over theirs.</summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public Action<Engine> OnSample;
+    public Action<Engine>? OnSample;
     public void Sample(Engine engine) => OnSample?.Invoke(engine);
 }

@@ -105,7 +105,7 @@ public class DrawingTests
     public void StillGeometryIsMergedLooksTheSameAndLetsGoOfWhatMovesOrGoes()
     {
         using var h = new GameHarness(1f / 60f);
-        MeshRenderer mover = null, doomed = null;
+        MeshRenderer? mover = null, doomed = null;
         h.Build("still", s =>
         {
             Camera(new Vector3(0, 9, -16), new Vector3(0, 0, 2));
@@ -143,6 +143,7 @@ public class DrawingTests
 
         var before = merged.Where(Magenta, 92, W / 2);
         int cyanBefore = merged.Where(Cyan).count;
+        Assert.NotNull(mover); Assert.NotNull(doomed);
         mover.Transform.Position += new Vector3(0, 3, 0);
         doomed.SceneObject.Destroy();
         var after = Picture.Take(h, backend);
@@ -166,9 +167,10 @@ public class DrawingTests
     public void AMeshChangedInCodeIsUploadedAgainAloneOrMerged()
     {
         using var h = new GameHarness(1f / 60f);
-        Mesh mesh = null;
+        Mesh? mesh = null;
         void Place(float x)
         {
+            Assert.NotNull(mesh);
             mesh.Vertices = new[] { new Vector3(x - 1, -1, 0), new Vector3(x + 1, -1, 0), new Vector3(x, 1, 0) };
             mesh.Changed();
         }

@@ -36,5 +36,6 @@ public class GraphicsQualityTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void SoftwareRenderersAreKnownByName(string name, bool software) => Assert.Equal(software, GraphicsQuality.IsSoftwareName(name));
+    // A driver may report no name at all: the check takes that too, though its parameter is not marked so.
+    public void SoftwareRenderersAreKnownByName(string? name, bool software) => Assert.Equal(software, GraphicsQuality.IsSoftwareName(name!));
 }

@@ -15,8 +15,8 @@ public class ActivationAndFirstFrameTests
     /// <summary>Moves a sibling under another parent when it wakes.</summary>
     class Mover : Behaviour
     {
-        public SceneObject move, to;
-        public override void WhenEnabled() { if (move != null) move.Transform.SetParent(to.Transform); }
+        public SceneObject? move, to;
+        public override void WhenEnabled() { if (move != null) move.Transform.SetParent(to!.Transform); }
     }
 
     [Theory]
@@ -49,13 +49,13 @@ public class ActivationAndFirstFrameTests
             return (root, a, b, elsewhere);
         });
         root.SetActive(false);
-        var m = a.GetComponent<Mover>();
+        var m = a.GetComponent<Mover>()!;
         m.move = b; m.to = elsewhere;
         Assert.False(b.ActiveInHierarchy);
         root.SetActive(true);
         Assert.Equal(elsewhere.Transform, b.Transform.Parent);
         Assert.True(a.ActiveInHierarchy && b.ActiveInHierarchy);
-        Assert.True(b.GetComponent<Counter>().IsLive);
+        Assert.True(b.GetComponent<Counter>()!.IsLive);
         root.SetActive(false);
         Assert.True(b.ActiveInHierarchy);
     }

@@ -22,7 +22,7 @@ static class CarsTours
         var d = to - car.Transform.Position;
         d.Y = 0;
         float err = GameMath.DeltaAngle(car.Transform.EulerAngles.Y, MathF.Atan2(d.X, d.Z) * 180 / MathF.PI);
-        float speed = car.rb.Velocity.Length();
+        float speed = car.rb?.Velocity.Length() ?? 0;
         if (MathF.Abs(err) > 30) cruise = MathF.Min(cruise, 5);
         cruise = MathF.Min(cruise, MathF.Max(1.5f, d.Length() * 0.4f));
         p.Script.EngineAxes["Vertical"] = speed < cruise ? 1 : speed > cruise + 2 ? -1 : 0;

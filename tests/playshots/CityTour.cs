@@ -39,9 +39,11 @@ static class CityTour
 
         public bool FlyTo(Vector3 spot, float yaw, float seconds = 30) => p.Until(() => At(spot), seconds, () => Step(spot, yaw, false));
 
-        public bool FireAt(Vector3 spot, SceneObject target, float seconds = 15) =>
+        /// <summary>Shoots at <paramref name="target"/> until it is down; a target already gone counts as down.</summary>
+        public bool FireAt(Vector3 spot, SceneObject? target, float seconds = 15) =>
             p.Until(() => !target.Alive() || !target.ActiveInHierarchy, seconds, () =>
             {
+                if (!target.Alive()) return;
                 var aim = target.Transform.Position;
                 float yaw = MathF.Atan2(aim.X - Position.X, aim.Z - Position.Z) * GameMath.Rad2Deg;
                 Step(spot, yaw, At(spot));
@@ -105,8 +107,8 @@ static class CityTour
             pilot.Step(new Vector3(-5, 45.6f, 65), MathF.Atan2(aim.X - pilot.Position.X, aim.Z - pilot.Position.Z) * GameMath.Rad2Deg, pilot.At(new Vector3(-5, 45.6f, 65)));
         });
         p.Shot("l7-11-at-the-tower");
-        var complete = p.FindAny("Complete Panel");
-        var dish = p.FindAny(Level7Targets.DishName);
+        var complete = p.Need("Complete Panel");
+        var dish = p.Need(Level7Targets.DishName);
         p.Until(() => complete.ActiveInHierarchy, 15, () =>
         {
             var aim = dish.Transform.Position;

@@ -11,7 +11,7 @@ static class Level3Tour
     static float StrikeHeight(Vector3 at, float distance, float below) => at.Y + below + (distance - 0.8f) * MathF.Tan(WeaponsContent.GroundAttackPitch * MathF.PI / 180);
 
     /// <summary>Flies to a stand-off point on the line from <paramref name="from"/>, turns to the target and fires until it is down.</summary>
-    static bool Engage(Player p, Pilot pilot, Vector3 at, Vector3 from, float distance, bool rockets, Func<bool> done, Action each = null)
+    static bool Engage(Player p, Pilot pilot, Vector3 at, Vector3 from, float distance, bool rockets, Func<bool> done, Action? each = null)
     {
         var dir = Vector3.Normalize(new Vector3(at.X - from.X, 0, at.Z - from.Z));
         var stand = at - dir * distance;

@@ -91,7 +91,7 @@ sealed class Player : IDisposable
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Step));
 
     /// <summary>Runs frames until <paramref name="done"/> holds (true) or the time runs out (false).</summary>
-    public bool Until(Func<bool> done, float maxSeconds, Action each = null)
+    public bool Until(Func<bool> done, float maxSeconds, Action? each = null)
     {
         int frames = (int)(maxSeconds / Step);
         for (int i = 0; i < frames; i++)
@@ -124,13 +124,16 @@ sealed class Player : IDisposable
     public SceneObject Find(string name) => SceneObject.Find(name);
 
     /// <summary>Finds an object by name, inactive ones included.</summary>
-    public SceneObject FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
+    public SceneObject? FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
+
+    /// <summary>Finds an object the tour cannot go on without (inactive ones included), or stops the tour saying which is missing.</summary>
+    public SceneObject Need(string name) => FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named \"{name}\"");
 
     /// <summary>
     /// Clicks the button named <paramref name="name"/> (under <paramref name="under"/> when given)
     /// as the player would: the pointer moves over its centre, presses and lets go, frame by frame.
     /// </summary>
-    public bool Click(string name, string under = null)
+    public bool Click(string name, string? under = null)
     {
         var root = under == null ? null : FindAny(under);
         foreach (var b in Engine.FindAll<Button>())
@@ -195,7 +198,7 @@ sealed class Pilot
     }
 
     /// <summary>Turns toward a point and, once facing it, flies until within <paramref name="stopAt"/>.</summary>
-    public bool FlyTo(Vector3 to, float stopAt = 1.5f, float maxSeconds = 30, bool boost = false, Action each = null)
+    public bool FlyTo(Vector3 to, float stopAt = 1.5f, float maxSeconds = 30, bool boost = false, Action? each = null)
     {
         bool ok = p.Until(() =>
         {
@@ -213,7 +216,7 @@ sealed class Pilot
     }
 
     /// <summary>Flies to a point in 3D (height taken from the point).</summary>
-    public bool FlyThrough(Vector3 to, float stopAt, float maxSeconds = 30, bool boost = false, Action each = null)
+    public bool FlyThrough(Vector3 to, float stopAt, float maxSeconds = 30, bool boost = false, Action? each = null)
     {
         Height = to.Y;
         return FlyTo(to, stopAt, maxSeconds, boost, each);
@@ -225,7 +228,7 @@ sealed class Pilot
     }
 
     /// <summary>Turns to face a point, then holds Space until <paramref name="done"/> or the time runs out.</summary>
-    public bool FireAt(Vector3 at, Func<bool> done, float maxSeconds, Action each = null)
+    public bool FireAt(Vector3 at, Func<bool> done, float maxSeconds, Action? each = null)
     {
         return p.Until(done, maxSeconds, () =>
         {

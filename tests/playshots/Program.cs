@@ -97,8 +97,8 @@ public static class Program
         var jeep = p.Find("Jeep at the gate").GetComponent<DamageEnable>();
         var jeepAt = jeep.Transform.Position + new Vector3(0, 1, 0);
         pilot.Face(jeepAt);
-        pilot.FireAt(jeepAt, () => jeep.smoke.ActiveSelf || jeep.SceneObject.IsDestroyed, 6);
-        if (!jeep.SceneObject.IsDestroyed && jeep.smoke.ActiveSelf)
+        pilot.FireAt(jeepAt, () => jeep.smoke?.ActiveSelf == true || jeep.SceneObject.IsDestroyed, 6);
+        if (!jeep.SceneObject.IsDestroyed && jeep.smoke?.ActiveSelf == true)
         {
             p.Shot("l1-04-firing-at-the-jeep");
             pilot.Keys(false, false, 0, false);
@@ -276,7 +276,7 @@ public static class Program
     {
         p.Load(FlightRange.SceneName);
         var swap = p.Engine.FindFirst<DroneSwapPad>();
-        var drone = swap.ActiveDrone;
+        var drone = swap.ActiveDrone ?? throw new InvalidOperationException("the flight range's swap pad has no active drone");
         p.Seconds(0.5f);
         p.Script.Keys.Add(KeyCode.I);
         p.Seconds(0.6f);

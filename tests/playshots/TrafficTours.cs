@@ -34,12 +34,12 @@ static class TrafficTours
         // The first raid: a jeep firing at the trucks.
         var fired = p.Until(() => p.Engine.FindAll<ConvoyRaider>().Any(r => r.tracer != null && r.tracer.Enabled), 30);
         if (!fired) { p.Note("no raider fired within 30 s"); return; }
-        var raider = p.Engine.FindAll<ConvoyRaider>().First(r => r.tracer.Enabled);
+        var raider = p.Engine.FindAll<ConvoyRaider>().First(r => r.tracer != null && r.tracer.Enabled);
         var at = raider.Transform.Position;
         Look(p, at + new Vector3(-10, 8, -12), at, "l2-05-raider-firing");
         // The same jeep shot up: smoke, then the explosion that counts the kill.
         raider.SceneObject.SendMessage("Damage", 50f);
-        raider.GetComponent<jeepAi>().ParticleHit(null);
+        raider.GetComponent<jeepAi>().ParticleHit(p.Find(PlayerRig.DroneName));
         p.Seconds(0.8f);
         Look(p, at + new Vector3(-10, 8, -12), at, "l2-06-raider-smoking");
         raider.SceneObject.SendMessage("Damage", 60f);
@@ -49,7 +49,7 @@ static class TrafficTours
         p.Shot("l2-08-score");
 
         // An escort that clears the raiders and the bombs as they come, up to the depot gate.
-        var complete = p.FindAny("Complete Panel");
+        var complete = p.Need("Complete Panel");
         bool home = p.Until(() => complete.ActiveInHierarchy, 150, () =>
         {
             foreach (var tag in new[] { "j", "hazard" })

@@ -28,7 +28,7 @@ static class Level1Player
         WeaponsContent.AddPlayerGun(drone, WeaponsContent.GroundAttackPitch, aimLine: true);
         var cam = SceneObject.Find(PlayerRig.CameraName);
         var follow = cam?.GetComponent<cameraFollow>();
-        if (follow != null)
+        if (cam != null && follow != null)
         {
             follow.behindPosition = CameraOffset;
             follow.angle = CameraPitch;

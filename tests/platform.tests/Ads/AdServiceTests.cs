@@ -10,11 +10,11 @@ sealed class AdRecorder : IAdInitialisationListener, IAdLoadListener, IAdShowLis
     public void InitialisationComplete() => Heard.Add("init");
     public void InitialisationFailed(AdError error, string message) => Heard.Add("init failed " + error);
     public void AdLoaded(string id) => Heard.Add("loaded " + id);
-    public void AdFailedToLoad(string id, AdError error, string message) => Heard.Add("load failed " + error);
+    public void AdFailedToLoad(string? id, AdError error, string message) => Heard.Add("load failed " + error);
     public void ShowStarted(string id) => Heard.Add("started " + id);
     public void ShowClicked(string id) => Heard.Add("clicked " + id);
     public void ShowComplete(string id, AdCompletion state) => Heard.Add("complete " + state);
-    public void ShowFailed(string id, AdError error, string message) => Heard.Add("show failed " + error);
+    public void ShowFailed(string? id, AdError error, string message) => Heard.Add("show failed " + error);
 }
 
 public class AdServiceTests
@@ -132,7 +132,7 @@ public class AdServiceTests
         ads.ShowBanner(null, null);
         h.Seconds(0.3f);
         Assert.Equal(new[] { "init", "load failed InvalidPlacement", "show failed InvalidPlacement" }, rec.Heard);
-        Assert.Contains("no banner placement", bannerError);
+        Assert.Contains("no banner placement", bannerError, StringComparison.Ordinal);
         Assert.False(ads.IsShowingFullScreen);
         Assert.False(ads.IsBannerShown);
         Assert.False(ads.IsLoaded(null));

@@ -30,7 +30,7 @@ public class AnimatorTests
     }
 
     /// <summary>A figure: a root with an arm and hips under it, the animator on the root.</summary>
-    static (GameHarness h, Animator anim, SceneObject root) Figure(AnimatorController controller = null)
+    static (GameHarness h, Animator anim, SceneObject root) Figure(AnimatorController? controller = null)
     {
         var h = new GameHarness();
         var (anim, root) = h.Build("figure", s =>
@@ -48,7 +48,7 @@ public class AnimatorTests
 
     static float Pitch(SceneObject root, string part)
     {
-        float x = root.Transform.Find(part).LocalEulerAngles.X;
+        float x = root.Transform.Find(part)!.LocalEulerAngles.X;
         return x > 180 ? x - 360 : x;
     }
 
@@ -185,12 +185,12 @@ public class AnimatorTests
         h.Frames(10);
         Assert.Equal(new Vector3(3, 0, 4), root.Transform.Position);
         Assert.Equal(Quaternion.Identity, root.Transform.Rotation);
-        Assert.Equal(0.5f, root.Transform.Find("hips").LocalPosition.Y, 4);
+        Assert.Equal(0.5f, root.Transform.Find("hips")!.LocalPosition.Y, 4);
 
         // Moving the root (as an agent does) carries the posed parts along.
         root.Transform.Position = new Vector3(10, 0, 0);
         h.Frame();
-        Assert.Equal(new Vector3(10, 0.5f, 0), root.Transform.Find("hips").Position);
+        Assert.Equal(new Vector3(10, 0.5f, 0), root.Transform.Find("hips")!.Position);
     }
 
     [Fact]
@@ -205,10 +205,10 @@ public class AnimatorTests
         anim.Play("dance");
         h.Frame();
         Assert.Equal("dance", anim.CurrentState);
-        Assert.Single(h.Warnings, w => w.Contains("no state 'dance'"));
+        Assert.Single(h.Warnings, w => w.Contains("no state 'dance'", StringComparison.Ordinal));
         anim.Play("wave");
         h.Frames(3);
-        Assert.Single(h.Warnings, w => w.Contains("'hand'"));
+        Assert.Single(h.Warnings, w => w.Contains("'hand'", StringComparison.Ordinal));
         Assert.Empty(h.Errors);
     }
 

@@ -100,6 +100,7 @@ public class AudioTests
         using var h = new GameHarness();
         Source(h);
         var s = AudioSource.PlayClipAtPoint(Clip(0.3f), new Vector3(4, 0, 0), 0.7f);
+        Assert.NotNull(s);
         Assert.True(s.Spatial);
         Assert.True(s.IsPlaying);
         Assert.Equal(new Vector3(4, 0, 0), s.Transform.Position);

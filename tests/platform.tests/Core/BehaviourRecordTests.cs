@@ -56,7 +56,7 @@ public class BehaviourRecordTests
             Assert.Equal(0, BusyProbe.lateRuns);
             Assert.All(made, b => Assert.False(b.IsCallPending()));
         }
-        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine once it is destroyed"));
+        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine once it is destroyed", StringComparison.Ordinal));
         Assert.Empty(h.Errors);
     }
 
@@ -67,8 +67,8 @@ public class BehaviourRecordTests
         h.Build("records", s => { });
         var template = SceneObject.CreateTemplate("busy");
         var kept = template.AddComponent<BusyProbe>();
-        var a = Component.Instantiate(template).GetComponent<BusyProbe>();
-        var b = Component.Instantiate(template).GetComponent<BusyProbe>();
+        var a = Component.Instantiate(template).GetComponent<BusyProbe>()!;
+        var b = Component.Instantiate(template).GetComponent<BusyProbe>()!;
         h.Frames(3);
         Assert.Equal(0, kept.record);
         Assert.NotEqual(0, a.record);

@@ -8,9 +8,9 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// </summary>
 public sealed class Waker : Behaviour
 {
-    public List<string> journal;
-    public SceneObject other;
-    public Transform moveAway, moveTo;
+    public List<string>? journal;
+    public SceneObject? other;
+    public Transform? moveAway, moveTo;
     public bool fail;
 
     void Act(string what)
@@ -43,7 +43,7 @@ public class ChildWalkTests
     {
         using var h = new GameHarness();
         var journal = new List<string>();
-        SceneObject root = null, other = null, elsewhere = null;
+        SceneObject? root = null, other = null, elsewhere = null;
         h.Build("walks", s =>
         {
             elsewhere = new SceneObject("elsewhere");
@@ -61,15 +61,16 @@ public class ChildWalkTests
         });
         h.Frame();
         foreach (var w in h.Engine.Objects.SelectMany(o => o.Components).OfType<Waker>()) w.journal = journal;
+        Assert.NotNull(root); Assert.NotNull(other); Assert.NotNull(elsewhere);
         var kids = root.Transform.Children.ToList();
-        var first = kids[0].SceneObject.GetComponent<Waker>();
+        var first = kids[0].SceneObject.GetComponent<Waker>()!;
         first.other = other;
         // The second child moves the third out of the tree while the walk is on it: the third is
         // still reached once (it wakes as it joins its new, active parent; a message still reaches it).
-        var second = kids[1].SceneObject.GetComponent<Waker>();
+        var second = kids[1].SceneObject.GetComponent<Waker>()!;
         second.moveAway = kids[2];
         second.moveTo = elsewhere.Transform;
-        kids[5].SceneObject.GetComponent<Waker>().fail = true;
+        kids[5].SceneObject.GetComponent<Waker>()!.fail = true;
 
         if (how == "wake") root.SetActive(true); else root.BroadcastMessage("Ping");
 
@@ -84,7 +85,7 @@ public class ChildWalkTests
         }
         Assert.Equal(want, journal);
         Assert.All(kids, k => Assert.True(k.SceneObject.ActiveInHierarchy));
-        Assert.Contains(h.Errors, e => e.Contains("waker failed"));
+        Assert.Contains(h.Errors, e => e.Contains("waker failed", StringComparison.Ordinal));
         Assert.Equal(0, h.Engine.walkTop);
         Assert.All(h.Engine.walkStack, t => Assert.Null(t)); // no snapshot keeps an object alive
 

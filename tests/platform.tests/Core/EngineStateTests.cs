@@ -9,7 +9,7 @@ public class EngineStateTests
 {
     sealed class Marker : Behaviour
     {
-        public string side;
+        public string? side;
     }
 
     /// <summary>A catalog of one side: an arena scene that makes a ground and a box falling on it, a "Shot" template
@@ -59,10 +59,10 @@ public class EngineStateTests
             h.Frame();
             if (i % 10 == 0) { Log.Info("frame of " + side); together.SignalAndWait(); }
         }
-        var shot = Templates.Instantiate(TemplateStore.Load("Shot"));
+        var shot = Templates.Instantiate(TemplateStore.Load("Shot")!);
         together.SignalAndWait();
         return new Seen(side, Scenes.ActiveName, shot.Name, Layers.LayerToName(20), Layers.Collide(Layers.Ground, Layers.Ground),
-            h.Find("box").Transform.Position.Y, Screen.Width, Device.SimulatedReachability,
+            h.Find("box")!.Transform.Position.Y, Screen.Width, Device.SimulatedReachability,
             h.Log.Any(l => l.Text == "frame of " + side), h.Log.Any(l => l.Text == "frame of " + other), written,
             Scenes.Exists("only " + other));
     }
@@ -71,14 +71,15 @@ public class EngineStateTests
     public void TwoEnginesOnTwoThreadsSeeOnlyTheirOwnScenesTemplatesLayersScreenLogAndNetwork()
     {
         using var together = new Barrier(2);
-        Seen a = null, b = null;
-        Exception failed = null;
+        Seen? a = null, b = null;
+        Exception? failed = null;
         var ta = new Thread(() => { try { a = Play("A", "B", true, 800, NetworkReachability.None, together); } catch (Exception ex) { failed = ex; together.RemoveParticipant(); } });
         var tb = new Thread(() => { try { b = Play("B", "A", false, 1920, NetworkReachability.LocalArea, together); } catch (Exception ex) { failed = ex; together.RemoveParticipant(); } });
         ta.Start(); tb.Start();
         Assert.True(ta.Join(TimeSpan.FromSeconds(60)) && tb.Join(TimeSpan.FromSeconds(60)), "the two engines finished");
         Assert.Null(failed);
 
+        Assert.NotNull(a); Assert.NotNull(b);
         Assert.Equal(("arena", "shot of A (copy)", "Side A", false, 800, NetworkReachability.None),
             (a.Scene, a.Shot, a.LayerName, a.GroundCollides, a.ScreenWidth, a.Network));
         Assert.Equal(("arena", "shot of B (copy)", "Side B", true, 1920, NetworkReachability.LocalArea),
@@ -95,7 +96,7 @@ public class EngineStateTests
     public void AnEngineKeepsItsOwnCopyOfTheCatalogItStartedWith()
     {
         var shared = new Catalog();
-        shared.AddScene("start", s => new SceneObject("started"));
+        shared.AddScene("start", s => _ = new SceneObject("started")); // made objects join the scene being built
         shared.AddTemplate("Part", () => SceneObject.CreateTemplate("part"));
         shared.Freeze();
         Assert.Throws<InvalidOperationException>(() => shared.AddScene("late", s => { }));
@@ -128,7 +129,7 @@ public class EngineStateTests
         Layers.IgnoreCollision("Nope", "Player");
         Assert.False(Scenes.Load("nowhere"));
         Assert.Equal(4, h.Errors.Count());
-        Assert.Contains(h.Errors, e => e.Contains("'No/Such'"));
+        Assert.Contains(h.Errors, e => e.Contains("'No/Such'", StringComparison.Ordinal));
         h.Frame();
         Assert.Equal(0, h.Engine.PhaseFailures);
     }
@@ -179,7 +180,7 @@ public class EngineStateTests
         Assert.Null(SceneObject.CreateTemplate("t").Engine);
 
         var ex = Assert.Throws<InvalidOperationException>(() => h.Build<int>("broken", s => throw new InvalidOperationException("no ground")));
-        Assert.Contains("no ground", ex.Message);
+        Assert.Contains("no ground", ex.Message, StringComparison.Ordinal);
     }
 }
 
@@ -187,7 +188,7 @@ public class ClassInstanceTests
 {
     sealed class Hud : Behaviour
     {
-        public static Hud instance { get => ClassInstances.Current<Hud>(); set => ClassInstances.SetCurrent(value); }
+        public static Hud? instance { get => ClassInstances.Current<Hud>(); set => ClassInstances.SetCurrent(value); }
         public override void Created() => instance = this;
     }
 

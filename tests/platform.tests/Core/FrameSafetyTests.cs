@@ -29,15 +29,15 @@ public sealed class AskingService : EngineService
 /// <summary>Asks for a new service, adds behaviours and objects, and plays a first sound from every kind of callback.</summary>
 public sealed class Grower : Behaviour
 {
-    public string when;
-    public List<string> journal;
+    public string? when;
+    public List<string>? journal;
     public int made;
 
     void Grow(string where)
     {
         if (where != when) return;
         when = null;
-        Engine.Current.Service<LateService>();
+        Engine.Current!.Service<LateService>();
         var o = new SceneObject("grown " + where);
         var c = o.AddComponent<Counter>();
         journal?.Add($"grown in {where} at frame {Time.FrameCount}");
@@ -45,7 +45,7 @@ public sealed class Grower : Behaviour
         made++;
     }
 
-    public Counter gameObjectCounter;
+    public Counter? gameObjectCounter;
     public override void FirstFrame() => Grow("first");
     public override void Frame() => Grow("frame");
     public override void PhysicsStep() => Grow("step");
@@ -112,6 +112,7 @@ public class FrameSafetyTests
         var late = h.Engine.FindService<LateService>();
         Assert.NotNull(late);
         Assert.Contains("frame", late.calls);
+        Assert.NotNull(g.gameObjectCounter);
         Assert.True(g.gameObjectCounter.frames > 0, "the behaviour made during the frame takes part in later frames");
     }
 
@@ -150,7 +151,7 @@ public class FrameSafetyTests
         Assert.Equal(0, h.Engine.PhaseFailures);
         Assert.Empty(h.Errors);
         // Made during the first frame's service walk, it is called from the next frame on.
-        Assert.Equal(2, h.Engine.FindService<LaterService>().frames);
+        Assert.Equal(2, h.Engine.FindService<LaterService>()!.frames);
     }
 
     [Fact]
@@ -162,7 +163,7 @@ public class FrameSafetyTests
         h.Frames(3);
         Assert.Equal(3, c.frames);
         Assert.Equal(3, h.Engine.PhaseFailures);
-        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the device went away"));
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed", StringComparison.Ordinal) && e.Contains("the device went away", StringComparison.Ordinal));
     }
 
     /// <summary>A behaviour that throws every frame.</summary>
@@ -177,10 +178,10 @@ public class FrameSafetyTests
         using var h = new GameHarness(frameTime: 1f / 60f);
         h.Build("noisy", s => new SceneObject("noisy").AddComponent<Noisy>());
         h.Frames(60 * 60 + 30);
-        var noisy = h.Errors.Where(e => e.Contains("noisy")).ToList();
+        var noisy = h.Errors.Where(e => e.Contains("noisy", StringComparison.Ordinal)).ToList();
         Assert.True(noisy.Count <= 3, string.Join("\n", noisy.Take(5)));
-        Assert.Contains(noisy, e => e.StartsWith("Exception in 'noisy' Noisy.Frame: InvalidOperationException: noisy"));
-        Assert.True(noisy.Any(e => e.Contains("… repeated 3,599 times in the last minute")), string.Join("\n", noisy.Select(e => e.Split('\n')[0])));
+        Assert.Contains(noisy, e => e.StartsWith("Exception in 'noisy' Noisy.Frame: InvalidOperationException: noisy", StringComparison.Ordinal));
+        Assert.True(noisy.Any(e => e.Contains("… repeated 3,599 times in the last minute", StringComparison.Ordinal)), string.Join("\n", noisy.Select(e => e.Split('\n')[0])));
         // A different error still comes through at once.
         Log.Error("something else");
         Assert.Contains("something else", h.Errors);

@@ -7,8 +7,8 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// after first bringing many new behaviours to life (so that the call arrays grow under the walk).</summary>
 public sealed class WalkProbe : Behaviour
 {
-    public List<string> journal;
-    public string throwIn;
+    public List<string> journal = null!; // every test hands its probes a journal before their first frame
+    public string? throwIn;
     public int spawnBeforeThrow;
     void Note(string callback)
     {
@@ -53,16 +53,16 @@ public class FrameWalkTests
         journal.Clear();
         h.Frame();
 
-        var called = journal.Where(l => l.EndsWith("." + callback)).ToList();
+        var called = journal.Where(l => l.EndsWith("." + callback, StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "p0", "p1", "p2", "p3", "p4", "p5" }.Select(n => $"{n}.{callback}"), called);
         var errors = h.Errors.ToList();
         Assert.Equal(2, errors.Count);
-        Assert.Contains($"'p1' WalkProbe.{callback}", errors[0]);
-        Assert.Contains($"'p4' WalkProbe.{callback}", errors[1]);
+        Assert.Contains($"'p1' WalkProbe.{callback}", errors[0], StringComparison.Ordinal);
+        Assert.Contains($"'p4' WalkProbe.{callback}", errors[1], StringComparison.Ordinal);
         Assert.Equal(0, h.Engine.PhaseFailures);
         // Those that came alive during the walk are called from their first frame on, after the others.
         h.Frame();
         Assert.Equal(6 + spawned, h.Engine.Objects.Count(o => o.GetComponent<WalkProbe>() != null));
-        Assert.Equal(spawned, h.Engine.Objects.Count(o => o.Name.StartsWith("spawned") && o.GetComponent<WalkProbe>().journal.Contains($"{o.Name}.Frame")));
+        Assert.Equal(spawned, h.Engine.Objects.Count(o => o.Name.StartsWith("spawned", StringComparison.Ordinal) && o.GetComponent<WalkProbe>()!.journal.Contains($"{o.Name}.Frame")));
     }
 }

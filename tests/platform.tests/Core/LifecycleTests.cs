@@ -6,9 +6,9 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// <summary>Records every lifecycle callback into a shared journal.</summary>
 public sealed class Recorder : Behaviour
 {
-    public List<string> journal;
-    public string label;
-    public SceneObject spawnOnFrame;   // instantiated during the first frame callback
+    public List<string>? journal;
+    public string? label;
+    public SceneObject? spawnOnFrame;   // instantiated during the first frame callback
     void Note(string what) => journal?.Add($"{label}.{what}");
     public override void Created() => Note("created");
     public override void WhenEnabled() => Note("enabled");
@@ -21,7 +21,7 @@ public sealed class Recorder : Behaviour
         {
             var t = spawnOnFrame; spawnOnFrame = null;
             var copy = Instantiate(t);
-            var r = copy.GetComponent<Recorder>();
+            var r = copy.GetComponent<Recorder>()!;
             r.journal = journal; r.label = "copy";
         }
     }
@@ -104,10 +104,10 @@ public class LifecycleTests
         h.Frame();
         // The copy was made during s.frame: it is created and enabled at once, but its first
         // frame waits for the next frame's first-frame pass, before any of its frame callbacks.
-        Assert.Equal(new[] { "s.created", "s.enabled", "s.first", "s.frame", "s.after" }, journal.Where(j => j.StartsWith("s.")));
+        Assert.Equal(new[] { "s.created", "s.enabled", "s.first", "s.frame", "s.after" }, journal.Where(j => j.StartsWith("s.", StringComparison.Ordinal)));
         journal.Clear();
         h.Frame();
-        var copy = journal.Where(j => j.StartsWith("copy.")).ToList();
+        var copy = journal.Where(j => j.StartsWith("copy.", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "copy.first", "copy.frame", "copy.after" }, copy);
     }
 
@@ -156,9 +156,9 @@ public class LifecycleTests
         Assert.Equal(2, after.frames);
         var errors = h.Errors.ToList();
         Assert.Single(errors); // the same error in the next frame is folded into a count
-        Assert.Contains("'bad'", errors[0]);
-        Assert.Contains("Thrower.Frame", errors[0]);
-        Assert.Contains("boom", errors[0]);
+        Assert.Contains("'bad'", errors[0], StringComparison.Ordinal);
+        Assert.Contains("Thrower.Frame", errors[0], StringComparison.Ordinal);
+        Assert.Contains("boom", errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

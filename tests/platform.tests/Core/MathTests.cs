@@ -87,4 +87,42 @@ public class MathTests
         using var b = new GameHarness(seed: 99);
         Assert.Equal(first, Rand.Range(0f, 100f));
     }
+
+    [Fact]
+    public void PlacingAtOnceLandsWhereSettingPositionThenRotationDoesAndMovesTheChildren()
+    {
+        using var h = new GameHarness();
+        // Parents: none, moved, turned and scaled unevenly.
+        var parents = new (Vector3 at, Quaternion turn, Vector3 scale)?[]
+        {
+            null,
+            (new Vector3(5, -2, 7), Quaternion.Identity, Vector3.One),
+            (new Vector3(-3, 4, 1), GameMath.FromEuler(20, 135, -10), new Vector3(2, 0.5f, 3)),
+        };
+        var target = (at: new Vector3(1, 2, 3), turn: GameMath.FromEuler(-30, 60, 15));
+        foreach (var p in parents)
+        {
+            Transform parent = null;
+            if (p is { } v)
+            {
+                parent = new SceneObject("parent").Transform;
+                parent.Position = v.at; parent.Rotation = v.turn; parent.LocalScale = v.scale;
+            }
+            var byTwo = new SceneObject("two").Transform;
+            var atOnce = new SceneObject("once").Transform;
+            byTwo.SetParent(parent, false); atOnce.SetParent(parent, false);
+            var child = atOnce.SceneObject.AddChild("child", new Vector3(0, 0, 2)).Transform;
+            var before = child.Position;
+
+            byTwo.Position = target.at; byTwo.Rotation = target.turn;
+            atOnce.SetPositionAndRotation(target.at, target.turn);
+
+            Near(byTwo.Position, atOnce.Position);
+            Near(target.at, atOnce.Position, 1e-3f);
+            Assert.True(GameMath.Angle(byTwo.Rotation, atOnce.Rotation) < 0.01f);
+            Assert.True(GameMath.Angle(target.turn, atOnce.Rotation) < 0.05f);
+            Near(atOnce.TransformPoint(new Vector3(0, 0, 2)), child.Position, 1e-3f);
+            Assert.NotEqual(before, child.Position);
+        }
+    }
 }

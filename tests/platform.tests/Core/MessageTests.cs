@@ -37,9 +37,9 @@ public class MessageTests
             return o;
         });
         h.Frame();
-        var f = o.GetComponent<FloatReceiver>();
-        var i = o.GetComponent<IntReceiver>();
-        var n = o.GetComponent<NoArgReceiver>();
+        var f = o.GetComponent<FloatReceiver>()!;
+        var i = o.GetComponent<IntReceiver>()!;
+        var n = o.GetComponent<NoArgReceiver>()!;
 
         var cases = new (string op, object arg, float wantF, int wantI)[]
         {

@@ -127,14 +127,14 @@ public class RoutineTests
         h.Frames(10);
         Assert.Equal(4, w.calls);
         w.CallLater("NoSuchOperation", 0);
-        Assert.Contains(h.Errors, e => e.Contains("NoSuchOperation"));
+        Assert.Contains(h.Errors, e => e.Contains("NoSuchOperation", StringComparison.Ordinal));
     }
 }
 
 /// <summary>Starts one wait of some seconds from the callback named in <see cref="where"/> and notes the frames.</summary>
 public sealed class ZeroWaiter : Behaviour
 {
-    public string where;
+    public string? where;
     public float seconds;
     public long startedAt = -1, endedAt = -1;
 

@@ -9,8 +9,8 @@ public class SceneTests
     public void LoadingDestroysEverythingButSurvivorsAndUnknownNamesKeepTheSceneRunning()
     {
         using var h = new GameHarness();
-        Scenes.Register("scene-a-test", s => { new SceneObject("inA"); new SceneObject("keeper").SurviveSceneLoads(); });
-        Scenes.Register("scene-b-test", s => new SceneObject("inB"));
+        Scenes.Register("scene-a-test", s => { _ = new SceneObject("inA"); new SceneObject("keeper").SurviveSceneLoads(); }); // made objects join the scene being built
+        Scenes.Register("scene-b-test", s => _ = new SceneObject("inB"));
         h.Load("scene-a-test");
         h.Frame();
         Assert.Equal("scene-a-test", Scenes.ActiveName);
@@ -18,7 +18,7 @@ public class SceneTests
         Assert.False(Scenes.Load("no-such-scene"));
         h.Frame();
         Assert.Equal("scene-a-test", Scenes.ActiveName);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-scene'") && e.Contains("does not exist"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-scene'", StringComparison.Ordinal) && e.Contains("does not exist", StringComparison.Ordinal));
 
         Assert.True(Scenes.Load("scene-b-test"));
         Assert.NotNull(h.Find("inA")); // loads happen at the start of the next frame
@@ -37,21 +37,21 @@ public class SceneTests
         {
             var a = new SceneObject("drone") { Tag = "Player" };
             a.AddChild("drone_sound").AddComponent<Counter>();
-            new SceneObject("e1") { Tag = "Enemy" };
+            _ = new SceneObject("e1") { Tag = "Enemy" };
             var e2 = new SceneObject("e2") { Tag = "Enemy" };
             new SceneObject("e3") { Tag = "Enemy" }.SetActive(false);
             e2.AddComponent<Counter>();
         });
-        Assert.Equal("drone", SceneObject.FindWithTag("Player").Name);
+        Assert.Equal("drone", SceneObject.FindWithTag("Player")!.Name);
         Assert.Equal(new[] { "e1", "e2" }, SceneObject.FindAllWithTag("Enemy").Select(o => o.Name).OrderBy(n => n));
         Assert.Null(SceneObject.Find("e3")); // inactive objects are not found
         Assert.Empty(SceneObject.FindAllWithTag("nobody"));
-        var drone = SceneObject.Find("drone");
-        Assert.NotNull(drone.Transform.Find("drone_sound").SceneObject.GetComponent<Counter>());
+        var drone = SceneObject.Find("drone")!;
+        Assert.NotNull(drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<Counter>());
         Assert.NotNull(drone.GetComponentInChildren<Counter>());
         Assert.Null(drone.GetComponent<Counter>());
         Assert.NotNull(h.FindFirst<Counter>());
-        h.Find("e2").Tag = "Untagged";
+        h.Find("e2")!.Tag = "Untagged";
         Assert.Equal(new[] { "e1" }, SceneObject.FindAllWithTag("Enemy").Select(o => o.Name));
     }
 
@@ -66,8 +66,8 @@ public class SceneTests
         h.Frames(2);
         Assert.True(o.IsDestroyed);
 
-        var p = h.Find("p");
-        var pc = p.GetComponent<Counter>();
+        var p = h.Find("p")!;
+        var pc = p.GetComponent<Counter>()!;
         pc.DestroyComponent();
         h.Frame();
         Assert.Null(p.GetComponent<Counter>());
@@ -86,6 +86,6 @@ public class SceneTests
         ev.Invoke();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1, counter.frames);
-        Assert.Contains(h.Errors, e => e.Contains("'c'") && e.Contains("'Explode'"));
+        Assert.Contains(h.Errors, e => e.Contains("'c'", StringComparison.Ordinal) && e.Contains("'Explode'", StringComparison.Ordinal));
     }
 }

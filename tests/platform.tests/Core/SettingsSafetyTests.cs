@@ -26,8 +26,8 @@ public class SettingsSafetyTests
             var store = h.Engine.Settings;
             Assert.False(store.CanSave);
             Assert.NotNull(store.Notice);
-            Assert.StartsWith("Progress cannot be saved in this run", store.Notice);
-            Assert.Single(h.Errors, e => e.Contains("could not be read"));
+            Assert.StartsWith("Progress cannot be saved in this run", store.Notice, StringComparison.Ordinal);
+            Assert.Single(h.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
             Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));
 
             StoredSettings.SetInt("levelReached", 4);
@@ -50,7 +50,7 @@ public class SettingsSafetyTests
             using var h = new GameHarness(dataFolder: folder);
             Assert.True(h.Engine.Settings.CanSave);
             Assert.Null(h.Engine.Settings.Notice);
-            Assert.Contains(h.Warnings, w => w.Contains("damaged") && w.Contains("larger than"));
+            Assert.Contains(h.Warnings, w => w.Contains("damaged", StringComparison.Ordinal) && w.Contains("larger than", StringComparison.Ordinal));
             Assert.Single(Directory.GetFiles(folder, SettingsStore.FileName + ".damaged-*"));
             StoredSettings.SetInt("Record", 7);
             Assert.Equal(7, new SettingsStore(folder).GetInt("Record"));

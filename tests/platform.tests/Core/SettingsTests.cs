@@ -48,7 +48,7 @@ public class SettingsTests
             File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), content);
             using var h = new GameHarness(dataFolder: folder);
             Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));
-            Assert.Contains(h.Warnings, w => w.Contains("damaged") && w.Contains("kept aside"));
+            Assert.Contains(h.Warnings, w => w.Contains("damaged", StringComparison.Ordinal) && w.Contains("kept aside", StringComparison.Ordinal));
             var aside = Directory.GetFiles(folder, SettingsStore.FileName + ".damaged-*");
             Assert.Single(aside);
             Assert.Equal(content, File.ReadAllText(aside[0]));

@@ -35,10 +35,10 @@ public class StagedSceneTests
             using var h = new GameHarness();
             Scenes.RegisterStaged("staged-three", ThreeStages);
             h.Build("shown", s => new SceneObject("shown").AddComponent<Counter>());
-            var shown = h.Find("shown").GetComponent<Counter>();
+            var shown = h.Find("shown")!.GetComponent<Counter>()!;
             var shownScene = h.Engine.ActiveScene;
 
-            var st = h.Engine.StageScene("staged-three");
+            var st = h.Engine.StageScene("staged-three")!;
             var progress = new List<float>();
             while (!st.Step()) { progress.Add(st.Progress); h.Frame(); }
             Assert.Equal(new[] { 1 / 3f, 2 / 3f, 1f }, progress);
@@ -48,17 +48,17 @@ public class StagedSceneTests
             Assert.Null(h.Find("staged0"));
             Assert.Empty(Journal.Lines);
             Assert.Equal(3, shown.frames);
-            Assert.Equal("shown", h.Find("shown").Name);
+            Assert.Equal("shown", h.Find("shown")!.Name);
             Assert.Same(shownScene, h.Engine.ActiveScene);
             Assert.NotEqual(0.5f, RenderSettings.Current.FogDensity); // the builder set its own scene's look
 
             h.Engine.RequestActivation(st);
             h.Frame();
             Assert.Equal("staged-three", Scenes.ActiveName);
-            Assert.True(h.FindAny("shown") == null || h.FindAny("shown").IsDestroyed);
+            Assert.True(h.FindAny("shown") == null || h.FindAny("shown")!.IsDestroyed);
             Assert.NotNull(h.Find("staged0"));
             Assert.Null(h.Find("staged1"));
-            Assert.False(h.FindAny("staged1").ActiveSelf);
+            Assert.False(h.FindAny("staged1")!.ActiveSelf);
             Assert.Equal(0.5f, RenderSettings.Current.FogDensity);
             Assert.Equal(new[] { "s0:created", "s1:created", "s2:created", "s0:enabled", "s2:enabled", "s0:first", "s2:first" }, Journal.Lines);
             Assert.Contains(h.Log, l => l.Text == "Scene 'staged-three' loaded");
@@ -69,25 +69,25 @@ public class StagedSceneTests
     public void PlainBuildersStageInOneStepStagedBuildersLoadWholeAndDiscardedScenesLeaveNothing()
     {
         using var h = new GameHarness();
-        Scenes.Register("staged-plain", s => { new SceneObject("plain"); });
+        Scenes.Register("staged-plain", s => { _ = new SceneObject("plain"); }); // joins the scene being built
         Scenes.RegisterStaged("staged-loaded-plainly", ThreeStages);
 
         h.Build("shown", s => new SceneObject("shown"));
-        var plain = h.Engine.StageScene("staged-plain");
+        var plain = h.Engine.StageScene("staged-plain")!;
         Assert.True(plain.Step());
 
         // A plain load meanwhile leaves the staged scene alone; discarding it destroys it.
         h.Load("staged-loaded-plainly");
         Assert.NotNull(h.Find("staged2"));
-        Assert.False(h.FindAny("plain").IsDestroyed);
+        Assert.False(h.FindAny("plain")!.IsDestroyed);
         plain.Discard();
-        Assert.True(h.FindAny("plain") == null || h.FindAny("plain").IsDestroyed);
+        Assert.True(h.FindAny("plain") == null || h.FindAny("plain")!.IsDestroyed);
         h.Engine.RequestActivation(plain); // a discarded scene cannot come in
         h.Frame();
         Assert.Equal("staged-loaded-plainly", Scenes.ActiveName);
 
         Assert.Null(h.Engine.StageScene("no-such-staged-scene"));
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-staged-scene'"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-staged-scene'", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -96,17 +96,17 @@ public class StagedSceneTests
         using var h = new GameHarness();
         Scenes.RegisterStaged("staged-failing", Failing);
         h.Build("shown", s => new SceneObject("shown"));
-        var st = h.Engine.StageScene("staged-failing");
+        var st = h.Engine.StageScene("staged-failing")!;
         st.Step();
         Assert.True(st.Step());
-        Assert.Contains(h.Errors, e => e.Contains("Building scene 'staged-failing' failed"));
+        Assert.Contains(h.Errors, e => e.Contains("Building scene 'staged-failing' failed", StringComparison.Ordinal));
         h.Engine.RequestActivation(st);
         h.Frame();
         Assert.NotNull(h.Find("before-failure"));
 
         static IEnumerable<float> Failing(Scene s)
         {
-            new SceneObject("before-failure");
+            _ = new SceneObject("before-failure"); // joins the scene being built
             yield return 0.5f;
             throw new InvalidOperationException("broken level data");
         }

@@ -7,17 +7,17 @@ namespace Hoverhawk.Platform.Tests.Core;
 [Serializable]
 public sealed class Part
 {
-    public string label;
-    public SceneObject thing;
+    public string? label;
+    public SceneObject? thing;
 }
 
 public sealed class Tank : Behaviour
 {
-    public SceneObject smoke;           // inside the template
-    public Transform turret;            // inside
-    public Counter engine;              // a component inside
-    public SceneObject target;          // outside
-    public SceneObject[] wheels;        // inside, in an array
+    public SceneObject? smoke;           // inside the template
+    public Transform? turret;            // inside
+    public Counter? engine;              // a component inside
+    public SceneObject? target;          // outside
+    public SceneObject[]? wheels;        // inside, in an array
     public List<Transform> mixed = new(); // inside and outside
     public List<Part> parts = new();    // data holding a reference inside
     public int health = 100;
@@ -46,20 +46,20 @@ public class TemplateTests
         tank.health = 55; tank.runtimeOnly = 99;
 
         var copy = Component.Instantiate(tpl, new Vector3(5, 0, 0), Quaternion.Identity);
-        var ct = copy.GetComponent<Tank>();
+        var ct = copy.GetComponent<Tank>()!;
         Assert.Equal("tank" + Templates.CopySuffix, copy.Name);
         Assert.NotSame(tank, ct);
-        Assert.Same(copy.Transform.Find("smoke").SceneObject, ct.smoke);
-        Assert.False(ct.smoke.ActiveSelf);
+        Assert.Same(copy.Transform.Find("smoke")!.SceneObject, ct.smoke);
+        Assert.False(ct.smoke!.ActiveSelf);
         Assert.Same(copy.Transform.Find("turret"), ct.turret);
-        Assert.Same(ct.turret.SceneObject.GetComponent<Counter>(), ct.engine);
+        Assert.Same(ct.turret!.SceneObject.GetComponent<Counter>(), ct.engine);
         Assert.Same(outside, ct.target);
-        Assert.Equal(new[] { copy.Transform.Find("w1").SceneObject, copy.Transform.Find("w2").SceneObject }, ct.wheels);
+        Assert.Equal(new[] { copy.Transform.Find("w1")!.SceneObject, copy.Transform.Find("w2")!.SceneObject }, ct.wheels);
         Assert.NotSame(tank.wheels, ct.wheels);
         Assert.Same(ct.turret, ct.mixed[0]);
         Assert.Same(outside.Transform, ct.mixed[1]);
         Assert.NotSame(tank.parts[0], ct.parts[0]);
-        Assert.Same(copy.Transform.Find("w1").SceneObject, ct.parts[0].thing);
+        Assert.Same(copy.Transform.Find("w1")!.SceneObject, ct.parts[0].thing);
         Assert.Equal(55, ct.health);
         Assert.Equal(7, ct.runtimeOnly);
         Assert.Equal(new Vector3(5, 1, 0), ct.turret.Position);
@@ -69,7 +69,7 @@ public class TemplateTests
 
         // Two copies do not share their insides.
         var copy2 = Component.Instantiate(tpl, Vector3.Zero, Quaternion.Identity);
-        Assert.NotSame(ct.smoke, copy2.GetComponent<Tank>().smoke);
+        Assert.NotSame(ct.smoke, copy2.GetComponent<Tank>()!.smoke);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class TemplateTests
         r.journal = new List<string>(); // lists are data: each copy gets its own
         var parent = new SceneObject("parent");
         var copy = Templates.Instantiate(tpl, Vector3.One, Quaternion.Identity, parent.Transform);
-        var copied = copy.GetComponent<Recorder>();
+        var copied = copy.GetComponent<Recorder>()!;
         Assert.Equal(new[] { "copy.created", "copy.enabled" }, copied.journal);
         Assert.Empty(r.journal); // the template runs no callbacks
         Assert.Same(parent.Transform, copy.Transform.Parent);

@@ -12,7 +12,7 @@ public sealed class DelayedMarker : Behaviour
     public float delay = 0.05f;
     public bool throwOnce;
     int steps;
-    System.Action mark;
+    System.Action? mark;
 
     public override void PhysicsStep()
     {
@@ -38,7 +38,7 @@ public sealed class DelayedMarker : Behaviour
 public sealed class OrderProbe : Behaviour
 {
     public static readonly List<string> Calls = new();
-    public OrderProbe switchOff;
+    public OrderProbe? switchOff;
     public bool addOne;
     public override void Frame()
     {
@@ -95,7 +95,7 @@ public class TimedCallAndCallOrderTests
         a.SceneObject.SetActive(true);
         h.Frames(5);
         Assert.DoesNotContain("ran", DelayedMarker.Log);
-        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine while its object is inactive"));
+        Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine while its object is inactive", StringComparison.Ordinal));
     }
 
     [Fact]

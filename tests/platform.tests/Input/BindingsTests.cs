@@ -7,7 +7,7 @@ namespace Hoverhawk.Platform.Tests.Input;
 public class BindingsTests
 {
     /// <summary>A harness whose input comes from a device snapshot through the desktop feeders (the bindings of its engine).</summary>
-    static (GameHarness h, DeviceSnapshot dev) Fed(string folder = null)
+    static (GameHarness h, DeviceSnapshot dev) Fed(string? folder = null)
     {
         var h = new GameHarness(TestBindings.Catalog(), dataFolder: folder);
         var dev = new DeviceSnapshot();
@@ -75,7 +75,7 @@ public class BindingsTests
     [InlineData("Fire1", KeyCode.Space, GamepadButtons.None, "Jump")]
     [InlineData("Jump", KeyCode.LeftControl, GamepadButtons.None, "Fire1")]
     [InlineData("Space", KeyCode.T, GamepadButtons.None, null)]
-    public void ConflictsAreThoseOfTheSameInput(string action, KeyCode key, GamepadButtons pad, string expected)
+    public void ConflictsAreThoseOfTheSameInput(string action, KeyCode key, GamepadButtons pad, string? expected)
     {
         var b = new InputBindings(TestBindings.Drone);
         b.SetKey(action, key);
@@ -173,7 +173,7 @@ public class BindingsTests
         dev.Gamepad = new GamepadState { Connected = true, RightStick = new Vector2(x, y) };
         h.Frame();
         foreach (var k in new[] { KeyCode.I, KeyCode.J, KeyCode.K, KeyCode.L })
-            Assert.Equal(held.Contains(k.ToString()), h.Touch.Key(k));
+            Assert.Equal(held.Contains(k.ToString(), StringComparison.Ordinal), h.Touch.Key(k));
     }
 
     [Theory]

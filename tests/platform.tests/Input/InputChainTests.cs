@@ -46,7 +46,7 @@ public class InputChainTests
         h.Frame();
         Assert.True(h.Input.KeyPressed(KeyCode.Enter));
         Assert.Equal(1, h.Engine.PhaseFailures);
-        Assert.Contains(h.Errors, e => e.Contains("input phase failed") && e.Contains("the gamepad went away"));
+        Assert.Contains(h.Errors, e => e.Contains("input phase failed", StringComparison.Ordinal) && e.Contains("the gamepad went away", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -55,14 +55,14 @@ public class InputChainTests
         using var h = Start();
         int firstRan = 0, laterRan = 0;
         var later = new ScriptedInput { OnSample = _ => laterRan++ };
-        ScriptedInput first = null;
+        ScriptedInput? first = null;
         first = new ScriptedInput
         {
             OnSample = e =>
             {
                 firstRan++;
                 e.Inputs.Add(later);
-                e.Inputs.Remove(first);
+                e.Inputs.Remove(first!);
             },
         };
         h.Engine.Inputs.Add(first);

@@ -42,7 +42,7 @@ static class TestBindings
     }
 
     /// <summary>The touch-control layer's state for a snapshot, mapped through these actions as they come.</summary>
-    public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls controls)
+    public static TouchLayerState Map(DeviceSnapshot dev, OnScreenControls? controls)
     {
         var s = new TouchLayerState();
         TouchLayerMapping.Map(dev, controls, s, new InputBindings(Drone));

@@ -62,7 +62,7 @@ public class TouchLayerTests
         }
         h.Frame();
         Assert.Equal(expected, TouchControls.Axis("Vertical"), 3);
-        if (how.StartsWith("stick")) Assert.False(UiSystem.IsPointerOverUi()); // the controls are not UI elements
+        if (how.StartsWith("stick", StringComparison.Ordinal)) Assert.False(UiSystem.IsPointerOverUi()); // the controls are not UI elements
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class TouchLayerTests
     public void TheRocketKeyHasAControlOnEveryDevice(string how, bool rocket, bool boost)
     {
         var dev = new DeviceSnapshot();
-        OnScreenControls controls = null;
+        OnScreenControls? controls = null;
         switch (how)
         {
             case "key G": dev.SetKey(KeyCode.G); break;

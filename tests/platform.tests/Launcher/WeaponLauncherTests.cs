@@ -11,7 +11,7 @@ public class WeaponLauncherTests
     {
         public int stock = 100;
         public int taken;
-        public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation)
+        public SceneObject? Take(SceneObject template, Vector3 position, Quaternion rotation)
         {
             if (stock <= 0) return null;
             stock--; taken++;
@@ -21,7 +21,7 @@ public class WeaponLauncherTests
 
     sealed class Dart : DamageBase { }
 
-    static WeaponLauncher Launcher(GameHarness h, Action<WeaponLauncher> setup, StockPool pool = null, Action<SceneObject> extra = null)
+    static WeaponLauncher Launcher(GameHarness h, Action<WeaponLauncher> setup, StockPool? pool = null, Action<SceneObject>? extra = null)
     {
         var dart = SceneObject.CreateTemplate("dart");
         dart.AddComponent<Dart>().TargetTag = new List<string> { "nobody" };
@@ -64,14 +64,14 @@ public class WeaponLauncherTests
         using var h = new GameHarness();
         var l = Launcher(h, l => { l.FireRate = 0; l.InfiniteAmmo = true; l.TargetTag = new List<string> { "Enemy", "HitBox" }; },
             new StockPool { stock = 2 });
-        var pool = h.FindFirst<StockPool>();
+        var pool = h.FindFirst<StockPool>()!;
         Assert.True(l.Shoot());
         Assert.True(l.Shoot());
         Assert.False(l.Shoot()); // the pool has nothing left: no shot
         Assert.Equal(2, pool.taken);
         Assert.Equal(2, l.ShotsFired);
-        Assert.Equal(new Vector3(0, 0, 0.5f), l.LastProjectile.Transform.Position);
-        Assert.Equal(new[] { "Enemy", "HitBox" }, l.LastProjectile.GetComponent<Dart>().TargetTag);
+        Assert.Equal(new Vector3(0, 0, 0.5f), l.LastProjectile!.Transform.Position);
+        Assert.Equal(new[] { "Enemy", "HitBox" }, l.LastProjectile.GetComponent<Dart>()!.TargetTag);
         Assert.Empty(h.Warnings);
     }
 
@@ -83,14 +83,14 @@ public class WeaponLauncherTests
         l.Shoot(); l.Shoot(); l.Shoot();
         Assert.Equal(3, h.Engine.Objects.Count(o => o.Name == "dart" + Templates.CopySuffix));
         Assert.Equal(7, l.Ammo);
-        Assert.Single(h.Warnings, w => w.Contains("no projectile pool"));
+        Assert.Single(h.Warnings, w => w.Contains("no projectile pool", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheCrosshairShowsOnlyForAnActiveLauncherAndMarksTargets()
     {
         using var h = new GameHarness();
-        SceneObject board = null;
+        SceneObject? board = null;
         var l = Launcher(h, l => { l.ShowCrosshair = true; l.TargetTag = new List<string> { "Enemy" }; }, extra: o =>
         {
             var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag };
@@ -104,15 +104,16 @@ public class WeaponLauncherTests
         Assert.False(l.Crosshair.Alive() && l.Crosshair.ActiveSelf); // not the selected weapon
         l.Active = true;
         h.Frame();
-        Assert.True(l.Crosshair.ActiveInHierarchy);
+        Assert.True(l.Crosshair!.ActiveInHierarchy);
         Assert.True(l.AimOnTarget);
         Assert.Equal(19.5f, l.AimPoint.Z, 3);
-        var ring = l.Crosshair.GetComponentInChildren<Image>();
+        var ring = l.Crosshair.GetComponentInChildren<Image>()!;
         Assert.Equal(l.CrosshairOnTargetColor, ring.Color);
         // The aim point is straight ahead of the camera: the crosshair is in the middle of the screen.
         var rect = ring.Rect.ScreenRect;
         Assert.True(Vector2.Distance(rect.Center, new Vector2(Screen.Width / 2f, Screen.Height / 2f)) < 1f, $"crosshair at {rect.Center}");
 
+        Assert.NotNull(board);
         board.Tag = "Untagged";
         h.Frame();
         Assert.False(l.AimOnTarget);

@@ -15,7 +15,7 @@ public class SceneLoaderTests
 {
     static void RegisterScenes()
     {
-        Scenes.Register("loader-menu", s => new SceneObject("menu"));
+        Scenes.Register("loader-menu", s => _ = new SceneObject("menu")); // made objects join the scene being built
         Scenes.Register("loader-screen", s => new SceneObject("screen").AddComponent<LoadingProbe>());
         Scenes.Register("loader-screen-b", s => new SceneObject("screen-b").AddComponent<LoadingProbe>());
         Scenes.RegisterStaged("loader-level", s => Level(s, "level"));
@@ -26,7 +26,7 @@ public class SceneLoaderTests
     {
         for (int i = 0; i < 5; i++)
         {
-            new SceneObject($"{name}-part{i}");
+            _ = new SceneObject($"{name}-part{i}");
             yield return (i + 1) / 5f;
         }
     }
@@ -52,7 +52,7 @@ public class SceneLoaderTests
         Assert.Equal("loader-menu", Scenes.ActiveName); // shown from the next frame
         h.Frame();
         Assert.Equal("loader-screen", Scenes.ActiveName);
-        var probe = h.Find("screen").GetComponent<LoadingProbe>();
+        var probe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
 
         var progress = new List<int> { loader.Progress };
         Assert.True(h.RunUntil(() => loader.IsWaiting, 2f, _ => progress.Add(loader.Progress)));
@@ -72,7 +72,7 @@ public class SceneLoaderTests
         h.Frames(2);
         Assert.Equal("loader-level", Scenes.ActiveName);
         Assert.NotNull(h.Find("level-part4"));
-        Assert.True(h.FindAny("screen") == null || h.FindAny("screen").IsDestroyed);
+        Assert.True(h.FindAny("screen") == null || h.FindAny("screen")!.IsDestroyed);
         Assert.False(loader.IsLoading);
         Assert.Equal(1, probe.calls);
         Assert.Empty(h.Errors);
@@ -87,7 +87,7 @@ public class SceneLoaderTests
         var loader = Loader(h);
         loader.LoadLevel("loader-level", false, "loader-screen");
         h.Frame();
-        var probe = h.Find("screen").GetComponent<LoadingProbe>();
+        var probe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
         Assert.True(h.RunUntil(() => Scenes.ActiveName == "loader-level", 2f));
         Assert.Equal(1, probe.calls);
 
@@ -108,18 +108,18 @@ public class SceneLoaderTests
 
         loader.LoadLevel("loader-level", true, "loader-screen");
         h.Frames(3); // the first level is half built
-        var firstProbe = h.Find("screen").GetComponent<LoadingProbe>();
+        var firstProbe = h.Find("screen")!.GetComponent<LoadingProbe>()!;
         Assert.NotNull(h.FindAny("level-part0"));
         loader.AllowActivation = true;
 
         loader.LoadLevel("loader-level-b", true, "loader-screen-b");
         Assert.False(loader.AllowActivation); // the flag belongs to the new load
-        Assert.True(h.FindAny("level-part0") == null || h.FindAny("level-part0").IsDestroyed);
+        Assert.True(h.FindAny("level-part0") == null || h.FindAny("level-part0")!.IsDestroyed);
         Assert.True(h.RunUntil(() => loader.IsWaiting, 2f));
         Assert.Equal("loader-screen-b", Scenes.ActiveName);
         Assert.Equal(0, firstProbe.calls);
-        Assert.Equal(1, h.Find("screen-b").GetComponent<LoadingProbe>().calls);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part"));
+        Assert.Equal(1, h.Find("screen-b")!.GetComponent<LoadingProbe>()!.calls);
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part", StringComparison.Ordinal));
 
         loader.AllowActivation = true;
         h.Frames(2);
@@ -140,16 +140,16 @@ public class SceneLoaderTests
         h.Frames(10);
         Assert.Equal("loader-menu", Scenes.ActiveName);
         Assert.False(loader.IsLoading);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part"));
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith("level-part", StringComparison.Ordinal));
 
         loader.LoadLevel("no-such-level", true, "loader-screen");
         h.Frame();
         Assert.Equal("loader-menu", Scenes.ActiveName);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-level' does not exist"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-level' does not exist", StringComparison.Ordinal));
 
         loader.LoadLevel("loader-level", true, "no-such-loading-scene");
         h.Frame();
         Assert.Equal("loader-level", Scenes.ActiveName);
-        Assert.Contains(h.Errors, e => e.Contains("'no-such-loading-scene' does not exist"));
+        Assert.Contains(h.Errors, e => e.Contains("'no-such-loading-scene' does not exist", StringComparison.Ordinal));
     }
 }

@@ -8,7 +8,7 @@ namespace Hoverhawk.Platform.Tests;
 public class NavigationTests
 {
     /// <summary>A 40 x 40 m floor with a 10 m wall across the middle (x −5..5, z −0.5..0.5), a boulder island and a walled-in pen.</summary>
-    static GameHarness Yard(out Navigation nav, Action<Scene> more = null)
+    static GameHarness Yard(out Navigation nav, Action<Scene>? more = null)
     {
         var h = new GameHarness();
         h.Build("yard", s =>
@@ -129,7 +129,7 @@ public class NavigationTests
     [Fact]
     public void AgentWalksRoundAWallAndStopsExactlyItsStoppingDistanceShort()
     {
-        NavigationAgent a = null;
+        NavigationAgent? a = null;
         using var h2 = Yard(out var nav, s =>
         {
             var o = new SceneObject("Walker");
@@ -138,6 +138,7 @@ public class NavigationTests
             a.Speed = 3; a.StoppingDistance = 1;
         });
         h2.Frame();
+        Assert.NotNull(a);
         Assert.True(a.SetDestination(new Vector3(0, 0, 6)));
         Assert.Equal(PathStatus.Complete, a.PathStatus);
         float crossed = float.NaN;
@@ -157,7 +158,7 @@ public class NavigationTests
     [Fact]
     public void TwoWalkersFaceToFacePassWithoutOverlapping()
     {
-        NavigationAgent a = null, b = null;
+        NavigationAgent? a = null, b = null;
         using var h = Yard(out var nav, s =>
         {
             a = new SceneObject("A").AddComponent<NavigationAgent>();
@@ -166,6 +167,7 @@ public class NavigationTests
             b.Transform.Position = new Vector3(8, 0, 8);
         });
         h.Frame();
+        Assert.NotNull(a); Assert.NotNull(b);
         a.SetDestination(new Vector3(8, 0, 8));
         b.SetDestination(new Vector3(-8, 0, 8));
         float closest = float.MaxValue;
@@ -178,7 +180,7 @@ public class NavigationTests
     [Fact]
     public void WarpAndOffSurfaceAgents()
     {
-        NavigationAgent a = null, off = null;
+        NavigationAgent? a = null, off = null;
         using var h = Yard(out var nav, s =>
         {
             a = new SceneObject("A").AddComponent<NavigationAgent>();
@@ -186,9 +188,10 @@ public class NavigationTests
             off.Transform.Position = new Vector3(200, 0, 0);
         });
         h.Frame();
+        Assert.NotNull(a); Assert.NotNull(off);
         Assert.False(off.IsOnSurface);
         Assert.False(off.SetDestination(Vector3.Zero));
-        Assert.Contains(h.Warnings, w => w.Contains("'Off'"));
+        Assert.Contains(h.Warnings, w => w.Contains("'Off'", StringComparison.Ordinal));
         Assert.True(a.Warp(new Vector3(6, 3, 6)));
         Assert.Equal(new Vector3(6, 0, 6), a.Transform.Position);
         // An invalid destination keeps the path held.

@@ -12,7 +12,7 @@ public class BodyTests
         using var h = new GameHarness();
         h.Build("drop", s => { Scene3D.Ground(); Scene3D.Box("box", new Vector3(0, 3, 0)); });
         h.Seconds(3);
-        var box = h.Find("box");
+        var box = h.Find("box")!;
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Empty(h.Errors);
     }
@@ -32,8 +32,8 @@ public class BodyTests
         var b = Component.Instantiate(t, new Vector3(5, 3, 0), Quaternion.Identity);
         Assert.Equal(3, h.Engine.Service<PhysicsWorld>().BodyCount);
         h.Seconds(3);
-        Assert.Equal(4f, a.GetComponent<RigidBody>().Mass);
-        Assert.Equal(0.5f, b.GetComponent<RigidBody>().Drag);
+        Assert.Equal(4f, a.GetComponent<RigidBody>()!.Mass);
+        Assert.Equal(0.5f, b.GetComponent<RigidBody>()!.Drag);
         Assert.InRange(a.Transform.Position.Y, 0.95f, 1.05f);
         Assert.InRange(b.Transform.Position.Y, 0.95f, 1.05f);
         Assert.Equal(5f, b.Transform.Position.X, 2);

@@ -9,7 +9,7 @@ public class DragTests
     sealed class Lift : Behaviour
     {
         public float force;
-        public override void PhysicsStep() => GetComponent<RigidBody>().AddForce(new Vector3(0, force, 0));
+        public override void PhysicsStep() => GetComponent<RigidBody>()!.AddForce(new Vector3(0, force, 0));
     }
 
     [Theory]
@@ -29,9 +29,9 @@ public class DragTests
             o.AddComponent<Lift>().force = 98.1f;
         });
         h.Seconds(3);
-        var body = h.Find("hoverer").GetComponent<RigidBody>();
+        var body = h.Find("hoverer")!.GetComponent<RigidBody>()!;
         Assert.InRange(body.Velocity.Y, -1e-3f, 1e-3f);
-        Assert.InRange(h.Find("hoverer").Transform.Position.Y, 9.99f, 10.01f);
+        Assert.InRange(h.Find("hoverer")!.Transform.Position.Y, 9.99f, 10.01f);
     }
 
     [Fact]
@@ -48,6 +48,6 @@ public class DragTests
         h.Seconds(4);
         // v = (v + g dt)(1 − d dt) settles where v = −g (1 − d dt) / d
         float terminal = 9.81f * (1 - 2f * 0.02f) / 2f;
-        Assert.Equal(-terminal, h.Find("faller").GetComponent<RigidBody>().Velocity.Y, 2);
+        Assert.Equal(-terminal, h.Find("faller")!.GetComponent<RigidBody>()!.Velocity.Y, 2);
     }
 }

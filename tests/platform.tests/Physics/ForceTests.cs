@@ -10,8 +10,8 @@ public class ForceTests
     sealed class Thruster : Behaviour
     {
         public float upForce = 98.1f;
-        RigidBody body;
-        public override void Created() => body = GetComponent<RigidBody>();
+        RigidBody body = null!; // the drone's own body, found when it is created
+        public override void Created() => body = GetComponent<RigidBody>()!;
         public override void PhysicsStep() => body.AddRelativeForce(new Vector3(0, upForce, 0));
     }
 
@@ -25,9 +25,9 @@ public class ForceTests
             o.AddComponent<Thruster>();
         });
         h.Seconds(5);
-        var drone = h.Find("drone");
+        var drone = h.Find("drone")!;
         Assert.InRange(drone.Transform.Position.Y, 9.95f, 10.05f);
-        Assert.True(drone.GetComponent<RigidBody>().Velocity.Length() < 0.01f);
+        Assert.True(drone.GetComponent<RigidBody>()!.Velocity.Length() < 0.01f);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class ForceTests
 
     sealed class StepHook : Behaviour
     {
-        public Action step;
+        public Action? step;
         public override void PhysicsStep() => step?.Invoke();
     }
 
@@ -224,15 +224,15 @@ public class ForceTests
             cap.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
         });
         h.Seconds(3);
-        Assert.Equal(1f, h.Find("ball").Transform.Position.Y, 1);
-        Assert.Equal(0.25f, h.Find("capsule").Transform.Position.Y, 1);
+        Assert.Equal(1f, h.Find("ball")!.Transform.Position.Y, 1);
+        Assert.Equal(0.25f, h.Find("capsule")!.Transform.Position.Y, 1);
         Assert.True(Hoverhawk.Platform.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10));
         Assert.Equal("terrain", hit.Collider.Name);
         Assert.Equal(Vector3.UnitY, hit.Normal);
-        var b = h.Find("capsule").GetComponent<Collider>().Bounds;
+        var b = h.Find("capsule")!.GetComponent<Collider>()!.Bounds;
         Assert.Equal(3f, b.Size.Z, 1);
-        h.Find("terrain").GetComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 5 });
-        Assert.Contains(h.Errors, e => e.Contains("mesh collider"));
+        h.Find("terrain")!.GetComponent<MeshCollider>()!.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 5 });
+        Assert.Contains(h.Errors, e => e.Contains("mesh collider", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public class ForceTests
                 }
             });
             h.Seconds(3);
-            return string.Join(";", Enumerable.Range(0, 12).Select(i => h.Find("b" + i).Transform.Position.ToString("R", null)));
+            return string.Join(";", Enumerable.Range(0, 12).Select(i => h.Find("b" + i)!.Transform.Position.ToString("R", null)));
         }
         Assert.Equal(Run(), Run());
     }

@@ -11,7 +11,7 @@ public class QueryTests
     {
         public float speed = 1000f;
         public int mask = Hoverhawk.Platform.Physics.DefaultRaycastLayers;
-        public Collider struck;
+        public Collider? struck;
         public Vector3 point;
         public override void PhysicsStep()
         {
@@ -65,7 +65,7 @@ public class QueryTests
             Scene3D.StaticBox("far", new Vector3(0, 0, 10), new Vector3(2, 2, 0.2f));
         });
         var o = Vector3.Zero; var f = Vector3.UnitZ;
-        var cases = new (string what, int mask, bool triggers, float max, string expect)[]
+        var cases = new (string what, int mask, bool triggers, float max, string? expect)[]
         {
             ("default mask skips trigger and Ignore Raycast", Hoverhawk.Platform.Physics.DefaultRaycastLayers, false, 100, "near"),
             ("triggers asked for", Hoverhawk.Platform.Physics.DefaultRaycastLayers, true, 100, "volume"),
@@ -133,7 +133,7 @@ public class QueryTests
         Assert.True(Hoverhawk.Platform.Physics.CheckSphere(new Vector3(2, 0.75f, 0), 0.3f));
         Assert.False(Hoverhawk.Platform.Physics.CheckSphere(new Vector3(2, 0.85f, 0), 0.3f));
         Assert.False(Hoverhawk.Platform.Physics.CheckSphere(Vector3.Zero, 3f, 0));
-        Assert.Equal("ball", Hoverhawk.Platform.Physics.OverlapSphere(new Vector3(0, 2.5f, 0), 0.1f)[0].AttachedRigidBody.Name);
+        Assert.Equal("ball", Hoverhawk.Platform.Physics.OverlapSphere(new Vector3(0, 2.5f, 0), 0.1f)[0].AttachedRigidBody!.Name);
     }
 
     [Fact]
@@ -142,13 +142,13 @@ public class QueryTests
         using var h = new GameHarness();
         h.Build("door", s => Scene3D.StaticBox("door", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f)));
         Assert.True(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100));
-        h.Find("door").Transform.Position = new Vector3(10, 0, 5);
+        h.Find("door")!.Transform.Position = new Vector3(10, 0, 5);
         h.Frames(1);
         Assert.False(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100));
         Assert.True(Hoverhawk.Platform.Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out var hit, 100));
         Assert.Equal(4.9f, hit.Distance, 3);
         // Scale changes the shape too.
-        h.Find("door").Transform.LocalScale = new Vector3(1, 1, 10);
+        h.Find("door")!.Transform.LocalScale = new Vector3(1, 1, 10);
         h.Frames(1);
         Assert.True(Hoverhawk.Platform.Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out hit, 100));
         Assert.Equal(4f, hit.Distance, 3);
@@ -164,16 +164,16 @@ public class QueryTests
             Scene3D.StaticBox("b", new Vector3(0, 0, 4), Vector3.One);
             Scene3D.StaticBox("c", new Vector3(0, 0, 6), Vector3.One);
         });
-        string First() => Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hh, 100) ? hh.Collider.Name : null;
+        string? First() => Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hh, 100) ? hh.Collider.Name : null;
         Assert.Equal("a", First());
-        h.Find("a").GetComponent<BoxCollider>().Enabled = false;
+        h.Find("a")!.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.Equal("b", First());
-        h.Find("b").SetActive(false);
+        h.Find("b")!.SetActive(false);
         Assert.Equal("c", First());
-        h.Find("c").Destroy();
+        h.Find("c")!.Destroy();
         h.Frames(1);
         Assert.Null(First());
-        h.FindAny("b").SetActive(true);
+        h.FindAny("b")!.SetActive(true);
         Assert.Equal("b", First());
     }
 }

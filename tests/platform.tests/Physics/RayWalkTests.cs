@@ -47,9 +47,9 @@ public class RayWalkTests
     }
 
     /// <summary>The nearest struck live collider found by casting against each one alone.</summary>
-    static (Collider c, float d) EveryCollider(List<Collider> all, Vector3 o, Vector3 dir, float max, int mask, bool triggers)
+    static (Collider? c, float d) EveryCollider(List<Collider> all, Vector3 o, Vector3 dir, float max, int mask, bool triggers)
     {
-        Collider best = null; float bestD = float.PositiveInfinity;
+        Collider? best = null; float bestD = float.PositiveInfinity;
         foreach (var c in all)
         {
             if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
@@ -109,7 +109,7 @@ public class RayWalkTests
             // Which of two equally near colliders is named is left open.
             if (rh.Collider != c)
             {
-                Assert.True(rh.Collider.Raycast(o, d, out var other, max) && MathF.Abs(other.Distance - dist) < 1e-4f, $"{ray}: struck {rh.Collider.Name}, nearest is {c.Name}");
+                Assert.True(rh.Collider!.Raycast(o, d, out var other, max) && MathF.Abs(other.Distance - dist) < 1e-4f, $"{ray}: struck {rh.Collider.Name}, nearest is {c?.Name ?? "nothing"}");
             }
         }
         if (mask != 0) Assert.True(struck > checkedRays / 10, $"only {struck} of {checkedRays} rays struck anything");
@@ -120,7 +120,7 @@ public class RayWalkTests
     public void RaysInAnEmptyWorldAndBeforeAnythingIsBuiltStrikeNothing()
     {
         using var h = new GameHarness();
-        h.Build("empty", s => { new SceneObject("nothing"); });
+        h.Build("empty", s => { _ = new SceneObject("nothing"); }); // joins the scene being built
         h.Frames(1);
         Assert.False(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
         Assert.Empty(Hoverhawk.Platform.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100));
@@ -129,7 +129,7 @@ public class RayWalkTests
         h.Frames(1);
         Assert.True(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
         Assert.Equal(4.5f, hit.Distance, 3);
-        h.Find("box").Destroy();
+        h.Find("box")!.Destroy();
         h.Frames(1);
         Assert.False(Hoverhawk.Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
         Assert.Empty(h.Errors);

@@ -14,12 +14,12 @@ public class RestingBodiesTests
     /// <summary>Moves its target up by <see cref="Rise"/> per second once <see cref="Start"/> is set, in its frame callback.</summary>
     sealed class Lift : Behaviour
     {
-        public Transform Target;
+        public Transform? Target;
         public bool Start;
         public float Rise = 1f;
         public override void Frame()
         {
-            if (Start) Target.Position += new Vector3(0, Rise * Time.Delta, 0);
+            if (Start) Target!.Position += new Vector3(0, Rise * Time.Delta, 0);
         }
     }
 
@@ -32,7 +32,7 @@ public class RestingBodiesTests
     public void ALiftedShelfCarriesTheBoxSleepingOnIt(string moved)
     {
         using var h = new GameHarness();
-        Lift lift = null;
+        Lift? lift = null;
         h.Build("shelf", s =>
         {
             var holder = new SceneObject("holder");
@@ -44,19 +44,20 @@ public class RestingBodiesTests
             lift.Target = moved == "its parent" ? holder.Transform : shelf.Transform;
         });
         h.Seconds(3);
-        var box = h.Find("box");
-        var shelfObj = h.Find("shelf");
-        var rbx = box.GetComponent<RigidBody>();
+        var box = h.Find("box")!;
+        var shelfObj = h.Find("shelf")!;
+        var rbx = box.GetComponent<RigidBody>()!;
         Assert.True(rbx.IsSleeping, $"the box should have gone to sleep on the shelf: {box.Transform.Position} v {rbx.Velocity} w {rbx.AngularVelocity}");
         Assert.DoesNotContain(World(h).stepLinks, l => l.staticCollider != null);
-        if (moved.StartsWith("after"))
+        if (moved.StartsWith("after", StringComparison.Ordinal))
         {
-            shelfObj.GetComponent<BoxCollider>().Enabled = false;
+            shelfObj.GetComponent<BoxCollider>()!.Enabled = false;
             h.Frames(1);
-            shelfObj.GetComponent<BoxCollider>().Enabled = true;
+            shelfObj.GetComponent<BoxCollider>()!.Enabled = true;
             h.Frames(1);
         }
         float before = box.Transform.Position.Y;
+        Assert.NotNull(lift);
         lift.Start = true;
         h.Seconds(1);
         lift.Start = false;
@@ -70,7 +71,7 @@ public class RestingBodiesTests
     public void ManyStaticCollidersAtRestAreNotSteppedAndOneMovedIsFoundByATrigger()
     {
         using var h = new GameHarness();
-        Recorder volume = null;
+        Recorder? volume = null;
         h.Build("yard", s =>
         {
             for (int i = 0; i < 50; i++) Scene3D.StaticBox("crate" + i, new Vector3(i * 3 + 10, 0, 0), Vector3.One);
@@ -81,15 +82,16 @@ public class RestingBodiesTests
         var world = World(h);
         Assert.Equal(52, world.BodyCount);
         Assert.Single(world.stepLinks); // the ball alone
+        Assert.NotNull(volume);
         Assert.Empty(volume.Events);
 
-        h.Find("crate7").Transform.Position = new Vector3(0.5f, 0, 0);
+        h.Find("crate7")!.Transform.Position = new Vector3(0.5f, 0, 0);
         h.Frames(2);
         Assert.Equal(new[] { "enter crate7", "stay crate7" }, volume.Events);
         Assert.Equal(2, world.stepLinks.Count);
 
         // Gone for good: no longer stepped, and the trigger hears it leave.
-        h.Find("crate7").Destroy();
+        h.Find("crate7")!.Destroy();
         h.Frames(2);
         Assert.Equal("leave crate7", volume.Events[^1]);
         Assert.Single(world.stepLinks);
@@ -99,13 +101,13 @@ public class RestingBodiesTests
     /// <summary>Wakes the sleeping crate in its physics-step callback once <see cref="Go"/> is set, the way the test case names.</summary>
     sealed class Waker : Behaviour
     {
-        public string How;
+        public string? How;
         public bool Go;
         public override void PhysicsStep()
         {
             if (!Go) return;
             Go = false;
-            var crate = SceneObject.GetComponent<RigidBody>();
+            var crate = SceneObject.GetComponent<RigidBody>()!;
             switch (How)
             {
                 case "a force": crate.AddForce(new Vector3(0, 600, 0)); break;
@@ -127,8 +129,8 @@ public class RestingBodiesTests
     public void ASleepingCrateIsNotSteppedUntilSomethingWakesIt(string how)
     {
         using var h = new GameHarness();
-        Waker waker = null;
-        Recorder heard = null;
+        Waker? waker = null;
+        Recorder? heard = null;
         h.Build("crate", s =>
         {
             Scene3D.Ground();
@@ -140,9 +142,10 @@ public class RestingBodiesTests
         });
         h.Seconds(3);
         var world = World(h);
-        var rb = h.Find("crate").GetComponent<RigidBody>();
+        var rb = h.Find("crate")!.GetComponent<RigidBody>()!;
         Assert.True(rb.IsSleeping);
         Assert.Empty(world.stepLinks);
+        Assert.NotNull(heard); Assert.NotNull(waker);
         heard.Events.Clear();
         float y0 = rb.Transform.Position.Y;
 

@@ -9,7 +9,7 @@ namespace Hoverhawk.Platform.Tests.Physics;
 /// transform is now, at rest.</summary>
 public class ReuseTests
 {
-    static string First(Vector3 from) =>
+    static string? First(Vector3 from) =>
         Hoverhawk.Platform.Physics.Raycast(from, Vector3.UnitZ, out var hit, 100) ? $"{hit.Collider.Name} {hit.Distance:0.00}" : null;
 
     [Theory]
@@ -23,11 +23,11 @@ public class ReuseTests
             var o = Scene3D.StaticBox("crate", new Vector3(0, 0, 4), Vector3.One);
             if (withBody) o.AddComponent<RigidBody>().UseGravity = false;
         });
-        var crate = h.Find("crate");
-        var col = crate.GetComponent<BoxCollider>();
+        var crate = h.Find("crate")!;
+        var col = crate.GetComponent<BoxCollider>()!;
         h.Frames(1);
         Assert.Equal("crate 3.50", First(Vector3.Zero));
-        var body = col.link.body;
+        var body = col.link!.body;
         var rb = crate.GetComponent<RigidBody>();
         if (rb != null) rb.Velocity = new Vector3(0, 3, 0);
 
@@ -75,9 +75,9 @@ public class ReuseTests
             return rec;
         });
         h.Seconds(1);
-        var box = h.Find("box");
+        var box = h.Find("box")!;
         Assert.InRange(box.Transform.Position.Y, 0.95f, 1.05f);
-        var shelf = h.Find("shelf");
+        var shelf = h.Find("shelf")!;
         shelf.SetActive(false);
         rec.Events.Clear();
         h.Seconds(1);
@@ -85,7 +85,7 @@ public class ReuseTests
         Assert.DoesNotContain("hit shelf", rec.Events);
 
         // Back under the box again: it lands on it.
-        var rb = box.GetComponent<RigidBody>();
+        var rb = box.GetComponent<RigidBody>()!;
         rb.Velocity = Vector3.Zero;
         rb.Position = new Vector3(0, 1.5f, 0);
         shelf.SetActive(true);
@@ -106,7 +106,7 @@ public class ReuseTests
             return vol;
         });
         h.Frames(2);
-        var mover = h.Find("mover");
+        var mover = h.Find("mover")!;
         mover.SetActive(false);
         Assert.Equal("leave mover", vol.Events[^1]);
         vol.Events.Clear();

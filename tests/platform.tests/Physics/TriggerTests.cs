@@ -29,8 +29,8 @@ public class TriggerTests
         var r = new List<string>();
         foreach (var e in events)
         {
-            var k = e.StartsWith("stay ") ? e + "*" : e;
-            if (r.Count > 0 && r[^1] == k && k.EndsWith("*")) continue;
+            var k = e.StartsWith("stay ", StringComparison.Ordinal) ? e + "*" : e;
+            if (r.Count > 0 && r[^1] == k && k.EndsWith("*", StringComparison.Ordinal)) continue;
             r.Add(k);
         }
         return r;
@@ -45,7 +45,7 @@ public class TriggerTests
         Assert.Equal(new[] { "enter mover", "stay mover*", "leave mover" }, Collapse(vol.Events));
         Assert.Equal(new[] { "enter volume", "stay volume*", "leave volume" }, Collapse(mov.Events));
         // At 5 units per second the mover overlaps the 2-unit volume (plus its own 0.5) for about 0.5 s.
-        int stays = vol.Events.Count(e => e.StartsWith("stay"));
+        int stays = vol.Events.Count(e => e.StartsWith("stay", StringComparison.Ordinal));
         Assert.InRange(stays, 22, 27);
         Assert.Empty(h.Errors);
     }
@@ -62,21 +62,21 @@ public class TriggerTests
         body.Position = Vector3.Zero;
         h.Frames(3);
         Assert.Equal(new[] { "enter mover", "stay mover", "stay mover" }, vol.Events);
-        var mover = h.Find("mover");
+        var mover = h.Find("mover")!;
         switch (how)
         {
             case "deactivate": mover.SetActive(false); break;
-            case "disable collider": mover.GetComponent<BoxCollider>().Enabled = false; break;
+            case "disable collider": mover.GetComponent<BoxCollider>()!.Enabled = false; break;
             case "destroy": mover.Destroy(); break;
-            case "destroy collider": mover.GetComponent<BoxCollider>().DestroyComponent(); break;
+            case "destroy collider": mover.GetComponent<BoxCollider>()!.DestroyComponent(); break;
         }
         h.Frames(3);
         // Destruction takes effect at the end of the frame, after that frame's physics step.
         var expected = new List<string> { "enter mover", "stay mover", "stay mover" };
-        if (how.StartsWith("destroy")) expected.Add("stay mover");
+        if (how.StartsWith("destroy", StringComparison.Ordinal)) expected.Add("stay mover");
         expected.Add("leave mover");
         Assert.Equal(expected, vol.Events);
-        Assert.Empty(h.Engine.Service<PhysicsWorld>().OverlapsOf(vol.GetComponent<Collider>()));
+        Assert.Empty(h.Engine.Service<PhysicsWorld>().OverlapsOf(vol.GetComponent<Collider>()!));
         if (how == "deactivate")
         {
             mover.SetActive(true);
@@ -115,17 +115,17 @@ public class TriggerTests
         });
         h.Frames(3);
         var world = h.Engine.Service<PhysicsWorld>();
-        Assert.Empty(world.OverlapsOf(vol.GetComponent<Collider>()));
+        Assert.Empty(world.OverlapsOf(vol.GetComponent<Collider>()!));
         // Each entry is followed at once by its leave, whatever order the pairs come in.
         Assert.Equal(6, vol.Events.Count);
         for (int i = 0; i < 6; i += 2)
         {
-            Assert.StartsWith("enter m", vol.Events[i]);
+            Assert.StartsWith("enter m", vol.Events[i], StringComparison.Ordinal);
             Assert.Equal("leave " + vol.Events[i].Substring(6), vol.Events[i + 1]);
         }
-        Assert.Equal(3, vol.Events.Distinct().Count(e => e.StartsWith("enter")));
+        Assert.Equal(3, vol.Events.Distinct().Count(e => e.StartsWith("enter", StringComparison.Ordinal)));
         foreach (var n in new[] { "m0", "m1", "m2" })
-            Assert.Empty(h.FindAny(n).GetComponent<Recorder>().Events); // deactivated before its own turn came
+            Assert.Empty(h.FindAny(n)!.GetComponent<Recorder>()!.Events); // deactivated before its own turn came
     }
 
     sealed class ReleaseOnEnter : Behaviour
@@ -153,29 +153,29 @@ public class TriggerTests
             return vol;
         });
         var world = h.Engine.Service<PhysicsWorld>();
-        var volume = vol.GetComponent<Collider>();
+        var volume = vol.GetComponent<Collider>()!;
         for (int turn = 0; turn < 12; turn++)
         {
             var inside = movers[turn % 2];
             var outside = movers[1 - turn % 2];
             if (turn % 3 == 2) outside.SetActive(false);
-            else outside.GetComponent<RigidBody>().Position = new Vector3(10 + (1 - turn % 2) * 3, 0, 0);
+            else outside.GetComponent<RigidBody>()!.Position = new Vector3(10 + (1 - turn % 2) * 3, 0, 0);
             inside.SetActive(true);
-            inside.GetComponent<RigidBody>().Position = Vector3.Zero;
+            inside.GetComponent<RigidBody>()!.Position = Vector3.Zero;
             h.Frames(3);
             Assert.Equal(new[] { inside.GetComponent<Collider>() }, world.OverlapsOf(volume));
-            Assert.Equal(new[] { volume }, world.OverlapsOf(inside.GetComponent<Collider>()));
-            Assert.Empty(world.OverlapsOf(outside.GetComponent<Collider>()));
+            Assert.Equal(new[] { volume }, world.OverlapsOf(inside.GetComponent<Collider>()!));
+            Assert.Empty(world.OverlapsOf(outside.GetComponent<Collider>()!));
         }
         for (int k = 0; k < 2; k++)
         {
             var name = movers[k].Name;
-            var seen = Collapse(vol.Events.Where(e => e.EndsWith(" " + name)).ToList());
+            var seen = Collapse(vol.Events.Where(e => e.EndsWith(" " + name, StringComparison.Ordinal)).ToList());
             // m0 goes in six times and out six times; m1 is still inside at the end
             Assert.Equal(k == 0 ? 18 : 17, seen.Count);
             for (int i = 0; i < seen.Count; i++)
                 Assert.Equal(new[] { "enter ", "stay ", "leave " }[i % 3] + name + (i % 3 == 1 ? "*" : ""), seen[i]);
-            Assert.Equal(6, movers[k].GetComponent<Recorder>().Events.Count(e => e == "enter volume"));
+            Assert.Equal(6, movers[k].GetComponent<Recorder>()!.Events.Count(e => e == "enter volume"));
         }
         Assert.Empty(h.Errors);
     }
@@ -194,10 +194,10 @@ public class TriggerTests
         });
         h.Frames(3);
         Assert.Empty(vol.Events); // two colliders that never moved
-        h.Find("door").Transform.Position = new Vector3(-0.5f, 0, 0);
+        h.Find("door")!.Transform.Position = new Vector3(-0.5f, 0, 0);
         h.Frames(2);
         Assert.Equal(new[] { "enter door", "stay door" }, vol.Events);
-        h.Find("door").Transform.Position = new Vector3(-5f, 0, 0);
+        h.Find("door")!.Transform.Position = new Vector3(-5f, 0, 0);
         h.Frames(2);
         Assert.Equal(new[] { "enter door", "stay door", "leave door" }, vol.Events);
     }
@@ -221,10 +221,10 @@ public class TriggerTests
             Layers.IgnoreCollision(Layers.Bullet, Layers.Bullet);
             return a;
         });
-        h.Find("c").GetComponent<RigidBody>().Velocity = new Vector3(0, -3, 0);
+        h.Find("c")!.GetComponent<RigidBody>()!.Velocity = new Vector3(0, -3, 0);
         h.Seconds(1);
         Assert.Empty(a.Events);
-        Assert.True(h.Find("c").Transform.Position.Y < 0.5f, "c passed through d");
+        Assert.True(h.Find("c")!.Transform.Position.Y < 0.5f, "c passed through d");
         Assert.False(Layers.Collide(Layers.Bullet, Layers.Bullet));
         Layers.IgnoreCollision(Layers.Bullet, Layers.Bullet, false);
         Assert.True(Layers.Collide(Layers.Bullet, Layers.Bullet));

@@ -13,7 +13,7 @@ public class ParticleCollisionTests
     }
 
     /// <summary>A gun's muzzle at the origin firing along +Z at a wall 10 m away.</summary>
-    static (ParticleSystem gun, HitCounter wall, HitCounter other) Range(GameHarness h, Action<ParticleSystem> setup = null, int wallLayer = 0)
+    static (ParticleSystem gun, HitCounter wall, HitCounter other) Range(GameHarness h, Action<ParticleSystem>? setup = null, int wallLayer = 0)
     {
         var (ps, wall, other) = h.Build("range", s =>
         {

@@ -36,7 +36,7 @@ public class ParticleWakeTests
     public void RoomMadeAtTheStartNeverLimitsWhatASystemHolds(int burst, int emitted, int max, int expected)
     {
         using var h = new GameHarness();
-        ParticleSystem ps = null;
+        ParticleSystem? ps = null;
         h.Build("room", s =>
         {
             ps = new SceneObject("sparks").AddComponent<ParticleSystem>();
@@ -44,6 +44,7 @@ public class ParticleWakeTests
             ps.Bursts.Add(new ParticleBurst(0, burst));
         });
         h.Frame();
+        Assert.NotNull(ps);
         ps.Emit(emitted);
         h.Frame();
         Assert.Equal(expected, ps.ParticleCount);

@@ -7,7 +7,7 @@ namespace Hoverhawk.Platform.Tests.Rendering;
 
 public class CameraTests
 {
-    static Camera MakeCamera(Vector3 pos, Vector3 euler, string tag = null)
+    static Camera MakeCamera(Vector3 pos, Vector3 euler, string? tag = null)
     {
         var o = new SceneObject("cam");
         if (tag != null) o.Tag = tag;
@@ -118,10 +118,10 @@ public class VisibilityTests
         cam.Transform.EulerAngles = new Vector3(0, 180, 0); // turn round
         h.Frames(3);
         Assert.Equal(1, w.seen); // once while it stays in view
-        Assert.True(target.GetComponent<MeshRenderer>().IsVisible);
-        target.GetComponent<MeshRenderer>().Visible = false; // hidden renderers are not seen
+        Assert.True(target.GetComponent<MeshRenderer>()!.IsVisible);
+        target.GetComponent<MeshRenderer>()!.Visible = false; // hidden renderers are not seen
         h.Frames(1);
-        target.GetComponent<MeshRenderer>().Visible = true;
+        target.GetComponent<MeshRenderer>()!.Visible = true;
         h.Frames(1);
         Assert.Equal(2, w.seen);
         target.Transform.Position = new Vector3(0, 0, 10); // out of view, then back

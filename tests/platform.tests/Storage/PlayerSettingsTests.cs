@@ -99,7 +99,7 @@ public class PlayerSettingsTests
                 Assert.Empty(aside);
                 Assert.Equal(content, File.ReadAllText(path));
             }
-            Assert.Contains(h.Warnings, w => w.Contains("Player settings"));
+            Assert.Contains(h.Warnings, w => w.Contains("Player settings", StringComparison.Ordinal));
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -125,7 +125,7 @@ public class UiTests
 
         group.Interactable = true;
         group.Alpha = 0.5f;
-        Assert.Equal(0.5f, button.GetComponent<Image>().DrawColor.A, 3);
+        Assert.Equal(0.5f, button.GetComponent<Image>()!.DrawColor.A, 3);
         Click(h, at);
         Assert.Equal(1, counter.clicks);
         Assert.Equal(1, heard);
@@ -146,7 +146,7 @@ public class UiTests
         Assert.Equal(2, counter.clicks);
 
         // a hidden canvas takes nothing
-        top.GetComponent<CanvasGroup>().BlocksRaycasts = true;
+        top.GetComponent<CanvasGroup>()!.BlocksRaycasts = true;
         top.SetActive(false);
         h.Frame();
         Click(h, at);
