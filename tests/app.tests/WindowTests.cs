@@ -76,7 +76,7 @@ public class WindowTests
         using var _ = h;
         using var __ = backend;
         h.Engine.LoadNow(MenuScenes.MainMenuScene);
-        var play = h.FindAny("Main Panel").Transform.FindDeep("Play")?.SceneObject.GetComponent<Button>();
+        var play = h.FindAny("Main Panel")!.Transform.FindDeep("Play")?.SceneObject.GetComponent<Button>();
         Assert.NotNull(play);
         var ui = h.Engine.FindService<UiSystem>();
         Assert.NotNull(ui);

@@ -43,12 +43,12 @@ public class FlightRangeTests
     {
         using var h = Range();
         var drone = h.Find("PlayerDrone");
-        var rb = drone.GetComponent<RigidBody>();
+        var rb = drone!.GetComponent<RigidBody>();
         Assert.NotNull(rb);
         var ctrl = drone.GetComponent<dronemovementtz2>();
         Assert.NotNull(ctrl);
         var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
-        var ring = h.Find("Ring 1").GetComponent<FlightRing>();
+        var ring = h.Find("Ring 1")!.GetComponent<FlightRing>();
         Assert.NotNull(ring);
         var t = drone.Transform;
         h.Seconds(1);

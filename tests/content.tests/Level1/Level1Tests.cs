@@ -25,7 +25,7 @@ public class Level1Tests
         readonly GameHarness h;
         readonly SceneObject drone;
         public float Height = 1.3f;
-        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
         public Vector3 Position => drone.Transform.Position;
 
@@ -109,7 +109,7 @@ public class Level1Tests
         Assert.Equal(4, h.Engine.FindAll<DamageEnable2>().Count);
         Assert.True(h.Engine.FindAll<DamageEnable>().Count >= 2);
         Assert.Equal("Target : 0 / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
-        Assert.False(h.FindAny(Level1Hud.CompletePanelName).ActiveSelf);
+        Assert.False(h.FindAny(Level1Hud.CompletePanelName)!.ActiveSelf);
         // The supply cache comes out of its pool a few seconds in.
         Assert.True(h.RunUntil(() => h.Engine.FindAll<DamageEnablefrompool>().Count == 1, 8));
         Assert.Empty(h.Errors);
@@ -120,7 +120,7 @@ public class Level1Tests
     {
         using var h = Start();
         var pilot = new Pilot(h);
-        var terrorists = Enumerable.Range(1, 4).Select(i => h.Find("Terrorist " + i).GetComponent<DamageEnable2>()).ToArray();
+        var terrorists = Enumerable.Range(1, 4).Select(i => h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>()).ToArray();
         var panel = h.FindAny(Level1Hud.CompletePanelName);
         var home = h.FindAny("Home base");
 
@@ -130,9 +130,9 @@ public class Level1Tests
         pilot.FlyTo(yard);
         // The two guards come for the drone: they go first.
         foreach (var guard in Enumerable.Range(1, Level1.GuardSpots.Length).Select(i => h.Find("Guard " + i)))
-            Assert.True(pilot.FireAtMoving(() => guard.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard.Name} still stands (drone at {pilot.Position})");
+            Assert.True(pilot.FireAtMoving(() => guard!.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard!.Name} still stands (drone at {pilot.Position})");
         // Then the gun turret by the west fence, from just beyond the reach of its laser.
-        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var turret = h.Find("Camp gun turret")!.GetComponent<TurretController>();
         Assert.NotNull(turret);
         var aimAt = turret.Transform.Position + new Vector3(0, 1f, 0);
         var standOffSpot = turret.Transform.Position + new Vector3(0, 0, -31);
@@ -165,11 +165,11 @@ public class Level1Tests
             Assert.True(pilot.FireAt(aim, () => t!.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
             pilot.Settle();
             Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
-            Assert.Equal(i == 3, panel.ActiveInHierarchy);
+            Assert.Equal(i == 3, panel!.ActiveInHierarchy);
         }
-        Assert.True(panel.ActiveInHierarchy);
-        Assert.True(home.ActiveInHierarchy);
-        Assert.False(h.FindAny("Time Up Panel").ActiveSelf); // won inside the mission clock
+        Assert.True(panel!.ActiveInHierarchy);
+        Assert.True(home!.ActiveInHierarchy);
+        Assert.False(h.FindAny("Time Up Panel")!.ActiveSelf); // won inside the mission clock
         Assert.True(Time.Now < Level1.TimeLimit, $"the win took {Time.Now:0.0} s");
         Assert.Empty(h.Errors);
     }
@@ -178,7 +178,7 @@ public class Level1Tests
     public void ShotVehiclesSmokeAndExplodeAndTheCacheIsRestockedFresh()
     {
         using var h = Start();
-        var jeep = h.Find("Jeep at the gate").GetComponent<DamageEnable>();
+        var jeep = h.Find("Jeep at the gate")!.GetComponent<DamageEnable>();
         Assert.NotNull(jeep);
         var smoke = jeep.smoke;
         Assert.NotNull(smoke);

@@ -59,9 +59,9 @@ public class Level7Tests
         });
         h.Seconds(1f);
         var panel = h.FindAny("Objective panel");
-        Assert.False(panel.ActiveSelf);
+        Assert.False(panel!.ActiveSelf);
         var devices = h.Devices();
-        if (what == "earlier objective") h.FindAny("Earlier objective down").SetActive(true);
+        if (what == "earlier objective") h.FindAny("Earlier objective down")!.SetActive(true);
         if (what is "shot first" or "fallen first")
         {
             h.Seconds(1f, i => devices.Now.SetKey(KeyCode.Space, true));
@@ -69,8 +69,8 @@ public class Level7Tests
         }
         if (what == "fallen first")
         {
-            Assert.True(h.FindFirst<DanageParent>().health < 0);
-            h.FindAny("Earlier objective down").SetActive(true); // its turn comes after it fell: nothing to show
+            Assert.True(h.FindFirst<DanageParent>()!.health < 0);
+            h.FindAny("Earlier objective down")!.SetActive(true); // its turn comes after it fell: nothing to show
         }
         h.Seconds(0.5f);
         Assert.Equal(shows, panel.ActiveSelf);
@@ -81,7 +81,7 @@ public class Level7Tests
     {
         using var h = Start();
         var quad = h.Find(PlayerRig.DroneName);
-        Assert.NotNull(quad.GetComponent<Hoverhawk.Game.Drone>());
+        Assert.NotNull(quad!.GetComponent<Hoverhawk.Game.Drone>());
         Assert.Equal(1f, quad.GetComponent<RigidBody>()!.Mass);
         var start = quad.Transform.Position;
         h.Seconds(10);
@@ -111,9 +111,9 @@ public class Level7StreetTests
         var sight = h.FindAny(Level7Player.SightName);
         var frame = h.FindAny(Level7Hud.GunCamFrameName);
         var map = h.FindAny(Level7Hud.MapName);
-        Assert.False(cam.ActiveInHierarchy);
+        Assert.False(cam!.ActiveInHierarchy);
         Press(h, KeyCode.V);
-        Assert.True(cam.ActiveInHierarchy && sight.ActiveInHierarchy && frame.ActiveInHierarchy);
+        Assert.True(cam.ActiveInHierarchy && sight!.ActiveInHierarchy && frame!.ActiveInHierarchy);
         Assert.Contains(cam.GetComponent<Camera>(), Camera.AllCameras);
         Assert.True(cam.GetComponent<ImagePass>()!.Enabled);
         Press(h, KeyCode.V);
@@ -121,7 +121,7 @@ public class Level7StreetTests
 
         h.Touch.SetKey(KeyCode.X, true);
         h.Frames(3);
-        Assert.True(map.ActiveInHierarchy);
+        Assert.True(map!.ActiveInHierarchy);
         h.Touch.SetKey(KeyCode.X, false);
         h.Frames(2);
         Assert.False(map.ActiveInHierarchy);
@@ -134,7 +134,7 @@ public class Level7StreetTests
         var map = h.FindAny(Level7Hud.MapName);
         h.Touch.SetKey(KeyCode.X, true);
         h.Frames(3);
-        Assert.True(map.ActiveInHierarchy);
+        Assert.True(map!.ActiveInHierarchy);
         var r = map.GetComponent<UiRect>()!.ScreenRect;
         var controls = h.Engine.Service<OnScreenControls>();
         float scale = OnScreenControls.Scale;
@@ -156,13 +156,13 @@ public class Level7StreetTests
         var barrier = h.FindAny("Road barrier");
         var alarm = h.FindAny("Checkpoint alarm");
         var roofs = h.Engine.Objects.Where(o => o.Name == "Spotter roof").Select(o => o.Transform.Position).ToArray();
-        var start = van.Transform.Position;
-        Assert.False(alarm.ActiveSelf);
+        var start = van!.Transform.Position;
+        Assert.False(alarm!.ActiveSelf);
         var spotterAt = new HashSet<Vector3>();
         // One loop: 12 s to each of three corners, 3 s back.
-        h.Seconds(40f, _ => spotterAt.Add(spotter.Transform.Position));
+        h.Seconds(40f, _ => spotterAt.Add(spotter!.Transform.Position));
         Assert.All(spotterAt, p => Assert.Contains(p, roofs));
-        Assert.Equal(new Vector3(-36, 0.6f, 58), barrier.Transform.Position);
+        Assert.Equal(new Vector3(-36, 0.6f, 58), barrier!.Transform.Position);
         Assert.True(alarm.ActiveSelf);
         Assert.True(Vector3.Distance(van.Transform.Position, start) < 40f);
         Assert.Empty(h.Errors);
@@ -177,13 +177,13 @@ public class Level7StreetTests
         h.Seconds(1.5f);
         for (int i = 0; i < 8; i++)
         {
-            states.Add(shutter.ActiveSelf);
+            states.Add(shutter!.ActiveSelf);
             h.Seconds(3f);
         }
         // Sampled every 3 s from 1.5 s on, between the switches: closed for 6 s, open for 6, and so on.
         Assert.Equal(new[] { true, true, false, false, true, true, false, false }, states);
         // Closed again from 24 s: solid at first, and let go half a second before it opens at 30 s.
-        var box = shutter.GetComponent<BoxCollider>();
+        var box = shutter!.GetComponent<BoxCollider>();
         Assert.NotNull(box);
         Assert.True(shutter.ActiveSelf && box.Enabled);
         h.Seconds(4.3f);
@@ -200,7 +200,7 @@ public class Level7PlayThroughTests
     /// <summary>Presses a UI button with the mouse, inside the frames, as a player does.</summary>
     static void Tap(GameHarness h, string panel, string button)
     {
-        var b = h.FindAny(panel).Transform.FindDeep(button)!.SceneObject;
+        var b = h.FindAny(panel)!.Transform.FindDeep(button)!.SceneObject;
         var at = b.GetComponent<UiRect>()!.ScreenRect.Center;
         h.Input.SetPointer(at);
         h.Frame();
@@ -215,11 +215,11 @@ public class Level7PlayThroughTests
     {
         using var h = Level7Tests.Start();
         var p = new QuadPilot(h);
-        var hits = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
+        var hits = h.Find(PlayerRig.DroneName)!.GetComponent<OnPCol>();
         Assert.NotNull(hits);
         var complete = h.FindAny("Complete Panel");
         var over = h.FindAny("Game Over Panel");
-        var stage = h.FindAny("Stage").GetComponent<Text>();
+        var stage = h.FindAny("Stage")!.GetComponent<Text>();
         Assert.NotNull(stage);
         var marker = h.FindAny(Level7Targets.MarkerName);
 
@@ -237,20 +237,20 @@ public class Level7PlayThroughTests
         Go(new Vector3(0, 32, -54), 0);
         Go(new Vector3(-18, 32, -38), 0);
         var jammer = h.FindAny(Level7Targets.JammerName);
-        Shoot(new Vector3(-18, 17.8f, -38), jammer, () => Gone(jammer));
+        Shoot(new Vector3(-18, 17.8f, -38), jammer!, () => Gone(jammer!));
         h.Frame();
-        Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
+        Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker!.Transform.Position);
         Assert.Contains("checkpoint", stage.Content, StringComparison.Ordinal);
-        Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
+        Assert.False(relayPanel!.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
         Go(new Vector3(0, 17.8f, -38), 0);
         var checkpoint = h.FindAny(Level7Targets.CheckpointName);
         var jeep = h.FindAny("Allied jeep");
-        Shoot(new Vector3(0, 3.5f, -24), checkpoint, () => Gone(checkpoint));
+        Shoot(new Vector3(0, 3.5f, -24), checkpoint!, () => Gone(checkpoint!));
         h.Frames(3);
         Assert.True(Vector3.Distance(p.Position, Level7.MarketSpot) < 1f, $"the drone is at {p.Position}");
-        Assert.Equal(Level7.JeepMarket, jeep.Transform.Position);
+        Assert.Equal(Level7.JeepMarket, jeep!.Transform.Position);
         Assert.Contains("relay", stage.Content, StringComparison.Ordinal);
         Assert.True(relayPanel.ActiveInHierarchy, "the relay is the objective now");
 
@@ -259,33 +259,33 @@ public class Level7PlayThroughTests
         foreach (var (spot, part) in new[] { (new Vector3(32, 19.6f, 64), "Relay dish"), (new Vector3(32, 19.6f, 58), "Relay cabin") })
         {
             var o = h.FindAny(part);
-            Shoot(spot, o, () => Gone(o));
+            Shoot(spot, o!, () => Gone(o!));
         }
         Go(new Vector3(32, 22, 75), 180);
         foreach (var (spot, part) in new[] { (new Vector3(15, 19.4f, 75), "Relay generator"), (new Vector3(14, 21, 68), "Relay mast") })
         {
             var o = h.FindAny(part);
-            Shoot(spot, o, () => Gone(o));
+            Shoot(spot, o!, () => Gone(o!));
         }
         h.Frame();
         Assert.Equal(Level7.DishAt + new Vector3(0, 7, 0), marker.Transform.Position);
         Assert.False(relayPanel.ActiveInHierarchy, "the relay is down");
-        Assert.Equal("Target : 3 / 4", h.FindAny("Targets").GetComponent<Text>()!.Content);
+        Assert.Equal("Target : 3 / 4", h.FindAny("Targets")!.GetComponent<Text>()!.Content);
 
         // The tower's turret, picked off from beyond its reach, then the dish.
         Go(new Vector3(-5, 45.6f, 65), 0);
         var turret = h.Engine.Objects.First(o => o.Name == "Roof turret" && o.Transform.Position.Y > 40);
         Shoot(new Vector3(-5, 45.6f, 65), turret, () => turret.GetComponent<TurretHealth>()!.isDestroyed);
-        var dish = h.FindAny(Level7Targets.DishName).GetComponent<DamageEnable2>();
+        var dish = h.FindAny(Level7Targets.DishName)!.GetComponent<DamageEnable2>();
         Assert.NotNull(dish);
-        Shoot(new Vector3(0, 44, 86), dish.SceneObject, () => complete.ActiveInHierarchy);
+        Shoot(new Vector3(0, 44, 86), dish.SceneObject, () => complete!.ActiveInHierarchy);
         p.LetGo();
         Assert.True(dish.Exploded);
         Assert.True(Time.Now < Level7.TimeLimit, $"the city took {Time.Now:0.0} s");
-        Assert.Equal("CAMPAIGN COMPLETE", complete.Transform.FindDeep("Heading")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal("CAMPAIGN COMPLETE", complete!.Transform.FindDeep("Heading")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.Contains("campaign", complete.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         h.Seconds(3);
-        Assert.False(over.ActiveInHierarchy);
+        Assert.False(over!.ActiveInHierarchy);
 
         Tap(h, "Complete Panel", "Continue");
         Assert.Equal(7, StoredSettings.GetInt("levelReached"));
@@ -304,12 +304,12 @@ public class Level7PlayThroughTests
         // Up over the plaza, north along the avenue, and a hover in front of the west market tower's gun.
         Assert.True(p.FlyTo(new Vector3(0, 32, -54), 0));
         var spot = new Vector3(-2, 23, 56);
-        bool down = h.RunUntil(() => over.ActiveInHierarchy, 90f, _ => { if (p.Alive) p.Step(spot, -90); else p.LetGo(); });
+        bool down = h.RunUntil(() => over!.ActiveInHierarchy, 90f, _ => { if (p.Alive) p.Step(spot, -90); else p.LetGo(); });
         Assert.True(down, $"still flying at {p.Position}");
         Assert.False(p.Alive);
-        Assert.Equal("Your quadcopter went down in the city.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal("Your quadcopter went down in the city.", over!.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         h.Seconds(2);
-        Assert.False(complete.ActiveInHierarchy);
+        Assert.False(complete!.ActiveInHierarchy);
         Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));
 
         _ = SceneLoader.Instance; // made on first use: made here rather than inside the frame of the tap

@@ -47,7 +47,7 @@ public class EveryButtonTests
         foreach (var step in steps.Split(';'))
         {
             if (step.StartsWith("key:", StringComparison.Ordinal)) { h.PressKey(Enum.Parse<KeyCode>(step[4..])); continue; }
-            if (step.StartsWith("show:", StringComparison.Ordinal)) { h.FindAny(step[5..]).SetActive(true); h.Frame(); continue; }
+            if (step.StartsWith("show:", StringComparison.Ordinal)) { h.FindAny(step[5..])!.SetActive(true); h.Frame(); continue; }
             var parts = step.Split('/');
             // A click may need the scene it leads to (the menu after the pause menu): wait for the panel.
             Assert.True(h.RunUntil(() => h.FindAny(parts[0]) is { ActiveInHierarchy: true }, 5f), $"{parts[0]} never showed");
@@ -62,11 +62,11 @@ public class EveryButtonTests
             case "playing":
                 h.Frames(5);
                 Assert.Equal(1f, Time.Scale);
-                Assert.False(h.FindAny("Pause Panel").ActiveSelf);
+                Assert.False(h.FindAny("Pause Panel")!.ActiveSelf);
                 Assert.Same(firstScene, h.Engine.ActiveScene);
                 break;
             case var p when p.StartsWith("panel:", StringComparison.Ordinal):
-                Assert.True(h.FindAny(p[6..]).ActiveInHierarchy);
+                Assert.True(h.FindAny(p[6..])!.ActiveInHierarchy);
                 Assert.Same(firstScene, h.Engine.ActiveScene);
                 break;
             default:

@@ -35,12 +35,12 @@ public class FinderTests
         Assert.Equal(new[] { "Terrorist 1", "Terrorist 2", "Terrorist 3", "Terrorist 4" }, targets);
         Assert.Contains(marks, m => m.kind == MarkKind.Enemy && m.target.GetComponentInChildren<TurretHealth>() != null);
         var drone = h.Find(PlayerRig.DroneName);
-        Assert.DoesNotContain(marks, m => m.target == drone || m.target.Transform.IsChildOf(drone.Transform));
+        Assert.DoesNotContain(marks, m => m.target == drone || m.target.Transform.IsChildOf(drone!.Transform));
         Assert.Equal(marks.Count, marks.Select(m => m.target).Distinct().Count());
 
         // A terrorist gone, or fallen where he stood, drops off; the lit home base is the objective once the counter is full.
-        h.Find("Terrorist 1").SetActive(false);
-        h.Find("Terrorist 2").GetComponent<DamageEnable2>()!.health = -1;
+        h.Find("Terrorist 1")!.SetActive(false);
+        h.Find("Terrorist 2")!.GetComponent<DamageEnable2>()!.health = -1;
         Assert.Equal(2, Marks(h).Count(m => m.kind == MarkKind.Target));
         for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance!.addScore();
         h.Frame();
@@ -106,7 +106,7 @@ public class FinderTests
         }));
         h.Frames(3);
         var radar = h.FindFirst<Radar>();
-        Assert.Equal(2, radar.marks.Count);
+        Assert.Equal(2, radar!.marks.Count);
         float radius = FinderHud.DiscSize * 0.5f - radar.dotSize * 0.5f;
         var dots = radar.disc!.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip", StringComparison.Ordinal) && o.ActiveSelf)
             .Select(o => o.GetComponent<UiRect>()).ToList();
@@ -138,16 +138,16 @@ public class FinderTests
             under.AddComponent<RadarMark>();
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         var labels = shown.Select(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
         // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
-        var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
+        var canvas = h.FindAny(FinderHud.CanvasName)!.GetComponent<Canvas>();
         Assert.NotNull(canvas);
         float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
         var edge = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "60 m").GetComponent<UiRect>()!.Position;
         var tm = h.FindFirst<TargetMarkers>();
-        Assert.Equal(tm.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
+        Assert.Equal(tm!.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
         Assert.InRange(edge.X, 0, w);
         var front = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "80 m").GetComponent<UiRect>()!.Position;
         Assert.InRange(front.X, w * 0.45f, w * 0.55f);
@@ -160,7 +160,7 @@ public class FinderTests
         using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level5.SceneName);
         h.Frames(3);
-        int Shown() => h.FindAny("Markers").Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+        int Shown() => h.FindAny("Markers")!.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
         Assert.True(Shown() > 0);
         h.Seconds(1.5f, _ => h.Touch.SetKey(KeyCode.Z, true)); // the scope held up
         Assert.Equal(0, Shown());
@@ -181,7 +181,7 @@ public class FinderTests
             Thing("Gunship", new Vector3(-90, 0, 90), "Enemy");
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         Assert.Equal(4, shown.Count);
         var texts = shown.Select(o => o.Transform.Find("Distance")!.SceneObject).Where(t => t.ActiveSelf)
             .Select(t => t.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
@@ -200,11 +200,11 @@ public class FinderTests
             if (withTarget) Thing("Target", new Vector3(-10, 0, 90)).AddComponent<RadarMark>();
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Equal(markers, shown.Count);
         // The one marker is the target's (left) when there is one, else the walker's (right).
         float x = shown[0].SceneObject.GetComponent<UiRect>()!.Position.X;
-        float middle = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>()!.CanvasRect.Width / 2;
+        float middle = h.FindAny(FinderHud.CanvasName)!.GetComponent<Canvas>()!.CanvasRect.Width / 2;
         Assert.True(withTarget ? x < middle : x > middle);
     }
 
@@ -216,18 +216,18 @@ public class FinderTests
         h.Frames(3);
         var radar = h.FindFirst<Radar>();
         Assert.NotNull(radar);
-        Assert.Equal(h.Find(PlayerRig.DroneName).Transform, radar.drone);
+        Assert.Equal(h.Find(PlayerRig.DroneName)!.Transform, radar.drone);
         var depot = Assert.Single(radar.marks);
         Assert.Equal(MarkKind.Objective, depot.kind);
         Assert.Equal(MainLevel.DepotName, depot.target.Name);
         // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
         var dot = radar.disc!.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
         Assert.True(dot.SceneObject.GetComponent<UiRect>()!.Position.Length() > FinderHud.DiscSize * 0.4f);
-        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Single(shown);
         Assert.EndsWith(" m", shown[0].Find("Distance")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         // Delivered, it is off the radar.
-        h.FindFirst<DeliveryZone>().delivered = true;
+        h.FindFirst<DeliveryZone>()!.delivered = true;
         h.Seconds(0.5f);
         Assert.Empty(radar.marks);
     }
@@ -256,9 +256,9 @@ public class FinderTests
         h.Load(Level1.SceneName);
         h.Frames(2);
         var drone = h.Find(PlayerRig.DroneName);
-        var body = drone.GetComponent<RigidBody>();
+        var body = drone!.GetComponent<RigidBody>();
         Assert.NotNull(body);
-        var cam = h.Find(PlayerRig.CameraName).GetComponent<Camera>();
+        var cam = h.Find(PlayerRig.CameraName)!.GetComponent<Camera>();
         Assert.NotNull(cam);
         // Hold the drone where the case puts it; the camera glides to its place.
         var at = new Vector3(0, height, -10);

@@ -37,7 +37,7 @@ public class SoundHookupTests
         using var h = Start(Level1.SceneName);
         var audio = h.Engine.Service<AudioSystem>();
         var drone = h.Find(PlayerRig.DroneName);
-        var hum = drone.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
+        var hum = drone!.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
         Assert.NotNull(hum);
 
         // The engine hums from the start and rises in pitch with speed.
@@ -58,7 +58,7 @@ public class SoundHookupTests
         PoolManager.instance!.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
         Assert.NotEmpty(Heard(h, Sounds.Hit, 2));
         var jeep = h.Find("Jeep at the gate");
-        for (int i = 0; i < 8; i++) jeep.SendMessage("Damage", 16f);
+        for (int i = 0; i < 8; i++) jeep!.SendMessage("Damage", 16f);
         Assert.NotEmpty(Heard(h, Sounds.Explosion, 2));
         Assert.Empty(h.Errors);
     }
@@ -70,8 +70,8 @@ public class SoundHookupTests
     public void MenuButtonsClick(string button)
     {
         using var h = Start(MenuScenes.MainMenuScene);
-        var b = h.Find(button).GetComponent<Button>();
-        h.ClickButton(b); // the pointer pressed and let go over it, inside the frame
+        var b = h.Find(button)!.GetComponent<Button>();
+        h.ClickButton(b!); // the pointer pressed and let go over it, inside the frame
         Assert.NotEmpty(Heard(h, Sounds.UiClick, 1));
         Assert.Empty(h.Errors);
     }

@@ -35,9 +35,9 @@ public class Level6Tests
         bool bannerUp = false;
         SceneObject? target = null;
         float retarget = 0;
-        for (int frame = 0; frame < 60 * (int)MaxSeconds && !complete.ActiveSelf && !over.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * (int)MaxSeconds && !complete!.ActiveSelf && !over!.ActiveSelf; frame++)
         {
-            if (banner.ActiveSelf && !bannerUp) banners.Add(banner.Transform.FindDeep("Wave Name")!.SceneObject.GetComponent<Text>()!.Content);
+            if (banner!.ActiveSelf && !bannerUp) banners.Add(banner.Transform.FindDeep("Wave Name")!.SceneObject.GetComponent<Text>()!.Content);
             bannerUp = banner.ActiveSelf;
             if (!pilot.Drone.Alive()) break;
             if (Time.Now >= retarget || target == null || !target.ActiveInHierarchy)
@@ -50,7 +50,7 @@ public class Level6Tests
             else pilot.Approach(new Vector3(0, 0, 40), 3);
             if (frame % 600 == 0) output.WriteLine($"{Time.Now:0} drone {pilot.Position} base {bh!.health} enemies {h.Engine.CountWithTag("Enemy")} target {target?.Name} {target?.Transform.Position}");
         }
-        output.WriteLine($"end {Time.Now:0} base {bh!.health} complete {complete.ActiveSelf} over {over.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound} banners {string.Join(" | ", banners)}");
+        output.WriteLine($"end {Time.Now:0} base {bh!.health} complete {complete!.ActiveSelf} over {over!.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound} banners {string.Join(" | ", banners)}");
         Assert.True(complete.ActiveSelf, "the base held through every wave");
         Assert.False(over.ActiveSelf);
         Assert.Equal(new[] { "WAVE 2 - GUNSHIPS", "WAVE 3 - THE ARMOUR" }, banners);
@@ -66,14 +66,14 @@ public class Level6Tests
         var pilot = new TrafficPilot(h);
         var over = h.FindAny("Game Over Panel");
         var bh = h.Engine.FindFirst<BaseHealth>();
-        var text = h.FindAny(Level6.BaseHealthName).GetComponent<Text>();
+        var text = h.FindAny(Level6.BaseHealthName)!.GetComponent<Text>();
         Assert.NotNull(text);
         Assert.Equal("Base : 100 %", text.Content);
-        Assert.True(h.RunUntil(() => over.ActiveSelf, MaxSeconds, _ => pilot.Hold()), "the armour broke into the base");
+        Assert.True(h.RunUntil(() => over!.ActiveSelf, MaxSeconds, _ => pilot.Hold()), "the armour broke into the base");
         Assert.Equal(0f, bh!.health);
         Assert.Equal("Base : 0 %", text.Content);
-        Assert.Equal("The base has fallen.", over.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
-        Assert.False(h.FindAny("Complete Panel").ActiveSelf);
+        Assert.Equal("The base has fallen.", over!.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.False(h.FindAny("Complete Panel")!.ActiveSelf);
         // The armour that broke in is spent and counts no kill.
         Assert.Equal(0, Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound);
         Assert.Empty(h.Errors);

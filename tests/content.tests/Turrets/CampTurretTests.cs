@@ -19,7 +19,7 @@ public class CampTurretTests
     static void HoldDroneAt(GameHarness h, Vector3 at, float seconds, Action<int>? perFrame = null)
     {
         var drone = h.Find(PlayerRig.DroneName);
-        var body = drone.GetComponent<RigidBody>();
+        var body = drone!.GetComponent<RigidBody>();
         h.Seconds(seconds, i =>
         {
             body!.MovePosition(at);
@@ -32,14 +32,14 @@ public class CampTurretTests
     public void TheCampTurretSwingsRoundFiresWhenItsLaserMeetsTheDroneAndFallsToThePlayersGun()
     {
         using var h = Start(Level1.SceneName);
-        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var turret = h.Find("Camp gun turret")!.GetComponent<TurretController>();
         var shooting = (ShootingSystem_Find_Player)turret!._Shooting!;
         var pivot = turret._Rotation!.gunAimPoint;
         Assert.NotNull(pivot);
         // The drone is held in the line of fire for longer than it could survive there; its
         // own damage receiver is switched off so the turret can be watched the whole time.
-        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>()!.Enabled = false;
-        Assert.Equal(h.Find(PlayerRig.DroneName).Transform, shooting.target);
+        h.Find(PlayerRig.DroneName)!.GetComponent<OnPCol>()!.Enabled = false;
+        Assert.Equal(h.Find(PlayerRig.DroneName)!.Transform, shooting.target);
 
         // Far off at the start the gun holds still.
         var before = pivot.Rotation;
@@ -55,7 +55,7 @@ public class CampTurretTests
         var m = turret._Raycast!.startPoint;
         Assert.NotNull(m);
         var hitText = Physics.Raycast(m.Position, m.Forward, out var hh, 28, Physics.AllLayers) ? $"{hh.SceneObject.Name} tag {hh.SceneObject.Tag} at {hh.Distance}" : "nothing";
-        Assert.True(shots > 0, $"the turret fired; ray from {m.Position} along {m.Forward} meets {hitText}; drone at {h.Find(PlayerRig.DroneName).Transform.Position}");
+        Assert.True(shots > 0, $"the turret fired; ray from {m.Position} along {m.Forward} meets {hitText}; drone at {h.Find(PlayerRig.DroneName)!.Transform.Position}");
         Assert.True(shooting.totalAmmo < 500, "it reloaded once its magazine was empty");
         var line = turret._Raycast.startPoint!.SceneObject.GetComponent<LineRenderer>();
         Assert.NotNull(line);
@@ -78,11 +78,11 @@ public class CampTurretTests
     public void ThePlayersGunBringsTheCampTurretDown()
     {
         using var h = Start(Level1.SceneName);
-        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var turret = h.Find("Camp gun turret")!.GetComponent<TurretController>();
         // Hovering in front of the turret and facing it, the drone fires until the turret falls.
         var at = turret!.Transform.Position + new Vector3(0, 3.4f, -9);
         var drone = h.Find(PlayerRig.DroneName);
-        var body = drone.GetComponent<RigidBody>();
+        var body = drone!.GetComponent<RigidBody>();
         h.RunUntil(() => turret._Health!.isDestroyed, 12f, _ =>
         {
             body!.MovePosition(at);
