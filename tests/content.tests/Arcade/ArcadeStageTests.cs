@@ -109,9 +109,10 @@ public class ArcadeStageTests
         Tap(h, KeyCode.R);
         h.Frame();
         var again = h.FindFirst<GameController>();
+        Assert.NotNull(again);
         Assert.NotSame(gc, again);
         Assert.Equal("Level_1", Scenes.ActiveName);
-        Assert.False(again!.gameOver);
+        Assert.False(again.gameOver);
         Assert.Equal(0, again.score);
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));
         Assert.Equal(best, h.FindFirst<ArcadeHud>()!.Best);

@@ -102,7 +102,8 @@ public class MenuAdsTests
         AdService.Instance.Simulation.FillRate = 1;
         h.Seconds(3f);
         var watch = h.FindAny("Watch Ad");
-        var note = watch!.Transform.FindDeep("Note")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(watch);
+        var note = watch.Transform.FindDeep("Note")!.SceneObject.GetComponent<Text>();
         Assert.NotNull(note);
         Assert.False(watch.GetComponent<Button>()!.Interactable);
         Assert.StartsWith("next advertisement in 2:5", note.Content, StringComparison.Ordinal);

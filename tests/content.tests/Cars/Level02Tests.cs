@@ -128,10 +128,11 @@ public class Level02Tests
         using var h = Start();
         var pilot = new Pilot(h);
         var shells = h.FindFirst<ShellingZone>();
+        Assert.NotNull(shells);
         // A careless pilot parks over the radar station, where the shells fall, and never photographs.
         pilot.FlyTo(Level02.Sites[0].at, 3f);
         pilot.Height = 3;
-        shells!.nearDroneShare = 1; // every shell now comes for the hovering drone
+        shells.nearDroneShare = 1; // every shell now comes for the hovering drone
         shells.spread = 2;
         Assert.True(h.RunUntil(() => Shown(h, "Game Over Panel"), 60, _ => pilot.Settle(0.02f, Level02.Sites[1].at)), "the shells brought the drone down");
         Assert.Equal(3, shells.hits);

@@ -13,13 +13,15 @@ public class SwapPadTests
         using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Load(FlightRange.SceneName);
         var drone = h.Find(PlayerRig.DroneName);
+        Assert.NotNull(drone);
         var swap = h.FindFirst<DroneSwapPad>();
+        Assert.NotNull(swap);
         var cam = h.Find(PlayerRig.CameraName)!.GetComponent<cameraFollow>();
         Assert.NotNull(cam);
         var help = h.Find("HUD")!.Transform.FindDeep("Help")!.SceneObject.GetComponent<Text>();
         Assert.NotNull(help);
         h.Frames(5);
-        Assert.Same(drone, swap!.ActiveDrone);
+        Assert.Same(drone, swap.ActiveDrone);
         Assert.Equal(QuadcopterPad.DroneHelp, help.Content);
 
         // Climb a little, then slide right over the pad and let go.
@@ -27,12 +29,13 @@ public class SwapPadTests
         h.Seconds(0.6f);
         h.Touch.SetKey(KeyCode.I, false);
         h.Touch.SetAxis("Horizontal", 1);
-        Assert.True(h.RunUntil(() => drone!.Transform.Position.X > QuadcopterPad.Centre.X - 1.5f, 10f));
+        Assert.True(h.RunUntil(() => drone.Transform.Position.X > QuadcopterPad.Centre.X - 1.5f, 10f));
         h.Touch.SetAxis("Horizontal", 0);
-        Assert.True(h.RunUntil(() => swap.Active == 1, 8f), $"no swap; the drone is at {drone!.Transform.Position}");
+        Assert.True(h.RunUntil(() => swap.Active == 1, 8f), $"no swap; the drone is at {drone.Transform.Position}");
 
         var quad = h.FindAny(QuadcopterPad.QuadName);
-        Assert.True(quad!.ActiveInHierarchy);
+        Assert.NotNull(quad);
+        Assert.True(quad.ActiveInHierarchy);
         Assert.False(drone.ActiveInHierarchy);
         Assert.Same(quad.Transform, cam.ourDrone!.SceneObject.GetComponent<HeadingMarker>()!.target);
         Assert.Equal(QuadcopterPad.QuadHelp, help.Content);

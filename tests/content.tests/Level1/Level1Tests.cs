@@ -122,7 +122,9 @@ public class Level1Tests
         var pilot = new Pilot(h);
         var terrorists = Enumerable.Range(1, 4).Select(i => h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>()).ToArray();
         var panel = h.FindAny(Level1Hud.CompletePanelName);
+        Assert.NotNull(panel);
         var home = h.FindAny("Home base");
+        Assert.NotNull(home);
 
         // Up the track, through the gate, into the yard.
         pilot.FlyTo(new Vector3(0, 0, 22));
@@ -165,10 +167,10 @@ public class Level1Tests
             Assert.True(pilot.FireAt(aim, () => t!.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
             pilot.Settle();
             Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
-            Assert.Equal(i == 3, panel!.ActiveInHierarchy);
+            Assert.Equal(i == 3, panel.ActiveInHierarchy);
         }
-        Assert.True(panel!.ActiveInHierarchy);
-        Assert.True(home!.ActiveInHierarchy);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(home.ActiveInHierarchy);
         Assert.False(h.FindAny("Time Up Panel")!.ActiveSelf); // won inside the mission clock
         Assert.True(Time.Now < Level1.TimeLimit, $"the win took {Time.Now:0.0} s");
         Assert.Empty(h.Errors);

@@ -32,9 +32,10 @@ public class MissionEndTests
         // The pilot fires now and then at nothing until the clock runs out.
         var devices = h.Devices();
         var timeUp = h.FindAny("Time Up Panel");
+        Assert.NotNull(timeUp);
         var complete = h.FindAny("Complete Panel");
         var gun = Gun(h);
-        Assert.True(h.RunUntil(() => timeUp!.ActiveInHierarchy, Level1.TimeLimit + 5, i => devices.Now.SetKey(KeyCode.Space, i % 40 < 10)));
+        Assert.True(h.RunUntil(() => timeUp.ActiveInHierarchy, Level1.TimeLimit + 5, i => devices.Now.SetKey(KeyCode.Space, i % 40 < 10)));
         devices.Now.SetKey(KeyCode.Space, false);
         h.Frames(2);
         Assert.False(gun.ActiveInHierarchy); // the guns are off
@@ -47,7 +48,7 @@ public class MissionEndTests
         }
         h.Seconds(2f);
         Assert.False(complete!.ActiveInHierarchy);
-        Assert.True(timeUp!.ActiveInHierarchy);
+        Assert.True(timeUp.ActiveInHierarchy);
         Assert.Equal(1, LevelProgress.LevelReached);
 
         Click(h, "Time Up Panel", "Retry");
@@ -97,9 +98,10 @@ public class EveryMissionEndTests
         var timer = h.FindFirst<Timer>();
         Assert.NotNull(timer);
         var drone = h.Find(PlayerRig.DroneName);
+        Assert.NotNull(drone);
         var gun = h.FindFirst<gun1Tz2>()?.SceneObject; // the player's gun (on the drone, or on a mount of its own)
         Assert.NotNull(gun);
-        var pod = drone!.Transform.FindDeep(RocketsContent.PodName)?.SceneObject;
+        var pod = drone.Transform.FindDeep(RocketsContent.PodName)?.SceneObject;
         timer.timeValue = 0.05f;
         // Time's up, or (where holding out is the mission) its completion.
         var end = timer.loose;

@@ -54,6 +54,7 @@ public class Level3PlayThroughTests
         var nests = Level3.NestNames.Select(n => h.Find(n)!.GetComponent<ExplosiveTank2>()).ToArray();
         var tanks = Enumerable.Range(1, 4).Select(i => h.Find("Fuel tank " + i)!.GetComponent<ExplosiveTank1>()).ToArray();
         var complete = h.FindAny("Complete Panel");
+        Assert.NotNull(complete);
         var start = Level3.DroneStart;
         var aimNest = new Vector3(0, 1.0f, 0);
 
@@ -75,7 +76,8 @@ public class Level3PlayThroughTests
         {
             var name = Level3CommandPost.PartNames[i];
             var part = h.FindAny(name);
-            if (!part!.ActiveSelf) continue;      // already taken by a blast
+            Assert.NotNull(part);
+            if (!part.ActiveSelf) continue;      // already taken by a blast
             var box = part.GetComponent<BoxCollider>();
             Assert.NotNull(box);
             var aim = part.Transform.Position + new Vector3(0, MathF.Min(box.Size.Y / 2, 1.4f), 0);
@@ -85,7 +87,7 @@ public class Level3PlayThroughTests
         }
         h.Frames(5);
         Assert.Equal("Target : 7 / 7", Targets);
-        Assert.True(complete!.ActiveInHierarchy);
+        Assert.True(complete.ActiveInHierarchy);
         Assert.False(h.FindAny(Level3CommandPost.HudName)!.ActiveSelf);
         Assert.True(h.FindAny(Level3CommandPost.DownName)!.ActiveSelf);
         Assert.True(pilot.Alive);
@@ -106,13 +108,14 @@ public class Level3PlayThroughTests
         var glass = receiver!.brokenGlass;
         Assert.NotNull(glass);
         var over = h.FindAny("Game Over Panel");
+        Assert.NotNull(over);
         pilot.Height = 3f;
         pilot.FlyTo(new Vector3(0, 0, -6));
         pilot.FlyTo(new Vector3(5, 0, 4));    // inside the wall, 11 m in front of the east nest
         float seenAlpha = 0;
         Assert.True(h.RunUntil(() => { seenAlpha = MathF.Max(seenAlpha, glass.Alpha); return !pilot.Alive; }, 60, _ => pilot.Settle(1)), $"the drone was never shot down (health {receiver.health}, at {pilot.Position})");
         Assert.True(seenAlpha >= 0.8f);
-        Assert.False(over!.ActiveSelf);
+        Assert.False(over.ActiveSelf);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, PlayerDamage.GameOverDelay + 0.5f));
         Assert.True(Time.Now < Level3.TimeLimit);
         // Retry goes through the "retry" loading scene, back into the base.

@@ -28,7 +28,8 @@ public class Level4MenuTests
         var civilian = h.FindFirst<Flee>()!.SceneObject;
         Assert.True(h.RunUntil(() => !civilian.ActiveSelf, 3f, _ => civilian.SendMessage("Damage", 16f)));
         var over = h.FindAny("Game Over Panel");
-        Assert.True(h.RunUntil(() => over!.ActiveInHierarchy, Level4People.LossDelay + 0.5f));
+        Assert.NotNull(over);
+        Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level4People.LossDelay + 0.5f));
         Click(h, "Game Over Panel", "Retry");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == "retry", 3f));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == Level4.SceneName, 12f));

@@ -74,11 +74,12 @@ public class Level5Tests
         var pilot = new Pilot(h);
         var gate = h.Find("Base gate")!.GetComponent<DefenceBase>();
         var complete = h.FindAny("Complete Panel");
+        Assert.NotNull(complete);
         var over = h.FindAny("Game Over Panel");
-        bool won = h.RunUntil(() => complete!.ActiveInHierarchy || over!.ActiveInHierarchy, Level5.TimeLimit + 5,
+        bool won = h.RunUntil(() => complete.ActiveInHierarchy || over!.ActiveInHierarchy, Level5.TimeLimit + 5,
             _ => pilot.Step(GuardSpot, GuardYaw, Vector3.Distance(pilot.Position, GuardSpot) < 2.5f));
         pilot.LetGo();
-        Assert.True(won && complete!.ActiveInHierarchy, $"base {gate!.baseHealth}, drone at {pilot.Position}, game over {over!.ActiveInHierarchy}");
+        Assert.True(won && complete.ActiveInHierarchy, $"base {gate!.baseHealth}, drone at {pilot.Position}, game over {over!.ActiveInHierarchy}");
         Assert.True(gate.baseHealth > 0);
         Assert.True(Time.Now >= Level5.TimeLimit - 0.5f, "won by the clock");
         h.Frames(10);
@@ -116,12 +117,13 @@ public class Level5Tests
         using var h = Start();
         var gate = h.Find("Base gate")!.GetComponent<DefenceBase>();
         var march = h.FindFirst<WalkerMarch>();
+        Assert.NotNull(march);
         var seen = new HashSet<SceneObject>();
         h.Seconds(60f, _ => seen.UnionWith(h.Engine.FindAllWithTag("Enemy")));
         int died = seen.Count - h.Engine.CountWithTag("Enemy") - (Level5.BaseHealth - gate!.baseHealth);
         Assert.True(died >= 4, $"the towers brought down {died}");
         Assert.True(gate.baseHealth < Level5.BaseHealth, "some walkers got through");
-        Assert.True(march!.GroupsSent >= 7);
+        Assert.True(march.GroupsSent >= 7);
     }
 
     [Fact]

@@ -81,7 +81,8 @@ public class Level7Tests
     {
         using var h = Start();
         var quad = h.Find(PlayerRig.DroneName);
-        Assert.NotNull(quad!.GetComponent<Hoverhawk.Game.Drone>());
+        Assert.NotNull(quad);
+        Assert.NotNull(quad.GetComponent<Hoverhawk.Game.Drone>());
         Assert.Equal(1f, quad.GetComponent<RigidBody>()!.Mass);
         var start = quad.Transform.Position;
         h.Seconds(10);
@@ -108,12 +109,15 @@ public class Level7StreetTests
     {
         using var h = Level7Tests.Start();
         var cam = h.FindAny(Level7Player.GunCameraName);
+        Assert.NotNull(cam);
         var sight = h.FindAny(Level7Player.SightName);
+        Assert.NotNull(sight);
         var frame = h.FindAny(Level7Hud.GunCamFrameName);
+        Assert.NotNull(frame);
         var map = h.FindAny(Level7Hud.MapName);
-        Assert.False(cam!.ActiveInHierarchy);
+        Assert.False(cam.ActiveInHierarchy);
         Press(h, KeyCode.V);
-        Assert.True(cam.ActiveInHierarchy && sight!.ActiveInHierarchy && frame!.ActiveInHierarchy);
+        Assert.True(cam.ActiveInHierarchy && sight.ActiveInHierarchy && frame.ActiveInHierarchy);
         Assert.Contains(cam.GetComponent<Camera>(), Camera.AllCameras);
         Assert.True(cam.GetComponent<ImagePass>()!.Enabled);
         Press(h, KeyCode.V);
@@ -152,17 +156,21 @@ public class Level7StreetTests
     {
         using var h = Level7Tests.Start();
         var van = h.FindAny(Level7Targets.VanName);
+        Assert.NotNull(van);
         var spotter = h.FindAny(Level7Targets.SpotterName);
+        Assert.NotNull(spotter);
         var barrier = h.FindAny("Road barrier");
+        Assert.NotNull(barrier);
         var alarm = h.FindAny("Checkpoint alarm");
+        Assert.NotNull(alarm);
         var roofs = h.Engine.Objects.Where(o => o.Name == "Spotter roof").Select(o => o.Transform.Position).ToArray();
-        var start = van!.Transform.Position;
-        Assert.False(alarm!.ActiveSelf);
+        var start = van.Transform.Position;
+        Assert.False(alarm.ActiveSelf);
         var spotterAt = new HashSet<Vector3>();
         // One loop: 12 s to each of three corners, 3 s back.
-        h.Seconds(40f, _ => spotterAt.Add(spotter!.Transform.Position));
+        h.Seconds(40f, _ => spotterAt.Add(spotter.Transform.Position));
         Assert.All(spotterAt, p => Assert.Contains(p, roofs));
-        Assert.Equal(new Vector3(-36, 0.6f, 58), barrier!.Transform.Position);
+        Assert.Equal(new Vector3(-36, 0.6f, 58), barrier.Transform.Position);
         Assert.True(alarm.ActiveSelf);
         Assert.True(Vector3.Distance(van.Transform.Position, start) < 40f);
         Assert.Empty(h.Errors);
@@ -173,17 +181,18 @@ public class Level7StreetTests
     {
         using var h = Level7Tests.Start();
         var shutter = h.FindAny(Level7Targets.ShutterName);
+        Assert.NotNull(shutter);
         var states = new List<bool>();
         h.Seconds(1.5f);
         for (int i = 0; i < 8; i++)
         {
-            states.Add(shutter!.ActiveSelf);
+            states.Add(shutter.ActiveSelf);
             h.Seconds(3f);
         }
         // Sampled every 3 s from 1.5 s on, between the switches: closed for 6 s, open for 6, and so on.
         Assert.Equal(new[] { true, true, false, false, true, true, false, false }, states);
         // Closed again from 24 s: solid at first, and let go half a second before it opens at 30 s.
-        var box = shutter!.GetComponent<BoxCollider>();
+        var box = shutter.GetComponent<BoxCollider>();
         Assert.NotNull(box);
         Assert.True(shutter.ActiveSelf && box.Enabled);
         h.Seconds(4.3f);
@@ -222,6 +231,7 @@ public class Level7PlayThroughTests
         var stage = h.FindAny("Stage")!.GetComponent<Text>();
         Assert.NotNull(stage);
         var marker = h.FindAny(Level7Targets.MarkerName);
+        Assert.NotNull(marker);
 
         void Go(Vector3 spot, float yaw) =>
             Assert.True(p.FlyTo(spot, yaw, 30), $"did not reach {spot}: at {p.Position}, health {hits.health}, t {Time.Now}");
@@ -232,6 +242,7 @@ public class Level7PlayThroughTests
         }
         bool Gone(SceneObject o) => !o.Alive() || !o.ActiveInHierarchy;
         var relayPanel = h.FindAny("Relay panel");
+        Assert.NotNull(relayPanel);
 
         // The jammer on its roof, from the street south of it: the marker goes on to the checkpoint.
         Go(new Vector3(0, 32, -54), 0);
@@ -239,18 +250,19 @@ public class Level7PlayThroughTests
         var jammer = h.FindAny(Level7Targets.JammerName);
         Shoot(new Vector3(-18, 17.8f, -38), jammer!, () => Gone(jammer!));
         h.Frame();
-        Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker!.Transform.Position);
+        Assert.Equal(Level7.CheckpointAt + new Vector3(0, 7, 0), marker.Transform.Position);
         Assert.Contains("checkpoint", stage.Content, StringComparison.Ordinal);
-        Assert.False(relayPanel!.ActiveInHierarchy, "the relay is not the objective yet");
+        Assert.False(relayPanel.ActiveInHierarchy, "the relay is not the objective yet");
 
         // The checkpoint, low down the avenue: its fall flies the drone on over the market street.
         Go(new Vector3(0, 17.8f, -38), 0);
         var checkpoint = h.FindAny(Level7Targets.CheckpointName);
         var jeep = h.FindAny("Allied jeep");
+        Assert.NotNull(jeep);
         Shoot(new Vector3(0, 3.5f, -24), checkpoint!, () => Gone(checkpoint!));
         h.Frames(3);
         Assert.True(Vector3.Distance(p.Position, Level7.MarketSpot) < 1f, $"the drone is at {p.Position}");
-        Assert.Equal(Level7.JeepMarket, jeep!.Transform.Position);
+        Assert.Equal(Level7.JeepMarket, jeep.Transform.Position);
         Assert.Contains("relay", stage.Content, StringComparison.Ordinal);
         Assert.True(relayPanel.ActiveInHierarchy, "the relay is the objective now");
 

@@ -23,7 +23,8 @@ public class FreeFlightTests
 
         h.PressKey(KeyCode.Escape);
         var pause = h.FindFirst<PauseMenu>();
-        Assert.True(pause!.IsPaused);
+        Assert.NotNull(pause);
+        Assert.True(pause.IsPaused);
         Assert.Equal(0f, Time.Scale);
 
         Click(h, "Pause Panels", "Menu");

@@ -63,13 +63,14 @@ public class JourneyTests
 
             // The mission is won: every terrorist takes bullets until the counter shows the completion panel.
             var complete = h.FindAny("Complete Panel");
+            Assert.NotNull(complete);
             for (int i = 1; i <= 4; i++)
             {
                 var t = h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>();
                 Assert.NotNull(t);
                 Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
             }
-            Assert.True(h.RunUntil(() => complete!.ActiveInHierarchy, 3f));
+            Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
             Click(h, "Complete Panel", "Continue");
             Assert.Equal(2, StoredSettings.GetInt("levelReached"));
             Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
@@ -133,9 +134,10 @@ public class JourneyTests
         Assert.Equal(3, StoredSettings.GetInt("levelReached"));
         Click(h, "Main Panel", "Reset");
         var asked = h.FindAny("Reset Panel");
+        Assert.NotNull(asked);
         Click(h, "Reset Panel", "Yes");
         Assert.Empty(h.Engine.Settings.All);
-        Assert.True(h.RunUntil(() => asked!.IsDestroyed, 2f)); // the menu is built again
+        Assert.True(h.RunUntil(() => asked.IsDestroyed, 2f)); // the menu is built again
         Assert.Equal("Missions unlocked: 1 of 7", h.Find("Progress")!.GetComponent<Text>()!.Content);
 
         Click(h, "Main Panel", "Play");

@@ -81,7 +81,8 @@ public class SettingsMenuTests
         Click(h, "Main Panel", "Settings");
         Click(h, SettingsPanel.PanelName, "Keys Tab");
         var fireRow = h.FindAny("Binding Space");
-        Assert.Equal("SPACE", fireRow!.Transform.FindDeep("Key")!.SceneObject.GetComponentInChildren<Text>()!.Content);
+        Assert.NotNull(fireRow);
+        Assert.Equal("SPACE", fireRow.Transform.FindDeep("Key")!.SceneObject.GetComponentInChildren<Text>()!.Content);
 
         // Escape while the row listens cancels the wait and nothing else.
         h.ClickButton(fireRow.Transform.FindDeep("Key")!.SceneObject.GetComponent<Button>()!);

@@ -147,7 +147,8 @@ public class FinderTests
         float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
         var edge = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "60 m").GetComponent<UiRect>()!.Position;
         var tm = h.FindFirst<TargetMarkers>();
-        Assert.Equal(tm!.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
+        Assert.NotNull(tm);
+        Assert.Equal(tm.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
         Assert.InRange(edge.X, 0, w);
         var front = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "80 m").GetComponent<UiRect>()!.Position;
         Assert.InRange(front.X, w * 0.45f, w * 0.55f);

@@ -37,7 +37,8 @@ public class SoundHookupTests
         using var h = Start(Level1.SceneName);
         var audio = h.Engine.Service<AudioSystem>();
         var drone = h.Find(PlayerRig.DroneName);
-        var hum = drone!.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
+        Assert.NotNull(drone);
+        var hum = drone.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
         Assert.NotNull(hum);
 
         // The engine hums from the start and rises in pitch with speed.
@@ -58,7 +59,8 @@ public class SoundHookupTests
         PoolManager.instance!.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
         Assert.NotEmpty(Heard(h, Sounds.Hit, 2));
         var jeep = h.Find("Jeep at the gate");
-        for (int i = 0; i < 8; i++) jeep!.SendMessage("Damage", 16f);
+        Assert.NotNull(jeep);
+        for (int i = 0; i < 8; i++) jeep.SendMessage("Damage", 16f);
         Assert.NotEmpty(Heard(h, Sounds.Explosion, 2));
         Assert.Empty(h.Errors);
     }

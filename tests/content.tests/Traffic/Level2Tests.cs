@@ -43,10 +43,11 @@ public class Level2Tests
         using var h = Start();
         var pilot = new TrafficPilot(h);
         var complete = h.FindAny("Complete Panel");
+        Assert.NotNull(complete);
         var over = h.FindAny("Game Over Panel");
         SceneObject? target = null;
         float retarget = 0;
-        for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !complete!.ActiveSelf && !over!.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * (int)Level2.TimeLimit && !complete.ActiveSelf && !over!.ActiveSelf; frame++)
         {
             var lead = Lead(h);
             if (lead == null) { pilot.Hold(); continue; }
@@ -62,7 +63,7 @@ public class Level2Tests
             else pilot.Approach(lead.Transform.Position + lead.Transform.Forward * 12, 3);
             if (frame % 300 == 0 || !pilot.Drone.Alive()) output.WriteLine($"{Time.Now:0.0} drone {pilot.Position} hp {pilot.Drone.GetComponent<OnPCol>()?.health2} target {target?.Name} trucks {string.Join(", ", Trucks(h).Where(t => t.Alive()).Select(t => $"{t!.Transform.Position.Z:0}/{t.GetComponent<DamageEnable>()!.health:0}"))}");
         }
-        output.WriteLine($"end {Time.Now:0} complete {complete!.ActiveSelf} over {over!.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound}");
+        output.WriteLine($"end {Time.Now:0} complete {complete.ActiveSelf} over {over!.ActiveSelf} score {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound}");
         Assert.True(complete.ActiveSelf, "the convoy reached the depot");
         Assert.False(over.ActiveSelf);
         Assert.True(Instance_UI_Canvas_Count_Up_Down1.instance.pagesFound >= 2, "the kills are counted");
@@ -116,9 +117,10 @@ public class Level2Tests
         using var h = Start();
         var pilot = new TrafficPilot(h);
         var ferry = h.Find("Ferry barge");
+        Assert.NotNull(ferry);
         var drone = pilot.Drone;
         // Set down on the deck, engines idle.
-        drone.Transform.Position = ferry!.Transform.Position + new Vector3(1, 1.2f, 0);
+        drone.Transform.Position = ferry.Transform.Position + new Vector3(1, 1.2f, 0);
         h.Seconds(0.5f);
         Assert.Same(ferry.Transform, drone.Transform.Parent);
         var offset = drone.Transform.Position - ferry.Transform.Position;

@@ -28,16 +28,18 @@ public class Level6Tests
         using var h = Start();
         var pilot = new TrafficPilot(h) { Rockets = true };
         var complete = h.FindAny("Complete Panel");
+        Assert.NotNull(complete);
         var over = h.FindAny("Game Over Panel");
         var bh = h.Engine.FindFirst<BaseHealth>();
         var banners = new List<string>();
         var banner = h.FindAny(Level6.BannerName);
+        Assert.NotNull(banner);
         bool bannerUp = false;
         SceneObject? target = null;
         float retarget = 0;
-        for (int frame = 0; frame < 60 * (int)MaxSeconds && !complete!.ActiveSelf && !over!.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * (int)MaxSeconds && !complete.ActiveSelf && !over!.ActiveSelf; frame++)
         {
-            if (banner!.ActiveSelf && !bannerUp) banners.Add(banner.Transform.FindDeep("Wave Name")!.SceneObject.GetComponent<Text>()!.Content);
+            if (banner.ActiveSelf && !bannerUp) banners.Add(banner.Transform.FindDeep("Wave Name")!.SceneObject.GetComponent<Text>()!.Content);
             bannerUp = banner.ActiveSelf;
             if (!pilot.Drone.Alive()) break;
             if (Time.Now >= retarget || target == null || !target.ActiveInHierarchy)
@@ -50,7 +52,7 @@ public class Level6Tests
             else pilot.Approach(new Vector3(0, 0, 40), 3);
             if (frame % 600 == 0) output.WriteLine($"{Time.Now:0} drone {pilot.Position} base {bh!.health} enemies {h.Engine.CountWithTag("Enemy")} target {target?.Name} {target?.Transform.Position}");
         }
-        output.WriteLine($"end {Time.Now:0} base {bh!.health} complete {complete!.ActiveSelf} over {over!.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound} banners {string.Join(" | ", banners)}");
+        output.WriteLine($"end {Time.Now:0} base {bh!.health} complete {complete.ActiveSelf} over {over!.ActiveSelf} kills {Instance_UI_Canvas_Count_Up_Down1.instance!.pagesFound} banners {string.Join(" | ", banners)}");
         Assert.True(complete.ActiveSelf, "the base held through every wave");
         Assert.False(over.ActiveSelf);
         Assert.Equal(new[] { "WAVE 2 - GUNSHIPS", "WAVE 3 - THE ARMOUR" }, banners);

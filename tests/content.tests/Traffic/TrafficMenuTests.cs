@@ -30,7 +30,8 @@ public class TrafficMenuTests
         // Lost: the drone destroyed; the game-over panel's retry goes through "retry".
         h.Find(PlayerRig.DroneName)!.GetComponent<OnPCol>()!.Damage(1000);
         var over = h.FindAny("Game Over Panel");
-        Assert.True(h.RunUntil(() => over!.ActiveInHierarchy, 5));
+        Assert.NotNull(over);
+        Assert.True(h.RunUntil(() => over.ActiveInHierarchy, 5));
         Click(h, "Game Over Panel", "Retry");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == LoadingScenes.RetryScene, 3));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == level, 10));
