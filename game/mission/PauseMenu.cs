@@ -25,9 +25,9 @@ public class PauseMenu : Behaviour
     public override void Frame()
     {
         // the pause key, or the gamepad's start button
-        if (!Input.KeyPressed(key) && (InputBindings.Of(Engine.Current).PadPressed & GamepadButtons.Start) == 0) return;
+        if (!Input.KeyPressed(key) && (InputBindings.Of(Engine.Running).PadPressed & GamepadButtons.Start) == 0) return;
         if (back != null && back.Handles) return;
-        if (key == KeyCode.Escape && InputBindings.Of(Engine.Current).EscapeTakenByListening(Time.FrameCount)) return;
+        if (key == KeyCode.Escape && InputBindings.Of(Engine.Running).EscapeTakenByListening(Time.FrameCount)) return;
         Toggle();
     }
 

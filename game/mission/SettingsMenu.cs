@@ -152,6 +152,8 @@ public sealed class BindingRow : Behaviour
         var b = Bindings;
         if (IsListening && Time.FrameCount > listenFrom)
         {
+            // a row the level left without an action is told so by the bindings, as any unknown action
+            string action = this.action ?? "";
             if (Input.KeyPressed(KeyCode.Escape)) StopListening(true);
             else if (Input.KeyPressed(KeyCode.Delete) || Input.KeyPressed(KeyCode.Backspace))
             {

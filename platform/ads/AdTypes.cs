@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 /// <summary>Where the banner shows, in the order the service offers them.</summary>

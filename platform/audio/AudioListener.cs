@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 /// <summary>The ears of the scene, usually on the main camera: spatial sounds are heard from its position and turn.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 /// <summary>Settings of the application that the backend honours.</summary>

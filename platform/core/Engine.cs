@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;

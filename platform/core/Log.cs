@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 public enum LogLevel { Info, Warning, Error }

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 /// <summary>A loaded scene: a name and the objects created into it.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Hoverhawk.Platform;
 
 /// <summary>

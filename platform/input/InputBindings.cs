@@ -31,18 +31,18 @@ public sealed class InputBindings
 
     sealed class Entry
     {
-        public BindingDefault Default;
+        public required BindingDefault Default;
         public KeyCode Key;
         public GamepadButtons Pad;
         // what it holds in the touch layer: an end of an axis, a key, or a named button
-        public string Axis;
+        public string? Axis;
         public float Sign;
         public KeyCode LayerKey;
     }
 
     readonly List<Entry> entries = new();
     readonly Dictionary<string, Entry> byAction = new(StringComparer.Ordinal);
-    readonly PlayerSettingsStore store;
+    readonly PlayerSettingsStore? store;
     // for each key of the layer: whether an action of the touch layer is named after it (then only its binding holds it)
     readonly bool[] keyIsAction = new bool[(int)KeyCode.Count];
 
@@ -67,7 +67,7 @@ public sealed class InputBindings
     public InputBindings(IReadOnlyList<BindingDefault> defaults) : this(null, defaults) { }
 
     /// <summary>The actions of <paramref name="defaults"/> (content hands the game's own), with the player's changes kept in <paramref name="store"/> (null: nowhere).</summary>
-    public InputBindings(PlayerSettingsStore store, IReadOnlyList<BindingDefault> defaults)
+    public InputBindings(PlayerSettingsStore? store, IReadOnlyList<BindingDefault> defaults)
     {
         ArgumentNullException.ThrowIfNull(defaults);
         this.store = store;
@@ -126,7 +126,7 @@ public sealed class InputBindings
 
     public IEnumerable<BindingDefault> Actions => entries.Select(e => e.Default);
 
-    Entry Find(string action) => action != null && byAction.TryGetValue(action, out var e) ? e : null;
+    Entry? Find(string? action) => action != null && byAction.TryGetValue(action, out var e) ? e : null;
 
     public bool Has(string action) => Find(action) != null;
     public KeyCode KeyOf(string action) => Find(action)?.Key ?? KeyCode.None;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>The look of a scene's surroundings: ambient light, distance fog and the sky gradient.</summary>

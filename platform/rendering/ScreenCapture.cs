@@ -1,4 +1,3 @@
-#nullable enable
 namespace Hoverhawk.Platform;
 
 /// <summary>A screenshot to write: a PNG file at a multiple of the screen resolution.</summary>

@@ -11,8 +11,8 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(args, out var error);
         Assert.Equal(accepted, o != null);
-        if (!accepted) Assert.Contains("--data-dir", error);
-        else Assert.Equal(args[1], o.DataFolder);
+        if (!accepted) Assert.Contains("--data-dir", error, StringComparison.Ordinal);
+        else Assert.Equal(args[1], o!.DataFolder);
     }
 
     /// <summary>Runs the game's entry point as the shell does, with its two streams caught.</summary>
@@ -34,10 +34,10 @@ public class OptionsTests
         var (code, output, error) = Start("--screenshot", "/proc/no-such-place/shot.png", help);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        Assert.Contains("Usage:", output);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
         foreach (var option in new[] { "--scene <NAME>", "--size <WxH>", "--fullscreen", "--windowed", "--headless <SECONDS>",
                      "--screenshot <PATH>", "--after <SECONDS>", "--check-image <PATH>", "--data-dir <FOLDER>", "--version" })
-            Assert.Contains(option, output);
+            Assert.Contains(option, output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -61,8 +61,8 @@ public class OptionsTests
         var (code, output, error) = Start(line.Split(' '));
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Contains(told, error);
-        Assert.Contains("Usage:", error);
+        Assert.Contains(told, error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -70,8 +70,8 @@ public class OptionsTests
     {
         var (code, _, error) = Start("--data-dir", "", "--headless", "0");
         Assert.Equal(2, code);
-        Assert.Contains("--data-dir needs a folder, not an empty name", error);
-        Assert.Contains("Usage:", error);
+        Assert.Contains("--data-dir needs a folder, not an empty name", error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -80,6 +80,7 @@ public class OptionsTests
         var o = AppOptions.Parse(new[] { "--scene", "l1", "--size", "800X600", "--windowed", "--headless", "0", "--screenshot", "a.png",
             "--after", "0.5", "--data-dir", "one", "--data-dir", "two", "--scene", "l3" }, out var error);
         Assert.Null(error);
+        Assert.NotNull(o);
         Assert.Equal("l3", o.Scene);
         Assert.Equal((800, 600, true), (o.Width, o.Height, o.SizeGiven));
         Assert.Equal((false, true), (o.FullScreen, o.ScreenModeGiven));
@@ -89,8 +90,9 @@ public class OptionsTests
 
         var plain = AppOptions.Parse(Array.Empty<string>(), out error);
         Assert.Null(error);
+        Assert.NotNull(plain);
         Assert.Equal(("MainMenu", 1280, 720, false, false), (plain.Scene, plain.Width, plain.Height, plain.SizeGiven, plain.ScreenModeGiven));
         Assert.Equal((null, 2.0, null, null), (plain.HeadlessSeconds, plain.ScreenshotAfter, plain.ScreenshotPath, plain.DataFolder));
-        Assert.True(AppOptions.Parse(new[] { "--fullscreen" }, out _).FullScreen);
+        Assert.True(AppOptions.Parse(new[] { "--fullscreen" }, out _)!.FullScreen);
     }
 }

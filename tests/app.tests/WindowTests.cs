@@ -39,9 +39,10 @@ public class WindowTests
     }
 
     /// <summary>Runs the window's loop while xdotool plays the devices, then a little longer.</summary>
-    static string Xdotool(RaylibBackend backend, string args, Action eachFrame = null)
+    static string Xdotool(RaylibBackend backend, string args, Action? eachFrame = null)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true });
+        Assert.NotNull(p);
         var said = p.StandardError.ReadToEndAsync();
         var told = p.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
@@ -75,8 +76,10 @@ public class WindowTests
         using var _ = h;
         using var __ = backend;
         h.Engine.LoadNow(MenuScenes.MainMenuScene);
-        var play = h.FindAny("Main Panel").Transform.FindDeep("Play").SceneObject.GetComponent<Button>();
+        var play = h.FindAny("Main Panel")!.Transform.FindDeep("Play")?.SceneObject.GetComponent<Button>();
+        Assert.NotNull(play);
         var ui = h.Engine.FindService<UiSystem>();
+        Assert.NotNull(ui);
         Assert.True(RunUntil(backend, () => ui.SelectableAt(PlayerInput.CentreOf(play)) == play, 15), "PLAY never became reachable");
 
         var (x, y) = WindowPoint(play);
@@ -93,7 +96,7 @@ public class WindowTests
         Assert.True(RunUntil(backend, () => Scenes.ActiveName == Level1.SceneName, 10), $"the first mission did not start; the game is in '{Scenes.ActiveName}'");
         Assert.Equal(0, backend.EscapedExceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
-        Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in "));
+        Assert.DoesNotContain(h.Errors, e => e.StartsWith("Exception in ", StringComparison.Ordinal));
     }
 
     [WindowFact(needsXdotool: true)]
@@ -168,7 +171,7 @@ public class WindowTests
                     var need = layer.Measure(text);
                     var box = text.Rect.ScreenRect;
                     if (need.X > box.Width + 1 || need.Y > box.Height + 1)
-                        misfits.Add($"{scene}: '{o.Name}' \"{text.Content.Replace("\n", "\\n")}\" needs {need.X:0}x{need.Y:0} px, its box is {box.Width:0}x{box.Height:0}");
+                        misfits.Add($"{scene}: '{o.Name}' \"{text.Content.Replace("\n", "\\n", StringComparison.Ordinal)}\" needs {need.X:0}x{need.Y:0} px, its box is {box.Width:0}x{box.Height:0}");
                 }
             }
         }

@@ -36,6 +36,6 @@ public class GameCatalogTests
         Assert.True(Layers.Collide(Level4People.CrowdLayer, Layers.Ground));
         Assert.False(Scenes.Exists(GameContent.StartScene));
         Assert.False(Scenes.Load(GameContent.StartScene));
-        Assert.Contains(bare.Errors, e => e.Contains($"'{GameContent.StartScene}' does not exist"));
+        Assert.Contains(bare.Errors, e => e.Contains($"'{GameContent.StartScene}' does not exist", StringComparison.Ordinal));
     }
 }

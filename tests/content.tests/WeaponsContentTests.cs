@@ -23,7 +23,7 @@ public class WeaponsContentTests
             wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
             return drone;
         });
-        var gun = drone.Transform.Find("gun").SceneObject;
+        var gun = drone.Transform.Find("gun")!.SceneObject;
         Assert.NotNull(gun.GetComponent<gun1Tz2>());
         h.Frame();
         h.Touch.SetKey(KeyCode.Space, true);
@@ -33,7 +33,8 @@ public class WeaponsContentTests
         var shown = h.Engine.Objects.Where(o => o.Name == WeaponsContent.MissEffectName + Templates.CopySuffix && o.ActiveSelf).ToList();
         Assert.NotEmpty(shown);
         Assert.All(shown, o => Assert.Equal(29.5f, o.Transform.Position.Z, 2));
-        var bullets = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName).Instances;
+        var bullets = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName)!.Instances;
+        Assert.NotNull(bullets);
         Assert.All(bullets, b => Assert.False(b.Acquired)); // every tracer struck and went back
         Assert.Empty(h.Errors);
     }
@@ -54,7 +55,7 @@ public class WeaponsContentTests
     public void AKitGivenNothingToBuildOnLogsWhyAndTheLevelGoesOn(string kit, string logged)
     {
         using var h = new GameHarness(GameContent.Catalog);
-        object made = h.Build(kit, s => kit switch
+        object? made = h.Build(kit, s => kit switch
         {
             "pools" => WeaponsContent.AddPools(null),
             "rocket pools" => RocketsContent.AddPools(null),
@@ -68,7 +69,7 @@ public class WeaponsContentTests
         Assert.Null(h.Find("City siren"));
         h.Seconds(0.5f);
 
-        static object After(DanageParent relay)
+        static object? After(DanageParent relay)
         {
             Level7Targets.AfterRelay(relay, new SceneObject("ally"), new SceneObject("ally spot"));
             return null;

@@ -16,7 +16,7 @@ static class ArcadePilot
     {
         var ship = SceneObject.Find(ArcadeKit.PlayerName);
         alive = ship != null && ship.ActiveInHierarchy;
-        return alive ? ship.Transform.Position : Vector3.Zero;
+        return alive ? ship!.Transform.Position : Vector3.Zero;
     }
 
     public static void Good(GameHarness h)
@@ -47,7 +47,7 @@ static class ArcadePilot
         var me = Ship(out bool alive);
         h.Input.SetKey(KeyCode.Space, false);
         if (!alive) { h.Input.SetAxis("Horizontal", 0); h.Input.SetAxis("Vertical", 0); return; }
-        SceneObject nearest = null;
+        SceneObject? nearest = null;
         foreach (var t in SceneObject.FindAllWithTag("Enemy"))
             if (nearest == null || Vector3.Distance(t.Transform.Position, me) < Vector3.Distance(nearest.Transform.Position, me)) nearest = t;
         var to = nearest != null ? nearest.Transform.Position - me : Vector3.Zero;
@@ -63,7 +63,7 @@ static class ArcadePilot
         var b = p.Transform.FindDeep(button)?.SceneObject.GetComponent<Button>();
         Assert.NotNull(b);
         Assert.True(b.IsInteractable, $"{panel}/{button} cannot be used");
-        h.Input.SetPointer(b.GetComponent<UiRect>().ScreenRect.Center);
+        h.Input.SetPointer(b.GetComponent<UiRect>()!.ScreenRect.Center);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);
         h.Frame();

@@ -7,7 +7,7 @@ namespace Hoverhawk.Content.Tests.Arcade;
 
 public class ArcadeStageTests
 {
-    static GameHarness Menu(string dataFolder = null)
+    static GameHarness Menu(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);
@@ -36,13 +36,14 @@ public class ArcadeStageTests
     {
         using var h = Menu();
         Click(h, "Main Panel", "Arcade");
-        Assert.True(h.FindAny("Arcade Panel").ActiveSelf);
-        Assert.False(h.FindAny("Main Panel").ActiveSelf);
+        Assert.True(h.FindAny("Arcade Panel")!.ActiveSelf);
+        Assert.False(h.FindAny("Main Panel")!.ActiveSelf);
         Click(h, "Arcade Panel", "Stage " + stage);
         h.Frame();
         Assert.Equal(loading, Scenes.ActiveName);
-        var title = h.FindAny("Loading Canvas").Transform.FindDeep("Title").SceneObject.GetComponent<Text>();
-        Assert.StartsWith($"STAGE {stage}", title.Content);
+        var title = h.FindAny("Loading Canvas")!.Transform.FindDeep("Title")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(title);
+        Assert.StartsWith($"STAGE {stage}", title.Content, StringComparison.Ordinal);
         ThroughLoading(h, loading, "Level_" + stage);
         Assert.NotNull(h.FindFirst<GameController>());
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));
@@ -58,11 +59,11 @@ public class ArcadeStageTests
         using var h = Menu();
         h.Load("Level_" + stage);
         var gc = h.FindFirst<GameController>();
-        bool reached = h.RunUntil(() => gc.score >= goal || gc.gameOver, 150f, _ => Good(h));
-        Assert.True(reached && !gc.gameOver, $"stage {stage}: score {gc.score}, game over {gc.gameOver}, wave {gc.wave}");
+        bool reached = h.RunUntil(() => gc!.score >= goal || gc.gameOver, 150f, _ => Good(h));
+        Assert.True(reached && !gc!.gameOver, $"stage {stage}: score {gc.score}, game over {gc.gameOver}, wave {gc.wave}");
         var hud = h.FindFirst<ArcadeHud>();
         h.Frame();
-        Assert.Equal("SCORE  " + gc.score, hud.scoreText.Content);
+        Assert.Equal("SCORE  " + gc.score, hud!.scoreText!.Content);
         Assert.Empty(h.Errors);
     }
 
@@ -75,10 +76,10 @@ public class ArcadeStageTests
         using var h = Menu();
         h.Load("Level_" + stage);
         var gc = h.FindFirst<GameController>();
-        Assert.True(h.RunUntil(() => gc.gameOver, 60f, _ => Reckless(h)), $"stage {stage}: still flying with score {gc.score}, wave {gc.wave}");
+        Assert.True(h.RunUntil(() => gc!.gameOver, 60f, _ => Reckless(h)), $"stage {stage}: still flying with score {gc!.score}, wave {gc.wave}");
         h.Frame();
         var hud = h.FindFirst<ArcadeHud>();
-        Assert.True(hud.gameOverPanel.ActiveSelf);
+        Assert.True(hud!.gameOverPanel!.ActiveSelf);
         Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));
         Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[stage - 1].BestKey));
         Assert.Empty(h.Errors);
@@ -90,12 +91,12 @@ public class ArcadeStageTests
         using var h = Menu();
         h.Load("Level_1");
         var gc = h.FindFirst<GameController>();
-        Assert.True(h.RunUntil(() => gc.gameOver, 60f, _ => Reckless(h)));
+        Assert.True(h.RunUntil(() => gc!.gameOver, 60f, _ => Reckless(h)));
         h.Frame();
         var hud = h.FindFirst<ArcadeHud>();
-        Assert.True(hud.gameOverPanel.ActiveSelf);
-        Assert.Contains("NEW BEST", hud.resultText.Content);
-        Assert.Equal(gc.score, StoredSettings.GetInt(ArcadeStages.Stages[0].BestKey));
+        Assert.True(hud!.gameOverPanel!.ActiveSelf);
+        Assert.Contains("NEW BEST", hud.resultText!.Content, StringComparison.Ordinal);
+        Assert.Equal(gc!.score, StoredSettings.GetInt(ArcadeStages.Stages[0].BestKey));
         Assert.Null(SceneObject.Find(ArcadeKit.PlayerName));   // the ship went with its explosion
 
         // R does nothing until the wave under way has passed.
@@ -103,17 +104,18 @@ public class ArcadeStageTests
         Assert.Same(gc, h.FindFirst<GameController>());
         Assert.True(h.RunUntil(() => gc.restart, 60f));
         h.Frame();
-        Assert.True(hud.restartHint.ActiveSelf);
+        Assert.True(hud.restartHint!.ActiveSelf);
         int best = gc.score;
         Tap(h, KeyCode.R);
         h.Frame();
         var again = h.FindFirst<GameController>();
+        Assert.NotNull(again);
         Assert.NotSame(gc, again);
         Assert.Equal("Level_1", Scenes.ActiveName);
         Assert.False(again.gameOver);
         Assert.Equal(0, again.score);
         Assert.NotNull(SceneObject.Find(ArcadeKit.PlayerName));
-        Assert.Equal(best, h.FindFirst<ArcadeHud>().Best);
+        Assert.Equal(best, h.FindFirst<ArcadeHud>()!.Best);
         Assert.Empty(h.Errors);
     }
 }

@@ -56,7 +56,7 @@ sealed class SocketWatch : EventListener
 
 public class MenuAdsTests
 {
-    static GameHarness Menu(string dataFolder = null)
+    static GameHarness Menu(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Load(GameContent.StartScene);
@@ -102,11 +102,13 @@ public class MenuAdsTests
         AdService.Instance.Simulation.FillRate = 1;
         h.Seconds(3f);
         var watch = h.FindAny("Watch Ad");
-        var note = watch.Transform.FindDeep("Note").SceneObject.GetComponent<Text>();
-        Assert.False(watch.GetComponent<Button>().Interactable);
-        Assert.StartsWith("next advertisement in 2:5", note.Content);
+        Assert.NotNull(watch);
+        var note = watch.Transform.FindDeep("Note")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(note);
+        Assert.False(watch.GetComponent<Button>()!.Interactable);
+        Assert.StartsWith("next advertisement in 2:5", note.Content, StringComparison.Ordinal);
         h.Seconds(AdService.DefaultFullScreenInterval - 3f);
-        Assert.True(watch.GetComponent<Button>().Interactable);
+        Assert.True(watch.GetComponent<Button>()!.Interactable);
         Assert.Equal("supports the game, no reward", note.Content);
         Click(h, "Menu Canvas", "Watch Ad");
         h.Frame();
@@ -121,13 +123,13 @@ public class MenuAdsTests
         ads.Simulation.FillRate = 1;
         h.Seconds(3f);
         Assert.True(ads.IsBannerVisible);
-        Assert.True(h.FindAny("Watch Ad").ActiveSelf);
+        Assert.True(h.FindAny("Watch Ad")!.ActiveSelf);
 
         Click(h, "Menu Canvas", "Ads Switch");
         Assert.True(PlayerSettings.AdsOff);
         Assert.False(ads.IsBannerVisible);
-        Assert.False(h.FindAny("Watch Ad").ActiveSelf);
-        Assert.Equal("ADS: OFF", h.FindAny("Ads Switch").Transform.FindDeep("Label").SceneObject.GetComponent<Text>().Content);
+        Assert.False(h.FindAny("Watch Ad")!.ActiveSelf);
+        Assert.Equal("ADS: OFF", h.FindAny("Ads Switch")!.Transform.FindDeep("Label")!.SceneObject.GetComponent<Text>()!.Content);
 
         Click(h, "Main Panel", "Reset");
         Click(h, "Reset Panel", "Yes");
@@ -136,13 +138,13 @@ public class MenuAdsTests
         Assert.True(PlayerSettings.AdsOff);
         h.Seconds(3f);
         Assert.False(ads.IsBannerVisible);
-        Assert.False(h.FindAny("Watch Ad").ActiveSelf);
+        Assert.False(h.FindAny("Watch Ad")!.ActiveSelf);
 
         // On again: the banner comes back.
         Click(h, "Menu Canvas", "Ads Switch");
         h.Seconds(3f);
         Assert.False(PlayerSettings.AdsOff);
         Assert.True(ads.IsBannerVisible);
-        Assert.True(h.FindAny("Watch Ad").ActiveSelf);
+        Assert.True(h.FindAny("Watch Ad")!.ActiveSelf);
     }
 }

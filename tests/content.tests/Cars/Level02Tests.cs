@@ -22,7 +22,7 @@ public class Level02Tests
         readonly GameHarness h;
         readonly SceneObject drone;
         public float Height = 12f;
-        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
         public Vector3 Position => drone.Transform.Position;
 
         float HeadingError(Vector3 to)
@@ -83,9 +83,9 @@ public class Level02Tests
             var at = Level02.Sites[i].at;
             pilot.FlyTo(at, 34f);
             pilot.Press(KeyCode.Space);
-            Assert.True(views.sites[i].photographed, $"{Level02.Sites[i].name} photographed from {pilot.Position}: {views.photoText.Content}");
+            Assert.True(views!.sites![i].photographed, $"{Level02.Sites[i].name} photographed from {pilot.Position}: {views.photoText!.Content}");
         }
-        Assert.Equal(4, views.photographed);
+        Assert.Equal(4, views!.photographed);
         Assert.True(Shown(h, "Complete Panel"));
         Assert.False(Shown(h, "Game Over Panel"));
         Assert.True(Time.Now < Level02.TimeLimit, $"the photographs took {Time.Now:0.0} s");
@@ -103,7 +103,7 @@ public class Level02Tests
         pilot.Settle(2, at);
         pilot.FlyTo(at, 34f);
         pilot.Press(KeyCode.Space);
-        Assert.Equal(1, views.photographed);
+        Assert.Equal(1, views!.photographed);
         Assert.True(h.RunUntil(() => Shown(h, "Time Up Panel") || Shown(h, "Game Over Panel"), Level02.TimeLimit + 5, _ => pilot.Settle(0.02f, at)), "the clock ran out");
         Assert.True(Shown(h, "Time Up Panel"), $"the mission ended in time up, not a lost drone (at {pilot.Position})");
         Assert.False(Shown(h, "Complete Panel"));
@@ -114,10 +114,10 @@ public class Level02Tests
     public void ThePauseLineSitsOnItsPlateInsideTheScreen()
     {
         using var h = Start();
-        var hint = h.FindAny("Pause Hint").GetComponent<Text>();
-        Assert.Equal(Level02.PauseHelp, hint.Content);
+        var hint = h.FindAny("Pause Hint")!.GetComponent<Text>();
+        Assert.Equal(Level02.PauseHelp, hint!.Content);
         var line = hint.Rect.ScreenRect;
-        var plate = hint.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
+        var plate = hint.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(line.X >= plate.X && line.XMax <= plate.XMax, $"the line {line} overhangs its plate {plate}");
         Assert.True(plate.X >= 0 && plate.XMax <= Screen.Width, $"the plate {plate} leaves the screen ({Screen.Width} wide)");
     }
@@ -128,6 +128,7 @@ public class Level02Tests
         using var h = Start();
         var pilot = new Pilot(h);
         var shells = h.FindFirst<ShellingZone>();
+        Assert.NotNull(shells);
         // A careless pilot parks over the radar station, where the shells fall, and never photographs.
         pilot.FlyTo(Level02.Sites[0].at, 3f);
         pilot.Height = 3;
@@ -148,8 +149,8 @@ public class Level02Tests
         pilot.Settle(1, site);
         // Too far from the pad.
         pilot.Press(KeyCode.Space);
-        Assert.Equal(0, views.photographed);
-        Assert.Contains("too far", views.photoText.Content);
+        Assert.Equal(0, views!.photographed);
+        Assert.Contains("too far", views.photoText!.Content, StringComparison.Ordinal);
         pilot.FlyTo(site, 34f);
         // The observation post only watches.
         pilot.Press(KeyCode.Tab);
@@ -173,8 +174,8 @@ public class Level02Tests
     public void PauseIsOnPAndTheHudSaysSo()
     {
         using var h = Start();
-        var hint = h.FindAny("Pause Hint").GetComponent<Text>();
-        Assert.Equal(Level02.PauseHelp, hint.Content);
+        var hint = h.FindAny("Pause Hint")!.GetComponent<Text>();
+        Assert.Equal(Level02.PauseHelp, hint!.Content);
         h.Input.SetKey(KeyCode.P, true);
         h.Frame();
         h.Input.SetKey(KeyCode.P, false);
@@ -202,8 +203,8 @@ public class Level02Tests
     public void The_pause_hint_fits_on_its_plate()
     {
         using var h = Start();
-        var hint = h.FindAny("Pause Hint").GetComponent<UiRect>();
-        var plate = h.FindAny("Pause Hint Plate").GetComponent<UiRect>();
-        Assert.True(plate.Size.X >= hint.Size.X, $"the plate is {plate.Size.X} wide, its hint {hint.Size.X}");
+        var hint = h.FindAny("Pause Hint")!.GetComponent<UiRect>();
+        var plate = h.FindAny("Pause Hint Plate")!.GetComponent<UiRect>();
+        Assert.True(plate!.Size.X >= hint!.Size.X, $"the plate is {plate.Size.X} wide, its hint {hint.Size.X}");
     }
 }

@@ -26,10 +26,10 @@ public class MainLevelTests
         readonly GameHarness h;
         public CarInputController Car;
         public float Cruise = 9f;
-        public Driver(GameHarness h, string car) { this.h = h; Car = h.Find(car).GetComponent<CarInputController>(); }
+        public Driver(GameHarness h, string car) { this.h = h; Car = h.Find(car)!.GetComponent<CarInputController>()!; }
 
         public Vector3 Position => Car.Transform.Position;
-        public float Speed => Car.rb.Velocity.Length();
+        public float Speed => Car.rb!.Velocity.Length();
 
         public void Press(KeyCode key)
         {
@@ -87,10 +87,10 @@ public class MainLevelTests
             driver.DriveTo(new Vector3(p.X, 0, p.Y), 6f);
         driver.DriveTo(MainLevel.DepotAt, 3f, stopThere: true);
         driver.Brake(2);
-        Assert.True(h.RunUntil(() => Shown(h, "Complete Panel"), 3), $"delivered: truck at {driver.Position}, trailer at {h.Find(MainLevel.TrailerName).Transform.Position}");
+        Assert.True(h.RunUntil(() => Shown(h, "Complete Panel"), 3), $"delivered: truck at {driver.Position}, trailer at {h.Find(MainLevel.TrailerName)!.Transform.Position}");
         Assert.False(Shown(h, "Game Over Panel"));
         Assert.True(Time.Now < MainLevel.TimeLimit, $"the delivery took {Time.Now:0.0} s");
-        var trailer = h.Find(MainLevel.TrailerName).Transform;
+        var trailer = h.Find(MainLevel.TrailerName)!.Transform;
         Assert.True(Vector3.Distance(trailer.Position, driver.Position) < 9, "the trailer came along on its hitch");
         Assert.Empty(h.Errors);
     }
@@ -124,9 +124,9 @@ public class MainLevelTests
         using var h = Start();
         var truck = h.Find(MainLevel.TruckName);
         h.Seconds(1);
-        truck.GetComponent<RigidBody>().Rotation = GameMath.FromEuler(0, 0, 180);
+        truck!.GetComponent<RigidBody>()!.Rotation = GameMath.FromEuler(0, 0, 180);
         Assert.True(h.RunUntil(() => Shown(h, "Game Over Panel"), 6), "the overturned truck ended the run");
-        Assert.Equal("The supply truck is lost.", h.FindAny("Game Over Panel").Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("The supply truck is lost.", h.FindAny("Game Over Panel")!.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class HumanoidTests
 
     static float Pitch(SceneObject person, string part)
     {
-        float x = person.Transform.FindDeep(part).LocalEulerAngles.X;
+        float x = person.Transform.FindDeep(part)!.LocalEulerAngles.X;
         return x > 180 ? x - 360 : x;
     }
 
@@ -45,12 +45,12 @@ public class HumanoidTests
         foreach (var part in new[] { Humanoid.Head, Humanoid.Spine, Humanoid.Hips, Humanoid.LeftUpperArm, Humanoid.RightLowerArm, Humanoid.LeftUpperLeg, Humanoid.RightLowerLeg })
             Assert.NotNull(person.Transform.FindDeep(part));
         h.Frames(10);
-        Assert.Equal(Humanoid.Idle, person.GetComponent<Animator>().CurrentState);
+        Assert.Equal(Humanoid.Idle, person.GetComponent<Animator>()!.CurrentState);
         // the lowest point of the figure (the soles) is at the root's feet, the head near its height
         var renderers = person.GetComponentsInChildren<MeshRenderer>();
         float low = renderers.Min(r => r.Transform.Position.Y - r.Transform.LossyScale.Y / 2);
         Assert.InRange(low, -0.05f, 0.05f);
-        Assert.InRange(person.Transform.FindDeep(Humanoid.Head).Position.Y, 1.3f, 1.75f);
+        Assert.InRange(person.Transform.FindDeep(Humanoid.Head)!.Position.Y, 1.3f, 1.75f);
         Assert.Empty(h.Warnings);
     }
 
@@ -69,20 +69,21 @@ public class HumanoidTests
         using var _h = h;
         var anim = person.GetComponent<Animator>();
         var mesh = person.GetComponent<MeshAnimationPlayer>();
+        Assert.NotNull(mesh);
         h.Frame();
         if (ask == "mesh idle") mesh.Play("Walking");
         h.Frame();
         switch (ask)
         {
-            case "trigger isWalking": anim.SetTrigger("isWalking"); break;
-            case "trigger isRunning": anim.SetTrigger("isRunning"); break;
-            case "run on": anim.SetBool("run", true); break;
-            case "run on then off": anim.SetBool("run", true); h.Frame(); anim.SetBool("run", false); break;
-            case "play Crouch": anim.Play("Crouch"); break;
+            case "trigger isWalking": anim!.SetTrigger("isWalking"); break;
+            case "trigger isRunning": anim!.SetTrigger("isRunning"); break;
+            case "run on": anim!.SetBool("run", true); break;
+            case "run on then off": anim!.SetBool("run", true); h.Frame(); anim.SetBool("run", false); break;
+            case "play Crouch": anim!.Play("Crouch"); break;
             default: mesh.Play(ask.Split(' ')[1], -1f); break;
         }
         h.Seconds(1.5f);
-        Assert.Equal(state, anim.CurrentState);
+        Assert.Equal(state, anim!.CurrentState);
         Assert.Equal(new Vector3(5, 0, 5), person.Transform.Position);
         Assert.Equal(Quaternion.Identity, person.Transform.Rotation);
     }
@@ -94,7 +95,7 @@ public class HumanoidTests
         using var _h = h;
         var anim = person.GetComponent<Animator>();
         float idle = Stride(h, person, 1f);
-        anim.SetTrigger("isWalking");
+        anim!.SetTrigger("isWalking");
         float walk = Stride(h, person, 2f);
         anim.SetTrigger("isRunning");
         float run = Stride(h, person, 2f);
@@ -102,10 +103,10 @@ public class HumanoidTests
         Assert.InRange(walk, 45, 70);
         Assert.True(run > walk + 20, $"run {run}° against walk {walk}°");
 
-        float standing = person.Transform.FindDeep(Humanoid.Hips).Position.Y;
+        float standing = person.Transform.FindDeep(Humanoid.Hips)!.Position.Y;
         anim.Play(Humanoid.Crouch);
         h.Seconds(1f);
-        Assert.True(person.Transform.FindDeep(Humanoid.Hips).Position.Y < standing - 0.35f);
+        Assert.True(person.Transform.FindDeep(Humanoid.Hips)!.Position.Y < standing - 0.35f);
     }
 
     [Fact]
@@ -116,8 +117,8 @@ public class HumanoidTests
         var slow = Humanoid.Build("Slow");
         var a = person.GetComponent<Animator>();
         var b = slow.GetComponent<Animator>();
-        b.SetFloat("speedMukt", 0.5f);
-        a.SetTrigger("isWalking");
+        b!.SetFloat("speedMukt", 0.5f);
+        a!.SetTrigger("isWalking");
         b.SetTrigger("isWalking");
         h.Seconds(2f);
         Assert.Equal(Humanoid.Walking, b.CurrentState);
@@ -135,12 +136,12 @@ public class HumanoidTests
             SceneObject b = Component.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
             return (a, b);
         });
-        b.GetComponent<Animator>().Play(Humanoid.Crouch);
-        a.GetComponent<Animator>().SetTrigger("isWalking");
+        b.GetComponent<Animator>()!.Play(Humanoid.Crouch);
+        a.GetComponent<Animator>()!.SetTrigger("isWalking");
         h.Seconds(1f);
-        Assert.Equal(Humanoid.Walking, a.GetComponent<Animator>().CurrentState);
-        Assert.Equal(Humanoid.Crouch, b.GetComponent<Animator>().CurrentState);
-        Assert.True(b.Transform.FindDeep(Humanoid.Hips).Position.Y < a.Transform.FindDeep(Humanoid.Hips).Position.Y - 0.3f);
+        Assert.Equal(Humanoid.Walking, a.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(Humanoid.Crouch, b.GetComponent<Animator>()!.CurrentState);
+        Assert.True(b.Transform.FindDeep(Humanoid.Hips)!.Position.Y < a.Transform.FindDeep(Humanoid.Hips)!.Position.Y - 0.3f);
         Assert.Equal(new Vector3(4, 0, 0), b.Transform.Position);
     }
 }

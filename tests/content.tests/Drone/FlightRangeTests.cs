@@ -22,14 +22,15 @@ public class FlightRangeTests
         Assert.NotNull(drone);
         Assert.Equal("Player", drone.Tag);
         Assert.NotNull(drone.GetComponent<dronemovementtz2>());
-        Assert.Equal(10f, drone.GetComponent<RigidBody>().Mass);
+        Assert.Equal(10f, drone.GetComponent<RigidBody>()!.Mass);
         Assert.NotNull(drone.Transform.Find("gun"));
-        var hum = drone.Transform.Find("drone_sound").SceneObject.GetComponent<AudioSource>();
-        Assert.True(hum.Loop && hum.Clip != null);
+        var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
+        Assert.True(hum!.Loop && hum.Clip != null);
         Assert.Equal(4, drone.GetComponentsInChildren<RotorSpin>().Count);
         var cam = SceneObject.FindWithTag(Camera.MainCameraTag);
+        Assert.NotNull(cam);
         Assert.NotNull(cam.GetComponent<AudioListener>());
-        Assert.Same(drone.Transform, cam.GetComponent<cameraFollow>().ourDrone);
+        Assert.Same(drone.Transform, cam.GetComponent<cameraFollow>()!.ourDrone);
         Assert.True(h.Engine.Service<OnScreenControls>().Visible);
         Assert.Equal(FlightRange.RingCentres.Length, h.Engine.FindAll<FlightRing>().Count);
         h.Frames(10);
@@ -42,10 +43,13 @@ public class FlightRangeTests
     {
         using var h = Range();
         var drone = h.Find("PlayerDrone");
-        var rb = drone.GetComponent<RigidBody>();
+        var rb = drone!.GetComponent<RigidBody>();
+        Assert.NotNull(rb);
         var ctrl = drone.GetComponent<dronemovementtz2>();
-        var hum = drone.Transform.Find("drone_sound").SceneObject.GetComponent<AudioSource>();
-        var ring = h.Find("Ring 1").GetComponent<FlightRing>();
+        Assert.NotNull(ctrl);
+        var hum = drone.Transform.Find("drone_sound")!.SceneObject.GetComponent<AudioSource>();
+        var ring = h.Find("Ring 1")!.GetComponent<FlightRing>();
+        Assert.NotNull(ring);
         var t = drone.Transform;
         h.Seconds(1);
         Assert.InRange(t.Position.Y, 0.5f, 0.8f); // on the pad (with the hover thrust it weighs nothing)
@@ -60,7 +64,7 @@ public class FlightRangeTests
         // forward through the first ring
         h.Touch.SetAxis("Vertical", 1);
         float topPitch = 1;
-        h.Seconds(3.5f, _ => topPitch = MathF.Max(topPitch, hum.Pitch));
+        h.Seconds(3.5f, _ => topPitch = MathF.Max(topPitch, hum!.Pitch));
         Assert.True(t.Position.Z > 28f, $"at {t.Position}");
         Assert.True(ring.passed, $"ring 1 missed; drone at {t.Position}");
         Assert.True(topPitch > 1.08f, $"engine pitch {topPitch}");
@@ -89,7 +93,7 @@ public class FlightRangeTests
         h.Seconds(1);
         var e = t.EulerAngles;
         Assert.True((e.X < 0.5f || e.X > 359.5f) && (e.Z < 0.5f || e.Z > 359.5f), $"not upright: {e}");
-        Assert.InRange(hum.Pitch, 1f, 1.01f);
+        Assert.InRange(hum!.Pitch, 1f, 1.01f);
         Assert.Empty(h.Errors);
     }
 }

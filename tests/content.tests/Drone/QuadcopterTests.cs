@@ -32,7 +32,7 @@ public class QuadcopterTests
         var start = new Vector3(3, 12, -4);
         var (h, quad) = OpenAir(start);
         using var _h = h;
-        Assert.Equal(1f, quad.GetComponent<RigidBody>().Mass);
+        Assert.Equal(1f, quad.GetComponent<RigidBody>()!.Mass);
         float worst = 0;
         h.Frames((int)(60f / Time.FixedStep), _ => worst = MathF.Max(worst, Vector3.Distance(quad.Transform.Position, start)));
         output.WriteLine($"worst drift {worst:F4} m");
@@ -48,6 +48,7 @@ public class QuadcopterTests
         var (h, quad) = OpenAir(new Vector3(0, 20, 0));
         using var _h = h;
         var rb = quad.GetComponent<RigidBody>();
+        Assert.NotNull(rb);
         h.Touch.SetAxis("Vertical", 1);
         h.Seconds(3f);
         Assert.InRange(Signed(quad.Transform.LocalEulerAngles.X), 40f, 75f);

@@ -13,9 +13,13 @@ public class SwapPadTests
         using var h = new GameHarness(GameContent.Catalog, 1f / 60f);
         h.Load(FlightRange.SceneName);
         var drone = h.Find(PlayerRig.DroneName);
+        Assert.NotNull(drone);
         var swap = h.FindFirst<DroneSwapPad>();
-        var cam = h.Find(PlayerRig.CameraName).GetComponent<cameraFollow>();
-        var help = h.Find("HUD").Transform.FindDeep("Help").SceneObject.GetComponent<Text>();
+        Assert.NotNull(swap);
+        var cam = h.Find(PlayerRig.CameraName)!.GetComponent<cameraFollow>();
+        Assert.NotNull(cam);
+        var help = h.Find("HUD")!.Transform.FindDeep("Help")!.SceneObject.GetComponent<Text>();
+        Assert.NotNull(help);
         h.Frames(5);
         Assert.Same(drone, swap.ActiveDrone);
         Assert.Equal(QuadcopterPad.DroneHelp, help.Content);
@@ -30,9 +34,10 @@ public class SwapPadTests
         Assert.True(h.RunUntil(() => swap.Active == 1, 8f), $"no swap; the drone is at {drone.Transform.Position}");
 
         var quad = h.FindAny(QuadcopterPad.QuadName);
+        Assert.NotNull(quad);
         Assert.True(quad.ActiveInHierarchy);
         Assert.False(drone.ActiveInHierarchy);
-        Assert.Same(quad.Transform, cam.ourDrone.SceneObject.GetComponent<HeadingMarker>().target);
+        Assert.Same(quad.Transform, cam.ourDrone!.SceneObject.GetComponent<HeadingMarker>()!.target);
         Assert.Equal(QuadcopterPad.QuadHelp, help.Content);
         Assert.True(Vector3.Distance(quad.Transform.Position, drone.Transform.Position) < 1f);
 

@@ -17,7 +17,7 @@ public class LandedFireTests
         h.Frame();
         var node = ObjectPoolManager.Instance.PoolLibrary.Find(WeaponsContent.BulletName);
         Assert.NotNull(node);
-        int copies = node.Instances.Count;
+        int copies = node.Instances!.Count;
         int objects = h.Engine.Objects.Count;
 
         // The drone sits on its pad with the gun looking down at the concrete: every shot hits at once.
@@ -29,7 +29,7 @@ public class LandedFireTests
 
         Assert.All(node.Instances, i => Assert.False(i.Acquired, "a bullet stayed in use"));
         Assert.Equal(copies, node.Instances.Count);
-        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith(WeaponsContent.BulletName) && o.Name != WeaponsContent.BulletName);
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith(WeaponsContent.BulletName, StringComparison.Ordinal) && o.Name != WeaponsContent.BulletName);
         Assert.InRange(h.Engine.Objects.Count, objects - 20, objects + 20); // no extra copies piling up
     }
 }

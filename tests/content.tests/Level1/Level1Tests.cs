@@ -25,7 +25,7 @@ public class Level1Tests
         readonly GameHarness h;
         readonly SceneObject drone;
         public float Height = 1.3f;
-        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+        public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
         public Vector3 Position => drone.Transform.Position;
 
@@ -108,8 +108,8 @@ public class Level1Tests
         Assert.NotNull(h.Find(PlayerRig.DroneName));
         Assert.Equal(4, h.Engine.FindAll<DamageEnable2>().Count);
         Assert.True(h.Engine.FindAll<DamageEnable>().Count >= 2);
-        Assert.Equal("Target : 0 / 4", Instance_UI_Canvas.instance.txtPages.Content);
-        Assert.False(h.FindAny(Level1Hud.CompletePanelName).ActiveSelf);
+        Assert.Equal("Target : 0 / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
+        Assert.False(h.FindAny(Level1Hud.CompletePanelName)!.ActiveSelf);
         // The supply cache comes out of its pool a few seconds in.
         Assert.True(h.RunUntil(() => h.Engine.FindAll<DamageEnablefrompool>().Count == 1, 8));
         Assert.Empty(h.Errors);
@@ -120,9 +120,11 @@ public class Level1Tests
     {
         using var h = Start();
         var pilot = new Pilot(h);
-        var terrorists = Enumerable.Range(1, 4).Select(i => h.Find("Terrorist " + i).GetComponent<DamageEnable2>()).ToArray();
+        var terrorists = Enumerable.Range(1, 4).Select(i => h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>()).ToArray();
         var panel = h.FindAny(Level1Hud.CompletePanelName);
+        Assert.NotNull(panel);
         var home = h.FindAny("Home base");
+        Assert.NotNull(home);
 
         // Up the track, through the gate, into the yard.
         pilot.FlyTo(new Vector3(0, 0, 22));
@@ -130,9 +132,10 @@ public class Level1Tests
         pilot.FlyTo(yard);
         // The two guards come for the drone: they go first.
         foreach (var guard in Enumerable.Range(1, Level1.GuardSpots.Length).Select(i => h.Find("Guard " + i)))
-            Assert.True(pilot.FireAtMoving(() => guard.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard.Name} still stands (drone at {pilot.Position})");
+            Assert.True(pilot.FireAtMoving(() => guard!.Transform.Position + new Vector3(0, 0.3f, 0), () => !guard.Alive()), $"{guard!.Name} still stands (drone at {pilot.Position})");
         // Then the gun turret by the west fence, from just beyond the reach of its laser.
-        var turret = h.Find("Camp gun turret").GetComponent<TurretController>();
+        var turret = h.Find("Camp gun turret")!.GetComponent<TurretController>();
+        Assert.NotNull(turret);
         var aimAt = turret.Transform.Position + new Vector3(0, 1f, 0);
         var standOffSpot = turret.Transform.Position + new Vector3(0, 0, -31);
         pilot.FlyTo(yard + new Vector3(0, 0, -12));
@@ -140,7 +143,7 @@ public class Level1Tests
         pilot.Height = 0;
         pilot.Height = pilot.HeightToStrike(aimAt);
         pilot.Settle();
-        Assert.True(pilot.FireAt(aimAt, () => turret._Health.isDestroyed), $"the turret still stands (health {turret._Health.health}, drone at {pilot.Position})");
+        Assert.True(pilot.FireAt(aimAt, () => turret._Health!.isDestroyed), $"the turret still stands (health {turret._Health!.health}, drone at {pilot.Position})");
         // Back in through the gate.
         pilot.FlyTo(yard + new Vector3(0, 0, -12));
         pilot.Height = 1.3f;
@@ -161,14 +164,14 @@ public class Level1Tests
             pilot.Height = pilot.HeightToStrike(aim);
             pilot.Settle();
             var t = terrorists[i];
-            Assert.True(pilot.FireAt(aim, () => t.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
+            Assert.True(pilot.FireAt(aim, () => t!.Exploded), $"terrorist {i + 1} still stands (drone at {pilot.Position})");
             pilot.Settle();
-            Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance.txtPages.Content);
+            Assert.Equal($"Target : {i + 1} / 4", Instance_UI_Canvas.instance!.txtPages!.Content);
             Assert.Equal(i == 3, panel.ActiveInHierarchy);
         }
         Assert.True(panel.ActiveInHierarchy);
         Assert.True(home.ActiveInHierarchy);
-        Assert.False(h.FindAny("Time Up Panel").ActiveSelf); // won inside the mission clock
+        Assert.False(h.FindAny("Time Up Panel")!.ActiveSelf); // won inside the mission clock
         Assert.True(Time.Now < Level1.TimeLimit, $"the win took {Time.Now:0.0} s");
         Assert.Empty(h.Errors);
     }
@@ -177,20 +180,23 @@ public class Level1Tests
     public void ShotVehiclesSmokeAndExplodeAndTheCacheIsRestockedFresh()
     {
         using var h = Start();
-        var jeep = h.Find("Jeep at the gate").GetComponent<DamageEnable>();
+        var jeep = h.Find("Jeep at the gate")!.GetComponent<DamageEnable>();
+        Assert.NotNull(jeep);
         var smoke = jeep.smoke;
+        Assert.NotNull(smoke);
         for (int i = 0; i < 2; i++) jeep.SceneObject.SendMessage("Damage", 16f);
         Assert.True(smoke.ActiveSelf);
         for (int i = 0; i < 5; i++) jeep.SceneObject.SendMessage("Damage", 16f);
         h.Frame();
         Assert.True(jeep.SceneObject.IsDestroyed);
-        Assert.Contains(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName).Instances, i => i.Acquired);
+        Assert.Contains(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName)!.Instances!, i => i.Acquired);
 
         Assert.True(h.RunUntil(() => h.Engine.FindFirst<DamageEnablefrompool>() != null, 8));
         var cache = h.Engine.FindFirst<DamageEnablefrompool>();
+        Assert.NotNull(cache);
         var first = cache.SceneObject;
         cache.SceneObject.SendMessage("Damage", 20f);
-        Assert.True(cache.smoke.ActiveSelf);
+        Assert.True(cache.smoke!.ActiveSelf);
         for (int i = 0; i < 3; i++) cache.SceneObject.SendMessage("Damage", 16f);
         h.Frame();
         Assert.False(first.ActiveSelf);
@@ -200,7 +206,7 @@ public class Level1Tests
         Assert.False(cache.smoke.ActiveSelf);
         // The explosions go back to their pool after their life.
         h.Seconds(Level1Targets.ExplosionLife + 0.5f);
-        Assert.DoesNotContain(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName).Instances, i => i.Acquired);
+        Assert.DoesNotContain(ObjectPoolManager.Instance.PoolLibrary.Find(Level1Targets.ExplosionName)!.Instances!, i => i.Acquired);
         Assert.Empty(h.Errors);
     }
 
@@ -218,12 +224,12 @@ public class Level1Tests
                 Component.Instantiate(score);
                 Component.Instantiate(score);
                 h.Frames(2);
-                Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance.hiScoreText.Content);
+                Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance!.hiScoreText!.Content);
             }
             using var again = new GameHarness(GameContent.Catalog, dataFolder: folder);
             again.Load(Level1.SceneName);
             again.Frames(2);
-            Assert.Equal(" SCORE : 0", Instance_UI_Canvas_Count_Up_Down1.instance.txtPages.Content);
+            Assert.Equal(" SCORE : 0", Instance_UI_Canvas_Count_Up_Down1.instance!.txtPages!.Content);
             Assert.Equal(" Record : 2", Instance_UI_Canvas_Count_Up_Down1.instance.hiScoreText.Content);
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }

@@ -18,7 +18,7 @@ public class MissionEndTests
         h.Frames(2);
     }
 
-    static SceneObject Gun(GameHarness h) => h.Find(PlayerRig.DroneName).Transform.Find(PlayerRig.GunMountName).SceneObject;
+    static SceneObject Gun(GameHarness h) => h.Find(PlayerRig.DroneName)!.Transform.Find(PlayerRig.GunMountName)!.SceneObject;
 
     [Fact]
     public void APilotWhoRunsOutOfTimeLosesForGoodAndRetriesPlayThrough()
@@ -32,6 +32,7 @@ public class MissionEndTests
         // The pilot fires now and then at nothing until the clock runs out.
         var devices = h.Devices();
         var timeUp = h.FindAny("Time Up Panel");
+        Assert.NotNull(timeUp);
         var complete = h.FindAny("Complete Panel");
         var gun = Gun(h);
         Assert.True(h.RunUntil(() => timeUp.ActiveInHierarchy, Level1.TimeLimit + 5, i => devices.Now.SetKey(KeyCode.Space, i % 40 < 10)));
@@ -46,16 +47,16 @@ public class MissionEndTests
             if (t != null) h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f));
         }
         h.Seconds(2f);
-        Assert.False(complete.ActiveInHierarchy);
+        Assert.False(complete!.ActiveInHierarchy);
         Assert.True(timeUp.ActiveInHierarchy);
         Assert.Equal(1, LevelProgress.LevelReached);
 
         Click(h, "Time Up Panel", "Retry");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == LoadingScenes.RetryScene, 2f));
         ThroughLoadingScene(h, Level1.SceneName);
-        Assert.False(h.FindAny("Time Up Panel").ActiveInHierarchy);
+        Assert.False(h.FindAny("Time Up Panel")!.ActiveInHierarchy);
         Assert.True(Gun(h).ActiveInHierarchy);
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -67,14 +68,14 @@ public class MissionEndTests
         var complete = h.FindAny("Complete Panel");
         for (int i = 1; i <= Level1.TargetCount; i++)
         {
-            var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
-            Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
+            var t = h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>();
+            Assert.True(h.RunUntil(() => t!.Exploded, 5f, _ => t!.SceneObject.SendMessage("Damage", 16f)));
         }
-        Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
+        Assert.True(h.RunUntil(() => complete!.ActiveInHierarchy, 3f));
         h.Seconds(Level1.TimeLimit + 2);
-        Assert.False(h.FindAny("Time Up Panel").ActiveInHierarchy);
-        Assert.False(h.FindAny("Game Over Panel").ActiveInHierarchy);
-        Assert.True(complete.ActiveInHierarchy);
+        Assert.False(h.FindAny("Time Up Panel")!.ActiveInHierarchy);
+        Assert.False(h.FindAny("Game Over Panel")!.ActiveInHierarchy);
+        Assert.True(complete!.ActiveInHierarchy);
         Assert.False(Gun(h).ActiveInHierarchy);
     }
 }
@@ -97,12 +98,14 @@ public class EveryMissionEndTests
         var timer = h.FindFirst<Timer>();
         Assert.NotNull(timer);
         var drone = h.Find(PlayerRig.DroneName);
+        Assert.NotNull(drone);
         var gun = h.FindFirst<gun1Tz2>()?.SceneObject; // the player's gun (on the drone, or on a mount of its own)
         Assert.NotNull(gun);
         var pod = drone.Transform.FindDeep(RocketsContent.PodName)?.SceneObject;
         timer.timeValue = 0.05f;
         // Time's up, or (where holding out is the mission) its completion.
         var end = timer.loose;
+        Assert.NotNull(end);
         Assert.True(h.RunUntil(() => end.ActiveInHierarchy, 2f));
         h.Frames(2);
         Assert.False(gun.ActiveInHierarchy);

@@ -14,7 +14,7 @@ sealed class BasePilot
     readonly GameHarness h;
     readonly SceneObject drone;
     public float Height = 1.3f;
-    public BasePilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+    public BasePilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
     public Vector3 Position => drone.Transform.Position;
     public bool Alive => drone.Alive();

@@ -25,15 +25,16 @@ public class Level4MenuTests
         h.Frame();
 
         // A bullet's worth of damage at a time into a civilian: the mission is lost a moment later.
-        var civilian = h.FindFirst<Flee>().SceneObject;
+        var civilian = h.FindFirst<Flee>()!.SceneObject;
         Assert.True(h.RunUntil(() => !civilian.ActiveSelf, 3f, _ => civilian.SendMessage("Damage", 16f)));
         var over = h.FindAny("Game Over Panel");
+        Assert.NotNull(over);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level4People.LossDelay + 0.5f));
         Click(h, "Game Over Panel", "Retry");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == "retry", 3f));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == Level4.SceneName, 12f));
         h.Frame();
-        Assert.False(h.FindAny("Game Over Panel").ActiveSelf);
+        Assert.False(h.FindAny("Game Over Panel")!.ActiveSelf);
         Assert.Empty(h.Errors);
     }
 }

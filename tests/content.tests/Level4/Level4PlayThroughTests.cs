@@ -15,7 +15,7 @@ sealed class TownPilot
     readonly GameHarness h;
     readonly SceneObject drone;
     public float Height = 1.3f;
-    public TownPilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+    public TownPilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
     public bool Alive => drone.Alive() && drone.ActiveInHierarchy;
     public Vector3 Position => drone.Transform.Position;
@@ -79,16 +79,17 @@ public class Level4PlayThroughTests
     {
         using var h = Level4Tests.Start();
         var pilot = new TownPilot(h) { Height = 6 };
-        var target = h.FindFirst<DamageAsination>().SceneObject;
+        var target = h.FindFirst<DamageAsination>()!.SceneObject;
         var complete = h.FindAny("Complete Panel");
         var over = h.FindAny("Game Over Panel");
         var civilians = h.Engine.FindAll<DamageCroud>().Select(c => c.SceneObject).ToList();
 
         var soldiers = h.Engine.FindAll<EnemyAiTutorial>().Select(s => s.SceneObject).ToList();
         // A soldier within 40 m is dealt with first; then the marked man.
-        var receiver = h.Find(PlayerRig.DroneName).GetComponent<OnPCol>();
+        var receiver = h.Find(PlayerRig.DroneName)!.GetComponent<OnPCol>();
+        Assert.NotNull(receiver);
         int lastHealth = 100; string lastMode = "";
-        SceneObject chosen = null;
+        SceneObject? chosen = null;
         bool hunting = false;
         int frame = 0;
         void Step()
@@ -119,11 +120,11 @@ public class Level4PlayThroughTests
         Assert.True(pilot.Alive, $"the drone was shot down at {pilot.Position} ({soldiers.Count(s => s.Alive())} soldiers left, t {Time.Now}, health {lastHealth}, {lastMode})");
         pilot.Release();
         h.Frames(30);
-        Assert.True(complete.ActiveInHierarchy);
-        Assert.False(over.ActiveInHierarchy);
+        Assert.True(complete!.ActiveInHierarchy);
+        Assert.False(over!.ActiveInHierarchy);
         Assert.All(civilians, c => Assert.True(c.ActiveSelf, $"{c.Name} was hit"));
         Assert.True(Time.Now < Level4.TimeLimit);
-        Assert.Equal(5, complete.GetComponent<CompleteLevel>().levelToUnlock);
+        Assert.Equal(5, complete.GetComponent<CompleteLevel>()!.levelToUnlock);
         Assert.Empty(h.Errors);
     }
 
@@ -144,9 +145,9 @@ public class Level4PlayThroughTests
             else pilot.Hunt(chest);
         }), $"the civilian was never hit (drone at {pilot.Position})");
         pilot.Release();
-        Assert.False(over.ActiveInHierarchy);
+        Assert.False(over!.ActiveInHierarchy);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level4People.LossDelay + 0.5f));
-        Assert.False(complete.ActiveInHierarchy);
+        Assert.False(complete!.ActiveInHierarchy);
         Assert.Contains(over.GetComponentsInChildren<Button>(), b => b.SceneObject.Name == "Retry");
         Assert.Empty(h.Errors);
     }

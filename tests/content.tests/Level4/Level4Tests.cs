@@ -32,7 +32,7 @@ public class Level4Tests
         var nav = h.Engine.Service<Navigation>();
         int moved = flee.Where((f, i) => Vector3.Distance(f.Transform.Position, start[i]) > 2).Count();
         Assert.True(moved > flee.Count / 2, $"only {moved} of {flee.Count} walked");
-        Assert.All(flee, f => Assert.True(f.agent.IsOnSurface));
+        Assert.All(flee, f => Assert.True(f.agent!.IsOnSurface));
         Assert.True(nav.Surface.IsWalkable(new Vector3(0, 0, 0)));
         var path = new NavigationPath();
         nav.FindPath(new Vector3(0, 0, 5), new Vector3(0, 0, 20), path);

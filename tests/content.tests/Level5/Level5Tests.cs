@@ -10,7 +10,7 @@ sealed class Pilot
 {
     readonly GameHarness h;
     readonly SceneObject drone;
-    public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+    public Pilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
     public Vector3 Position => drone.Transform.Position;
     public float Yaw => drone.Transform.EulerAngles.Y;
@@ -53,8 +53,8 @@ public class Level5Tests
     /// <summary>Presses a UI button with the mouse, inside the frames, as a player does.</summary>
     static void Tap(GameHarness h, string panel, string button)
     {
-        var b = h.FindAny(panel).Transform.FindDeep(button).SceneObject;
-        var at = b.GetComponent<UiRect>().ScreenRect.Center;
+        var b = h.FindAny(panel)!.Transform.FindDeep(button)!.SceneObject;
+        var at = b.GetComponent<UiRect>()!.ScreenRect.Center;
         h.Input.SetPointer(at);
         h.Frame();
         h.Input.SetKey(KeyCode.Mouse0, true);
@@ -72,13 +72,14 @@ public class Level5Tests
     {
         using var h = Start();
         var pilot = new Pilot(h);
-        var gate = h.Find("Base gate").GetComponent<DefenceBase>();
+        var gate = h.Find("Base gate")!.GetComponent<DefenceBase>();
         var complete = h.FindAny("Complete Panel");
+        Assert.NotNull(complete);
         var over = h.FindAny("Game Over Panel");
-        bool won = h.RunUntil(() => complete.ActiveInHierarchy || over.ActiveInHierarchy, Level5.TimeLimit + 5,
+        bool won = h.RunUntil(() => complete.ActiveInHierarchy || over!.ActiveInHierarchy, Level5.TimeLimit + 5,
             _ => pilot.Step(GuardSpot, GuardYaw, Vector3.Distance(pilot.Position, GuardSpot) < 2.5f));
         pilot.LetGo();
-        Assert.True(won && complete.ActiveInHierarchy, $"base {gate.baseHealth}, drone at {pilot.Position}, game over {over.ActiveInHierarchy}");
+        Assert.True(won && complete.ActiveInHierarchy, $"base {gate!.baseHealth}, drone at {pilot.Position}, game over {over!.ActiveInHierarchy}");
         Assert.True(gate.baseHealth > 0);
         Assert.True(Time.Now >= Level5.TimeLimit - 0.5f, "won by the clock");
         h.Frames(10);
@@ -86,23 +87,23 @@ public class Level5Tests
 
         Tap(h, "Complete Panel", "Continue");
         Assert.Equal(6, StoredSettings.GetInt("levelReached"));
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 
     [Fact]
     public void PlayThroughAPilotWhoStaysOnThePadLosesTheBaseAndRetries()
     {
         using var h = Start();
-        var gate = h.Find("Base gate").GetComponent<DefenceBase>();
+        var gate = h.Find("Base gate")!.GetComponent<DefenceBase>();
         var over = h.FindAny("Game Over Panel");
-        Assert.Equal("Base : 5", gate.healthText.Content);
-        Assert.True(h.RunUntil(() => over.ActiveInHierarchy, Level5.TimeLimit));
+        Assert.Equal("Base : 5", gate!.healthText!.Content);
+        Assert.True(h.RunUntil(() => over!.ActiveInHierarchy, Level5.TimeLimit));
         Assert.Equal(0, gate.baseHealth);
         Assert.Equal("Base : 0", gate.healthText.Content);
-        Assert.Equal("The walkers broke through to the base.", over.Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.Equal("The walkers broke through to the base.", over!.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.True(Time.Now < Level5.TimeLimit, "lost before the clock ran out");
         h.Seconds(Level5.TimeLimit - Time.Now + 2);
-        Assert.False(h.FindAny("Complete Panel").ActiveInHierarchy, "the clock does not turn a loss into a win");
+        Assert.False(h.FindAny("Complete Panel")!.ActiveInHierarchy, "the clock does not turn a loss into a win");
         Assert.Equal(1, StoredSettings.GetInt("levelReached", 1));
 
         _ = SceneLoader.Instance; // made on first use: made here rather than inside the frame of the tap
@@ -114,11 +115,12 @@ public class Level5Tests
     public void TheTowersThinTheColumnsButWalkersStillGetThroughWithoutThePlayer()
     {
         using var h = Start();
-        var gate = h.Find("Base gate").GetComponent<DefenceBase>();
+        var gate = h.Find("Base gate")!.GetComponent<DefenceBase>();
         var march = h.FindFirst<WalkerMarch>();
+        Assert.NotNull(march);
         var seen = new HashSet<SceneObject>();
         h.Seconds(60f, _ => seen.UnionWith(h.Engine.FindAllWithTag("Enemy")));
-        int died = seen.Count - h.Engine.CountWithTag("Enemy") - (Level5.BaseHealth - gate.baseHealth);
+        int died = seen.Count - h.Engine.CountWithTag("Enemy") - (Level5.BaseHealth - gate!.baseHealth);
         Assert.True(died >= 4, $"the towers brought down {died}");
         Assert.True(gate.baseHealth < Level5.BaseHealth, "some walkers got through");
         Assert.True(march.GroupsSent >= 7);
@@ -128,21 +130,22 @@ public class Level5Tests
     public void HoveringAtATowerShowsItsPanelAndAimsItAtTheNearestWalkerHoweverFar()
     {
         using var h = Start();
-        var tower = h.Find("Tower 4").GetComponent<Turret>();
-        var panel = tower.myUi;
-        var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
+        var tower = h.Find("Tower 4")!.GetComponent<Turret>();
+        var panel = tower!.myUi;
+        Assert.NotNull(panel);
+        var drone = h.Find(PlayerRig.DroneName)!.GetComponent<RigidBody>();
         h.Seconds(5f); // the first column is on the road
         Assert.False(panel.ActiveSelf);
         Assert.Null(tower.Target);
         var spot = tower.Transform.Position + new Vector3(3, 5, -2);
-        h.Seconds(1f, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; });
+        h.Seconds(1f, _ => { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; });
         Assert.True(panel.ActiveSelf, "the tower's panel is up while the drone hovers at it");
         // The first walkers are still far up the road, out of its range: the tower takes them
         // at every physics step while the drone is there (its own search drops them again).
         float farthest = 0;
-        h.Frames(10, _ => { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; if (tower.Target != null) farthest = MathF.Max(farthest, Vector3.Distance(tower.Transform.Position, tower.Target.Position)); });
+        h.Frames(10, _ => { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; if (tower.Target != null) farthest = MathF.Max(farthest, Vector3.Distance(tower.Transform.Position, tower.Target.Position)); });
         Assert.True(farthest > tower.range, $"target at {farthest}");
-        h.Seconds(1f, _ => { drone.MovePosition(spot + new Vector3(0, 0, -20)); drone.Velocity = Vector3.Zero; });
+        h.Seconds(1f, _ => { drone!.MovePosition(spot + new Vector3(0, 0, -20)); drone.Velocity = Vector3.Zero; });
         Assert.False(panel.ActiveSelf);
     }
 
@@ -150,17 +153,17 @@ public class Level5Tests
     public void TheTowersBannerStaysOffTheScopeViewAndComesBackWithTheChaseView()
     {
         using var h = Start();
-        var tower = h.Find("Tower 4").GetComponent<Turret>();
-        var banner = tower.myUi.Transform.Find("Panel").SceneObject;
-        var drone = h.Find(PlayerRig.DroneName).GetComponent<RigidBody>();
+        var tower = h.Find("Tower 4")!.GetComponent<Turret>();
+        var banner = tower!.myUi!.Transform.Find("Panel")!.SceneObject;
+        var drone = h.Find(PlayerRig.DroneName)!.GetComponent<RigidBody>();
         var spot = tower.Transform.Position + new Vector3(3, 5, -2);
-        void Hover(int _) { drone.MovePosition(spot); drone.Velocity = Vector3.Zero; }
+        void Hover(int _) { drone!.MovePosition(spot); drone.Velocity = Vector3.Zero; }
         h.Seconds(1f, Hover);
         Assert.True(banner.ActiveInHierarchy);
         Assert.Equal(1f, CanvasGroup.AlphaOf(banner));
         // Z held: the sight camera has the screen, the banner does not cover it.
         h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, true); });
-        Assert.True(Camera.Main.IsDrawnOver);
+        Assert.True(Camera.Main!.IsDrawnOver);
         Assert.True(banner.ActiveInHierarchy, "the tower is still under command");
         Assert.Equal(0f, CanvasGroup.AlphaOf(banner));
         h.Seconds(1f, i => { Hover(i); h.Touch.SetKey(KeyCode.Z, false); });
@@ -172,17 +175,21 @@ public class Level5Tests
     public void ADroneThatHoversInAGunTurretsLaserIsShotDown()
     {
         using var h = Start();
-        var turret = h.Find("Gun turret 2").GetComponent<TurretController>();
+        var turret = h.Find("Gun turret 2")!.GetComponent<TurretController>();
+        Assert.NotNull(turret);
         var drone = h.Find(PlayerRig.DroneName);
-        var receiver = drone.GetComponent<OnPCol>();
+        var receiver = drone!.GetComponent<OnPCol>();
+        Assert.NotNull(receiver);
         var body = drone.GetComponent<RigidBody>();
-        var muzzle = turret._Raycast.startPoint;
+        Assert.NotNull(body);
+        var muzzle = turret._Raycast!.startPoint;
+        Assert.NotNull(muzzle);
         // Level with the gun, 14 units out along its first line of fire.
         var spot = muzzle.Position + muzzle.Forward * 14;
         Assert.True(h.RunUntil(() => receiver.Detonated, 20f, _ => { if (drone.Alive()) { body.MovePosition(spot); body.Velocity = Vector3.Zero; } }),
             $"drone health {receiver.health}");
-        Assert.True(h.RunUntil(() => h.FindAny("Game Over Panel").ActiveInHierarchy, 4f));
-        Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel").Transform.FindDeep("Line").SceneObject.GetComponent<Text>().Content);
+        Assert.True(h.RunUntil(() => h.FindAny("Game Over Panel")!.ActiveInHierarchy, 4f));
+        Assert.Equal("Your drone went down.", h.FindAny("Game Over Panel")!.Transform.FindDeep("Line")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -193,15 +200,19 @@ public class Level5Tests
         var feed = new DeviceFeed();
         h.Engine.Inputs.Add(new ScriptedInput { OnSample = e => { feed.Feed(e, feedDevice, h.FrameTime); feedDevice.PointerDelta = default; } });
         h.Engine.Service<MotionSensors>().EmulateFromMouse = true;
-        var cam = h.Find(PlayerRig.DroneName).Transform.FindDeep("Scope sight").SceneObject.GetComponent<Camera>();
-        var scope = h.Find(Level5.ScopeCanvasName).GetComponent<CanvasGroup>();
-        var pivot = h.Find(PlayerRig.DroneName).Transform.Find(Level5.AimPivotName);
+        var cam = h.Find(PlayerRig.DroneName)!.Transform.FindDeep("Scope sight")!.SceneObject.GetComponent<Camera>();
+        Assert.NotNull(cam);
+        var scope = h.Find(Level5.ScopeCanvasName)!.GetComponent<CanvasGroup>();
+        Assert.NotNull(scope);
+        var pivot = h.Find(PlayerRig.DroneName)!.Transform.Find(Level5.AimPivotName);
+        Assert.NotNull(pivot);
         Assert.Equal(0f, scope.Alpha);
 
         feedDevice.SetKey(KeyCode.Z);
         h.Seconds(1f);
         Assert.True(cam.Enabled, "the sight on the gun takes over the view");
-        var aimLine = h.Find(PlayerRig.DroneName).Transform.FindDeep(WeaponsContent.AimLineName).SceneObject.GetComponent<LineRenderer>();
+        var aimLine = h.Find(PlayerRig.DroneName)!.Transform.FindDeep(WeaponsContent.AimLineName)!.SceneObject.GetComponent<LineRenderer>();
+        Assert.NotNull(aimLine);
         Assert.False(aimLine.Enabled, "the aim line would fill the sight");
         Assert.True(cam.FieldOfView < 30, $"field of view {cam.FieldOfView}");
         Assert.Equal(1f, scope.Alpha);
@@ -228,7 +239,7 @@ public class Level5Tests
         h.Seconds(1.5f); // the fader clears the menu
         _ = SceneLoader.Instance; // made on first use: made here rather than inside the frame of the tap
         Tap(h, "Main Panel", "Levels");
-        Assert.True(h.FindAny("Levels Panel").ActiveSelf);
+        Assert.True(h.FindAny("Levels Panel")!.ActiveSelf);
         Tap(h, "Levels Panel", "Level 5");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == "load5", 3f), Scenes.ActiveName);
         Assert.True(h.RunUntil(() => SceneLoader.Instance.IsWaiting || Scenes.ActiveName == Level5.SceneName, 10f));
@@ -239,6 +250,6 @@ public class Level5Tests
         Assert.True(h.RunUntil(() => Scenes.ActiveName == Level5.SceneName, 3f), Scenes.ActiveName);
         h.Frame();
         Assert.NotNull(h.Find("Base gate"));
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 }

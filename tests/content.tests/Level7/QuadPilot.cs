@@ -19,8 +19,8 @@ sealed class QuadPilot
     public QuadPilot(GameHarness h)
     {
         this.h = h;
-        quad = h.Find(PlayerRig.DroneName);
-        body = quad.GetComponent<RigidBody>();
+        quad = h.Find(PlayerRig.DroneName)!;
+        body = quad!.GetComponent<RigidBody>()!;
     }
 
     public Vector3 Position => quad.Transform.Position;

@@ -25,10 +25,10 @@ public class ControlsShownTests
 
         h.PressKey(KeyCode.Escape);
         Assert.False(controls.Visible);
-        h.ClickButton(h.FindAny("Pause Panel").Transform.FindDeep("Resume").SceneObject.GetComponent<Button>());
+        h.ClickButton(h.FindAny("Pause Panel")!.Transform.FindDeep("Resume")!.SceneObject.GetComponent<Button>()!);
         Assert.True(controls.Visible);
 
-        h.FindAny("Complete Panel").SetActive(true);
+        h.FindAny("Complete Panel")!.SetActive(true);
         Assert.False(controls.Visible);
 
         h.Load(FlightRange.SceneName);

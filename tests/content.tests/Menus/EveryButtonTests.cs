@@ -46,8 +46,8 @@ public class EveryButtonTests
 
         foreach (var step in steps.Split(';'))
         {
-            if (step.StartsWith("key:")) { h.PressKey(Enum.Parse<KeyCode>(step[4..])); continue; }
-            if (step.StartsWith("show:")) { h.FindAny(step[5..]).SetActive(true); h.Frame(); continue; }
+            if (step.StartsWith("key:", StringComparison.Ordinal)) { h.PressKey(Enum.Parse<KeyCode>(step[4..])); continue; }
+            if (step.StartsWith("show:", StringComparison.Ordinal)) { h.FindAny(step[5..])!.SetActive(true); h.Frame(); continue; }
             var parts = step.Split('/');
             // A click may need the scene it leads to (the menu after the pause menu): wait for the panel.
             Assert.True(h.RunUntil(() => h.FindAny(parts[0]) is { ActiveInHierarchy: true }, 5f), $"{parts[0]} never showed");
@@ -62,15 +62,15 @@ public class EveryButtonTests
             case "playing":
                 h.Frames(5);
                 Assert.Equal(1f, Time.Scale);
-                Assert.False(h.FindAny("Pause Panel").ActiveSelf);
+                Assert.False(h.FindAny("Pause Panel")!.ActiveSelf);
                 Assert.Same(firstScene, h.Engine.ActiveScene);
                 break;
-            case var p when p.StartsWith("panel:"):
-                Assert.True(h.FindAny(p[6..]).ActiveInHierarchy);
+            case var p when p.StartsWith("panel:", StringComparison.Ordinal):
+                Assert.True(h.FindAny(p[6..])!.ActiveInHierarchy);
                 Assert.Same(firstScene, h.Engine.ActiveScene);
                 break;
             default:
-                string scene = expected == "next" ? next : expected.Replace(" again", "");
+                string scene = expected == "next" ? next : expected.Replace(" again", "", StringComparison.Ordinal);
                 Assert.True(h.RunUntil(() =>
                 {
                     if (Scenes.ActiveName == scene && h.Engine.ActiveScene != firstScene) return true;
@@ -87,6 +87,6 @@ public class EveryButtonTests
         }
         Assert.Equal(0, exceptions);
         Assert.Equal(0, h.Engine.PhaseFailures);
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+        Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
     }
 }

@@ -23,6 +23,7 @@ public class FreeFlightTests
 
         h.PressKey(KeyCode.Escape);
         var pause = h.FindFirst<PauseMenu>();
+        Assert.NotNull(pause);
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, Time.Scale);
 

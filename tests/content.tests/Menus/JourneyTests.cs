@@ -9,7 +9,7 @@ namespace Hoverhawk.Content.Tests.Menus;
 /// <summary>The player's road through the menus, the loading scenes and the first mission.</summary>
 public class JourneyTests
 {
-    static GameHarness Start(string dataFolder = null)
+    static GameHarness Start(string? dataFolder = null)
     {
         var h = new GameHarness(GameContent.Catalog, dataFolder: dataFolder);
         h.Engine.MakeCurrent();
@@ -52,8 +52,8 @@ public class JourneyTests
             Assert.Equal("MainMenu", Scenes.ActiveName);
             Assert.Empty(h.Errors);
             Click(h, "Main Panel", "Levels");
-            Assert.True(h.FindAny("Levels Panel").ActiveSelf);
-            Assert.False(h.FindAny("Main Panel").ActiveSelf);
+            Assert.True(h.FindAny("Levels Panel")!.ActiveSelf);
+            Assert.False(h.FindAny("Main Panel")!.ActiveSelf);
             Assert.True(ButtonIn(h, "Levels Panel", "Level 1").Interactable);
             Assert.False(ButtonIn(h, "Levels Panel", "Level 2").Interactable);
             Assert.False(ButtonIn(h, "Levels Panel", "Level 7").Interactable);
@@ -63,9 +63,11 @@ public class JourneyTests
 
             // The mission is won: every terrorist takes bullets until the counter shows the completion panel.
             var complete = h.FindAny("Complete Panel");
+            Assert.NotNull(complete);
             for (int i = 1; i <= 4; i++)
             {
-                var t = h.Find("Terrorist " + i).GetComponent<DamageEnable2>();
+                var t = h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>();
+                Assert.NotNull(t);
                 Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
             }
             Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
@@ -73,7 +75,7 @@ public class JourneyTests
             Assert.Equal(2, StoredSettings.GetInt("levelReached"));
             Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
             Assert.Equal(1f, Time.Scale);
-            Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA"));
+            Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
         }
 
         // The app starts again: the progress is kept and the second button can be used.
@@ -97,26 +99,27 @@ public class JourneyTests
         Click(h, "Main Panel", "Play");
         ThroughLoadingScene(h, "load1", "l1");
 
-        var clock = h.Find("Time").GetComponent<Text>();
+        var clock = h.Find("Time")!.GetComponent<Text>();
+        Assert.NotNull(clock);
         h.PressKey(KeyCode.Escape);
-        Assert.True(h.FindAny("Pause Panel").ActiveSelf);
+        Assert.True(h.FindAny("Pause Panel")!.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
         string stopped = clock.Content;
         h.Frames(30);
         Assert.Equal(stopped, clock.Content);
         Click(h, "Pause Panel", "Resume");
         Assert.Equal(1f, Time.Scale);
-        Assert.False(h.FindAny("Pause Panel").ActiveSelf);
+        Assert.False(h.FindAny("Pause Panel")!.ActiveSelf);
         h.Frames(2);
         Assert.NotEqual(stopped, clock.Content);
 
-        h.FindAny("Game Over Panel").SetActive(true);
+        h.FindAny("Game Over Panel")!.SetActive(true);
         h.Frame();
-        Assert.False(h.FindAny("Clock").ActiveSelf); // the clock stops with the mission
+        Assert.False(h.FindAny("Clock")!.ActiveSelf); // the clock stops with the mission
         Click(h, "Game Over Panel", "Retry");
         h.Frame();
         ThroughLoadingScene(h, "retry", "l1");
-        Assert.False(h.FindAny("Game Over Panel").ActiveSelf);
+        Assert.False(h.FindAny("Game Over Panel")!.ActiveSelf);
     }
 
     [Fact]
@@ -126,15 +129,16 @@ public class JourneyTests
         StoredSettings.SetInt("levelReached", 3);
         StoredSettings.SetInt("Record", 50);
         Click(h, "Main Panel", "Reset");
-        Assert.True(h.FindAny("Reset Panel").ActiveSelf);
+        Assert.True(h.FindAny("Reset Panel")!.ActiveSelf);
         Click(h, "Reset Panel", "No");
         Assert.Equal(3, StoredSettings.GetInt("levelReached"));
         Click(h, "Main Panel", "Reset");
         var asked = h.FindAny("Reset Panel");
+        Assert.NotNull(asked);
         Click(h, "Reset Panel", "Yes");
         Assert.Empty(h.Engine.Settings.All);
         Assert.True(h.RunUntil(() => asked.IsDestroyed, 2f)); // the menu is built again
-        Assert.Equal("Missions unlocked: 1 of 7", h.Find("Progress").GetComponent<Text>().Content);
+        Assert.Equal("Missions unlocked: 1 of 7", h.Find("Progress")!.GetComponent<Text>()!.Content);
 
         Click(h, "Main Panel", "Play");
         ThroughLoadingScene(h, "load1", "l1");
@@ -142,9 +146,9 @@ public class JourneyTests
         Assert.NotNull(timer);
         timer.timeValue = 0.03f;
         h.Frames(3);
-        Assert.True(h.FindAny("Time Up Panel").ActiveSelf);
-        Assert.Equal("00:00:000", h.FindAny("Time").GetComponent<Text>().Content);
-        Assert.False(h.FindAny("Clock").ActiveSelf); // the clock stops with the mission, as for the other ends
+        Assert.True(h.FindAny("Time Up Panel")!.ActiveSelf);
+        Assert.Equal("00:00:000", h.FindAny("Time")!.GetComponent<Text>()!.Content);
+        Assert.False(h.FindAny("Clock")!.ActiveSelf); // the clock stops with the mission, as for the other ends
     }
 
     [Fact]

@@ -16,10 +16,10 @@ public class SceneGuardTests
         Scenes.Register("load99", s => LoadingScenes.Build("MISSION 99", "", true, "l99"));
         h.Load("load99");
         h.Frames(3);
-        Assert.Equal("THIS MISSION IS NOT BUILT YET.", h.Find("Loading Text").GetComponent<Text>().Content);
-        Assert.Contains(h.Warnings, w => w.Contains("'l99' does not exist"));
+        Assert.Equal("THIS MISSION IS NOT BUILT YET.", h.Find("Loading Text")!.GetComponent<Text>()!.Content);
+        Assert.Contains(h.Warnings, w => w.Contains("'l99' does not exist", StringComparison.Ordinal));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == MenuScenes.LevelSelectScene, 5f));
-        Assert.True(h.FindAny("Levels Panel").ActiveInHierarchy);
+        Assert.True(h.FindAny("Levels Panel")!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class SceneGuardTests
         h.Frame();
         var notice = h.Find("Save Notice")?.GetComponent<Text>();
         Assert.NotNull(notice);
-        Assert.StartsWith("Progress cannot be saved in this run", notice.Content);
+        Assert.StartsWith("Progress cannot be saved in this run", notice.Content, StringComparison.Ordinal);
 
         using var fine = new GameHarness(GameContent.Catalog);
         fine.Load(MenuScenes.MainMenuScene);

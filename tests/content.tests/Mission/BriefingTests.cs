@@ -16,7 +16,7 @@ public class BriefingTests
         return h;
     }
 
-    static string TextOf(GameHarness h, string card, string label)
+    static string? TextOf(GameHarness h, string card, string label)
         => h.FindAny(card)?.Transform.FindDeep(label)?.SceneObject.GetComponent<Text>()?.Content;
 
     [Theory]
@@ -62,7 +62,7 @@ public class BriefingTests
         h.Load("load1");
         h.Frame();
         Assert.Equal("Best so far: 2 of 3 stars   score 1234   fastest win 01:01.5", TextOf(h, "Briefing", "RECORD"));
-        var stars = h.FindAny("Best Stars").GetComponentsInChildren<Image>();
+        var stars = h.FindAny("Best Stars")!.GetComponentsInChildren<Image>();
         Assert.Equal(2, stars.Count(i => i.Color.A > 0.9f));
     }
 

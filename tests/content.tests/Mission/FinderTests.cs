@@ -35,14 +35,14 @@ public class FinderTests
         Assert.Equal(new[] { "Terrorist 1", "Terrorist 2", "Terrorist 3", "Terrorist 4" }, targets);
         Assert.Contains(marks, m => m.kind == MarkKind.Enemy && m.target.GetComponentInChildren<TurretHealth>() != null);
         var drone = h.Find(PlayerRig.DroneName);
-        Assert.DoesNotContain(marks, m => m.target == drone || m.target.Transform.IsChildOf(drone.Transform));
+        Assert.DoesNotContain(marks, m => m.target == drone || m.target.Transform.IsChildOf(drone!.Transform));
         Assert.Equal(marks.Count, marks.Select(m => m.target).Distinct().Count());
 
         // A terrorist gone, or fallen where he stood, drops off; the lit home base is the objective once the counter is full.
-        h.Find("Terrorist 1").SetActive(false);
-        h.Find("Terrorist 2").GetComponent<DamageEnable2>().health = -1;
+        h.Find("Terrorist 1")!.SetActive(false);
+        h.Find("Terrorist 2")!.GetComponent<DamageEnable2>()!.health = -1;
         Assert.Equal(2, Marks(h).Count(m => m.kind == MarkKind.Target));
-        for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance.addScore();
+        for (int i = 0; i < Level1.TargetCount; i++) Instance_UI_Canvas.instance!.addScore();
         h.Frame();
         Assert.Contains(Marks(h), m => m.kind == MarkKind.Objective && m.target.Name == "Home base");
     }
@@ -54,7 +54,7 @@ public class FinderTests
         extra();
     }
 
-    static SceneObject Thing(string name, Vector3 at, string tag = null)
+    static SceneObject Thing(string name, Vector3 at, string? tag = null)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -106,19 +106,19 @@ public class FinderTests
         }));
         h.Frames(3);
         var radar = h.FindFirst<Radar>();
-        Assert.Equal(2, radar.marks.Count);
+        Assert.Equal(2, radar!.marks.Count);
         float radius = FinderHud.DiscSize * 0.5f - radar.dotSize * 0.5f;
-        var dots = radar.disc.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip") && o.ActiveSelf)
+        var dots = radar.disc!.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Blip", StringComparison.Ordinal) && o.ActiveSelf)
             .Select(o => o.GetComponent<UiRect>()).ToList();
         Assert.Equal(2, dots.Count);
         int near = radar.marks.FindIndex(m => m.target.Name == "Near right");
-        var nearDot = dots[near].Position;
-        var farDot = dots[1 - near].Position;
+        var nearDot = dots[near]!.Position;
+        var farDot = dots[1 - near]!.Position;
         Assert.Equal(35f / radar.range * radius, nearDot.X, 1);
         Assert.Equal(0f, nearDot.Y, 1);
         Assert.Equal(0f, farDot.X, 1);
         Assert.Equal(radius, farDot.Y, 1);
-        Assert.Equal("", radar.status.Content);
+        Assert.Equal("", radar.status!.Content);
     }
 
     [Fact]
@@ -138,17 +138,19 @@ public class FinderTests
             under.AddComponent<RadarMark>();
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
-        var labels = shown.Select(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        var shown = h.FindAny("Markers")!.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var labels = shown.Select(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
         // The close one is in plain sight and the drone is at the one under it: no markers.
         Assert.Equal(new[] { "60 m", "80 m" }, labels);
-        var canvas = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>();
+        var canvas = h.FindAny(FinderHud.CanvasName)!.GetComponent<Canvas>();
+        Assert.NotNull(canvas);
         float w = canvas.CanvasRect.Width, hgt = canvas.CanvasRect.Height;
-        var edge = shown.Single(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content == "60 m").GetComponent<UiRect>().Position;
+        var edge = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "60 m").GetComponent<UiRect>()!.Position;
         var tm = h.FindFirst<TargetMarkers>();
+        Assert.NotNull(tm);
         Assert.Equal(tm.edgeMargin, edge.Y, 1); // behind the drone: at the bottom edge
         Assert.InRange(edge.X, 0, w);
-        var front = shown.Single(o => o.Transform.Find("Distance").SceneObject.GetComponent<Text>().Content == "80 m").GetComponent<UiRect>().Position;
+        var front = shown.Single(o => o.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content == "80 m").GetComponent<UiRect>()!.Position;
         Assert.InRange(front.X, w * 0.45f, w * 0.55f);
         Assert.InRange(front.Y, hgt * 0.5f, hgt);
     }
@@ -159,7 +161,7 @@ public class FinderTests
         using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
         h.Load(Level5.SceneName);
         h.Frames(3);
-        int Shown() => h.FindAny("Markers").Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+        int Shown() => h.FindAny("Markers")!.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
         Assert.True(Shown() > 0);
         h.Seconds(1.5f, _ => h.Touch.SetKey(KeyCode.Z, true)); // the scope held up
         Assert.Equal(0, Shown());
@@ -180,10 +182,10 @@ public class FinderTests
             Thing("Gunship", new Vector3(-90, 0, 90), "Enemy");
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
         Assert.Equal(4, shown.Count);
-        var texts = shown.Select(o => o.Transform.Find("Distance").SceneObject).Where(t => t.ActiveSelf)
-            .Select(t => t.GetComponent<Text>().Content).OrderBy(t => t).ToArray();
+        var texts = shown.Select(o => o.Transform.Find("Distance")!.SceneObject).Where(t => t.ActiveSelf)
+            .Select(t => t.GetComponent<Text>()!.Content).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { "127 m", "180 m" }, texts);
     }
 
@@ -199,11 +201,11 @@ public class FinderTests
             if (withTarget) Thing("Target", new Vector3(-10, 0, 90)).AddComponent<RadarMark>();
         }));
         h.Frames(3);
-        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var shown = h.FindAny("Markers")!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Equal(markers, shown.Count);
         // The one marker is the target's (left) when there is one, else the walker's (right).
-        float x = shown[0].SceneObject.GetComponent<UiRect>().Position.X;
-        float middle = h.FindAny(FinderHud.CanvasName).GetComponent<Canvas>().CanvasRect.Width / 2;
+        float x = shown[0].SceneObject.GetComponent<UiRect>()!.Position.X;
+        float middle = h.FindAny(FinderHud.CanvasName)!.GetComponent<Canvas>()!.CanvasRect.Width / 2;
         Assert.True(withTarget ? x < middle : x > middle);
     }
 
@@ -215,18 +217,18 @@ public class FinderTests
         h.Frames(3);
         var radar = h.FindFirst<Radar>();
         Assert.NotNull(radar);
-        Assert.Equal(h.Find(PlayerRig.DroneName).Transform, radar.drone);
+        Assert.Equal(h.Find(PlayerRig.DroneName)!.Transform, radar.drone);
         var depot = Assert.Single(radar.marks);
         Assert.Equal(MarkKind.Objective, depot.kind);
         Assert.Equal(MainLevel.DepotName, depot.target.Name);
         // The depot lies 300 m up the road: a dot on the rim and a marker with its distance.
-        var dot = radar.disc.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip"));
-        Assert.True(dot.SceneObject.GetComponent<UiRect>().Position.Length() > FinderHud.DiscSize * 0.4f);
-        var shown = h.FindAny("Markers").Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var dot = radar.disc!.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("Blip", StringComparison.Ordinal));
+        Assert.True(dot.SceneObject.GetComponent<UiRect>()!.Position.Length() > FinderHud.DiscSize * 0.4f);
+        var shown = h.FindAny("Markers")!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Single(shown);
-        Assert.EndsWith(" m", shown[0].Find("Distance").SceneObject.GetComponent<Text>().Content);
+        Assert.EndsWith(" m", shown[0].Find("Distance")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         // Delivered, it is off the radar.
-        h.FindFirst<DeliveryZone>().delivered = true;
+        h.FindFirst<DeliveryZone>()!.delivered = true;
         h.Seconds(0.5f);
         Assert.Empty(radar.marks);
     }
@@ -255,8 +257,10 @@ public class FinderTests
         h.Load(Level1.SceneName);
         h.Frames(2);
         var drone = h.Find(PlayerRig.DroneName);
-        var body = drone.GetComponent<RigidBody>();
-        var cam = h.Find(PlayerRig.CameraName).GetComponent<Camera>();
+        var body = drone!.GetComponent<RigidBody>();
+        Assert.NotNull(body);
+        var cam = h.Find(PlayerRig.CameraName)!.GetComponent<Camera>();
+        Assert.NotNull(cam);
         // Hold the drone where the case puts it; the camera glides to its place.
         var at = new Vector3(0, height, -10);
         h.Seconds(1.5f, i =>
@@ -268,7 +272,8 @@ public class FinderTests
         });
         // Where the gun's line of fire meets a man's chest (1.2 m up).
         var muzzle = drone.Transform.FindDeep(PlayerRig.GunMountName);
-        var fire = drone.GetComponentInChildren<gun1Tz2>().shotSpawn;
+        var fire = drone.GetComponentInChildren<gun1Tz2>()!.shotSpawn;
+        Assert.NotNull(fire);
         var dir = fire.Forward;
         float t = (fire.Position.Y - 1.2f) / -dir.Y;
         var chest = fire.Position + dir * t;

@@ -58,7 +58,7 @@ public class ResultsTests
     }
 
     static int LitStars(GameHarness h, string button)
-        => h.FindAny("Levels Panel").Transform.FindDeep(button).FindDeep("Stars").SceneObject
+        => h.FindAny("Levels Panel")!.Transform.FindDeep(button)!.FindDeep("Stars")!.SceneObject
             .GetComponentsInChildren<Image>(true).Count(i => i.Color.A > 0.9f);
 
     [Fact]
@@ -72,28 +72,29 @@ public class ResultsTests
         h.Seconds(1f, i => devices.Now.SetKey(KeyCode.Space, true));
         devices.Now.SetKey(KeyCode.Space, false);
         var results = h.FindFirst<MissionResults>();
-        Assert.True(results.shots >= 5);
+        Assert.True(results!.shots >= 5);
         Assert.Equal(0, results.hits);
 
         // The four terrorists fall (their score markers count them), and the completion panel shows.
         var counter = Instance_UI_Canvas.instance;
+        Assert.NotNull(counter);
         for (int i = 0; i < Level1.TargetCount; i++) counter.addScore();
         h.Frames(2);
         Assert.True(results.ended && results.won);
         Assert.Equal(2, results.starsEarned); // quick, but with no hits no third star
-        var text = h.FindAny("Complete Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
-        Assert.Contains($"Shots {results.shots}", text);
-        Assert.Contains("0 hits (0%)", text);
-        Assert.Contains("Targets 4 / 4", text);
-        Assert.Contains("NEW RECORD", text);
+        var text = h.FindAny("Complete Panel")!.Transform.FindDeep("Results")!.SceneObject.GetComponent<Text>()!.Content;
+        Assert.Contains($"Shots {results.shots}", text, StringComparison.Ordinal);
+        Assert.Contains("0 hits (0%)", text, StringComparison.Ordinal);
+        Assert.Contains("Targets 4 / 4", text, StringComparison.Ordinal);
+        Assert.Contains("NEW RECORD", text, StringComparison.Ordinal);
         Assert.Equal(results.score, MissionRecords.BestScore("l1"));
-        var stars = h.FindAny("Complete Panel").Transform.FindDeep("Stars").SceneObject.GetComponentsInChildren<Image>();
+        var stars = h.FindAny("Complete Panel")!.Transform.FindDeep("Stars")!.SceneObject.GetComponentsInChildren<Image>();
         Assert.Equal(2, stars.Count(i => i.Color.A > 0.9f));
         // The end panel has the screen: no target markers over it.
-        Assert.DoesNotContain(h.FindAny("Markers").Transform.Children, c => c.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(h.FindAny("Markers")!.Transform.Children, c => c.SceneObject.ActiveSelf);
 
         // Losing it afterwards changes nothing: the run is over.
-        h.FindAny("Game Over Panel").SetActive(true);
+        h.FindAny("Game Over Panel")!.SetActive(true);
         h.Frames(2);
         Assert.True(results.won);
 
@@ -108,16 +109,16 @@ public class ResultsTests
         using var h = Start();
         h.Load(Level1.SceneName);
         h.Frames(2);
-        h.FindFirst<Game.Timer>().timeValue = 0.5f;
-        Assert.True(h.RunUntil(() => h.FindAny("Time Up Panel").ActiveInHierarchy, 3f));
+        h.FindFirst<Game.Timer>()!.timeValue = 0.5f;
+        Assert.True(h.RunUntil(() => h.FindAny("Time Up Panel")!.ActiveInHierarchy, 3f));
         h.Frames(2);
         var results = h.FindFirst<MissionResults>();
-        Assert.True(results.ended);
+        Assert.True(results!.ended);
         Assert.False(results.won);
         Assert.Equal(0, results.starsEarned);
-        var text = h.FindAny("Time Up Panel").Transform.FindDeep("Results").SceneObject.GetComponent<Text>().Content;
-        Assert.StartsWith("Time 00:0", text);
-        Assert.Contains("no shots", text);
+        var text = h.FindAny("Time Up Panel")!.Transform.FindDeep("Results")!.SceneObject.GetComponent<Text>()!.Content;
+        Assert.StartsWith("Time 00:0", text, StringComparison.Ordinal);
+        Assert.Contains("no shots", text, StringComparison.Ordinal);
         Assert.Equal(0, MissionRecords.Stars("l1"));
         Assert.True(MissionRecords.BestTime("l1") < 0);
     }
@@ -155,7 +156,7 @@ public class ResultsTests
         Assert.True(h.RunUntil(() => Scenes.ActiveName == mission, 5f));
         h.Seconds(1f);
         var results = h.FindFirst<MissionResults>();
-        Assert.False(results.ended);
+        Assert.False(results!.ended);
         Assert.Equal(0, results.shots);
         if (n > 0) return;
         // The briefing is gone; the next press is a shot where the mission has a gun.
@@ -177,7 +178,7 @@ public class ResultsTests
         var results = h.FindFirst<MissionResults>();
         h.PressKey(KeyCode.Space);
         h.Frame();
-        Assert.Equal(1, results.shots);
+        Assert.Equal(1, results!.shots);
     }
 
     /// <summary>A drone with its gun facing a block: one that takes damage, or a plain wall.</summary>
@@ -207,7 +208,7 @@ public class ResultsTests
         devices.Now.SetKey(KeyCode.Space, false);
         h.Seconds(0.5f);
         var results = h.FindFirst<MissionResults>();
-        Assert.True(results.shots >= 5);
+        Assert.True(results!.shots >= 5);
         if (receiver) Assert.InRange(results.hits, results.shots - 1, results.shots);
         else Assert.Equal(0, results.hits);
     }
@@ -228,7 +229,7 @@ public class ResultsTests
         var results = h.FindFirst<MissionResults>();
         h.PressKey(KeyCode.G);
         h.Seconds(0.5f);
-        Assert.Equal(1, results.shots);
+        Assert.Equal(1, results!.shots);
         Assert.Equal(receiver ? 1 : 0, results.hits);
         // A second rocket after the pod's fire rate: two shots.
         h.Seconds(RocketsContent.FireRate);

@@ -18,7 +18,7 @@ public class SoundHookupTests
     }
 
     /// <summary>Runs frames and collects the voices started with <paramref name="clip"/> in them.</summary>
-    static HashSet<long> Heard(GameHarness h, AudioClip clip, int frames, Action<int> each = null)
+    static HashSet<long> Heard(GameHarness h, AudioClip clip, int frames, Action<int>? each = null)
     {
         var audio = h.Engine.Service<AudioSystem>();
         var ids = new HashSet<long>();
@@ -37,7 +37,9 @@ public class SoundHookupTests
         using var h = Start(Level1.SceneName);
         var audio = h.Engine.Service<AudioSystem>();
         var drone = h.Find(PlayerRig.DroneName);
-        var hum = drone.Transform.Find(DroneParts.SoundChild).SceneObject.GetComponent<AudioSource>();
+        Assert.NotNull(drone);
+        var hum = drone.Transform.Find(DroneParts.SoundChild)!.SceneObject.GetComponent<AudioSource>();
+        Assert.NotNull(hum);
 
         // The engine hums from the start and rises in pitch with speed.
         Assert.True(hum.IsPlaying);
@@ -54,9 +56,10 @@ public class SoundHookupTests
         Assert.InRange(shots.Count, 5, 6);
 
         // A bullet's hit effect and a vehicle's explosion each bring their sound.
-        PoolManager.instance.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
+        PoolManager.instance!.ReuseObject(WeaponsContent.HitEffect, new Vector3(0, 1, 0), Quaternion.Identity);
         Assert.NotEmpty(Heard(h, Sounds.Hit, 2));
         var jeep = h.Find("Jeep at the gate");
+        Assert.NotNull(jeep);
         for (int i = 0; i < 8; i++) jeep.SendMessage("Damage", 16f);
         Assert.NotEmpty(Heard(h, Sounds.Explosion, 2));
         Assert.Empty(h.Errors);
@@ -69,8 +72,8 @@ public class SoundHookupTests
     public void MenuButtonsClick(string button)
     {
         using var h = Start(MenuScenes.MainMenuScene);
-        var b = h.Find(button).GetComponent<Button>();
-        h.ClickButton(b); // the pointer pressed and let go over it, inside the frame
+        var b = h.Find(button)!.GetComponent<Button>();
+        h.ClickButton(b!); // the pointer pressed and let go over it, inside the frame
         Assert.NotEmpty(Heard(h, Sounds.UiClick, 1));
         Assert.Empty(h.Errors);
     }

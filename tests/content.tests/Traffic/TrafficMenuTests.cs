@@ -28,14 +28,15 @@ public class TrafficMenuTests
         Assert.NotNull(h.Find(PlayerRig.DroneName));
 
         // Lost: the drone destroyed; the game-over panel's retry goes through "retry".
-        h.Find(PlayerRig.DroneName).GetComponent<OnPCol>().Damage(1000);
+        h.Find(PlayerRig.DroneName)!.GetComponent<OnPCol>()!.Damage(1000);
         var over = h.FindAny("Game Over Panel");
+        Assert.NotNull(over);
         Assert.True(h.RunUntil(() => over.ActiveInHierarchy, 5));
         Click(h, "Game Over Panel", "Retry");
         Assert.True(h.RunUntil(() => Scenes.ActiveName == LoadingScenes.RetryScene, 3));
         Assert.True(h.RunUntil(() => Scenes.ActiveName == level, 10));
         h.Frames(2);
-        Assert.False(h.FindAny("Game Over Panel").ActiveSelf);
+        Assert.False(h.FindAny("Game Over Panel")!.ActiveSelf);
         Assert.Empty(h.Errors);
     }
 }

@@ -20,7 +20,7 @@ sealed class TrafficPilot
     /// <summary>The distance at which the pilot holds off a target.</summary>
     public float StandOff = 17f;
 
-    public TrafficPilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName); }
+    public TrafficPilot(GameHarness h) { this.h = h; drone = h.Find(PlayerRig.DroneName)!; }
 
     public SceneObject Drone => drone;
     public Vector3 Position => drone.Transform.Position;

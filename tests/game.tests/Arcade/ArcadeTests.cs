@@ -12,11 +12,12 @@ public class ArcadeTests
     sealed class Arena : IDisposable
     {
         public readonly GameHarness H = new();
-        public ObjectPoolManager Pool;
-        public GameController Controller;
+        // Both are set by the arena's build, which runs inside the constructor (no controller when withController is false).
+        public ObjectPoolManager Pool = null!;
+        public GameController Controller = null!;
         public readonly Dictionary<string, PoolLibraryNode> Nodes = new();
 
-        public Arena(Action<GameController> controller = null, Action<Arena> extra = null, bool withController = true)
+        public Arena(Action<GameController>? controller = null, Action<Arena>? extra = null, bool withController = true)
         {
             H.Build("arena", s =>
             {
@@ -54,9 +55,9 @@ public class ArcadeTests
             Pool.PoolLibrary.Nodes.Add(node);
         }
 
-        public SceneObject Acquire(string name, Vector3 at) => Pool.Acquire(name, at, Quaternion.Identity);
-        public int InUse(string name) => Nodes[name].Instances.Count(i => i.Acquired);
-        public int HandedOut(string name) => Nodes[name].Instances.Sum(i => i.SceneObject.GetComponent<PoolProbe>().firstFrameAt.Count);
+        public SceneObject Acquire(string name, Vector3 at) => Pool.Acquire(name, at, Quaternion.Identity) ?? throw new InvalidOperationException($"the arena's pool handed out no {name}");
+        public int InUse(string name) => Nodes[name].Instances!.Count(i => i.Acquired);
+        public int HandedOut(string name) => Nodes[name].Instances!.Sum(i => i.SceneObject.GetComponent<PoolProbe>()!.firstFrameAt.Count);
 
         public static SceneObject Probe(string name)
         {
@@ -104,7 +105,7 @@ public class ArcadeTests
         h.Seconds(0.2f);
         Assert.Equal(4, a.HandedOut("Rock"));
         Assert.Equal(2, a.Controller.wave);
-        foreach (var p in a.Nodes["Rock"].Instances.SelectMany(i => i.SceneObject.GetComponent<PoolProbe>().firstFrameAt))
+        foreach (var p in a.Nodes["Rock"].Instances!.SelectMany(i => i.SceneObject.GetComponent<PoolProbe>()!.firstFrameAt))
         {
             Assert.InRange(p.X, -4f, 4f);
             Assert.Equal(0, p.Y);
@@ -146,7 +147,7 @@ public class ArcadeTests
     [InlineData(Other.Player, 1, 1, true, 10)]
     public void AHazardIsDestroyedByAShotOrThePlayerButNotByThePlayAreaOrItsOwnSide(Other other, int booms, int playerBooms, bool gameOver, int score)
     {
-        SceneObject player = null;
+        SceneObject? player = null;
         using var a = new Arena(extra: ar =>
         {
             if (other != Other.Player) return;
@@ -157,13 +158,13 @@ public class ArcadeTests
         });
         var h = a.H;
         var rock = a.Acquire("Rock", new Vector3(2, 0, 3));
-        SceneObject them = other switch
+        SceneObject? them = other switch
         {
             Other.Enemy => a.Acquire("Rock", new Vector3(2.3f, 0, 3)),
             Other.Shot => a.Acquire("Shot", new Vector3(2.3f, 0, 3)),
             _ => player,
         };
-        if (player != null) player.GetComponent<RigidBody>().Position = new Vector3(2.3f, 0, 3);
+        if (player != null) player.GetComponent<RigidBody>()!.Position = new Vector3(2.3f, 0, 3);
         h.Frames(3);
 
         Assert.Equal(booms, a.HandedOut("Boom"));
@@ -173,7 +174,7 @@ public class ArcadeTests
         bool destroyed = booms > 0;
         Assert.Equal(!destroyed, rock.ActiveSelf);
         if (them != null && other != Other.Player) Assert.Equal(!destroyed, them.ActiveSelf);
-        if (other == Other.Player) Assert.True(player.IsDestroyed || !player.ActiveInHierarchy);
+        if (other == Other.Player) Assert.True(player!.IsDestroyed || !player.ActiveInHierarchy);
         Assert.Empty(h.Errors);
     }
 
@@ -184,7 +185,7 @@ public class ArcadeTests
         var h = a.H;
         // A shot flying out of the area goes back to its pool once it has left.
         var outward = a.Acquire("Shot", new Vector3(0, 0, 12));
-        outward.GetComponent<RigidBody>().Velocity = new Vector3(0, 0, 20);
+        outward.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20);
         h.Seconds(0.5f);
         Assert.False(outward.ActiveSelf);
         Assert.Equal(0, a.InUse("Shot"));
@@ -237,14 +238,15 @@ public class ArcadeTests
         });
         var s = a.Acquire("Ship", new Vector3(x, 0, 8));
         var evade = s.GetComponent<EvasiveManeuver>();
+        Assert.NotNull(evade);
         Assert.Equal(-5, evade.currentSpeed, 3);
         a.H.Seconds(0.4f);
         Assert.Equal(0, evade.targetManeuver);
         a.H.Seconds(0.4f);
         Assert.Equal(sign, Math.Sign(evade.targetManeuver));
         Assert.InRange(MathF.Abs(evade.targetManeuver), 1f, 4f);
-        Assert.Equal(sign, Math.Sign(s.GetComponent<RigidBody>().Velocity.X));
-        Assert.Equal(-5, s.GetComponent<RigidBody>().Velocity.Z, 3);
+        Assert.Equal(sign, Math.Sign(s.GetComponent<RigidBody>()!.Velocity.X));
+        Assert.Equal(-5, s.GetComponent<RigidBody>()!.Velocity.Z, 3);
         Assert.Equal(-sign, Math.Sign(GameMath.ToEuler(s.Transform.Rotation).Z is var z && z > 180 ? z - 360 : GameMath.ToEuler(s.Transform.Rotation).Z));
         a.H.Seconds(1f);
         Assert.Equal(0, evade.targetManeuver);
@@ -263,7 +265,7 @@ public class ArcadeTests
     [Fact]
     public void TheBackgroundScrollsFromWhereItStarted()
     {
-        BGScroller bg = null;
+        BGScroller? bg = null;
         using var a = new Arena(extra: _ =>
         {
             var o = new SceneObject("Background");
@@ -273,6 +275,7 @@ public class ArcadeTests
             bg.tileSizeZ = 4;
         });
         a.H.Seconds(2.48f); // game time 2.5: -5 repeated over 4 is 3
+        Assert.NotNull(bg);
         Assert.Equal(new Vector3(1, -5, 2), bg.startPosition);
         Assert.Equal(5f, bg.Transform.Position.Z, 3);
     }
@@ -280,7 +283,7 @@ public class ArcadeTests
     [Fact]
     public void TheShipFliesInsideItsBoundaryBanksAgainstItsMotionAndFiresAtItsRate()
     {
-        PlayerController pc = null;
+        PlayerController? pc = null;
         using var a = new Arena(extra: ar =>
         {
             var ship = new SceneObject("Ship") { Tag = "Player" };
@@ -294,6 +297,7 @@ public class ArcadeTests
             pc.shotSpawn = spawn.Transform;
         });
         var h = a.H;
+        Assert.NotNull(pc);
         h.Input.SetAxis("Horizontal", 1);
         h.Input.SetButton("Fire1", true);
         h.Seconds(1.0f);

@@ -8,7 +8,7 @@ namespace Hoverhawk.Game.Tests.Pooling;
 /// <summary>Gives its object back to the pool while the pool is still handing it out (a shot that hits at once).</summary>
 public class GivesItselfBack : Behaviour
 {
-    public string when;
+    public string when = "";
     [NotCopied] public bool armed;
     void Back(string now)
     {
@@ -41,14 +41,14 @@ public class HandOutTests
             return m;
         });
         h.Frame();
-        foreach (var i in node.Instances) i.SceneObject.GetComponent<GivesItselfBack>().armed = true;
+        foreach (var i in node.Instances!) i.SceneObject.GetComponent<GivesItselfBack>()!.armed = true;
 
         int objectsBefore = h.Engine.Objects.Count;
         for (int shot = 0; shot < 10; shot++)
         {
             var got = m.Acquire("Shot", new Vector3(shot, 1, 0), Quaternion.Identity);
             Assert.Same(node.Instances[0].SceneObject, got); // the first copy, every time: it is parked again at once
-            Assert.False(got.ActiveSelf);
+            Assert.False(got!.ActiveSelf);
             h.Frame();
         }
         Assert.All(node.Instances, i => Assert.False(i.Acquired));

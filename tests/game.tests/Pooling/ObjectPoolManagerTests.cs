@@ -24,7 +24,7 @@ public class ObjectPoolManagerTests
     }
 
     /// <summary>A level with the "pool" object at <see cref="PoolPlace"/>, set up by one frame.</summary>
-    static ObjectPoolManager Level(GameHarness h, Action<ObjectPoolManager> configure, params PoolLibraryNode[] nodes)
+    static ObjectPoolManager Level(GameHarness h, Action<ObjectPoolManager>? configure, params PoolLibraryNode[] nodes)
     {
         var manager = h.Build("pools", s =>
         {
@@ -39,7 +39,7 @@ public class ObjectPoolManagerTests
         return manager;
     }
 
-    static IEnumerable<SceneObject> Copies(PoolLibraryNode node) => node.Instances.Select(i => i.SceneObject);
+    static IEnumerable<SceneObject> Copies(PoolLibraryNode node) => node.Instances!.Select(i => i.SceneObject);
 
     [Theory]
     // requested pool, enforce pooling, allow instantiation, what the fourth acquisition gives
@@ -60,7 +60,7 @@ public class ObjectPoolManagerTests
 
         var firstThree = Enumerable.Range(0, 3).Select(_ => ObjectPoolManager.Instance.Acquire(pool, at, Quaternion.Identity)).ToList();
         Assert.Equal(Copies(node), firstThree);
-        Assert.All(node.Instances, i => Assert.True(i.Acquired));
+        Assert.All(node.Instances!, i => Assert.True(i.Acquired));
 
         var fourth = m.Acquire(pool, at, Quaternion.Identity);
         switch (expected)
@@ -73,7 +73,7 @@ public class ObjectPoolManagerTests
                 Assert.Equal(at, fourth.Transform.Position);
                 Assert.NotNull(fourth.GetComponent<PoolProbe>());
                 // Without a place: at the manager's, and the extra copy keeps the name instantiation gives it.
-                var fifth = m.Acquire(pool);
+                var fifth = m.Acquire(pool)!;
                 Assert.Equal("Bullet" + Templates.CopySuffix, fifth.Name);
                 Assert.Equal(PoolPlace, fifth.Transform.Position);
                 break;
@@ -115,7 +115,7 @@ public class ObjectPoolManagerTests
         var m = Level(h, m => m.AllowInstantiation = allow, node);
         m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
         var obj = what == "extra"
-            ? m.Acquire("Bullet", Vector3.One, Quaternion.Identity)
+            ? m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!
             : new SceneObject("Crate");
         m.EnforcePooling = enforceAtRelease;
 
@@ -134,7 +134,7 @@ public class ObjectPoolManagerTests
             Assert.True(obj.ActiveSelf);
             Assert.Equal(Vector3.One * (what == "extra" ? 1 : 0), obj.Transform.Position);
         }
-        Assert.True(node.Instances[0].Acquired);
+        Assert.True(node.Instances![0].Acquired);
     }
 
     [Theory]
@@ -153,10 +153,10 @@ public class ObjectPoolManagerTests
         var presetNode = new PoolLibraryNode(1, "Bullet", BulletTemplate());
         preset.Library.Nodes.Add(presetNode);
         var m = Level(h, m => { m.UsePreset = true; m.Presets.Add(preset); }, node);
-        var serving = m.PoolLibrary.Find("Bullet");
+        var serving = m.PoolLibrary.Find("Bullet")!;
         var idle = serving == node ? presetNode : node;
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
-        Assert.Same(serving.Instances[0].SceneObject, copy);
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
+        Assert.Same(serving.Instances![0].SceneObject, copy);
         SceneObject obj = copy;
         int entry = 0;
         switch (what)
@@ -176,7 +176,7 @@ public class ObjectPoolManagerTests
                 serving.Instances[0].SceneObject = Templates.Instantiate(BulletTemplate());
                 break;
             case "other pool's copy":
-                obj = idle.Instances[0].SceneObject;
+                obj = idle.Instances![0].SceneObject;
                 obj.SetActive(true);
                 break;
         }
@@ -191,7 +191,7 @@ public class ObjectPoolManagerTests
         Assert.Equal(expected != "parked", serving.Instances[entry].Acquired);
         if (expected == "parked") Assert.Equal(PoolPlace, obj.Transform.Position);
         Assert.Equal(what == "copy" ? 0 : 1, serving.Instances.Count(i => i.Acquired)); // the copy handed out first stays out
-        Assert.All(idle.Instances, i => Assert.False(i.Acquired));
+        Assert.All(idle.Instances!, i => Assert.False(i.Acquired));
     }
 
     [Fact]
@@ -207,14 +207,14 @@ public class ObjectPoolManagerTests
         trail.AddComponent<PoolProbe>().Enabled = false;
         var node = new PoolLibraryNode(1, "Bullet", template);
         var m = Level(h, null, node);
-        var copy = node.Instances[0].SceneObject;
+        var copy = node.Instances![0].SceneObject;
         var probes = copy.GetComponents<PoolProbe>();
         var (probe, disabledOne) = (probes[0], probes[1]);
-        var trailProbe = copy.Transform.Find("trail").SceneObject.GetComponent<PoolProbe>();
+        var trailProbe = copy.Transform.Find("trail")!.SceneObject.GetComponent<PoolProbe>()!;
 
         // Made at set-up: woken once where the template stands, no first frame, then parked.
         Assert.False(copy.ActiveSelf);
-        Assert.Equal(node.HierarchyNode.Transform, copy.Transform.Parent);
+        Assert.Equal(node.HierarchyNode!.Transform, copy.Transform.Parent);
         Assert.Equal(m.Transform, node.HierarchyNode.Transform.Parent);
         Assert.Equal(new[] { new Vector3(0, -50, 0) }, probe.enabledAt);
         Assert.Empty(probe.firstFrameAt);
@@ -257,13 +257,13 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(150, "Bullet", BulletTemplate());
         var m = Level(h, m => m.EnforcePooling = true, node);
-        var all = Enumerable.Range(0, 150).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)).ToList();
+        var all = Enumerable.Range(0, 150).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)!).ToList();
         Assert.Equal(Copies(node), all);
         Assert.Null(m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)); // all in use
         // Freed in scattered order across the 64-copy words; handed out again lowest first.
         foreach (int i in new[] { 140, 3, 70, 64, 63 }) m.Release(all[i]);
         // A copy marked free by hand counts as free too.
-        node.Instances[100].Acquired = false;
+        node.Instances![100].Acquired = false;
         var again = Enumerable.Range(0, 6).Select(_ => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity)).ToList();
         Assert.Equal(new[] { 3, 63, 64, 70, 100, 140 }.Select(i => all[i]), again);
         // A destroyed copy is skipped, not handed out.
@@ -280,13 +280,13 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
         var m = Level(h, null, node);
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
-        var probe = copy.GetComponent<PoolProbe>();
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
+        var probe = copy.GetComponent<PoolProbe>()!;
         m.Release(copy);
         m.Transform.Position = new Vector3(0, 9, 0);
         m.Release(copy);
         Assert.False(copy.ActiveSelf);
-        Assert.False(node.Instances[0].Acquired);
+        Assert.False(node.Instances![0].Acquired);
         Assert.Equal(new Vector3(0, 9, 0), copy.Transform.Position);
         Assert.Equal(2, probe.disabledCount);                   // parked at set-up, then the first release
         // Still the first free copy.
@@ -300,14 +300,14 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(1, "Bullet", BulletTemplate());
         var m = Level(h, m => m.Detatch = true, node);
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         Assert.Null(copy.Transform.Parent);
-        var extra = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var extra = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         Assert.Null(extra.Transform.Parent);
         h.Frames(2);
         Assert.Null(copy.Transform.Parent);
         m.Release(copy);
-        Assert.Equal(node.HierarchyNode.Transform, copy.Transform.Parent);
+        Assert.Equal(node.HierarchyNode!.Transform, copy.Transform.Parent);
         Assert.Equal(PoolPlace, copy.Transform.Position);
     }
 
@@ -320,16 +320,16 @@ public class ObjectPoolManagerTests
         var m = Level(h, null, node);
         for (int round = 0; round < 3; round++)
         {
-            var shots = Enumerable.Range(0, 3).Select(_ => m.Acquire("Bullet", Vector3.One, Quaternion.Identity)).ToList();
+            var shots = Enumerable.Range(0, 3).Select(_ => m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!).ToList();
             m.Release(shots[0], 0.2f);
             m.Release(shots[1], 1f);
             h.Seconds(0.3f);
-            Assert.Equal(new[] { false, true, true }, node.Instances.Select(i => i.Acquired));
+            Assert.Equal(new[] { false, true, true }, node.Instances!.Select(i => i.Acquired));
             m.Release(shots[2], 0.9f);   // asked for now: due 0.9 s from here, after the second
             h.Seconds(0.75f);
-            Assert.Equal(new[] { false, false, true }, node.Instances.Select(i => i.Acquired));
+            Assert.Equal(new[] { false, false, true }, node.Instances!.Select(i => i.Acquired));
             h.Seconds(0.2f);
-            Assert.All(node.Instances, i => Assert.False(i.Acquired));
+            Assert.All(node.Instances!, i => Assert.False(i.Acquired));
         }
         Assert.Empty(h.Errors);
     }
@@ -340,14 +340,14 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(1, "Bullet", BulletTemplate());
         var m = Level(h, null, node);
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         m.Release(copy, 2f);
         h.Seconds(0.5f);
         m.Release(copy);
         h.Seconds(0.5f);
         Assert.Same(copy, m.Acquire("Bullet", Vector3.One, Quaternion.Identity));
         h.Seconds(0.9f);
-        Assert.True(node.Instances[0].Acquired);
+        Assert.True(node.Instances![0].Acquired);
         Assert.True(copy.ActiveSelf);
         h.Seconds(0.2f);
         Assert.False(node.Instances[0].Acquired);
@@ -367,11 +367,11 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(1, "Bullet", BulletTemplate());
         var m = Level(h, null, node);
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         Time.Scale = scale;
         m.Release(copy, delay);
         h.Frames(frames);
-        Assert.Equal(!released, node.Instances[0].Acquired);
+        Assert.Equal(!released, node.Instances![0].Acquired);
         Assert.Equal(!released, copy.ActiveSelf);
     }
 
@@ -381,8 +381,8 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
         var m = Level(h, null, node);
-        var a = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
-        var b = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var a = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
+        var b = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         a.AddComponent<ReleaseOnDisable>().other = b;
         m.Release(a, 0);
         h.Frame();
@@ -394,7 +394,7 @@ public class ObjectPoolManagerTests
 
     public class ReleaseOnDisable : Behaviour
     {
-        public SceneObject other;
+        public SceneObject? other;
         public override void WhenDisabled() { if (other != null) ObjectPoolManager.Instance.Release(other, 0); other = null; }
     }
 
@@ -406,18 +406,18 @@ public class ObjectPoolManagerTests
         var preset = new ObjectPoolPreset();
         var presetNode = new PoolLibraryNode(2, "Shot", BulletTemplate("Preset shot"));
         preset.Library.Nodes.Add(presetNode);
-        var m = Level(h, m => { m.UsePreset = true; m.Presets.Add(null); m.Presets.Add(preset); }, sceneNode);
+        var m = Level(h, m => { m.UsePreset = true; m.Presets.Add(null!); m.Presets.Add(preset); }, sceneNode);
 
         Assert.Equal(2, m.PoolLibrary.Nodes.Count);
         Assert.NotNull(presetNode.Instances);                  // the preset's own node was filled
         Assert.Equal(2, m.Transform.Children.Count(c => c.Name == "Shot"));
-        var serving = m.PoolLibrary.Find("Shot");
+        var serving = m.PoolLibrary.Find("Shot")!;
         var idle = serving == sceneNode ? presetNode : sceneNode;
         var got = Enumerable.Range(0, 3).Select(_ => m.Acquire("Shot", Vector3.Zero, Quaternion.Identity)).ToList();
         Assert.Equal(Copies(serving), got.Take(2));
-        Assert.Equal(serving.Template.GetComponent<PoolProbe>() != null, got[2].GetComponent<PoolProbe>() != null);
+        Assert.Equal(serving.Template.GetComponent<PoolProbe>() != null, got[2]!.GetComponent<PoolProbe>() != null);
         Assert.DoesNotContain(got[2], Copies(idle));
-        Assert.All(idle.Instances, i => Assert.False(i.Acquired));
+        Assert.All(idle.Instances!, i => Assert.False(i.Acquired));
     }
 
     [Fact]
@@ -428,12 +428,12 @@ public class ObjectPoolManagerTests
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
             var lib = new PoolLibrary();
-            foreach (var n in new[] { "b", "B", "a", "A", "Ä" }) lib.Nodes.Add(new PoolLibraryNode(0, n, null));
+            foreach (var n in new[] { "b", "B", "a", "A", "Ä" }) lib.Nodes.Add(new PoolLibraryNode(0, n, null!));
             lib.Sort();
             var order = lib.Nodes.Select(n => n.Name).ToList();
             Assert.Equal(new[] { "a", "A", "Ä", "b", "B" }, order);
-            Assert.Equal("A", lib.Find("A").Name);
-            Assert.Equal("a", lib["a"].Name);
+            Assert.Equal("A", lib.Find("A")!.Name);
+            Assert.Equal("a", lib["a"]!.Name);
             Assert.Null(lib.Find("c"));
             Assert.Null(lib.Find("a "));
         }
@@ -449,10 +449,10 @@ public class ObjectPoolManagerTests
         var node = new PoolLibraryNode(3, "Bullet", BulletTemplate());
         var m = Level(h, m => m.Detatch = true, node);
         var detached = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
-        var moved = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var moved = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         moved.Transform.SetParent(new SceneObject("holder").Transform);
         var copies = Copies(node).ToList();
-        var container = node.HierarchyNode;
+        var container = node.HierarchyNode!;
 
         if (how == "disable") m.Enabled = false; else m.SceneObject.SetActive(false);
         h.Frame();
@@ -477,7 +477,7 @@ public class ObjectPoolManagerTests
         using var h = new GameHarness();
         var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
         var m = Level(h, m => m.Detatch = true, node);
-        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity);
+        var copy = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
         m.Release(copy, 5);
         h.Build("next", s => new SceneObject("ground"));
         h.Frames(2);
@@ -492,7 +492,8 @@ public class ObjectPoolManagerTests
     public void InstanceWithoutAPoolObjectIsAnError(bool objectWithoutManager)
     {
         using var h = new GameHarness();
-        h.Build("empty", s => { if (objectWithoutManager) new SceneObject("pool"); new SceneObject("x").AddComponent<ObjectPoolManager>(); });
+        // The object named "pool" is only made to stand in the scene, without a manager of its own.
+        h.Build("empty", s => { if (objectWithoutManager) _ = new SceneObject("pool"); new SceneObject("x").AddComponent<ObjectPoolManager>(); });
         h.Frame();
         var ex = Assert.Throws<MurmurPoolException>(() => ObjectPoolManager.Instance);
         Assert.Equal(NoPoolText, ex.Message);
@@ -515,9 +516,9 @@ public class ObjectPoolManagerTests
     public void SetUpWithoutALibraryIsAnError()
     {
         using var h = new GameHarness();
-        var m = Level(h, m => typeof(ObjectPoolManager).GetField("m_poolLibrary", BindingFlags.Instance | BindingFlags.NonPublic).SetValue(m, null));
+        var m = Level(h, m => typeof(ObjectPoolManager).GetField("m_poolLibrary", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(m, null));
         Assert.Contains("Pool Library is null, something failed to initialize!", h.Errors);
-        Assert.Contains(h.Errors, e => e.Contains(nameof(MurmurPoolException)));
+        Assert.Contains(h.Errors, e => e.Contains(nameof(MurmurPoolException), StringComparison.Ordinal));
         Assert.Null(m.PoolLibrary);
         Assert.Throws<MurmurPoolException>(() => m.Acquire("Bullet", Vector3.Zero, Quaternion.Identity));
     }
@@ -527,7 +528,7 @@ public class ObjectPoolManagerTests
     {
         using var h = new GameHarness();
         var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
-        SceneObject early = null;
+        SceneObject? early = null;
         h.Build("early", s =>
         {
             // The user's first frame runs before the manager's.
@@ -539,13 +540,13 @@ public class ObjectPoolManagerTests
         Assert.NotNull(early);
         Assert.DoesNotContain(early, Copies(node));
         Assert.Equal("Bullet", early.Name);
-        Assert.All(node.Instances, i => Assert.False(i.Acquired));
+        Assert.All(node.Instances!, i => Assert.False(i.Acquired));
     }
 
     public class AcquireAtFirstFrame : Behaviour
     {
-        [NotCopied] public Action<SceneObject> got;
-        public override void FirstFrame() => got(ObjectPoolManager.Instance.Acquire("Bullet", Vector3.Zero, Quaternion.Identity));
+        [NotCopied] public Action<SceneObject?>? got;
+        public override void FirstFrame() => got!(ObjectPoolManager.Instance.Acquire("Bullet", Vector3.Zero, Quaternion.Identity));
     }
 
     [Fact]
@@ -555,10 +556,10 @@ public class ObjectPoolManagerTests
         var m = Level(h, null, new PoolLibraryNode(1, "Zed", BulletTemplate()));
         m.Add(BulletTemplate("Rocket template"), "Rocket", 2);
         Assert.Equal(new[] { "Rocket", "Zed" }, m.PoolLibrary.Nodes.Select(n => n.Name));
-        var node = m.PoolLibrary.Find("Rocket");
-        Assert.Equal(m.Transform, node.HierarchyNode.Transform.Parent);
+        var node = m.PoolLibrary.Find("Rocket")!;
+        Assert.Equal(m.Transform, node.HierarchyNode!.Transform.Parent);
         Assert.Equal(2, node.HierarchyNode.Transform.ChildCount);
-        var rocket = m.Acquire("Rocket", Vector3.One, Quaternion.Identity);
+        var rocket = m.Acquire("Rocket", Vector3.One, Quaternion.Identity)!;
         Assert.Equal("Rocket", rocket.Name);
 
         var copies = Copies(node).ToList();
@@ -581,6 +582,6 @@ public class ObjectPoolManagerTests
         h.Frame();
         Assert.True(m.IsLive);
         Assert.Same(m, ObjectPoolManager.Instance);
-        Assert.Same(node.Instances[0].SceneObject, m.Acquire("Bullet", Vector3.One, Quaternion.Identity));
+        Assert.Same(node.Instances![0].SceneObject, m.Acquire("Bullet", Vector3.One, Quaternion.Identity));
     }
 }

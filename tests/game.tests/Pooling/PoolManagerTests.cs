@@ -36,9 +36,9 @@ public class PoolManagerTests
         Assert.All(copies, c => Assert.Equal("Blast" + Templates.CopySuffix, c.Name));
 
         var places = new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(3, 0, 0) };
-        foreach (var p in places) PoolManager.instance.ReuseObject(blast, p, Quaternion.Identity);
+        foreach (var p in places) PoolManager.instance!.ReuseObject(blast, p, Quaternion.Identity);
 
-        var first = copies[0].GetComponent<PoolProbe>();
+        var first = copies[0].GetComponent<PoolProbe>()!;
         Assert.True(copies[0].ActiveSelf && copies[1].ActiveSelf);
         Assert.Equal(places[2], copies[0].Transform.Position);
         Assert.Equal(places[1], copies[1].Transform.Position);
@@ -46,8 +46,8 @@ public class PoolManagerTests
         Assert.Equal(3, first.enabledAt.Count);               // made, first request, third request
         Assert.Equal(places[0], first.enabledAt[2]);
         Assert.Equal(2, first.disabledCount);                 // parked when made, restarted on the third request
-        Assert.Equal(2, copies[0].GetComponent<ReuseCounter>().reused);
-        Assert.Equal(1, copies[1].GetComponent<ReuseCounter>().reused);
+        Assert.Equal(2, copies[0].GetComponent<ReuseCounter>()!.reused);
+        Assert.Equal(1, copies[1].GetComponent<ReuseCounter>()!.reused);
         Assert.Equal(copies, Holder(m, "Blast").Select(t => t.SceneObject));
         Assert.Empty(h.Errors);
     }

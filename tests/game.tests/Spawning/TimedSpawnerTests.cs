@@ -9,10 +9,10 @@ public class TimedSpawnerTests
 {
     sealed class Field
     {
-        public GameHarness H;
+        public required GameHarness H;
         public readonly Dictionary<string, SceneObject> T = new();
-        public Transform[] Points;
-        public IEnumerable<SceneObject> Out(string name) => ObjectPoolManager.Instance.PoolLibrary.Find(name).Instances.Where(i => i.Acquired).Select(i => i.SceneObject);
+        public Transform[] Points = [];
+        public IEnumerable<SceneObject> Out(string name) => ObjectPoolManager.Instance.PoolLibrary.Find(name)!.Instances!.Where(i => i.Acquired).Select(i => i.SceneObject);
     }
 
     static Field Build(Action<Field> place, bool ground = true, params (string name, string tag)[] templates)
@@ -52,8 +52,8 @@ public class TimedSpawnerTests
     [Fact]
     public void TheAreaSpawnerSpawnsEveryIntervalOnTheGroundNearThePlayerUpToItsCap()
     {
-        EnemySpawner_pool sp = null;
-        SceneObject player = null;
+        EnemySpawner_pool? sp = null;
+        SceneObject? player = null;
         var f = Build(f =>
         {
             var o = new SceneObject("Area");
@@ -65,6 +65,7 @@ public class TimedSpawnerTests
             player.Transform.Position = new Vector3(1, 5, 1);
         }, true, ("Soldier", "Enemy"));
         using var _ = f.H;
+        Assert.NotNull(sp);
         f.H.Frame();
         float start = Time.Now;
         var times = new List<float>();
@@ -91,8 +92,8 @@ public class TimedSpawnerTests
     [Fact]
     public void TheAreaSpawnerWaitsForThePlayerAndSpawnsAtOnceWhenItComes()
     {
-        EnemySpawner_pool sp = null;
-        SceneObject player = null;
+        EnemySpawner_pool? sp = null;
+        SceneObject? player = null;
         var f = Build(f =>
         {
             var o = new SceneObject("Area");
@@ -104,6 +105,8 @@ public class TimedSpawnerTests
             player.Transform.Position = new Vector3(50, 5, 0);
         }, false, ("Soldier", "Enemy"));
         using var _ = f.H;
+        Assert.NotNull(sp);
+        Assert.NotNull(player);
         f.H.Seconds(5);
         Assert.False(sp.OnActive);
         Assert.Empty(sp.SpawnList);
@@ -117,7 +120,7 @@ public class TimedSpawnerTests
     [Fact]
     public void TheListSpawnerKeepsItsTagBelowTheCountAndSpawnsUpright()
     {
-        SpawnerAray1 sp = null;
+        SpawnerAray1? sp = null;
         var f = Build(f =>
         {
             sp = new SceneObject("Roadside").AddComponent<SpawnerAray1>();
@@ -179,14 +182,14 @@ public class TimedSpawnerTests
         using var _ = f.H;
         f.H.Seconds(3);
         Assert.Empty(f.Out("Rock"));
-        Assert.Single(f.H.Warnings, w => w.Contains("spawn_obj has no hazards to stream"));
+        Assert.Single(f.H.Warnings, w => w.Contains("spawn_obj has no hazards to stream", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheOneShotSpawnersEachPlaceOneCopyAtTheirFirstFrame()
     {
-        SceneObject tree = null, rock = null;
-        SceneObject at = null;
+        SceneObject? tree = null, rock = null;
+        SceneObject? at = null;
         var f = Build(f =>
         {
             tree = SceneObject.CreateTemplate("Tree");
@@ -203,8 +206,9 @@ public class TimedSpawnerTests
             s.spawnPoints = new[] { at };
         });
         using var _ = f.H;
+        Assert.NotNull(at);
         f.H.Frames(3);
-        var copies = f.H.Engine.Objects.Where(o => o.Name.StartsWith("Tree") || o.Name.StartsWith("Rock")).Where(o => !o.IsTemplate).ToList();
+        var copies = f.H.Engine.Objects.Where(o => o.Name.StartsWith("Tree", StringComparison.Ordinal) || o.Name.StartsWith("Rock", StringComparison.Ordinal)).Where(o => !o.IsTemplate).ToList();
         Assert.Equal(3, copies.Count);
         Assert.All(copies, c => Assert.True(Vector3.Distance(c.Transform.Position, at.Transform.Position) <= 2.001f));
         Assert.All(copies, c => Assert.Equal(45f, c.Transform.EulerAngles.Y, 2));

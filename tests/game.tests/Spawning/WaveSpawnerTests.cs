@@ -10,13 +10,13 @@ public class WaveSpawnerTests
     /// <summary>A level with a pool of each enemy template (tagged as given) and three spawn points.</summary>
     sealed class Field
     {
-        public GameHarness H;
+        public required GameHarness H;
         public readonly Dictionary<string, SceneObject> Templates = new();
-        public Transform[] Points;
+        public Transform[] Points = [];
         public readonly List<(float time, string text)> Lines = new();
         int seen;
 
-        public IEnumerable<SceneObject> Active(string name) => ObjectPoolManager.Instance.PoolLibrary.Find(name).Instances.Where(i => i.SceneObject.ActiveSelf).Select(i => i.SceneObject);
+        public IEnumerable<SceneObject> Active(string name) => ObjectPoolManager.Instance.PoolLibrary.Find(name)!.Instances!.Where(i => i.SceneObject.ActiveSelf).Select(i => i.SceneObject);
         public void KillAll(string name) { foreach (var o in Active(name).ToList()) ObjectPoolManager.Instance.Release(o); }
 
         /// <summary>One frame, keeping the new info lines with the game time they were written at.</summary>
@@ -72,7 +72,7 @@ public class WaveSpawnerTests
     [Fact]
     public void AWaveIsCountedSpawnedAtItsRateAwaitedAndLoopedInOrder()
     {
-        WaveSpawnerpool sp = null;
+        WaveSpawnerpool? sp = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnerpool>();
@@ -80,6 +80,7 @@ public class WaveSpawnerTests
             sp.waves = new[] { W(f, "Raiders", "Raider", 3, 2) };
         }, ("Raider", "h"));
         using var _ = f.H;
+        Assert.NotNull(sp);
         f.Frame(); // the first frame
         float start = Time.Now;
         Assert.Equal(WaveSpawnerpool.SpawnState.COUNTING, sp.State);
@@ -106,7 +107,7 @@ public class WaveSpawnerTests
         Assert.True(f.RunUntil(() => sp.State == WaveSpawnerpool.SpawnState.COUNTING, 2));
         Assert.InRange(Time.Now - gone, 0f, 1.05f);
 
-        var texts = f.Lines.Select(l => l.text).Where(t => !t.StartsWith("Scene ")).ToList();
+        var texts = f.Lines.Select(l => l.text).Where(t => !t.StartsWith("Scene ", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "Spawning Wave: Raiders", "Spawning Enemy: Raider", "Spawning Enemy: Raider", "Spawning Enemy: Raider", "Wave Completed!", "ALL WAVES COMPLETE! Looping..." }, texts);
         float done = f.TimeOf("Wave Completed!");
         Assert.True(f.RunUntil(() => f.TimeOf("Spawning Wave: Raiders", 1) > 0, 7));
@@ -120,7 +121,7 @@ public class WaveSpawnerTests
     {
         foreach (bool enemyMember in new[] { false, true })
         {
-            WaveSpawnerpool sp = null;
+            WaveSpawnerpool? sp = null;
             string tag = enemyMember ? "Enemy" : "j";
             var f = Build((f, o) =>
             {
@@ -130,13 +131,14 @@ public class WaveSpawnerTests
                 sp.waves = new[] { W(f, "One", "A", 1, 10), W(f, "Two", "B", 2, 10) };
             }, ("A", tag), ("B", tag));
             using var _ = f.H;
+            Assert.NotNull(sp);
             for (int round = 0; round < 4; round++)
             {
                 Assert.True(f.RunUntil(() => sp.State == WaveSpawnerpool.SpawnState.WAITING, 5));
                 f.KillAll("A"); f.KillAll("B");
                 Assert.True(f.RunUntil(() => sp.State == WaveSpawnerpool.SpawnState.COUNTING, 2));
             }
-            var waves = f.Lines.Where(l => l.text.StartsWith("Spawning Wave: ")).Select(l => l.text[15..]).ToArray();
+            var waves = f.Lines.Where(l => l.text.StartsWith("Spawning Wave: ", StringComparison.Ordinal)).Select(l => l.text[15..]).ToArray();
             Assert.Equal(enemyMember ? new[] { "One", "One", "One", "One" } : new[] { "One", "Two", "One", "Two" }, waves);
             Assert.Equal(enemyMember ? 0 : 2, f.Lines.Count(l => l.text == "ALL WAVES COMPLETE! Looping..."));
         }
@@ -145,8 +147,8 @@ public class WaveSpawnerTests
     [Fact]
     public void AnyActiveObjectWithTheTagHoldsTheWaveAndARateOfZeroNeverFinishesSpawning()
     {
-        WaveSpawnerpool sp = null, stuck = null;
-        SceneObject bystander = null;
+        WaveSpawnerpool? sp = null, stuck = null;
+        SceneObject? bystander = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnerpool>();
@@ -160,6 +162,9 @@ public class WaveSpawnerTests
             bystander = new SceneObject("Bystander") { Tag = "h" };
         }, ("Raider", "h"), ("Jeep", "j"));
         using var _ = f.H;
+        Assert.NotNull(bystander);
+        Assert.NotNull(sp);
+        Assert.NotNull(stuck);
         Assert.True(f.RunUntil(() => sp.State == WaveSpawnerpool.SpawnState.WAITING, 3));
         f.KillAll("Raider");
         for (int i = 0; i < 300; i++) f.Frame();
@@ -174,7 +179,7 @@ public class WaveSpawnerTests
     [Fact]
     public void WithoutSpawnPointsTheErrorIsLoggedOnceAndTheWavesGoOn()
     {
-        WaveSpawnerpool sp = null;
+        WaveSpawnerpool? sp = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnerpool>();
@@ -190,7 +195,7 @@ public class WaveSpawnerTests
     [Fact]
     public void TheListSpawnerDrawsEachEnemyFromItsWavesTemplates()
     {
-        WaveSpawnerpool_jAray sp = null;
+        WaveSpawnerpool_jAray? sp = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnerpool_jAray>();
@@ -199,8 +204,9 @@ public class WaveSpawnerTests
             sp.waves = new[] { new WaveSpawnerpool_jAray.Wave { name = "Mixed", enemy = new[] { f.Templates["Jeep"].Transform, f.Templates["Truck"].Transform }, count = 12, rate = 50 } };
         }, ("Jeep", "j"), ("Truck", "j"));
         using var _ = f.H;
+        Assert.NotNull(sp);
         Assert.True(f.RunUntil(() => sp.State == WaveSpawnerpool_jAray.SpawnState.WAITING, 3));
-        var names = f.Lines.Where(l => l.text.StartsWith("Spawning Enemy: ")).Select(l => l.text[16..]).ToList();
+        var names = f.Lines.Where(l => l.text.StartsWith("Spawning Enemy: ", StringComparison.Ordinal)).Select(l => l.text[16..]).ToList();
         Assert.Equal(12, names.Count);
         Assert.Contains("Jeep", names);
         Assert.Contains("Truck", names);
@@ -210,10 +216,10 @@ public class WaveSpawnerTests
     [Fact]
     public void TheTimedSpawnerCountsItsWaveDownInPlaceAndHandsOverToTheAnimation()
     {
-        WaveSpawnner sp = null;
-        Animator anim = null;
-        Text label = null;
-        WaveSpawnner.Wave[] waves = null;
+        WaveSpawnner? sp = null;
+        Animator? anim = null;
+        Text? label = null;
+        WaveSpawnner.Wave[]? waves = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnner>();
@@ -230,6 +236,10 @@ public class WaveSpawnerTests
             sp.waveName = label;
         }, ("Tank", "Enemy"));
         using var _ = f.H;
+        Assert.NotNull(waves);
+        Assert.NotNull(label);
+        Assert.NotNull(anim);
+        Assert.NotNull(sp);
         f.Frame();
         Assert.Single(f.Active("Tank")); // the first comes at once
         Assert.Equal(1, waves[0].noOfEnemies);
@@ -264,8 +274,8 @@ public class WaveSpawnerTests
     [Fact]
     public void ATimedWaveOfNoEnemiesNeverCountsDownToZeroAndKeepsSpawning()
     {
-        WaveSpawnner sp = null;
-        WaveSpawnner.Wave wave = null;
+        WaveSpawnner? sp = null;
+        WaveSpawnner.Wave? wave = null;
         var f = Build((f, o) =>
         {
             sp = o.AddComponent<WaveSpawnner>();
@@ -274,6 +284,8 @@ public class WaveSpawnerTests
             sp.waves = new[] { wave, new WaveSpawnner.Wave() };
         }, ("Heli", "Enemy"));
         using var _ = f.H;
+        Assert.NotNull(wave);
+        Assert.NotNull(sp);
         f.RunUntil(() => false, 2.1f);
         Assert.InRange(wave.noOfEnemies, -5, -4);
         Assert.True(sp.CanSpawn);

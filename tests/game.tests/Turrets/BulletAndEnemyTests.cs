@@ -27,7 +27,7 @@ public class BulletAndEnemyTests
         h.Frame();
         Assert.True(TowerRange.Parked(bullet));
         var at = Assert.Single(r.BurstsAt);
-        Assert.Equal(Quaternion.Identity, r.Pool.PoolLibrary.Find(TowerRange.BurstName).Instances.First(i => i.Acquired).SceneObject.Transform.Rotation);
+        Assert.Equal(Quaternion.Identity, r.Pool.PoolLibrary.Find(TowerRange.BurstName)!.Instances!.First(i => i.Acquired).SceneObject.Transform.Rotation);
         // The burst is where the bullet stood, short of the target by less than a step.
         Assert.InRange(distance - at.Z, 0, 70 * Sixty + 1e-3f);
         Assert.Empty(h.Errors);
@@ -120,7 +120,7 @@ public class BulletAndEnemyTests
         walker.TakeDamage(10);
         h.Frame();
         Assert.False(walker.SceneObject.Alive());
-        var effects = h.Engine.Objects.Where(o => o.Name.StartsWith("walker death")).ToList();
+        var effects = h.Engine.Objects.Where(o => o.Name.StartsWith("walker death", StringComparison.Ordinal)).ToList();
         var effect = Assert.Single(effects);
         Assert.Equal(new Vector3(3, 0, 4), effect.Transform.Position);
         h.Seconds(5.1f);
@@ -147,13 +147,16 @@ public class BulletAndEnemyTests
     public void TheBurstOfATowerBulletHurtsOnlyTheWalkersWithinItsRadius()
     {
         using var h = new GameHarness(Sixty);
-        Enemy hit = null, near = null, far = null;
+        Enemy? hit = null, near = null, far = null;
         var r = TowerRange.Build(h, range =>
         {
             hit = range.Walker(new Vector3(0, 0, 1));
             near = range.Walker(new Vector3(2, 0, 1), "near walker");
             far = range.Walker(new Vector3(4, 0, 1), "far walker");
         }, blastDamage: 30);
+        Assert.NotNull(hit);
+        Assert.NotNull(near);
+        Assert.NotNull(far);
         r.Fire(Vector3.Zero, hit.Transform);
         h.Frame();
         Assert.Equal(70f, hit.Health, 3);
@@ -162,6 +165,7 @@ public class BulletAndEnemyTests
 
         // The burst goes back to its pool by itself a second later.
         var node = r.Pool.PoolLibrary.Find(TowerRange.BurstName);
+        Assert.NotNull(node?.Instances);
         Assert.Single(node.Instances, i => i.Acquired);
         h.Seconds(0.9f);
         Assert.Single(node.Instances, i => i.Acquired);

@@ -40,9 +40,10 @@ public class BurstingProjectileTests
         });
         h.Frame();
         var fired = ObjectPoolManager.Instance.Acquire("shot", Vector3.Zero, Quaternion.Identity);
-        fired.GetComponent<RigidBody>().Velocity = new Vector3(0, 0, 10);
+        Assert.NotNull(fired);
+        fired.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
         h.Seconds(1f);
-        var shown = pool.PoolLibrary.Find("boom").Instances.Select(i => i.SceneObject.GetComponent<HandOutProbe>()).SelectMany(p => p.at).ToList();
+        var shown = pool.PoolLibrary.Find("boom")!.Instances!.Select(i => i.SceneObject.GetComponent<HandOutProbe>()!).SelectMany(p => p.at).ToList();
         Assert.Equal(bursts ? 1 : 0, shown.Count);
         if (bursts)
         {

@@ -7,24 +7,26 @@ namespace Hoverhawk.Game.Tests.Turrets;
 /// <summary>Counts the sounds a turret's audio handler was asked for.</summary>
 public sealed class GunTurretRig
 {
-    public SceneObject Root, Head, Muzzle, Player;
-    public TurretController Controller;
-    public TurretHealth Health;
-    public ShootingSystem Shooting;
-    public RaycastHandler Laser;
-    public LineRenderer Line;
-    public AudioHandler Audio;
-    public ParticleSystem MuzzleParticles;
+    // Made by Build; the player only when it is given a place.
+    public SceneObject Root = null!, Head = null!, Muzzle = null!;
+    public SceneObject? Player;
+    public TurretController Controller = null!;
+    public TurretHealth Health = null!;
+    public ShootingSystem Shooting = null!;
+    public RaycastHandler Laser = null!;
+    public LineRenderer Line = null!;
+    public AudioHandler Audio = null!;
+    public ParticleSystem MuzzleParticles = null!;
     public List<RigidBody> Parts = new();
     public List<Collider> PartColliders = new();
-    public AudioClip Fire, GetHit, Reload, OutOfAmmo;
+    public AudioClip Fire = null!, GetHit = null!, Reload = null!, OutOfAmmo = null!;
 
     /// <summary>
     /// A gun turret at the origin looking along +Z, its laser from a muzzle at (0, 1, 1), and
     /// (unless <paramref name="playerAt"/> is null) a player box at that point.
     /// </summary>
     public static GunTurretRig Build(GameHarness h, bool findPlayer = true, bool tagVariant = false, Vector3? playerAt = null,
-        string playerTag = "Player", Action<GunTurretRig> extra = null)
+        string playerTag = "Player", Action<GunTurretRig>? extra = null)
     {
         var r = new GunTurretRig();
         // Long silent clips: every one-shot is still playing when a test counts them.
@@ -83,7 +85,7 @@ public sealed class GunTurretRig
         return r;
     }
 
-    public int Played(AudioClip clip) => Engine.Current.Service<AudioSystem>().Voices.Count(v => v.Clip == clip);
+    public int Played(AudioClip clip) => Engine.Current!.Service<AudioSystem>()!.Voices.Count(v => v.Clip == clip);
 }
 
 public class GunTurretTests
@@ -132,12 +134,13 @@ public class GunTurretTests
     public void TheCountingGunReloadsOnItsFirstShotThenSpendsItsMagazineAndReserve()
     {
         using var h = new GameHarness();
-        ApplyDamageProbe probe = null;
+        ApplyDamageProbe? probe = null;
         var r = GunTurretRig.Build(h, extra: rig =>
         {
             rig.Shooting.magzineSize = 3; rig.Shooting.totalAmmo = 5; rig.Shooting.fireDelay = 0.05f;
             probe = new SceneObject("struck").AddComponent<ApplyDamageProbe>();
         });
+        Assert.NotNull(probe);
         var s = (ShootingSystem_Find_Player)r.Shooting;
         void Shoot() => s.Fire(new Vector3(0, 1, 5), probe.SceneObject);
         void Spend() { for (int i = 0; i < 20 && s.ammo > 0; i++) { Shoot(); h.Seconds(0.1f); } }
@@ -174,8 +177,9 @@ public class GunTurretTests
     public void TheCountingGunWaitsOutItsDelayBetweenShots()
     {
         using var h = new GameHarness(1f / 60f);
-        ApplyDamageProbe probe = null;
+        ApplyDamageProbe? probe = null;
         var r = GunTurretRig.Build(h, extra: _ => probe = new SceneObject("struck").AddComponent<ApplyDamageProbe>());
+        Assert.NotNull(probe);
         var s = (ShootingSystem_Find_Player)r.Shooting;
         s.ammo = 50;
         // Fired at every frame for a second with the default delay of 0.1 s: at most ten shots (each waits for more than 0.1 s).

@@ -55,7 +55,7 @@ public class LaserAndTowerTests
         var r = GunTurretRig.Build(h, playerAt: new Vector3(10, 1, 0));
         h.Seconds(3f);
         Assert.True(Vector3.Dot(r.Head.Transform.Forward, Vector3.UnitX) > 0.95f, $"head looks along {r.Head.Transform.Forward}");
-        r.Player.Transform.Position = new Vector3(-25, 1, 0); // beyond the range of 20
+        r.Player!.Transform.Position = new Vector3(-25, 1, 0); // beyond the range of 20
         h.Seconds(3f);
         Assert.True(Vector3.Dot(r.Head.Transform.Forward, Vector3.UnitX) > 0.95f, "out of range the gun stays where it was");
     }
@@ -78,7 +78,7 @@ public class LaserAndTowerTests
     public void ATowerFiresItsFirstShotAfterThreeSecondsThenAtItsRate(float fireRate, float interval)
     {
         using var h = new GameHarness();
-        Turret tower = null;
+        Turret? tower = null;
         var r = TowerRange.Build(h, range =>
         {
             range.Walker(new Vector3(0, 0, 10));
@@ -88,7 +88,7 @@ public class LaserAndTowerTests
         int inFlight = 0;
         h.Seconds(5f, _ =>
         {
-            int n = r.Pool.PoolLibrary.Find(TowerRange.BulletName).Instances.Count(i => i.Acquired);
+            int n = r.Pool.PoolLibrary.Find(TowerRange.BulletName)!.Instances!.Count(i => i.Acquired);
             if (n > inFlight) shots.Add(Time.Now);
             inFlight = n;
         });
@@ -105,14 +105,16 @@ public class LaserAndTowerTests
     public void ATowerTargetsTheNearestEnemyUpToItsRangeEdge(float distance, bool targeted)
     {
         using var h = new GameHarness();
-        Turret tower = null;
-        Enemy walker = null, farther = null;
+        Turret? tower = null;
+        Enemy? walker = null, farther = null;
         TowerRange.Build(h, range =>
         {
             walker = range.Walker(new Vector3(distance, 0, 0));
             farther = range.Walker(new Vector3(0, 0, distance + 0.5f), "farther");
             tower = range.Tower(Vector3.Zero);
         });
+        Assert.NotNull(tower);
+        Assert.NotNull(walker);
         h.Frame();
         Assert.Equal(targeted ? walker.Transform : null, tower.Target);
         Assert.Equal(targeted ? walker : null, tower.TargetEnemy);
@@ -122,13 +124,15 @@ public class LaserAndTowerTests
     public void ATowerSearchesEveryHalfSecond()
     {
         using var h = new GameHarness();
-        Turret tower = null;
-        Enemy walker = null;
+        Turret? tower = null;
+        Enemy? walker = null;
         TowerRange.Build(h, range =>
         {
             walker = range.Walker(new Vector3(0, 0, 30));
             tower = range.Tower(Vector3.Zero);
         });
+        Assert.NotNull(tower);
+        Assert.NotNull(walker);
         h.Frame();
         Assert.Null(tower.Target);
         walker.Transform.Position = new Vector3(0, 0, 10);   // just after the search at 0 s
@@ -144,9 +148,9 @@ public class LaserAndTowerTests
     public void ThePlayerInATowersTriggerShowsItsPanelAndAimsItAtAnyDistance()
     {
         using var h = new GameHarness();
-        Turret tower = null;
-        Enemy walker = null;
-        SceneObject panel = null, player = null;
+        Turret? tower = null;
+        Enemy? walker = null;
+        SceneObject? panel = null, player = null;
         TowerRange.Build(h, range =>
         {
             walker = range.Walker(new Vector3(0, 0, 60));
@@ -163,16 +167,20 @@ public class LaserAndTowerTests
             body.IsKinematic = true;
             player.AddComponent<SphereCollider>().Radius = 0.5f;
         });
+        Assert.NotNull(tower);
+        Assert.NotNull(walker);
+        Assert.NotNull(panel);
+        Assert.NotNull(player);
         h.Seconds(0.5f);
         Assert.False(panel.ActiveSelf);
         Assert.Null(tower.Target);
 
-        player.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, 1));
+        player.GetComponent<RigidBody>()!.MovePosition(new Vector3(0, 0, 1));
         h.Seconds(0.3f);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(walker.Transform, tower.Target);   // 60 units off, far beyond the range
 
-        player.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, -20));
+        player.GetComponent<RigidBody>()!.MovePosition(new Vector3(0, 0, -20));
         h.Seconds(0.1f);
         Assert.False(panel.ActiveSelf);
         Assert.InRange(tower.FireCountdown, 2.85f, 3f);   // the 3 s wait has started again

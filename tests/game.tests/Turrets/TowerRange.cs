@@ -20,10 +20,10 @@ public sealed class TowerRange
 {
     public const string BulletName = "tower bullet";
     public const string BurstName = "tower burst";
-    public SceneObject BulletTemplate, BurstTemplate, DeathTemplate;
-    public ObjectPoolManager Pool;
+    public SceneObject BulletTemplate = null!, BurstTemplate = null!, DeathTemplate = null!; // made by Build
+    public ObjectPoolManager Pool = null!;
 
-    public static TowerRange Build(GameHarness h, Action<TowerRange> extra = null, float blastDamage = 25f, int bullets = 8)
+    public static TowerRange Build(GameHarness h, Action<TowerRange>? extra = null, float blastDamage = 25f, int bullets = 8)
     {
         var r = new TowerRange();
         r.BurstTemplate = SceneObject.CreateTemplate(BurstName);
@@ -57,7 +57,7 @@ public sealed class TowerRange
         return e;
     }
 
-    public Turret Tower(Vector3 at, Action<Turret> setup = null)
+    public Turret Tower(Vector3 at, Action<Turret>? setup = null)
     {
         var o = new SceneObject("tower");
         o.Transform.Position = at;
@@ -68,18 +68,19 @@ public sealed class TowerRange
         return t;
     }
 
-    public Bullet Fire(Vector3 from, Transform target)
+    public Bullet Fire(Vector3 from, Transform? target)
     {
-        var shot = ObjectPoolManager.Instance.Acquire(BulletName, from, Quaternion.Identity);
-        var b = shot.GetComponent<Bullet>();
+        var shot = ObjectPoolManager.Instance.Acquire(BulletName, from, Quaternion.Identity)
+            ?? throw new InvalidOperationException("the range's pool handed out no bullet");
+        var b = shot.GetComponent<Bullet>()!;
         b.Seek(target);
         return b;
     }
 
     public int BurstsShown => BurstsAt.Count;
 
-    public List<Vector3> BurstsAt => Engine.Current.Objects.Where(o => o.Name == BurstName)
-        .Select(o => o.GetComponent<HandOutProbe>()).Where(p => p != null).SelectMany(p => p.at).ToList();
+    public List<Vector3> BurstsAt => Engine.Current!.Objects.Where(o => o.Name == BurstName)
+        .Select(o => o.GetComponent<HandOutProbe>()).OfType<HandOutProbe>().SelectMany(p => p.at).ToList();
 
     public static bool Parked(Bullet b) => !b.SceneObject.ActiveSelf;
 }

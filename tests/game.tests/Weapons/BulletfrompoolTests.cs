@@ -16,11 +16,11 @@ public class BulletfrompoolTests
         Assert.Equal(2f, bullet.Transform.Position.Z, 4);
         h.Frame();
         Assert.Equal(4f, bullet.Transform.Position.Z, 4);
-        Assert.Empty(r.WallProbe.damage);
+        Assert.Empty(r.WallProbe!.damage);
 
         h.Frame(); // one physics step: the ray of 4 → 6 meets the face at 5
-        Assert.Equal(new[] { 16f }, r.WallProbe.damage);
-        var at = Assert.Single(r.WallProbe.bulletAt);
+        Assert.Equal(new[] { 16f }, r.WallProbe!.damage);
+        var at = Assert.Single(r.WallProbe!.bulletAt);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 5), at) < 1e-4f, $"bullet stood at {at} when the damage arrived");
         Assert.True(r.InPool(bullet));
         var shown = Assert.Single(r.MissesShown);
@@ -40,14 +40,14 @@ public class BulletfrompoolTests
     [InlineData("Player", "Player", true, true, false, Shown.Miss)]
     [InlineData("HitBox", "HitBox", true, true, false, Shown.Hit)]
     [InlineData("Enemy", "", true, true, true, Shown.Miss)]        // an empty friendly tag spares nothing
-    public void TagsChooseTheDamageAndTheEffectAndEveryHitReturnsTheBullet(string wallTag, string friendly, bool hitSet, bool missSet,
+    public void TagsChooseTheDamageAndTheEffectAndEveryHitReturnsTheBullet(string wallTag, string? friendly, bool hitSet, bool missSet,
         bool damaged, Shown shown)
     {
         using var h = new GameHarness();
         var r = BulletRange.Build(h, b => b.friendlyTag = friendly, wallTag, hitSet, missSet);
         var bullet = r.Fire();
         h.Frames(3);
-        Assert.Equal(damaged ? new[] { 16f } : Array.Empty<float>(), r.WallProbe.damage);
+        Assert.Equal(damaged ? new[] { 16f } : Array.Empty<float>(), r.WallProbe!.damage);
         Assert.Equal(shown == Shown.Hit ? 1 : 0, r.HitsShown.Count);
         Assert.Equal(shown == Shown.Miss ? 1 : 0, r.MissesShown.Count);
         Assert.True(r.InPool(bullet));
@@ -58,7 +58,7 @@ public class BulletfrompoolTests
     public void TheStruckObjectIsTheBodysForTagsAndTheBodyIsPushedAtTheHitPoint()
     {
         using var h = new GameHarness();
-        RigidBody body = null; DamageProbe part = null;
+        RigidBody? body = null; DamageProbe? part = null;
         var r = BulletRange.Build(h, b => b.bulletForce = 100f, extra: range =>
         {
             // A target tagged "HitBox" whose collider sits on an untagged child.
@@ -71,6 +71,8 @@ public class BulletfrompoolTests
             side.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 1);
             part = side.AddComponent<DamageProbe>();
         });
+        Assert.NotNull(body);
+        Assert.NotNull(part);
         r.Fire(new Vector3(0, 0.5f, 0));
         h.Frames(3);
         Assert.Equal(new[] { 16f }, part.damage);       // the message goes to the collider's own object
@@ -119,7 +121,7 @@ public class BulletfrompoolTests
         var bullet = r.Fire();
         h.Frames(5);
         Assert.True(bullet.Transform.Position.Z > 10f);
-        Assert.Empty(r.WallProbe.damage);
+        Assert.Empty(r.WallProbe!.damage);
         h.Seconds(3f);
         Assert.True(r.InPool(bullet));
         Assert.Empty(r.HitsShown);

@@ -105,7 +105,7 @@ public class RayShootTests
     /// <summary>An explosion that carries the damage base (so the shot hands it its tags).</summary>
     public class Splash : DamageBase { }
 
-    static RayShoot Shot(GameHarness h, SceneObject boom, bool wall, Action<RayShoot> setup = null)
+    static RayShoot Shot(GameHarness h, SceneObject? boom, bool wall, Action<RayShoot>? setup = null)
     {
         var ray = h.Build("ray", s =>
         {
@@ -139,9 +139,10 @@ public class RayShootTests
         var expected = new Vector3(0, 1, 300);
         Assert.Equal(expected, ray.AimPoint);
         var made = h.Find("boom" + Templates.CopySuffix);
+        Assert.NotNull(made);
         Assert.Equal(expected, made.Transform.Position);
-        Assert.Equal(new[] { "Enemy", "ai" }, made.GetComponent<Splash>().TargetTag);
-        Assert.Equal(expected, ray.Trail.GetPosition(1));
+        Assert.Equal(new[] { "Enemy", "ai" }, made.GetComponent<Splash>()!.TargetTag);
+        Assert.Equal(expected, ray.Trail!.GetPosition(1));
     }
 
     [Fact]
@@ -149,11 +150,12 @@ public class RayShootTests
     {
         using var h = new GameHarness();
         var ray = Shot(h, Boom(), wall: true);
-        var probe = h.Find("wall").GetComponent<DamageProbe>();
+        var probe = h.Find("wall")?.GetComponent<DamageProbe>();
+        Assert.NotNull(probe);
         Assert.Equal(new[] { 35 }, probe.applied);
         Assert.Equal(20f, ray.AimPoint.Z, 4);
-        Assert.Equal(new Vector3(0, 1, 0), ray.Trail.GetPosition(0));
-        Assert.Equal(ray.AimPoint, h.Find("boom" + Templates.CopySuffix).Transform.Position);
+        Assert.Equal(new Vector3(0, 1, 0), ray.Trail!.GetPosition(0));
+        Assert.Equal(ray.AimPoint, h.Find("boom" + Templates.CopySuffix)!.Transform.Position);
         h.Seconds(0.9f);
         Assert.False(ray.SceneObject.IsDestroyed);
         h.Seconds(0.12f);

@@ -10,10 +10,11 @@ public class GunTests
     /// <summary>A pool of shots that stay out once handed out, so the shots fired can be counted.</summary>
     sealed class Range
     {
-        public SceneObject Shot;
-        public Transform Muzzle;
-        public SceneObject GunObject;
-        public int PooledShots => ObjectPoolManager.Instance.PoolLibrary.Find("shot").Instances.Count(i => i.Acquired);
+        // All made by Build.
+        public SceneObject Shot = null!;
+        public Transform Muzzle = null!;
+        public SceneObject GunObject = null!;
+        public int PooledShots => ObjectPoolManager.Instance.PoolLibrary.Find("shot")!.Instances!.Count(i => i.Acquired);
     }
 
     static Range Build(GameHarness h, Action<Range> addGun)
@@ -58,7 +59,7 @@ public class GunTests
         Assert.Equal(shots, r.PooledShots);
         if (shots > 0)
         {
-            var first = ObjectPoolManager.Instance.PoolLibrary.Find("shot").Instances.First(i => i.Acquired).SceneObject;
+            var first = ObjectPoolManager.Instance.PoolLibrary.Find("shot")!.Instances!.First(i => i.Acquired).SceneObject;
             Assert.Equal(new Vector3(0, 0, 1), first.Transform.Position); // at the muzzle
         }
         Assert.Empty(h.Errors);
@@ -68,8 +69,9 @@ public class GunTests
     public void GunButtonFiresOnEveryCallFasterThanItsRate()
     {
         using var h = new GameHarness();
-        gunButton gun = null;
+        gunButton? gun = null;
         var r = Build(h, r => { gun = r.GunObject.AddComponent<gunButton>(); gun.shot = r.Shot; gun.shotSpawn = r.Muzzle; gun.fireRate = 5f; });
+        Assert.NotNull(gun);
         h.Frame();
         for (int i = 0; i < 4; i++) gun.shootGun1();
         h.Frame();
@@ -81,13 +83,14 @@ public class GunTests
     public void Shoot2MakesPlainCopiesWithItsSound()
     {
         using var h = new GameHarness();
-        AudioSource sound = null;
+        AudioSource? sound = null;
         var r = Build(h, r =>
         {
             var g = r.GunObject.AddComponent<Shoot2>(); g.shot = r.Shot; g.shotSpawn = r.Muzzle;
             sound = r.GunObject.AddComponent<AudioSource>();
             sound.Clip = new AudioClip("bang", new float[4410], 44100);
         });
+        Assert.NotNull(sound);
         h.Frame();
         h.Input.SetButton("Fire1", true);
         h.Frames(3);
@@ -103,6 +106,6 @@ public class GunTests
         Build(h, r => r.GunObject.AddComponent<gun1Tz2>().shotSpawn = r.Muzzle);
         h.Touch.SetKey(KeyCode.Space, true);
         h.Frames(5);
-        Assert.Single(h.Errors, e => e.Contains("no shot template"));
+        Assert.Single(h.Errors, e => e.Contains("no shot template", StringComparison.Ordinal));
     }
 }

@@ -19,25 +19,27 @@ public class RocketTests
 
     sealed class Range
     {
-        public ObjectPoolManager Pool;
-        public SceneObject Fx, Burn, Wall, Template;
-        public PoolLibraryNode Rockets, Blasts;
+        // All made by Build.
+        public ObjectPoolManager Pool = null!;
+        public SceneObject Fx = null!, Burn = null!, Wall = null!, Template = null!;
+        public PoolLibraryNode Rockets = null!, Blasts = null!;
         public List<Vector3> FxShown => Shown(Fx);
         public List<Vector3> BurnShown => Shown(Burn);
-        public IEnumerable<Vector3> BlastsAt => Blasts.Instances.SelectMany(i => i.SceneObject.GetComponent<BlastProbe>().at);
+        public IEnumerable<Vector3> BlastsAt => Blasts.Instances!.SelectMany(i => i.SceneObject.GetComponent<BlastProbe>()!.at);
 
-        static List<Vector3> Shown(SceneObject t) => Engine.Current.Objects.Where(o => o.Name == t.Name + Templates.CopySuffix)
-            .Select(o => o.GetComponent<EffectProbe>()).Single().shownAt;
+        static List<Vector3> Shown(SceneObject t) => Engine.Current!.Objects.Where(o => o.Name == t.Name + Templates.CopySuffix)
+            .Select(o => o.GetComponent<EffectProbe>()).Single()!.shownAt;
 
-        public SceneObject Fire(Vector3 at) => ObjectPoolManager.Instance.Acquire(RocketName, at, Quaternion.Identity);
-        public bool InPool(SceneObject r) => !r.ActiveSelf && !Rockets.Instances.Single(i => i.SceneObject == r).Acquired;
+        public SceneObject Fire(Vector3 at) => ObjectPoolManager.Instance.Acquire(RocketName, at, Quaternion.Identity)
+            ?? throw new InvalidOperationException("the range's pool handed out no rocket");
+        public bool InPool(SceneObject r) => !r.ActiveSelf && !Rockets.Instances!.Single(i => i.SceneObject == r).Acquired;
     }
 
     /// <summary>
     /// A pool far below the range (so the first step from the parked place meets nothing), the
     /// rocket of the kind given, its damage effect and queue effects, and a wall whose face is at z = <paramref name="wallFace"/>.
     /// </summary>
-    static Range Build(GameHarness h, bool tracer, float wallFace = 14f, Action<PooledRocket> setup = null, Action<Range> extra = null)
+    static Range Build(GameHarness h, bool tracer, float wallFace = 14f, Action<PooledRocket>? setup = null, Action<Range>? extra = null)
     {
         var r = new Range();
         r.Fx = SceneObject.CreateTemplate("fx");
@@ -72,8 +74,8 @@ public class RocketTests
             extra?.Invoke(r);
         });
         h.Frame();
-        r.Rockets = r.Pool.PoolLibrary.Find(RocketName);
-        r.Blasts = r.Pool.PoolLibrary.Find(DamageName);
+        r.Rockets = r.Pool.PoolLibrary.Find(RocketName)!;
+        r.Blasts = r.Pool.PoolLibrary.Find(DamageName)!;
         return r;
     }
 
@@ -109,6 +111,7 @@ public class RocketTests
         var r = Build(h, tracer: true, wallFace: 5f, setup: b => b.speed = 40);
         var rocket = r.Fire(Vector3.Zero);
         var tracer = rocket.GetComponent<RocketTracer>();
+        Assert.NotNull(tracer);
         Assert.Equal(100f, tracer.speed);
         h.Frames(4); // 100/60 a frame: the ray of the third frame reaches the face at 5
         Assert.Equal(0f, tracer.speed);
@@ -154,7 +157,7 @@ public class RocketTests
     public void ARocketWhoseFirstStepFromItsParkingPlaceHitsIsBackInItsPoolWithNoLifetimeAndIsHandedOutAgain()
     {
         using var h = new GameHarness(frameTime: 1f / 60);
-        SceneObject block = null;
+        SceneObject? block = null;
         // The copies are made well away from the pool's own place, where their first step meets nothing.
         var r = Build(h, tracer: false, wallFace: 5000, setup: b => { b.maxLifeTime = 0.5f; b.SceneObject.Transform.Position = new Vector3(0, -300, 0); }, extra: range =>
         {
@@ -201,8 +204,8 @@ public class RocketTests
     public void ThePodFiresOneRocketAPressEmptiesItsMagazineReloadsAndShowsTheCount()
     {
         using var h = new GameHarness(frameTime: 1f / 60);
-        RocketPod pod = null;
-        Text count = null;
+        RocketPod? pod = null;
+        Text? count = null;
         var r = Build(h, tracer: false, wallFace: 5000, setup: b => b.speed = 10, extra: range =>
         {
             var o = new SceneObject("pod");
@@ -216,9 +219,11 @@ public class RocketTests
             count = new SceneObject("count").AddComponent<Text>();
             pod.countText = count;
         });
+        Assert.NotNull(pod);
+        Assert.NotNull(count);
         h.Frame();
         Assert.Equal("ROCKETS  2 / 2", count.Content);
-        int Out() => r.Rockets.Instances.Count(i => i.Acquired);
+        int Out() => r.Rockets.Instances!.Count(i => i.Acquired);
 
         void Press(int frames) { h.Touch.SetKey(KeyCode.G, true); h.Frames(frames); h.Touch.SetKey(KeyCode.G, false); h.Frames(10); }
         Press(30);                                   // held: still one rocket
@@ -227,7 +232,7 @@ public class RocketTests
         Press(1);
         Assert.Equal(2, Out());
         Assert.True(pod.Reloading);
-        Assert.StartsWith("ROCKETS  reloading 0.", count.Content);
+        Assert.StartsWith("ROCKETS  reloading 0.", count.Content, StringComparison.Ordinal);
         Press(1);                                    // empty: nothing fires
         Assert.Equal(2, Out());
         h.Seconds(0.9f);

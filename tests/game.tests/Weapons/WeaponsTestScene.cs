@@ -11,7 +11,7 @@ public class DamageProbe : Behaviour
     [NotCopied] public readonly List<float> damage = new();
     [NotCopied] public readonly List<int> applied = new();
     [NotCopied] public readonly List<Vector3> bulletAt = new();
-    [NotCopied] public SceneObject watched;
+    [NotCopied] public SceneObject? watched;
 
     public void Damage(float amount)
     {
@@ -36,13 +36,14 @@ public class EffectProbe : PoolObject
 public sealed class BulletRange
 {
     public const string BulletName = "bullet";
-    public SceneObject Template, HitTemplate, MissTemplate;
-    public ObjectPoolManager Pool;
-    public SceneObject Wall;
-    public DamageProbe WallProbe;
+    public SceneObject Template = null!, HitTemplate = null!, MissTemplate = null!; // made by Build
+    public ObjectPoolManager Pool = null!;
+    // Only when Build is given a wall tag.
+    public SceneObject? Wall;
+    public DamageProbe? WallProbe;
 
-    public static BulletRange Build(GameHarness h, Action<Bulletfrompool> setup = null, string wallTag = null,
-        bool hitEffect = true, bool missEffect = true, int copies = 2, Action<BulletRange> extra = null)
+    public static BulletRange Build(GameHarness h, Action<Bulletfrompool>? setup = null, string? wallTag = null,
+        bool hitEffect = true, bool missEffect = true, int copies = 2, Action<BulletRange>? extra = null)
     {
         var r = new BulletRange();
         r.HitTemplate = SceneObject.CreateTemplate("hit");
@@ -81,7 +82,8 @@ public sealed class BulletRange
     /// <summary>Hands out a bullet at the origin facing +Z.</summary>
     public SceneObject Fire(Vector3? at = null)
     {
-        var bullet = ObjectPoolManager.Instance.Acquire(BulletName, at ?? Vector3.Zero, Quaternion.Identity);
+        var bullet = ObjectPoolManager.Instance.Acquire(BulletName, at ?? Vector3.Zero, Quaternion.Identity)
+            ?? throw new InvalidOperationException("the range's pool handed out no bullet");
         if (WallProbe != null) WallProbe.watched = bullet;
         return bullet;
     }
@@ -90,9 +92,9 @@ public sealed class BulletRange
     public List<Vector3> MissesShown => PoolCopy(MissTemplate).shownAt;
 
     static EffectProbe PoolCopy(SceneObject template)
-        => Engine.Current.Objects.Where(o => o.Name == template.Name + Templates.CopySuffix)
-            .Select(o => o.GetComponent<EffectProbe>()).Single();
+        => Engine.Current!.Objects.Where(o => o.Name == template.Name + Templates.CopySuffix)
+            .Select(o => o.GetComponent<EffectProbe>()).Single()!;
 
     public bool InPool(SceneObject bullet) => !bullet.ActiveSelf && bullet.Transform.Parent?.Name == BulletName
-        && !Pool.PoolLibrary.Find(BulletName).Instances.Single(i => i.SceneObject == bullet).Acquired;
+        && !Pool.PoolLibrary.Find(BulletName)!.Instances!.Single(i => i.SceneObject == bullet).Acquired;
 }
