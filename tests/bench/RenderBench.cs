@@ -81,7 +81,7 @@ static class RenderBench
         var material = RL.LoadMaterialDefault();
         var raw = placements.Select(p => (meshes[p.kind], Matrix4x4.Transpose(p.world * SceneRenderer.Mirror), p.color)).ToArray();
         var parts = ps.Particles.ToArray();
-        var camT = h.Engine.FindFirst<Camera>().Transform;
+        var camT = SceneLookup.First<Camera>(h).Transform;
         var view = new Raylib_cs.Camera3D
         {
             Position = M(camT.Position), Target = M(camT.Position + camT.Forward), Up = M(camT.Up), FovY = 60, Projection = Raylib_cs.CameraProjection.Perspective,

@@ -102,7 +102,7 @@ public class MathTests
         var target = (at: new Vector3(1, 2, 3), turn: GameMath.FromEuler(-30, 60, 15));
         foreach (var p in parents)
         {
-            Transform parent = null;
+            Transform? parent = null;
             if (p is { } v)
             {
                 parent = new SceneObject("parent").Transform;
