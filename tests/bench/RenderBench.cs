@@ -235,7 +235,7 @@ static class VirtualDisplay
         for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(100);
         // The window library reads the process's native environment, not .NET's copy of it.
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-        setenv("DISPLAY", $":{number}", 1);
+        if (setenv("DISPLAY", $":{number}", 1) != 0) Console.WriteLine($"   could not set DISPLAY=:{number} for the window library");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server?.Kill(); } catch { } };
     }
 }

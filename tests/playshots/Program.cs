@@ -135,7 +135,7 @@ public static class Program
             bool down = pilot.FireAt(aim, () => t.Exploded, 12, () =>
             {
                 if (i == 0 && !shotFiring && Time.Now - start > 0.3f) { shotFiring = true; p.Request("l1-08-firing"); }
-                else if (i == 0 && shotFiring && p.Written.Count(w => w.Contains("l1-08")) == 1) p.Request("l1-08b-firing");
+                else if (i == 0 && shotFiring && p.Written.Count(w => w.Contains("l1-08", StringComparison.Ordinal)) == 1) p.Request("l1-08b-firing");
                 if (i == 0 && !shotHit && t.health < 50 && Time.Now - start > 0.45f) { shotHit = true; p.Request("l1-09-hit"); }
             });
             if (!down) { p.Note($"terrorist {i + 1} still stands after 12 s of fire from {pilot.Position} (health {t.health})"); continue; }
