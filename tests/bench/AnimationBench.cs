@@ -28,7 +28,7 @@ static class AnimationBench
             {
                 var p = Humanoid.Build("Person " + i, HumanoidLook.Civilian(rnd));
                 p.Transform.Position = new Vector3(i % 20 * 2f, 0, i / 20 * 2f);
-                var anim = p.GetComponent<Animator>();
+                var anim = p.Built<Animator>();
                 anim.SetFloat("speedMukt", 0.5f + (float)rnd.NextDouble());
                 anim.SetFloat("wOffset", (float)rnd.NextDouble());
                 if (i % 3 == 0) anim.SetTrigger("isWalking");

@@ -37,9 +37,9 @@ static class ArcadeBench
         using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / Fps);
         h.Load("Level_1");
         h.Frame();
-        var gc = h.FindFirst<GameController>();
+        var gc = SceneLookup.First<GameController>(h);
         gc.hazardCount = 0; // the waves' routine keeps running, spawning nothing
-        SceneObject.Find(ArcadeKit.PlayerName).SetActive(false);
+        SceneLookup.Object(h, ArcadeKit.PlayerName).SetActive(false);
         double Quiet()
         {
             for (int i = 0; i < 120; i++) h.Frame();
@@ -64,9 +64,9 @@ static class ArcadeBench
         using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / Fps);
         h.Load("Level_" + stage);
         h.Frame();
-        var ship = SceneObject.Find(ArcadeKit.PlayerName);
-        ship.GetComponent<Collider>().Enabled = false;
-        var gc = h.FindFirst<GameController>();
+        var ship = SceneLookup.Object(h, ArcadeKit.PlayerName);
+        ship.Built<Collider>().Enabled = false;
+        var gc = SceneLookup.First<GameController>(h);
         var input = h.Input;
         input.SetButton("Fire1", true);
         long frame = 0;

@@ -65,7 +65,7 @@ static class CarsBench
         if (wheels)
         {
             h.Frame();
-            foreach (var c in cars) c.GetComponent<CarInputController>().engineWorking = true;
+            foreach (var c in cars) c.Built<CarInputController>().engineWorking = true;
             h.Input.SetAxis("Vertical", 0.6f, 1);
             h.Input.SetAxis("Horizontal", 0.4f, 1);
         }

@@ -64,7 +64,7 @@ static class DroneBench
         using var h = new GameHarness(GameContent.Catalog, Dt);
         h.Load(FlightRange.SceneName);
         var (sim, bytes) = Measure(h, true, frames);
-        var drone = h.Find("PlayerDrone");
+        var drone = SceneLookup.Object(h, "PlayerDrone");
         int rings = 0;
         foreach (var r in h.Engine.FindAll<Hoverhawk.Game.FlightRing>()) if (r.passed) rings++;
         Console.WriteLine($"   FlightRange flown by script: {sim:F0} simulated seconds per real second ({sim * 60:F0} frames/s), {h.Engine.Objects.Count} objects");

@@ -137,7 +137,7 @@ static class PhysicsBench
                 o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(r.NextSingle() * 6.28f, 0, 0);
                 if (i % 3 == 0) o.AddComponent<SphereCollider>().Radius = 0.5f + r.NextSingle() * 2;
                 else o.AddComponent<BoxCollider>().Size = new Vector3(1 + r.NextSingle() * 4, 1 + r.NextSingle() * 8, 1 + r.NextSingle() * 4);
-                all.Add(o.GetComponent<Collider>());
+                all.Add(o.GetComponent<Collider>()!);
             }
         });
         h.Frames(2);

@@ -81,7 +81,7 @@ static class RenderBench
         var material = RL.LoadMaterialDefault();
         var raw = placements.Select(p => (meshes[p.kind], Matrix4x4.Transpose(p.world * SceneRenderer.Mirror), p.color)).ToArray();
         var parts = ps.Particles.ToArray();
-        var camT = h.Engine.FindFirst<Camera>().Transform;
+        var camT = SceneLookup.First<Camera>(h).Transform;
         var view = new Raylib_cs.Camera3D
         {
             Position = M(camT.Position), Target = M(camT.Position + camT.Forward), Up = M(camT.Up), FovY = 60, Projection = Raylib_cs.CameraProjection.Perspective,
@@ -235,7 +235,7 @@ static class VirtualDisplay
         for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(100);
         // The window library reads the process's native environment, not .NET's copy of it.
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-        setenv("DISPLAY", $":{number}", 1);
+        if (setenv("DISPLAY", $":{number}", 1) != 0) Console.WriteLine($"   could not set DISPLAY=:{number} for the window library");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server?.Kill(); } catch { } };
     }
 }

@@ -20,13 +20,13 @@ static class StartBench
     static void RunStart()
     {
         string folder = Path.Combine(Path.GetTempPath(), "hh-bench-" + Guid.NewGuid().ToString("N"));
-        for (int i = 0; i < 5; i++) new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
+        for (int i = 0; i < 5; i++) _ = new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
         const int starts = 50;
         var start = new Meter();
         for (int i = 0; i < starts; i++)
         {
             start.Begin();
-            new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
+            _ = new Engine(new EngineOptions { DataFolder = folder, RandomSeed = 1, LogToConsole = false });
             start.End();
         }
         double startMs = start.Seconds * 1000 / starts;

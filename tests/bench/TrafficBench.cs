@@ -138,7 +138,7 @@ static class TrafficBench
 
     static void Run()
     {
-        var empty = Measure(s => new SceneObject("Nothing"));
+        var empty = Measure(s => _ = new SceneObject("Nothing"));
         var parts = new (string name, Action<Scene> build)[]
         {
             ("200 simple and turning followers", s => Traffic(s, false, true, false)),

@@ -104,7 +104,7 @@ static class TurretBench
                 var from = target.Position + new Vector3(rnd.Next(-30, 30), 25, rnd.Next(-30, 30));
                 var shot = manager.Acquire(BulletName, from, Quaternion.Identity);
                 if (shot == null) break;
-                shot.GetComponent<Bullet>().Seek(target);
+                shot.GetComponent<Bullet>()!.Seek(target);
             }
         }
         for (int i = 0; i < 300; i++) { TopUp(); h.Frame(); } // warm-up: every tower has fired and every pool copy has been out

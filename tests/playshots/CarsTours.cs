@@ -35,7 +35,7 @@ static class CarsTours
         p.Load(MainLevel.SceneName);
         p.Seconds(1);
         p.Shot("ml-01-motor-pool");
-        var truck = p.Find(MainLevel.TruckName).GetComponent<CarInputController>();
+        var truck = p.NeedActive(MainLevel.TruckName).Built<CarInputController>();
         Tap(p, KeyCode.E);
         p.Seconds(1.5f);
         int shot = 2;

@@ -15,9 +15,9 @@ static class CityTour
     {
         readonly Player p;
         public QuadAutopilot(Player p) { this.p = p; }
-        SceneObject Quad => p.Find(PlayerRig.DroneName);
+        SceneObject Quad => p.NeedActive(PlayerRig.DroneName);
         public Vector3 Position => Quad.Transform.Position;
-        Vector3 Velocity => Quad.GetComponent<RigidBody>().Velocity;
+        Vector3 Velocity => Quad.Built<RigidBody>().Velocity;
         float Yaw { get { var f = Quad.Transform.Forward; return MathF.Atan2(f.X, f.Z) * GameMath.Rad2Deg; } }
 
         public void Step(Vector3 spot, float yaw, bool fire)
@@ -101,7 +101,7 @@ static class CityTour
         p.Shot("l7-10-relay-down");
         pilot.FlyTo(new Vector3(-5, 45.6f, 65), 0);
         var turret = p.Engine.Objects.First(o => o.Name == "Roof turret" && o.Transform.Position.Y > 40);
-        p.Until(() => turret.GetComponent<Hoverhawk.Game.TurretHealth>().isDestroyed, 15, () =>
+        p.Until(() => turret.Built<Hoverhawk.Game.TurretHealth>().isDestroyed, 15, () =>
         {
             var aim = turret.Transform.Position;
             pilot.Step(new Vector3(-5, 45.6f, 65), MathF.Atan2(aim.X - pilot.Position.X, aim.Z - pilot.Position.Z) * GameMath.Rad2Deg, pilot.At(new Vector3(-5, 45.6f, 65)));

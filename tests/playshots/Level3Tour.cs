@@ -35,8 +35,8 @@ static class Level3Tour
         var pilot = new Pilot(p);
         p.Seconds(0.5f);
         p.Shot("l3-01-on-the-pad");
-        var nests = Level3.NestNames.Select(n => p.Find(n).GetComponent<ExplosiveTank2>()).ToArray();
-        var tanks = Enumerable.Range(1, 4).Select(i => p.Find("Fuel tank " + i).GetComponent<ExplosiveTank1>()).ToArray();
+        var nests = Level3.NestNames.Select(n => p.NeedActive(n).Built<ExplosiveTank2>()).ToArray();
+        var tanks = Enumerable.Range(1, 4).Select(i => p.NeedActive("Fuel tank " + i).Built<ExplosiveTank1>()).ToArray();
         var aimNest = new Vector3(0, 1, 0);
 
         bool rocketShot = false;
@@ -65,7 +65,7 @@ static class Level3Tour
         {
             var part = p.FindAny(Level3CommandPost.PartNames[i]);
             if (part == null || !part.ActiveSelf) continue;
-            var box = part.GetComponent<BoxCollider>();
+            var box = part.Built<BoxCollider>();
             var aim = part.Transform.Position + new Vector3(0, MathF.Min(box.Size.Y / 2, 1.4f), 0);
             if (!Engage(p, pilot, aim, from[i], 12, false, () => !part.ActiveSelf)) p.Note($"the {part.Name} still stands");
             p.Frames(6);

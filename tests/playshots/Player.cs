@@ -121,13 +121,17 @@ sealed class Player : IDisposable
 
     public void Note(string line) { Notes.Add(line); Console.WriteLine("note: " + line); }
 
-    public SceneObject Find(string name) => SceneObject.Find(name);
+    /// <summary>Finds an active object by name, or null when there is none (a drone shot down, say).</summary>
+    public SceneObject? Find(string name) => SceneObject.Find(name);
 
     /// <summary>Finds an object by name, inactive ones included.</summary>
     public SceneObject? FindAny(string name) => Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
     /// <summary>Finds an object the tour cannot go on without (inactive ones included), or stops the tour saying which is missing.</summary>
     public SceneObject Need(string name) => FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named \"{name}\"");
+
+    /// <summary>The same for an active object: the one <see cref="Find"/> gives, or a stop saying which is missing.</summary>
+    public SceneObject NeedActive(string name) => Find(name) ?? throw new InvalidOperationException($"the scene has no active object named \"{name}\"");
 
     /// <summary>
     /// Clicks the button named <paramref name="name"/> (under <paramref name="under"/> when given)
@@ -140,7 +144,8 @@ sealed class Player : IDisposable
         {
             if (b.SceneObject.Name != name || !b.SceneObject.ActiveInHierarchy) continue;
             if (root != null && !b.Transform.IsChildOf(root.Transform)) continue;
-            var r = b.GetComponent<UiRect>().ScreenRect;
+            if (b.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
             Script.Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             Script.PointerDown = false;
             Frame();
@@ -173,7 +178,7 @@ sealed class Pilot
     public float Height = 4f;
     public Pilot(Player p) { this.p = p; }
 
-    public SceneObject Drone => p.Find(PlayerRig.DroneName);
+    public SceneObject? Drone => p.Find(PlayerRig.DroneName);
     Vector3 lastSeen;
     /// <summary>Where the drone is, or where it was last seen once it has been shot down.</summary>
     public Vector3 Position => Drone is { } d ? lastSeen = d.Transform.Position : lastSeen;

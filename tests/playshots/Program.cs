@@ -89,12 +89,12 @@ public static class Program
         pilot.FlyTo(new Vector3(0, 0, 0), 2);
         p.Shot("l1-03-approaching-the-camp");
 
-        var terrorists = Enumerable.Range(1, 4).Select(i => p.Find("Terrorist " + i).GetComponent<DamageEnable2>()).ToArray();
+        var terrorists = Enumerable.Range(1, 4).Select(i => p.NeedActive("Terrorist " + i).Built<DamageEnable2>()).ToArray();
         pilot.FlyTo(new Vector3(0, 0, 5), 1.5f);
         pilot.Hover(0.8f);
 
         // The jeep at the gate: smoke first, then the explosion.
-        var jeep = p.Find("Jeep at the gate").GetComponent<DamageEnable>();
+        var jeep = p.NeedActive("Jeep at the gate").Built<DamageEnable>();
         var jeepAt = jeep.Transform.Position + new Vector3(0, 1, 0);
         pilot.Face(jeepAt);
         pilot.FireAt(jeepAt, () => jeep.smoke?.ActiveSelf == true || jeep.SceneObject.IsDestroyed, 6);
@@ -135,7 +135,7 @@ public static class Program
             bool down = pilot.FireAt(aim, () => t.Exploded, 12, () =>
             {
                 if (i == 0 && !shotFiring && Time.Now - start > 0.3f) { shotFiring = true; p.Request("l1-08-firing"); }
-                else if (i == 0 && shotFiring && p.Written.Count(w => w.Contains("l1-08")) == 1) p.Request("l1-08b-firing");
+                else if (i == 0 && shotFiring && p.Written.Count(w => w.Contains("l1-08", StringComparison.Ordinal)) == 1) p.Request("l1-08b-firing");
                 if (i == 0 && !shotHit && t.health < 50 && Time.Now - start > 0.45f) { shotHit = true; p.Request("l1-09-hit"); }
             });
             if (!down) { p.Note($"terrorist {i + 1} still stands after 12 s of fire from {pilot.Position} (health {t.health})"); continue; }
@@ -219,8 +219,8 @@ public static class Program
     /// <summary>A look from a fixed point (the chase camera held there for one frame).</summary>
     static void Overview(Player p, Vector3 from, Vector3 at, string name)
     {
-        var cam = p.Find(PlayerRig.CameraName);
-        var follow = cam.GetComponent<cameraFollow>();
+        var cam = p.NeedActive(PlayerRig.CameraName);
+        var follow = cam.Built<cameraFollow>();
         var (pos, rot) = (cam.Transform.Position, cam.Transform.Rotation);
         follow.Enabled = false;
         cam.Transform.Position = from;
@@ -247,9 +247,10 @@ public static class Program
         }
         // The boost drone in its place, to see the streak behind it.
         var at = pilot.Position;
-        float yaw = pilot.Drone.Transform.EulerAngles.Y;
-        pilot.Drone.Destroy();
-        p.Find(PlayerRig.CameraName).Destroy();
+        var drone = pilot.Drone ?? throw new InvalidOperationException("the drone is gone before the boost drone takes its place");
+        float yaw = drone.Transform.EulerAngles.Y;
+        drone.Destroy();
+        p.NeedActive(PlayerRig.CameraName).Destroy();
         p.Frame();
         PlayerRig.Spawn(at, yaw, DroneController.dronemovementtz3);
         p.Frame();
@@ -275,7 +276,7 @@ public static class Program
     static void QuadcopterTour(Player p)
     {
         p.Load(FlightRange.SceneName);
-        var swap = p.Engine.FindFirst<DroneSwapPad>();
+        var swap = p.Engine.FindFirst<DroneSwapPad>() ?? throw new InvalidOperationException("the flight range has no drone swap pad");
         var drone = swap.ActiveDrone ?? throw new InvalidOperationException("the flight range's swap pad has no active drone");
         p.Seconds(0.5f);
         p.Script.Keys.Add(KeyCode.I);
@@ -355,7 +356,7 @@ public static class Program
         {
             if (stage > 1) p.Load("Level_" + stage);
             p.Seconds(1f);
-            var gc = p.Engine.FindFirst<GameController>();
+            var gc = p.Engine.FindFirst<GameController>() ?? throw new InvalidOperationException($"Level_{stage} has no game controller");
             float t = 0;
             p.Until(() => t > 9f || gc.gameOver, 10, () =>
             {

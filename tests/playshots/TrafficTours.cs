@@ -10,8 +10,8 @@ static class TrafficTours
 {
     static void Look(Player p, Vector3 from, Vector3 at, string name)
     {
-        var cam = p.Find(PlayerRig.CameraName);
-        var follow = cam.GetComponent<cameraFollow>();
+        var cam = p.NeedActive(PlayerRig.CameraName);
+        var follow = cam.Built<cameraFollow>();
         var (pos, rot) = (cam.Transform.Position, cam.Transform.Rotation);
         follow.Enabled = false;
         cam.Transform.Position = from;
@@ -39,7 +39,7 @@ static class TrafficTours
         Look(p, at + new Vector3(-10, 8, -12), at, "l2-05-raider-firing");
         // The same jeep shot up: smoke, then the explosion that counts the kill.
         raider.SceneObject.SendMessage("Damage", 50f);
-        raider.GetComponent<jeepAi>().ParticleHit(p.Find(PlayerRig.DroneName));
+        raider.SceneObject.Built<jeepAi>().ParticleHit(p.NeedActive(PlayerRig.DroneName));
         p.Seconds(0.8f);
         Look(p, at + new Vector3(-10, 8, -12), at, "l2-06-raider-smoking");
         raider.SceneObject.SendMessage("Damage", 60f);

@@ -15,7 +15,7 @@ public static class Level1Hud
     static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var o = UiKit.Panel(parent, name, anchor, position, size, color);
-        var i = o.GetComponent<Image>();
+        var i = o.Built<Image>();
         i.Roundness = 0.3f; i.RaycastTarget = false;
         return o;
     }
@@ -32,11 +32,11 @@ public static class Level1Hud
         var amber = Color.FromHex("F2C14E");
 
         var box = Panel(hud, "Target panel", new Vector2(0, 1), new Vector2(20, -16), new Vector2(270, 56), dark);
-        box.GetComponent<UiRect>().Pivot = new Vector2(0, 1);
+        box.Built<UiRect>().Pivot = new Vector2(0, 1);
         var targetText = UiKit.Label(box, "Targets", "Target : 0 / " + targets, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44), amber, TextAlignment.MiddleCenter);
 
         var scoreBox = Panel(hud, "Score panel", new Vector2(1, 1), new Vector2(-18, -40), new Vector2(240, 76), dark);
-        scoreBox.GetComponent<UiRect>().Pivot = new Vector2(1, 1);
+        scoreBox.Built<UiRect>().Pivot = new Vector2(1, 1);
         var scoreText = UiKit.Label(scoreBox, "Score", " SCORE : 0", 24, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(220, 30), Color.White, TextAlignment.MiddleLeft);
         var recordText = UiKit.Label(scoreBox, "Record", " Record : 0", 20, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 26), new Color(0.75f, 0.8f, 0.85f), TextAlignment.MiddleLeft);
 

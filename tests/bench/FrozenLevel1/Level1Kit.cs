@@ -25,7 +25,7 @@ static class Level1Kit
     public static SceneObject Block(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, float yaw = 0, TextureKind texture = TextureKind.None)
     {
         var o = SceneKit.Part(parent, name, PrimitiveKind.Box, position, size, color, new Vector3(0, yaw, 0));
-        o.GetComponent<MeshRenderer>().Texture = texture;
+        o.Built<MeshRenderer>().Texture = texture;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         return o;
     }
@@ -33,7 +33,7 @@ static class Level1Kit
     public static void Ground(float size)
     {
         var ground = SceneKit.Part(null, "Ground", PrimitiveKind.Plane, Vector3.Zero, new Vector3(size, 1, size), Grass);
-        var r = ground.GetComponent<MeshRenderer>();
+        var r = ground.Built<MeshRenderer>();
         r.Texture = TextureKind.Noise;
         r.TextureScale = new Vector2(size / 6, size / 6);
         ground.Layer = Layers.Ground;
@@ -71,8 +71,8 @@ static class Level1Kit
         hut.Transform.Position = position;
         hut.Transform.EulerAngles = new Vector3(0, yaw, 0);
         var body = SceneKit.Part(hut, "Walls", PrimitiveKind.Box, new Vector3(0, size.Y / 2, 0), size, walls);
-        body.GetComponent<MeshRenderer>().Texture = TextureKind.Stripes;
-        body.GetComponent<MeshRenderer>().TextureScale = new Vector2(1, 4);
+        body.Built<MeshRenderer>().Texture = TextureKind.Stripes;
+        body.Built<MeshRenderer>().TextureScale = new Vector2(1, 4);
         body.AddComponent<BoxCollider>().Size = Vector3.One;
         // Two roof slopes meeting over the ridge.
         float half = size.X / 2 + 0.4f;
@@ -95,7 +95,7 @@ static class Level1Kit
         tent.Transform.Position = position;
         tent.Transform.EulerAngles = new Vector3(0, yaw, 0);
         SceneKit.Part(tent, "Canvas", PrimitiveKind.Box, Vector3.Zero, new Vector3(2.3f, 2.3f, 3.6f), Canvas, new Vector3(0, 0, 45))
-            .GetComponent<MeshRenderer>().Texture = TextureKind.Noise;
+            .Built<MeshRenderer>().Texture = TextureKind.Noise;
         SceneKit.Part(tent, "Door", PrimitiveKind.Box, new Vector3(0, 0, 1.81f), new Vector3(1.0f, 1.0f, 0.02f), Color.FromHex("2F3020"), new Vector3(0, 0, 45));
         SceneKit.Part(tent, "Ridge", PrimitiveKind.Box, new Vector3(0, 1.63f, 0), new Vector3(0.06f, 0.06f, 3.8f), Plank);
         foreach (float z in new[] { -1.9f, 1.9f })
@@ -167,9 +167,9 @@ static class Level1Kit
         crates.Transform.Position = position;
         crates.Transform.EulerAngles = new Vector3(0, yaw, 0);
         var brown = Color.FromHex("9A7448");
-        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(1.0f, 0.45f, 0.1f), new Vector3(0.9f), brown).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, new Vector3(0, 20, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f), brown).Built<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(1.0f, 0.45f, 0.1f), new Vector3(0.9f), brown).Built<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(crates, "Crate", PrimitiveKind.Box, new Vector3(0.5f, 1.35f, 0.05f), new Vector3(0.9f), brown, new Vector3(0, 20, 0)).Built<MeshRenderer>().Texture = TextureKind.Bricks;
         var c = crates.AddComponent<BoxCollider>();
         c.Size = new Vector3(2, 1.8f, 1);
         c.Center = new Vector3(0.5f, 0.9f, 0);

@@ -228,8 +228,8 @@ public static class Level1Targets
         box.Size = new Vector3(2.4f, 1.6f, 1.6f);
         box.Center = new Vector3(0, 0.8f, 0);
         var wood = Color.FromHex("9A7448");
-        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
-        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).GetComponent<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 0.4f, 0), new Vector3(0.8f), wood).Built<MeshRenderer>().Texture = TextureKind.Bricks;
+        SceneKit.Part(t, "Crate", PrimitiveKind.Box, new Vector3(-0.7f, 1.2f, 0.05f), new Vector3(0.8f), wood, new Vector3(0, 15, 0)).Built<MeshRenderer>().Texture = TextureKind.Bricks;
         SceneKit.Part(t, "Drum", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.6f, 0), new Vector3(0.75f, 0.6f, 0.75f), Color.FromHex("B0322A"));
         SceneKit.Part(t, "Drum band", PrimitiveKind.Cylinder, new Vector3(0.5f, 0.9f, 0), new Vector3(0.77f, 0.04f, 0.77f), Color.FromHex("E0C040"));
         var r = t.AddComponent<DamageEnablefrompool>();
