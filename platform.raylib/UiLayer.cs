@@ -152,7 +152,7 @@ public sealed class UiLayer : IBackendLayer
         if (!ReferenceEquals(s.content, content))
         {
             // A text of one line (a clock rewritten every frame) keeps its one-line array.
-            if (content.Contains('\n')) s.lines = content.Split('\n');
+            if (content.Contains('\n', StringComparison.Ordinal)) s.lines = content.Split('\n');
             else { if (s.lines is not { Length: 1 }) s.lines = new string[1]; s.lines[0] = content; }
             s.content = content;
         }

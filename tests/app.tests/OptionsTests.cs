@@ -18,8 +18,8 @@ public class OptionsTests
     /// <summary>Runs the game's entry point as the shell does, with its two streams caught.</summary>
     static (int code, string output, string error) Start(params string[] args)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
         int code = Program.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }

@@ -205,8 +205,9 @@ public class CommandLineTests
         var data = Path.Combine(Path.GetTempPath(), "hh-options-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var error = new StringWriter();
-            Assert.Equal(0, Program.Run(new[] { "--scene", "NoSuchScene", "--headless", "0.1", "--data-dir", data }, new StringWriter(), error));
+            using var output = new StringWriter();
+            using var error = new StringWriter();
+            Assert.Equal(0, Program.Run(new[] { "--scene", "NoSuchScene", "--headless", "0.1", "--data-dir", data }, output, error));
             Assert.Equal("", error.ToString());
         }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }

@@ -97,9 +97,10 @@ static class Level1WindowBench
         double frameMs = Timing.Seconds(() => { for (int i = 0; i < 60; i++) WindowFrame(); }) * 1000 / 60;
 
         // The scene as it now stands, drawn raw: every live mesh renderer with its colour and place.
-        var rs = h.Engine.FindService<RenderService>();
+        var rs = h.Engine.FindService<RenderService>() ?? throw new InvalidOperationException("l1 has no render service");
+        // only renderers with a mesh are kept, so the mesh below is never missing
         var shown = rs.Renderers.OfType<MeshRenderer>().Where(m => m.IsDrawn && m.Mesh != null && m.Mesh.Vertices.Length > 0).ToList();
-        var cam = Camera.Main;
+        var cam = Camera.Main ?? throw new InvalidOperationException("l1 has no live camera");
         var ct = cam.Transform;
         var view = new Raylib_cs.Camera3D
         {
@@ -148,7 +149,7 @@ static class Level1WindowBench
         var instMaterial = RL.LoadMaterialDefault();
         instMaterial.Shader = instShader;
         var instanced = shown.GroupBy(m => (m.Mesh, m.Color))
-            .Select(g => (mesh: Gpu(g.Key.Mesh), color: Bytes(g.Key.Color), transforms: g.Select(m => Matrix4x4.Transpose(m.Transform.LocalToWorld * SceneRenderer.Mirror)).ToArray()))
+            .Select(g => (mesh: Gpu(g.Key.Mesh!), color: Bytes(g.Key.Color), transforms: g.Select(m => Matrix4x4.Transpose(m.Transform.LocalToWorld * SceneRenderer.Mirror)).ToArray()))
             .ToArray();
         // Merged: the meshes of one colour in world space, in meshes of at most 65,535 vertices.
         var mergedMaterial = RL.LoadMaterialDefault();
@@ -160,7 +161,7 @@ static class Level1WindowBench
             void Flush() { if (v.Count > 0) merged.Add((Upload(v.ToArray(), n.ToArray(), idx.ToArray()), Bytes(g.Key))); v.Clear(); n.Clear(); idx.Clear(); }
             foreach (var m in g)
             {
-                if (m.Mesh.Vertices.Length > ushort.MaxValue) continue;
+                if (m.Mesh!.Vertices.Length > ushort.MaxValue) continue;
                 if (v.Count + m.Mesh.Vertices.Length > ushort.MaxValue) Flush();
                 var w = m.Transform.LocalToWorld;
                 Matrix4x4.Invert(w, out var inv);
@@ -213,7 +214,7 @@ static class Level1WindowBench
         var (mergedRatio, ours2, raw) = Timing.Alternate(TimeOurs, TimeMerged, 7);
         double ratio = Math.Max(instRatio, mergedRatio);
         int draws = backend.Renderer.DrawnMeshes;
-        Console.WriteLine($"   drawn besides: {backend.Renderer.DrawnParticles} particles, {backend.Renderer.DrawnSprites} sprites, {backend.Renderer.DrawnLines} lines; {shown.Sum(m => m.Mesh.Vertices.Length)} vertices in the mesh renderers; {rs.Cameras.Count(c => c.IsLive)} live cameras");
+        Console.WriteLine($"   drawn besides: {backend.Renderer.DrawnParticles} particles, {backend.Renderer.DrawnSprites} sprites, {backend.Renderer.DrawnLines} lines; {shown.Sum(m => m.Mesh!.Vertices.Length)} vertices in the mesh renderers; {rs.Cameras.Count(c => c.IsLive)} live cameras");
         RL.UnloadShader(instShader);
         RL.UnloadShader(litShader);
         foreach (var g in uploaded.Values) RL.UnloadMesh(g);

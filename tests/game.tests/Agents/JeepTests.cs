@@ -105,7 +105,7 @@ public class JeepTests
         foreach (var hit in hits.Split(' '))
         {
             var parts = hit.Split('*');
-            int times = parts.Length > 1 ? int.Parse(parts[1]) : 1;
+            int times = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
             for (int i = 0; i < times; i++)
             {
                 if (parts[0] == "p") foreach (var c in y.Jeep.Components) { if (c is Behaviour b && b.IsLive) b.ParticleHit(null!); } // a hit from no particle system at all, which the engine never sends

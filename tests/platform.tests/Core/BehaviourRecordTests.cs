@@ -8,7 +8,8 @@ namespace Hoverhawk.Platform.Tests.Core;
 /// once it is destroyed.</summary>
 public sealed class BusyProbe : Behaviour
 {
-    public static int ticks, calls, lateRuns;
+    // each probe counts its own, so tests running side by side never share a count
+    public int ticks, calls, lateRuns;
     public int frames;
     public override void FirstFrame()
     {
@@ -49,11 +50,11 @@ public class BehaviourRecordTests
                 if (i % 2 == 0) made[i].SceneObject.Destroy(); else made[i].DestroyComponent();
             h.Frame();
             Assert.Equal(before, e.records.InUse);
-            BusyProbe.ticks = BusyProbe.calls = BusyProbe.lateRuns = 0;
+            foreach (var b in made) b.ticks = b.calls = b.lateRuns = 0;
             h.Frames(5);
-            Assert.Equal(0, BusyProbe.ticks);
-            Assert.Equal(0, BusyProbe.calls);
-            Assert.Equal(0, BusyProbe.lateRuns);
+            Assert.Equal(0, made.Sum(b => b.ticks));
+            Assert.Equal(0, made.Sum(b => b.calls));
+            Assert.Equal(0, made.Sum(b => b.lateRuns));
             Assert.All(made, b => Assert.False(b.IsCallPending()));
         }
         Assert.Contains(h.Warnings, w => w.Contains("cannot start a routine once it is destroyed", StringComparison.Ordinal));
