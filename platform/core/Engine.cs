@@ -154,9 +154,11 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
-    // Shared by every engine on every thread: a class's hooks are a fact of the class, found once, and
-    // reading them takes no lock (each behaviour also keeps its own, so the frame never looks here).
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
+    /// <summary>What this engine has learnt about the classes it runs (hooks, operations, copied fields).</summary>
+    internal readonly TypeFacts Facts = new();
+
+    /// <summary>This engine's own primitive meshes (see <see cref="Mesh.Primitive"/>).</summary>
+    public readonly PrimitiveMeshes Primitives = new();
 
     /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
     public Engine(EngineOptions? options = null, Catalog? catalog = null)
@@ -613,7 +615,7 @@ public sealed class Engine
     {
         ref var rec = ref records.Of(b);
         var h = rec.hooks;
-        if (h == HookSet.None) rec.hooks = h = Hooks(b.GetType()) | HookSet.Known;
+        if (h == HookSet.None) rec.hooks = h = Hooks(Facts, b.GetType()) | HookSet.Known;
         if ((h & HookSet.Frame) != 0 && rec.frameIndex < 0) rec.frameIndex = frameList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.Step) != 0 && rec.stepIndex < 0) rec.stepIndex = stepList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.After) != 0 && rec.afterIndex < 0) rec.afterIndex = afterList.Add(b, rec.firstFrameDone);
@@ -633,21 +635,22 @@ public sealed class Engine
     internal static HookSet HooksOf(Behaviour b)
     {
         var e = b.SceneObject?.engine;
-        if (e == null || b.record == 0) return Hooks(b.GetType()) | HookSet.Known;
+        if (e == null || b.record == 0) return Hooks(TypeFacts.Of(e), b.GetType()) | HookSet.Known;
         ref var rec = ref e.records.items[b.record];
-        if (rec.hooks == HookSet.None) rec.hooks = Hooks(b.GetType()) | HookSet.Known;
+        if (rec.hooks == HookSet.None) rec.hooks = Hooks(e.Facts, b.GetType()) | HookSet.Known;
         return rec.hooks;
     }
 
-    static HookSet Hooks(Type t)
+    static HookSet Hooks(TypeFacts facts, Type t)
     {
-        if (hookCache.TryGetValue(t, out var h)) return h;
+        if (facts.hooks.TryGetValue(t, out var h)) return h;
         h = HookSet.None;
         if (Overrides(t, nameof(Behaviour.Frame))) h |= HookSet.Frame;
         if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
         if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
-        return hookCache.GetOrAdd(t, h);
+        facts.hooks[t] = h;
+        return h;
     }
 
     static bool Overrides(Type t, string name)
