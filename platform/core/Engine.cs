@@ -73,14 +73,16 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// (the scenes, templates, layer names and collision matrix, and rebindable actions content
 /// registered); what is registered while it runs goes into that copy. It owns its screen and
 /// screenshot requests (<see cref="Screen"/>), its log (kept lines, folds, <see cref="LogSinks"/>),
-/// its simulated network, its services, its settings stores and the game's class-wide
-/// instances (<see cref="Instances"/>). A component reaches its engine through
+/// its simulated network, its services, its settings stores, its primitive meshes (<see cref="Primitives"/>),
+/// what it has learnt about the classes it runs (their hooks, operations and copied fields) and the game's
+/// class-wide instances (<see cref="Instances"/>). A component reaches its engine through
 /// <see cref="Component.Engine"/>; the static shortcuts the game uses (<see cref="Time"/>,
 /// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
 /// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
 /// that last ran or was made current on this thread. Engines on different threads therefore
-/// never see each other's state. What they share never changes once made: a frozen catalog,
-/// the primitive meshes, and facts found once per class (hooks, copied fields, message receivers).
+/// never see each other's state. What they share never changes once made (a frozen catalog), or is
+/// a fact of the process itself: the run's screenshot folder on disk, and the log of code that runs
+/// with no engine on its thread.
 /// </para>
 /// </summary>
 public sealed class Engine
