@@ -73,14 +73,16 @@ internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, K
 /// (the scenes, templates, layer names and collision matrix, and rebindable actions content
 /// registered); what is registered while it runs goes into that copy. It owns its screen and
 /// screenshot requests (<see cref="Screen"/>), its log (kept lines, folds, <see cref="LogSinks"/>),
-/// its simulated network, its services, its settings stores and the game's class-wide
-/// instances (<see cref="Instances"/>). A component reaches its engine through
+/// its simulated network, its services, its settings stores, its primitive meshes (<see cref="Primitives"/>),
+/// what it has learnt about the classes it runs (their hooks, operations and copied fields) and the game's
+/// class-wide instances (<see cref="Instances"/>). A component reaches its engine through
 /// <see cref="Component.Engine"/>; the static shortcuts the game uses (<see cref="Time"/>,
 /// <see cref="Scenes"/>, <see cref="TemplateStore"/>, <see cref="Layers"/>, <see cref="Platform.Screen"/>,
 /// <see cref="Log"/>, finding objects, stored settings) forward to <see cref="Current"/>, the engine
 /// that last ran or was made current on this thread. Engines on different threads therefore
-/// never see each other's state. What they share never changes once made: a frozen catalog,
-/// the primitive meshes, and facts found once per class (hooks, copied fields, message receivers).
+/// never see each other's state. What they share never changes once made (a frozen catalog), or is
+/// a fact of the process itself: the run's screenshot folder on disk, and the log of code that runs
+/// with no engine on its thread.
 /// </para>
 /// </summary>
 public sealed class Engine
@@ -154,9 +156,11 @@ public sealed class Engine
     int deferDepth;
     List<Component> deferred = new();
 
-    // Shared by every engine on every thread: a class's hooks are a fact of the class, found once, and
-    // reading them takes no lock (each behaviour also keeps its own, so the frame never looks here).
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> hookCache = new();
+    /// <summary>What this engine has learnt about the classes it runs (hooks, operations, copied fields).</summary>
+    internal readonly TypeFacts Facts = new();
+
+    /// <summary>This engine's own primitive meshes (see <see cref="Mesh.Primitive"/>).</summary>
+    public readonly PrimitiveMeshes Primitives = new();
 
     /// <summary>Starts an engine with its own copy of <paramref name="catalog"/> (null: an empty one).</summary>
     public Engine(EngineOptions? options = null, Catalog? catalog = null)
@@ -613,7 +617,7 @@ public sealed class Engine
     {
         ref var rec = ref records.Of(b);
         var h = rec.hooks;
-        if (h == HookSet.None) rec.hooks = h = Hooks(b.GetType()) | HookSet.Known;
+        if (h == HookSet.None) rec.hooks = h = Hooks(Facts, b.GetType()) | HookSet.Known;
         if ((h & HookSet.Frame) != 0 && rec.frameIndex < 0) rec.frameIndex = frameList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.Step) != 0 && rec.stepIndex < 0) rec.stepIndex = stepList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.After) != 0 && rec.afterIndex < 0) rec.afterIndex = afterList.Add(b, rec.firstFrameDone);
@@ -633,21 +637,22 @@ public sealed class Engine
     internal static HookSet HooksOf(Behaviour b)
     {
         var e = b.SceneObject?.engine;
-        if (e == null || b.record == 0) return Hooks(b.GetType()) | HookSet.Known;
+        if (e == null || b.record == 0) return Hooks(TypeFacts.Of(e), b.GetType()) | HookSet.Known;
         ref var rec = ref e.records.items[b.record];
-        if (rec.hooks == HookSet.None) rec.hooks = Hooks(b.GetType()) | HookSet.Known;
+        if (rec.hooks == HookSet.None) rec.hooks = Hooks(e.Facts, b.GetType()) | HookSet.Known;
         return rec.hooks;
     }
 
-    static HookSet Hooks(Type t)
+    static HookSet Hooks(TypeFacts facts, Type t)
     {
-        if (hookCache.TryGetValue(t, out var h)) return h;
+        if (facts.hooks.TryGetValue(t, out var h)) return h;
         h = HookSet.None;
         if (Overrides(t, nameof(Behaviour.Frame))) h |= HookSet.Frame;
         if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
         if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
-        return hookCache.GetOrAdd(t, h);
+        facts.hooks[t] = h;
+        return h;
     }
 
     static bool Overrides(Type t, string name)

@@ -29,6 +29,8 @@ public static class Log
 {
     const int MaxKept = 5000;
     static readonly object gate = new();
+    // The process's own log: lines of code that logs with no engine running on its thread (start-up, the
+    // backend before or after an engine, tools). It holds no engine's lines and is read under the gate.
     static readonly List<LogLine> lines = new();
     static readonly LogSinks processSinks = new();
 
@@ -120,6 +122,7 @@ public static class Log
     const int MaxFolded = 512;
     // the engine's real time is summed frame by frame in floats; a minute of it may fall a little short
     const double ClockSlack = 0.005;
+    // The process's own folds, beside its own lines above; an engine folds its lines in its own.
     static readonly Dictionary<(LogLevel, string), Folded> folds = new();
 
     static void Emit(LogLevel level, string text)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -13,20 +12,21 @@ namespace Hoverhawk.Platform;
 /// </summary>
 public static class Messages
 {
-    sealed class Op
+    internal sealed class Op
     {
         public Type? Param;                      // null: no argument
         public required Func<object, object?, object?> Call;
     }
 
-    static readonly ConcurrentDictionary<(Type, string), Op[]> publicOps = new();
-    static readonly ConcurrentDictionary<(Type, string), Op[]> anyOps = new();
-
-    static Op[] Lookup(Type t, string name, bool publicOnly)
+    // The operations found are kept in the engine's type facts (of the receiver's engine, else the current one).
+    static Op[] Lookup(Engine? engine, Type t, string name, bool publicOnly)
     {
-        var cache = publicOnly ? publicOps : anyOps;
-        // The static factory with an argument keeps cached look-ups free of allocations.
-        return cache.GetOrAdd((t, name), static (key, pub) => Build(key.Item1, key.Item2, pub), publicOnly);
+        var facts = TypeFacts.Of(engine);
+        var cache = publicOnly ? facts.publicOps : facts.anyOps;
+        if (cache.TryGetValue((t, name), out var ops)) return ops;
+        ops = Build(t, name, publicOnly);
+        cache[(t, name)] = ops;
+        return ops;
     }
 
     static Op[] Build(Type t, string name, bool publicOnly)
@@ -127,7 +127,7 @@ public static class Messages
         for (int i = 0; i < o.components.Count; i++)
         {
             if (o.components[i] is not Behaviour b || b.destroyed) continue;
-            var ops = Lookup(b.GetType(), operation, true);
+            var ops = Lookup(e, b.GetType(), operation, true);
             if (!TryPick(ops, argument, out var op, out var arg)) continue;
             // A first-frame routine delivered by message to a live behaviour counts as its
             // first frame, so the engine does not run it a second time at the next frame.
@@ -164,12 +164,12 @@ public static class Messages
     }
 
     /// <summary>True when the type has an operation of that name with no argument (any visibility).</summary>
-    public static bool HasOperation(Type t, string operation) => Lookup(t, operation, false).Any(o => o.Param == null);
+    public static bool HasOperation(Type t, string operation) => Lookup(null, t, operation, false).Any(o => o.Param == null);
 
     /// <summary>Calls an operation of that name with no argument (any visibility).</summary>
     internal static void InvokeByName(Behaviour b, string operation)
     {
-        foreach (var o in Lookup(b.GetType(), operation, false))
+        foreach (var o in Lookup(b.Engine, b.GetType(), operation, false))
             if (o.Param == null) { o.Call(b, null); return; }
     }
 
@@ -179,7 +179,7 @@ public static class Messages
     /// </summary>
     public static bool TryInvoke(object target, string operation, object? argument)
     {
-        var ops = Lookup(target.GetType(), operation, true);
+        var ops = Lookup((target as Component)?.Engine, target.GetType(), operation, true);
         if (!TryPick(ops, argument, out var op, out var arg)) return false;
         op.Call(target, arg);
         return true;
@@ -187,7 +187,7 @@ public static class Messages
 
     internal static IEnumerator? InvokeRoutine(Behaviour b, string operation, object? argument)
     {
-        var ops = Lookup(b.GetType(), operation, false);
+        var ops = Lookup(b.Engine, b.GetType(), operation, false);
         if (!TryPick(ops, argument, out var op, out var arg)) return null;
         return op.Call(b, arg) as IEnumerator;
     }

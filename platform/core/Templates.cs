@@ -17,8 +17,6 @@ public static class Templates
     /// <summary>Appended to the name of a copy's root.</summary>
     public const string CopySuffix = " (copy)";
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-
     public static SceneObject Instantiate(SceneObject template)
         => Instantiate(template, template.Transform.Position, template.Transform.Rotation, null, false);
 
@@ -41,7 +39,7 @@ public static class Templates
             copy.Name = template.Name + CopySuffix;
             var pairs = new List<(Component from, Component to)>();
             CollectPairs(template, map, pairs);
-            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            foreach (var (from, to) in pairs) CopyFields(engine.Facts, from, to, map);
             if (parent != null) copy.Transform.SetParent(parent, false);
             if (local) { copy.Transform.LocalPosition = position; copy.Transform.LocalRotation = rotation; }
             else { copy.Transform.Position = position; copy.Transform.Rotation = rotation; }
@@ -82,29 +80,27 @@ public static class Templates
         foreach (var ch in src.Transform.children) CollectPairs(ch.SceneObject, map, pairs);
     }
 
-    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    static void CopyFields(TypeFacts facts, Component from, Component to, Dictionary<object, object> map)
     {
         if (from.Enabled != to.Enabled) to.SetEnabledQuiet(from.Enabled);
-        foreach (var f in Fields(from.GetType()))
-            f.SetValue(to, CloneValue(f.GetValue(from), map));
+        foreach (var f in Fields(facts, from.GetType()))
+            f.SetValue(to, CloneValue(facts, f.GetValue(from), map));
     }
 
-    internal static FieldInfo[] Fields(Type t)
+    // The fields a copy carries over, kept in the engine's type facts.
+    internal static FieldInfo[] Fields(TypeFacts facts, Type t)
     {
-        lock (fieldCache)
-        {
-            if (fieldCache.TryGetValue(t, out var fs)) return fs;
-            var list = new List<FieldInfo>();
-            for (var type = t; type != null && type != typeof(Component) && type != typeof(Behaviour) && type != typeof(object); type = type.BaseType)
-                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsDefined(typeof(NotCopiedAttribute))) list.Add(f);
-            fs = list.ToArray();
-            fieldCache[t] = fs;
-            return fs;
-        }
+        if (facts.copiedFields.TryGetValue(t, out var fs)) return fs;
+        var list = new List<FieldInfo>();
+        for (var type = t; type != null && type != typeof(Component) && type != typeof(Behaviour) && type != typeof(object); type = type.BaseType)
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(NotCopiedAttribute))) list.Add(f);
+        fs = list.ToArray();
+        facts.copiedFields[t] = fs;
+        return fs;
     }
 
-    static object? CloneValue(object? v, Dictionary<object, object> map)
+    static object? CloneValue(TypeFacts facts, object? v, Dictionary<object, object> map)
     {
         switch (v)
         {
@@ -118,54 +114,49 @@ public static class Templates
         if (t.IsValueType)
         {
             // Structs holding no references are copied as they are; others have their fields cloned.
-            if (!HasReferences(t)) return v;
-            return CloneData(v, t, map);
+            if (!HasReferences(facts, t)) return v;
+            return CloneData(facts, v, t, map);
         }
         if (v is Array arr)
         {
             var et = t.GetElementType()!;
             var copy = Array.CreateInstance(et, arr.Length);
             if (et.IsPrimitive || et.IsEnum) { Array.Copy(arr, copy, arr.Length); return copy; }
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(facts, arr.GetValue(i), map), i);
             return copy;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
             var copy = (IList)Activator.CreateInstance(t, src.Count)!; // a List<> is a class: never null
-            foreach (var item in src) copy.Add(CloneValue(item, map));
+            foreach (var item in src) copy.Add(CloneValue(facts, item, map));
             return copy;
         }
         if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t))
         {
             if (map.TryGetValue(v, out var done)) return done;
-            return CloneData(v, t, map);
+            return CloneData(facts, v, t, map);
         }
         return v; // shared: resources (meshes, clips, templates), delegates and other engine objects
     }
 
-    static readonly Dictionary<Type, bool> refCache = new();
-
-    static bool HasReferences(Type t)
+    static bool HasReferences(TypeFacts facts, Type t)
     {
-        lock (refCache)
-        {
-            if (refCache.TryGetValue(t, out var r)) return r;
-            r = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                 .Any(f => !f.FieldType.IsValueType || (f.FieldType != t && HasReferences(f.FieldType)));
-            refCache[t] = r;
-            return r;
-        }
+        if (facts.holdsReferences.TryGetValue(t, out var r)) return r;
+        r = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+             .Any(f => !f.FieldType.IsValueType || (f.FieldType != t && HasReferences(facts, f.FieldType)));
+        facts.holdsReferences[t] = r;
+        return r;
     }
 
-    static object CloneData(object v, Type t, Dictionary<object, object> map)
+    static object CloneData(TypeFacts facts, object v, Type t, Dictionary<object, object> map)
     {
         var copy = RuntimeHelpers.GetUninitializedObject(t);
         if (!t.IsValueType) map[v] = copy;
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
-            f.SetValue(copy, CloneValue(f.GetValue(v), map));
+            f.SetValue(copy, CloneValue(facts, f.GetValue(v), map));
         }
         return copy;
     }

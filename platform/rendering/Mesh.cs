@@ -10,7 +10,7 @@ public enum PrimitiveKind { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 /// and indices. A front face is wound counter-clockwise when seen from its front (so in
 /// the world's left-handed frame the cross product (b − a) × (c − a) points into the
 /// shape); <see cref="FromData"/> orients triangles from the normals when they are given.
-/// Primitives are shared, built once; a mesh built in code is drawn after
+/// Primitives are built once per engine and shared by its renderers; a mesh built in code is drawn after
 /// <see cref="Changed"/> is called (or when it is new).
 /// </summary>
 public sealed class Mesh
@@ -82,29 +82,14 @@ public sealed class Mesh
 
     // ---- primitives ----
 
-    static readonly Dictionary<PrimitiveKind, Mesh> shared = new();
+    /// <summary>The running engine's mesh of a primitive (see <see cref="PrimitiveMeshes"/>): box 1×1×1, sphere of
+    /// diameter 1, cylinder and capsule of diameter 1 and height 2, plane 1×1 on XZ facing +Y, cone of diameter 1
+    /// and height 1; all centred. With no engine on this thread it is a new mesh, the caller's own.</summary>
+    public static Mesh Primitive(PrimitiveKind kind) => Primitive(kind, null);
 
-    /// <summary>The shared mesh of a primitive: box 1×1×1, sphere of diameter 1, cylinder and capsule of
-    /// diameter 1 and height 2, plane 1×1 on XZ facing +Y, cone of diameter 1 and height 1; all centred.</summary>
-    public static Mesh Primitive(PrimitiveKind kind)
-    {
-        lock (shared)
-        {
-            if (shared.TryGetValue(kind, out var m)) return m;
-            m = kind switch
-            {
-                PrimitiveKind.Box => Box(Vector3.One),
-                PrimitiveKind.Sphere => Sphere(0.5f, 32, 18),
-                PrimitiveKind.Cylinder => Cylinder(0.5f, 2f, 32),
-                PrimitiveKind.Capsule => Capsule(0.5f, 2f, 24, 8),
-                PrimitiveKind.Plane => Plane(1f, 1f, 1),
-                _ => Cone(0.5f, 1f, 32),
-            };
-            m.Name = kind.ToString();
-            shared[kind] = m;
-            return m;
-        }
-    }
+    /// <summary>The primitive of <paramref name="engine"/>, else of the running engine, else a new one.</summary>
+    internal static Mesh Primitive(PrimitiveKind kind, Engine? engine)
+        => (engine ?? Engine.Current) is { } e ? e.Primitives.Get(kind) : PrimitiveMeshes.Make(kind);
 
     sealed class Builder
     {
@@ -254,5 +239,37 @@ public sealed class Mesh
                 if (ringY[i + 1].r > 1e-5f) b.Tri(a + 1, c + 1, c);
             }
         return b.Build("Capsule");
+    }
+}
+
+/// <summary>
+/// One engine's primitive meshes, each made the first time it is asked for and then shared by every renderer
+/// of that engine. A mesh is a mutable object (its vertices can be edited and it counts its changes), so each
+/// engine has its own: what one engine does to its box never shows in another's.
+/// </summary>
+public sealed class PrimitiveMeshes
+{
+    readonly Mesh?[] made = new Mesh?[(int)PrimitiveKind.Cone + 1];
+
+    /// <summary>This engine's mesh of <paramref name="kind"/> (a kind it does not know is the cone, as in <see cref="Make"/>).</summary>
+    public Mesh Get(PrimitiveKind kind)
+    {
+        if ((uint)kind >= (uint)made.Length) kind = PrimitiveKind.Cone;
+        return made[(int)kind] ??= Make(kind);
+    }
+
+    internal static Mesh Make(PrimitiveKind kind)
+    {
+        var m = kind switch
+        {
+            PrimitiveKind.Box => Mesh.Box(Vector3.One),
+            PrimitiveKind.Sphere => Mesh.Sphere(0.5f, 32, 18),
+            PrimitiveKind.Cylinder => Mesh.Cylinder(0.5f, 2f, 32),
+            PrimitiveKind.Capsule => Mesh.Capsule(0.5f, 2f, 24, 8),
+            PrimitiveKind.Plane => Mesh.Plane(1f, 1f, 1),
+            _ => Mesh.Cone(0.5f, 1f, 32),
+        };
+        m.Name = kind.ToString();
+        return m;
     }
 }

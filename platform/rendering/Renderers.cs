@@ -101,8 +101,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Drawn in its colour without lighting or fog.</summary>
     public bool Unlit;
 
-    /// <summary>Gives the renderer the shared mesh of a primitive.</summary>
-    public MeshRenderer Use(PrimitiveKind kind) { Mesh = Mesh.Primitive(kind); return this; }
+    /// <summary>Gives the renderer its engine's shared mesh of a primitive.</summary>
+    public MeshRenderer Use(PrimitiveKind kind) { Mesh = Mesh.Primitive(kind, Engine); return this; }
 
     public override Bounds WorldBounds => CachedBounds(Mesh, Mesh?.Version ?? 0, computeBounds);
 

@@ -21,6 +21,9 @@ public sealed class Screenshots : EngineService
     /// <summary>When this run of the game started (names its folder).</summary>
     public static readonly DateTime RunStarted = DateTime.Now;
 
+    // The run folders this process has taken. Deliberately process-wide, under a lock: a folder on disk is one
+    // fact of the file system for every engine of the run, and two engines of one run (a scene's engine and a
+    // replacement, or parallel tests under one data folder) must share it rather than each take a new one.
     static readonly HashSet<string> claimed = new(StringComparer.Ordinal);
     static readonly object gate = new();
 

@@ -43,6 +43,18 @@ static class StartBench
 
         Console.WriteLine($"   engine start: {startMs:F3} ms, {start.Bytes / (double)starts / 1024:F0} KB; a frame of l1: {frameMs:F3} ms");
         Console.WriteLine($"   ratio start/frame of l1: {startMs / frameMs:F2}");
+
+        // A fresh engine learns the classes it runs (their hooks, operations and copied fields) as it builds
+        // and runs l1 for the first time: what a test that starts an engine and loads a level pays.
+        const int loads = 10;
+        var load = new Meter();
+        for (int i = 0; i < loads; i++)
+        {
+            load.Begin();
+            using (var fresh = new GameHarness(GameContent.Catalog, 1f / 60f, dataFolder: folder)) { fresh.Load(Level1.SceneName); fresh.Frames(2); }
+            load.End();
+        }
+        Console.WriteLine($"   a fresh engine's load of l1 and first 2 frames: {load.Seconds * 1000 / loads:F2} ms");
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 

@@ -158,6 +158,46 @@ public class MeshTests
     }
 
     [Fact]
+    public void EachEngineHasItsOwnPrimitiveMeshes()
+    {
+        // A level that reshapes its box (a stretched crate) must not reshape the boxes of an engine
+        // running beside it, on this thread or another; within one engine every box is one mesh, which the
+        // backend therefore uploads once.
+        using var a = new GameHarness();
+        var (first, second) = a.Build(s =>
+        {
+            var r1 = new SceneObject("crate").AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
+            var r2 = new SceneObject("crate 2").AddComponent<MeshRenderer>().Use(PrimitiveKind.Box);
+            return (r1, r2);
+        });
+        Assert.NotNull(first.Mesh);
+        Assert.Same(first.Mesh, second.Mesh);
+        Assert.Same(first.Mesh, a.Engine.Primitives.Get(PrimitiveKind.Box));
+        var box = first.Mesh!;
+        for (int i = 0; i < box.Vertices.Length; i++) box.Vertices[i] *= 3;
+        box.Changed();
+        a.Frame();
+
+        foreach (bool otherThread in new[] { false, true })
+        {
+            Mesh? theirs = null;
+            void Run()
+            {
+                using var b = new GameHarness();
+                theirs = b.Build(s => new SceneObject("crate").AddComponent<MeshRenderer>().Use(PrimitiveKind.Box)).Mesh;
+                b.Frame();
+            }
+            if (otherThread) { var t = new Thread(Run); t.Start(); t.Join(); } else Run();
+            Assert.NotNull(theirs);
+            Assert.NotSame(box, theirs);
+            Assert.True(Vector3.Distance(theirs!.Bounds.Size, Vector3.One) < 1e-4f, $"another engine's box is {theirs.Bounds.Size} (other thread: {otherThread})");
+        }
+        a.Engine.MakeCurrent();
+        Assert.Same(box, Mesh.Primitive(PrimitiveKind.Box));
+        Assert.True(Vector3.Distance(box.Bounds.Size, new Vector3(3)) < 1e-4f);
+    }
+
+    [Fact]
     public void MeshesBuiltInCodeAreCheckedAndTurnedToTheirNormals()
     {
         var v = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
