@@ -141,59 +141,76 @@ public sealed class UiLayer : IBackendLayer
         }
     }
 
-    // Each text's lines, split again only when its content changes.
-    sealed class SplitText { public string? content; public string[] lines = Array.Empty<string>(); }
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, SplitText> splits = new();
+    // A line of text as zero-ended UTF-8 for the font calls, in one buffer reused for every
+    // line: drawing a text (a clock rewritten every frame) makes no string and no array.
+    byte[] utf8 = new byte[256];
 
-    string[] LinesOf(Text text)
+    byte[] Utf8(ReadOnlySpan<char> line)
     {
-        var content = text.Content;
-        if (!splits.TryGetValue(text, out var s)) { s = new SplitText(); splits.Add(text, s); }
-        if (!ReferenceEquals(s.content, content))
-        {
-            // A text of one line (a clock rewritten every frame) keeps its one-line array.
-            if (content.Contains('\n', StringComparison.Ordinal)) s.lines = content.Split('\n');
-            else { if (s.lines is not { Length: 1 }) s.lines = new string[1]; s.lines[0] = content; }
-            s.content = content;
-        }
-        return s.lines;
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(line, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+
+    unsafe Vector2 MeasureLine(ReadOnlySpan<char> line, float size, float spacing)
+    {
+        fixed (byte* p = Utf8(line)) return RL.MeasureTextEx(font, (sbyte*)p, size, spacing);
+    }
+
+    static int LineCount(ReadOnlySpan<char> chars) => chars.Count('\n') + 1;
+
+    /// <summary>The line of <paramref name="chars"/> that starts at <paramref name="start"/>; <paramref name="start"/> moves past it.</summary>
+    static ReadOnlySpan<char> NextLine(ReadOnlySpan<char> chars, ref int start)
+    {
+        var rest = chars[start..];
+        int end = rest.IndexOf('\n');
+        if (end < 0) { start = chars.Length + 1; return rest; }
+        start += end + 1;
+        return rest[..end];
     }
 
     /// <summary>The size in window pixels that a text takes when drawn: its widest line, and its lines' height.</summary>
     public Vector2 Measure(Text text)
     {
-        if (string.IsNullOrEmpty(text.Content)) return Vector2.Zero;
+        var chars = text.Characters;
+        if (chars.IsEmpty) return Vector2.Zero;
         float scale = text.Canvas?.ScaleFactor ?? 1f;
         float size = MathF.Max(4, text.Size * scale);
         float spacing = size * 0.04f;
-        var lines = LinesOf(text);
+        int lines = LineCount(chars);
         float lineHeight = size * 1.15f;
         float width = 0;
-        foreach (var line in lines) width = MathF.Max(width, RL.MeasureTextEx(font, line, size, spacing).X);
-        return new Vector2(width, lineHeight * lines.Length - (lineHeight - size));
+        for (int at = 0; at <= chars.Length;) width = MathF.Max(width, MeasureLine(NextLine(chars, ref at), size, spacing).X);
+        return new Vector2(width, lineHeight * lines - (lineHeight - size));
     }
 
-    void DrawText(Text text)
+    unsafe void DrawText(Text text)
     {
-        if (string.IsNullOrEmpty(text.Content)) return;
+        var chars = text.Characters;
+        if (chars.IsEmpty) return;
         var color = text.DrawColor;
         if (color.A <= 0.002f) return;
         var rect = Win(text.Rect.ScreenRect);
         float scale = text.Canvas?.ScaleFactor ?? 1f;
         float size = MathF.Max(4, text.Size * scale);
         float spacing = size * 0.04f;
-        var lines = LinesOf(text);
+        int lines = LineCount(chars);
         float lineHeight = size * 1.15f;
-        float total = lineHeight * lines.Length - (lineHeight - size);
+        float total = lineHeight * lines - (lineHeight - size);
         var (ax, ay) = text.AlignmentFractions;
         // ay: 1 top .. 0 bottom of the rectangle
         float y = rect.Y + (rect.Height - total) * (1 - ay);
         var col = C(color);
-        foreach (var line in lines)
+        for (int at = 0; at <= chars.Length;)
         {
-            var m = RL.MeasureTextEx(font, line, size, spacing);
-            float x = rect.X + (rect.Width - m.X) * ax;
-            RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            fixed (byte* p = Utf8(NextLine(chars, ref at)))
+            {
+                var m = RL.MeasureTextEx(font, (sbyte*)p, size, spacing);
+                float x = rect.X + (rect.Width - m.X) * ax;
+                RL.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            }
             y += lineHeight;
         }
     }
@@ -261,9 +278,12 @@ public sealed class UiLayer : IBackendLayer
         }
     }
 
-    void Label(string s, Vector2 centre, float size, RColor col)
+    unsafe void Label(string s, Vector2 centre, float size, RColor col)
     {
-        var m = RL.MeasureTextEx(font, s, size, size * 0.04f);
-        RL.DrawTextEx(font, s, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, size * 0.04f, col);
+        fixed (byte* p = Utf8(s))
+        {
+            var m = RL.MeasureTextEx(font, (sbyte*)p, size, size * 0.04f);
+            RL.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, size * 0.04f, col);
+        }
     }
 }

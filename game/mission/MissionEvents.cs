@@ -91,10 +91,6 @@ public class Timer : Behaviour
     public float timeValue = 90f;
     public Text? timerText;
     public SceneObject? loose;
-    // The thousandths last written, so that the text is rebuilt only when what it shows changes.
-    [NotCopied] long shownMs = -1;
-    [NotCopied] Text? shownOn;
-    [NotCopied] string? shownText;
 
     public override void Frame()
     {
@@ -120,13 +116,12 @@ public class Timer : Behaviour
         long seconds = ms / 1000 % 60;
         long thousandths = ms % 1000;
         if (timerText == null) return;
-        // Unchanged, and the text still holds what was written last: nothing to do.
-        if (ms == shownMs && ReferenceEquals(timerText, shownOn) && ReferenceEquals(timerText.Content, shownText)) return;
-        // Written straight into the new string: no boxing and no format parsing each frame.
-        shownText = string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"{minutes:00}:{seconds:00}:{thousandths:000}");
-        shownMs = ms;
-        shownOn = timerText;
-        timerText.Content = shownText;
+        // Written into a buffer on the stack and copied into the text's own: the thousandths
+        // change every frame, and no string is made for them until code reads the text.
+        Span<char> chars = stackalloc char[32];
+        chars.TryWrite(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}:{thousandths:000}", out int n);
+        var shown = chars[..n];
+        if (!timerText.Shows(shown)) timerText.SetCharacters(shown);
     }
 }
 

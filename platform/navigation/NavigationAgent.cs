@@ -31,7 +31,8 @@ public sealed class NavigationAgent : Component
     public bool UpdateRotation = true;
 
     [NotCopied] internal Navigation? nav;
-    [NotCopied] internal readonly List<Vector3> corners = new();
+    // Room for a long path from the start: a chaser's next path must not grow the list mid-chase.
+    [NotCopied] internal readonly List<Vector3> corners = new(64);
     [NotCopied] internal int cornerIndex;
     [NotCopied] internal Vector3 velocity;
     [NotCopied] internal bool hasPath, placed, onSurface, stopped, warnedOff;

@@ -22,7 +22,7 @@ public sealed class NavigationPath
 {
     // The corners are the first `count` entries; the array is kept and grown, so that an agent
     // asking for paths over and over (a chaser, every few frames) makes nothing per path.
-    Vector3[] corners = Array.Empty<Vector3>();
+    Vector3[] corners = new Vector3[64];
     int count;
 
     public PathStatus Status { get; private set; } = PathStatus.Invalid;

@@ -25,8 +25,9 @@ public sealed class Pathfinder
     float[] heapKey = new float[1024];
     int[] heapCell = new int[1024];
     int heapCount;
-    readonly List<int> cells = new();
-    readonly List<Vector3> points = new();
+    // Sized for long paths up front, so that a longer path than the ones before makes nothing.
+    readonly List<int> cells = new(1024);
+    readonly List<Vector3> points = new(256);
 
     /// <summary>
     /// Weight of the distance estimate. Above 1 the search heads for the goal more eagerly and

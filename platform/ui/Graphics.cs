@@ -37,10 +37,52 @@ public enum TextAlignment
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>A line (or lines, split at '\n') of text inside its rectangle.</summary>
+/// <summary>
+/// A line (or lines, split at '\n') of text inside its rectangle. A text rewritten every
+/// frame (a clock in thousandths) is written with <see cref="SetCharacters"/> into a buffer
+/// the text keeps, and drawn from <see cref="Characters"/>: no string is made for it until
+/// code reads <see cref="Content"/>.
+/// </summary>
 public sealed class Text : UiGraphic
 {
-    public string Content = "";
+    string content = "";
+    char[] written = Array.Empty<char>();
+    // How many characters of the buffer are shown; -1 when the string holds them.
+    int writtenLength = -1;
+
+    /// <summary>What the text shows; after <see cref="SetCharacters"/> it is built on the first read.</summary>
+    public string Content
+    {
+        get
+        {
+            if (writtenLength >= 0)
+            {
+                content = new string(written, 0, writtenLength);
+                writtenLength = -1;
+            }
+            return content;
+        }
+        set
+        {
+            content = value;
+            writtenLength = -1;
+        }
+    }
+
+    /// <summary>What the text shows, read without making a string.</summary>
+    public ReadOnlySpan<char> Characters => writtenLength >= 0 ? written.AsSpan(0, writtenLength) : content.AsSpan();
+
+    /// <summary>Whether the text shows exactly these characters.</summary>
+    public bool Shows(ReadOnlySpan<char> chars) => Characters.SequenceEqual(chars);
+
+    /// <summary>Shows these characters, copied into the text's own buffer (it grows only when they do not fit).</summary>
+    public void SetCharacters(ReadOnlySpan<char> chars)
+    {
+        if (written.Length < chars.Length) written = new char[Math.Max(chars.Length, 16)];
+        chars.CopyTo(written);
+        writtenLength = chars.Length;
+    }
+
     /// <summary>Letter height in canvas units.</summary>
     public float Size = 24;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;

@@ -252,6 +252,44 @@ public class DrawingTests
         Assert.True(p.Where(Red).x > W / 2f, "the sprite in view was not drawn");
         Assert.True(p.Where(Cyan).x < W / 2f, "the line in view was not drawn");
     }
+
+    [WindowFact]
+    public void ATextWrittenAsCharactersIsDrawnAsTheSameTextSetAsAString()
+    {
+        using var h = new GameHarness(1f / 60f);
+        var text = h.Build("clock", s =>
+        {
+            Camera(Vector3.Zero, new Vector3(0, 0, 10));
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var o = new SceneObject("time", canvas);
+            o.AddComponent<UiRect>().Stretch();
+            var made = o.AddComponent<Text>();
+            made.Size = 40;
+            return made;
+        });
+        var b = new RaylibBackend(h.Engine, new BackendOptions { Width = W, Height = H, Audio = false, Antialias = false, RenderScale = 1f, Hidden = true });
+        b.Layers.Add(new UiLayer());
+        b.Open();
+        using var backend = b;
+        var layer = backend.Layers.OfType<UiLayer>().Single();
+        foreach (var shown in new[] { "01:29:983", "two\nlines" })
+        {
+            text.Content = shown;
+            var fromString = Picture.Take(h, backend);
+            var sizeFromString = layer.Measure(text);
+            text.SetCharacters(shown);
+            var fromChars = Picture.Take(h, backend);
+            Assert.Equal(sizeFromString, layer.Measure(text));
+            Assert.True(fromString.Where(c => c.R > 128).count > 100, $"\"{shown}\" was not drawn");
+            Assert.Equal(0, fromChars.Differs(fromString));
+        }
+        text.SetCharacters("01:29:966");
+        Assert.True(Picture.Take(h, backend).Differs(Picture.Take(h, backend)) == 0);
+        var other = Picture.Take(h, backend);
+        text.SetCharacters("88:88:888");
+        Assert.True(Picture.Take(h, backend).Differs(other) > 0, "the new characters were not drawn");
+    }
 }
 
 /// <summary>The check the tours run on a screenshot: it must load and show more than one flat colour.</summary>

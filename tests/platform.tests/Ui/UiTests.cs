@@ -243,4 +243,46 @@ public class UiTests
         var cut = image.Filled(new UiRectangle(0, 0, 200, 10));
         Assert.Equal(new UiRectangle(0, 0, 50, 10), cut);
     }
+
+    // Writes to a text, in order: "=x" sets Content to x, "#x" writes the characters of x.
+    [Theory]
+    [InlineData("#01:02:003", "01:02:003")]
+    [InlineData("=first|#01:02:003", "01:02:003")]
+    [InlineData("#01:02:003|=set after", "set after")]
+    [InlineData("#short|#a good deal longer than the buffer it had", "a good deal longer than the buffer it had")]
+    [InlineData("#long enough to grow it|#ab", "ab")]
+    [InlineData("#two\nlines", "two\nlines")]
+    [InlineData("#00:01:000|#", "")]
+    public void ATextWrittenAsCharactersReadsBackWhatItShows(string writes, string shown)
+    {
+        var o = new SceneObject("clock");
+        var text = o.AddComponent<Text>();
+        foreach (var w in writes.Split('|'))
+        {
+            var value = w[1..].Replace("\\n", "\n", StringComparison.Ordinal);
+            if (w[0] == '=') text.Content = value; else text.SetCharacters(value);
+            // Read between writes too: a read builds the string and must not lose what follows it.
+            Assert.Equal(value, text.Characters.ToString());
+        }
+        shown = shown.Replace("\\n", "\n", StringComparison.Ordinal);
+        Assert.Equal(shown, text.Characters.ToString());
+        Assert.True(text.Shows(shown));
+        Assert.Equal(shown, text.Content);
+        Assert.Equal(shown, text.Characters.ToString());
+    }
+
+    [Fact]
+    public void ACopiedTextKeepsItsOwnCharacters()
+    {
+        using var h = new GameHarness();
+        var tpl = SceneObject.CreateTemplate("clock");
+        tpl.AddComponent<Text>().SetCharacters("01:30:000");
+        var a = Component.Instantiate(tpl).GetComponent<Text>()!;
+        var b = Component.Instantiate(tpl).GetComponent<Text>()!;
+        Assert.Equal("01:30:000", a.Content);
+        b.SetCharacters("00:59:999");
+        Assert.Equal("01:30:000", a.Characters.ToString());
+        Assert.Equal("00:59:999", b.Content);
+        Assert.Equal("01:30:000", tpl.GetComponent<Text>()!.Content);
+    }
 }
