@@ -175,25 +175,25 @@ public static class FlightRange
         var rnd = new Random(2024);
         var palette = new[] { "B9B2A5", "C7BBA4", "9AA3AD", "A56B4F", "D6D0C4", "7F8C99", "C98F5F", "8E7F73" }.Select(Color.FromHex).ToArray();
         for (float x = -190; x <= 190; x += 24)
-        for (float z = -150; z <= 230; z += 24)
-        {
-            var at = new Vector3(x + (float)rnd.NextDouble() * 4 - 2, 0, z + (float)rnd.NextDouble() * 4 - 2);
-            float fromField = Vector3.Distance(new Vector3(at.X, 0, at.Z), FieldCentre);
-            if (fromField < FieldRadius) continue;
-            if (MathF.Abs(at.X + 42) < 12 || MathF.Abs(at.Z - 118) < 12) continue; // the roads
-            if (Airfield.Keeps(at, 12)) continue;
-            if (at.X > -40 && at.Z < 110 && fromField < FieldRadius + 60 && rnd.NextDouble() < 0.6) continue; // thinner east and south
-            float w = 9 + (float)rnd.NextDouble() * 8, d = 9 + (float)rnd.NextDouble() * 8;
-            float hgt = 6 + (float)Math.Pow(rnd.NextDouble(), 1.6) * 38 * (fromField > 140 ? 1.2f : 0.8f);
-            var colour = palette[rnd.Next(palette.Length)];
-            var b = Block("Building", PrimitiveKind.Box, at + new Vector3(0, hgt / 2, 0), new Vector3(w, hgt, d), colour);
-            var mr = b.Built<MeshRenderer>();
-            mr.Texture = rnd.NextDouble() < 0.35 ? TextureKind.Bricks : TextureKind.Grid;
-            mr.TextureScale = new Vector2(MathF.Round(w / 2.5f), MathF.Round(hgt / 3f));
-            if (rnd.NextDouble() < 0.5)
-                Block("Roof Unit", PrimitiveKind.Box, at + new Vector3((float)rnd.NextDouble() * 2 - 1, hgt + 0.8f, (float)rnd.NextDouble() * 2 - 1),
-                    new Vector3(2.5f, 1.6f, 2f), Color.FromHex("5F666E"));
-        }
+            for (float z = -150; z <= 230; z += 24)
+            {
+                var at = new Vector3(x + (float)rnd.NextDouble() * 4 - 2, 0, z + (float)rnd.NextDouble() * 4 - 2);
+                float fromField = Vector3.Distance(new Vector3(at.X, 0, at.Z), FieldCentre);
+                if (fromField < FieldRadius) continue;
+                if (MathF.Abs(at.X + 42) < 12 || MathF.Abs(at.Z - 118) < 12) continue; // the roads
+                if (Airfield.Keeps(at, 12)) continue;
+                if (at.X > -40 && at.Z < 110 && fromField < FieldRadius + 60 && rnd.NextDouble() < 0.6) continue; // thinner east and south
+                float w = 9 + (float)rnd.NextDouble() * 8, d = 9 + (float)rnd.NextDouble() * 8;
+                float hgt = 6 + (float)Math.Pow(rnd.NextDouble(), 1.6) * 38 * (fromField > 140 ? 1.2f : 0.8f);
+                var colour = palette[rnd.Next(palette.Length)];
+                var b = Block("Building", PrimitiveKind.Box, at + new Vector3(0, hgt / 2, 0), new Vector3(w, hgt, d), colour);
+                var mr = b.Built<MeshRenderer>();
+                mr.Texture = rnd.NextDouble() < 0.35 ? TextureKind.Bricks : TextureKind.Grid;
+                mr.TextureScale = new Vector2(MathF.Round(w / 2.5f), MathF.Round(hgt / 3f));
+                if (rnd.NextDouble() < 0.5)
+                    Block("Roof Unit", PrimitiveKind.Box, at + new Vector3((float)rnd.NextDouble() * 2 - 1, hgt + 0.8f, (float)rnd.NextDouble() * 2 - 1),
+                        new Vector3(2.5f, 1.6f, 2f), Color.FromHex("5F666E"));
+            }
     }
 
     static void Towers()

@@ -91,9 +91,15 @@ public sealed class Text : UiGraphic
     /// <summary>Horizontal (0 left, 0.5 centre, 1 right) and vertical (0 bottom, 1 top) placement.</summary>
     public (float x, float y) AlignmentFractions => Alignment switch
     {
-        TextAlignment.UpperLeft => (0, 1), TextAlignment.UpperCenter => (0.5f, 1), TextAlignment.UpperRight => (1, 1),
-        TextAlignment.MiddleLeft => (0, 0.5f), TextAlignment.MiddleCenter => (0.5f, 0.5f), TextAlignment.MiddleRight => (1, 0.5f),
-        TextAlignment.LowerLeft => (0, 0), TextAlignment.LowerCenter => (0.5f, 0), _ => (1, 0),
+        TextAlignment.UpperLeft => (0, 1),
+        TextAlignment.UpperCenter => (0.5f, 1),
+        TextAlignment.UpperRight => (1, 1),
+        TextAlignment.MiddleLeft => (0, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1, 0.5f),
+        TextAlignment.LowerLeft => (0, 0),
+        TextAlignment.LowerCenter => (0.5f, 0),
+        _ => (1, 0),
     };
 }
 

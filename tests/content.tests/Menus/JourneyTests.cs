@@ -47,47 +47,47 @@ public class JourneyTests
         string folder = Path.Combine(Path.GetTempPath(), "hoverhawk-journey-" + Guid.NewGuid().ToString("N"));
         try
         {
-        using (var h = Start(folder))
-        {
-            Assert.Equal("MainMenu", Scenes.ActiveName);
-            Assert.Empty(h.Errors);
-            Click(h, "Main Panel", "Levels");
-            Assert.True(h.FindAny("Levels Panel")!.ActiveSelf);
-            Assert.False(h.FindAny("Main Panel")!.ActiveSelf);
-            Assert.True(ButtonIn(h, "Levels Panel", "Level 1").Interactable);
-            Assert.False(ButtonIn(h, "Levels Panel", "Level 2").Interactable);
-            Assert.False(ButtonIn(h, "Levels Panel", "Level 7").Interactable);
-
-            Click(h, "Levels Panel", "Level 1");
-            ThroughLoadingScene(h, "load1", "l1");
-
-            // The mission is won: every terrorist takes bullets until the counter shows the completion panel.
-            var complete = h.FindAny("Complete Panel");
-            Assert.NotNull(complete);
-            for (int i = 1; i <= 4; i++)
+            using (var h = Start(folder))
             {
-                var t = h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>();
-                Assert.NotNull(t);
-                Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
-            }
-            Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
-            Click(h, "Complete Panel", "Continue");
-            Assert.Equal(2, StoredSettings.GetInt("levelReached"));
-            Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
-            Assert.Equal(1f, Time.Scale);
-            Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
-        }
+                Assert.Equal("MainMenu", Scenes.ActiveName);
+                Assert.Empty(h.Errors);
+                Click(h, "Main Panel", "Levels");
+                Assert.True(h.FindAny("Levels Panel")!.ActiveSelf);
+                Assert.False(h.FindAny("Main Panel")!.ActiveSelf);
+                Assert.True(ButtonIn(h, "Levels Panel", "Level 1").Interactable);
+                Assert.False(ButtonIn(h, "Levels Panel", "Level 2").Interactable);
+                Assert.False(ButtonIn(h, "Levels Panel", "Level 7").Interactable);
 
-        // The app starts again: the progress is kept and the second button can be used.
-        using (var h = Start(folder))
-        {
-            Assert.Equal(2, StoredSettings.GetInt("levelReached"));
-            Click(h, "Main Panel", "Levels");
-            Assert.True(ButtonIn(h, "Levels Panel", "Level 2").Interactable);
-            Assert.False(ButtonIn(h, "Levels Panel", "Level 3").Interactable);
-            Click(h, "Levels Panel", "Level 2");
-            ThroughLoadingScene(h, "load2", "l2");
-        }
+                Click(h, "Levels Panel", "Level 1");
+                ThroughLoadingScene(h, "load1", "l1");
+
+                // The mission is won: every terrorist takes bullets until the counter shows the completion panel.
+                var complete = h.FindAny("Complete Panel");
+                Assert.NotNull(complete);
+                for (int i = 1; i <= 4; i++)
+                {
+                    var t = h.Find("Terrorist " + i)!.GetComponent<DamageEnable2>();
+                    Assert.NotNull(t);
+                    Assert.True(h.RunUntil(() => t.Exploded, 5f, _ => t.SceneObject.SendMessage("Damage", 16f)));
+                }
+                Assert.True(h.RunUntil(() => complete.ActiveInHierarchy, 3f));
+                Click(h, "Complete Panel", "Continue");
+                Assert.Equal(2, StoredSettings.GetInt("levelReached"));
+                Assert.True(h.RunUntil(() => Scenes.ActiveName == "l2", 2f));
+                Assert.Equal(1f, Time.Scale);
+                Assert.DoesNotContain(h.Errors, e => !e.Contains("ALSA", StringComparison.Ordinal));
+            }
+
+            // The app starts again: the progress is kept and the second button can be used.
+            using (var h = Start(folder))
+            {
+                Assert.Equal(2, StoredSettings.GetInt("levelReached"));
+                Click(h, "Main Panel", "Levels");
+                Assert.True(ButtonIn(h, "Levels Panel", "Level 2").Interactable);
+                Assert.False(ButtonIn(h, "Levels Panel", "Level 3").Interactable);
+                Click(h, "Levels Panel", "Level 2");
+                ThroughLoadingScene(h, "load2", "l2");
+            }
         }
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }

@@ -20,8 +20,15 @@ public class BriefingTests
         => h.FindAny(card)?.Transform.FindDeep(label)?.SceneObject.GetComponent<Text>()?.Content;
 
     [Theory]
-    [InlineData("l1")] [InlineData("l2")] [InlineData("l3")] [InlineData("l4")] [InlineData("l5")]
-    [InlineData("l6")] [InlineData("l7")] [InlineData("MainLevel")] [InlineData("Level02")]
+    [InlineData("l1")]
+    [InlineData("l2")]
+    [InlineData("l3")]
+    [InlineData("l4")]
+    [InlineData("l5")]
+    [InlineData("l6")]
+    [InlineData("l7")]
+    [InlineData("MainLevel")]
+    [InlineData("Level02")]
     public void Every_mission_has_a_full_briefing_whose_third_star_asks_more_than_the_second(string scene)
     {
         Assert.True(Briefings.Has(scene));

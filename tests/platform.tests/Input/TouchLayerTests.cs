@@ -47,7 +47,10 @@ public class TouchLayerTests
             {
                 case "W key": dev.SetKey(KeyCode.W); break;
                 case "S key": dev.SetKey(KeyCode.S); break;
-                case "stick up": case "stick half down": case "stick beyond its rim": case "W key and stick down":
+                case "stick up":
+                case "stick half down":
+                case "stick beyond its rim":
+                case "W key and stick down":
                     Touch(centre); break;
                 case "gamepad up": dev.Gamepad = new GamepadState { Connected = true, LeftStick = new Vector2(0, 1) }; break;
             }
