@@ -305,7 +305,7 @@ static class Level1WindowBench
 
         double ms = 1000.0 / Block;
         Console.WriteLine($"   l1 in the window: {perFrame:F0} bytes per frame (median of {bytes.Length} runs of {Measured / bytes.Length} frames), {frameMs:F2} ms per whole frame");
-        Console.WriteLine($"   our 3D view: {Timing.Median(new[] { ours1, ours2 }) * ms:F2} ms ({draws} mesh draws for {shown.Count} mesh renderers)");
+        Console.WriteLine($"   our 3D view: {Timing.Median(new[] { ours1, ours2 }) * ms:F2} ms ({draws} mesh draws for {shown.Count} mesh renderers; {backend.Renderer.MergedDraws} merged draws stand for {backend.Renderer.MergedRenderers} still ones)");
         Console.WriteLine($"   raw instanced ({instanced.Length} draws by mesh and colour): {inst * ms:F2} ms, ratio ours/instanced {instRatio:F2}");
         Console.WriteLine($"   raw merged ({merged.Count} draws by colour): {raw * ms:F2} ms, ratio ours/merged {mergedRatio:F2}");
         Table.Add(BytesFigure, "0 B", $"{perFrame:F0} B", perFrame < 1);
