@@ -16,8 +16,12 @@ sealed class StaticBatches
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int SettleFrames = 30;
-    /// <summary>Side of the square patches of the level (XZ, metres) merged into one draw: small enough that culling still skips what is out of view.</summary>
-    public const float CellSize = 48f;
+    /// <summary>
+    /// Side of the square patches of the level (XZ, metres) merged into one draw. On a software
+    /// renderer a draw costs more than the vertices culling would skip, so patches are large
+    /// (fewer draws of one look) yet still small enough that culling drops what lies behind the camera.
+    /// </summary>
+    public const float CellSize = 128f;
     /// <summary>Meshes with more vertices are drawn alone: merging them saves no draw worth the copy.</summary>
     public const int MaxMemberVertices = 8192;
     const int MaxBatchVertices = ushort.MaxValue;

@@ -15,7 +15,9 @@ namespace Hoverhawk.Bench;
 /// window frame (the engine's frame, the 3D view, the HUD), and the 3D view drawn by us
 /// against the same meshes drawn by the best raw technique of the same run, whichever of two
 /// is faster: one instanced draw per mesh and colour, or the still meshes merged by colour
-/// into a few large meshes up front. Needs a display (a virtual one is started when there is none).
+/// into a few large meshes up front. Both sides draw the whole 3D view (the sky, shaded after the
+/// opaque geometry where nothing covers it, the lines and the particles with their blends), and
+/// neither draws the UI. Needs a display (a virtual one is started when there is none).
 /// </summary>
 static class Level1WindowBench
 {
@@ -106,7 +108,7 @@ static class Level1WindowBench
         {
             Position = M(ct.Position), Target = M(ct.Position + ct.Forward), Up = M(ct.Up), FovY = cam.FieldOfView, Projection = Raylib_cs.CameraProjection.Perspective,
         };
-        var sky = new Raylib_cs.Color((byte)120, (byte)160, (byte)200, (byte)255);
+        var skyColor = new Raylib_cs.Color((byte)120, (byte)160, (byte)200, (byte)255);
         var uploaded = new Dictionary<Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
         Raylib_cs.Mesh Gpu(Mesh m)
         {
@@ -177,6 +179,84 @@ static class Level1WindowBench
         }
         var mirror = Matrix4x4.Transpose(SceneRenderer.Mirror);
 
+        // The rest of the same scene, drawn raw the best way: the sky with the game's sky shader on a
+        // sphere after the opaque geometry (so only the pixels nothing covers are shaded), then the
+        // lines and the particles, one batch per blend. Neither side draws the UI: it is the same
+        // code on both, so it would only add the same time to each.
+        var skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        void SetSky(string name, Vector3 v) => RL.SetShaderValue(skyShader, RL.GetShaderLocation(skyShader, name), v, Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(skyShader, RL.GetShaderLocation(skyShader, "uvScale"), Vector2.One, Raylib_cs.ShaderUniformDataType.Vec2);
+        SetSky("viewPos", M(ct.Position));
+        SetSky("skyTop", settings.SkyTop.ToVector3());
+        SetSky("skyBottom", settings.SkyBottom.ToVector3());
+        SetSky("sunDir", sun != null ? M(sun.Direction) : -Vector3.UnitY);
+        SetSky("sunColor", sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero);
+        var skyMaterial = RL.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        var skySphere = Gpu(Mesh.Primitive(PrimitiveKind.Sphere));
+        float skyRadius = cam.Far * 0.9f;
+        var skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(skyRadius * 2) * Matrix4x4.CreateTranslation(M(ct.Position)));
+        skyColor = Bytes(settings.SkyBottom);
+        var textures = new Resources();
+        var particleTexture = textures.Particle;
+        var white = textures.Texture(TextureKind.None);
+        var lines = rs.Renderers.OfType<LineRenderer>().Where(l => l.IsDrawn && l.PositionCount >= 2).ToArray();
+        var systems = (h.Engine.FindService<ParticleService>()?.Systems ?? []).Where(s => s.Visible && s.ParticleCount > 0).ToArray();
+        var camRight = ct.Right; var camUp = ct.Up; var camPos = ct.Position;
+
+        void RawSeeThrough()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableBackfaceCulling();
+            Raylib_cs.Rlgl.DisableDepthMask();
+            RL.DrawMesh(skySphere, skyMaterial, skyModel);
+            foreach (var blend in new[] { BlendKind.Alpha, BlendKind.Additive })
+            {
+                RL.BeginBlendMode(blend == BlendKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Raylib_cs.Rlgl.SetTexture(white.Id);
+                Raylib_cs.Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                foreach (var lr in lines)
+                {
+                    if (lr.Blend != blend) continue;
+                    int n = lr.PositionCount;
+                    float w0 = lr.Width, w1 = lr.EndWidth >= 0 ? lr.EndWidth : lr.Width;
+                    var c0 = lr.Color; var c1 = lr.EndColor ?? lr.Color;
+                    for (int i = 0; i + 1 < n; i++)
+                    {
+                        var a = lr.WorldPoint(i); var b = lr.WorldPoint(i + 1);
+                        var side = Vector3.Cross(b - a, camPos - a);
+                        side = side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
+                        float ta = i / (float)(n - 1), tb = (i + 1) / (float)(n - 1);
+                        var sa = side * ((w0 + (w1 - w0) * ta) * 0.5f); var sb = side * ((w0 + (w1 - w0) * tb) * 0.5f);
+                        var ca = Bytes(Color.Lerp(c0, c1, ta), true); var cb = Bytes(Color.Lerp(c0, c1, tb), true);
+                        Vertex(ca, 0, 0, a - sa); Vertex(cb, 1, 0, b - sb); Vertex(cb, 1, 1, b + sb); Vertex(ca, 0, 1, a + sa);
+                    }
+                }
+                Raylib_cs.Rlgl.End();
+                Raylib_cs.Rlgl.SetTexture(particleTexture.Id);
+                Raylib_cs.Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                foreach (var s in systems)
+                {
+                    if (s.Blend != blend) continue;
+                    foreach (ref readonly var p in s.Particles)
+                    {
+                        var c = Bytes(s.ColorOf(p), true);
+                        if (c.A == 0) continue;
+                        var wp = s.WorldPosition(p);
+                        float hs = s.SizeOf(p) * 0.5f;
+                        var rr = camRight * hs; var uu = camUp * hs;
+                        Vertex(c, 0, 1, wp - rr - uu); Vertex(c, 1, 1, wp + rr - uu); Vertex(c, 1, 0, wp + rr + uu); Vertex(c, 0, 0, wp - rr + uu);
+                    }
+                }
+                Raylib_cs.Rlgl.End();
+                Raylib_cs.Rlgl.SetTexture(0);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                RL.EndBlendMode();
+            }
+            Raylib_cs.Rlgl.EnableDepthMask();
+            Raylib_cs.Rlgl.EnableBackfaceCulling();
+        }
+
         void Ours()
         {
             RL.BeginDrawing();
@@ -186,7 +266,7 @@ static class Level1WindowBench
         void Raw(bool useInstanced)
         {
             RL.BeginDrawing();
-            RL.ClearBackground(sky);
+            RL.ClearBackground(skyColor);
             RL.BeginMode3D(view);
             Raylib_cs.Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * GameMath.Deg2Rad, 1280f / 720f, cam.Near, cam.Far));
             unsafe
@@ -204,6 +284,7 @@ static class Level1WindowBench
                         RL.DrawMesh(mesh, mergedMaterial, mirror);
                     }
             }
+            RawSeeThrough();
             RL.EndMode3D();
             RL.EndDrawing();
         }
@@ -217,19 +298,28 @@ static class Level1WindowBench
         Console.WriteLine($"   drawn besides: {backend.Renderer.DrawnParticles} particles, {backend.Renderer.DrawnSprites} sprites, {backend.Renderer.DrawnLines} lines; {shown.Sum(m => m.Mesh!.Vertices.Length)} vertices in the mesh renderers; {rs.Cameras.Count(c => c.IsLive)} live cameras");
         RL.UnloadShader(instShader);
         RL.UnloadShader(litShader);
+        RL.UnloadShader(skyShader);
+        textures.Dispose();
         foreach (var g in uploaded.Values) RL.UnloadMesh(g);
         foreach (var (g, _) in merged) RL.UnloadMesh(g);
 
         double ms = 1000.0 / Block;
         Console.WriteLine($"   l1 in the window: {perFrame:F0} bytes per frame (median of {bytes.Length} runs of {Measured / bytes.Length} frames), {frameMs:F2} ms per whole frame");
-        Console.WriteLine($"   our 3D view: {Timing.Median(new[] { ours1, ours2 }) * ms:F2} ms ({draws} mesh draws for {shown.Count} mesh renderers)");
+        Console.WriteLine($"   our 3D view: {Timing.Median(new[] { ours1, ours2 }) * ms:F2} ms ({draws} mesh draws for {shown.Count} mesh renderers; {backend.Renderer.MergedDraws} merged draws stand for {backend.Renderer.MergedRenderers} still ones)");
         Console.WriteLine($"   raw instanced ({instanced.Length} draws by mesh and colour): {inst * ms:F2} ms, ratio ours/instanced {instRatio:F2}");
         Console.WriteLine($"   raw merged ({merged.Count} draws by colour): {raw * ms:F2} ms, ratio ours/merged {mergedRatio:F2}");
         Table.Add(BytesFigure, "0 B", $"{perFrame:F0} B", perFrame < 1);
         Table.Add(RatioFigure, "<= 1.0x", $"{ratio:F2}x", ratio <= 1.0);
     }
 
-    static Raylib_cs.Color Bytes(Color c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)255);
+    static Raylib_cs.Color Bytes(Color c, bool keepAlpha = false) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), keepAlpha ? (byte)Math.Clamp(c.A * 255, 0, 255) : (byte)255);
+
+    static void Vertex(Raylib_cs.Color c, float u, float v, Vector3 p)
+    {
+        Raylib_cs.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Raylib_cs.Rlgl.TexCoord2f(u, v);
+        Raylib_cs.Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
 
     static unsafe Raylib_cs.Mesh Upload(Vector3[] vertices, Vector3[] normals, int[] indices)
     {
