@@ -20,6 +20,7 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     /// <summary>Bumped whenever a component joins or leaves (what watches the component list compares it).</summary>
     internal int componentsVersion;
+    int treeVersion;
     internal Engine? engine;          // null for template objects
     internal int registryIndex = -1;
     internal bool destroyed;
@@ -101,6 +102,17 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     /// <summary>True once the object has been destroyed (see also the Alive() extension).</summary>
     public bool IsDestroyed => destroyed;
+
+    /// <summary>A number that changes whenever a component joins or leaves this object or one of its
+    /// descendants, or a child joins or leaves anywhere in its tree: what keeps a list made from the
+    /// tree (a pooled copy's behaviours) compares it to know the list still holds.</summary>
+    public int TreeVersion => treeVersion;
+
+    /// <summary>Bumps the tree version of this object and of every parent up to its root.</summary>
+    internal void TreeChanged()
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.treeVersion++;
+    }
 
     /// <summary>Activates or deactivates this object; descendants follow.</summary>
     public void SetActive(bool value)
@@ -203,6 +215,7 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         componentsVersion++;
+        TreeChanged();
         if (engine != null) engine.ComponentAdded(c);
         return c;
     }
