@@ -119,7 +119,94 @@ public sealed class SceneObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        RecomputeActive();
+        if (wakePlan != null && engine != null && !wakePlan.walking) WalkWakePlan(wakePlan);
+        else RecomputeActive();
+    }
+
+    // ---- the wake plan ----
+
+    /// <summary>This object's tree flattened in the order activation visits it (each object, then its
+    /// children's trees in order), with where each object's own tree ends; made at a tree version.</summary>
+    sealed class WakePlan
+    {
+        public SceneObject[] objects = [];
+        public int[] ends = [];
+        public int count;
+        public int version;
+        public bool made;
+        public bool walking;
+    }
+
+    WakePlan? wakePlan;
+
+    /// <summary>
+    /// For an object switched on and off all the time (a pooled copy): its activation and deactivation
+    /// then walk a flat plan of its tree, kept until a component or child joins or leaves under it,
+    /// instead of walking the tree itself. The same callbacks run in the same order either way.
+    /// </summary>
+    public void KeepWakePlan()
+    {
+        if (IsTemplate) return;
+        wakePlan ??= new WakePlan();
+    }
+
+    void MakeWakePlan(WakePlan plan)
+    {
+        plan.count = 0;
+        AddToWakePlan(plan, this);
+        plan.version = treeVersion;
+        plan.made = true;
+    }
+
+    static void AddToWakePlan(WakePlan plan, SceneObject o)
+    {
+        int at = plan.count++;
+        if (plan.count > plan.objects.Length)
+        {
+            int size = Math.Max(4, plan.objects.Length * 2);
+            Array.Resize(ref plan.objects, size);
+            Array.Resize(ref plan.ends, size);
+        }
+        plan.objects[at] = o;
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) AddToWakePlan(plan, children[i].SceneObject);
+        plan.ends[at] = plan.count;
+    }
+
+    void WalkWakePlan(WakePlan plan)
+    {
+        if (!plan.made || plan.version != treeVersion) MakeWakePlan(plan);
+        int version = plan.version;
+        var objects = plan.objects;
+        var ends = plan.ends;
+        int n = plan.count;
+        bool changed = false;
+        plan.walking = true;
+        try
+        {
+            for (int i = 0; i < n;)
+            {
+                var o = objects[i];
+                if (changed)
+                {
+                    // The tree changed under a callback: what is left of the plan is the objects the
+                    // tree walk had already taken in its snapshots; each walks its tree as it is now.
+                    o.RecomputeActive();
+                    i = ends[i];
+                    continue;
+                }
+                if (!o.ChangeActive()) { i = ends[i]; continue; }
+                if (treeVersion != version)
+                {
+                    changed = true;
+                    o.RecomputeChildren();
+                    i = ends[i];
+                    continue;
+                }
+                i++;
+            }
+        }
+        finally { plan.walking = false; }
     }
 
     internal void OnParentChanged()
@@ -137,15 +224,28 @@ public sealed class SceneObject
 
     internal void RecomputeActive()
     {
+        if (ChangeActive()) RecomputeChildren();
+    }
+
+    /// <summary>Works out this object's active state alone; when it changed, runs its components' callbacks
+    /// and returns true (its children are then out of date).</summary>
+    bool ChangeActive()
+    {
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
         bool now = !IsTemplate && !destroyed && activeSelf && parentActive && !(Scene?.IsStaged ?? false);
         if (now == activeInHierarchy)
         {
             // The parent chain may have changed without changing our state; children follow theirs.
-            return;
+            return false;
         }
         activeInHierarchy = now;
         engine?.ActiveChanged(this, now);
+        return true;
+    }
+
+    /// <summary>Brings each child's active state up to date, and theirs below.</summary>
+    void RecomputeChildren()
+    {
         // Callbacks may reparent children, so walk a snapshot (on the engine's walk stack, so
         // activation and deactivation allocate nothing: pooled objects do both all the time).
         var children = Transform.children;
