@@ -52,21 +52,25 @@ public class PooledSceneObject
     public SceneObject SceneObject { get => m_sceneObject; set => m_sceneObject = value; }
 
     // Every behaviour of the copy's tree in the order the walk below visits them, and the copy's
-    // tree version it was made at: while the tree keeps that version the list is walked instead
+    // tree version it was made at (and the copy it was made of): while the tree keeps that version the list is walked instead
     // of the tree. Made again (into the same list) when a component or child joins or leaves.
     [NotCopied, NonSerialized] List<Behaviour>? m_behaviours;
     [NotCopied, NonSerialized] int m_behavioursVersion;
+    [NotCopied, NonSerialized] SceneObject? m_behavioursOf;
 
     /// <summary>Enables (or disables) every behaviour of the copy and of all its descendants, active or not.</summary>
     internal void SetBehavioursEnabled(bool on)
     {
         var root = m_sceneObject;
+        // Only a copy that counts the changes to its tree (one that keeps a wake plan) can keep the list.
+        if (!root.KeepsWakePlan) { SetBehavioursEnabled(root, on); return; }
         var list = m_behaviours;
-        if (list == null || m_behavioursVersion != root.TreeVersion)
+        if (list == null || m_behavioursVersion != root.TreeVersion || !ReferenceEquals(m_behavioursOf, root))
         {
             (list = m_behaviours ??= new List<Behaviour>()).Clear();
             CollectBehaviours(root, list);
             m_behavioursVersion = root.TreeVersion;
+            m_behavioursOf = root;
         }
         int version = m_behavioursVersion;
         for (int i = 0; i < list.Count; i++)

@@ -20,7 +20,6 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     /// <summary>Bumped whenever a component joins or leaves (what watches the component list compares it).</summary>
     internal int componentsVersion;
-    int treeVersion;
     internal Engine? engine;          // null for template objects
     internal int registryIndex = -1;
     internal bool destroyed;
@@ -40,7 +39,22 @@ public sealed class SceneObject
     public bool SurvivesSceneLoads { get; private set; }
     /// <summary>The entry of the pool that made this object, set by that pool so that giving the object back
     /// finds its entry without a search; null for every other object. Instantiation does not copy it.</summary>
-    public object? PoolEntry { get; set; }
+    public object? PoolEntry
+    {
+        get => extras?.poolEntry;
+        set { if (value != null || extras != null) (extras ??= new Extras()).poolEntry = value; }
+    }
+
+    /// <summary>What few objects have (a pool's entry, a wake plan, the count of changes to their tree), kept
+    /// apart so that every other object stays as small as it was: objects lie between the behaviours the frame walks.</summary>
+    sealed class Extras
+    {
+        public object? poolEntry;
+        public WakePlan? plan;
+        public int treeVersion;
+    }
+
+    Extras? extras;
 
     /// <summary>Creates a live scene object in the scene being built or the active scene.</summary>
     public SceneObject(string name, SceneObject? parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
@@ -103,15 +117,23 @@ public sealed class SceneObject
     /// <summary>True once the object has been destroyed (see also the Alive() extension).</summary>
     public bool IsDestroyed => destroyed;
 
-    /// <summary>A number that changes whenever a component joins or leaves this object or one of its
-    /// descendants, or a child joins or leaves anywhere in its tree: what keeps a list made from the
-    /// tree (a pooled copy's behaviours) compares it to know the list still holds.</summary>
-    public int TreeVersion => treeVersion;
+    /// <summary>For an object that keeps a wake plan (see <see cref="KeepWakePlan"/>): a number that changes
+    /// whenever a component joins or leaves this object or one of its descendants, or a child joins or leaves
+    /// anywhere in its tree; what keeps a list made from the tree (a pooled copy's behaviours) compares it to
+    /// know the list still holds. Other objects do not count (it stays 0).</summary>
+    public int TreeVersion => extras?.treeVersion ?? 0;
 
-    /// <summary>Bumps the tree version of this object and of every parent up to its root.</summary>
+    /// <summary>True once <see cref="KeepWakePlan"/> was called on this (live) object.</summary>
+    public bool KeepsWakePlan => extras?.plan != null;
+
+    /// <summary>Bumps the tree version of this object and of every parent up to its root (of those that count).</summary>
     internal void TreeChanged()
     {
-        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.treeVersion++;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var x = t.SceneObject.extras;
+            if (x != null) x.treeVersion++;
+        }
     }
 
     /// <summary>Activates or deactivates this object; descendants follow.</summary>
@@ -119,7 +141,8 @@ public sealed class SceneObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        if (wakePlan != null && engine != null && !wakePlan.walking) WalkWakePlan(wakePlan);
+        var plan = extras?.plan;
+        if (plan != null && engine != null && !plan.walking) WalkWakePlan(plan);
         else RecomputeActive();
     }
 
@@ -137,8 +160,6 @@ public sealed class SceneObject
         public bool walking;
     }
 
-    WakePlan? wakePlan;
-
     /// <summary>
     /// For an object switched on and off all the time (a pooled copy): its activation and deactivation
     /// then walk a flat plan of its tree, kept until a component or child joins or leaves under it,
@@ -147,14 +168,14 @@ public sealed class SceneObject
     public void KeepWakePlan()
     {
         if (IsTemplate) return;
-        wakePlan ??= new WakePlan();
+        (extras ??= new Extras()).plan ??= new WakePlan();
     }
 
     void MakeWakePlan(WakePlan plan)
     {
         plan.count = 0;
         AddToWakePlan(plan, this);
-        plan.version = treeVersion;
+        plan.version = TreeVersion;
         plan.made = true;
     }
 
@@ -175,7 +196,7 @@ public sealed class SceneObject
 
     void WalkWakePlan(WakePlan plan)
     {
-        if (!plan.made || plan.version != treeVersion) MakeWakePlan(plan);
+        if (!plan.made || plan.version != TreeVersion) MakeWakePlan(plan);
         int version = plan.version;
         var objects = plan.objects;
         var ends = plan.ends;
@@ -196,7 +217,7 @@ public sealed class SceneObject
                     continue;
                 }
                 if (!o.ChangeActive()) { i = ends[i]; continue; }
-                if (treeVersion != version)
+                if (TreeVersion != version)
                 {
                     changed = true;
                     o.RecomputeChildren();
