@@ -50,6 +50,8 @@ public class PoolLibraryNode
             // The copy is active for a moment here: its creation and when-enabled routines run once.
             var copy = Templates.Instantiate(m_template);
             copy.Name = m_name;
+            // Handed out and parked all the time: its activation walks a flat plan of its tree.
+            copy.KeepWakePlan();
             copy.SetActive(false);
             copy.Transform.SetParent(m_hierarchyNode?.Transform, true);
             int index = m_instances.Count;

@@ -51,8 +51,46 @@ public class PooledSceneObject
     /// <summary>The pooled copy.</summary>
     public SceneObject SceneObject { get => m_sceneObject; set => m_sceneObject = value; }
 
+    // Every behaviour of the copy's tree in the order the walk below visits them, and the copy's
+    // tree version it was made at (and the copy it was made of): while the tree keeps that version the list is walked instead
+    // of the tree. Made again (into the same list) when a component or child joins or leaves.
+    [NotCopied, NonSerialized] List<Behaviour>? m_behaviours;
+    [NotCopied, NonSerialized] int m_behavioursVersion;
+    [NotCopied, NonSerialized] SceneObject? m_behavioursOf;
+
     /// <summary>Enables (or disables) every behaviour of the copy and of all its descendants, active or not.</summary>
-    internal void SetBehavioursEnabled(bool on) => SetBehavioursEnabled(m_sceneObject, on);
+    internal void SetBehavioursEnabled(bool on)
+    {
+        var root = m_sceneObject;
+        // Only a copy that counts the changes to its tree (one that keeps a wake plan) can keep the list.
+        if (!root.KeepsWakePlan) { SetBehavioursEnabled(root, on); return; }
+        var list = m_behaviours;
+        if (list == null || m_behavioursVersion != root.TreeVersion || !ReferenceEquals(m_behavioursOf, root))
+        {
+            (list = m_behaviours ??= new List<Behaviour>()).Clear();
+            CollectBehaviours(root, list);
+            m_behavioursVersion = root.TreeVersion;
+            m_behavioursOf = root;
+        }
+        int version = m_behavioursVersion;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!on && b.Enabled) (m_switchedOff ??= new List<Behaviour>()).Add(b);
+            b.Enabled = on;
+            // A callback added a component or a child: the walk over the tree as it is now finishes
+            // the work (behaviours already switched are left as they are, so none is switched twice).
+            if (root.TreeVersion != version) { SetBehavioursEnabled(root, on); return; }
+        }
+    }
+
+    static void CollectBehaviours(SceneObject o, List<Behaviour> list)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b) list.Add(b);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectBehaviours(t.GetChild(i).SceneObject, list);
+    }
 
     void SetBehavioursEnabled(SceneObject o, bool on)
     {
@@ -74,6 +112,7 @@ public class PooledSceneObject
     {
         int n = CountBehaviours(m_sceneObject);
         if (n > 0) m_switchedOff ??= new List<Behaviour>(n);
+        m_behaviours ??= new List<Behaviour>(n);
     }
 
     static int CountBehaviours(SceneObject o)

@@ -82,7 +82,7 @@ public abstract class Component
     {
         if (destroyed) return;
         var e = owner?.engine;
-        if (e == null) { destroyed = true; if (owner != null) { owner.components.Remove(this); owner.componentsVersion++; } return; }
+        if (e == null) { destroyed = true; if (owner != null) { owner.components.Remove(this); owner.componentsVersion++; owner.TreeChanged(); } return; }
         e.QueueDestroy(this, delay);
     }
 

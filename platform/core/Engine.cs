@@ -712,6 +712,7 @@ public sealed class Engine
         o.destroyed = true;
         o.RecomputeActive();
         DestroyTree(o);
+        o.Transform.Parent?.SceneObject.TreeChanged();
         o.Transform.Parent?.children.Remove(o.Transform);
     }
 
@@ -731,6 +732,7 @@ public sealed class Engine
         FinishComponent(c);
         c.SceneObject.components.Remove(c);
         c.SceneObject.componentsVersion++;
+        c.SceneObject.TreeChanged();
     }
 
     void FinishComponent(Component c)

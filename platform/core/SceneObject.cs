@@ -39,7 +39,22 @@ public sealed class SceneObject
     public bool SurvivesSceneLoads { get; private set; }
     /// <summary>The entry of the pool that made this object, set by that pool so that giving the object back
     /// finds its entry without a search; null for every other object. Instantiation does not copy it.</summary>
-    public object? PoolEntry { get; set; }
+    public object? PoolEntry
+    {
+        get => extras?.poolEntry;
+        set { if (value != null || extras != null) (extras ??= new Extras()).poolEntry = value; }
+    }
+
+    /// <summary>What few objects have (a pool's entry, a wake plan, the count of changes to their tree), kept
+    /// apart so that every other object stays as small as it was: objects lie between the behaviours the frame walks.</summary>
+    sealed class Extras
+    {
+        public object? poolEntry;
+        public WakePlan? plan;
+        public int treeVersion;
+    }
+
+    Extras? extras;
 
     /// <summary>Creates a live scene object in the scene being built or the active scene.</summary>
     public SceneObject(string name, SceneObject? parent = null) : this(name, parent, parent?.IsTemplate ?? false) { }
@@ -102,12 +117,117 @@ public sealed class SceneObject
     /// <summary>True once the object has been destroyed (see also the Alive() extension).</summary>
     public bool IsDestroyed => destroyed;
 
+    /// <summary>For an object that keeps a wake plan (see <see cref="KeepWakePlan"/>): a number that changes
+    /// whenever a component joins or leaves this object or one of its descendants, or a child joins or leaves
+    /// anywhere in its tree; what keeps a list made from the tree (a pooled copy's behaviours) compares it to
+    /// know the list still holds. Other objects do not count (it stays 0).</summary>
+    public int TreeVersion => extras?.treeVersion ?? 0;
+
+    /// <summary>True once <see cref="KeepWakePlan"/> was called on this (live) object.</summary>
+    public bool KeepsWakePlan => extras?.plan != null;
+
+    /// <summary>Bumps the tree version of this object and of every parent up to its root (of those that count).</summary>
+    internal void TreeChanged()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var x = t.SceneObject.extras;
+            if (x != null) x.treeVersion++;
+        }
+    }
+
     /// <summary>Activates or deactivates this object; descendants follow.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        RecomputeActive();
+        var plan = extras?.plan;
+        if (plan != null && engine != null && !plan.walking) WalkWakePlan(plan);
+        else RecomputeActive();
+    }
+
+    // ---- the wake plan ----
+
+    /// <summary>This object's tree flattened in the order activation visits it (each object, then its
+    /// children's trees in order), with where each object's own tree ends; made at a tree version.</summary>
+    sealed class WakePlan
+    {
+        public SceneObject[] objects = [];
+        public int[] ends = [];
+        public int count;
+        public int version;
+        public bool made;
+        public bool walking;
+    }
+
+    /// <summary>
+    /// For an object switched on and off all the time (a pooled copy): its activation and deactivation
+    /// then walk a flat plan of its tree, kept until a component or child joins or leaves under it,
+    /// instead of walking the tree itself. The same callbacks run in the same order either way.
+    /// </summary>
+    public void KeepWakePlan()
+    {
+        if (IsTemplate) return;
+        (extras ??= new Extras()).plan ??= new WakePlan();
+    }
+
+    void MakeWakePlan(WakePlan plan)
+    {
+        plan.count = 0;
+        AddToWakePlan(plan, this);
+        plan.version = TreeVersion;
+        plan.made = true;
+    }
+
+    static void AddToWakePlan(WakePlan plan, SceneObject o)
+    {
+        int at = plan.count++;
+        if (plan.count > plan.objects.Length)
+        {
+            int size = Math.Max(4, plan.objects.Length * 2);
+            Array.Resize(ref plan.objects, size);
+            Array.Resize(ref plan.ends, size);
+        }
+        plan.objects[at] = o;
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) AddToWakePlan(plan, children[i].SceneObject);
+        plan.ends[at] = plan.count;
+    }
+
+    void WalkWakePlan(WakePlan plan)
+    {
+        if (!plan.made || plan.version != TreeVersion) MakeWakePlan(plan);
+        int version = plan.version;
+        var objects = plan.objects;
+        var ends = plan.ends;
+        int n = plan.count;
+        bool changed = false;
+        plan.walking = true;
+        try
+        {
+            for (int i = 0; i < n;)
+            {
+                var o = objects[i];
+                if (changed)
+                {
+                    // The tree changed under a callback: what is left of the plan is the objects the
+                    // tree walk had already taken in its snapshots; each walks its tree as it is now.
+                    o.RecomputeActive();
+                    i = ends[i];
+                    continue;
+                }
+                if (!o.ChangeActive()) { i = ends[i]; continue; }
+                if (TreeVersion != version)
+                {
+                    changed = true;
+                    o.RecomputeChildren();
+                    i = ends[i];
+                    continue;
+                }
+                i++;
+            }
+        }
+        finally { plan.walking = false; }
     }
 
     internal void OnParentChanged()
@@ -125,15 +245,28 @@ public sealed class SceneObject
 
     internal void RecomputeActive()
     {
+        if (ChangeActive()) RecomputeChildren();
+    }
+
+    /// <summary>Works out this object's active state alone; when it changed, runs its components' callbacks
+    /// and returns true (its children are then out of date).</summary>
+    bool ChangeActive()
+    {
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy;
         bool now = !IsTemplate && !destroyed && activeSelf && parentActive && !(Scene?.IsStaged ?? false);
         if (now == activeInHierarchy)
         {
             // The parent chain may have changed without changing our state; children follow theirs.
-            return;
+            return false;
         }
         activeInHierarchy = now;
         engine?.ActiveChanged(this, now);
+        return true;
+    }
+
+    /// <summary>Brings each child's active state up to date, and theirs below.</summary>
+    void RecomputeChildren()
+    {
         // Callbacks may reparent children, so walk a snapshot (on the engine's walk stack, so
         // activation and deactivation allocate nothing: pooled objects do both all the time).
         var children = Transform.children;
@@ -203,6 +336,7 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         componentsVersion++;
+        TreeChanged();
         if (engine != null) engine.ComponentAdded(c);
         return c;
     }

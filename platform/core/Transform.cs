@@ -79,9 +79,11 @@ public sealed class Transform
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
+        parent?.SceneObject.TreeChanged();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.SceneObject.TreeChanged();
         if (keepWorldPlacement)
         {
             if (parent == null) { localPosition = wp; localRotation = wr; localScale = ws; }

@@ -56,3 +56,48 @@ public class HandOutTests
         Assert.Empty(h.Errors);
     }
 }
+
+/// <summary>Counts the times it goes live.</summary>
+public class WakeCounter : Behaviour
+{
+    [NotCopied] public int wakes;
+    public override void WhenEnabled() => wakes++;
+}
+
+public class ChangedCopyTests
+{
+    [Theory]
+    // where the behaviour joins the handed-out copy: on the copy itself, on a new child of it
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABehaviourThatJoinsAHandedOutCopyIsSwitchedOffAndOnWithIt(bool onNewChild)
+    {
+        using var h = new GameHarness();
+        var template = SceneObject.CreateTemplate("Shot");
+        template.AddChild("head").AddComponent<WakeCounter>();
+        var node = new PoolLibraryNode(1, "Shot", template);
+        var m = h.Build("pools", s =>
+        {
+            var pool = new SceneObject("pool");
+            ObjectPoolManager m = pool.AddComponent<ObjectPoolManager>();
+            m.PoolLibrary.Nodes.Add(node);
+            return m;
+        });
+        h.Frame();
+        // A first hand-out and release, so the copy's lists are made before it changes.
+        m.Release(m.Acquire("Shot", Vector3.Zero, Quaternion.Identity)!);
+        var copy = m.Acquire("Shot", Vector3.Zero, Quaternion.Identity)!;
+        var host = onNewChild ? copy.AddChild("extra") : copy;
+        var added = host.AddComponent<WakeCounter>();
+        Assert.True(added.IsLive);
+
+        m.Release(copy);
+        Assert.False(added.IsLive);
+        Assert.False(added.Enabled);  // the release switches off every behaviour of the copy, the new one too
+        Assert.False(host.ActiveInHierarchy);
+        Assert.Same(copy, m.Acquire("Shot", Vector3.One, Quaternion.Identity));
+        Assert.True(added.IsLive && added.Enabled);
+        Assert.Equal(2, added.wakes);
+        Assert.Empty(h.Errors);
+    }
+}
