@@ -96,7 +96,11 @@ public class UiTests
         var at = new Vector2(1740, 90);
         Click(h, at);
         Assert.Equal(0, counter.clicks);
-        Assert.False(button.Click());
+        // nor does the keyboard reach it: Tab skips it and Enter submits nothing
+        h.Input.SetKey(KeyCode.Tab, true); h.Frame();
+        h.Input.SetKey(KeyCode.Tab, false); h.Frame();
+        h.Input.SetKey(KeyCode.Enter, true); h.Frame();
+        h.Input.SetKey(KeyCode.Enter, false); h.Frame();
         Assert.Equal(0, counter.clicks);
         Assert.Equal(button.DisabledColor, button.CurrentTint);
         Assert.True(UiSystem.IsPointerOverUi(at)); // still over the UI: it blocks the world below
