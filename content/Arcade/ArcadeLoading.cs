@@ -78,16 +78,7 @@ public static class ArcadeLoading
         LoadingScenes.ProgressBar(canvas);
 
         var loadText = UiKit.Label(canvas, "Loading Text", "LOADING...", 22, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(400, 30)).SceneObject;
-        var start = canvas.AddChild("Start");
-        start.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(500, 90));
-        var press = canvas.AddComponent<PressAnyKeyToContinue>();
-        press.start = start;
-        press.loadText = loadText;
-        var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
-        go.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
-        go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
-        UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
-        start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));
+        LoadingScenes.StartPrompt(canvas, loadText);
 
         // Between plays, a house advertisement may show (the service keeps it to one every few minutes).
         canvas.AddComponent<InterstitialAd>().playAdsOnStart = true;

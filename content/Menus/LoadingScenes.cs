@@ -55,6 +55,23 @@ public static class LoadingScenes
     }
 
     /// <summary>Builds a loading scene for <paramref name="level"/> (none for "retry", which goes back to the level being retried).</summary>
+    /// <summary>The START button and its "press any key to start" line, shown once the level is ready:
+    /// a click or any key lets the player in, and <paramref name="loadText"/> goes when it shows.</summary>
+    public static SceneObject StartPrompt(SceneObject canvas, SceneObject loadText)
+    {
+        var start = canvas.AddChild("Start");
+        start.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(500, 90));
+        var press = canvas.AddComponent<PressAnyKeyToContinue>();
+        press.start = start;
+        press.loadText = loadText;
+        var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
+        go.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
+        go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
+        UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
+        start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));
+        return start;
+    }
+
     public static void Build(string title, string tip, bool waitsForPlayer, string? level)
     {
         SceneKit.Look(Color.FromHex("06080D"), Color.FromHex("141B26"), Color.FromHex("0B0F16"), fogDensity: 0.03f, new Color(0.22f, 0.25f, 0.32f));
@@ -114,17 +131,8 @@ public static class LoadingScenes
         check.hideWhenMissing = new[] { bar };
         if (waitsForPlayer)
         {
-            var start = canvas.AddChild("Start");
+            var start = StartPrompt(canvas, loadText);
             check.hideWhenMissing = new[] { bar, start };
-            start.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(500, 90));
-            var press = canvas.AddComponent<PressAnyKeyToContinue>();
-            press.start = start;
-            press.loadText = loadText;
-            var go = UiKit.Button(start, "Start Button", "START", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(220, 56), null, 26);
-            go.SceneObject.Built<UiRect>().Pivot = new Vector2(0.5f, 1);
-            go.OnClick.Add(press, nameof(PressAnyKeyToContinue.StartG));
-            UiKit.Label(start, "Prompt", "press any key to start", 18, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(400, 24), UiKit.DimText);
-            start.AddComponent<AnyKeyEvent>().onKey.Add(press, nameof(PressAnyKeyToContinue.StartG));
         }
         else canvas.AddComponent<PressAnyKeyToContinue1>();
         // Between missions a house advertisement may show while the player is waited for (the service keeps them minutes apart).

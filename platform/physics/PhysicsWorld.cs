@@ -310,15 +310,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
     void DestroyLink(BodyLink l)
     {
         while (l.colliders.Count > 0) l.Detach(l.colliders[l.colliders.Count - 1]);
-        RemoveStepLink(l);
-        int i = l.index;
-        if (i >= 0)
-        {
-            int last = links.Count - 1;
-            if (i != last) { links[i] = links[last]; links[i].index = i; }
-            links.RemoveAt(last);
-            l.index = -1;
-        }
+        UnlistLink(l);
         l.body.BeginCollide -= onBeginCollide;
         world.Remove(l.body);
         l.removed = true;
