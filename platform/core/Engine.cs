@@ -158,6 +158,8 @@ public sealed class Engine
 
     /// <summary>What this engine has learnt about the classes it runs (hooks, operations, copied fields).</summary>
     internal readonly TypeFacts Facts = new();
+    /// <summary>Where this engine's components are made, each class's packed together (see <see cref="ComponentNursery"/>).</summary>
+    internal readonly ComponentNursery Nursery = new();
 
     /// <summary>This engine's own primitive meshes (see <see cref="Mesh.Primitive"/>).</summary>
     public readonly PrimitiveMeshes Primitives = new();

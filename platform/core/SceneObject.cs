@@ -324,9 +324,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    // A live object's components come from its engine's nursery, which packs each class's objects
+    // together; a template's are made as usual, since the frame never walks them.
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(engine?.Nursery.Make(typeof(T)) ?? new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!); // a component is a class: CreateInstance never makes null
+    public Component AddComponent(Type type) => AddComponent(engine?.Nursery.Make(type) ?? (Component)Activator.CreateInstance(type)!); // a component is a class: CreateInstance never makes null
 
     internal Component AddComponentInstance(Component c) => AddComponent(c);
 

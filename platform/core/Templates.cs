@@ -63,8 +63,9 @@ public static class Templates
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            // CreateInstance makes null only for Nullable<T>, and a component is a class.
-            var n = (Component)Activator.CreateInstance(c.GetType(), true)!;
+            // Made by the copy's engine, beside the other components of its class; CreateInstance (for the
+            // classes the engine does not make) makes null only for Nullable<T>, and a component is a class.
+            var n = o.engine?.Nursery.Make(c.GetType()) ?? (Component)Activator.CreateInstance(c.GetType(), true)!;
             map[c] = n;
         }
         // Components are added after their objects exist so that add order matches the template.
