@@ -20,7 +20,7 @@ internal sealed class ComponentNursery
     sealed class Run
     {
         public readonly ConstructorInfo? constructor;
-        public readonly object?[] made = new object?[LongestRun];
+        public object?[] made = new object?[1];
         public int next, count, nextLength = 1;
         public Run(ConstructorInfo? constructor) { this.constructor = constructor; }
     }
@@ -36,6 +36,7 @@ internal sealed class ComponentNursery
         if (run.constructor == null) return null;
         if (run.next == run.count)
         {
+            if (run.made.Length < run.nextLength) run.made = new object?[run.nextLength];
             for (int i = 0; i < run.nextLength; i++) run.made[i] = RuntimeHelpers.GetUninitializedObject(type);
             run.next = 0;
             run.count = run.nextLength;
