@@ -91,7 +91,12 @@ public sealed class Engine
     /// <summary>The engine running on this thread.</summary>
     public static Engine? Current => current;
     /// <summary>The engine running on this thread, for what cannot go on without one (the static shortcuts).</summary>
-    public static Engine Running => current ?? throw new InvalidOperationException("No engine is running on this thread");
+    public static Engine Running => current ?? NoEngine();
+
+    // Thrown from a helper of its own, so that Running itself stays small enough to be inlined where
+    // the game reads the clocks or queries the physics world (every bullet's travel step does).
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static Engine NoEngine() => throw new InvalidOperationException("No engine is running on this thread");
 
     public readonly EngineOptions Options;
     /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>

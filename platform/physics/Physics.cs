@@ -45,10 +45,12 @@ public static class Physics
     {
         get
         {
-            var e = Engine.Current ?? throw new InvalidOperationException("No engine is running");
-            return e.physicsWorld ??= e.Service<PhysicsWorld>();
+            var e = Engine.Running;
+            return e.physicsWorld ?? FirstWorld(e);
         }
     }
+
+    static PhysicsWorld FirstWorld(Engine e) => e.physicsWorld = e.Service<PhysicsWorld>();
 
     /// <summary>World gravity (default 9.81 down).</summary>
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
