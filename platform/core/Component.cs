@@ -57,7 +57,10 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            owner?.engine?.RefreshLive(this);
+            // Only a change of the live state reaches the engine (it would find nothing to do otherwise): a
+            // pool switches the behaviours of its parked, inactive copies on and off at every hand-out.
+            var o = owner;
+            if (o?.engine is { } e && (value ? created && !destroyed && o.ActiveInHierarchy : live)) e.RefreshLive(this);
         }
     }
 

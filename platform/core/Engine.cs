@@ -35,7 +35,7 @@ public abstract class EngineService
 }
 
 [Flags]
-internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16 }
+internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16, Enabled = 32, Disabled = 64 }
 
 /// <summary>
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
@@ -597,9 +597,13 @@ public sealed class Engine
         var b = c.asBehaviour;
         if (want)
         {
-            if (b != null) AddToLists(b);
-            try { c.WhenEnabled(); }
-            catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+            // A behaviour whose class leaves the when-enabled (or when-disabled) callback as it is has it
+            // skipped: the call would do nothing (pooled copies wake and sleep all the time).
+            if (b == null || (AddToLists(b) & HookSet.Enabled) != 0)
+            {
+                try { c.WhenEnabled(); }
+                catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+            }
             if (b != null && b.live)
             {
                 ref var rec = ref records.Of(b);
@@ -612,13 +616,16 @@ public sealed class Engine
         }
         else
         {
-            if (b != null) RemoveFromLists(b);
-            try { c.WhenDisabled(); }
-            catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+            if (b == null || (RemoveFromLists(b) & HookSet.Disabled) != 0)
+            {
+                try { c.WhenDisabled(); }
+                catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+            }
         }
     }
 
-    void AddToLists(Behaviour b)
+    /// <summary>Gives the behaviour its places in the call arrays of the callbacks its class overrides; returns those callbacks.</summary>
+    HookSet AddToLists(Behaviour b)
     {
         ref var rec = ref records.Of(b);
         var h = rec.hooks;
@@ -626,15 +633,19 @@ public sealed class Engine
         if ((h & HookSet.Frame) != 0 && rec.frameIndex < 0) rec.frameIndex = frameList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.Step) != 0 && rec.stepIndex < 0) rec.stepIndex = stepList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.After) != 0 && rec.afterIndex < 0) rec.afterIndex = afterList.Add(b, rec.firstFrameDone);
+        return h;
     }
 
-    void RemoveFromLists(Behaviour b)
+    /// <summary>Takes the behaviour out of the call arrays; returns the callbacks its class overrides (all of
+    /// them when it has no record, so that nothing is skipped for want of knowing).</summary>
+    HookSet RemoveFromLists(Behaviour b)
     {
-        if (b.record == 0) return;
+        if (b.record == 0) return HookSet.Enabled | HookSet.Disabled;
         ref var rec = ref records.items[b.record];
         if (rec.frameIndex >= 0) { frameList.Leave(rec.frameIndex); rec.frameIndex = -1; }
         if (rec.stepIndex >= 0) { stepList.Leave(rec.stepIndex); rec.stepIndex = -1; }
         if (rec.afterIndex >= 0) { afterList.Leave(rec.afterIndex); rec.afterIndex = -1; }
+        return rec.hooks == HookSet.None ? HookSet.Enabled | HookSet.Disabled : rec.hooks;
     }
 
     /// <summary>The callbacks a behaviour's class overrides, worked out once per class (once per behaviour
@@ -656,6 +667,8 @@ public sealed class Engine
         if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
         if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
+        if (Overrides(t, nameof(Component.WhenEnabled))) h |= HookSet.Enabled;
+        if (Overrides(t, nameof(Component.WhenDisabled))) h |= HookSet.Disabled;
         facts.hooks[t] = h;
         return h;
     }
@@ -663,7 +676,7 @@ public sealed class Engine
     static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Behaviour);
+        return m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(Component);
     }
 
     internal void ActiveChanged(SceneObject o, bool nowActive)
@@ -673,7 +686,8 @@ public sealed class Engine
         {
             var c = o.components[i];
             RefreshLive(c);
-            if (!nowActive && c.asBehaviour is { } b) Routines.StopAll(b);
+            // Only a behaviour that has started routines has any to stop.
+            if (!nowActive && c.asBehaviour is { } b && b.record != 0 && records.items[b.record].routines != null) Routines.StopAll(b);
         }
     }
 

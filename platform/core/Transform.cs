@@ -138,9 +138,19 @@ public sealed class Transform
     /// with the descendants marked moved once rather than twice (the pools place every copy they hand out).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
         var q = Quaternion.Normalize(rotation);
-        localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        var p = parent;
+        if (p == null) { localPosition = position; localRotation = q; }
+        else
+        {
+            // What InverseTransformPoint and the parent's rotation give, with the parent brought up to date
+            // and its rotation inverted once for both.
+            p.Refresh();
+            var inverse = Quaternion.Inverse(p.worldRotation);
+            var v = Vector3.Transform(position - p.worldPosition, inverse);
+            localPosition = new Vector3(Div(v.X, p.worldScale.X), Div(v.Y, p.worldScale.Y), Div(v.Z, p.worldScale.Z));
+            localRotation = Quaternion.Normalize(inverse * q);
+        }
         MarkDirty();
     }
 
@@ -217,9 +227,14 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    // Small enough to be inlined into every world getter; the work itself lies apart.
     void Refresh()
     {
-        if (!dirty) return;
+        if (dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         if (parent == null)
         {
             worldPosition = localPosition; worldRotation = localRotation; worldScale = localScale;
