@@ -32,6 +32,9 @@ public abstract class Component
     /// activation of a pooled copy) tell behaviours apart without a cast. A flag rather than a reference:
     /// it fits beside the other flags and leaves every component as small as it was.</summary>
     [NotCopied] internal bool isBehaviour;
+    /// <summary>Set by the renderer's constructor: the engine then makes a renderer's enable and disable
+    /// callbacks (its joining and leaving the render list) directly.</summary>
+    [NotCopied] internal bool isRenderer;
 
     /// <summary>This component as a behaviour, or null.</summary>
     internal Behaviour? asBehaviour => isBehaviour ? Unsafe.As<Behaviour>(this) : null;

@@ -599,11 +599,13 @@ public sealed class Engine
         {
             // A behaviour whose class leaves the when-enabled (or when-disabled) callback as it is has it
             // skipped: the call would do nothing (pooled copies wake and sleep all the time).
-            if (b == null || (AddToLists(b) & HookSet.Enabled) != 0)
+            if (b != null)
             {
-                try { c.WhenEnabled(); }
-                catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+                if ((AddToLists(b) & HookSet.Enabled) != 0) CallWhenEnabled(c);
             }
+            // A renderer's when-enabled callback is the engine's own and cannot fail: it is made directly.
+            else if (c.isRenderer) Unsafe.As<Renderer>(c).Join();
+            else CallWhenEnabled(c);
             if (b != null && b.live)
             {
                 ref var rec = ref records.Of(b);
@@ -616,12 +618,26 @@ public sealed class Engine
         }
         else
         {
-            if (b == null || (RemoveFromLists(b) & HookSet.Disabled) != 0)
+            if (b != null)
             {
-                try { c.WhenDisabled(); }
-                catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+                if ((RemoveFromLists(b) & HookSet.Disabled) != 0) CallWhenDisabled(c);
             }
+            else if (c.isRenderer) Unsafe.As<Renderer>(c).Leave();
+            else CallWhenDisabled(c);
         }
+    }
+
+    // The callbacks' handlers lie in methods of their own, so that the live-state switch above holds none.
+    void CallWhenEnabled(Component c)
+    {
+        try { c.WhenEnabled(); }
+        catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+    }
+
+    void CallWhenDisabled(Component c)
+    {
+        try { c.WhenDisabled(); }
+        catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
     }
 
     /// <summary>Gives the behaviour its places in the call arrays of the callbacks its class overrides; returns those callbacks.</summary>
@@ -679,16 +695,22 @@ public sealed class Engine
         return m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(Component);
     }
 
-    internal void ActiveChanged(SceneObject o, bool nowActive)
+    internal void ActiveChanged(SceneObject o, bool nowActive) => ActiveChanged(o, nowActive, 0);
+
+    /// <summary>The components' part of an object's change of active state, from the component at <paramref name="from"/> on.</summary>
+    internal void ActiveChanged(SceneObject o, bool nowActive, int from)
     {
         // Index loop: callbacks may add components.
-        for (int i = 0; i < o.components.Count; i++)
-        {
-            var c = o.components[i];
-            RefreshLive(c);
-            // Only a behaviour that has started routines has any to stop.
-            if (!nowActive && c.asBehaviour is { } b && b.record != 0 && records.items[b.record].routines != null) Routines.StopAll(b);
-        }
+        for (int i = from; i < o.components.Count; i++) ComponentActiveChanged(o.components[i], nowActive);
+    }
+
+    /// <summary>One component's part of its object's change of active state: its live state follows, and a
+    /// behaviour of an object gone inactive has its routines stopped.</summary>
+    internal void ComponentActiveChanged(Component c, bool nowActive)
+    {
+        RefreshLive(c);
+        // Only a behaviour that has started routines has any to stop.
+        if (!nowActive && c.asBehaviour is { } b && b.record != 0 && records.items[b.record].routines != null) Routines.StopAll(b);
     }
 
     // ---- destruction ----

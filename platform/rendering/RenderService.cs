@@ -28,20 +28,9 @@ public sealed class RenderService : EngineService
         return settings.GetValue(scene, _ => new RenderSettings());
     }
 
-    internal void Add(Renderer r)
-    {
-        if (r.serviceIndex >= 0) return;
-        r.serviceIndex = renderers.Count;
-        renderers.Add(r);
-    }
+    internal void Add(Renderer r) => renderers.Add(r);
 
-    internal void Remove(Renderer r)
-    {
-        int i = r.serviceIndex;
-        if (i < 0) return;
-        renderers.RemoveSwapLast(i);
-        r.serviceIndex = -1;
-    }
+    internal void Remove(Renderer r) => renderers.Remove(r);
 
     protected internal override void AfterFrame() => CheckVisibility();
 
@@ -112,17 +101,22 @@ internal sealed class RendererList : IReadOnlyList<Renderer>
         }
     }
 
+    /// <summary>Adds the renderer at the end, unless it is listed already.</summary>
     internal void Add(Renderer r)
     {
+        if (r.serviceIndex >= 0) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
+        r.serviceIndex = count;
         Store(count++, r);
     }
 
-    /// <summary>Drops the renderer at <paramref name="index"/>: the last one takes its place (and learns its new index).</summary>
-    internal void RemoveSwapLast(int index)
+    /// <summary>Drops the renderer, if listed: the last one takes its place (and learns its new index).</summary>
+    internal void Remove(Renderer r)
     {
+        int index = r.serviceIndex;
+        if (index < 0) return;
         int last = count - 1;
-        if ((uint)index > (uint)last) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index > last) throw new ArgumentOutOfRangeException(nameof(r));
         if (index != last)
         {
             var moved = items[last];
@@ -131,6 +125,7 @@ internal sealed class RendererList : IReadOnlyList<Renderer>
         }
         items[last] = null!;
         count = last;
+        r.serviceIndex = -1;
     }
 
     void Store(int index, Renderer r)
