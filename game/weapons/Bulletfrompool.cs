@@ -47,7 +47,9 @@ public class Bulletfrompool : Behaviour
     /// <summary>Runs at the first frame and again on every hand-out by the pool (after it is placed).</summary>
     public override void FirstFrame()
     {
-        myTransform = Transform;
+        // The same transform at every hand-out: stored only the first time.
+        var t = Transform;
+        if (!ReferenceEquals(myTransform, t)) myTransform = t;
         Move();
         // A hit in that first step has already sent the bullet back; only a bullet still
         // flying gets a lifetime.

@@ -388,6 +388,13 @@ public sealed class Engine
     /// places it took in the call arrays when it came alive.</summary>
     internal void FirstFrameDone(Behaviour b)
     {
+        // Most often done already (a pool runs its copies' first-frame routines at every hand-out).
+        if (b.record != 0 && records.items[b.record].firstFrameDone) return;
+        MarkFirstFrameDone(b);
+    }
+
+    void MarkFirstFrameDone(Behaviour b)
+    {
         ref var rec = ref records.Of(b);
         if (rec.firstFrameDone) return;
         rec.firstFrameDone = true;
@@ -417,7 +424,8 @@ public sealed class Engine
             }
             catch (Exception ex)
             {
-                ReportException(list.owners[list.at].b, which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                var thrower = list.calls[list.at];
+                ReportException(list.owners[list.at] == 0 ? null : thrower, which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
                 list.at++;
             }
         }
@@ -965,19 +973,13 @@ internal sealed class CallArray
     sealed class Idle : Behaviour { }
     static readonly Behaviour idle = new Idle();
 
-    /// <summary>One place of the owners' array: a behaviour in a struct, so that storing one (every time a
-    /// pooled copy wakes or sleeps) is a plain write, without the type check an array of a class that
-    /// others derive from needs on every store. The walked array stays a plain array of behaviours; its
+    /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one. Its
     /// stores go through <see cref="Set"/>.</summary>
-    internal struct Place
-    {
-        internal Behaviour? b;
-    }
-
-    /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one.</summary>
     internal Behaviour[] calls = new Behaviour[16];
-    /// <summary>The behaviour holding each place; null once it has left.</summary>
-    internal Place[] owners = new Place[16];
+    /// <summary>The number of the record of the behaviour holding each place (see <see cref="BehaviourRecords"/>);
+    /// 0 once it has left. A number rather than a reference: storing one (every time a pooled copy wakes or
+    /// sleeps) is a plain write. Every behaviour holding a place has a record, its number its own while it lives.</summary>
+    internal int[] owners = new int[16];
     internal int count, holes;
 
     internal int Add(Behaviour b, bool firstFrameDone)
@@ -987,7 +989,7 @@ internal sealed class CallArray
             Array.Resize(ref calls, count * 2);
             Array.Resize(ref owners, count * 2);
         }
-        owners[count].b = b;
+        owners[count] = b.record;
         Set(calls, count, firstFrameDone ? b : idle);
         return count++;
     }
@@ -1001,7 +1003,7 @@ internal sealed class CallArray
     internal void WalkStep(int n) { for (int i = at; i < n; i = ++at) calls[i].PhysicsStep(); }
     internal void WalkAfter(int n) { for (int i = at; i < n; i = ++at) calls[i].AfterFrame(); }
 
-    internal void Join(Behaviour b, int index) { if (owners[index].b == b) Set(calls, index, b); }
+    internal void Join(Behaviour b, int index) { if (b.record != 0 && owners[index] == b.record) Set(calls, index, b); }
 
     /// <summary>Stores a behaviour in the walked array without the array-store type check: every array
     /// here is exactly a <c>Behaviour[]</c>, so any behaviour fits. The index is checked as usual.</summary>
@@ -1013,7 +1015,7 @@ internal sealed class CallArray
 
     internal void Leave(int index)
     {
-        owners[index].b = null;
+        owners[index] = 0;
         Set(calls, index, idle);
         holes++;
     }
@@ -1024,10 +1026,10 @@ internal sealed class CallArray
         int w = 0;
         for (int r = 0; r < count; r++)
         {
-            var b = owners[r].b;
-            if (b == null) continue;
-            owners[w].b = b; Set(calls, w, calls[r]);
-            ref var rec = ref records.items[b.record];
+            int n = owners[r];
+            if (n == 0) continue;
+            owners[w] = n; Set(calls, w, calls[r]);
+            ref var rec = ref records.items[n];
             switch (which)
             {
                 case HookSet.Frame: rec.frameIndex = w; break;

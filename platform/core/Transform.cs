@@ -234,7 +234,15 @@ public sealed class Transform
         dirty = true;
         Version++;
         if (restingBodies != null) BodyLink.FrameMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            // A leaf with no resting bodies is marked here, as its own call would mark it (most children of
+            // a moving object are leaves: the parts of a pooled copy moved at every hand-out and parking).
+            if (c.children.Count == 0 && c.restingBodies == null) { c.dirty = true; c.Version++; }
+            else c.MarkDirty();
+        }
     }
 
     // Small enough to be inlined into every world getter; the work itself lies apart.
