@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoverhawk.Platform;
 
 namespace Murmur;
@@ -85,7 +86,10 @@ public class PooledSceneObject
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!on && b.Enabled) RecordSwitchedOff(b);
+            // Already as wanted (at a hand-out, every behaviour the release switched off is back on): nothing
+            // happens to it, so nothing can have changed the tree either.
+            if (b.Enabled == on) continue;
+            if (!on) RecordSwitchedOff(b);
             b.Enabled = on;
             // A callback added a component or a child: the walk over the tree as it is now finishes
             // the work (behaviours already switched are left as they are, so none is switched twice).
@@ -141,7 +145,8 @@ public class PooledSceneObject
         // Read afresh at each step: what a callback records meanwhile is switched on too, then all is forgotten.
         for (int i = 0; i < m_switchedOffCount; i++)
         {
-            var b = (Behaviour)m_switchedOff![i];
+            // Only RecordSwitchedOff writes the record, and only behaviours.
+            var b = Unsafe.As<Behaviour>(m_switchedOff![i]);
             if (b.Alive()) b.Enabled = true;
         }
         m_switchedOffCount = 0;

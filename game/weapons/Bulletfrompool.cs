@@ -56,8 +56,9 @@ public class Bulletfrompool : Behaviour
         if (SceneObject.ActiveInHierarchy)
         {
             lifetimeRunning = true;
-            bornAt = Time.Now;
-            bornFrame = Time.FrameCount;
+            var e = Engine ?? Hoverhawk.Platform.Engine.Running;
+            bornAt = e.Now;
+            bornFrame = e.FrameCount;
         }
     }
 
@@ -76,9 +77,11 @@ public class Bulletfrompool : Behaviour
     public void Move()
     {
         myTransform ??= Transform;
-        float dt = Time.Delta;
+        // The clock and the physics world of the bullet's own engine (the one running it).
+        var e = Engine ?? Hoverhawk.Platform.Engine.Running;
+        float dt = e.Delta;
         var position = myTransform.Position;
-        if (Physics.Raycast(position, myTransform.Forward, out hit, speed * dt, layerMask))
+        if (e.PhysicsWorld.Raycast(position, myTransform.Forward, out hit, speed * dt, layerMask))
         {
             myTransform.Position = hit.Point;
             Strike();

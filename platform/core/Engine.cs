@@ -205,6 +205,17 @@ public sealed class Engine
     /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>
     public void MakeCurrent() => current = this;
 
+    // ---- clocks and physics, for code that holds the engine (a component reaches its own) ----
+
+    /// <summary>Seconds of game time since this engine started: what <see cref="Time.Now"/> reads on its thread.</summary>
+    public float Now => time;
+    /// <summary>What <see cref="Time.Delta"/> reads on this engine's thread: the frame time, or the step time during a physics step.</summary>
+    public float Delta => inPhysicsStep ? stepTime : deltaTime;
+    /// <summary>Frames this engine has run: what <see cref="Time.FrameCount"/> reads on its thread.</summary>
+    public long FrameCount => frameCount;
+    /// <summary>This engine's physics world, which <see cref="Physics"/> queries on its thread.</summary>
+    public PhysicsWorld PhysicsWorld => physicsWorld ??= Service<PhysicsWorld>();
+
     public Scene ActiveScene => activeScene;
     public IReadOnlyList<SceneObject> Objects => objects;
 

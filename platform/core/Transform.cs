@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoverhawk.Platform;
 
@@ -245,7 +246,9 @@ public sealed class Transform
         }
     }
 
-    // Small enough to be inlined into every world getter; the work itself lies apart.
+    // Small enough to be inlined into every world getter, and asked to be even where the caller has
+    // inlined much already (a pool's hand-out); the work itself lies apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
         if (dirty) Recompute();
