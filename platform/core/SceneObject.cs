@@ -156,7 +156,7 @@ public sealed class SceneObject
         public int[] ends = [];
         /// <summary>Where each object's parent stands in the plan (-1 for the root).</summary>
         public int[] parents = [];
-        /// <summary>Every object's components, object after object; <see cref="componentEnds"/> says where each object's end.</summary>
+        /// <summary>Every object's components, object after object; <see cref="componentEnds"/> says where each object's own end.</summary>
         public Component[] components = [];
         public int[] componentEnds = [];
         public int count, componentCount;
