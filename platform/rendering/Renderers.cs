@@ -87,9 +87,14 @@ public abstract class Renderer : Component
     /// <summary>What the when-enabled callback does: the renderer joins its engine's render list.</summary>
     internal void Join()
     {
-        var e = SceneObject.engine;
-        if (e == null) return;
-        (list ??= e.Service<RenderService>().renderers).Add(this);
+        var l = list;
+        if (l == null)
+        {
+            var e = SceneObject.engine;
+            if (e == null) return;
+            l = list = e.Service<RenderService>().renderers;
+        }
+        l.Add(this);
     }
 
     /// <summary>What the when-disabled callback does: the renderer leaves the render list and is no longer seen.</summary>
