@@ -128,6 +128,47 @@ public class PoolLibraryNode
         return null;
     }
 
+    // The parking place as the copies' parent saw it at the last release: the world placement asked for, the
+    // parent and its version then, and the local placement that gave. Copies are parked at the manager's
+    // place under the container release after release, so the same sums are not done again.
+    [NotCopied, NonSerialized] Transform? m_parkParent;
+    [NotCopied, NonSerialized] int m_parkParentVersion;
+    [NotCopied, NonSerialized] Vector3 m_parkPosition, m_parkLocalPosition;
+    [NotCopied, NonSerialized] Quaternion m_parkRotation, m_parkLocalRotation;
+
+    /// <summary>The same as setting the world position and rotation of <paramref name="t"/>: when its parent,
+    /// the parent's placement and the place asked for are those of the last parking, the local placement that
+    /// one gave is set again (the very same numbers).</summary>
+    void Park(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent != null && ReferenceEquals(parent, m_parkParent) && parent.Version == m_parkParentVersion
+            && SameBits(position, m_parkPosition) && SameBits(rotation, m_parkRotation))
+        {
+            t.SetLocalPositionAndRotation(m_parkLocalPosition, m_parkLocalRotation);
+            return;
+        }
+        t.SetPositionAndRotation(position, rotation);
+        m_parkParent = parent;
+        if (parent == null) return;
+        m_parkParentVersion = parent.Version;
+        m_parkPosition = position;
+        m_parkRotation = rotation;
+        m_parkLocalPosition = t.LocalPosition;
+        m_parkLocalRotation = t.LocalRotation;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>
     /// Parks <paramref name="go"/> if it is one of this pool's copies (whatever its flag says):
     /// deactivated, placed, rotated, back under the container, every behaviour disabled.
@@ -147,7 +188,7 @@ public class PoolLibraryNode
         {
             var entry = m_instances[i];
             go.SetActive(false);
-            go.Transform.SetPositionAndRotation(position, rotation);
+            Park(go.Transform, position, rotation);
             // Only a copy taken out of the container (a manager with Detatch on) is moved back.
             if (m_hierarchyNode.Alive() && go.Transform.Parent != m_hierarchyNode.Transform) go.Transform.SetParent(m_hierarchyNode.Transform, true);
             entry.SetBehavioursEnabled(false);

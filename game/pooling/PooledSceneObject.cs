@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hoverhawk.Platform;
 
 namespace Murmur;
@@ -11,8 +12,17 @@ public class PooledSceneObject
 
     // The behaviours that the pool's release switched off, switched back on just before the
     // copy is activated again, so that a re-acquired copy wakes up (when-enabled routines at
-    // its parked place) exactly as a fresh one does. Grows once, then reused.
-    [NotCopied, NonSerialized] List<Behaviour>? m_switchedOff;
+    // its parked place) exactly as a fresh one does. Grows once, then reused; an array of objects
+    // and a count, so that recording one is a plain store (no type check, nothing to clear after).
+    [NotCopied, NonSerialized] object[]? m_switchedOff;
+    [NotCopied, NonSerialized] int m_switchedOffCount;
+
+    void RecordSwitchedOff(Behaviour b)
+    {
+        var a = m_switchedOff;
+        if (a == null || m_switchedOffCount == a.Length) Array.Resize(ref m_switchedOff, Math.Max(4, m_switchedOffCount * 2));
+        m_switchedOff![m_switchedOffCount++] = b;
+    }
 
     // The pool this entry belongs to and its place in it, so that the pool's record of free
     // copies follows the flag whoever sets it.
@@ -76,7 +86,10 @@ public class PooledSceneObject
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!on && b.Enabled) (m_switchedOff ??= new List<Behaviour>()).Add(b);
+            // Already as wanted (at a hand-out, every behaviour the release switched off is back on): nothing
+            // happens to it, so nothing can have changed the tree either.
+            if (b.Enabled == on) continue;
+            if (!on) RecordSwitchedOff(b);
             b.Enabled = on;
             // A callback added a component or a child: the walk over the tree as it is now finishes
             // the work (behaviours already switched are left as they are, so none is switched twice).
@@ -99,7 +112,7 @@ public class PooledSceneObject
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b) continue;
-            if (!on && b.Enabled) (m_switchedOff ??= new List<Behaviour>()).Add(b);
+            if (!on && b.Enabled) RecordSwitchedOff(b);
             b.Enabled = on;
         }
         var t = o.Transform;
@@ -111,7 +124,7 @@ public class PooledSceneObject
     internal void Prepare()
     {
         int n = CountBehaviours(m_sceneObject);
-        if (n > 0) m_switchedOff ??= new List<Behaviour>(n);
+        if (n > 0) m_switchedOff ??= new object[n];
         m_behaviours ??= new List<Behaviour>(n);
     }
 
@@ -128,12 +141,14 @@ public class PooledSceneObject
     /// <summary>Switches back on, while the copy is still inactive (so without callbacks), what the last release switched off.</summary>
     internal void RestoreSwitchedOff()
     {
-        if (m_switchedOff == null || m_switchedOff.Count == 0) return;
-        for (int i = 0; i < m_switchedOff.Count; i++)
+        if (m_switchedOffCount == 0) return;
+        // Read afresh at each step: what a callback records meanwhile is switched on too, then all is forgotten.
+        for (int i = 0; i < m_switchedOffCount; i++)
         {
-            var b = m_switchedOff[i];
+            // Only RecordSwitchedOff writes the record, and only behaviours.
+            var b = Unsafe.As<Behaviour>(m_switchedOff![i]);
             if (b.Alive()) b.Enabled = true;
         }
-        m_switchedOff.Clear();
+        m_switchedOffCount = 0;
     }
 }

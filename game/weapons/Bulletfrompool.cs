@@ -47,15 +47,18 @@ public class Bulletfrompool : Behaviour
     /// <summary>Runs at the first frame and again on every hand-out by the pool (after it is placed).</summary>
     public override void FirstFrame()
     {
-        myTransform = Transform;
+        // The same transform at every hand-out: stored only the first time.
+        var t = Transform;
+        if (!ReferenceEquals(myTransform, t)) myTransform = t;
         Move();
         // A hit in that first step has already sent the bullet back; only a bullet still
         // flying gets a lifetime.
         if (SceneObject.ActiveInHierarchy)
         {
             lifetimeRunning = true;
-            bornAt = Time.Now;
-            bornFrame = Time.FrameCount;
+            var e = Engine ?? Hoverhawk.Platform.Engine.Running;
+            bornAt = e.Now;
+            bornFrame = e.FrameCount;
         }
     }
 
@@ -74,9 +77,11 @@ public class Bulletfrompool : Behaviour
     public void Move()
     {
         myTransform ??= Transform;
-        float dt = Time.Delta;
+        // The clock and the physics world of the bullet's own engine (the one running it).
+        var e = Engine ?? Hoverhawk.Platform.Engine.Running;
+        float dt = e.Delta;
         var position = myTransform.Position;
-        if (Physics.Raycast(position, myTransform.Forward, out hit, speed * dt, layerMask))
+        if (e.PhysicsWorld.Raycast(position, myTransform.Forward, out hit, speed * dt, layerMask))
         {
             myTransform.Position = hit.Point;
             Strike();

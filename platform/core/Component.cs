@@ -32,6 +32,9 @@ public abstract class Component
     /// activation of a pooled copy) tell behaviours apart without a cast. A flag rather than a reference:
     /// it fits beside the other flags and leaves every component as small as it was.</summary>
     [NotCopied] internal bool isBehaviour;
+    /// <summary>Set by the renderer's constructor: the engine then makes a renderer's enable and disable
+    /// callbacks (its joining and leaving the render list) directly.</summary>
+    [NotCopied] internal bool isRenderer;
 
     /// <summary>This component as a behaviour, or null.</summary>
     internal Behaviour? asBehaviour => isBehaviour ? Unsafe.As<Behaviour>(this) : null;
@@ -57,7 +60,10 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            owner?.engine?.RefreshLive(this);
+            // Only a change of the live state reaches the engine (it would find nothing to do otherwise): a
+            // pool switches the behaviours of its parked, inactive copies on and off at every hand-out.
+            var o = owner;
+            if (o?.engine is { } e && (value ? created && !destroyed && o.ActiveInHierarchy : live)) e.RefreshLive(this);
         }
     }
 

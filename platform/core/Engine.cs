@@ -35,7 +35,7 @@ public abstract class EngineService
 }
 
 [Flags]
-internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16 }
+internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16, Enabled = 32, Disabled = 64 }
 
 /// <summary>
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
@@ -91,7 +91,12 @@ public sealed class Engine
     /// <summary>The engine running on this thread.</summary>
     public static Engine? Current => current;
     /// <summary>The engine running on this thread, for what cannot go on without one (the static shortcuts).</summary>
-    public static Engine Running => current ?? throw new InvalidOperationException("No engine is running on this thread");
+    public static Engine Running => current ?? NoEngine();
+
+    // Thrown from a helper of its own, so that Running itself stays small enough to be inlined where
+    // the game reads the clocks or queries the physics world (every bullet's travel step does).
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static Engine NoEngine() => throw new InvalidOperationException("No engine is running on this thread");
 
     public readonly EngineOptions Options;
     /// <summary>This engine's own copy of the catalog it was started with: scenes, templates, layers, bindings.</summary>
@@ -201,6 +206,17 @@ public sealed class Engine
 
     /// <summary>Makes this the engine that static accessors (time, finding, scenes) use on this thread.</summary>
     public void MakeCurrent() => current = this;
+
+    // ---- clocks and physics, for code that holds the engine (a component reaches its own) ----
+
+    /// <summary>Seconds of game time since this engine started: what <see cref="Time.Now"/> reads on its thread.</summary>
+    public float Now => time;
+    /// <summary>What <see cref="Time.Delta"/> reads on this engine's thread: the frame time, or the step time during a physics step.</summary>
+    public float Delta => inPhysicsStep ? stepTime : deltaTime;
+    /// <summary>Frames this engine has run: what <see cref="Time.FrameCount"/> reads on its thread.</summary>
+    public long FrameCount => frameCount;
+    /// <summary>This engine's physics world, which <see cref="Physics"/> queries on its thread.</summary>
+    public PhysicsWorld PhysicsWorld => physicsWorld ??= Service<PhysicsWorld>();
 
     public Scene ActiveScene => activeScene;
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -385,6 +401,13 @@ public sealed class Engine
     /// places it took in the call arrays when it came alive.</summary>
     internal void FirstFrameDone(Behaviour b)
     {
+        // Most often done already (a pool runs its copies' first-frame routines at every hand-out).
+        if (b.record != 0 && records.items[b.record].firstFrameDone) return;
+        MarkFirstFrameDone(b);
+    }
+
+    void MarkFirstFrameDone(Behaviour b)
+    {
         ref var rec = ref records.Of(b);
         if (rec.firstFrameDone) return;
         rec.firstFrameDone = true;
@@ -414,7 +437,8 @@ public sealed class Engine
             }
             catch (Exception ex)
             {
-                ReportException(list.owners[list.at].b, which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
+                var thrower = list.calls[list.at];
+                ReportException(list.owners[list.at] == 0 ? null : thrower, which switch { HookSet.Frame => "Frame", HookSet.Step => "PhysicsStep", _ => "AfterFrame" }, ex);
                 list.at++;
             }
         }
@@ -594,9 +618,15 @@ public sealed class Engine
         var b = c.asBehaviour;
         if (want)
         {
-            if (b != null) AddToLists(b);
-            try { c.WhenEnabled(); }
-            catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+            // A behaviour whose class leaves the when-enabled (or when-disabled) callback as it is has it
+            // skipped: the call would do nothing (pooled copies wake and sleep all the time).
+            if (b != null)
+            {
+                if ((AddToLists(b) & HookSet.Enabled) != 0) CallWhenEnabled(c);
+            }
+            // A renderer's when-enabled callback is the engine's own and cannot fail: it is made directly.
+            else if (c.isRenderer) Unsafe.As<Renderer>(c).Join();
+            else CallWhenEnabled(c);
             if (b != null && b.live)
             {
                 ref var rec = ref records.Of(b);
@@ -609,13 +639,30 @@ public sealed class Engine
         }
         else
         {
-            if (b != null) RemoveFromLists(b);
-            try { c.WhenDisabled(); }
-            catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+            if (b != null)
+            {
+                if ((RemoveFromLists(b) & HookSet.Disabled) != 0) CallWhenDisabled(c);
+            }
+            else if (c.isRenderer) Unsafe.As<Renderer>(c).Leave();
+            else CallWhenDisabled(c);
         }
     }
 
-    void AddToLists(Behaviour b)
+    // The callbacks' handlers lie in methods of their own, so that the live-state switch above holds none.
+    void CallWhenEnabled(Component c)
+    {
+        try { c.WhenEnabled(); }
+        catch (Exception ex) { ReportException(c, nameof(Component.WhenEnabled), ex); }
+    }
+
+    void CallWhenDisabled(Component c)
+    {
+        try { c.WhenDisabled(); }
+        catch (Exception ex) { ReportException(c, nameof(Component.WhenDisabled), ex); }
+    }
+
+    /// <summary>Gives the behaviour its places in the call arrays of the callbacks its class overrides; returns those callbacks.</summary>
+    HookSet AddToLists(Behaviour b)
     {
         ref var rec = ref records.Of(b);
         var h = rec.hooks;
@@ -623,15 +670,19 @@ public sealed class Engine
         if ((h & HookSet.Frame) != 0 && rec.frameIndex < 0) rec.frameIndex = frameList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.Step) != 0 && rec.stepIndex < 0) rec.stepIndex = stepList.Add(b, rec.firstFrameDone);
         if ((h & HookSet.After) != 0 && rec.afterIndex < 0) rec.afterIndex = afterList.Add(b, rec.firstFrameDone);
+        return h;
     }
 
-    void RemoveFromLists(Behaviour b)
+    /// <summary>Takes the behaviour out of the call arrays; returns the callbacks its class overrides (all of
+    /// them when it has no record, so that nothing is skipped for want of knowing).</summary>
+    HookSet RemoveFromLists(Behaviour b)
     {
-        if (b.record == 0) return;
+        if (b.record == 0) return HookSet.Enabled | HookSet.Disabled;
         ref var rec = ref records.items[b.record];
         if (rec.frameIndex >= 0) { frameList.Leave(rec.frameIndex); rec.frameIndex = -1; }
         if (rec.stepIndex >= 0) { stepList.Leave(rec.stepIndex); rec.stepIndex = -1; }
         if (rec.afterIndex >= 0) { afterList.Leave(rec.afterIndex); rec.afterIndex = -1; }
+        return rec.hooks == HookSet.None ? HookSet.Enabled | HookSet.Disabled : rec.hooks;
     }
 
     /// <summary>The callbacks a behaviour's class overrides, worked out once per class (once per behaviour
@@ -653,6 +704,8 @@ public sealed class Engine
         if (Overrides(t, nameof(Behaviour.PhysicsStep))) h |= HookSet.Step;
         if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
+        if (Overrides(t, nameof(Component.WhenEnabled))) h |= HookSet.Enabled;
+        if (Overrides(t, nameof(Component.WhenDisabled))) h |= HookSet.Disabled;
         facts.hooks[t] = h;
         return h;
     }
@@ -660,18 +713,25 @@ public sealed class Engine
     static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Behaviour);
+        return m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(Component);
     }
 
-    internal void ActiveChanged(SceneObject o, bool nowActive)
+    internal void ActiveChanged(SceneObject o, bool nowActive) => ActiveChanged(o, nowActive, 0);
+
+    /// <summary>The components' part of an object's change of active state, from the component at <paramref name="from"/> on.</summary>
+    internal void ActiveChanged(SceneObject o, bool nowActive, int from)
     {
         // Index loop: callbacks may add components.
-        for (int i = 0; i < o.components.Count; i++)
-        {
-            var c = o.components[i];
-            RefreshLive(c);
-            if (!nowActive && c.asBehaviour is { } b) Routines.StopAll(b);
-        }
+        for (int i = from; i < o.components.Count; i++) ComponentActiveChanged(o.components[i], nowActive);
+    }
+
+    /// <summary>One component's part of its object's change of active state: its live state follows, and a
+    /// behaviour of an object gone inactive has its routines stopped.</summary>
+    internal void ComponentActiveChanged(Component c, bool nowActive)
+    {
+        RefreshLive(c);
+        // Only a behaviour that has started routines has any to stop.
+        if (!nowActive && c.asBehaviour is { } b && b.record != 0 && records.items[b.record].routines != null) Routines.StopAll(b);
     }
 
     // ---- destruction ----
@@ -926,19 +986,13 @@ internal sealed class CallArray
     sealed class Idle : Behaviour { }
     static readonly Behaviour idle = new Idle();
 
-    /// <summary>One place of the owners' array: a behaviour in a struct, so that storing one (every time a
-    /// pooled copy wakes or sleeps) is a plain write, without the type check an array of a class that
-    /// others derive from needs on every store. The walked array stays a plain array of behaviours; its
+    /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one. Its
     /// stores go through <see cref="Set"/>.</summary>
-    internal struct Place
-    {
-        internal Behaviour? b;
-    }
-
-    /// <summary>What each place calls: its behaviour once its first frame is done, else the idle one.</summary>
     internal Behaviour[] calls = new Behaviour[16];
-    /// <summary>The behaviour holding each place; null once it has left.</summary>
-    internal Place[] owners = new Place[16];
+    /// <summary>The number of the record of the behaviour holding each place (see <see cref="BehaviourRecords"/>);
+    /// 0 once it has left. A number rather than a reference: storing one (every time a pooled copy wakes or
+    /// sleeps) is a plain write. Every behaviour holding a place has a record, its number its own while it lives.</summary>
+    internal int[] owners = new int[16];
     internal int count, holes;
 
     internal int Add(Behaviour b, bool firstFrameDone)
@@ -948,7 +1002,7 @@ internal sealed class CallArray
             Array.Resize(ref calls, count * 2);
             Array.Resize(ref owners, count * 2);
         }
-        owners[count].b = b;
+        owners[count] = b.record;
         Set(calls, count, firstFrameDone ? b : idle);
         return count++;
     }
@@ -962,7 +1016,7 @@ internal sealed class CallArray
     internal void WalkStep(int n) { for (int i = at; i < n; i = ++at) calls[i].PhysicsStep(); }
     internal void WalkAfter(int n) { for (int i = at; i < n; i = ++at) calls[i].AfterFrame(); }
 
-    internal void Join(Behaviour b, int index) { if (owners[index].b == b) Set(calls, index, b); }
+    internal void Join(Behaviour b, int index) { if (b.record != 0 && owners[index] == b.record) Set(calls, index, b); }
 
     /// <summary>Stores a behaviour in the walked array without the array-store type check: every array
     /// here is exactly a <c>Behaviour[]</c>, so any behaviour fits. The index is checked as usual.</summary>
@@ -974,7 +1028,7 @@ internal sealed class CallArray
 
     internal void Leave(int index)
     {
-        owners[index].b = null;
+        owners[index] = 0;
         Set(calls, index, idle);
         holes++;
     }
@@ -985,10 +1039,10 @@ internal sealed class CallArray
         int w = 0;
         for (int r = 0; r < count; r++)
         {
-            var b = owners[r].b;
-            if (b == null) continue;
-            owners[w].b = b; Set(calls, w, calls[r]);
-            ref var rec = ref records.items[b.record];
+            int n = owners[r];
+            if (n == 0) continue;
+            owners[w] = n; Set(calls, w, calls[r]);
+            ref var rec = ref records.items[n];
             switch (which)
             {
                 case HookSet.Frame: rec.frameIndex = w; break;

@@ -154,7 +154,12 @@ public sealed class SceneObject
     {
         public SceneObject[] objects = [];
         public int[] ends = [];
-        public int count;
+        /// <summary>Where each object's parent stands in the plan (-1 for the root).</summary>
+        public int[] parents = [];
+        /// <summary>Every object's components, object after object; <see cref="componentEnds"/> says where each object's own end.</summary>
+        public Component[] components = [];
+        public int[] componentEnds = [];
+        public int count, componentCount;
         public int version;
         public bool made;
         public bool walking;
@@ -174,12 +179,13 @@ public sealed class SceneObject
     void MakeWakePlan(WakePlan plan)
     {
         plan.count = 0;
-        AddToWakePlan(plan, this);
+        plan.componentCount = 0;
+        AddToWakePlan(plan, this, -1);
         plan.version = TreeVersion;
         plan.made = true;
     }
 
-    static void AddToWakePlan(WakePlan plan, SceneObject o)
+    static void AddToWakePlan(WakePlan plan, SceneObject o, int parent)
     {
         int at = plan.count++;
         if (plan.count > plan.objects.Length)
@@ -187,10 +193,18 @@ public sealed class SceneObject
             int size = Math.Max(4, plan.objects.Length * 2);
             Array.Resize(ref plan.objects, size);
             Array.Resize(ref plan.ends, size);
+            Array.Resize(ref plan.parents, size);
+            Array.Resize(ref plan.componentEnds, size);
         }
         plan.objects[at] = o;
+        plan.parents[at] = parent;
+        var components = o.components;
+        if (plan.componentCount + components.Count > plan.components.Length)
+            Array.Resize(ref plan.components, Math.Max(Math.Max(4, plan.components.Length * 2), plan.componentCount + components.Count));
+        for (int i = 0; i < components.Count; i++) plan.components[plan.componentCount++] = components[i];
+        plan.componentEnds[at] = plan.componentCount;
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) AddToWakePlan(plan, children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++) AddToWakePlan(plan, children[i].SceneObject, at);
         plan.ends[at] = plan.count;
     }
 
@@ -200,6 +214,10 @@ public sealed class SceneObject
         int version = plan.version;
         var objects = plan.objects;
         var ends = plan.ends;
+        var parents = plan.parents;
+        var components = plan.components;
+        var componentEnds = plan.componentEnds;
+        var x = extras!;
         int n = plan.count;
         bool changed = false;
         plan.walking = true;
@@ -216,8 +234,30 @@ public sealed class SceneObject
                     i = ends[i];
                     continue;
                 }
-                if (!o.ChangeActive()) { i = ends[i]; continue; }
-                if (TreeVersion != version)
+                // What ChangeActive works out, with the parent and the components read from the plan
+                // (the tree is the plan's while its version holds).
+                int p = parents[i];
+                bool parentActive = p < 0 ? o.Transform.Parent == null || o.Transform.Parent.SceneObject.activeInHierarchy : objects[p].activeInHierarchy;
+                bool now = !o.IsTemplate && !o.destroyed && o.activeSelf && parentActive && !(o.Scene?.IsStaged ?? false);
+                if (now == o.activeInHierarchy) { i = ends[i]; continue; }
+                o.activeInHierarchy = now;
+                var e = o.engine;
+                if (e != null)
+                {
+                    for (int k = i == 0 ? 0 : componentEnds[i - 1], end = componentEnds[i], first = k; k < end; k++)
+                    {
+                        e.ComponentActiveChanged(components[k], now);
+                        if (x.treeVersion != version)
+                        {
+                            // A callback changed the tree: this object's components are finished from its own
+                            // list (which the plan's copy begins), then its children walk their trees as they are.
+                            e.ActiveChanged(o, now, k - first + 1);
+                            changed = true;
+                            break;
+                        }
+                    }
+                }
+                if (changed || x.treeVersion != version)
                 {
                     changed = true;
                     o.RecomputeChildren();

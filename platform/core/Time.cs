@@ -21,7 +21,7 @@ public static class Time
     /// <summary>Seconds of game time since the engine started (scaled).</summary>
     public static float Now => E.time;
     /// <summary>Seconds since the previous frame (scaled); the step time during a physics step.</summary>
-    public static float Delta => E.inPhysicsStep ? E.stepTime : E.deltaTime;
+    public static float Delta { get { var e = E; return e.inPhysicsStep ? e.stepTime : e.deltaTime; } }
     /// <summary>Seconds since the previous frame, scaled, whatever callback is running.</summary>
     public static float FrameTime => E.deltaTime;
     /// <summary>The physics step time (scaled).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hoverhawk.Platform;
 
@@ -138,9 +139,29 @@ public sealed class Transform
     /// with the descendants marked moved once rather than twice (the pools place every copy they hand out).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
         var q = Quaternion.Normalize(rotation);
-        localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        var p = parent;
+        if (p == null) { localPosition = position; localRotation = q; }
+        else
+        {
+            // What InverseTransformPoint and the parent's rotation give, with the parent brought up to date
+            // and its rotation inverted once for both.
+            p.Refresh();
+            var inverse = Quaternion.Inverse(p.worldRotation);
+            var v = Vector3.Transform(position - p.worldPosition, inverse);
+            localPosition = new Vector3(Div(v.X, p.worldScale.X), Div(v.Y, p.worldScale.Y), Div(v.Z, p.worldScale.Z));
+            localRotation = Quaternion.Normalize(inverse * q);
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Both local placements at once, taken as they are: the rotation is not normalised again, so it
+    /// must be of unit length (as one read back from <see cref="LocalRotation"/> is). Whoever places an object
+    /// at the same spot time after time (a pool parking its copies) sets again what the first placement gave.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
         MarkDirty();
     }
 
@@ -214,12 +235,27 @@ public sealed class Transform
         dirty = true;
         Version++;
         if (restingBodies != null) BodyLink.FrameMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            // A leaf with no resting bodies is marked here, as its own call would mark it (most children of
+            // a moving object are leaves: the parts of a pooled copy moved at every hand-out and parking).
+            if (c.children.Count == 0 && c.restingBodies == null) { c.dirty = true; c.Version++; }
+            else c.MarkDirty();
+        }
     }
 
+    // Small enough to be inlined into every world getter, and asked to be even where the caller has
+    // inlined much already (a pool's hand-out); the work itself lies apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!dirty) return;
+        if (dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         if (parent == null)
         {
             worldPosition = localPosition; worldRotation = localRotation; worldScale = localScale;

@@ -173,6 +173,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>The same as <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/> in this world.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = Physics.DefaultRaycastLayers, bool includeTriggers = false)
+        => Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit);
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool includeTriggers, out RaycastHit hit)
     {
         hit = default;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Hoverhawk.Platform;
 
@@ -10,7 +11,7 @@ namespace Hoverhawk.Platform;
 public sealed class RenderService : EngineService
 {
     internal readonly List<Camera> cameras = new();
-    internal readonly List<Renderer> renderers = new();
+    internal readonly RendererList renderers = new();
     internal readonly List<Light> lights = new();
     internal readonly List<ImagePass> passes = new();
     readonly ConditionalWeakTable<Scene, RenderSettings> settings = new();
@@ -27,22 +28,9 @@ public sealed class RenderService : EngineService
         return settings.GetValue(scene, _ => new RenderSettings());
     }
 
-    internal void Add(Renderer r)
-    {
-        if (r.serviceIndex >= 0) return;
-        r.serviceIndex = renderers.Count;
-        renderers.Add(r);
-    }
+    internal void Add(Renderer r) => renderers.Add(r);
 
-    internal void Remove(Renderer r)
-    {
-        int i = r.serviceIndex;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        if (i != last) { renderers[i] = renderers[last]; renderers[i].serviceIndex = i; }
-        renderers.RemoveAt(last);
-        r.serviceIndex = -1;
-    }
+    internal void Remove(Renderer r) => renderers.Remove(r);
 
     protected internal override void AfterFrame() => CheckVisibility();
 
@@ -89,4 +77,68 @@ public sealed class RenderService : EngineService
             catch (Exception ex) { Engine.ReportException(b, nameof(Behaviour.BecameVisible), ex); }
         }
     }
+}
+
+/// <summary>
+/// The live renderers, in the order <see cref="RenderService"/> keeps them: added at the end, and one
+/// that leaves has the last one moved into its place. Its stores skip the array-store type check that
+/// a list of a class others derive from pays on every store (renderers join and leave every time a
+/// pooled copy wakes or sleeps): the array is exactly a <c>Renderer[]</c>, so every renderer fits.
+/// </summary>
+internal sealed class RendererList : IReadOnlyList<Renderer>
+{
+    Renderer[] items = new Renderer[16];
+    int count;
+
+    public int Count => count;
+
+    public Renderer this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return items[index];
+        }
+    }
+
+    /// <summary>Adds the renderer at the end, unless it is listed already.</summary>
+    internal void Add(Renderer r)
+    {
+        if (r.serviceIndex >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        r.serviceIndex = count;
+        Store(count++, r);
+    }
+
+    /// <summary>Drops the renderer, if listed: the last one takes its place (and learns its new index).</summary>
+    internal void Remove(Renderer r)
+    {
+        int index = r.serviceIndex;
+        if (index < 0) return;
+        int last = count - 1;
+        if (index > last) throw new ArgumentOutOfRangeException(nameof(r));
+        if (index != last)
+        {
+            var moved = items[last];
+            Store(index, moved);
+            moved.serviceIndex = index;
+        }
+        items[last] = null!;
+        count = last;
+        r.serviceIndex = -1;
+    }
+
+    void Store(int index, Renderer r)
+    {
+        var array = items;
+        if ((uint)index >= (uint)array.Length) throw new IndexOutOfRangeException();
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index) = r;
+    }
+
+    public IEnumerator<Renderer> GetEnumerator()
+    {
+        for (int i = 0; i < count; i++) yield return items[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

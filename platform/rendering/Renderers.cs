@@ -74,18 +74,35 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    // The service that lists this renderer while it is live, looked up at the first wake-up: an object
-    // never changes engine, and a pooled copy wakes and sleeps with every hand-out.
-    [NotCopied] RenderService? service;
+    // The list of the service that lists this renderer while it is live, looked up at the first wake-up: an
+    // object never changes engine, and a pooled copy wakes and sleeps with every hand-out.
+    [NotCopied] RendererList? list;
 
-    public override void WhenEnabled()
+    protected Renderer() => isRenderer = true;
+
+    public override void WhenEnabled() => Join();
+
+    public override void WhenDisabled() => Leave();
+
+    /// <summary>What the when-enabled callback does: the renderer joins its engine's render list.</summary>
+    internal void Join()
     {
-        var e = SceneObject.engine;
-        if (e == null) return;
-        (service ??= e.Service<RenderService>()).Add(this);
+        var l = list;
+        if (l == null)
+        {
+            var e = SceneObject.engine;
+            if (e == null) return;
+            l = list = e.Service<RenderService>().renderers;
+        }
+        l.Add(this);
     }
 
-    public override void WhenDisabled() { seen = false; service?.Remove(this); }
+    /// <summary>What the when-disabled callback does: the renderer leaves the render list and is no longer seen.</summary>
+    internal void Leave()
+    {
+        seen = false;
+        list?.Remove(this);
+    }
 }
 
 /// <summary>A mesh drawn with the lit shader in a flat colour, optionally with a procedural texture.</summary>

@@ -294,6 +294,48 @@ public class ObjectPoolManagerTests
         Assert.Empty(h.Errors);
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("manager moved")]
+    [InlineData("manager turned")]
+    [InlineData("container moved")]
+    [InlineData("container scaled")]
+    [InlineData("copy detached")]
+    public void ACopyParkedAfterAnotherStandsExactlyWhereAFreshPlacementPutsIt(string change)
+    {
+        using var h = new GameHarness();
+        var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
+        var m = Level(h, null, node);
+        // Awkward numbers, so that the local placement under the container is not the world one.
+        m.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0.1f);
+        node.HierarchyNode!.Transform.LocalPosition = new Vector3(0.3f, -1.7f, 2.9f);
+        var first = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
+        var second = m.Acquire("Bullet", Vector3.One, Quaternion.Identity)!;
+        m.Release(first);
+        var container = node.HierarchyNode.Transform;
+        switch (change)
+        {
+            case "manager moved": m.Transform.Position += new Vector3(0.1f, 5, -3); break;
+            case "manager turned": m.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 0); break;
+            case "container moved": container.LocalPosition = new Vector3(-4, 1.25f, 0.5f); break;
+            case "container scaled": container.LocalScale = new Vector3(2, 0.5f, 3); break;
+            case "copy detached": second.Transform.SetParent(null, true); break;
+        }
+        m.Release(second);
+
+        var fresh = new SceneObject("fresh", node.HierarchyNode);
+        var t = fresh.Transform;
+        if (change == "copy detached") t.SetParent(null, true);
+        t.SetPositionAndRotation(m.Transform.Position, m.Transform.Rotation);
+        if (change == "copy detached") t.SetParent(container, true);
+        foreach (var (what, got, want) in new[] { ("local position", Bits(second.Transform.LocalPosition), Bits(t.LocalPosition)), ("local rotation", Bits(second.Transform.LocalRotation), Bits(t.LocalRotation)), ("position", Bits(second.Transform.Position), Bits(t.Position)) })
+            Assert.True(want == got, $"{what}: {got} instead of {want}");
+        Assert.Same(container, second.Transform.Parent);
+    }
+
+    static string Bits(Vector3 v) => string.Join(" ", new[] { v.X, v.Y, v.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)));
+    static string Bits(Quaternion q) => string.Join(" ", new[] { q.X, q.Y, q.Z, q.W }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)));
+
     [Fact]
     public void DetachedCopiesStayAtTheTopLevelUntilReleased()
     {

@@ -12,15 +12,17 @@ public class WakePlanTests
     sealed class Logger : Behaviour
     {
         public List<string>? log;
+        public string? label;
         public Action<Logger>? onEnabled;
+        string Label => label ?? Name;
         public override void WhenEnabled()
         {
-            log?.Add($"+{Name}");
+            log?.Add($"+{Label}");
             var act = onEnabled;
             onEnabled = null;      // once
             act?.Invoke(this);
         }
-        public override void WhenDisabled() => log?.Add($"-{Name}");
+        public override void WhenDisabled() => log?.Add($"-{Label}");
     }
 
     sealed record Tree(SceneObject Root, SceneObject A, SceneObject B, SceneObject C, SceneObject Elsewhere, List<string> Log);
@@ -44,7 +46,7 @@ public class WakePlanTests
     {
         "plain", "inactive child", "callback adds a child", "callback adds a component",
         "callback reparents a sibling away", "callback deactivates the root", "component added between wakes",
-        "child moved in between wakes",
+        "child moved in between wakes", "callback adds a component beside the next one", "renderers",
     };
 
     static void Arrange(string name, Tree t)
@@ -56,6 +58,16 @@ public class WakePlanTests
             case "callback adds a component": Hook(t.B, l => t.C.AddComponent<Logger>().log = t.Log); break;
             case "callback reparents a sibling away": Hook(t.A, l => t.C.Transform.SetParent(t.Elsewhere.Transform)); break;
             case "callback deactivates the root": Hook(t.B, l => t.Root.SetActive(false)); break;
+            case "callback adds a component beside the next one":
+                t.A.AddComponent<Logger>().log = t.Log;
+                t.A.GetComponents<Logger>()[1].label = "a2";
+                Hook(t.A, l => l.SceneObject.AddComponent<Logger>().label = "a3");
+                t.A.GetComponents<Logger>()[0].onEnabled += l => l.SceneObject.GetComponents<Logger>()[2].log = t.Log;
+                break;
+            case "renderers":
+                foreach (var o in new[] { t.C, t.Root, t.B }) o.AddComponent<MeshRenderer>();
+                t.Elsewhere.AddComponent<LineRenderer>();
+                break;
         }
     }
 
@@ -83,7 +95,9 @@ public class WakePlanTests
         }
         t.Root.SetActive(true);
         var states = string.Join(",", new[] { t.Root, t.A, t.B, t.C, t.Elsewhere }.Select(o => $"{o.Name}:{o.ActiveInHierarchy}:{o.Transform.Parent?.Name}"));
-        return string.Join(" ", t.Log) + " | " + states;
+        // The render list keeps the order renderers joined and left it in.
+        var drawn = string.Join(",", h.Engine.Service<RenderService>().Renderers.Select(r => $"{r.SceneObject.Name}:{r.IsLive}"));
+        return string.Join(" ", t.Log) + " | " + states + " | " + drawn;
     }
 
     [Theory]
