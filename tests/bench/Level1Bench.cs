@@ -65,20 +65,46 @@ static class Level1Bench
         }
         const int Block = 120;
         long bytes = 0;
-        double Run() { var m = new Meter(); m.Begin(); for (int i = 0; i < Block; i++) { TopUp(); h.Frame(); } m.End(); bytes = m.Bytes; return m.Seconds; }
+        // Traced, each measured frame's bytes are read on their own and the frames that allocated are
+        // listed by the level's frame number, so that a rare event can be found again in a longer run.
+        bool trace = AllocTrace.Enabled;
+        var allocating = new List<(long frame, long bytes)>(64); // room made up front, so that recording makes nothing
+        double Run()
+        {
+            var m = new Meter();
+            m.Begin();
+            for (int i = 0; i < Block; i++)
+            {
+                long before = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                TopUp();
+                h.Frame();
+                if (trace && AllocTrace.Counting)
+                {
+                    long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (made != 0 && allocating.Count < allocating.Capacity) allocating.Add((Time.FrameCount, made));
+                }
+            }
+            m.End();
+            bytes = m.Bytes;
+            return m.Seconds;
+        }
         Timing.Settle(Run);
         AllocTrace.Counting = true;
         shots = 0;
+        long firstMeasured = Time.FrameCount + 1;
         var times = new double[Frames / Block];
         long total = 0;
         for (int b = 0; b < times.Length; b++) { times[b] = Run(); total += bytes; }
         AllocTrace.Counting = false;
-        if (Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null)
+        if (trace)
+        {
+            Console.WriteLine($"   {bullets} bullets: {total} bytes over the level's frames {firstMeasured} to {Time.FrameCount}; frames that allocated: {(allocating.Count == 0 ? "none" : string.Join(", ", allocating.Select(a => $"{a.frame} ({a.bytes} B)")))}");
             foreach (var f in new[] { "frameList", "stepList", "afterList" })
             {
                 var ca = PrivateField(h.Engine, f);
                 Console.WriteLine($"   {f}: {PrivateField(ca, "count")} of {((Array)PrivateField(ca, "calls")).Length}");
             }
+        }
         return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
     }
 
