@@ -134,8 +134,10 @@ public sealed class Engine
     internal readonly BehaviourRecords records = new();
     readonly List<Behaviour> firstFrameQueue = new();
     internal readonly List<Routine> routines = new();
-    /// <summary>Finished records of timed calls, kept to be used again.</summary>
-    internal readonly List<Routine> routineStore = new();
+    /// <summary>Finished records of timed calls, kept to be used again: the last one given back, the others
+    /// chained behind it through <see cref="Routine.nextSpare"/> (so that giving back many at once, as a
+    /// destroyed chaser does, never has a list to grow).</summary>
+    internal Routine? spareRoutines;
     internal readonly List<DelayedCall> calls = new();
 
     // Snapshots of the child lists being walked (activation changes, messages to descendants),
@@ -146,6 +148,11 @@ public sealed class Engine
     // destruction
     readonly List<object> destroyNow = new();
     readonly List<(object target, float due)> destroyLater = new();
+    // The components of the objects being destroyed, copied here instead of into a new array per object
+    // (their callbacks may add or remove components). Each destruction works past the entries of those
+    // around it and takes its own off again, so nested ones share the list; their children go on the
+    // walk stack in the same way.
+    readonly List<Component> dyingComponents = new(64);
 
     // scenes and building
     Scene activeScene;
@@ -719,8 +726,30 @@ public sealed class Engine
     void DestroyTree(SceneObject o)
     {
         o.destroyed = true;
-        foreach (var ch in o.Transform.children.ToArray()) { ch.SceneObject.destroyed = true; ch.SceneObject.RecomputeActive(); DestroyTree(ch.SceneObject); }
-        foreach (var c in o.components.ToArray()) FinishComponent(c);
+        var children = o.Transform.children;
+        int n = children.Count;
+        if (n > 0)
+        {
+            int start = SceneObject.PushChildren(this, children);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var ch = walkStack[start + i].SceneObject;
+                    ch.destroyed = true;
+                    ch.RecomputeActive();
+                    DestroyTree(ch);
+                }
+            }
+            finally { SceneObject.PopChildren(this, start, n); }
+        }
+        int from = dyingComponents.Count;
+        dyingComponents.AddRange(o.components);
+        try
+        {
+            for (int i = from, end = dyingComponents.Count; i < end; i++) FinishComponent(dyingComponents[i]);
+        }
+        finally { dyingComponents.RemoveRange(from, dyingComponents.Count - from); }
         Unregister(o);
     }
 
