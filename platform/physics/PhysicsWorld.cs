@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         rayPost = RayPost;
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
+        ReserveSpares();
     }
 
     bool disposed;
