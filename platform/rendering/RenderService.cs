@@ -15,6 +15,10 @@ public sealed class RenderService : EngineService
     internal readonly List<ImagePass> passes = new();
     readonly ConditionalWeakTable<Scene, RenderSettings> settings = new();
     readonly List<Frustum> viewing = new();
+    LiveRoom rendererRoom, lightRoom;
+
+    internal void CountRenderer(int change) => rendererRoom.Count(renderers, change);
+    internal void CountLight(int change) => lightRoom.Count(lights, change);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;

@@ -78,6 +78,15 @@ public abstract class Renderer : Component
     // never changes engine, and a pooled copy wakes and sleeps with every hand-out.
     [NotCopied] RenderService? service;
 
+    // Counted by the service from its creation to its destruction (see LiveRoom).
+    public override void Created()
+    {
+        var e = SceneObject.engine;
+        if (e != null) (service ??= e.Service<RenderService>()).CountRenderer(+1);
+    }
+
+    public override void WhenDestroyed() => service?.CountRenderer(-1);
+
     public override void WhenEnabled()
     {
         var e = SceneObject.engine;
