@@ -659,6 +659,7 @@ public sealed class Engine
         if (Overrides(t, nameof(Behaviour.AfterFrame))) h |= HookSet.After;
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
         facts.hooks[t] = h;
+        facts.MethodNames(t); // read now, while objects are being made, for the messages it may get in play
         return h;
     }
 
