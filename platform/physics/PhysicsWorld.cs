@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
         ReserveSpares();
+        ReserveTriggerPairs();
     }
 
     bool disposed;
