@@ -570,8 +570,22 @@ public sealed class Engine
     {
         if (c.created || c.destroyed) return;
         c.created = true;
+        if (c.asBehaviour is { } b) CountCalls(b, +1);
         try { c.Created(); }
         catch (Exception ex) { ReportException(c, nameof(Component.Created), ex); }
+    }
+
+    // The behaviours that exist with each callback, live or not: the call arrays keep room for them all,
+    // so that switching one on in play (a pooled copy handed out) never grows an array; only making
+    // objects does. A walk's leavers and joiners of the same frame may still need more, and get it.
+    int frameExisting, stepExisting, afterExisting;
+
+    void CountCalls(Behaviour b, int change)
+    {
+        var h = Hooks(Facts, b.GetType());
+        if ((h & HookSet.Frame) != 0) frameList.Reserve(frameExisting = Math.Max(0, frameExisting + change));
+        if ((h & HookSet.Step) != 0) stepList.Reserve(stepExisting = Math.Max(0, stepExisting + change));
+        if ((h & HookSet.After) != 0) afterList.Reserve(afterExisting = Math.Max(0, afterExisting + change));
     }
 
     /// <summary>Holds back lifecycle callbacks of components added until the matching <see cref="EndBuild"/>,
@@ -775,7 +789,11 @@ public sealed class Engine
             try { c.WhenDestroyed(); }
             catch (Exception ex) { ReportException(c, nameof(Component.WhenDestroyed), ex); }
         }
-        if (c is Behaviour gone) records.GiveBack(gone);
+        if (c is Behaviour gone)
+        {
+            if (c.created) CountCalls(gone, -1);
+            records.GiveBack(gone);
+        }
     }
 
     // ---- scenes ----
@@ -968,6 +986,15 @@ internal sealed class CallArray
     /// <summary>The behaviour holding each place; null once it has left.</summary>
     internal Place[] owners = new Place[16];
     internal int count, holes;
+
+    /// <summary>Makes room for <paramref name="places"/> places in all (at least doubling, as a full array does).</summary>
+    internal void Reserve(int places)
+    {
+        if (places <= calls.Length) return;
+        int size = Math.Max(places, calls.Length * 2);
+        Array.Resize(ref calls, size);
+        Array.Resize(ref owners, size);
+    }
 
     internal int Add(Behaviour b, bool firstFrameDone)
     {
