@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hoverhawk.Platform;
 
@@ -58,22 +59,40 @@ public sealed class FlightReadout : Behaviour
         Show();
     }
 
+    // The hits under the drone, kept from one look to the next (longer when a look finds more).
+    [NotCopied] RaycastHit[] hits = new RaycastHit[8];
+
     float GroundUnder(Vector3 p)
     {
-        var hits = Physics.RaycastAll(p, -Vector3.UnitY, groundRange);
-        foreach (var h in hits)
+        int found;
+        while ((found = Physics.RaycastAllNonAlloc(p, -Vector3.UnitY, hits, groundRange)) > hits.Length) hits = new RaycastHit[found];
+        for (int i = 0; i < found; i++)
         {
+            var h = hits[i];
             if (h.Collider == null || h.Collider.Transform.IsChildOf(target)) continue; // the drone itself
             return h.Point.Y;
         }
         return 0f;
     }
 
+    // The figures change as the drone flies: each is written into the text's own buffer, not a new string.
     void Show()
     {
         int alt = (int)MathF.Round(Altitude);
         int kmh = (int)MathF.Round(Speed * 3.6f);
-        if (alt != shownAltitude && altitudeText != null) { shownAltitude = alt; altitudeText.Content = $"ALT  {alt} m"; }
-        if (kmh != shownSpeed && speedText != null) { shownSpeed = kmh; speedText.Content = $"SPD  {kmh} km/h"; }
+        if (alt != shownAltitude && altitudeText != null) { shownAltitude = alt; Write(altitudeText, "ALT  ", alt, " m"); }
+        if (kmh != shownSpeed && speedText != null) { shownSpeed = kmh; Write(speedText, "SPD  ", kmh, " km/h"); }
+    }
+
+    static void Write(Text text, string before, int value, string after)
+    {
+        Span<char> chars = stackalloc char[32];
+        before.CopyTo(chars);
+        int n = before.Length;
+        value.TryFormat(chars[n..], out int digits, default, CultureInfo.CurrentCulture);
+        n += digits;
+        after.CopyTo(chars[n..]);
+        n += after.Length;
+        text.SetCharacters(chars[..n]);
     }
 }

@@ -117,9 +117,18 @@ public class Timer : Behaviour
         long thousandths = ms % 1000;
         if (timerText == null) return;
         // Written into a buffer on the stack and copied into the text's own: the thousandths
-        // change every frame, and no string is made for them until code reads the text.
+        // change every frame, and no string is made for them until code reads the text. Each
+        // number is formatted on its own: an interpolated write with a format provider makes a
+        // small object on every call, which here would be every frame of a mission.
         Span<char> chars = stackalloc char[32];
-        chars.TryWrite(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}:{thousandths:000}", out int n);
+        var invariant = CultureInfo.InvariantCulture;
+        minutes.TryFormat(chars, out int n, "00", invariant);
+        chars[n++] = ':';
+        seconds.TryFormat(chars[n..], out int m, "00", invariant);
+        n += m;
+        chars[n++] = ':';
+        thousandths.TryFormat(chars[n..], out m, "000", invariant);
+        n += m;
         var shown = chars[..n];
         if (!timerText.Shows(shown)) timerText.SetCharacters(shown);
     }

@@ -95,6 +95,20 @@ public class ObjectPoolManager : Behaviour
         m_poolLibrary.Pool = SceneObject;
         m_poolLibrary.Sort();
         m_poolLibrary.Initialize();
+        ReserveTimedReleases();
+    }
+
+    // A spare record for every copy in the library, and room for as many in both lists, made at set-up:
+    // copies that go back on a clock (explosions) then make nothing during play, however many overlap,
+    // instead of a record and a longer list each time more of them are pending than ever before.
+    void ReserveTimedReleases()
+    {
+        int copies = 0;
+        foreach (var node in m_poolLibrary.Nodes) copies += node?.Instances?.Count ?? 0;
+        m_timedReleaseObjects?.EnsureCapacity(copies);
+        var spares = m_spareReleaseRecords ??= new Stack<DelayedReleaseObject>(copies);
+        spares.EnsureCapacity(copies);
+        while (spares.Count < copies) spares.Push(new DelayedReleaseObject(SceneObject, 0));
     }
 
     public override void WhenDisabled() => m_poolLibrary?.Shutdown();

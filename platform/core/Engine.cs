@@ -139,8 +139,10 @@ public sealed class Engine
     internal readonly BehaviourRecords records = new();
     readonly List<Behaviour> firstFrameQueue = new();
     internal readonly List<Routine> routines = new();
-    /// <summary>Finished records of timed calls, kept to be used again.</summary>
-    internal readonly List<Routine> routineStore = new();
+    /// <summary>Finished records of timed calls, kept to be used again: the last one given back, the others
+    /// chained behind it through <see cref="Routine.nextSpare"/> (so that giving back many at once, as a
+    /// destroyed chaser does, never has a list to grow).</summary>
+    internal Routine? spareRoutines;
     internal readonly List<DelayedCall> calls = new();
 
     // Snapshots of the child lists being walked (activation changes, messages to descendants),
@@ -151,6 +153,11 @@ public sealed class Engine
     // destruction
     readonly List<object> destroyNow = new();
     readonly List<(object target, float due)> destroyLater = new();
+    // The components of the objects being destroyed, copied here instead of into a new array per object
+    // (their callbacks may add or remove components). Each destruction works past the entries of those
+    // around it and takes its own off again, so nested ones share the list; their children go on the
+    // walk stack in the same way.
+    readonly List<Component> dyingComponents = new(64);
 
     // scenes and building
     Scene activeScene;
@@ -589,8 +596,22 @@ public sealed class Engine
     {
         if (c.created || c.destroyed) return;
         c.created = true;
+        if (c.asBehaviour is { } b) CountCalls(b, +1);
         try { c.Created(); }
         catch (Exception ex) { ReportException(c, nameof(Component.Created), ex); }
+    }
+
+    // The behaviours that exist with each callback, live or not: the call arrays keep room for them all,
+    // so that switching one on in play (a pooled copy handed out) never grows an array; only making
+    // objects does. A walk's leavers and joiners of the same frame may still need more, and get it.
+    int frameExisting, stepExisting, afterExisting;
+
+    void CountCalls(Behaviour b, int change)
+    {
+        var h = Hooks(Facts, b.GetType());
+        if ((h & HookSet.Frame) != 0) frameList.Reserve(frameExisting = Math.Max(0, frameExisting + change));
+        if ((h & HookSet.Step) != 0) stepList.Reserve(stepExisting = Math.Max(0, stepExisting + change));
+        if ((h & HookSet.After) != 0) afterList.Reserve(afterExisting = Math.Max(0, afterExisting + change));
     }
 
     /// <summary>Holds back lifecycle callbacks of components added until the matching <see cref="EndBuild"/>,
@@ -707,6 +728,7 @@ public sealed class Engine
         if (Overrides(t, nameof(Component.WhenEnabled))) h |= HookSet.Enabled;
         if (Overrides(t, nameof(Component.WhenDisabled))) h |= HookSet.Disabled;
         facts.hooks[t] = h;
+        facts.MethodNames(t); // read now, while objects are being made, for the messages it may get in play
         return h;
     }
 
@@ -781,8 +803,30 @@ public sealed class Engine
     void DestroyTree(SceneObject o)
     {
         o.destroyed = true;
-        foreach (var ch in o.Transform.children.ToArray()) { ch.SceneObject.destroyed = true; ch.SceneObject.RecomputeActive(); DestroyTree(ch.SceneObject); }
-        foreach (var c in o.components.ToArray()) FinishComponent(c);
+        var children = o.Transform.children;
+        int n = children.Count;
+        if (n > 0)
+        {
+            int start = SceneObject.PushChildren(this, children);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var ch = walkStack[start + i].SceneObject;
+                    ch.destroyed = true;
+                    ch.RecomputeActive();
+                    DestroyTree(ch);
+                }
+            }
+            finally { SceneObject.PopChildren(this, start, n); }
+        }
+        int from = dyingComponents.Count;
+        dyingComponents.AddRange(o.components);
+        try
+        {
+            for (int i = from, end = dyingComponents.Count; i < end; i++) FinishComponent(dyingComponents[i]);
+        }
+        finally { dyingComponents.RemoveRange(from, dyingComponents.Count - from); }
         Unregister(o);
     }
 
@@ -807,7 +851,11 @@ public sealed class Engine
             try { c.WhenDestroyed(); }
             catch (Exception ex) { ReportException(c, nameof(Component.WhenDestroyed), ex); }
         }
-        if (c is Behaviour gone) records.GiveBack(gone);
+        if (c is Behaviour gone)
+        {
+            if (c.created) CountCalls(gone, -1);
+            records.GiveBack(gone);
+        }
     }
 
     // ---- scenes ----
@@ -994,6 +1042,15 @@ internal sealed class CallArray
     /// sleeps) is a plain write. Every behaviour holding a place has a record, its number its own while it lives.</summary>
     internal int[] owners = new int[16];
     internal int count, holes;
+
+    /// <summary>Makes room for <paramref name="places"/> places in all (at least doubling, as a full array does).</summary>
+    internal void Reserve(int places)
+    {
+        if (places <= calls.Length) return;
+        int size = Math.Max(places, calls.Length * 2);
+        Array.Resize(ref calls, size);
+        Array.Resize(ref owners, size);
+    }
 
     internal int Add(Behaviour b, bool firstFrameDone)
     {

@@ -24,6 +24,7 @@ public static class Messages
         var facts = TypeFacts.Of(engine);
         var cache = publicOnly ? facts.publicOps : facts.anyOps;
         if (cache.TryGetValue((t, name), out var ops)) return ops;
+        if (!facts.HasMethodNamed(t, name, publicOnly)) return Array.Empty<Op>(); // nothing to build or keep
         ops = Build(t, name, publicOnly);
         cache[(t, name)] = ops;
         return ops;

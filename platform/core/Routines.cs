@@ -56,6 +56,8 @@ public sealed class Routine
     internal Func<bool>? until;
     internal Routine? waitingFor;
     internal bool queuedPhysics;
+    /// <summary>The next of the engine's spare records, while this one is spare too.</summary>
+    internal Routine? nextSpare;
 
     public bool Finished { get; internal set; }
     public string? Name => name;
@@ -112,9 +114,8 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
             return;
         }
-        var pool = e.routineStore;
-        Routine r;
-        if (pool.Count > 0) { r = pool[^1]; pool.RemoveAt(pool.Count - 1); }
+        var r = e.spareRoutines;
+        if (r != null) { e.spareRoutines = r.nextSpare; r.nextSpare = null; }
         else r = new Routine { pooled = true };
         r.owner = b; r.then = action; r.Finished = false;
         r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;
@@ -254,7 +255,7 @@ static class Routines
         {
             var r = list[i];
             if (!r.Finished) list[w++] = r;
-            else if (r.pooled) { r.owner = null; r.then = null; e.routineStore.Add(r); }
+            else if (r.pooled) { r.owner = null; r.then = null; r.nextSpare = e.spareRoutines; e.spareRoutines = r; }
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }

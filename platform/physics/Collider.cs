@@ -102,9 +102,19 @@ public abstract class Collider : Component
     /// <summary>Shape settings changed: rebuild the shapes if live.</summary>
     protected void ShapeChanged() { if (registered) world!.RebuildCollider(this); } // registered: the world is set
 
+    // Counted by the physics world from creation to destruction, so that its lists of live bodies and
+    // shapes have room before this one joins them (a pooled copy handed out in play).
+    [NotCopied] PhysicsWorld? countedBy;
+
+    public override void Created() => (countedBy = PhysicsWorld.Of(this))?.CountCollider(+1);
     public override void WhenEnabled() => PhysicsWorld.Of(this)?.AddCollider(this);
     public override void WhenDisabled() { if (registered) world!.RemoveCollider(this); } // registered: the world is set
-    public override void WhenDestroyed() { world?.ForgetCollider(this); }
+    public override void WhenDestroyed()
+    {
+        world?.ForgetCollider(this);
+        countedBy?.CountCollider(-1);
+        countedBy = null;
+    }
 }
 
 /// <summary>Which local axis a capsule runs along.</summary>

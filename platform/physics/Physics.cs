@@ -74,6 +74,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
         => World.RaycastAll(origin, direction, maxDistance, layerMask, includeTriggers);
 
+    /// <summary>
+    /// Every collider along the ray, nearest first, written into <paramref name="results"/> as far as it
+    /// holds them, without a new array; returns how many there were in all, so that a caller whose array
+    /// was too short can try again with a longer one.
+    /// </summary>
+    public static int RaycastAllNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
+        => World.RaycastAll(origin, direction, maxDistance, layerMask, includeTriggers, results);
+
     /// <summary>The nearest collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
     {

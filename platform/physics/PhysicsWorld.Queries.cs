@@ -190,16 +190,36 @@ public sealed partial class PhysicsWorld
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool includeTriggers)
     {
         if (!PrepareRay(origin, direction, maxDistance, mask, includeTriggers)) return Array.Empty<RaycastHit>();
+        CollectAlongRay(maxDistance);
+        var result = allHits.ToArray();
+        allHits.Clear();
+        return result;
+    }
+
+    /// <summary>The same hits, nearest first, written into <paramref name="results"/> as far as it holds them;
+    /// returns how many there were in all (more than it holds when it was too short).</summary>
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool includeTriggers, RaycastHit[] results)
+    {
+        if (!PrepareRay(origin, direction, maxDistance, mask, includeTriggers)) return 0;
+        CollectAlongRay(maxDistance);
+        int found = allHits.Count;
+        allHits.CopyTo(0, results, 0, Math.Min(found, results.Length));
+        allHits.Clear();
+        return found;
+    }
+
+    static readonly Comparison<RaycastHit> nearerFirst = (x, y) => x.Distance.CompareTo(y.Distance);
+
+    // Every collider along the prepared ray into allHits, sorted nearest first.
+    void CollectAlongRay(float maxDistance)
+    {
         allHits.Clear();
         var pre = RayFilterDelegate(RayFilter());
         if (float.IsPositiveInfinity(maxDistance))
             world.DynamicTree.RayCast(qOrigin, qDir, pre, rayAllPost, out _, out _, out _);
         else
             world.DynamicTree.RayCast(qOrigin, qDir, Reach(maxDistance), pre, rayAllPost, out _, out _, out _);
-        var result = allHits.ToArray();
-        allHits.Clear();
-        Array.Sort(result, (x, y) => x.Distance.CompareTo(y.Distance));
-        return result;
+        allHits.Sort(nearerFirst);
     }
 
     internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

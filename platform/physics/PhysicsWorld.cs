@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld : EngineService, IBroadPhaseFilter, IDi
         rayPost = RayPost;
         rayAllPost = RayAllPost;
         wheels = new WheelSet(this);
+        ReserveSpares();
+        ReserveTriggerPairs();
     }
 
     bool disposed;

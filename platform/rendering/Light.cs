@@ -21,6 +21,9 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
+    // Counted by the service from its creation to its destruction (see LiveRoom).
+    public override void Created() => SceneObject.engine?.Service<RenderService>().CountLight(+1);
+    public override void WhenDestroyed() => SceneObject.engine?.FindService<RenderService>()?.CountLight(-1);
     public override void WhenEnabled() => SceneObject.engine?.Service<RenderService>().lights.Add(this);
     public override void WhenDisabled() => SceneObject.engine?.FindService<RenderService>()?.lights.Remove(this);
 }

@@ -95,6 +95,18 @@ public sealed class ParticleSystem : Component
     /// <summary>Playing or holding live particles.</summary>
     public bool IsAlive => playing || count > 0;
 
+    // Counted by the service from its creation to its destruction (see LiveRoom), and given its room for
+    // particles as soon as it is made (its settings are set by then): a system first started in play
+    // (a wreck's smoke at the first hit) then allocates nothing either.
+    public override void Created()
+    {
+        var e = SceneObject.engine;
+        if (e != null) (service ??= e.Service<ParticleService>()).Count(+1);
+        Reserve();
+    }
+
+    public override void WhenDestroyed() => service?.Count(-1);
+
     public override void WhenEnabled()
     {
         var e = SceneObject.engine;
@@ -273,6 +285,10 @@ public sealed class ParticleService : EngineService
     readonly List<SceneObject> hits = new();
 
     public IReadOnlyList<ParticleSystem> Systems => systems;
+
+    LiveRoom room;
+
+    internal void Count(int change) => room.Count(systems, change);
 
     internal void Add(ParticleSystem s)
     {

@@ -16,6 +16,10 @@ public sealed class RenderService : EngineService
     internal readonly List<ImagePass> passes = new();
     readonly ConditionalWeakTable<Scene, RenderSettings> settings = new();
     readonly List<Frustum> viewing = new();
+    LiveRoom rendererRoom, lightRoom;
+
+    internal void CountRenderer(int change) => rendererRoom.Count(renderers, change);
+    internal void CountLight(int change) => lightRoom.Count(lights, change);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -99,6 +103,12 @@ internal sealed class RendererList : IReadOnlyList<Renderer>
             if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
             return items[index];
         }
+    }
+
+    /// <summary>Makes room for <paramref name="capacity"/> renderers, so that adding that many grows nothing.</summary>
+    internal void EnsureCapacity(int capacity)
+    {
+        if (items.Length < capacity) Array.Resize(ref items, Math.Max(capacity, items.Length * 2));
     }
 
     /// <summary>Adds the renderer at the end, unless it is listed already.</summary>

@@ -80,6 +80,17 @@ public abstract class Renderer : Component
 
     protected Renderer() => isRenderer = true;
 
+    // Counted by the service from its creation to its destruction (see LiveRoom).
+    [NotCopied] RenderService? service;
+
+    public override void Created()
+    {
+        var e = SceneObject.engine;
+        if (e != null) (service ??= e.Service<RenderService>()).CountRenderer(+1);
+    }
+
+    public override void WhenDestroyed() => service?.CountRenderer(-1);
+
     public override void WhenEnabled() => Join();
 
     public override void WhenDisabled() => Leave();

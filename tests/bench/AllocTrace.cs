@@ -8,6 +8,8 @@ sealed class AllocTrace : EventListener
     readonly Dictionary<string, int> seen = new();
     /// <summary>Samples are counted only while this is set (a benchmark sets it around its timed frames).</summary>
     public static volatile bool Counting;
+    /// <summary>Whether HOVERHAWK_ALLOC_TRACE is set: benchmarks then also say which frames allocated and how much.</summary>
+    public static bool Enabled { get; } = Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null;
     protected override void OnEventSourceCreated(EventSource s)
     {
         if (s.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(s, EventLevel.Verbose, (EventKeywords)0x1);

@@ -11,8 +11,9 @@ namespace Hoverhawk.Bench;
 /// its collider is off so that the waves never end the game. Prints simulated seconds per
 /// real second, bytes allocated per frame and the hazards met, and the ratio of the hardest
 /// stage to the first. Then, on a quiet stage, what one hand-out and return of each pooled
-/// piece allocates, and what a quiet frame allocates with the waves' routine waiting: the
-/// share of the pieces with a rigid body is the physics layer making and dropping its body.
+/// piece allocates (the first burst of 200 and a second one), and what a quiet frame allocates
+/// with the waves' routine waiting: the share of the pieces with a rigid body is the physics
+/// layer making and dropping its body.
 /// </summary>
 static class ArcadeBench
 {
@@ -55,7 +56,15 @@ static class ArcadeBench
             for (int i = 0; i < 50; i++) { var o = pool.Acquire(name, far, System.Numerics.Quaternion.Identity) ?? throw new InvalidOperationException($"the arcade has no pool named {name}"); h.Frame(); pool.Release(o); h.Frame(); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) pool.Release(pool.Acquire(name, far, System.Numerics.Quaternion.Identity)!); // the warm-up above proved the pool
-            Console.WriteLine($"   {name,-18}     {(GC.GetAllocatedBytesForCurrentThread() - before) / 200.0,8:F1} bytes per hand-out and return");
+            double first = (GC.GetAllocatedBytesForCurrentThread() - before) / 200.0;
+            // The 200 in one frame leave 200 holes in the engine's call arrays until the next frame
+            // closes them, so a piece whose behaviours are called every frame grows them the first
+            // time; a second burst after a frame tells that growth (once) from a cost per hand-out.
+            h.Frame();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) pool.Release(pool.Acquire(name, far, System.Numerics.Quaternion.Identity)!);
+            double again = (GC.GetAllocatedBytesForCurrentThread() - before) / 200.0;
+            Console.WriteLine($"   {name,-18}     {first,8:F1} bytes per hand-out and return, {again,6:F1} in a second burst");
         }
     }
 

@@ -3,6 +3,7 @@ using Hoverhawk.Content;
 using Hoverhawk.Game;
 using Hoverhawk.Harness;
 using Hoverhawk.Platform;
+using Murmur;
 using FrozenL1 = Hoverhawk.Bench.FrozenLevel1.Level1;
 
 namespace Hoverhawk.Bench;
@@ -33,21 +34,59 @@ static class Level1Bench
         Console.WriteLine($"   bullets that struck something before their lifetime ran out: {Math.Max(0, 1 - unstruck / Math.Max(busy.shots, 1e-6)):P0} ({busy.shots:F1} shots per frame against {unstruck:F1} if none struck)");
         Table.Add("headless l1 with 200 bullets, real time", ">= 100x", $"{busy.speed:F0}x", busy.speed >= 100);
         Table.Add("bytes per frame, l1 headless, firing", "0 B", $"{busy.bytes:F0} B", busy.bytes < 1);
+        if (AllocTrace.Enabled) Sweep(InFlight);
     }
 
-    static (double speed, double bytes, double shots) Measure(int bullets)
+    // Traced: where the measured stretch of frames starts depends on how long the timing took to
+    // settle, so an event that allocates once (a guard's death) is in it in some runs only. The sweep
+    // plays the firing level on for SweepFrames frames in one go and lists every frame that allocated
+    // after the first SweepFrom (the warm-up alone lasts longer than those on any machine that meets
+    // the speed goal), wherever the measured stretch would have fallen.
+    const int SweepFrom = 3000, SweepFrames = 40000;
+
+    static void Sweep(int bullets)
     {
-        using var h = new GameHarness(GameContent.Catalog, frameTime: 1f / 60);
-        FrozenL1.Register();
-        h.Load(FrozenL1.SceneName);
-        var manager = ObjectPoolManager.Instance;
-        var node = manager.PoolLibrary.Find(WeaponsContent.BulletName);
-        if (node != null) node.Maximum = bullets + 20; // the pool is filled at the first frame
-        h.Frame();
-        var rnd = new Random(3);
-        var bulletNode = manager.PoolLibrary.Find(WeaponsContent.BulletName);
-        long shots = 0;
-        void TopUp()
+        using var firing = new Firing(bullets);
+        var allocating = new List<(long frame, long bytes)>(64);
+        long total = 0;
+        int count = 0;
+        while (Time.FrameCount < SweepFrames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            firing.TopUp();
+            firing.h.Frame();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made == 0 || Time.FrameCount <= SweepFrom) continue;
+            total += made;
+            count++;
+            if (allocating.Count < allocating.Capacity) allocating.Add((Time.FrameCount, made));
+        }
+        Console.WriteLine($"   sweep, {bullets} bullets, the level's frames {SweepFrom + 1} to {SweepFrames}: {total} bytes in {count} frames{(count == 0 ? "" : ": " + string.Join(", ", allocating.Select(a => $"{a.frame} ({a.bytes} B)")))}");
+    }
+
+    /// <summary>The frozen l1 with its bullet pool sized for <paramref name="bullets"/> in flight, and the top-up that keeps them flying.</summary>
+    sealed class Firing : IDisposable
+    {
+        public readonly GameHarness h = new(GameContent.Catalog, frameTime: 1f / 60);
+        readonly ObjectPoolManager manager;
+        readonly PoolLibraryNode? bulletNode;
+        readonly Random rnd = new(3);
+        readonly int bullets;
+        public long shots;
+
+        public Firing(int bullets)
+        {
+            this.bullets = bullets;
+            FrozenL1.Register();
+            h.Load(FrozenL1.SceneName);
+            manager = ObjectPoolManager.Instance;
+            var node = manager.PoolLibrary.Find(WeaponsContent.BulletName);
+            if (node != null) node.Maximum = bullets + 20; // the pool is filled at the first frame
+            h.Frame();
+            bulletNode = manager.PoolLibrary.Find(WeaponsContent.BulletName);
+        }
+
+        public void TopUp()
         {
             if (bullets == 0 || bulletNode?.Instances == null) return;
             int flying = 0;
@@ -63,23 +102,57 @@ static class Level1Bench
                 shots++;
             }
         }
+
+        public void Dispose() => h.Dispose();
+    }
+
+    static (double speed, double bytes, double shots) Measure(int bullets)
+    {
+        using var firing = new Firing(bullets);
+        var h = firing.h;
         const int Block = 120;
         long bytes = 0;
-        double Run() { var m = new Meter(); m.Begin(); for (int i = 0; i < Block; i++) { TopUp(); h.Frame(); } m.End(); bytes = m.Bytes; return m.Seconds; }
+        // Traced, each measured frame's bytes are read on their own and the frames that allocated are
+        // listed by the level's frame number, so that a rare event can be found again in a longer run.
+        bool trace = AllocTrace.Enabled;
+        var allocating = new List<(long frame, long bytes)>(64); // room made up front, so that recording makes nothing
+        double Run()
+        {
+            var m = new Meter();
+            m.Begin();
+            for (int i = 0; i < Block; i++)
+            {
+                long before = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                firing.TopUp();
+                h.Frame();
+                if (trace && AllocTrace.Counting)
+                {
+                    long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (made != 0 && allocating.Count < allocating.Capacity) allocating.Add((Time.FrameCount, made));
+                }
+            }
+            m.End();
+            bytes = m.Bytes;
+            return m.Seconds;
+        }
         Timing.Settle(Run);
         AllocTrace.Counting = true;
-        shots = 0;
+        firing.shots = 0;
+        long firstMeasured = Time.FrameCount + 1;
         var times = new double[Frames / Block];
         long total = 0;
         for (int b = 0; b < times.Length; b++) { times[b] = Run(); total += bytes; }
         AllocTrace.Counting = false;
-        if (Environment.GetEnvironmentVariable("HOVERHAWK_ALLOC_TRACE") != null)
+        if (trace)
+        {
+            Console.WriteLine($"   {bullets} bullets: {total} bytes over the level's frames {firstMeasured} to {Time.FrameCount}; frames that allocated: {(allocating.Count == 0 ? "none" : string.Join(", ", allocating.Select(a => $"{a.frame} ({a.bytes} B)")))}");
             foreach (var f in new[] { "frameList", "stepList", "afterList" })
             {
                 var ca = PrivateField(h.Engine, f);
                 Console.WriteLine($"   {f}: {PrivateField(ca, "count")} of {((Array)PrivateField(ca, "calls")).Length}");
             }
-        return (Block / 60.0 / Timing.Median(times), total / (double)Frames, shots / (double)Frames);
+        }
+        return (Block / 60.0 / Timing.Median(times), total / (double)Frames, firing.shots / (double)Frames);
     }
 
     /// <summary>A private instance field read for the allocation trace; a field renamed in the engine stops the trace with its name.</summary>

@@ -29,6 +29,21 @@ public sealed class Waker : Behaviour
     public void Ping() => Act("ping");
 }
 
+/// <summary>Notes its own destruction and then destroys another tree at once, as it is told.</summary>
+public sealed class DestroyNoter : Behaviour
+{
+    public List<string>? journal;
+    public SceneObject? other;
+
+    public override void WhenDisabled() => journal?.Add(Name + " off");
+
+    public override void WhenDestroyed()
+    {
+        journal?.Add(Name + " gone");
+        if (other != null) { var o = other; other = null; Engine!.DestroyObjectNow(o); }
+    }
+}
+
 /// <summary>
 /// Activation and messages to descendants walk a snapshot of each child list. The snapshots are
 /// stacked on the engine, so the walks must nest (a callback starting another walk, big enough to
@@ -93,5 +108,68 @@ public class ChildWalkTests
         root.SetActive(false);
         Assert.All(kids.Where(k => k != kids[2]), k => Assert.False(k.SceneObject.ActiveInHierarchy));
         Assert.Equal(0, h.Engine.walkTop);
+    }
+
+    // Destroying a tree walks the same stacked snapshots (and one of the components): a tree wider
+    // than the stack starts, and one destroyed at once from a destroyed callback halfway through.
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(40, false)]
+    [InlineData(3, true)]
+    [InlineData(40, true)]
+    public void DestroyingATreeReachesEveryObjectOnceAndNestsAnotherDestruction(int width, bool nested)
+    {
+        using var h = new GameHarness();
+        var journal = new List<string>();
+        var (root, other) = h.Build("dying", s =>
+        {
+            static SceneObject Tree(string name, int width, SceneObject? parent = null)
+            {
+                var top = new SceneObject(name, parent);
+                top.AddComponent<DestroyNoter>();
+                for (int i = 0; i < width; i++)
+                {
+                    var c = new SceneObject(name + i, top);
+                    c.AddComponent<DestroyNoter>();
+                    for (int k = 0; k < 2; k++) new SceneObject(name + i + "." + k, c).AddComponent<DestroyNoter>();
+                }
+                return top;
+            }
+            return (Tree("r", width), Tree("o", 2));
+        });
+        h.Frame();
+        foreach (var n in h.Engine.Objects.SelectMany(o => o.Components).OfType<DestroyNoter>()) n.journal = journal;
+        int middle = width / 2;
+        if (nested) root.Transform.GetChild(middle).SceneObject.GetComponent<DestroyNoter>()!.other = other;
+
+        h.Engine.DestroyObjectNow(root);
+
+        // Switched off top down, then destroyed children first; the other tree entirely at the point
+        // where the middle child's callback destroyed it.
+        static void Off(string name, int width, List<string> into)
+        {
+            into.Add(name + " off");
+            for (int i = 0; i < width; i++) { into.Add(name + i + " off"); for (int k = 0; k < 2; k++) into.Add(name + i + "." + k + " off"); }
+        }
+        var want = new List<string>();
+        Off("r", width, want);
+        for (int i = 0; i < width; i++)
+        {
+            for (int k = 0; k < 2; k++) want.Add("r" + i + "." + k + " gone");
+            want.Add("r" + i + " gone");
+            if (nested && i == middle)
+            {
+                Off("o", 2, want);
+                for (int j = 0; j < 2; j++) { for (int k = 0; k < 2; k++) want.Add("o" + j + "." + k + " gone"); want.Add("o" + j + " gone"); }
+                want.Add("o gone");
+            }
+        }
+        want.Add("r gone");
+        Assert.Equal(want, journal);
+        Assert.True(root.IsDestroyed);
+        Assert.Equal(nested, other.IsDestroyed);
+        Assert.DoesNotContain(h.Engine.Objects, o => o.Name.StartsWith('r') || (nested && o.Name.StartsWith('o')));
+        Assert.Equal(0, h.Engine.walkTop);
+        Assert.All(h.Engine.walkStack, t => Assert.Null(t));
     }
 }

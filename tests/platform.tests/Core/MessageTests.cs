@@ -22,8 +22,44 @@ public sealed class NoArgReceiver : Behaviour
     public override void FirstFrame() => firstFrames++;
 }
 
+/// <summary>Operations of several kinds on a base class, to be reached through a class derived from it.</summary>
+public class HeardBase : Behaviour
+{
+    public List<string> heard = new();
+    public void Loud() => heard.Add("loud");
+    void Quiet() => heard.Add("quiet");
+    protected void Hidden() => heard.Add("hidden");
+}
+
+public sealed class HeardDerived : HeardBase
+{
+    public void Own() => heard.Add("own");
+}
+
 public class MessageTests
 {
+    // A name the class has no method of is answered without building anything; the public ones, the
+    // base class's included, are still reached by messages, and the others only by calls by name.
+    [Theory]
+    [InlineData("Loud", "loud", "loud")]
+    [InlineData("Own", "own", "own")]
+    [InlineData("Quiet", "", "quiet")]
+    [InlineData("Hidden", "", "hidden")]
+    [InlineData("Nothing", "", "")]
+    public void MessagesReachPublicOperationsAndCallsByNameAnyInheritedOnesToo(string op, string bySending, string byName)
+    {
+        using var h = new GameHarness();
+        var d = h.Build("heard", s => new SceneObject("o").AddComponent<HeardDerived>());
+        h.Frame();
+        d.SceneObject.SendMessage(op);
+        Assert.Equal(bySending, string.Concat(d.heard));
+        Assert.Equal(byName != "", Messages.HasOperation(typeof(HeardDerived), op));
+        d.heard.Clear();
+        if (byName != "") Messages.InvokeByName(d, op);
+        Assert.Equal(byName, string.Concat(d.heard));
+        Assert.Empty(h.Errors);
+    }
+
     [Fact]
     public void MessagesReachEveryReceiverWithConvertedArguments()
     {

@@ -111,6 +111,30 @@ public class QueryTests
         Assert.Equal("b", inside.Collider.Name);
     }
 
+    // Into an array of the caller's: as many of the nearest as it holds, and the count of them all.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void RaycastAllIntoAnArrayKeepsTheNearestAndCountsThemAll(int room)
+    {
+        using var h = new GameHarness();
+        h.Build("all", s =>
+        {
+            Scene3D.StaticBox("a", new Vector3(0, 0, 2), Vector3.One);
+            Scene3D.StaticBox("c", new Vector3(0, 0, 8), Vector3.One);
+            Scene3D.StaticBox("b", new Vector3(0, 0, 5), Vector3.One);
+        });
+        var results = new RaycastHit[room];
+        int found = Hoverhawk.Platform.Physics.RaycastAllNonAlloc(Vector3.Zero, Vector3.UnitZ, results, 100);
+        Assert.Equal(3, found);
+        var all = Hoverhawk.Platform.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100);
+        int kept = Math.Min(room, found);
+        Assert.Equal(all.Take(kept).Select(x => (x.Collider.Name, x.Distance)), results.Take(kept).Select(x => (x.Collider.Name, x.Distance)));
+        Assert.Equal(0, Hoverhawk.Platform.Physics.RaycastAllNonAlloc(Vector3.Zero, -Vector3.UnitZ, results, 100));
+    }
+
     [Fact]
     public void SphereOverlapAndCheckByMask()
     {
