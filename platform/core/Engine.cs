@@ -35,7 +35,7 @@ public abstract class EngineService
 }
 
 [Flags]
-internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16, Enabled = 32, Disabled = 64 }
+internal enum HookSet { None = 0, Frame = 1, Step = 2, After = 4, Visible = 8, Known = 16, Enabled = 32, Disabled = 64, Collided = 128 }
 
 /// <summary>
 /// The engine: scene objects, behaviours, time and the frame. One frame, as
@@ -727,14 +727,19 @@ public sealed class Engine
         if (Overrides(t, nameof(Behaviour.BecameVisible))) h |= HookSet.Visible;
         if (Overrides(t, nameof(Component.WhenEnabled))) h |= HookSet.Enabled;
         if (Overrides(t, nameof(Component.WhenDisabled))) h |= HookSet.Disabled;
+        if (Overrides(t, nameof(Behaviour.Collided), CollisionParameter)) h |= HookSet.Collided;
         facts.hooks[t] = h;
         facts.MethodNames(t); // read now, while objects are being made, for the messages it may get in play
         return h;
     }
 
-    static bool Overrides(Type t, string name)
+    static readonly Type[] CollisionParameter = { typeof(Collision) };
+
+    static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
+
+    static bool Overrides(Type t, string name, Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(Component);
     }
 

@@ -16,7 +16,20 @@ public sealed partial class PhysicsWorld
     readonly Action<Arbiter> onBeginCollide;
     readonly List<ArbiterKey> newContacts = new();
     readonly HashSet<ArbiterKey> newContactSet = new();
-    readonly List<(Collision toA, Collision toB)> collisionEvents = new();
+    // The contacts begun in this step, kept as values until their callbacks are due: a side's collision
+    // record (and its array of points) is made only when a behaviour there hears collisions, so that
+    // crates and drums tumbling against each other and the ground make nothing.
+    readonly List<NewContact> collisionEvents = new();
+    // The points of those contacts as their first collider sees them, in runs of one contact each.
+    readonly List<ContactPoint> contactPoints = new();
+
+    /// <summary>A contact begun in the step: its two colliders, each one's velocity relative to the other just before they met, and its run of points.</summary>
+    struct NewContact
+    {
+        public Collider a, b;
+        public Vector3 velocityOfB, velocityOfA;
+        public int first, count;
+    }
 
     void OnBeginCollide(Arbiter arbiter)
     {
@@ -28,6 +41,7 @@ public sealed partial class PhysicsWorld
     void GatherCollisions()
     {
         collisionEvents.Clear();
+        contactPoints.Clear();
         for (int e = 0; e < newContacts.Count; e++)
         {
             var key = newContacts[e];
@@ -41,10 +55,7 @@ public sealed partial class PhysicsWorld
             bool flipped = arb.Body1 != s1.RigidBody;
             var p1 = (Vector3)(arb.Body1.Position); var p2 = (Vector3)(arb.Body2.Position);
             uint mask = cd.UsageMask & 0xFu;
-            int count = System.Numerics.BitOperations.PopCount(mask);
-            var toAContacts = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
-            var toBContacts = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
-            int j = 0;
+            int first = contactPoints.Count;
             for (int k = 0; k < 4; k++)
             {
                 if ((mask & (1u << k)) == 0) continue;
@@ -55,14 +66,10 @@ public sealed partial class PhysicsWorld
                 if (flipped) n = -n;
                 var point = (a + b) * 0.5f;
                 float sep = MathF.Max(0, Vector3.Dot(b - a, n));
-                toAContacts[j] = new ContactPoint(point, -n, sep, ca, cb);
-                toBContacts[j] = new ContactPoint(point, n, sep, cb, ca);
-                j++;
+                contactPoints.Add(new ContactPoint(point, -n, sep, ca, cb));
             }
             var va = ca.link.preVelocity; var vb = cb.link.preVelocity;
-            var toA = new Collision(cb, ca) { RelativeVelocity = vb - va, Contacts = toAContacts };
-            var toB = new Collision(ca, cb) { RelativeVelocity = va - vb, Contacts = toBContacts };
-            collisionEvents.Add((toA, toB));
+            collisionEvents.Add(new NewContact { a = ca, b = cb, velocityOfB = vb - va, velocityOfA = va - vb, first = first, count = contactPoints.Count - first });
         }
     }
 
@@ -70,12 +77,29 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < collisionEvents.Count; i++)
         {
-            var (toA, toB) = collisionEvents[i];
-            if (!toA.ThisCollider.registered || !toB.ThisCollider.registered) continue;
-            Deliver(toA.ThisCollider, CallbackKind.Collided, toA.Collider, toA);
-            if (!toA.ThisCollider.registered || !toB.ThisCollider.registered) continue;
-            Deliver(toB.ThisCollider, CallbackKind.Collided, toB.Collider, toB);
+            var c = collisionEvents[i];
+            if (!c.a.registered || !c.b.registered) continue;
+            Deliver(c.a, CallbackKind.Collided, c.b, i);
+            if (!c.a.registered || !c.b.registered) continue;
+            Deliver(c.b, CallbackKind.Collided, c.a, i);
         }
         collisionEvents.Clear();
+        contactPoints.Clear();
+    }
+
+    /// <summary>The collision record of a begun contact as the collider <paramref name="to"/> sees it.</summary>
+    Collision CollisionOf(int contact, Collider to)
+    {
+        var c = collisionEvents[contact];
+        bool seenByA = to == c.a;
+        var points = c.count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[c.count];
+        for (int j = 0; j < c.count; j++)
+        {
+            var p = contactPoints[c.first + j];
+            points[j] = seenByA ? p : new ContactPoint(p.Point, -p.Normal, p.Separation, c.b, c.a);
+        }
+        return seenByA
+            ? new Collision(c.b, c.a) { RelativeVelocity = c.velocityOfB, Contacts = points }
+            : new Collision(c.a, c.b) { RelativeVelocity = c.velocityOfA, Contacts = points };
     }
 }

@@ -193,17 +193,29 @@ public sealed partial class PhysicsWorld
     int depth;
 
     /// <summary>Calls a callback on every live behaviour of the collider's object, and of its rigid body's object when that is another.
-    /// <paramref name="other"/> is the collider met; a collision callback also carries its <paramref name="collision"/>.</summary>
-    void Deliver(Collider to, CallbackKind kind, Collider other, Collision? collision = null)
+    /// <paramref name="other"/> is the collider met; a collision callback also carries the begun <paramref name="contact"/>, whose
+    /// record for this side is made once, when the first behaviour that hears collisions is reached.</summary>
+    void Deliver(Collider to, CallbackKind kind, Collider other, int contact = -1)
     {
         if (!to.SceneObject.Alive()) return;
-        DeliverTo(to.SceneObject, kind, other, collision);
+        Collision? collision = null;
+        DeliverTo(to.SceneObject, kind, to, other, contact, ref collision);
         var rbObj = to.link?.rigidBody?.SceneObject;
-        if (rbObj != null && rbObj != to.SceneObject && rbObj.Alive()) DeliverTo(rbObj, kind, other, collision);
+        if (rbObj != null && rbObj != to.SceneObject && rbObj.Alive()) DeliverTo(rbObj, kind, to, other, contact, ref collision);
     }
 
-    void DeliverTo(SceneObject o, CallbackKind kind, Collider other, Collision? collision)
+    /// <summary>Whether a live behaviour of the object has a collision callback of its own (the others' would do nothing).</summary>
+    static bool HearsCollisions(SceneObject o)
     {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.IsLive && (Engine.HooksOf(b) & HookSet.Collided) != 0) return true;
+        return false;
+    }
+
+    void DeliverTo(SceneObject o, CallbackKind kind, Collider to, Collider other, int contact, ref Collision? collision)
+    {
+        if (kind == CallbackKind.Collided && !HearsCollisions(o)) return;
         if (depth == buffers.Count) buffers.Add(new List<Component>());
         var buf = buffers[depth++];
         try
@@ -220,7 +232,11 @@ public sealed partial class PhysicsWorld
                         case CallbackKind.Entered: b.TriggerEntered(other); break;
                         case CallbackKind.Staying: b.TriggerStaying(other); break;
                         case CallbackKind.Left: b.TriggerLeft(other); break;
-                        default: b.Collided(collision!); break; // the collided kind always carries its collision
+                        default:
+                            // A behaviour without a collision callback of its own would be called for nothing.
+                            if ((Engine.HooksOf(b) & HookSet.Collided) == 0) break;
+                            b.Collided(collision ??= CollisionOf(contact, to));
+                            break;
                     }
                 }
                 catch (Exception ex)
