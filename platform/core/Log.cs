@@ -133,8 +133,11 @@ public static class Log
         var sinks = e?.LogSinks ?? processSinks;
         lock (gate)
         {
+            // Room for every line kept is made with the first one, so that the log never grows in play: a
+            // level that logs each spawn would otherwise double it minutes in.
+            if (kept.Capacity < MaxKept) kept.Capacity = MaxKept;
+            if (kept.Count >= MaxKept) kept.RemoveRange(0, kept.Count - MaxKept + 1);
             kept.Add(line);
-            if (kept.Count > MaxKept) kept.RemoveRange(0, kept.Count - MaxKept);
         }
         if (sinks.ToConsole)
         {
