@@ -29,9 +29,10 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
     [NotCopied] float searchCountdown = 1;
     [NotCopied] SpawnState state = SpawnState.COUNTING;
     [NotCopied] bool reportedNoWaves;
-    // The log lines and waits are kept once made: a spawner runs for the whole level.
+    // The log lines, the waits and the wave routine are kept once made: a spawner runs for the whole level.
     [NotCopied] readonly Dictionary<string, string> waveLines = new(), enemyLines = new();
-    [NotCopied] WaitSeconds? spawnWait;
+    [NotCopied] readonly Dictionary<float, WaitSeconds> spawnWaits = new();
+    [NotCopied] WaveRun? run;
 
     /// <summary>The 1-based number of the current or next wave.</summary>
     public int NextWave => nextWave + 1;
@@ -77,26 +78,71 @@ public abstract class WaveCycle<TWave> : Behaviour where TWave : class
                 return;
             }
             if ((uint)nextWave >= (uint)list.Length) nextWave = 0;
-            StartRoutine(SpawnWave(list[nextWave]));
+            // A wave starts only once the last has finished spawning, so its routine is free to start again.
+            StartRecycledRoutine((run ??= new WaveRun(this)).Begin(list[nextWave]));
         }
     }
 
-    /// <summary>The wave routine: logs the wave, spawns its enemies at its rate, then waits for them.</summary>
-    IEnumerator SpawnWave(TWave wave)
+    /// <summary>
+    /// The wave routine: logs the wave, spawns its enemies at its rate, then waits for them. Written out as
+    /// the iterator it is, so that the spawner keeps one and starts it again for every wave.
+    /// </summary>
+    sealed class WaveRun : IEnumerator
     {
-        Log.Info(Line(SpawningWaveText, NameOf(wave)));
-        state = SpawnState.SPAWNING;
-        int count = CountOf(wave);
-        float rate = RateOf(wave);
-        for (int i = 0; i < count; i++)
+        readonly WaveCycle<TWave> cycle;
+        TWave wave = null!;
+        int count, spawned;
+        float rate;
+        bool begun, done;
+
+        public WaveRun(WaveCycle<TWave> cycle) => this.cycle = cycle;
+
+        public object? Current { get; private set; }
+
+        public WaveRun Begin(TWave next)
         {
-            SpawnEnemy(TemplateOf(wave));
-            // A rate of 0 waits for ever: the wave never finishes spawning.
-            float pause = 1f / rate;
-            if (spawnWait == null || spawnWait.Seconds != pause) spawnWait = new WaitSeconds(pause);
-            yield return spawnWait;
+            wave = next; begun = false; done = false; Current = null;
+            return this;
         }
-        state = SpawnState.WAITING;
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (!begun)
+            {
+                begun = true;
+                Log.Info(cycle.Line(SpawningWaveText, cycle.NameOf(wave)));
+                cycle.state = SpawnState.SPAWNING;
+                count = cycle.CountOf(wave);
+                rate = cycle.RateOf(wave);
+                spawned = 0;
+            }
+            else spawned++; // the wait after the last spawn is over
+            if (spawned < count)
+            {
+                cycle.SpawnEnemy(cycle.TemplateOf(wave));
+                // A rate of 0 waits for ever: the wave never finishes spawning.
+                Current = cycle.SpawnWait(1f / rate);
+                return true;
+            }
+            cycle.state = SpawnState.WAITING;
+            done = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => begun = done = false;
+    }
+
+    /// <summary>The wait between two spawns of that many seconds, made once per length.</summary>
+    WaitSeconds SpawnWait(float pause)
+    {
+        if (!spawnWaits.TryGetValue(pause, out var wait))
+        {
+            if (spawnWaits.Count > 64) spawnWaits.Clear();
+            spawnWaits[pause] = wait = new WaitSeconds(pause);
+        }
+        return wait;
     }
 
     void SpawnEnemy(Transform? enemy)

@@ -151,6 +151,14 @@ public abstract class Behaviour : Component
         return Routines.Start(this, it, operation);
     }
 
+    /// <summary>
+    /// Starts a resumable routine that nobody is handed (it runs at once up to its first wait, and stops with the
+    /// behaviour's other routines): its record comes from the engine's store and goes back there once it ends.
+    /// A behaviour that keeps its routine in an iterator object of its own and starts it again each time (a wave
+    /// spawner's waves) makes nothing per start.
+    /// </summary>
+    public void StartRecycledRoutine(IEnumerator routine) { if (routine != null) Routines.StartRecycled(this, routine); }
+
     /// <summary>Runs an action once after a delay of game time, exactly where and when a routine started now
     /// that waits <see cref="WaitSeconds"/> of <paramref name="seconds"/> and then calls it would run it; it stops
     /// with the behaviour's routines. Nothing is made per call (keep the action in a field).</summary>

@@ -95,6 +95,40 @@ static class Routines
     }
 
     /// <summary>
+    /// Starts a routine just as <see cref="Start"/> does, in a record from the engine's store that goes back there
+    /// once it ends: the record is never handed out, so nothing can wait for it or hold it after its end.
+    /// </summary>
+    internal static void StartRecycled(Behaviour b, IEnumerator it)
+    {
+        var e = b.SceneObject.engine;
+        if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return; }
+        if (!b.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
+            return;
+        }
+        if (b.destroyed)
+        {
+            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
+            return;
+        }
+        var r = TakeSpare(e);
+        r.owner = b; r.top = it; r.Finished = false;
+        (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
+        e.routines.Add(r);
+        Advance(e, r);
+    }
+
+    static Routine TakeSpare(Engine e)
+    {
+        var r = e.spareRoutines;
+        if (r == null) return new Routine { pooled = true };
+        e.spareRoutines = r.nextSpare;
+        r.nextSpare = null;
+        return r;
+    }
+
+    /// <summary>
     /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time, just as a routine
     /// started now that yields a <see cref="WaitSeconds"/> of that length and then calls it would: the same
     /// place among the routines, the same frame, stopped with the behaviour's other routines. Its record
@@ -114,9 +148,7 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
             return;
         }
-        var r = e.spareRoutines;
-        if (r != null) { e.spareRoutines = r.nextSpare; r.nextSpare = null; }
-        else r = new Routine { pooled = true };
+        var r = TakeSpare(e);
         r.owner = b; r.then = action; r.Finished = false;
         r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;
         (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
@@ -255,7 +287,11 @@ static class Routines
         {
             var r = list[i];
             if (!r.Finished) list[w++] = r;
-            else if (r.pooled) { r.owner = null; r.then = null; r.nextSpare = e.spareRoutines; e.spareRoutines = r; }
+            else if (r.pooled)
+            {
+                r.owner = null; r.then = null; r.top = null; r.outer?.Clear(); r.until = null; r.waitingFor = null;
+                r.nextSpare = e.spareRoutines; e.spareRoutines = r;
+            }
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
