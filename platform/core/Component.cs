@@ -143,6 +143,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a resumable routine; it runs at once up to its first wait.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a resumable routine as <see cref="StartRoutine(IEnumerator)"/> does, in the record of <paramref name="ended"/>
+    /// when that is a routine of this behaviour that has ended and that the engine has let go of (the frame after its
+    /// end), else in a new record. The behaviour must be the only holder of that record: whoever else kept it would see
+    /// it running again. A routine started over and over (each leg of a patrol) then makes nothing once its iterator is
+    /// an object the behaviour keeps too.
+    /// </summary>
+    public Routine? RestartRoutine(Routine? ended, IEnumerator routine) => Routines.Start(this, routine, null, ended);
+
     /// <summary>Starts the routine returned by the operation of that name (public or not).</summary>
     public Routine? StartRoutine(string operation, object? argument = null)
     {

@@ -56,6 +56,8 @@ public sealed class Routine
     internal Func<bool>? until;
     internal Routine? waitingFor;
     internal bool queuedPhysics;
+    /// <summary>Whether the engine's list of routines holds this record (a finished one leaves it at the end of the frame's resumptions).</summary>
+    internal bool listed;
     /// <summary>The next of the engine's spare records, while this one is spare too.</summary>
     internal Routine? nextSpare;
 
@@ -73,7 +75,7 @@ public sealed class Routine
 static class Routines
 {
 
-    internal static Routine? Start(Behaviour b, IEnumerator it, string? name)
+    internal static Routine? Start(Behaviour b, IEnumerator it, string? name, Routine? ended = null)
     {
         var e = b.SceneObject.engine;
         if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return null; }
@@ -87,9 +89,17 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
             return null;
         }
-        var r = new Routine(b, it, name);
+        Routine r;
+        // A record of the behaviour's own that has ended and left the engine's list is started again.
+        if (ended != null && !ended.pooled && ended.Finished && !ended.listed && ended.owner == b)
+        {
+            r = ended;
+            r.name = name; r.top = it; r.outer?.Clear(); r.until = null; r.waitingFor = null; r.Finished = false;
+        }
+        else r = new Routine(b, it, name);
         (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
         e.routines.Add(r);
+        r.listed = true;
         Advance(e, r);
         return r;
     }
@@ -286,8 +296,9 @@ static class Routines
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.Finished) list[w++] = r;
-            else if (r.pooled)
+            if (!r.Finished) { list[w++] = r; continue; }
+            r.listed = false;
+            if (r.pooled)
             {
                 r.owner = null; r.then = null; r.top = null; r.outer?.Clear(); r.until = null; r.waitingFor = null;
                 r.nextSpare = e.spareRoutines; e.spareRoutines = r;
