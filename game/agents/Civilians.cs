@@ -196,28 +196,55 @@ public class MoveFromToPoint : Behaviour
 
     public override void FirstFrame() => StartRoutine(Loop());
 
+    // Each leg runs as a routine of its own that the loop waits for; its record and its iterator are
+    // kept and started again for the next leg, so that travelling makes nothing.
+    [NotCopied] Routine? legRoutine;
+    [NotCopied] Leg? leg;
+
     IEnumerator Loop()
     {
         var a = Transform.Position;
         while (true)
         {
-            yield return StartRoutine(MoveObject(Transform, a, pointB, 12f));
-            yield return StartRoutine(MoveObject(Transform, pointB, pointC, 12f));
-            yield return StartRoutine(MoveObject(Transform, pointC, pointD, 12f));
-            yield return StartRoutine(MoveObject(Transform, pointD, a, 3f));
+            yield return NextLeg(a, pointB, 12f);
+            yield return NextLeg(pointB, pointC, 12f);
+            yield return NextLeg(pointC, pointD, 12f);
+            yield return NextLeg(pointD, a, 3f);
         }
     }
 
+    Routine? NextLeg(Vector3 from, Vector3 to, float time)
+        => legRoutine = RestartRoutine(legRoutine, (leg ??= new Leg()).Begin(Transform, from, to, time));
+
     /// <summary>Moves <paramref name="thisTransform"/> from one position to another in <paramref name="time"/> seconds.</summary>
     public IEnumerator MoveObject(Transform thisTransform, Vector3 startPos, Vector3 endPos, float time)
+        => new Leg().Begin(thisTransform, startPos, endPos, time);
+
+    /// <summary>The move of one leg, a step each frame until it arrives, written out as the iterator it is so that it can be kept.</summary>
+    sealed class Leg : IEnumerator
     {
-        float i = 0f;
-        float rate = 1f / time;
-        while (i < 1f)
+        Transform transform = null!;
+        Vector3 from, to;
+        float time, i, rate;
+        bool begun;
+
+        public Leg Begin(Transform thisTransform, Vector3 startPos, Vector3 endPos, float seconds)
         {
-            i += Time.Delta * rate;
-            thisTransform.Position = GameMath.Lerp(startPos, endPos, i);
-            yield return null;
+            transform = thisTransform; from = startPos; to = endPos; time = seconds; begun = false;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!begun) { begun = true; i = 0f; rate = 1f / time; }
+            if (!(i < 1f)) return false;
+            i += Time.Delta * rate;
+            transform.Position = GameMath.Lerp(from, to, i);
+            return true;
+        }
+
+        public void Reset() => begun = false;
     }
 }

@@ -1,16 +1,20 @@
-using System.Collections;
 using Hoverhawk.Platform;
 
 namespace Hoverhawk.Game;
 
 // The timed switches: each waits its delay of game time and then changes one thing. A wait
 // belongs to the behaviour's object: deactivating the object ends every pending wait. A wait
-// of 0 seconds ends at the next frame.
+// of 0 seconds ends at the next frame. The waits are timed calls of an action the switch keeps,
+// so that a switch thrown again and again (the shutters of the city, a pooled copy's collider)
+// makes nothing.
 
 /// <summary>The wait of the timed switches: game-time seconds, and a delay of 0 (or less) lasts until the next frame.</summary>
 public static class TimedWait
 {
     public static object? For(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
+
+    /// <summary>The same wait as the length of a timed call: one of 0 seconds ends at the next frame, as a wait of one frame does.</summary>
+    public static float Seconds(float seconds) => seconds > 0 ? seconds : 0;
 }
 
 /// <summary>Deactivates <see cref="disThis"/> <see cref="lifetime"/> seconds after its first frame.</summary>
@@ -19,13 +23,13 @@ public class disableObjByTime : Behaviour
     public float lifetime = 0;
     public SceneObject? disThis;
 
-    public override void FirstFrame() => StartRoutine(Wait());
+    public override void FirstFrame() => Wait();
 
-    IEnumerator Wait()
-    {
-        yield return TimedWait.For(lifetime);
-        disThis?.SetActive(false);
-    }
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifetime), done ??= Done);
+
+    void Done() => disThis?.SetActive(false);
 }
 
 /// <summary>Deactivates <see cref="turretT"/> <see cref="lifeTime"/> seconds after each time it is enabled.</summary>
@@ -34,13 +38,13 @@ public class disbleOnjTime : Behaviour
     public float lifeTime = 3;
     public SceneObject? turretT;
 
-    public override void WhenEnabled() => StartRoutine(Wait());
+    public override void WhenEnabled() => Wait();
 
-    IEnumerator Wait()
-    {
-        yield return TimedWait.For(lifeTime);
-        turretT?.SetActive(false);
-    }
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done() => turretT?.SetActive(false);
 }
 
 /// <summary>Activates <see cref="turretT"/> <see cref="lifeTime"/> seconds after each time it is enabled.</summary>
@@ -49,13 +53,13 @@ public class enableOnjTime : Behaviour
     public float lifeTime = 3;
     public SceneObject? turretT;
 
-    public override void WhenEnabled() => StartRoutine(Wait());
+    public override void WhenEnabled() => Wait();
 
-    IEnumerator Wait()
-    {
-        yield return TimedWait.For(lifeTime);
-        turretT?.SetActive(true);
-    }
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done() => turretT?.SetActive(true);
 }
 
 /// <summary>Disables every element of <see cref="componentsToDisable"/>, in order, <see cref="lifeTime"/> seconds after its first frame.</summary>
@@ -64,11 +68,14 @@ public class DisableComponents_By : Behaviour
     public float lifeTime = 5;
     public Component[] componentsToDisable = Array.Empty<Component>();
 
-    public override void FirstFrame() => StartRoutine(Wait());
+    public override void FirstFrame() => Wait();
 
-    IEnumerator Wait()
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done()
     {
-        yield return TimedWait.For(lifeTime);
         foreach (var c in componentsToDisable) if (c.Alive()) c.Enabled = false;
     }
 }
@@ -79,11 +86,14 @@ public class DisableEnableComponents_ByTime : Behaviour
     public float lifeTime = 5;
     public Component[] componentsToDisable = Array.Empty<Component>();
 
-    public override void FirstFrame() => StartRoutine(Wait());
+    public override void FirstFrame() => Wait();
 
-    IEnumerator Wait()
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done()
     {
-        yield return TimedWait.For(lifeTime);
         foreach (var c in componentsToDisable) if (c.Alive()) c.Enabled = !c.Enabled;
     }
 }
@@ -100,12 +110,15 @@ public class enableComponents : Behaviour
     public void runCode()
     {
         if (componentsToDisable.Alive()) componentsToDisable.Enabled = true;
-        StartRoutine(Wait());
+        Wait();
     }
 
-    IEnumerator Wait()
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done()
     {
-        yield return TimedWait.For(lifeTime);
         if (componentsToDisable.Alive()) componentsToDisable.Enabled = false;
     }
 }
@@ -121,11 +134,14 @@ public class Destroyit : Behaviour
 
     public override void WhenEnabled() { if (cam.Alive()) cam.Enabled = true; }
 
-    public override void FirstFrame() => StartRoutine(Wait());
+    public override void FirstFrame() => Wait();
 
-    IEnumerator Wait()
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done()
     {
-        yield return TimedWait.For(lifeTime);
         if (cam.Alive()) cam.Enabled = false;
     }
 }
@@ -139,12 +155,15 @@ public class DisableCollider : Behaviour
     public override void WhenEnabled()
     {
         if (disableColl.Alive()) disableColl.Enabled = true;
-        StartRoutine(Wait());
+        Wait();
     }
 
-    IEnumerator Wait()
+    [NotCopied] Action? done;
+
+    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
+
+    void Done()
     {
-        yield return TimedWait.For(lifeTime);
         if (disableColl.Alive()) disableColl.Enabled = false;
     }
 }
