@@ -12,7 +12,11 @@ namespace Hoverhawk.Bench;
 /// each of whose pooled blasts (damage with falloff and a push) sets off the next, with 200
 /// crates and drums lying along the row. One shot sets the whole chain off inside one frame.
 /// Prints the milliseconds of that frame and of the frames after it (the bodies flying),
-/// against a frame of the same scene at rest, and the bytes allocated per explosion.
+/// against a frame of the same scene at rest, and the bytes allocated per explosion. Jitter2
+/// keeps its islands (the groups of bodies in touch) for reuse, each with a set of its bodies
+/// that grows the first time the island holds more bodies than it ever has: rare, and rarer
+/// with every round, but not over after the warm-up. The bytes of the frames after the chain
+/// are printed for all rounds and for the rounds in which no island's set grew.
 /// </summary>
 static class ExplosionBench
 {
@@ -22,6 +26,22 @@ static class ExplosionBench
     const string BlastName = "bench blast";
 
     static readonly FieldInfo explodedField = typeof(ExplosiveTankBase).GetField("exploded", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // Read through the private fields of the Jitter2 version the game is built with; a field that a later
+    // version no longer has leaves the figure out (the room then reads -1).
+    static readonly FieldInfo? jitterWorld = typeof(PhysicsWorld).GetField("world", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo? islandPool = typeof(Jitter2.World).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo? islandBodies = typeof(Jitter2.Collision.Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    /// <summary>The islands of the world, in use or kept for reuse, and their room for bodies, as one number (-1: unknown).</summary>
+    static long IslandRoom(PhysicsWorld physics)
+    {
+        if (jitterWorld?.GetValue(physics) is not Jitter2.World world || islandPool?.GetValue(world) is not Stack<Jitter2.Collision.Island> spare || islandBodies == null) return -1;
+        long room = 0, islands = 0;
+        foreach (var island in spare) { room += ((HashSet<Jitter2.Dynamics.RigidBody>)islandBodies.GetValue(island)!).EnsureCapacity(0); islands++; }
+        foreach (var island in world.Islands) { room += ((HashSet<Jitter2.Dynamics.RigidBody>)islandBodies.GetValue(island)!).EnsureCapacity(0); islands++; }
+        return room + (islands << 32);
+    }
 
     static void Run()
     {
@@ -87,9 +107,13 @@ static class ExplosionBench
 
         object shot = 60f;
         var blasts = new Meter();
+        // The bytes of the frames after the chain in the rounds in which no island's set of bodies grew, and those rounds.
+        long settledBytes = 0;
+        int settledRounds = 0;
         void Round(Meter chain, Meter after)
         {
             Reset();
+            long room = IslandRoom(h.Engine.PhysicsWorld);
             chain.Begin();
             // The whole chain goes off inside this one message: each blast damages the next tank.
             blasts.Begin();
@@ -97,9 +121,11 @@ static class ExplosionBench
             blasts.End();
             h.Engine.RunFrame(1f / 60f);
             chain.End();
+            long before = after.Bytes;
             after.Begin();
             for (int f = 0; f < After; f++) h.Engine.RunFrame(1f / 60f);
             after.End();
+            if (room >= 0 && IslandRoom(h.Engine.PhysicsWorld) == room) { settledBytes += after.Bytes - before; settledRounds++; }
         }
 
         var warmChain = new Meter();
@@ -113,6 +139,7 @@ static class ExplosionBench
         double restMs = rest.Seconds * 1000 / 300;
 
         blasts = new Meter();
+        settledBytes = 0; settledRounds = 0;
         var chain = new Meter();
         var flying = new Meter();
         for (int r = 0; r < Rounds; r++) Round(chain, flying);
@@ -125,6 +152,6 @@ static class ExplosionBench
         Console.WriteLine($"   the explosions themselves (damage, push): {blasts.Seconds * 1e6 / (Rounds * Tanks):F1} µs each");
         Console.WriteLine($"   bytes per explosion after warm-up: {blasts.Bytes / (double)(Rounds * Tanks):F1} (target 0); in the first rounds: {warmChain.Bytes / (8.0 * Tanks):F0}");
         Console.WriteLine($"   bytes of the chain's frame besides the explosions: {(chain.Bytes - blasts.Bytes) / (double)Rounds:F0}");
-        Console.WriteLine($"   bytes per frame after the chain: {flying.Bytes / (double)(Rounds * After):F1}");
+        Console.WriteLine($"   bytes per frame after the chain: {flying.Bytes / (double)(Rounds * After):F1}; in the {settledRounds} of {Rounds} rounds in which Jitter2 made no island and no island made room for more bodies: {(settledRounds == 0 ? "-" : (settledBytes / (double)(settledRounds * After)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))}");
     }
 }
