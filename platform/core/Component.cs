@@ -145,8 +145,8 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a resumable routine as <see cref="StartRoutine(IEnumerator)"/> does, in the record of <paramref name="ended"/>
-    /// when that is a routine of this behaviour that has ended and that the engine has let go of (the frame after its
-    /// end), else in a new record. The behaviour must be the only holder of that record: whoever else kept it would see
+    /// when that is a routine of this behaviour that has ended and that the engine has let go of (it does when it next
+    /// resumes the frame's routines), else in a new record. The behaviour must be the only holder of that record: whoever else kept it would see
     /// it running again. A routine started over and over (each leg of a patrol) then makes nothing once its iterator is
     /// an object the behaviour keeps too.
     /// </summary>
