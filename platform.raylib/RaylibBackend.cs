@@ -98,7 +98,8 @@ public sealed class RaylibBackend : IDisposable
             RL.InitAudioDevice();
             AudioDeviceReady = RL.IsAudioDeviceReady();
         }
-        renderer = new SceneRenderer();
+        bool drawsInSoftware = RendererName != null ? GraphicsQuality.IsSoftwareName(RendererName) : software;
+        renderer = new SceneRenderer { HandOffEvery = drawsInSoftware ? SceneRenderer.SoftwareHandOff : 0 };
         passes = new ImagePassRenderer();
         Devices.Open();
         Engine.Inputs.AddFirst(Devices);

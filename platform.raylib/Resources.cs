@@ -81,11 +81,15 @@ sealed unsafe class Resources : IDisposable
     /// <summary>A procedural surface texture (white where untextured), or a particle/sprite shape.</summary>
     // The look-ups run for every drawn mesh: a found texture is returned before anything is
     // built, and the pixel functions are static (the kind passed in), so a look-up allocates nothing.
+    // An untextured surface samples one white texel without filtering: any filtering of a
+    // white texture gives white, and a software renderer spends far less on a single point sample.
     public Raylib_cs.Texture2D Texture(TextureKind kind)
-        => textures.TryGetValue((int)kind, out var t) ? t : Make((int)kind, 128, static (k, x, y, s) => Surface((TextureKind)k, x, y, s), (int)kind, true);
+        => textures.TryGetValue((int)kind, out var t) ? t
+        : kind == TextureKind.None ? Make(0, 1, static (_, _, _, _) => new RColor((byte)255, (byte)255, (byte)255, (byte)255), 0, Filter.Point)
+        : Make((int)kind, 128, static (k, x, y, s) => Surface((TextureKind)k, x, y, s), (int)kind, Filter.Mipmapped);
 
     public Raylib_cs.Texture2D Shape(SpriteShape shape)
-        => textures.TryGetValue(100 + (int)shape, out var t) ? t : Make(100 + (int)shape, 64, static (k, x, y, s) => ShapePixel((SpriteShape)k, x, y, s), (int)shape, false);
+        => textures.TryGetValue(100 + (int)shape, out var t) ? t : Make(100 + (int)shape, 64, static (k, x, y, s) => ShapePixel((SpriteShape)k, x, y, s), (int)shape, Filter.Smooth);
 
     /// <summary>A soft round spot for particles.</summary>
     public Raylib_cs.Texture2D Particle => textures.TryGetValue(200, out var t) ? t : Make(200, 64, static (_, x, y, s) =>
@@ -94,9 +98,11 @@ sealed unsafe class Resources : IDisposable
         float d = MathF.Sqrt(dx * dx + dy * dy);
         float a = Math.Clamp(1 - d, 0, 1);
         return new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a * a * (3 - 2 * a)));
-    }, 0, false);
+    }, 0, Filter.Smooth);
 
-    Raylib_cs.Texture2D Make(int key, int size, Func<int, int, int, int, RColor> pixel, int arg, bool mipmaps)
+    enum Filter { Point, Smooth, Mipmapped }
+
+    Raylib_cs.Texture2D Make(int key, int size, Func<int, int, int, int, RColor> pixel, int arg, Filter filter)
     {
         if (textures.TryGetValue(key, out var t)) return t;
         var data = (RColor*)NativeMemory.Alloc((nuint)(size * size * 4));
@@ -104,8 +110,8 @@ sealed unsafe class Resources : IDisposable
         var img = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         t = RL.LoadTextureFromImage(img);
         NativeMemory.Free(data);
-        if (mipmaps) { RL.GenTextureMipmaps(ref t); RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear); }
-        else RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        if (filter == Filter.Mipmapped) { RL.GenTextureMipmaps(ref t); RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear); }
+        else RL.SetTextureFilter(t, filter == Filter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         textures[key] = t;
         return t;
     }

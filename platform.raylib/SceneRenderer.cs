@@ -36,6 +36,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames a mesh renderer stays unchanged before it is merged with the still geometry.</summary>
     public const int SettleFrames = StaticBatches.SettleFrames;
 
+    /// <summary>
+    /// Opaque mesh draws after which the work so far is handed to the renderer (see
+    /// <see cref="GlFlush"/>); 0 hands it over only at the end of the frame. Worth it on a software
+    /// renderer, whose workers then shade one part of the view while the next is being drawn.
+    /// </summary>
+    public int HandOffEvery { get; set; }
+    /// <summary>The <see cref="HandOffEvery"/> of a software renderer: a few parts per frame.</summary>
+    public const int SoftwareHandOff = 20;
+
     /// <summary>Draws of meshes in the last frame (all cameras; a merged patch of still geometry is one).</summary>
     public int DrawnMeshes { get; private set; }
     /// <summary>Particles drawn in the last frame.</summary>
@@ -195,44 +204,84 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Per-draw uniform values, compared so that unchanged ones are not sent again.
     Vector3 lastEmission = new(-1); int lastUnlit = -1; Vector2 lastUv = new(-1);
 
+    // The opaque draws of one camera, keyed by distance, drawn nearest first.
+    float[] opaqueKeys = new float[128];
+    int[] opaqueDraws = new int[128];
+
     void DrawMeshes(RenderService rs, Camera cam)
     {
         lastEmission = new(-1); lastUnlit = -1; lastUv = new(-1);
         var frustum = new Frustum(cam);
         var maps = litMaterial.Maps;
-        // Still geometry first, one draw per merged patch, its vertices already in the world.
+        var eye = cam.Transform.Position;
+        // The opaque draws in view: merged patches of still geometry (their vertices already in
+        // the world) and the renderers drawn alone. Nearest first, so that the depth test skips
+        // the shading of what lies behind them.
         var batches = still.Batches;
-        var mirror = Matrix4x4.Transpose(Mirror);
+        var singles = still.Singles;
+        int n = 0;
+        if (opaqueKeys.Length < batches.Count + singles.Count)
+        {
+            int size = Math.Max(batches.Count + singles.Count, opaqueKeys.Length * 2);
+            opaqueKeys = new float[size]; opaqueDraws = new int[size];
+        }
         for (int i = 0; i < batches.Count; i++)
         {
-            var b = batches[i];
-            if (!frustum.Sees(b.Mesh.Bounds)) continue;
-            if (!res.TryGet(b.Mesh, out var gpu)) continue;
-            var look = b.Look;
-            SetLook(maps, look.Color, look.Texture, look.TextureScale, look.Emission, look.Unlit);
-            RL.DrawMesh(gpu, litMaterial, mirror);
-            DrawnMeshes++;
+            var box = batches[i].Mesh.Bounds;
+            if (!frustum.Sees(box)) continue;
+            opaqueKeys[n] = Vector3.DistanceSquared(box.Center, eye); opaqueDraws[n++] = i;
         }
-        // Then what is drawn alone: the opaque ones, the sky where nothing covers it (it is shaded
-        // only there), then the see-through ones over both.
-        DrawSingles(frustum, maps, transparent: false);
-        if (cam.Clear == CameraClear.Sky) DrawSky(cam);
-        DrawSingles(frustum, maps, transparent: true);
-    }
-
-    void DrawSingles(in Frustum frustum, Raylib_cs.MaterialMap* maps, bool transparent)
-    {
-        var list = still.Singles;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < singles.Count; i++)
         {
-            var mr = list[i];
-            if ((mr.Color.A < 0.999f) != transparent) continue;
+            var mr = singles[i];
+            if (mr.Color.A < 0.999f) continue;
+            var box = mr.WorldBounds;
+            if (!frustum.Sees(box)) continue;
+            opaqueKeys[n] = Vector3.DistanceSquared(box.Center, eye); opaqueDraws[n++] = ~i;
+        }
+        // A few hundred draws at most: sorted in place, by insertion.
+        for (int i = 1; i < n; i++)
+        {
+            float key = opaqueKeys[i]; int draw = opaqueDraws[i]; int j = i - 1;
+            while (j >= 0 && opaqueKeys[j] > key) { opaqueKeys[j + 1] = opaqueKeys[j]; opaqueDraws[j + 1] = opaqueDraws[j]; j--; }
+            opaqueKeys[j + 1] = key; opaqueDraws[j + 1] = draw;
+        }
+        var mirror = Matrix4x4.Transpose(Mirror);
+        int handedOff = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int d = opaqueDraws[k];
+            if (d >= 0)
+            {
+                var b = batches[d];
+                if (!res.TryGet(b.Mesh, out var gpu)) continue;
+                var look = b.Look;
+                SetLook(maps, look.Color, look.Texture, look.TextureScale, look.Emission, look.Unlit);
+                RL.DrawMesh(gpu, litMaterial, mirror);
+            }
+            else
+            {
+                var mr = singles[~d];
+                if (!res.TryGet(mr.Mesh, out var gpu)) continue;
+                SetLook(maps, mr.Color, mr.Texture, mr.TextureScale, mr.Emission, mr.Unlit);
+                RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld * Mirror));
+            }
+            DrawnMeshes++;
+            if (HandOffEvery > 0 && ++handedOff == HandOffEvery) { handedOff = 0; GlFlush.HandOff(); }
+        }
+        // Then the sky where nothing covers it (it is shaded only there), then the see-through
+        // renderers over both, in the order of the render service.
+        if (cam.Clear == CameraClear.Sky) DrawSky(cam);
+        for (int i = 0; i < singles.Count; i++)
+        {
+            var mr = singles[i];
+            if (mr.Color.A >= 0.999f) continue;
             if (!frustum.Sees(mr.WorldBounds)) continue;
             if (!res.TryGet(mr.Mesh, out var gpu)) continue;
             SetLook(maps, mr.Color, mr.Texture, mr.TextureScale, mr.Emission, mr.Unlit);
-            if (transparent) { Rlgl.DisableDepthMask(); }
+            Rlgl.DisableDepthMask();
             RL.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld * Mirror));
-            if (transparent) { Rlgl.EnableDepthMask(); }
+            Rlgl.EnableDepthMask();
             DrawnMeshes++;
         }
     }

@@ -164,6 +164,45 @@ public class DrawingTests
     }
 
     [WindowFact]
+    public void HandingTheWorkToTheRendererInPartsDrawsTheSamePicture()
+    {
+        using var h = new GameHarness(1f / 60f);
+        h.Build("parts", s =>
+        {
+            Camera(new Vector3(0, 6, -14), new Vector3(0, 0, 4)).Clear = CameraClear.Sky;
+            var ground = new SceneObject("ground");
+            ground.Transform.LocalScale = new Vector3(40, 1, 40);
+            var g = ground.AddComponent<MeshRenderer>().Use(PrimitiveKind.Plane);
+            g.Color = new Color(0.4f, 0.45f, 0.4f); g.Texture = TextureKind.Grid; g.TextureScale = new Vector2(8, 8);
+            // Boxes of many looks that cover each other, near and far, some sunk into each other.
+            for (int i = 0; i < 30; i++)
+            {
+                var r = Box("box" + i, new Vector3((i % 6 - 2.5f) * 1.6f, 0.5f + i % 3 * 0.4f, (i / 6) * 1.7f - 3), new Color(0.2f + i % 5 * 0.15f, 0.3f + i % 3 * 0.2f, 0.9f - i % 4 * 0.2f), unlit: i % 7 == 0);
+                r.Transform.EulerAngles = new Vector3(i * 11, i * 23, 0);
+                r.Transform.LocalScale = new Vector3(1.4f, 1 + i % 2, 1.2f);
+            }
+            Box("glass", new Vector3(0, 1.5f, -6), new Color(1, 1, 1, 0.4f));
+        });
+        using var backend = Window(h);
+        Frames(h, backend, SceneRenderer.SettleFrames + 2);
+        backend.Renderer.HandOffEvery = 0;
+        var whole = Picture.Take(h, backend);
+        Assert.True(backend.Renderer.DrawnMeshes > 6, $"{backend.Renderer.DrawnMeshes} draws: too few to hand over in parts");
+        foreach (int every in new[] { 1, 2, 5 })
+        {
+            backend.Renderer.HandOffEvery = every;
+            var parts = Picture.Take(h, backend);
+            int changed = 0;
+            for (int i = 0; i < parts.Pixels.Length; i++)
+            {
+                var a = parts.Pixels[i]; var b = whole.Pixels[i];
+                if (a.R != b.R || a.G != b.G || a.B != b.B) changed++;
+            }
+            Assert.True(changed == 0, $"handed over every {every} draws, {changed} pixels differ from the frame handed over whole");
+        }
+    }
+
+    [WindowFact]
     public void AMeshChangedInCodeIsUploadedAgainAloneOrMerged()
     {
         using var h = new GameHarness(1f / 60f);
