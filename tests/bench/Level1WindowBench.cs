@@ -17,7 +17,8 @@ namespace Hoverhawk.Bench;
 /// is faster: one instanced draw per mesh and colour, or the still meshes merged by colour
 /// into a few large meshes up front. Both sides draw the whole 3D view (the sky, shaded after the
 /// opaque geometry where nothing covers it, the lines and the particles with their blends), and
-/// neither draws the UI. Needs a display (a virtual one is started when there is none).
+/// neither draws the UI. On a software renderer both hand their opaque draws over in parts, every
+/// <see cref="SceneRenderer.HandOffEvery"/> draws, so the figure compares ways of drawing and not that. Needs a display (a virtual one is started when there is none).
 /// </summary>
 static class Level1WindowBench
 {
@@ -26,6 +27,7 @@ static class Level1WindowBench
     const string BytesFigure = "bytes allocated per frame, l1 in the window";
     const string RatioFigure = "l1 frame in the window vs the same scene drawn by the best raw technique (instanced or merged static geometry), same run";
     const int Warmup = 120, Measured = 600, Block = 10;
+    const double WarmupSeconds = 4;
 
     static void Run()
     {
@@ -56,7 +58,10 @@ static class Level1WindowBench
             backend.Draw();
             foreach (var l in backend.Layers) l.Update(h.Engine);
         }
-        for (int i = 0; i < Warmup; i++) WindowFrame();
+        // At least the warm-up frames and a few seconds, so that the runtime has recompiled the drawing
+        // by its profile (which allocates once, on the drawing thread) before anything is counted.
+        var warming = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || warming.Elapsed.TotalSeconds < WarmupSeconds; i++) WindowFrame();
         var bytes = new double[5];
         for (int r = 0; r < bytes.Length; r++)
         {
@@ -257,6 +262,7 @@ static class Level1WindowBench
             Raylib_cs.Rlgl.EnableBackfaceCulling();
         }
 
+        int handOff = backend.Renderer.HandOffEvery;
         void Ours()
         {
             RL.BeginDrawing();
@@ -271,17 +277,22 @@ static class Level1WindowBench
             Raylib_cs.Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * GameMath.Deg2Rad, 1280f / 720f, cam.Near, cam.Far));
             unsafe
             {
+                // A software renderer is handed the work in parts here too, as our side hands it over.
+                int sinceHandOff = 0;
+                void HandOffNow() { if (handOff > 0 && ++sinceHandOff == handOff) { sinceHandOff = 0; GlFlush.HandOff(); } }
                 if (useInstanced)
                     foreach (var (mesh, c, transforms) in instanced)
                     {
                         instMaterial.Maps[0].Color = c;
                         RL.DrawMeshInstanced(mesh, instMaterial, transforms, transforms.Length);
+                        HandOffNow();
                     }
                 else
                     foreach (var (mesh, c) in merged)
                     {
                         mergedMaterial.Maps[0].Color = c;
                         RL.DrawMesh(mesh, mergedMaterial, mirror);
+                        HandOffNow();
                     }
             }
             RawSeeThrough();
