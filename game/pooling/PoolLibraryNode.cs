@@ -119,7 +119,7 @@ public class PoolLibraryNode
             entry.RestoreSwitchedOff();
             go.SetActive(true);                     // when-enabled routines run here, still at the parked place
             if (!entry.Acquired) return go;         // it gave itself back: parked already
-            go.Transform.SetPositionAndRotation(position, rotation);
+            go.Transform.SetPositionAndRotation(position, rotation, ref m_handOut);
             entry.SetBehavioursEnabled(true);       // also those that the template disabled
             if (!entry.Acquired) return go;
             Messages.RunFirstFrame(go);
@@ -127,6 +127,9 @@ public class PoolLibraryNode
         }
         return null;
     }
+
+    // What the last hand-out's placement gave: a turret that stands still fires every copy from the same muzzle.
+    [NotCopied, NonSerialized] PlacementMemo m_handOut;
 
     // The parking place as the copies' parent saw it at the last release: the world placement asked for, the
     // parent and its version then, and the local placement that gave. Copies are parked at the manager's
