@@ -27,24 +27,6 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or a parent changes (physics and drawing watch it).</summary>
     public int Version { get; private set; }
 
-    // The inverse of the world rotation and the version it was worked out at: what is placed in world space
-    // under this transform (a pool's copies at every hand-out, a bullet at every travel step) is turned back by
-    // the same rotation again and again while this transform stays where it is.
-    Quaternion inverseRotation;
-    int inverseVersion = -1;
-
-    /// <summary>Quaternion.Inverse of the world rotation (the very same numbers), worked out once per version.</summary>
-    Quaternion InverseRotation()
-    {
-        Refresh();
-        if (inverseVersion != Version)
-        {
-            inverseRotation = Quaternion.Inverse(worldRotation);
-            inverseVersion = Version;
-        }
-        return inverseRotation;
-    }
-
     /// <summary>The physics bodies of this transform left out of the physics step while at rest (static or asleep), told when it moves (chained through the bodies).</summary>
     internal BodyLink? restingBodies;
 
@@ -109,7 +91,7 @@ public sealed class Transform
             else
             {
                 localPosition = parent.InverseTransformPoint(wp);
-                localRotation = Quaternion.Normalize(parent.InverseRotation() * wr);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
                 var ps = parent.LossyScale;
                 localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
@@ -136,7 +118,7 @@ public sealed class Transform
         set
         {
             var q = Quaternion.Normalize(value);
-            localRotation = parent == null ? q : Quaternion.Normalize(parent.InverseRotation() * q);
+            localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
             MarkDirty();
         }
     }
@@ -163,8 +145,9 @@ public sealed class Transform
         else
         {
             // What InverseTransformPoint and the parent's rotation give, with the parent brought up to date
-            // and its rotation inverted once for both (and kept for the next placement under it).
-            var inverse = p.InverseRotation();
+            // and its rotation inverted once for both.
+            p.Refresh();
+            var inverse = Quaternion.Inverse(p.worldRotation);
             var v = Vector3.Transform(position - p.worldPosition, inverse);
             localPosition = new Vector3(Div(v.X, p.worldScale.X), Div(v.Y, p.worldScale.Y), Div(v.Z, p.worldScale.Z));
             localRotation = Quaternion.Normalize(inverse * q);
@@ -228,13 +211,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var inverse = InverseRotation();
-        var v = Vector3.Transform(world - worldPosition, inverse);
+        Refresh();
+        var v = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
         return new Vector3(Div(v.X, worldScale.X), Div(v.Y, worldScale.Y), Div(v.Z, worldScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, InverseRotation());
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     /// <summary>A vector from local to world space: rotated and scaled, not moved.</summary>
     public Vector3 TransformVector(Vector3 local) { Refresh(); return Vector3.Transform(local * worldScale, worldRotation); }
 
