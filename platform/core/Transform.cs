@@ -245,6 +245,36 @@ public sealed class Transform
         Position += space == Space.Local ? TransformDirection(offset) : offset;
     }
 
+    /// <summary>
+    /// The same as <see cref="Translate(Vector3, Space)"/> along the local axes, for whoever takes the same step from
+    /// the same place again and again (every bullet fired from a turret that stands still takes the same first
+    /// step): <paramref name="last"/> keeps what the last step through it gave. While the parent, its placement, this
+    /// transform's world placement and the step are those of that one, the very same local position is set again
+    /// without the sums; otherwise the step is worked out as usual, and kept.
+    /// </summary>
+    public void Translate(Vector3 offset, ref StepMemo last)
+    {
+        Refresh();
+        var p = parent;
+        if (last.made && ReferenceEquals(p, last.parent) && (p == null || p.Version == last.parentVersion)
+            && PlacementMemo.Same(worldPosition, last.from) && PlacementMemo.Same(worldRotation, last.rotation) && PlacementMemo.Same(offset, last.offset))
+        {
+            localPosition = last.localPosition;
+            MarkDirty();
+            return;
+        }
+        var from = worldPosition;
+        var rotation = worldRotation;
+        Translate(offset, Space.Local);
+        last.parent = p;
+        last.parentVersion = p?.Version ?? 0;
+        last.from = from;
+        last.rotation = rotation;
+        last.offset = offset;
+        last.localPosition = localPosition;
+        last.made = true;
+    }
+
     /// <summary>Rotates by Euler angles (degrees) about local axes or world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Local)
     {
@@ -329,4 +359,15 @@ public struct PlacementMemo
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+}
+
+/// <summary>What one step along local axes gave, kept by whoever takes the same step from the same place again and
+/// again (see <see cref="Transform.Translate(Vector3, ref StepMemo)"/>).</summary>
+public struct StepMemo
+{
+    internal Transform? parent;
+    internal int parentVersion;
+    internal bool made;
+    internal Vector3 from, offset, localPosition;
+    internal Quaternion rotation;
 }
