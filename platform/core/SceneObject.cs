@@ -245,7 +245,7 @@ public sealed class SceneObject
             // (the tree is the plan's while its version holds).
             int p = step.parent;
             bool parentActive = p < 0 ? o.Transform.Parent == null || o.Transform.Parent.SceneObject.activeInHierarchy : steps[p].obj.activeInHierarchy;
-            bool now = !o.IsTemplate && !o.destroyed && o.activeSelf && parentActive && !(o.Scene?.IsStaged ?? false);
+            bool now = parentActive && o.activeSelf && !o.destroyed && !o.IsTemplate && !(o.Scene?.IsStaged ?? false);
             if (now == o.activeInHierarchy) { i = step.end; continue; }
             o.activeInHierarchy = now;
             var e = o.engine;
