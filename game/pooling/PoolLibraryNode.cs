@@ -15,6 +15,10 @@ public class PoolLibraryNode
     SceneObject m_template;
     [NotCopied, NonSerialized] SceneObject? m_hierarchyNode;
     [NotCopied, NonSerialized] List<PooledSceneObject>? m_instances;
+    // The same copies in an array of their own, the first m_entryCount of it filled: what a hand-out and a
+    // release read, one step nearer than the list's.
+    [NotCopied, NonSerialized] PooledSceneObject[]? m_entries;
+    [NotCopied, NonSerialized] int m_entryCount;
     // One bit per copy, set while it is parked: the lowest set bit is the copy handed out next.
     [NotCopied, NonSerialized] ulong[]? m_free;
 
@@ -39,6 +43,8 @@ public class PoolLibraryNode
     public void Initialize()
     {
         m_instances = new List<PooledSceneObject>(Math.Max(0, m_maximum));
+        m_entries = new PooledSceneObject[Math.Max(0, m_maximum)];
+        m_entryCount = 0;
         m_free = new ulong[(Math.Max(0, m_maximum) + 63) / 64];
         if (!m_template.Alive())
         {
@@ -58,6 +64,8 @@ public class PoolLibraryNode
             var entry = new PooledSceneObject(copy, this, index);
             entry.Prepare();
             m_instances.Add(entry);
+            m_entries[index] = entry;
+            m_entryCount = index + 1;
             // Kept on the copy, so that a release finds the entry without a search.
             copy.PoolEntry = entry;
             MarkFree(index, true);
@@ -70,6 +78,8 @@ public class PoolLibraryNode
         if (m_instances == null) return;
         for (int i = 0; i < m_instances.Count; i++) m_instances[i].SceneObject?.Destroy();
         m_instances = null;
+        m_entries = null;
+        m_entryCount = 0;
         m_free = null;
     }
 
@@ -80,6 +90,15 @@ public class PoolLibraryNode
         if (bits == null || index < 0 || (index >> 6) >= bits.Length) return;
         if (free) bits[index >> 6] |= 1UL << (index & 63);
         else bits[index >> 6] &= ~(1UL << (index & 63));
+    }
+
+    /// <summary>The lowest-numbered parked copy, or -1: found in the first word when a copy there is parked.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    int FirstFree()
+    {
+        var bits = m_free;
+        if (bits != null && bits.Length > 0 && bits[0] != 0) return BitOperations.TrailingZeroCount(bits[0]);
+        return NextFree(0);
     }
 
     /// <summary>The lowest-numbered parked copy, or -1; copies at or after <paramref name="from"/> only.</summary>
@@ -106,10 +125,11 @@ public class PoolLibraryNode
     /// </summary>
     public SceneObject? Acquire(Vector3 position, Quaternion rotation)
     {
-        if (m_instances == null) return null;
-        for (int i = NextFree(0); i >= 0 && i < m_instances.Count; i = NextFree(i + 1))
+        var entries = m_entries;
+        if (entries == null) return null;
+        for (int i = FirstFree(); i >= 0 && i < m_entryCount && i < entries.Length; i = NextFree(i + 1))
         {
-            var entry = m_instances[i];
+            var entry = entries[i];
             if (entry.Acquired) continue;
             var go = entry.SceneObject;
             // A copy destroyed by other code stays in the list but is never handed out.
@@ -119,7 +139,7 @@ public class PoolLibraryNode
             entry.RestoreSwitchedOff();
             go.SetActive(true);                     // when-enabled routines run here, still at the parked place
             if (!entry.Acquired) return go;         // it gave itself back: parked already
-            go.Transform.SetPositionAndRotation(position, rotation);
+            go.Transform.SetPositionAndRotation(position, rotation, ref m_handOut);
             entry.SetBehavioursEnabled(true);       // also those that the template disabled
             if (!entry.Acquired) return go;
             Messages.RunFirstFrame(go);
@@ -127,6 +147,9 @@ public class PoolLibraryNode
         }
         return null;
     }
+
+    // What the last hand-out's placement gave: a turret that stands still fires every copy from the same muzzle.
+    [NotCopied, NonSerialized] PlacementMemo m_handOut;
 
     // The parking place as the copies' parent saw it at the last release: the world placement asked for, the
     // parent and its version then, and the local placement that gave. Copies are parked at the manager's
@@ -176,17 +199,20 @@ public class PoolLibraryNode
     /// </summary>
     public bool Release(SceneObject go, Vector3 position, Quaternion rotation)
     {
-        if (m_instances == null || go == null) return false;
+        var entries = m_entries;
+        if (entries == null || go == null) return false;
+        int count = Math.Min(m_entryCount, entries.Length);
         // The entry kept on the copy, or a search when an entry's object was swapped by hand.
-        int i = go.PoolEntry is PooledSceneObject kept && kept.Owner == this ? kept.Index : -1;
-        if ((uint)i >= (uint)m_instances.Count || !ReferenceEquals(m_instances[i], go.PoolEntry) || !ReferenceEquals(m_instances[i].SceneObject, go))
+        var kept = go.PoolEntry as PooledSceneObject;
+        int i = kept != null && kept.Owner == this ? kept.Index : -1;
+        if ((uint)i >= (uint)count || !ReferenceEquals(entries[i], kept) || !ReferenceEquals(kept!.SceneObject, go))
         {
             i = -1;
-            for (int k = 0; k < m_instances.Count; k++) if (ReferenceEquals(m_instances[k].SceneObject, go)) { i = k; break; }
+            for (int k = 0; k < count; k++) if (ReferenceEquals(entries[k].SceneObject, go)) { i = k; break; }
         }
         if (i >= 0)
         {
-            var entry = m_instances[i];
+            var entry = entries[i];
             go.SetActive(false);
             Park(go.Transform, position, rotation);
             // Only a copy taken out of the container (a manager with Detatch on) is moved back.

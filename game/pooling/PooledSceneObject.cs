@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Hoverhawk.Platform;
 
 namespace Murmur;
@@ -20,8 +21,16 @@ public class PooledSceneObject
     void RecordSwitchedOff(Behaviour b)
     {
         var a = m_switchedOff;
-        if (a == null || m_switchedOffCount == a.Length) Array.Resize(ref m_switchedOff, Math.Max(4, m_switchedOffCount * 2));
-        m_switchedOff![m_switchedOffCount++] = b;
+        if (a == null || m_switchedOffCount == a.Length)
+        {
+            Array.Resize(ref m_switchedOff, Math.Max(4, m_switchedOffCount * 2));
+            a = m_switchedOff;
+        }
+        int i = m_switchedOffCount;
+        if ((uint)i >= (uint)a.Length) throw new IndexOutOfRangeException();
+        // A store without the array-store check: the array is exactly an object[].
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(a), i) = b;
+        m_switchedOffCount = i + 1;
     }
 
     // The pool this entry belongs to and its place in it, so that the pool's record of free

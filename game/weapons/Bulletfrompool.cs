@@ -50,7 +50,7 @@ public class Bulletfrompool : Behaviour
         // The same transform at every hand-out: stored only the first time.
         var t = Transform;
         if (!ReferenceEquals(myTransform, t)) myTransform = t;
-        Move();
+        Move(true);
         // A hit in that first step has already sent the bullet back; only a bullet still
         // flying gets a lifetime.
         if (SceneObject.ActiveInHierarchy)
@@ -64,7 +64,7 @@ public class Bulletfrompool : Behaviour
 
     public override void WhenDisabled() => lifetimeRunning = false;
 
-    public override void PhysicsStep() => Move();
+    public override void PhysicsStep() => Move(false);
 
     public override void Frame()
     {
@@ -74,7 +74,13 @@ public class Bulletfrompool : Behaviour
     }
 
     /// <summary>One travel step over speed × the step's time.</summary>
-    public void Move()
+    public void Move() => Move(false);
+
+    // The first step of a flight, as the last flight's first step: a turret that stands still fires its bullets
+    // from one muzzle, and each takes the same first step (the steps in flight all differ).
+    [NotCopied] StepMemo firstStep;
+
+    void Move(bool first)
     {
         myTransform ??= Transform;
         // The clock and the physics world of the bullet's own engine (the one running it).
@@ -88,6 +94,7 @@ public class Bulletfrompool : Behaviour
             // Released: the step ends with the bullet parked.
             if (!SceneObject.ActiveInHierarchy) return;
         }
+        else if (first) myTransform.Translate(new Vector3(0, 0, 1) * dt * speed, ref firstStep);
         else myTransform.Translate(new Vector3(0, 0, 1) * dt * speed, Space.Local);
 
         if (target != null && target.Alive())

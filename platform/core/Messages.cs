@@ -111,12 +111,18 @@ public static class Messages
         {
             if (o.components[i].asBehaviour is not { } b || b.destroyed) continue;
             if (b.live) e?.FirstFrameDone(b);
-            try { b.FirstFrame(); }
-            catch (Exception ex)
-            {
-                if (e == null) throw;
-                e.ReportException(b, Behaviour.FirstFrameName, ex);
-            }
+            RunFirstFrame(e, b);
+        }
+    }
+
+    // The handler lies in a method of its own, so that the walk over the components holds none.
+    static void RunFirstFrame(Engine? e, Behaviour b)
+    {
+        try { b.FirstFrame(); }
+        catch (Exception ex)
+        {
+            if (e == null) throw;
+            e.ReportException(b, Behaviour.FirstFrameName, ex);
         }
     }
 

@@ -46,12 +46,37 @@ public sealed class SceneObject
     }
 
     /// <summary>What few objects have (a pool's entry, a wake plan, the count of changes to their tree), kept
-    /// apart so that every other object stays as small as it was: objects lie between the behaviours the frame walks.</summary>
+    /// apart so that every other object stays as small as it was: objects lie between the behaviours the frame walks.
+    /// The wake plan lies here itself rather than in an object of its own: one object fewer to reach at every
+    /// activation of a pooled copy.</summary>
     sealed class Extras
     {
         public object? poolEntry;
-        public WakePlan? plan;
         public int treeVersion;
+
+        // ---- the wake plan (see KeepWakePlan) ----
+
+        /// <summary>This object's tree flattened in the order activation visits it (each object, then its
+        /// children's trees in order): per object, where its own tree ends, its parent's place and its components.</summary>
+        public WakeStep[] steps = [];
+        /// <summary>Every object's components, object after object (each step says where its own lie).</summary>
+        public Component[] components = [];
+        public int count, componentCount;
+        /// <summary>The tree version the plan was made at.</summary>
+        public int version;
+        public bool keepsPlan, made, walking;
+    }
+
+    /// <summary>One object of a wake plan, all that the walk reads about its place in the tree side by side.</summary>
+    struct WakeStep
+    {
+        public SceneObject obj;
+        /// <summary>Where the object's own tree ends in the plan.</summary>
+        public int end;
+        /// <summary>Where the object's parent stands in the plan (-1 for the root).</summary>
+        public int parent;
+        /// <summary>Where the object's components begin and end in the plan's components.</summary>
+        public int componentStart, componentEnd;
     }
 
     Extras? extras;
@@ -124,7 +149,7 @@ public sealed class SceneObject
     public int TreeVersion => extras?.treeVersion ?? 0;
 
     /// <summary>True once <see cref="KeepWakePlan"/> was called on this (live) object.</summary>
-    public bool KeepsWakePlan => extras?.plan != null;
+    public bool KeepsWakePlan => extras?.keepsPlan ?? false;
 
     /// <summary>Bumps the tree version of this object and of every parent up to its root (of those that count).</summary>
     internal void TreeChanged()
@@ -141,29 +166,12 @@ public sealed class SceneObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        var plan = extras?.plan;
-        if (plan != null && engine != null && !plan.walking) WalkWakePlan(plan);
+        var plan = extras;
+        if (plan != null && plan.keepsPlan && engine != null && !plan.walking) WalkWakePlan(plan);
         else RecomputeActive();
     }
 
     // ---- the wake plan ----
-
-    /// <summary>This object's tree flattened in the order activation visits it (each object, then its
-    /// children's trees in order), with where each object's own tree ends; made at a tree version.</summary>
-    sealed class WakePlan
-    {
-        public SceneObject[] objects = [];
-        public int[] ends = [];
-        /// <summary>Where each object's parent stands in the plan (-1 for the root).</summary>
-        public int[] parents = [];
-        /// <summary>Every object's components, object after object; <see cref="componentEnds"/> says where each object's own end.</summary>
-        public Component[] components = [];
-        public int[] componentEnds = [];
-        public int count, componentCount;
-        public int version;
-        public bool made;
-        public bool walking;
-    }
 
     /// <summary>
     /// For an object switched on and off all the time (a pooled copy): its activation and deactivation
@@ -173,10 +181,10 @@ public sealed class SceneObject
     public void KeepWakePlan()
     {
         if (IsTemplate) return;
-        (extras ??= new Extras()).plan ??= new WakePlan();
+        (extras ??= new Extras()).keepsPlan = true;
     }
 
-    void MakeWakePlan(WakePlan plan)
+    void MakeWakePlan(Extras plan)
     {
         plan.count = 0;
         plan.componentCount = 0;
@@ -185,89 +193,86 @@ public sealed class SceneObject
         plan.made = true;
     }
 
-    static void AddToWakePlan(WakePlan plan, SceneObject o, int parent)
+    static void AddToWakePlan(Extras plan, SceneObject o, int parent)
     {
         int at = plan.count++;
-        if (plan.count > plan.objects.Length)
-        {
-            int size = Math.Max(4, plan.objects.Length * 2);
-            Array.Resize(ref plan.objects, size);
-            Array.Resize(ref plan.ends, size);
-            Array.Resize(ref plan.parents, size);
-            Array.Resize(ref plan.componentEnds, size);
-        }
-        plan.objects[at] = o;
-        plan.parents[at] = parent;
+        if (plan.count > plan.steps.Length) Array.Resize(ref plan.steps, Math.Max(4, plan.steps.Length * 2));
+        ref var step = ref plan.steps[at];
+        step.obj = o;
+        step.parent = parent;
         var components = o.components;
         if (plan.componentCount + components.Count > plan.components.Length)
             Array.Resize(ref plan.components, Math.Max(Math.Max(4, plan.components.Length * 2), plan.componentCount + components.Count));
+        step.componentStart = plan.componentCount;
         for (int i = 0; i < components.Count; i++) plan.components[plan.componentCount++] = components[i];
-        plan.componentEnds[at] = plan.componentCount;
+        step.componentEnd = plan.componentCount;
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) AddToWakePlan(plan, children[i].SceneObject, at);
-        plan.ends[at] = plan.count;
+        // Read afresh: the children's steps may have grown the array.
+        plan.steps[at].end = plan.count;
     }
 
-    void WalkWakePlan(WakePlan plan)
+    void WalkWakePlan(Extras plan)
     {
         if (!plan.made || plan.version != TreeVersion) MakeWakePlan(plan);
-        int version = plan.version;
-        var objects = plan.objects;
-        var ends = plan.ends;
-        var parents = plan.parents;
-        var components = plan.components;
-        var componentEnds = plan.componentEnds;
-        var x = extras!;
-        int n = plan.count;
-        bool changed = false;
+        // The handler lies here, around the walk, not in it: a method holding one keeps its locals in
+        // memory, and the walk's loop then stays in registers.
         plan.walking = true;
-        try
+        try { WalkPlanned(plan); }
+        finally { plan.walking = false; }
+    }
+
+    void WalkPlanned(Extras x)
+    {
+        int version = x.version;
+        var steps = x.steps;
+        var components = x.components;
+        int n = x.count;
+        bool changed = false;
+        for (int i = 0; i < n;)
         {
-            for (int i = 0; i < n;)
+            ref var step = ref steps[i];
+            var o = step.obj;
+            if (changed)
             {
-                var o = objects[i];
-                if (changed)
+                // The tree changed under a callback: what is left of the plan is the objects the
+                // tree walk had already taken in its snapshots; each walks its tree as it is now.
+                o.RecomputeActive();
+                i = step.end;
+                continue;
+            }
+            // What ChangeActive works out, with the parent and the components read from the plan
+            // (the tree is the plan's while its version holds).
+            int p = step.parent;
+            bool parentActive = p < 0 ? o.Transform.Parent == null || o.Transform.Parent.SceneObject.activeInHierarchy : steps[p].obj.activeInHierarchy;
+            bool now = parentActive && o.activeSelf && !o.destroyed && !o.IsTemplate && !(o.Scene?.IsStaged ?? false);
+            if (now == o.activeInHierarchy) { i = step.end; continue; }
+            o.activeInHierarchy = now;
+            var e = o.engine;
+            if (e != null)
+            {
+                for (int k = step.componentStart, end = step.componentEnd, first = k; k < end; k++)
                 {
-                    // The tree changed under a callback: what is left of the plan is the objects the
-                    // tree walk had already taken in its snapshots; each walks its tree as it is now.
-                    o.RecomputeActive();
-                    i = ends[i];
-                    continue;
-                }
-                // What ChangeActive works out, with the parent and the components read from the plan
-                // (the tree is the plan's while its version holds).
-                int p = parents[i];
-                bool parentActive = p < 0 ? o.Transform.Parent == null || o.Transform.Parent.SceneObject.activeInHierarchy : objects[p].activeInHierarchy;
-                bool now = !o.IsTemplate && !o.destroyed && o.activeSelf && parentActive && !(o.Scene?.IsStaged ?? false);
-                if (now == o.activeInHierarchy) { i = ends[i]; continue; }
-                o.activeInHierarchy = now;
-                var e = o.engine;
-                if (e != null)
-                {
-                    for (int k = i == 0 ? 0 : componentEnds[i - 1], end = componentEnds[i], first = k; k < end; k++)
+                    e.ComponentActiveChanged(components[k], now);
+                    if (x.treeVersion != version)
                     {
-                        e.ComponentActiveChanged(components[k], now);
-                        if (x.treeVersion != version)
-                        {
-                            // A callback changed the tree: this object's components are finished from its own
-                            // list (which the plan's copy begins), then its children walk their trees as they are.
-                            e.ActiveChanged(o, now, k - first + 1);
-                            changed = true;
-                            break;
-                        }
+                        // A callback changed the tree: this object's components are finished from its own
+                        // list (which the plan's copy begins), then its children walk their trees as they are.
+                        e.ActiveChanged(o, now, k - first + 1);
+                        changed = true;
+                        break;
                     }
                 }
-                if (changed || x.treeVersion != version)
-                {
-                    changed = true;
-                    o.RecomputeChildren();
-                    i = ends[i];
-                    continue;
-                }
-                i++;
             }
+            if (changed || x.treeVersion != version)
+            {
+                changed = true;
+                o.RecomputeChildren();
+                i = step.end;
+                continue;
+            }
+            i++;
         }
-        finally { plan.walking = false; }
     }
 
     internal void OnParentChanged()

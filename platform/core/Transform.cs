@@ -155,6 +155,44 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// The same as <see cref="SetPositionAndRotation(Vector3, Quaternion)"/>, for whoever places objects at one spot
+    /// again and again (a pool handing out copies at a turret's muzzle): <paramref name="last"/> keeps what the last
+    /// placement through it gave, the local placement and the world placement that stands for. While the parent, its
+    /// placement and the place asked for are those of that one, the very same numbers are set again without the sums;
+    /// otherwise the placement is worked out as usual, with its world placement at once, and kept.
+    /// </summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation, ref PlacementMemo last)
+    {
+        var p = parent;
+        if (p != null && last.made && ReferenceEquals(p, last.parent) && p.Version == last.parentVersion
+            && PlacementMemo.Same(position, last.position) && PlacementMemo.Same(rotation, last.rotation))
+        {
+            localPosition = last.localPosition;
+            localRotation = last.localRotation;
+            MarkDirty();
+            // What Recompute works out from these local values under the parent as it was then (and is now: same version).
+            p.Refresh();
+            worldScale = p.worldScale * localScale;
+            worldRotation = last.worldRotation;
+            worldPosition = last.worldPosition;
+            dirty = false;
+            return;
+        }
+        SetPositionAndRotation(position, rotation);
+        if (p == null) { last.made = false; return; }
+        Refresh();
+        last.parent = p;
+        last.parentVersion = p.Version;
+        last.position = position;
+        last.rotation = rotation;
+        last.localPosition = localPosition;
+        last.localRotation = localRotation;
+        last.worldPosition = worldPosition;
+        last.worldRotation = worldRotation;
+        last.made = true;
+    }
+
     /// <summary>Both local placements at once, taken as they are: the rotation is not normalised again, so it
     /// must be of unit length (as one read back from <see cref="LocalRotation"/> is). Whoever places an object
     /// at the same spot time after time (a pool parking its copies) sets again what the first placement gave.</summary>
@@ -205,6 +243,36 @@ public sealed class Transform
     public void Translate(Vector3 offset, Space space = Space.Local)
     {
         Position += space == Space.Local ? TransformDirection(offset) : offset;
+    }
+
+    /// <summary>
+    /// The same as <see cref="Translate(Vector3, Space)"/> along the local axes, for whoever takes the same step from
+    /// the same place again and again (every bullet fired from a turret that stands still takes the same first
+    /// step): <paramref name="last"/> keeps what the last step through it gave. While the parent, its placement, this
+    /// transform's world placement and the step are those of that one, the very same local position is set again
+    /// without the sums; otherwise the step is worked out as usual, and kept.
+    /// </summary>
+    public void Translate(Vector3 offset, ref StepMemo last)
+    {
+        Refresh();
+        var p = parent;
+        if (last.made && ReferenceEquals(p, last.parent) && (p == null || p.Version == last.parentVersion)
+            && PlacementMemo.Same(worldPosition, last.from) && PlacementMemo.Same(worldRotation, last.rotation) && PlacementMemo.Same(offset, last.offset))
+        {
+            localPosition = last.localPosition;
+            MarkDirty();
+            return;
+        }
+        var from = worldPosition;
+        var rotation = worldRotation;
+        Translate(offset, Space.Local);
+        last.parent = p;
+        last.parentVersion = p?.Version ?? 0;
+        last.from = from;
+        last.rotation = rotation;
+        last.offset = offset;
+        last.localPosition = localPosition;
+        last.made = true;
     }
 
     /// <summary>Rotates by Euler angles (degrees) about local axes or world axes.</summary>
@@ -269,4 +337,37 @@ public sealed class Transform
         }
         dirty = false;
     }
+}
+
+/// <summary>What one placement in world space gave, kept by whoever places objects at the same spot again and again
+/// (see <see cref="Transform.SetPositionAndRotation(Vector3, Quaternion, ref PlacementMemo)"/>).</summary>
+public struct PlacementMemo
+{
+    internal Transform? parent;
+    internal int parentVersion;
+    internal bool made;
+    internal Vector3 position, localPosition, worldPosition;
+    internal Quaternion rotation, localRotation, worldRotation;
+
+    internal static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    internal static bool Same(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+}
+
+/// <summary>What one step along local axes gave, kept by whoever takes the same step from the same place again and
+/// again (see <see cref="Transform.Translate(Vector3, ref StepMemo)"/>).</summary>
+public struct StepMemo
+{
+    internal Transform? parent;
+    internal int parentVersion;
+    internal bool made;
+    internal Vector3 from, offset, localPosition;
+    internal Quaternion rotation;
 }

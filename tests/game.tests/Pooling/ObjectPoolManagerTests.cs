@@ -333,6 +333,62 @@ public class ObjectPoolManagerTests
         Assert.Same(container, second.Transform.Parent);
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("manager moved")]
+    [InlineData("container turned")]
+    [InlineData("container scaled")]
+    [InlineData("copy scaled")]
+    [InlineData("another place")]
+    [InlineData("another turn")]
+    [InlineData("copy detached")]
+    public void ACopyHandedOutWhereTheLastOneWasStandsExactlyWhereAFreshPlacementPutsIt(string change)
+    {
+        using var h = new GameHarness();
+        var node = new PoolLibraryNode(2, "Bullet", BulletTemplate());
+        var m = Level(h, null, node);
+        // Awkward numbers, so that neither the local placement nor the world one is a round one.
+        m.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0.1f);
+        var container = node.HierarchyNode!.Transform;
+        container.LocalPosition = new Vector3(0.3f, -1.7f, 2.9f);
+        foreach (var copy in Copies(node)) copy.AddChild("muzzle flash", new Vector3(0.1f, 0.2f, 1.3f));
+        var at = new Vector3(3.1f, 7.3f, -2.2f);
+        var turn = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.3f);
+        m.Acquire("Bullet", at, turn);
+        var next = node.Instances![1].SceneObject;
+        switch (change)
+        {
+            case "manager moved": m.Transform.Position += new Vector3(0.1f, 5, -3); break;
+            case "container turned": container.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f, -0.3f, 1.1f); break;
+            case "container scaled": container.LocalScale = new Vector3(2, 0.5f, 3); break;
+            case "copy scaled": next.Transform.LocalScale = new Vector3(1.5f, 0.25f, 2); break;
+            case "another place": at += new Vector3(0, 1e-3f, 0); break;
+            case "another turn": turn = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.31f); break;
+            case "copy detached": next.Transform.SetParent(null, true); break;
+        }
+        var second = m.Acquire("Bullet", at, turn)!;
+        Assert.Same(next, second);
+
+        var fresh = new SceneObject("fresh", change == "copy detached" ? null : node.HierarchyNode);
+        var t = fresh.Transform;
+        t.LocalScale = second.Transform.LocalScale;
+        var flash = fresh.AddChild("muzzle flash", new Vector3(0.1f, 0.2f, 1.3f)).Transform;
+        t.SetPositionAndRotation(at, turn);
+        var secondFlash = second.Transform.GetChild(0);
+        foreach (var (what, got, want) in new[]
+        {
+            ("local position", Bits(second.Transform.LocalPosition), Bits(t.LocalPosition)),
+            ("local rotation", Bits(second.Transform.LocalRotation), Bits(t.LocalRotation)),
+            ("position", Bits(second.Transform.Position), Bits(t.Position)),
+            ("rotation", Bits(second.Transform.Rotation), Bits(t.Rotation)),
+            ("scale", Bits(second.Transform.LossyScale), Bits(t.LossyScale)),
+            ("child's position", Bits(secondFlash.Position), Bits(flash.Position)),
+            ("child's rotation", Bits(secondFlash.Rotation), Bits(flash.Rotation)),
+        })
+            Assert.True(want == got, $"{what}: {got} instead of {want}");
+        Assert.Empty(h.Errors);
+    }
+
     static string Bits(Vector3 v) => string.Join(" ", new[] { v.X, v.Y, v.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)));
     static string Bits(Quaternion q) => string.Join(" ", new[] { q.X, q.Y, q.Z, q.W }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)));
 

@@ -127,4 +127,50 @@ public class BulletfrompoolTests
         Assert.Empty(r.HitsShown);
         Assert.Empty(r.MissesShown);
     }
+
+    [Theory]
+    [InlineData("same muzzle")]
+    [InlineData("another muzzle")]
+    [InlineData("another turn")]
+    public void ABulletFiredAgainFliesExactlyAsOneFiredFirstFromAFreshPool(string change)
+    {
+        // Awkward numbers, so that no step lands on a round position.
+        var muzzle = new Vector3(0.3f, 1.7f, -2.9f);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.37f, -0.21f, 0.05f);
+        var (again, againTurn) = change switch
+        {
+            "another muzzle" => (muzzle + new Vector3(0, 1e-3f, 0), turn),
+            "another turn" => (muzzle, Quaternion.CreateFromYawPitchRoll(0.38f, -0.21f, 0.05f)),
+            _ => (muzzle, turn),
+        };
+        // The second shot of a pool, after one from the first muzzle, against the first shot of a fresh pool.
+        var second = Flight((muzzle, turn), (again, againTurn));
+        var fresh = Flight((again, againTurn));
+        Assert.Equal(fresh, second);
+    }
+
+    /// <summary>Fires the shots in turn from one pool of one bullet, each flying a few frames and then given back;
+    /// the exact positions and rotations of the last shot's flight, frame by frame.</summary>
+    static List<string> Flight(params (Vector3 at, Quaternion turn)[] shots)
+    {
+        using var h = new GameHarness();
+        var r = BulletRange.Build(h, copies: 1);
+        var flight = new List<string>();
+        foreach (var (at, turn) in shots)
+        {
+            flight.Clear();
+            var bullet = ObjectPoolManager.Instance.Acquire(BulletRange.BulletName, at, turn)!;
+            for (int frame = 0; frame < 6; frame++)
+            {
+                flight.Add(Bits(bullet.Transform.Position) + " / " + Bits(bullet.Transform.Rotation));
+                h.Frame();
+            }
+            r.Pool.Release(bullet);
+        }
+        Assert.Empty(h.Errors);
+        return flight;
+    }
+
+    static string Bits(Vector3 v) => string.Join(" ", new[] { v.X, v.Y, v.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
+    static string Bits(Quaternion q) => string.Join(" ", new[] { q.X, q.Y, q.Z, q.W }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
 }

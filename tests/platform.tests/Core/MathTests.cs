@@ -125,4 +125,56 @@ public class MathTests
             Assert.NotEqual(before, child.Position);
         }
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("no parent")]
+    [InlineData("parent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("another start")]
+    [InlineData("another turn")]
+    [InlineData("another step")]
+    public void AStepTakenAgainFromTheSamePlaceLandsExactlyWhereAPlainStepDoes(string change)
+    {
+        using var h = new GameHarness();
+        var parent = new SceneObject("parent").Transform;
+        // Awkward numbers, so that the local position a step gives is not a round one.
+        parent.Position = new Vector3(0.3f, -1.7f, 2.9f);
+        parent.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0.1f);
+        parent.LocalScale = new Vector3(1.1f, 0.9f, 1.3f);
+        var kept = new SceneObject("kept", change == "no parent" ? null : parent.SceneObject).Transform;
+        var plain = new SceneObject("plain", change == "no parent" ? null : parent.SceneObject).Transform;
+        var child = kept.SceneObject.AddChild("tip", new Vector3(0, 0, 0.5f)).Transform;
+        var start = new Vector3(3.1f, 7.3f, -2.2f);
+        var turn = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.3f);
+        var step = new Vector3(0, 0, 1) * (1f / 50f) * 1000f;
+        var memo = new StepMemo();
+        kept.SetPositionAndRotation(start, turn);
+        kept.Translate(step, ref memo);
+        switch (change)
+        {
+            case "parent moved": parent.Position += new Vector3(0.1f, 5, -3); break;
+            case "parent turned": parent.Rotation = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 0); break;
+            case "parent scaled": parent.LocalScale = new Vector3(2, 0.5f, 3); break;
+            case "another start": start += new Vector3(0, 1e-3f, 0); break;
+            case "another turn": turn = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.31f); break;
+            case "another step": step *= 1.5f; break;
+        }
+        kept.SetPositionAndRotation(start, turn);
+        plain.SetPositionAndRotation(start, turn);
+        var before = child.Position;
+        kept.Translate(step, ref memo);
+        plain.Translate(step, Space.Local);
+        foreach (var (what, got, want) in new[]
+        {
+            ("local position", Bits(kept.LocalPosition), Bits(plain.LocalPosition)),
+            ("position", Bits(kept.Position), Bits(plain.Position)),
+            ("child's position", Bits(child.Position), Bits(plain.TransformPoint(new Vector3(0, 0, 0.5f)))),
+        })
+            Assert.True(want == got, $"{what}: {got} instead of {want}");
+        Assert.NotEqual(Bits(before), Bits(child.Position));
+    }
+
+    static string Bits(Vector3 v) => string.Join(" ", new[] { v.X, v.Y, v.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
 }
