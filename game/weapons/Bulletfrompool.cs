@@ -62,7 +62,13 @@ public class Bulletfrompool : Behaviour
         }
     }
 
-    public override void WhenDisabled() => lifetimeRunning = false;
+    // Back in the pool the flight is over: its lifetime stops, and a homing target set for it is let go, so
+    // that the next hand-out, made by a gun that fires straight, does not turn towards the old target.
+    public override void WhenDisabled()
+    {
+        lifetimeRunning = false;
+        target = null;
+    }
 
     public override void PhysicsStep() => Move(false);
 

@@ -132,6 +132,7 @@ public class BulletfrompoolTests
     [InlineData("same muzzle")]
     [InlineData("another muzzle")]
     [InlineData("another turn")]
+    [InlineData("after a homing shot")]
     public void ABulletFiredAgainFliesExactlyAsOneFiredFirstFromAFreshPool(string change)
     {
         // Awkward numbers, so that no step lands on a round position.
@@ -144,22 +145,30 @@ public class BulletfrompoolTests
             _ => (muzzle, turn),
         };
         // The second shot of a pool, after one from the first muzzle, against the first shot of a fresh pool.
-        var second = Flight((muzzle, turn), (again, againTurn));
+        // A shot made homing goes back to the pool without its target: the next one flies straight.
+        var second = Flight((muzzle, turn), (again, againTurn), homingFirst: change == "after a homing shot");
         var fresh = Flight((again, againTurn));
         Assert.Equal(fresh, second);
     }
 
     /// <summary>Fires the shots in turn from one pool of one bullet, each flying a few frames and then given back;
     /// the exact positions and rotations of the last shot's flight, frame by frame.</summary>
-    static List<string> Flight(params (Vector3 at, Quaternion turn)[] shots)
+    static List<string> Flight((Vector3 at, Quaternion turn) first, (Vector3 at, Quaternion turn)? second = null, bool homingFirst = false)
     {
         using var h = new GameHarness();
         var r = BulletRange.Build(h, copies: 1);
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(20, 5, 10);
         var flight = new List<string>();
-        foreach (var (at, turn) in shots)
+        foreach (var (at, turn) in second is { } s ? new[] { first, s } : new[] { first })
         {
             flight.Clear();
             var bullet = ObjectPoolManager.Instance.Acquire(BulletRange.BulletName, at, turn)!;
+            if (homingFirst)
+            {
+                bullet.GetComponent<Bulletfrompool>()!.SetAsHoming(target.Transform);
+                homingFirst = false;
+            }
             for (int frame = 0; frame < 6; frame++)
             {
                 flight.Add(Bits(bullet.Transform.Position) + " / " + Bits(bullet.Transform.Rotation));
