@@ -166,7 +166,7 @@ public class PoolLibraryNode
     {
         var parent = t.Parent;
         if (parent != null && ReferenceEquals(parent, m_parkParent) && parent.Version == m_parkParentVersion
-            && SameBits(position, m_parkPosition) && SameBits(rotation, m_parkRotation))
+            && GameMath.SameBits(position, m_parkPosition) && GameMath.SameBits(rotation, m_parkRotation))
         {
             t.SetLocalPositionAndRotation(m_parkLocalPosition, m_parkLocalRotation);
             return;
@@ -180,17 +180,6 @@ public class PoolLibraryNode
         m_parkLocalPosition = t.LocalPosition;
         m_parkLocalRotation = t.LocalRotation;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    static bool SameBits(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>
     /// Parks <paramref name="go"/> if it is one of this pool's copies (whatever its flag says):

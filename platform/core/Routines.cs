@@ -74,8 +74,9 @@ public sealed class Routine
 
 static class Routines
 {
-
-    internal static Routine? Start(Behaviour b, IEnumerator it, string? name, Routine? ended = null)
+    /// <summary>The engine a routine of <paramref name="b"/> would run on, or null, with the reason logged, where
+    /// none may start: on a template, on an inactive object, or once the behaviour is destroyed.</summary>
+    static Engine? EngineToStartOn(Behaviour b)
     {
         var e = b.SceneObject.engine;
         if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return null; }
@@ -89,6 +90,13 @@ static class Routines
             Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
             return null;
         }
+        return e;
+    }
+
+    internal static Routine? Start(Behaviour b, IEnumerator it, string? name, Routine? ended = null)
+    {
+        var e = EngineToStartOn(b);
+        if (e == null) return null;
         Routine r;
         // A record of the behaviour's own that has ended and left the engine's list is started again.
         if (ended != null && !ended.pooled && ended.Finished && !ended.listed && ended.owner == b)
@@ -110,18 +118,8 @@ static class Routines
     /// </summary>
     internal static void StartRecycled(Behaviour b, IEnumerator it)
     {
-        var e = b.SceneObject.engine;
-        if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return; }
-        if (!b.SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
-            return;
-        }
-        if (b.destroyed)
-        {
-            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
-            return;
-        }
+        var e = EngineToStartOn(b);
+        if (e == null) return;
         var r = TakeSpare(e);
         r.owner = b; r.top = it; r.Finished = false;
         (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
@@ -146,18 +144,8 @@ static class Routines
     /// </summary>
     internal static void StartTimed(Behaviour b, float seconds, Action action)
     {
-        var e = b.SceneObject.engine;
-        if (e == null) { Log.Error($"'{b.Name}': routines cannot run on a template"); return; }
-        if (!b.SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine while its object is inactive");
-            return;
-        }
-        if (b.destroyed)
-        {
-            Log.Warning($"'{b.Name}': {b.GetType().Name} cannot start a routine once it is destroyed");
-            return;
-        }
+        var e = EngineToStartOn(b);
+        if (e == null) return;
         var r = TakeSpare(e);
         r.owner = b; r.then = action; r.Finished = false;
         r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;

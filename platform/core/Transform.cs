@@ -166,7 +166,7 @@ public sealed class Transform
     {
         var p = parent;
         if (p != null && last.made && ReferenceEquals(p, last.parent) && p.Version == last.parentVersion
-            && PlacementMemo.Same(position, last.position) && PlacementMemo.Same(rotation, last.rotation))
+            && GameMath.SameBits(position, last.position) && GameMath.SameBits(rotation, last.rotation))
         {
             localPosition = last.localPosition;
             localRotation = last.localRotation;
@@ -257,7 +257,7 @@ public sealed class Transform
         Refresh();
         var p = parent;
         if (last.made && ReferenceEquals(p, last.parent) && (p == null || p.Version == last.parentVersion)
-            && PlacementMemo.Same(worldPosition, last.from) && PlacementMemo.Same(worldRotation, last.rotation) && PlacementMemo.Same(offset, last.offset))
+            && GameMath.SameBits(worldPosition, last.from) && GameMath.SameBits(worldRotation, last.rotation) && GameMath.SameBits(offset, last.offset))
         {
             localPosition = last.localPosition;
             MarkDirty();
@@ -348,17 +348,6 @@ public struct PlacementMemo
     internal bool made;
     internal Vector3 position, localPosition, worldPosition;
     internal Quaternion rotation, localRotation, worldRotation;
-
-    internal static bool Same(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    internal static bool Same(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
 
 /// <summary>What one step along local axes gave, kept by whoever takes the same step from the same place again and
