@@ -20,9 +20,6 @@ static unsafe class GlFlush
         return NativeLibrary.TryGetExport(handle, "glFlush", out var f) ? (delegate* unmanaged<void>)f : null;
     }
 
-    /// <summary>Whether the work can be handed over early here.</summary>
-    public static bool Available => flush != null;
-
     public static void HandOff()
     {
         if (flush != null) flush();

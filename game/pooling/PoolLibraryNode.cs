@@ -148,38 +148,9 @@ public class PoolLibraryNode
         return null;
     }
 
-    // What the last hand-out's placement gave: a turret that stands still fires every copy from the same muzzle.
-    [NotCopied, NonSerialized] PlacementMemo m_handOut;
-
-    // The parking place as the copies' parent saw it at the last release: the world placement asked for, the
-    // parent and its version then, and the local placement that gave. Copies are parked at the manager's
-    // place under the container release after release, so the same sums are not done again.
-    [NotCopied, NonSerialized] Transform? m_parkParent;
-    [NotCopied, NonSerialized] int m_parkParentVersion;
-    [NotCopied, NonSerialized] Vector3 m_parkPosition, m_parkLocalPosition;
-    [NotCopied, NonSerialized] Quaternion m_parkRotation, m_parkLocalRotation;
-
-    /// <summary>The same as setting the world position and rotation of <paramref name="t"/>: when its parent,
-    /// the parent's placement and the place asked for are those of the last parking, the local placement that
-    /// one gave is set again (the very same numbers).</summary>
-    void Park(Transform t, Vector3 position, Quaternion rotation)
-    {
-        var parent = t.Parent;
-        if (parent != null && ReferenceEquals(parent, m_parkParent) && parent.Version == m_parkParentVersion
-            && GameMath.SameBits(position, m_parkPosition) && GameMath.SameBits(rotation, m_parkRotation))
-        {
-            t.SetLocalPositionAndRotation(m_parkLocalPosition, m_parkLocalRotation);
-            return;
-        }
-        t.SetPositionAndRotation(position, rotation);
-        m_parkParent = parent;
-        if (parent == null) return;
-        m_parkParentVersion = parent.Version;
-        m_parkPosition = position;
-        m_parkRotation = rotation;
-        m_parkLocalPosition = t.LocalPosition;
-        m_parkLocalRotation = t.LocalRotation;
-    }
+    // What the last hand-out's placement gave (a turret that stands still fires every copy from the same muzzle),
+    // and what the last parking's gave (copies are parked at the manager's place, release after release).
+    [NotCopied, NonSerialized] PlacementMemo m_handOut, m_parking;
 
     /// <summary>
     /// Parks <paramref name="go"/> if it is one of this pool's copies (whatever its flag says):
@@ -203,7 +174,7 @@ public class PoolLibraryNode
         {
             var entry = entries[i];
             go.SetActive(false);
-            Park(go.Transform, position, rotation);
+            go.Transform.SetPositionAndRotation(position, rotation, ref m_parking);
             // Only a copy taken out of the container (a manager with Detatch on) is moved back.
             if (m_hierarchyNode.Alive() && go.Transform.Parent != m_hierarchyNode.Transform) go.Transform.SetParent(m_hierarchyNode.Transform, true);
             entry.SetBehavioursEnabled(false);

@@ -8,91 +8,75 @@ namespace Hoverhawk.Game;
 // so that a switch thrown again and again (the shutters of the city, a pooled copy's collider)
 // makes nothing.
 
-/// <summary>The wait of the timed switches: game-time seconds, and a delay of 0 (or less) lasts until the next frame.</summary>
-public static class TimedWait
+/// <summary>What the timed switches share: the wait, and the change it ends with.</summary>
+public abstract class TimedSwitch : Behaviour
 {
-    public static object? For(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
+    [NotCopied] Action? done;
 
-    /// <summary>The same wait as the length of a timed call: one of 0 seconds ends at the next frame, as a wait of one frame does.</summary>
-    public static float Seconds(float seconds) => seconds > 0 ? seconds : 0;
+    /// <summary>Makes the switch's change <paramref name="seconds"/> of game time from now; a delay of 0 (or less)
+    /// lasts until the next frame.</summary>
+    protected void Wait(float seconds) => StartTimedCall(seconds > 0 ? seconds : 0, done ??= Done);
+
+    /// <summary>The change the switch makes once its wait is over.</summary>
+    protected abstract void Done();
 }
 
 /// <summary>Deactivates <see cref="disThis"/> <see cref="lifetime"/> seconds after its first frame.</summary>
-public class disableObjByTime : Behaviour
+public class disableObjByTime : TimedSwitch
 {
     public float lifetime = 0;
     public SceneObject? disThis;
 
-    public override void FirstFrame() => Wait();
+    public override void FirstFrame() => Wait(lifetime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifetime), done ??= Done);
-
-    void Done() => disThis?.SetActive(false);
+    protected override void Done() => disThis?.SetActive(false);
 }
 
 /// <summary>Deactivates <see cref="turretT"/> <see cref="lifeTime"/> seconds after each time it is enabled.</summary>
-public class disbleOnjTime : Behaviour
+public class disbleOnjTime : TimedSwitch
 {
     public float lifeTime = 3;
     public SceneObject? turretT;
 
-    public override void WhenEnabled() => Wait();
+    public override void WhenEnabled() => Wait(lifeTime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done() => turretT?.SetActive(false);
+    protected override void Done() => turretT?.SetActive(false);
 }
 
 /// <summary>Activates <see cref="turretT"/> <see cref="lifeTime"/> seconds after each time it is enabled.</summary>
-public class enableOnjTime : Behaviour
+public class enableOnjTime : TimedSwitch
 {
     public float lifeTime = 3;
     public SceneObject? turretT;
 
-    public override void WhenEnabled() => Wait();
+    public override void WhenEnabled() => Wait(lifeTime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done() => turretT?.SetActive(true);
+    protected override void Done() => turretT?.SetActive(true);
 }
 
 /// <summary>Disables every element of <see cref="componentsToDisable"/>, in order, <see cref="lifeTime"/> seconds after its first frame.</summary>
-public class DisableComponents_By : Behaviour
+public class DisableComponents_By : TimedSwitch
 {
     public float lifeTime = 5;
     public Component[] componentsToDisable = Array.Empty<Component>();
 
-    public override void FirstFrame() => Wait();
+    public override void FirstFrame() => Wait(lifeTime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done()
+    protected override void Done()
     {
         foreach (var c in componentsToDisable) if (c.Alive()) c.Enabled = false;
     }
 }
 
 /// <summary>Flips the enabled flag of every element of <see cref="componentsToDisable"/>, in order, <see cref="lifeTime"/> seconds after its first frame.</summary>
-public class DisableEnableComponents_ByTime : Behaviour
+public class DisableEnableComponents_ByTime : TimedSwitch
 {
     public float lifeTime = 5;
     public Component[] componentsToDisable = Array.Empty<Component>();
 
-    public override void FirstFrame() => Wait();
+    public override void FirstFrame() => Wait(lifeTime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done()
+    protected override void Done()
     {
         foreach (var c in componentsToDisable) if (c.Alive()) c.Enabled = !c.Enabled;
     }
@@ -102,7 +86,7 @@ public class DisableEnableComponents_ByTime : Behaviour
 /// On each <see cref="runCode"/> (a button or a scene event): enables <see cref="componentsToDisable"/>
 /// at once and disables it again <see cref="lifeTime"/> seconds later. Several calls wait side by side.
 /// </summary>
-public class enableComponents : Behaviour
+public class enableComponents : TimedSwitch
 {
     public float lifeTime = 3;
     public Component? componentsToDisable;
@@ -110,14 +94,10 @@ public class enableComponents : Behaviour
     public void runCode()
     {
         if (componentsToDisable.Alive()) componentsToDisable.Enabled = true;
-        Wait();
+        Wait(lifeTime);
     }
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done()
+    protected override void Done()
     {
         if (componentsToDisable.Alive()) componentsToDisable.Enabled = false;
     }
@@ -127,27 +107,23 @@ public class enableComponents : Behaviour
 /// Switches <see cref="cam"/> off <see cref="lifeTime"/> seconds after its first frame, and on
 /// again each time the behaviour is enabled. It destroys nothing.
 /// </summary>
-public class Destroyit : Behaviour
+public class Destroyit : TimedSwitch
 {
     public float lifeTime = 5;
     public Component? cam;
 
     public override void WhenEnabled() { if (cam.Alive()) cam.Enabled = true; }
 
-    public override void FirstFrame() => Wait();
+    public override void FirstFrame() => Wait(lifeTime);
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done()
+    protected override void Done()
     {
         if (cam.Alive()) cam.Enabled = false;
     }
 }
 
 /// <summary>Each time it is enabled: enables <see cref="disableColl"/> and disables it <see cref="lifeTime"/> seconds later.</summary>
-public class DisableCollider : Behaviour
+public class DisableCollider : TimedSwitch
 {
     public float lifeTime = 0;
     public Collider? disableColl;
@@ -155,14 +131,10 @@ public class DisableCollider : Behaviour
     public override void WhenEnabled()
     {
         if (disableColl.Alive()) disableColl.Enabled = true;
-        Wait();
+        Wait(lifeTime);
     }
 
-    [NotCopied] Action? done;
-
-    void Wait() => StartTimedCall(TimedWait.Seconds(lifeTime), done ??= Done);
-
-    void Done()
+    protected override void Done()
     {
         if (disableColl.Alive()) disableColl.Enabled = false;
     }

@@ -36,6 +36,9 @@ public abstract class Component
     /// callbacks (its joining and leaving the render list) directly.</summary>
     [NotCopied] internal bool isRenderer;
 
+    /// <summary>What the live state should be: created, not destroyed, enabled, on an active object.</summary>
+    internal bool WantsLive => created && !destroyed && enabled && owner.ActiveInHierarchy;
+
     /// <summary>This component as a behaviour, or null.</summary>
     internal Behaviour? asBehaviour => isBehaviour ? Unsafe.As<Behaviour>(this) : null;
 
@@ -62,8 +65,7 @@ public abstract class Component
             enabled = value;
             // Only a change of the live state reaches the engine (it would find nothing to do otherwise): a
             // pool switches the behaviours of its parked, inactive copies on and off at every hand-out.
-            var o = owner;
-            if (o?.engine is { } e && (value ? created && !destroyed && o.ActiveInHierarchy : live)) e.RefreshLive(this);
+            if (owner?.engine is { } e && WantsLive != live) e.RefreshLive(this);
         }
     }
 

@@ -223,7 +223,10 @@ public sealed class Engine
     /// <summary>Frames this engine has run: what <see cref="Time.FrameCount"/> reads on its thread.</summary>
     public long FrameCount => frameCount;
     /// <summary>This engine's physics world, which <see cref="Physics"/> queries on its thread.</summary>
-    public PhysicsWorld PhysicsWorld => physicsWorld ??= Service<PhysicsWorld>();
+    public PhysicsWorld PhysicsWorld => physicsWorld ?? FirstPhysicsWorld();
+
+    // Apart from the getter, which then stays small enough to inline into every ray query.
+    PhysicsWorld FirstPhysicsWorld() => physicsWorld = Service<PhysicsWorld>();
 
     public Scene ActiveScene => activeScene;
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -604,14 +607,14 @@ public sealed class Engine
     // The behaviours that exist with each callback, live or not: the call arrays keep room for them all,
     // so that switching one on in play (a pooled copy handed out) never grows an array; only making
     // objects does. A walk's leavers and joiners of the same frame may still need more, and get it.
-    int frameExisting, stepExisting, afterExisting;
+    LiveRoom frameRoom, stepRoom, afterRoom;
 
     void CountCalls(Behaviour b, int change)
     {
         var h = Hooks(Facts, b.GetType());
-        if ((h & HookSet.Frame) != 0) frameList.Reserve(frameExisting = Math.Max(0, frameExisting + change));
-        if ((h & HookSet.Step) != 0) stepList.Reserve(stepExisting = Math.Max(0, stepExisting + change));
-        if ((h & HookSet.After) != 0) afterList.Reserve(afterExisting = Math.Max(0, afterExisting + change));
+        if ((h & HookSet.Frame) != 0) frameList.Reserve(frameRoom.Count(change));
+        if ((h & HookSet.Step) != 0) stepList.Reserve(stepRoom.Count(change));
+        if ((h & HookSet.After) != 0) afterList.Reserve(afterRoom.Count(change));
     }
 
     /// <summary>Holds back lifecycle callbacks of components added until the matching <see cref="EndBuild"/>,
@@ -633,7 +636,7 @@ public sealed class Engine
 
     internal void RefreshLive(Component c)
     {
-        bool want = c.created && !c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
+        bool want = c.WantsLive;
         if (want == c.live) return;
         c.live = want;
         var b = c.asBehaviour;
@@ -1059,11 +1062,7 @@ internal sealed class CallArray
 
     internal int Add(Behaviour b, bool firstFrameDone)
     {
-        if (count == calls.Length)
-        {
-            Array.Resize(ref calls, count * 2);
-            Array.Resize(ref owners, count * 2);
-        }
+        Reserve(count + 1);
         owners[count] = b.record;
         Set(calls, count, firstFrameDone ? b : idle);
         return count++;

@@ -70,6 +70,12 @@ public sealed class Routine
     }
 
     internal Routine() { }
+
+    /// <summary>Forgets where the routine had got to (its iterators and what it waited on), for its record to be used again.</summary>
+    internal void ClearProgress()
+    {
+        top = null; outer?.Clear(); until = null; waitingFor = null;
+    }
 }
 
 static class Routines
@@ -102,11 +108,11 @@ static class Routines
         if (ended != null && !ended.pooled && ended.Finished && !ended.listed && ended.owner == b)
         {
             r = ended;
-            r.name = name; r.top = it; r.outer?.Clear(); r.until = null; r.waitingFor = null; r.Finished = false;
+            r.ClearProgress();
+            r.name = name; r.top = it; r.Finished = false;
         }
         else r = new Routine(b, it, name);
-        (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
-        e.routines.Add(r);
+        Enlist(e, b, r);
         r.listed = true;
         Advance(e, r);
         return r;
@@ -122,9 +128,15 @@ static class Routines
         if (e == null) return;
         var r = TakeSpare(e);
         r.owner = b; r.top = it; r.Finished = false;
+        Enlist(e, b, r);
+        Advance(e, r);
+    }
+
+    // A started routine joins its behaviour's routines and the engine's.
+    static void Enlist(Engine e, Behaviour b, Routine r)
+    {
         (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
         e.routines.Add(r);
-        Advance(e, r);
     }
 
     static Routine TakeSpare(Engine e)
@@ -149,8 +161,7 @@ static class Routines
         var r = TakeSpare(e);
         r.owner = b; r.then = action; r.Finished = false;
         r.kind = Routine.WaitKind.Seconds; r.resumeAt = e.time + seconds; r.readyFrame = e.frameCount + 1;
-        (e.records.Of(b).routines ??= new List<Routine>()).Add(r);
-        e.routines.Add(r);
+        Enlist(e, b, r);
     }
 
     internal static void Stop(Behaviour b, Routine r)
@@ -288,7 +299,7 @@ static class Routines
             r.listed = false;
             if (r.pooled)
             {
-                r.owner = null; r.then = null; r.top = null; r.outer?.Clear(); r.until = null; r.waitingFor = null;
+                r.owner = null; r.then = null; r.ClearProgress();
                 r.nextSpare = e.spareRoutines; e.spareRoutines = r;
             }
         }

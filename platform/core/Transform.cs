@@ -193,16 +193,6 @@ public sealed class Transform
         last.made = true;
     }
 
-    /// <summary>Both local placements at once, taken as they are: the rotation is not normalised again, so it
-    /// must be of unit length (as one read back from <see cref="LocalRotation"/> is). Whoever places an object
-    /// at the same spot time after time (a pool parking its copies) sets again what the first placement gave.</summary>
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        localPosition = position;
-        localRotation = rotation;
-        MarkDirty();
-    }
-
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();

@@ -43,18 +43,8 @@ public static class Physics
 
     static PhysicsWorld World
     {
-        get
-        {
-            var e = Engine.Current ?? NoEngine();
-            return e.physicsWorld ?? FirstWorld(e);
-        }
+        get => Engine.Running.PhysicsWorld;
     }
-
-    static PhysicsWorld FirstWorld(Engine e) => e.physicsWorld = e.Service<PhysicsWorld>();
-
-    // Thrown from a helper, so that the world's getter stays small enough to inline.
-    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    static Engine NoEngine() => throw new InvalidOperationException("No engine is running");
 
     /// <summary>World gravity (default 9.81 down).</summary>
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }

@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
     static readonly FieldInfo? freeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
 
     // The colliders that exist in this world's engine, live or not, and the room kept for their shapes.
-    int existingColliders, shapeRoom;
+    LiveRoom colliders;
+    int shapeRoom;
 
     /// <summary>
     /// Counts a collider in (when it is made) or out (when it is destroyed): the lists of live bodies,
@@ -31,10 +32,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void CountCollider(int change)
     {
-        int n = existingColliders = Math.Max(0, existingColliders + change);
-        if (links.Capacity < n) links.EnsureCapacity(n);
-        if (stepLinks.Capacity < n) stepLinks.EnsureCapacity(n);
-        if (triggers.Capacity < n) triggers.EnsureCapacity(n);
+        int n = colliders.Count(change);
+        links.EnsureCapacity(n);
+        stepLinks.EnsureCapacity(n);
+        triggers.EnsureCapacity(n);
         if (shapeRoom < n) shapeRoom = shapeById.EnsureCapacity(Math.Max(n, shapeRoom * 2));
     }
 

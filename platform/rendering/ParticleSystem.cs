@@ -288,7 +288,7 @@ public sealed class ParticleService : EngineService
 
     LiveRoom room;
 
-    internal void Count(int change) => room.Count(systems, change);
+    internal void Count(int change) => systems.EnsureCapacity(room.Count(change));
 
     internal void Add(ParticleSystem s)
     {

@@ -18,8 +18,8 @@ public sealed class RenderService : EngineService
     readonly List<Frustum> viewing = new();
     LiveRoom rendererRoom, lightRoom;
 
-    internal void CountRenderer(int change) => rendererRoom.Count(renderers, change);
-    internal void CountLight(int change) => lightRoom.Count(lights, change);
+    internal void CountRenderer(int change) => renderers.EnsureCapacity(rendererRoom.Count(change));
+    internal void CountLight(int change) => lights.EnsureCapacity(lightRoom.Count(change));
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -31,10 +31,6 @@ public sealed class RenderService : EngineService
         if (scene == null) return new RenderSettings();
         return settings.GetValue(scene, _ => new RenderSettings());
     }
-
-    internal void Add(Renderer r) => renderers.Add(r);
-
-    internal void Remove(Renderer r) => renderers.Remove(r);
 
     protected internal override void AfterFrame() => CheckVisibility();
 
@@ -115,7 +111,7 @@ internal sealed class RendererList : IReadOnlyList<Renderer>
     internal void Add(Renderer r)
     {
         if (r.serviceIndex >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        EnsureCapacity(count + 1);
         r.serviceIndex = count;
         Store(count++, r);
     }
